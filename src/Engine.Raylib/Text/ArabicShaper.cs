@@ -107,18 +107,31 @@ internal static class ArabicShaper
         return sb.ToString();
     }
 
-    /// <summary>Visual order of one line whose paragraph direction is right to left.</summary>
+    /// <summary>
+    /// Visual order of one line: its direction is that of its first strong character; right-to-left
+    /// runs are reversed, and in a right-to-left line the runs are laid out from the right.
+    /// </summary>
     public static string Reorder(string line)
     {
         // Direction per character: +1 left-to-right (Latin letters, digits), -1 right-to-left, 0 neutral.
         var dir = new int[line.Length];
+        var paragraph = 0;
         for (var i = 0; i < line.Length; i++)
         {
             var ch = line[i];
             dir[i] = IsRtl(ch) ? -1 : char.IsLetterOrDigit(ch) ? 1 : 0;
+            if (paragraph == 0)
+            {
+                paragraph = dir[i];
+            }
         }
 
-        // A neutral between two left-to-right characters belongs to their run; any other is right to left.
+        if (paragraph == 0)
+        {
+            return line;
+        }
+
+        // A neutral between two characters of one direction takes it; any other takes the line's.
         for (var i = 0; i < line.Length; i++)
         {
             if (dir[i] != 0)
@@ -138,14 +151,14 @@ internal static class ArabicShaper
                 after = dir[k];
             }
 
-            dir[i] = before == 1 && after == 1 ? 1 : -1;
+            dir[i] = before != 0 && before == after ? before : paragraph;
         }
 
         var runs = new List<string>();
         var start = 0;
         for (var i = 1; i <= line.Length; i++)
         {
-            if (i == line.Length || dir[i] != dir[start])
+            if (i == line.Length || Math.Sign(dir[i]) != Math.Sign(dir[start]))
             {
                 var run = line[start..i];
                 runs.Add(dir[start] < 0 ? ReverseMirrored(run) : run);
@@ -153,7 +166,11 @@ internal static class ArabicShaper
             }
         }
 
-        runs.Reverse();
+        if (paragraph < 0)
+        {
+            runs.Reverse();
+        }
+
         return string.Concat(runs);
     }
 

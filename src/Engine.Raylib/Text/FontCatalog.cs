@@ -21,7 +21,8 @@ internal sealed class FontCatalog
 
     private static readonly string[] LatinNames = ["DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "arial.ttf", "Arial.ttf", "segoeui.ttf"];
     private static readonly string[] CjkNames = ["NotoSansCJK-Regular.ttc", "NotoSansCJKjp-Regular.otf", "NotoSansCJKkr-Regular.otf", "NotoSansKR-Regular.otf", "NotoSansJP-Regular.otf", "malgun.ttf", "msgothic.ttc", "AppleSDGothicNeo.ttc"];
-    private static readonly string[] ArabicNames = ["NotoSansArabic-Regular.ttf", "NotoNaskhArabic-Regular.ttf", "DejaVuSans.ttf", "arial.ttf", "Arial.ttf"];
+    // DejaVu first: its vertical metrics match the Latin face, so Arabic is not drawn smaller.
+    private static readonly string[] ArabicNames = ["DejaVuSans.ttf", "NotoSansArabic-Regular.ttf", "NotoNaskhArabic-Regular.ttf", "arial.ttf", "Arial.ttf"];
 
     public FontCatalog(IEnumerable<string> folders)
     {

@@ -76,6 +76,9 @@ public sealed class GraphicsSystem : IEngineSystem
         }
     }
 
+    /// <summary>Height of the surface the main light's shadows fall on (the board's top, say).</summary>
+    public float ShadowGroundHeight { get; set; }
+
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -256,14 +259,15 @@ public sealed class GraphicsSystem : IEngineSystem
             }
 
             var (center, radius) = r.WorldBounds;
-            if (center.Y <= 0.05f || radius <= 0f)
+            var above = center.Y - ShadowGroundHeight;
+            if (above <= 0.05f || radius <= 0f)
             {
                 continue;
             }
 
-            // The shadow falls on the ground plane (y = 0) along the light.
-            var ground = dir.Y < -0.05f ? center - (dir * (center.Y / dir.Y)) : center with { Y = 0f };
-            Backend.DrawShadowBlob(ground with { Y = 0.02f }, radius, Math.Clamp(strength, 0f, 1f) * r.drawColor.a);
+            // The shadow falls along the light onto the shadow ground.
+            var ground = dir.Y < -0.05f ? center - (dir * (above / dir.Y)) : center;
+            Backend.DrawShadowBlob(ground with { Y = ShadowGroundHeight + 0.02f }, radius, Math.Clamp(strength, 0f, 1f) * r.drawColor.a);
         }
     }
 
