@@ -201,10 +201,6 @@ public partial class JxCSVLoader
     /// <summary>The rows sorted by key.</summary>
     public SortedDictionary<int, ParseValue[]> GetValues() => dicValues;
 
-    private static string? DefaultTextSource(string path)
-    {
-        // Tables ship as Data/<name>.csv beside the executable; the name comes from code, never from input.
-        var file = Path.Combine(AppContext.BaseDirectory, path + ".csv");
-        return File.Exists(file) ? File.ReadAllText(file) : null;
-    }
+    // A table that is not shipped is no error: the loader leaves it empty without a line in the log.
+    private static string? DefaultTextSource(string path) => Resources.FindFile(path) is null ? null : Resources.LoadText(path);
 }

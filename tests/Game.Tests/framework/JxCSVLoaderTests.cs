@@ -179,6 +179,17 @@ public class JxCSVLoaderTests
     }
 
     [Fact]
+    public void Shipped_table_loads_through_the_resources_without_errors()
+    {
+        using var log = new LogCapture();
+        var t = new Table();
+        t.LoadPath("Data/mob_attack");
+        Assert.NotEmpty(t.GetKeys());
+        Assert.Equal(t.GetKeys().Count, t.GetValues().Count);
+        Assert.Empty(log.Of(LogLevel.Error));
+    }
+
+    [Fact]
     public void Equal_texts_share_one_pool_entry_across_tables()
     {
         var text = "shared-" + Guid.NewGuid().ToString("N");
