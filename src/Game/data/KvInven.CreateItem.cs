@@ -13,17 +13,21 @@ public partial class KvInven
     /// </summary>
     public List<UserItem> CreateItem(List<UserItem> reqs)
     {
-        var bullets = new SortedList<int, Unit>(listBullet.Count);
+        var bullets = new SortedList<int, WorkUnit>(listBullet.Count);
         foreach (var live in listBullet.Values)
         {
-            bullets.Add(live.tableID, new Unit(live.tableID, live.qty));
+            int id = live.tableID;
+            bullets.Add(id, new WorkUnit { tableID = id, qty = live.qty });
         }
 
-        var units = new SortedList<int, Unit>(listWeapon.Count);
+        var units = new SortedList<int, WorkUnit>(listWeapon.Count);
         foreach (var live in listWeapon.Values)
         {
-            units.Add(live.tableID, new Unit(live.tableID, live.qty)
+            int id = live.tableID;
+            units.Add(id, new WorkUnit
             {
+                tableID = id,
+                qty = live.qty,
                 level = live.level,
                 special = live.special,
                 ammo = live.ammo,
@@ -100,11 +104,11 @@ public partial class KvInven
         return changes;
     }
 
-    private static Unit CopyEntry(SortedList<int, Unit> bullets, int bulletId)
+    private static WorkUnit CopyEntry(SortedList<int, WorkUnit> bullets, int bulletId)
     {
         if (!bullets.TryGetValue(bulletId, out var entry))
         {
-            entry = new Unit(bulletId, 0);
+            entry = new WorkUnit { tableID = bulletId };
             bullets.Add(bulletId, entry);
         }
 
@@ -112,11 +116,17 @@ public partial class KvInven
     }
 
     /// <summary>A knight gains loaded bullets; what exceeds its capacity goes back to the stock of its bullet.</summary>
-    private static void ApplyWeapon(SortedList<int, Unit> bullets, SortedList<int, Unit> units, UserItem req)
+    private static void ApplyWeapon(SortedList<int, WorkUnit> bullets, SortedList<int, WorkUnit> units, UserItem req)
     {
         if (!units.TryGetValue(req.item_id, out var knight))
         {
-            knight = NewKnight(req.item_id);
+            var table = sources.dataWeaponTable;
+            knight = new WorkUnit
+            {
+                tableID = req.item_id,
+                ammo = table?.GetAmmoID(req.item_id) ?? -1,
+                max_qty = table?.GetMaxAmmo(req.item_id) ?? -1,
+            };
             units.Add(req.item_id, knight);
         }
 
@@ -130,11 +140,11 @@ public partial class KvInven
         }
     }
 
-    private static void ApplySpecial(SortedList<int, Unit> units, UserItem req)
+    private static void ApplySpecial(SortedList<int, WorkUnit> units, UserItem req)
     {
         if (!units.TryGetValue(req.item_id, out var hero))
         {
-            hero = NewHero(req.item_id, 1);
+            hero = new WorkUnit { tableID = req.item_id, qty = 1, max_qty = 1, ammo = req.item_id, special = true };
             units.Add(req.item_id, hero);
         }
 
@@ -143,7 +153,7 @@ public partial class KvInven
     }
 
     /// <summary>Rescued bullets fill the knights that fire them, highest id first; the rest goes to the stock.</summary>
-    private static void ApplyAutoEquip(SortedList<int, Unit> bullets, SortedList<int, Unit> units, int bulletId, int count)
+    private static void ApplyAutoEquip(SortedList<int, WorkUnit> bullets, SortedList<int, WorkUnit> units, int bulletId, int count)
     {
         int rest = count;
         var knights = units.Values;
@@ -167,5 +177,20 @@ public partial class KvInven
         }
 
         CopyEntry(bullets, bulletId).qty += rest;
+    }
+
+    /// <summary>
+    /// A working copy of a stock, knight or hero. It lives only for one computation, so it is plain: a guarded
+    /// copy of 400 records would cost 1.5 MB of short-lived storage per purchase.
+    /// </summary>
+    private sealed class WorkUnit
+    {
+        public int tableID;
+        public int qty;
+        public int max_qty;
+        public int level;
+        public int ammo;
+        public bool special;
+        public bool exclude;
     }
 }
