@@ -92,6 +92,10 @@ public class JxEventListener
     /// <summary>Drops the registry, as a fresh process would have it.</summary>
     internal static void ResetForTests() => s_instance = null;
 
+    /// <summary>The records filed under the event, without creating it.</summary>
+    internal static IReadOnlyList<ListenerMethodStruct> RecordsOf(string eventName) =>
+        s_instance is not null && s_instance.m_ListenerDatabase.TryGetValue(eventName, out var list) ? list : [];
+
     private void Raise(string eventName, GameObject? target, bool toTarget, object?[] args)
     {
         if (_depth == _passes.Count)
