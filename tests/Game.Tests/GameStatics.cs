@@ -1,10 +1,13 @@
 namespace Game.Tests;
 
-/// <summary>Puts every game-level static back as a fresh process has it; for tests in the "GameStatics" collection.</summary>
+/// <summary>Puts every game-level static back to its start value; tests of the "GameStatics" collection call it.</summary>
 internal static class GameStatics
 {
     public static void Reset()
     {
         JxEventListener.ResetForTests();
+        JxObjectPool.Static = null;
+        JxObjectPool.TemplateSource = _ => [];
+        JxObjectPool.TakeLog = null;
     }
 }
