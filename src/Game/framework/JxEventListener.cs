@@ -60,11 +60,9 @@ public class JxEventListener
             return;
         }
 
-        var database = s_instance.m_ListenerDatabase;
-        var keys = database.Keys;
-        for (var i = 0; i < keys.Count; i++)
+        foreach (var (_, list) in s_instance.m_ListenerDatabase)
         {
-            RemoveFirst(database[keys[i]], null, listener);
+            RemoveFirst(list, null, listener);
         }
     }
 
@@ -107,11 +105,49 @@ public class JxEventListener
         try
         {
             Prune(eventName, pass);
+
+            // Every record of a pass has the same handler name, so the binding only changes with the class.
+            Type? boundType = null;
+            BoundMethod? handler = null;
             foreach (var record in pass)
             {
-                if (toTarget ? !CallOnTarget(record, target, args) : !CallOwn(record, args))
+                if (toTarget && record.listenerGameObject != null && !ReferenceEquals(record.listenerGameObject, target))
                 {
-                    break;
+                    continue;
+                }
+
+                var type = record.listener.GetType();
+                if (!ReferenceEquals(type, boundType))
+                {
+                    boundType = type;
+                    handler = MethodLookup.Find(type, eventName, LookupScope.Own);
+                    if (toTarget)
+                    {
+                        handler ??= MethodLookup.Find(type, eventName, LookupScope.DirectBase);
+                    }
+                }
+
+                if (handler is null)
+                {
+                    // A plain broadcast skips a handler the direct base keeps private; a targeted one gives up.
+                    if (toTarget)
+                    {
+                        break;
+                    }
+
+                    continue;
+                }
+
+                if (!handler.TryInvoke(record.listener, args, out var failure))
+                {
+                    if (toTarget)
+                    {
+                        Debug.LogWarning(Refusal(record, failure));
+                    }
+                    else
+                    {
+                        Debug.LogError(Refusal(record, failure));
+                    }
                 }
             }
         }
@@ -120,40 +156,6 @@ public class JxEventListener
             pass.Clear();
             _depth--;
         }
-    }
-
-    private static bool CallOwn(in ListenerMethodStruct record, object?[] args)
-    {
-        var handler = MethodLookup.Find(record.listener.GetType(), record.listenerMethodName, LookupScope.Own);
-        if (handler is not null && !handler.TryInvoke(record.listener, args, out var failure))
-        {
-            Debug.LogError(Refusal(record, failure));
-        }
-
-        return true;
-    }
-
-    private static bool CallOnTarget(in ListenerMethodStruct record, GameObject? target, object?[] args)
-    {
-        if (record.listenerGameObject != null && !ReferenceEquals(record.listenerGameObject, target))
-        {
-            return true;
-        }
-
-        var type = record.listener.GetType();
-        var handler = MethodLookup.Find(type, record.listenerMethodName, LookupScope.Own)
-            ?? MethodLookup.Find(type, record.listenerMethodName, LookupScope.DirectBase);
-        if (handler is null)
-        {
-            return false;
-        }
-
-        if (!handler.TryInvoke(record.listener, args, out var failure))
-        {
-            Debug.LogWarning(Refusal(record, failure));
-        }
-
-        return true;
     }
 
     // Splits the event's records into the live pass and the destroyed; each destroyed component

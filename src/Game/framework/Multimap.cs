@@ -12,6 +12,9 @@ public class Multimap<K, V> : IEnumerable<KeyValuePair<K, List<V>>>
     private readonly Dictionary<K, List<V>> _items = new();
     private readonly List<K> _keys = new();
 
+    // The lists in key order, so a walk over every key hashes nothing.
+    private readonly List<KeyValuePair<K, List<V>>> _entries = new();
+
     /// <summary>The key's list, created empty (and kept) when the key is new.</summary>
     public List<V> this[K key]
     {
@@ -22,6 +25,7 @@ public class Multimap<K, V> : IEnumerable<KeyValuePair<K, List<V>>>
                 list = new List<V>();
                 _items.Add(key, list);
                 _keys.Add(key);
+                _entries.Add(new KeyValuePair<K, List<V>>(key, list));
             }
 
             return list;
@@ -44,13 +48,10 @@ public class Multimap<K, V> : IEnumerable<KeyValuePair<K, List<V>>>
     public bool TryGetValue(K key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out List<V> list) =>
         _items.TryGetValue(key, out list);
 
-    public IEnumerator<KeyValuePair<K, List<V>>> GetEnumerator()
-    {
-        foreach (var key in _keys)
-        {
-            yield return new KeyValuePair<K, List<V>>(key, _items[key]);
-        }
-    }
+    /// <summary>The (key, list) pairs in key order; a struct enumerator, so a foreach allocates nothing.</summary>
+    public List<KeyValuePair<K, List<V>>>.Enumerator GetEnumerator() => _entries.GetEnumerator();
+
+    IEnumerator<KeyValuePair<K, List<V>>> IEnumerable<KeyValuePair<K, List<V>>>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -84,12 +84,14 @@ public sealed class BoundMethod
     {
         private readonly MethodInfo _method;
         private readonly Type[] _parameters;
+        private readonly bool _byRef;
         private MethodInvoker? _invoker;
 
         public Candidate(MethodInfo method)
         {
             _method = method;
             _parameters = Array.ConvertAll(method.GetParameters(), p => p.ParameterType);
+            _byRef = Array.Exists(_parameters, p => p.IsByRef);
         }
 
         public InvokeFailure Check(object? target, ReadOnlySpan<object?> args)
@@ -106,7 +108,13 @@ public sealed class BoundMethod
 
             for (var i = 0; i < args.Length; i++)
             {
-                if (!ArgumentRules.Fits(_parameters[i], args[i]))
+                var arg = args[i];
+                if (arg is not null && arg.GetType() == _parameters[i])
+                {
+                    continue;
+                }
+
+                if (!ArgumentRules.Fits(_parameters[i], arg))
                 {
                     return InvokeFailure.ParameterMismatch;
                 }
@@ -119,10 +127,20 @@ public sealed class BoundMethod
         {
             // Created on first call: most bindings found by name are only ever checked.
             _invoker ??= MethodInvoker.Create(_method);
+            var self = _method.IsStatic ? null : target;
+            if (_byRef)
+            {
+                // Only the span form writes by-reference results back into the arguments.
+                return _invoker.Invoke(self, args);
+            }
+
             return args.Length switch
             {
-                0 => _invoker.Invoke(_method.IsStatic ? null : target),
-                _ => _invoker.Invoke(_method.IsStatic ? null : target, args),
+                0 => _invoker.Invoke(self),
+                1 => _invoker.Invoke(self, args[0]),
+                2 => _invoker.Invoke(self, args[0], args[1]),
+                3 => _invoker.Invoke(self, args[0], args[1], args[2]),
+                _ => _invoker.Invoke(self, args),
             };
         }
     }
