@@ -106,6 +106,15 @@ public class MethodLookupTests
     }
 
     [Fact]
+    public void A_by_reference_result_is_written_back_into_the_arguments()
+    {
+        object?[] args = [5, null];
+
+        Assert.True(MethodLookup.Find(typeof(Handlers), nameof(Handlers.Double), LookupScope.Own)!.TryInvoke(new Handlers(), args, out _));
+        Assert.Equal(10, args[1]);
+    }
+
+    [Fact]
     public void The_return_value_is_handed_back()
     {
         var method = MethodLookup.Find(typeof(Handlers), nameof(Handlers.Answer), LookupScope.Own)!;
@@ -215,6 +224,8 @@ public class MethodLookupTests
         public void Throw() => throw new InvalidOperationException("handler failed");
 
         public int Answer(int v) => v + 22;
+
+        public void Double(int v, out int doubled) => doubled = v * 2;
 
         private void Record(object? v)
         {
