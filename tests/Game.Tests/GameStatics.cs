@@ -5,6 +5,7 @@ internal static class GameStatics
 {
     public static void Reset()
     {
+        JxEventListener.ResetForTests();
         JxObjectPool.Static = null;
         JxObjectPool.TemplateSource = _ => [];
         JxObjectPool.TakeLog = null;
