@@ -9,5 +9,7 @@ internal static class GameStatics
         JxObjectPool.Static = null;
         JxObjectPool.TemplateSource = _ => [];
         JxObjectPool.TakeLog = null;
+        KvInven.Static = null;
+        KvInven.sources = new KvInvenSources();
     }
 }

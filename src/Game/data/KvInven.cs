@@ -149,11 +149,13 @@ public partial class KvInven : Behaviour
     protected override void Awake()
     {
         Static = this;
+        JxEventListener.AddListener("EVENT_GO_BACK_TO_TITLE", this);
         SetInitValue();
     }
 
     protected override void OnDestroy()
     {
+        JxEventListener.RemoveListener(this);
         if (ReferenceEquals(Static, this))
         {
             Static = null;

@@ -13,7 +13,7 @@ internal sealed class InvenKit : IDisposable
 
     public InvenKit()
     {
-        KvInven.Static = null;
+        GameStatics.Reset();
         KvInven.sources = Sources();
         KvInven.sources.initializeDailyMissionStatus = () => dailyMissionResets++;
         Host = new EngineHost(Clock);
@@ -23,8 +23,7 @@ internal sealed class InvenKit : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        KvInven.Static = null;
-        KvInven.sources = new KvInvenSources();
+        GameStatics.Reset();
     }
 
     /// <summary>Knights 3 and 7 fire bullet 12 and hold 5; knight 8 fires 13; heroes 101 and 102.</summary>

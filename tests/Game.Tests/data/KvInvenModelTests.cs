@@ -60,7 +60,7 @@ public sealed class KvInvenModelTests : IDisposable
         Inven.SetDailyMissionProgressCount(0, 7);
         Inven.AddBullet(12, 10);
 
-        Inven.SetInitValue();
+        JxEventListener.Broadcast("EVENT_GO_BACK_TO_TITLE");
 
         Assert.Equal((1, 7, 0L), (Inven.shipLevel, Inven.prevShipLevel, Inven.shipExp));
         Assert.Equal((500L, 20L, 3, 0), (Inven.haveGold, Inven.haveGem, Inven.haveParts, Inven.haveBullet));
@@ -78,6 +78,16 @@ public sealed class KvInvenModelTests : IDisposable
         Assert.Equal("Ann", Inven.GetSocialFriend()?.name);
         Assert.Equal(7, Inven.GetDailyMissionProgressCount(0));
         Assert.Equal(10, Inven.GetBullet(12)?.qty);
+    }
+
+    [Fact]
+    public void A_destroyed_inventory_stops_listening_and_leaves_its_place()
+    {
+        Engine.EngineObject.Destroy(Inven.gameObject);
+        kit.Host.FlushDestroys();
+        JxEventListener.Broadcast("EVENT_GO_BACK_TO_TITLE");
+        Assert.Null(KvInven.Static);
+        Assert.Equal(1, kit.dailyMissionResets);
     }
 
     [Fact]
