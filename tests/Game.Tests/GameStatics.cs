@@ -5,8 +5,11 @@ internal static class GameStatics
 {
     public static void Reset()
     {
+        JxEventListener.ResetForTests();
         JxObjectPool.Static = null;
         JxObjectPool.TemplateSource = _ => [];
         JxObjectPool.TakeLog = null;
+        KvInven.Static = null;
+        KvInven.sources = new KvInvenSources();
     }
 }
