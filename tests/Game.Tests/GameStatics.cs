@@ -7,7 +7,10 @@ internal static class GameStatics
     {
         JxEventListener.ResetForTests();
         JxObjectPool.Static = null;
-        JxObjectPool.TemplateSource = _ => [];
+        JxObjectPool.TemplateSource = JxObjectPool.LoadTemplates;
         JxObjectPool.TakeLog = null;
+        KvConfig.Static = null;
+        KvGameMaster.Static = null;
+        KvGameMaster.gameMode = GameMode.NORMAL;
     }
 }
