@@ -12,5 +12,7 @@ internal static class GameStatics
         KvConfig.Static = null;
         KvGameMaster.Static = null;
         KvGameMaster.gameMode = GameMode.NORMAL;
+        KvInven.Static = null;
+        KvInven.sources = new KvInvenSources();
     }
 }
