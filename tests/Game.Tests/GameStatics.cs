@@ -7,8 +7,11 @@ internal static class GameStatics
     {
         JxEventListener.ResetForTests();
         JxObjectPool.Static = null;
-        JxObjectPool.TemplateSource = _ => [];
+        JxObjectPool.TemplateSource = JxObjectPool.LoadTemplates;
         JxObjectPool.TakeLog = null;
+        KvConfig.Static = null;
+        KvGameMaster.Static = null;
+        KvGameMaster.gameMode = GameMode.NORMAL;
         KvInven.Static = null;
         KvInven.sources = new KvInvenSources();
     }
