@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Bench.Data;
+using Bench.Engine;
 using Bench.Tables;
 
 // "plain <name>" runs a quick single-shot measurement without BenchmarkDotNet.
@@ -12,6 +13,13 @@ if (args is ["plain", "tables", ..])
 if (args is ["plain", "inven", ..])
 {
     InvenPlainRun.Run(2_000);
+    return;
+}
+
+if (args is ["plain", "demo-frame", .. var rest])
+{
+    int Count(string name, int fallback) => Array.IndexOf(rest, name) is var i and >= 0 && i + 1 < rest.Length ? int.Parse(rest[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+    DemoFramePlainRun.Run(window: rest.Contains("--window"), frames: 600, spheres: Count("--spheres", 200), texts: Count("--texts", 200), shadows: !rest.Contains("--no-shadows"));
     return;
 }
 
