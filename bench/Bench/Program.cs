@@ -1,4 +1,12 @@
 using BenchmarkDotNet.Running;
+using Bench.Tables;
+
+// "plain <name>" runs a quick single-shot measurement without BenchmarkDotNet.
+if (args is ["plain", "tables", ..])
+{
+    TablePlainRun.Run(25_000);
+    return;
+}
 
 if (args.Length > 0 && args[0] == "physics")
 {

@@ -1,10 +1,40 @@
+using Engine;
+using Engine.Demo;
+using Engine.Raylib;
+
 namespace Game.Desktop;
 
+/// <summary>The desktop executable: parses the options, opens the window (or runs headless) and runs the first scene.</summary>
 internal static class Program
 {
+    /// <summary>Builds the first scene in the fresh host; the game's boot scene replaces the demo here.</summary>
+    internal static Action<EngineHost, AppOptions> FirstScene { get; set; } =
+        static (host, options) => DemoScene.Build(host, new DemoOptions { Seed = options.Seed ?? 1 });
+
     private static int Main(string[] args)
     {
-        _ = args;
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        if (!AppOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"error: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+
+        using var session = AppSession.TryCreate(options, out error);
+        if (session is null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return 3;
+        }
+
+        FirstScene(session.Host, options);
+        session.Run();
         return 0;
     }
 }

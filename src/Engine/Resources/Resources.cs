@@ -1,0 +1,66 @@
+namespace Engine;
+
+/// <summary>Resources shipped with the game, found by path ("Data/stage" is the file Data/stage.csv).</summary>
+public static partial class Resources
+{
+    private static readonly string[] TextExtensions = [".csv", ".txt", ".json", ".xml", ""];
+    private static string? root;
+
+    /// <summary>The folder that holds the "Data" folder: next to the executable, else the nearest parent of the working folder or the executable that has one.</summary>
+    public static string Root
+    {
+        get => root ??= FindRoot();
+        set => root = value;
+    }
+
+    /// <summary>The text of a resource, or null (with one logged line) when there is none.</summary>
+    public static string? LoadText(string path)
+    {
+        var file = FindFile(path);
+        if (file is null)
+        {
+            Debug.LogError($"resource not found: {path}");
+            return null;
+        }
+
+        return File.ReadAllText(file);
+    }
+
+    /// <summary>The file behind a resource path, or null.</summary>
+    public static string? FindFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        foreach (var ext in TextExtensions)
+        {
+            var candidate = Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar) + ext);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private static string FindRoot()
+    {
+        var fromEnv = Environment.GetEnvironmentVariable("GAME_RESOURCES_ROOT");
+        if (!string.IsNullOrEmpty(fromEnv) && Directory.Exists(Path.Combine(fromEnv, "Data")))
+        {
+            return fromEnv;
+        }
+
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                if (Directory.Exists(Path.Combine(dir.FullName, "Data")))
+                {
+                    return dir.FullName;
+                }
+            }
+        }
+
+        return AppContext.BaseDirectory;
+    }
+}

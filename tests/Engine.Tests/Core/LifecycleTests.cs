@@ -1,0 +1,213 @@
+namespace Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public static List<string> Log { get; } = [];
+
+        public string Tag2 { get; set; } = "";
+
+        public Action<Recorder>? OnUpdate { get; set; }
+
+        public Action<Recorder>? OnAwake { get; set; }
+
+        protected internal override void Awake() { Log.Add(Tag2 + ":Awake"); OnAwake?.Invoke(this); }
+
+        protected internal override void OnEnable() => Log.Add(Tag2 + ":OnEnable");
+
+        protected internal override void Start() => Log.Add(Tag2 + ":Start");
+
+        protected internal override void FixedUpdate() => Log.Add(Tag2 + ":FixedUpdate");
+
+        protected internal override void Update() { Log.Add(Tag2 + ":Update"); OnUpdate?.Invoke(this); }
+
+        protected internal override void LateUpdate() => Log.Add(Tag2 + ":LateUpdate");
+
+        protected internal override void OnDisable() => Log.Add(Tag2 + ":OnDisable");
+
+        protected internal override void OnDestroy() => Log.Add(Tag2 + ":OnDestroy");
+    }
+
+    private static Recorder Add(GameObject go, string tag)
+    {
+        var r = go.AddComponent<Recorder>();
+        r.Tag2 = tag;
+        return r;
+    }
+
+    [Fact]
+    public void CallbacksRunInEngineOrder()
+    {
+        using var t = new TestHost();
+        lock (Recorder.Log)
+        {
+            Recorder.Log.Clear();
+            var go = new GameObject("a");
+            go.SetActive(false);
+            Add(go, "a");
+            Assert.Empty(Recorder.Log);
+            go.SetActive(true);
+            t.Host.Step(0.02f);
+            go.SetActive(false);
+            EngineObject.Destroy(go);
+            Assert.True(go); // still alive until the end of the frame
+            t.Frames();
+            Assert.False(go);
+            Assert.True(go == null);
+            Assert.Equal(
+                ["a:Awake", "a:OnEnable", "a:Start", "a:FixedUpdate", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy"],
+                Recorder.Log);
+            Recorder.Log.Clear();
+        }
+    }
+
+    [Fact]
+    public void ObjectsCreatedAndDestroyedInsideCallbacksFollowTheSameRules()
+    {
+        using var t = new TestHost();
+        lock (Recorder.Log)
+        {
+            Recorder.Log.Clear();
+            var spawner = new GameObject("s");
+            GameObject? spawned = null;
+            var s = Add(spawner, "s");
+            s.OnUpdate = r =>
+            {
+                if (spawned is null)
+                {
+                    spawned = new GameObject("child");
+                    var c = spawned.AddComponent<Recorder>();
+                    c.Tag2 = "c";
+                }
+                else if (Time.frameCount == 3)
+                {
+                    EngineObject.Destroy(spawned);
+                }
+            };
+            t.Frames(4);
+            var childLines = Recorder.Log.Skip(2).Where(l => l.StartsWith("c:", StringComparison.Ordinal) || l.StartsWith(':')).ToList();
+            // Created during frame 1's Update: awake and enable at once, start and first update next frame.
+            Assert.Equal([":Awake", ":OnEnable", "c:Start", "c:Update", "c:LateUpdate", "c:Update", "c:LateUpdate", "c:OnDisable", "c:OnDestroy"],
+                childLines.Where(l => !l.EndsWith("FixedUpdate", StringComparison.Ordinal)));
+            Recorder.Log.Clear();
+        }
+    }
+
+    [Fact]
+    public void DisabledBehaviourGetsAwakeButNoStartUntilEnabled()
+    {
+        using var t = new TestHost();
+        lock (Recorder.Log)
+        {
+            Recorder.Log.Clear();
+            var go = new GameObject("x");
+            go.SetActive(false);
+            var r = go.AddComponent<Recorder>();
+            r.Tag2 = "x";
+            r.enabled = false;
+            go.SetActive(true);
+            t.Frames(2);
+            Assert.Equal(["x:Awake"], Recorder.Log);
+            r.enabled = true;
+            t.Frames();
+            Assert.Equal(["x:Awake", "x:OnEnable", "x:Start", "x:Update", "x:LateUpdate"], Recorder.Log.Where(l => !l.EndsWith("FixedUpdate", StringComparison.Ordinal)));
+            Recorder.Log.Clear();
+        }
+    }
+
+    [Fact]
+    public void ChildrenFollowTheParentsActivation()
+    {
+        using var t = new TestHost();
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        parent.SetActive(false);
+        Assert.True(child.activeSelf);
+        Assert.False(child.activeInHierarchy);
+        Assert.Null(GameObject.Find("c"));
+        parent.SetActive(true);
+        Assert.Same(child, GameObject.Find("c"));
+        Assert.Same(child, GameObject.Find("p/c"));
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        public GameObject? Part;
+        public List<int> Numbers = [1, 2];
+        public int Value;
+    }
+
+    [Fact]
+    public void InstantiateCopiesTheTreeAndRemapsInnerReferences()
+    {
+        using var t = new TestHost();
+        var template = new GameObject("tpl");
+        var part = new GameObject("part");
+        part.transform.SetParent(template.transform);
+        part.transform.localPosition = new System.Numerics.Vector3(1, 2, 3);
+        var holder = template.AddComponent<Holder>();
+        holder.Part = part;
+        holder.Value = 7;
+
+        var copy = EngineObject.Instantiate(template);
+        var copyHolder = copy.GetComponent<Holder>()!;
+        Assert.NotSame(holder, copyHolder);
+        Assert.Equal(7, copyHolder.Value);
+        Assert.Same(copy.transform.Find("part")!.gameObject, copyHolder.Part);
+        Assert.NotSame(holder.Numbers, copyHolder.Numbers);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copyHolder.Part!.transform.localPosition);
+        Assert.True(copyHolder.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void DestroyedComponentComparesEqualToNull()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("g");
+        var h = go.AddComponent<Holder>();
+        EngineObject.Destroy(h);
+        t.Frames();
+        Assert.True(h == null);
+        Assert.False(h);
+        Assert.Null(go.GetComponent<Holder>());
+        Assert.True(go);
+    }
+
+    private sealed class Stepper : Behaviour
+    {
+        public int Fixed;
+
+        protected internal override void FixedUpdate() => Fixed++;
+    }
+
+    [Theory]
+    [InlineData(1f, 50)]
+    [InlineData(0.5f, 25)]
+    [InlineData(0f, 0)]
+    public void PhysicsStepsPerSimulatedSecondFollowTheTimeScale(float scale, int expected)
+    {
+        using var t = new TestHost();
+        var s = new GameObject("s").AddComponent<Stepper>();
+        t.Frames(); // start
+        s.Fixed = 0;
+        Time.timeScale = scale;
+        t.Frames(60);
+        Assert.InRange(s.Fixed, expected - 1, expected + 1);
+    }
+
+    [Fact]
+    public void ALongFrameRunsAtMostTheCappedStepsAndDropsTheRest()
+    {
+        using var t = new TestHost();
+        var s = new GameObject("s").AddComponent<Stepper>();
+        t.Frames();
+        s.Fixed = 0;
+        t.Host.Step(1f);
+        Assert.Equal(t.Host.MaxFixedStepsPerFrame, s.Fixed);
+        s.Fixed = 0;
+        t.Host.Step(0.02f);
+        Assert.Equal(1, s.Fixed);
+    }
+}
