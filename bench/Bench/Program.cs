@@ -5,12 +5,13 @@ using Bench.Tables;
 if (args is ["plain", "tables", ..])
 {
     TablePlainRun.Run(25_000);
-    return;
+    return 0;
 }
 
-if (args.Length > 0 && args[0] == "physics")
+// "plain physics [scene.json ...]" replays the scenes under bench/scenes (or those given).
+if (args is ["plain", "physics", ..])
 {
-    return Bench.Physics.BoardReplay.Run(args[1..]);
+    return Bench.Physics.BoardReplay.Run(args[2..]);
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Engine.Physics;
+using Engine;
 
 namespace Bench.Physics;
 

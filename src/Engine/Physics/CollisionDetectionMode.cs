@@ -1,4 +1,4 @@
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>How a body's collisions are found. Our spheres are always swept, so every mode is continuous for them.</summary>
 public enum CollisionDetectionMode

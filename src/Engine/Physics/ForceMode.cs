@@ -1,4 +1,4 @@
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>How AddForce reads its vector.</summary>
 public enum ForceMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>A moving body of the world: its pose, velocities and flags, and the shapes it carries.</summary>
 internal sealed class PhysicsBody

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Physics;
+namespace Engine;
 
 internal enum ShapeKind : byte
 {

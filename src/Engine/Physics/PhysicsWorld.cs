@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// The simulation behind the components: bodies, shapes, the layer matrix, the broad phase, one

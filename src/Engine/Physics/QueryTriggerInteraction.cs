@@ -1,4 +1,4 @@
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>Whether a query reports trigger colliders; by default they are ignored.</summary>
 public enum QueryTriggerInteraction

@@ -1,4 +1,4 @@
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>Axes on which a body may not move or turn.</summary>
 [Flags]

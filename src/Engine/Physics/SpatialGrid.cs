@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// Uniform grid over the ground plane (x, z): each shape sits in the cells its bounds cover, so a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// Exact sweeps and ray tests of the physics: a sphere moving against a box (its rounded shape:

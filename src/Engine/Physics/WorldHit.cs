@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>What a query found: the shape, the point on its surface, the surface normal and the distance travelled.</summary>
 internal struct WorldHit

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine.Physics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.Simulation;
 
 /// <summary>Fast spheres against boxes: no tunnelling, the expected reflection, the speed kept.</summary>
 public class SweepTests
