@@ -385,9 +385,10 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
         for (var i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i);
-            foreach (var c in child.gameObject.Components)
+            var components = child.gameObject.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                if (c is ParticleSystem ps && ps && (ps.playing || ps.count > 0))
+                if (components[k] is ParticleSystem ps && ps && (ps.playing || ps.count > 0))
                 {
                     return true;
                 }
