@@ -21,6 +21,7 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
     private bool paused;
     private bool emitting;
     private bool everPlayed;
+    private bool autoPlayPending;
     private uint rng;
 
     /// <summary>Seconds of one cycle.</summary>
@@ -114,6 +115,7 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
             ps.emitting = true;
             ps.paused = false;
             ps.everPlayed = true;
+            ps.autoPlayPending = false;
         });
     }
 
@@ -122,6 +124,7 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
     {
         ForEach(withChildren, ps =>
         {
+            ps.autoPlayPending = false;
             ps.emitting = false;
             ps.paused = false;
             if (clear)
@@ -159,6 +162,7 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
                 ps.emitting = true;
                 ps.paused = true;
                 ps.everPlayed = true;
+                ps.autoPlayPending = false;
                 ps.Burst();
             }
 
@@ -185,10 +189,8 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
     protected internal override void OnEnable()
     {
         ParticleRegistry.For(Host).Add(this);
-        if (playOnAwake && !playing)
-        {
-            Play(false);
-        }
+        // Played at the first update, so that code that adds the system can set it up first.
+        autoPlayPending = playOnAwake && !playing;
     }
 
     protected internal override void OnDisable() => Host.GetSystem<ParticleRegistry>()?.Remove(this);
@@ -197,6 +199,11 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
 
     protected internal override void Update()
     {
+        if (autoPlayPending && playOnAwake)
+        {
+            Play(false);
+        }
+
         if (!paused && (playing || count > 0))
         {
             Step(useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
