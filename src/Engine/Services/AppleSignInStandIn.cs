@@ -1,0 +1,37 @@
+using Engine.Net;
+
+namespace Engine.Services;
+
+/// <summary>Sign in with Apple stand-in: a signed identity token and a stable user id.</summary>
+public sealed class AppleSignInStandIn(DevTokenSigner signer, Action<Action> post, string deviceId)
+{
+    private readonly string userId = "apple-" + deviceId;
+
+    /// <summary>Makes the next sign-in fail.</summary>
+    public bool FailNextSignIn { get; set; }
+
+    /// <summary>Signs in; the callback gets the user id and the identity token, or nulls on failure.</summary>
+    public void SignIn(Action<string?, string?> done)
+    {
+        var ok = !FailNextSignIn;
+        FailNextSignIn = false;
+        post(() =>
+        {
+            if (!ok)
+            {
+                done?.Invoke(null, null);
+                return;
+            }
+
+            var token = signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "apple", sub = userId, iat = DateTimeOffset.UtcNow.ToUnixTimeSeconds() }));
+            done?.Invoke(userId, token);
+        });
+    }
+
+    private sealed class TokenBody
+    {
+        public string platform = "";
+        public string sub = "";
+        public long iat;
+    }
+}

@@ -1,0 +1,136 @@
+using Engine.Net;
+
+namespace Engine.Services;
+
+/// <summary>A Facebook friend as the friends list gives it.</summary>
+public sealed record FacebookFriend(string Id, string Name);
+
+/// <summary>
+/// Facebook stand-in: initialisation with a visibility callback, login with permissions giving a signed
+/// access token and a profile, a friends list from a local file, log-out, and app and purchase events
+/// written to the analytics log. Callbacks arrive on the main thread.
+/// </summary>
+public sealed class FacebookStandIn
+{
+    private readonly ServiceSettings settings;
+    private readonly DevTokenSigner signer;
+    private readonly AnalyticsLog analytics;
+    private readonly Action<Action> post;
+    private readonly string userId;
+
+    public FacebookStandIn(ServiceSettings settings, DevTokenSigner signer, AnalyticsLog analytics, Action<Action> post, string deviceId)
+    {
+        this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        this.signer = signer ?? throw new ArgumentNullException(nameof(signer));
+        this.analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
+        this.post = post ?? throw new ArgumentNullException(nameof(post));
+        userId = "fb-" + deviceId;
+    }
+
+    public bool IsInitialized { get; private set; }
+
+    public bool IsLoggedIn => AccessToken is not null;
+
+    /// <summary>The signed access token of the session, or null.</summary>
+    public string? AccessToken { get; private set; }
+
+    /// <summary>The permissions granted at login.</summary>
+    public IReadOnlyList<string> GrantedPermissions { get; private set; } = [];
+
+    /// <summary>Makes the next login fail or be cancelled.</summary>
+    public bool FailNextLogin { get; set; }
+
+    /// <summary>Initialises; <paramref name="onHideUnity"/> is told when the SDK's own screens cover the game (never here).</summary>
+    public void Init(Action onInitialized, Action<bool>? onHideUnity = null)
+    {
+        _ = onHideUnity;
+        post(() =>
+        {
+            IsInitialized = true;
+            onInitialized?.Invoke();
+        });
+    }
+
+    /// <summary>Logs in with read permissions; the callback gets true with a token, false when it failed.</summary>
+    public void LogInWithReadPermissions(IEnumerable<string> permissions, Action<bool, string?> done)
+    {
+        var granted = permissions?.ToList() ?? [];
+        var ok = IsInitialized && !FailNextLogin;
+        FailNextLogin = false;
+        post(() =>
+        {
+            if (ok)
+            {
+                GrantedPermissions = granted;
+                AccessToken = signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "facebook", sub = userId, iat = DateTimeOffset.UtcNow.ToUnixTimeSeconds() }));
+                done?.Invoke(true, null);
+            }
+            else
+            {
+                done?.Invoke(false, IsInitialized ? "login failed" : "not initialized");
+            }
+        });
+    }
+
+    public void LogOut()
+    {
+        AccessToken = null;
+        GrantedPermissions = [];
+    }
+
+    /// <summary>A Graph read; "/me" answers the profile as JSON (id, name, and email when granted).</summary>
+    public void GraphGet(string query, Action<string?, string?> done)
+    {
+        ArgumentNullException.ThrowIfNull(query);
+        if (!IsLoggedIn)
+        {
+            post(() => done(null, "not logged in"));
+            return;
+        }
+
+        if (!query.StartsWith("/me", StringComparison.Ordinal))
+        {
+            post(() => done(null, "unsupported query"));
+            return;
+        }
+
+        var withEmail = GrantedPermissions.Contains("email");
+        var json = JsonCodec.Serialize(new Profile { id = userId, name = settings.PlayerName, email = withEmail ? $"{settings.PlayerName.ToLowerInvariant()}@example.invalid" : null });
+        post(() => done(json, null));
+    }
+
+    /// <summary>The friends listed in the local file facebook-friends.json (an array of {"id","name"}).</summary>
+    public IReadOnlyList<FacebookFriend> GetFriends()
+    {
+        var file = Path.Combine(settings.DataFolder, "facebook-friends.json");
+        if (!IsLoggedIn || !File.Exists(file) || !JsonCodec.TryDeserialize<List<Profile>>(File.ReadAllText(file), out var list) || list is null)
+        {
+            return [];
+        }
+
+        return [.. list.Select(p => new FacebookFriend(p.id, p.name))];
+    }
+
+    public void ActivateApp() => analytics.LogEvent("fb_activate_app");
+
+    /// <summary>Purchase events go to the analytics log.</summary>
+    public void LogPurchase(decimal amount, string currency, IReadOnlyDictionary<string, object?>? parameters = null)
+    {
+        var p = new Dictionary<string, object?>(parameters ?? new Dictionary<string, object?>()) { ["amount"] = amount, ["currency"] = currency };
+        analytics.LogEvent("fb_purchase", p);
+    }
+
+    private sealed class TokenBody
+    {
+        public string platform = "";
+        public string sub = "";
+        public long iat;
+    }
+
+    private sealed class Profile
+    {
+        public string id = "";
+        public string name = "";
+        public string? email;
+    }
+}

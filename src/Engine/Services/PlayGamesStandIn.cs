@@ -1,0 +1,252 @@
+using Engine.Net;
+
+namespace Engine.Services;
+
+/// <summary>Result of a saved-game operation.</summary>
+public enum SavedGameStatus
+{
+    Success,
+    AuthenticationError,
+    BadInputError,
+    InternalError,
+}
+
+/// <summary>One saved game's description.</summary>
+public sealed record SavedGameMetadata(string Name, string Description, TimeSpan PlayedTime, DateTime LastModifiedUtc, bool IsOpen);
+
+/// <summary>One achievement as the player holds it.</summary>
+public sealed record AchievementState(string Id, double Percent, bool IsUnlocked);
+
+/// <summary>
+/// Play Games stand-in: sign-in with a signed ID token and a display name, leaderboards and
+/// achievements kept in a local file, saved games by name in a local folder. Callbacks arrive on the main thread.
+/// </summary>
+public sealed class PlayGamesStandIn
+{
+    private readonly ServiceSettings settings;
+    private readonly DevTokenSigner signer;
+    private readonly IServicePrompt prompt;
+    private readonly Action<Action> post;
+    private readonly LocalJsonStore<Progress> progressStore;
+    private readonly string savesFolder;
+
+    /// <param name="post">Queues a callback to the main thread (the host's dispatcher).</param>
+    public PlayGamesStandIn(ServiceSettings settings, DevTokenSigner signer, IServicePrompt prompt, Action<Action> post, string playerId)
+    {
+        this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        this.signer = signer ?? throw new ArgumentNullException(nameof(signer));
+        this.prompt = prompt ?? throw new ArgumentNullException(nameof(prompt));
+        this.post = post ?? throw new ArgumentNullException(nameof(post));
+        PlayerId = "pg-" + playerId;
+        var folder = Path.Combine(settings.DataFolder, "playgames");
+        progressStore = new LocalJsonStore<Progress>(folder, "progress.json");
+        savesFolder = Path.Combine(folder, "saves");
+    }
+
+    /// <summary>Makes the next sign-in fail (the debug menu and tests use it).</summary>
+    public bool FailNextSignIn { get; set; }
+
+    public bool IsAuthenticated { get; private set; }
+
+    public string PlayerId { get; }
+
+    public string UserName => IsAuthenticated ? settings.PlayerName : "";
+
+    /// <summary>Signs in; the callback gets the outcome on the main thread.</summary>
+    public void Authenticate(Action<bool> done)
+    {
+        var ok = !FailNextSignIn;
+        FailNextSignIn = false;
+        post(() =>
+        {
+            IsAuthenticated = ok;
+            done?.Invoke(ok);
+        });
+    }
+
+    /// <summary>A signed ID token naming the player, or empty when signed out.</summary>
+    public string GetIdToken() => IsAuthenticated
+        ? signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "playgames", sub = PlayerId, name = settings.PlayerName, iat = DateTimeOffset.UtcNow.ToUnixTimeSeconds() }))
+        : "";
+
+    public void SignOut() => IsAuthenticated = false;
+
+    /// <summary>Keeps the best score of a leaderboard.</summary>
+    public void ReportScore(long score, string leaderboardId, Action<bool>? done = null)
+    {
+        var ok = IsAuthenticated && !string.IsNullOrEmpty(leaderboardId);
+        if (ok)
+        {
+            var p = progressStore.Load();
+            if (!p.scores.TryGetValue(leaderboardId, out var best) || score > best)
+            {
+                p.scores[leaderboardId] = score;
+                progressStore.Save(p);
+            }
+        }
+
+        post(() => done?.Invoke(ok));
+    }
+
+    /// <summary>The best score kept for a leaderboard, or null.</summary>
+    public long? GetScore(string leaderboardId) => progressStore.Load().scores.TryGetValue(leaderboardId, out var s) ? s : null;
+
+    /// <summary>Raises an achievement's progress (never lowers it); 100 unlocks it.</summary>
+    public void ReportProgress(string achievementId, double percent, Action<bool>? done = null)
+    {
+        var ok = IsAuthenticated && !string.IsNullOrEmpty(achievementId);
+        if (ok)
+        {
+            var p = progressStore.Load();
+            var now = Math.Clamp(percent, 0, 100);
+            if (!p.achievements.TryGetValue(achievementId, out var was) || now > was)
+            {
+                p.achievements[achievementId] = now;
+                progressStore.Save(p);
+            }
+        }
+
+        post(() => done?.Invoke(ok));
+    }
+
+    /// <summary>Every achievement with progress.</summary>
+    public void LoadAchievements(Action<IReadOnlyList<AchievementState>> done)
+    {
+        var list = progressStore.Load().achievements.Select(a => new AchievementState(a.Key, a.Value, a.Value >= 100)).ToList();
+        post(() => done?.Invoke(list));
+    }
+
+    public void ShowLeaderboardUI() =>
+        prompt.ShowList("Leaderboards", [.. progressStore.Load().scores.OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => $"{s.Key}: {s.Value}")]);
+
+    public void ShowAchievementsUI() =>
+        prompt.ShowList("Achievements", [.. progressStore.Load().achievements.OrderBy(a => a.Key, StringComparer.Ordinal).Select(a => $"{a.Key}: {(a.Value >= 100 ? "unlocked" : $"{a.Value:0}%")}")]);
+
+    /// <summary>Opens a saved game by name; when another device's copy is newer, that copy wins (last modified).</summary>
+    public void OpenSavedGame(string name, Action<SavedGameStatus, SavedGameMetadata?> done)
+    {
+        if (!IsAuthenticated)
+        {
+            post(() => done(SavedGameStatus.AuthenticationError, null));
+            return;
+        }
+
+        if (!IsSafeName(name))
+        {
+            post(() => done(SavedGameStatus.BadInputError, null));
+            return;
+        }
+
+        Directory.CreateDirectory(savesFolder);
+        ResolveConflict(name);
+        var meta = ReadMeta(name) ?? new SavedGameMetadata(name, "", TimeSpan.Zero, DateTime.MinValue, true);
+        post(() => done(SavedGameStatus.Success, meta with { IsOpen = true }));
+    }
+
+    /// <summary>The bytes of an opened saved game (empty when new).</summary>
+    public void ReadSavedGame(SavedGameMetadata meta, Action<SavedGameStatus, byte[]> done)
+    {
+        ArgumentNullException.ThrowIfNull(meta);
+        if (!IsAuthenticated || !meta.IsOpen)
+        {
+            post(() => done(SavedGameStatus.AuthenticationError, []));
+            return;
+        }
+
+        var file = DataFile(meta.Name);
+        var bytes = File.Exists(file) ? File.ReadAllBytes(file) : [];
+        post(() => done(SavedGameStatus.Success, bytes));
+    }
+
+    /// <summary>Writes an opened saved game with its description and played time.</summary>
+    public void CommitSavedGame(SavedGameMetadata meta, string description, TimeSpan playedTime, byte[] data, Action<SavedGameStatus, SavedGameMetadata?> done)
+    {
+        ArgumentNullException.ThrowIfNull(meta);
+        ArgumentNullException.ThrowIfNull(data);
+        if (!IsAuthenticated || !meta.IsOpen)
+        {
+            post(() => done(SavedGameStatus.AuthenticationError, null));
+            return;
+        }
+
+        Directory.CreateDirectory(savesFolder);
+        WriteAtomically(DataFile(meta.Name), data);
+        var written = new SavedGameMetadata(meta.Name, description ?? "", playedTime, DateTime.UtcNow, false);
+        WriteAtomically(MetaFile(meta.Name), System.Text.Encoding.UTF8.GetBytes(JsonCodec.Serialize(new MetaBody(written))));
+        post(() => done(SavedGameStatus.Success, written));
+    }
+
+    private void ResolveConflict(string name)
+    {
+        // A copy written by "another device" sits beside ours as .remote; the newer one is kept.
+        var remoteData = DataFile(name) + ".remote";
+        if (!File.Exists(remoteData))
+        {
+            return;
+        }
+
+        var localTime = File.Exists(DataFile(name)) ? File.GetLastWriteTimeUtc(DataFile(name)) : DateTime.MinValue;
+        if (File.GetLastWriteTimeUtc(remoteData) > localTime)
+        {
+            File.Move(remoteData, DataFile(name), overwrite: true);
+        }
+        else
+        {
+            File.Delete(remoteData);
+        }
+    }
+
+    private SavedGameMetadata? ReadMeta(string name)
+    {
+        var file = MetaFile(name);
+        return File.Exists(file) && JsonCodec.TryDeserialize<MetaBody>(File.ReadAllText(file), out var m) && m is not null
+            ? new SavedGameMetadata(name, m.description, TimeSpan.FromSeconds(m.playedSeconds), m.modifiedUtc, false)
+            : null;
+    }
+
+    private static bool IsSafeName(string name) =>
+        !string.IsNullOrWhiteSpace(name) && name.Length <= 100 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.') && !name.Contains("..", StringComparison.Ordinal);
+
+    private string DataFile(string name) => Path.Combine(savesFolder, name + ".sav");
+
+    private string MetaFile(string name) => Path.Combine(savesFolder, name + ".meta.json");
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private sealed class Progress
+    {
+        public Dictionary<string, long> scores = [];
+        public Dictionary<string, double> achievements = [];
+    }
+
+    private sealed class TokenBody
+    {
+        public string platform = "";
+        public string sub = "";
+        public string name = "";
+        public long iat;
+    }
+
+    private sealed class MetaBody
+    {
+        public MetaBody()
+        {
+        }
+
+        public MetaBody(SavedGameMetadata m)
+        {
+            description = m.Description;
+            playedSeconds = m.PlayedTime.TotalSeconds;
+            modifiedUtc = m.LastModifiedUtc;
+        }
+
+        public string description = "";
+        public double playedSeconds;
+        public DateTime modifiedUtc;
+    }
+}

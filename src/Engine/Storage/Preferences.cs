@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Small typed values (int, float, string) under text keys, kept in one JSON file. Changes live in
+/// memory until <see cref="Save"/>; a file that cannot be read is reported once, moved aside and
+/// read as empty.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly Lock gate = new();
+    private Dictionary<string, object>? values;
+    private bool dirty;
+
+    /// <summary>Preferences kept in <paramref name="filePath"/>; nothing is read until the first use.</summary>
+    public Preferences(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        FilePath = Path.GetFullPath(filePath);
+    }
+
+    /// <summary>The file the preferences are kept in.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Whether there are changes that <see cref="Save"/> has not written yet.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (gate)
+            {
+                return dirty;
+            }
+        }
+    }
+
+    /// <summary>Runs between the flushed temporary file and the rename; tests simulate a crash there.</summary>
+    internal Action<string>? BeforeCommit { get; set; }
+
+    public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
+
+    public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
+
+    public string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    /// <summary>Whether a value of any type is stored under the key.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return Values.ContainsKey(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            dirty |= Values.Remove(key);
+        }
+    }
+
+    /// <summary>Forgets every key; the file is emptied by the next <see cref="Save"/>.</summary>
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            values = [];
+            dirty = true;
+        }
+    }
+
+    /// <summary>Writes the preferences to their file (atomically) if anything changed.</summary>
+    public void Save()
+    {
+        byte[] bytes;
+        lock (gate)
+        {
+            if (!dirty)
+            {
+                return;
+            }
+
+            bytes = Encode(Values);
+            AtomicFile.Write(FilePath, bytes, BeforeCommit);
+            dirty = false;
+        }
+    }
+
+    /// <summary>Drops what is in memory so the next use reads the file again (unsaved changes are lost).</summary>
+    public void Reload()
+    {
+        lock (gate)
+        {
+            values = null;
+            dirty = false;
+        }
+    }
+
+    private Dictionary<string, object> Values => values ??= ReadFile();
+
+    private T Get<T>(string key, T defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            // A key stored with another type answers the default, as a missing key does.
+            return Values.TryGetValue(key, out var v) && v is T t ? t : defaultValue;
+        }
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            Values[key] = value;
+            dirty = true;
+        }
+    }
+
+    private Dictionary<string, object> ReadFile()
+    {
+        if (!File.Exists(FilePath))
+        {
+            return [];
+        }
+
+        try
+        {
+            return Decode(File.ReadAllBytes(FilePath));
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            try
+            {
+                var aside = AtomicFile.KeepAside(FilePath, "damaged");
+                Debug.LogError($"preferences file {FilePath} cannot be read ({e.Message}); kept as {aside}, starting with no preferences");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"preferences file {FilePath} cannot be read ({e.Message}) nor moved aside ({moveError.Message}); starting with no preferences, the next save replaces it");
+            }
+
+            return [];
+        }
+    }
+
+    // {"KEY": {"int": 1}, "KEY2": {"float": 0.5}, "KEY3": {"string": "text"}}
+    private static byte[] Encode(Dictionary<string, object> entries)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(key);
+                switch (value)
+                {
+                    case int i:
+                        w.WriteNumber("int", i);
+                        break;
+                    case float f when float.IsFinite(f):
+                        w.WriteNumber("float", f);
+                        break;
+                    case float f:
+                        w.WriteString("float", f.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        w.WriteString("string", (string)value);
+                        break;
+                }
+
+                w.WriteEndObject();
+            }
+
+            w.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static Dictionary<string, object> Decode(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException("the top level is not an object");
+        }
+
+        var result = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var entry in doc.RootElement.EnumerateObject())
+        {
+            var props = entry.Value.ValueKind == JsonValueKind.Object ? entry.Value.EnumerateObject().ToArray() : [];
+            if (props.Length != 1)
+            {
+                throw new InvalidDataException($"entry '{entry.Name}' is not one typed value");
+            }
+
+            var (type, v) = (props[0].Name, props[0].Value);
+            result[entry.Name] = type switch
+            {
+                "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) => i,
+                "float" when v.ValueKind == JsonValueKind.Number => v.GetSingle(),
+                "float" when v.ValueKind == JsonValueKind.String
+                    && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
+                "string" when v.ValueKind == JsonValueKind.String => v.GetString()!,
+                _ => throw new InvalidDataException($"entry '{entry.Name}' has a bad {type} value"),
+            };
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,193 @@
+using Engine.Services;
+
+namespace Engine.Tests.Services;
+
+public sealed class ServicesTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "svc-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineHost host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+    private readonly ScriptedServicePrompt prompt;
+    private readonly List<string> opened = [];
+
+    public ServicesTests() => prompt = new ScriptedServicePrompt(host.MainThread.Enqueue);
+
+    private PlatformServices Make(Action<ServiceSettings>? tweak = null)
+    {
+        var settings = new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = "test-key-not-a-secret" };
+        tweak?.Invoke(settings);
+        return new PlatformServices(host, settings, prompt, launchBrowser: url => { opened.Add(url); return true; });
+    }
+
+    private void Frames(int n = 3) => host.StepFrames(n);
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void RewardIsPaidOnlyWhenTheAdvertRunsToItsEnd(bool watchToEnd, int rewards)
+    {
+        var s = Make();
+        prompt.WatchToEnd = watchToEnd;
+        var ad = s.Ads["google"];
+        var paid = 0;
+        var closed = 0;
+        ad.Rewarded += _ => paid++;
+        ad.Closed += _ => closed++;
+        ad.Initialize(_ => ad.Load("reward", AdFormat.Rewarded));
+        Frames();
+        Assert.True(ad.IsLoaded("reward"));
+        ad.Show("reward");
+        Frames();
+        Assert.Equal(rewards, paid);
+        Assert.Equal(1, closed);
+        Assert.False(ad.IsLoaded("reward"));
+    }
+
+    [Fact]
+    public void AFailingNetworkIsReportedAsNotReady()
+    {
+        var s = Make(c => c.FailingAdLoads = ["vungle"]);
+        var ad = s.Ads["vungle"];
+        string? failure = null;
+        ad.LoadFailed += (_, why) => failure = why;
+        ad.Initialize(_ => ad.Load("inter", AdFormat.Interstitial));
+        Frames();
+        Assert.False(ad.IsLoaded("inter"));
+        Assert.Equal("no fill", failure);
+        string? showFailure = null;
+        ad.ShowFailed += (_, why) => showFailure = why;
+        ad.Show("inter");
+        Frames();
+        Assert.Equal("not loaded", showFailure);
+    }
+
+    [Fact]
+    public void StoreReceiptVerifiesAndATamperedOneDoesNot()
+    {
+        var s = Make();
+        StoreReceipt? receipt = null;
+        s.Store.PurchaseSucceeded += r => receipt = r;
+        s.Store.Initialize(["gem_01", "gem_02"], _ => s.Store.Purchase("gem_02"));
+        Frames();
+        Assert.NotNull(receipt);
+        Assert.Contains("confirm:Store", prompt.Shown);
+        Assert.True(StoreStandIn.VerifyReceipt(receipt, s.Signer));
+        Assert.False(StoreStandIn.VerifyReceipt(receipt with { ProductId = "gem_04" }, s.Signer));
+        Assert.False(StoreStandIn.VerifyReceipt(receipt with { SignedPayload = receipt.SignedPayload[..^2] + "AA" }, s.Signer));
+        Assert.False(StoreStandIn.VerifyReceipt(receipt, new DevTokenSigner("another-key")));
+    }
+
+    [Fact]
+    public void ADeclinedPurchaseYieldsNoReceipt()
+    {
+        var s = Make();
+        prompt.ConfirmAnswer = false;
+        string? reason = null;
+        s.Store.PurchaseFailed += (_, why) => reason = why;
+        s.Store.Initialize(["gem_01"], _ => s.Store.Purchase("gem_01"));
+        Frames();
+        Assert.Equal("UserCancelled", reason);
+        Assert.Empty(s.Store.Pending);
+    }
+
+    [Fact]
+    public void PendingPurchaseSurvivesARestartUntilConfirmed()
+    {
+        var first = Make();
+        first.Store.Initialize(["gem_03"], _ => first.Store.Purchase("gem_03"));
+        Frames();
+        var transaction = Assert.Single(first.Store.Pending).TransactionId;
+
+        var second = Make();
+        var handedOut = new List<string>();
+        second.Store.PurchaseSucceeded += r => handedOut.Add(r.TransactionId);
+        second.Store.Initialize(["gem_03"], _ => { });
+        Frames();
+        Assert.Equal([transaction], handedOut);
+        second.Store.ConfirmPendingPurchase(transaction);
+
+        var third = Make();
+        var again = 0;
+        third.Store.PurchaseSucceeded += _ => again++;
+        third.Store.Initialize(["gem_03"], _ => { });
+        Frames();
+        Assert.Equal(0, again);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/page", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("intent://scan", false)]
+    [InlineData("not a url", false)]
+    public void OpenUrlRefusesOtherSchemes(string url, bool opens)
+    {
+        var s = Make();
+        Assert.Equal(opens, s.Device.OpenUrl(url));
+        Assert.Equal(opens ? 1 : 0, opened.Count);
+    }
+
+    [Fact]
+    public void TokensAreSignedAndABareIdIsNoCredential()
+    {
+        var s = Make();
+        s.PlayGames.Authenticate(_ => { });
+        string? appleToken = null;
+        s.Apple.SignIn((_, t) => appleToken = t);
+        Frames();
+        Assert.True(s.PlayGames.IsAuthenticated);
+        Assert.Contains(s.PlayGames.PlayerId, s.Signer.Verify(s.PlayGames.GetIdToken()), StringComparison.Ordinal);
+        Assert.NotNull(s.Signer.Verify(appleToken));
+        Assert.Null(s.Signer.Verify(s.PlayGames.PlayerId));
+    }
+
+    [Fact]
+    public void SavedGamesRoundTripAndTheNewerRemoteCopyWins()
+    {
+        var s = Make();
+        s.PlayGames.Authenticate(_ => { });
+        Frames();
+        SavedGameMetadata? meta = null;
+        s.PlayGames.OpenSavedGame("slot", (_, m) => meta = m);
+        Frames();
+        s.PlayGames.CommitSavedGame(meta!, "wave 12", TimeSpan.FromMinutes(5), [1, 2, 3], (_, _) => { });
+        Frames();
+        var file = Directory.GetFiles(Path.Combine(folder, "playgames", "saves"), "slot.sav").Single();
+        File.WriteAllBytes(file + ".remote", [9, 9]);
+        File.SetLastWriteTimeUtc(file + ".remote", DateTime.UtcNow.AddMinutes(1));
+        byte[]? read = null;
+        s.PlayGames.OpenSavedGame("slot", (_, m) => s.PlayGames.ReadSavedGame(m!, (_, b) => read = b));
+        Frames();
+        Assert.Equal([9, 9], read);
+        SavedGameStatus? status = null;
+        s.PlayGames.OpenSavedGame("../escape", (st, _) => status = st);
+        Frames();
+        Assert.Equal(SavedGameStatus.BadInputError, status);
+    }
+
+    [Fact]
+    public void PushMessagesArriveOnTheMainThreadFromTheInbox()
+    {
+        var s = Make();
+        var got = new List<PushMessage>();
+        s.Push.MessageReceived += got.Add;
+        Directory.CreateDirectory(s.Push.InboxFolder);
+        File.WriteAllText(Path.Combine(s.Push.InboxFolder, "1.json"), "{\"title\":\"Hi\",\"body\":\"A gift\"}");
+        Assert.Equal(1, s.Push.PollInbox());
+        Assert.Empty(got);
+        Frames(1);
+        Assert.Equal("A gift", Assert.Single(got).Body);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

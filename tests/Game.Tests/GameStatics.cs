@@ -1,0 +1,18 @@
+namespace Game.Tests;
+
+/// <summary>Puts every game-level static back to its start value; tests of the "GameStatics" collection call it.</summary>
+internal static class GameStatics
+{
+    public static void Reset()
+    {
+        JxEventListener.ResetForTests();
+        JxObjectPool.Static = null;
+        JxObjectPool.TemplateSource = JxObjectPool.LoadTemplates;
+        JxObjectPool.TakeLog = null;
+        KvConfig.Static = null;
+        KvGameMaster.Static = null;
+        KvGameMaster.gameMode = GameMode.NORMAL;
+        KvInven.Static = null;
+        KvInven.sources = new KvInvenSources();
+    }
+}
