@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Bench.Data;
 using Bench.Tables;
 
 // "plain <name>" runs a quick single-shot measurement without BenchmarkDotNet.
@@ -12,6 +13,12 @@ if (args is ["plain", "tables", ..])
 if (args is ["plain", "physics", ..])
 {
     return Bench.Physics.BoardReplay.Run(args[2..]);
+}
+
+if (args is ["plain", "inven", ..])
+{
+    InvenPlainRun.Run(2_000);
+    return;
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
