@@ -18,7 +18,7 @@ if (args is ["plain", "physics", ..])
 if (args is ["plain", "inven", ..])
 {
     InvenPlainRun.Run(2_000);
-    return;
+    return 0;
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
