@@ -1,10 +1,17 @@
 using BenchmarkDotNet.Running;
+using Bench.Data;
 using Bench.Tables;
 
 // "plain <name>" runs a quick single-shot measurement without BenchmarkDotNet.
 if (args is ["plain", "tables", ..])
 {
     TablePlainRun.Run(25_000);
+    return;
+}
+
+if (args is ["plain", "inven", ..])
+{
+    InvenPlainRun.Run(2_000);
     return;
 }
 

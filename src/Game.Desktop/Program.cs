@@ -1,29 +1,40 @@
 using Engine;
+using Engine.Demo;
+using Engine.Raylib;
 
 namespace Game.Desktop;
 
+/// <summary>The desktop executable: parses the options, opens the window (or runs headless) and runs the first scene.</summary>
 internal static class Program
 {
+    /// <summary>Builds the first scene in the fresh host; the game's boot scene replaces the demo here.</summary>
+    internal static Action<EngineHost, AppOptions> FirstScene { get; set; } =
+        static (host, options) => DemoScene.Build(host, new DemoOptions { Seed = options.Seed ?? 1 });
+
     private static int Main(string[] args)
     {
-        var headless = args.Contains("--headless");
-        var frames = ReadInt(args, "--frames") ?? (headless ? 600 : int.MaxValue);
-        if (!headless)
+        if (args.Contains("--help") || args.Contains("-h"))
         {
-            Console.Error.WriteLine("the window backend is not wired yet; run with --headless");
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        if (!AppOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"error: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
 
-        using var host = new EngineHost();
-        var ran = FrameLoop.RunHeadless(host, frames);
-        host.Quit();
-        Console.WriteLine($"ran {ran} frames headless");
-        return 0;
-    }
+        using var session = AppSession.TryCreate(options, out error);
+        if (session is null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return 3;
+        }
 
-    private static int? ReadInt(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : null;
+        FirstScene(session.Host, options);
+        session.Run();
+        return 0;
     }
 }

@@ -5,8 +5,14 @@ internal static class GameStatics
 {
     public static void Reset()
     {
+        JxEventListener.ResetForTests();
         JxObjectPool.Static = null;
-        JxObjectPool.TemplateSource = _ => [];
+        JxObjectPool.TemplateSource = JxObjectPool.LoadTemplates;
         JxObjectPool.TakeLog = null;
+        KvConfig.Static = null;
+        KvGameMaster.Static = null;
+        KvGameMaster.gameMode = GameMode.NORMAL;
+        KvInven.Static = null;
+        KvInven.sources = new KvInvenSources();
     }
 }

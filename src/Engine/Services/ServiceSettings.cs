@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine.Services;
 
 /// <summary>Settings of the local service stand-ins; read from the game's configuration.</summary>
@@ -32,4 +34,28 @@ public sealed class ServiceSettings
         ["gem_03"] = "$9.99",
         ["gem_04"] = "$49.99",
     };
+
+    /// <summary>The settings from the "Services" section of the configuration; files go under <paramref name="dataFolder"/>.</summary>
+    public static ServiceSettings FromConfig(AppConfig config, string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        static string[] List(string? text) => string.IsNullOrWhiteSpace(text) ? [] : [.. text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
+        var prices = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var id in new[] { "gem_01", "gem_02", "gem_03", "gem_04" })
+        {
+            prices[id] = config[$"Services:Prices:{id}"] ?? "?";
+        }
+
+        return new ServiceSettings
+        {
+            DataFolder = dataFolder,
+            DevelopmentSigningKey = config.GetString("Services:DevelopmentSigningKey", ""),
+            CountryCode = config.GetString("Services:CountryCode", ""),
+            PlayerName = config.GetString("Services:PlayerName", "Player"),
+            AdvertSeconds = float.TryParse(config["Services:AdvertSeconds"], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 3f,
+            FailingAdLoads = List(config["Services:FailingAdLoads"]),
+            FailingAdShows = List(config["Services:FailingAdShows"]),
+            ProductPrices = prices,
+        };
+    }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -14,6 +15,7 @@ internal static class SaveCodec
         IncludeFields = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Converters = { new DateTimeTicksConverter() },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { CreateThroughSimplestConstructor } },
     };
 
     private static readonly ConcurrentDictionary<Type, string> Tags = new();
@@ -62,6 +64,26 @@ internal static class SaveCodec
         }
 
         return "record";
+    }
+
+    // Records often have only constructors with arguments that name no member (a cannon made from its
+    // slot); build them through the simplest one with default arguments, then set every member read.
+    private static void CreateThroughSimplestConstructor(JsonTypeInfo info)
+    {
+        var type = info.Type;
+        if (info.Kind != JsonTypeInfoKind.Object || type.IsValueType || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            return;
+        }
+
+        var ctor = type.GetConstructors().OrderBy(c => c.GetParameters().Length).FirstOrDefault();
+        if (ctor is null)
+        {
+            return;
+        }
+
+        var args = ctor.GetParameters().Select(p => p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null).ToArray();
+        info.CreateObject = () => ctor.Invoke(args);
     }
 
     private static Type? FindGeneric(Type type, Type definition)

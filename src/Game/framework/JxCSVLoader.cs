@@ -177,6 +177,21 @@ public partial class JxCSVLoader
         return false;
     }
 
+    /// <summary>The stored cells of a row key, or null; with <see cref="ColumnIndex"/> a parser reads many columns of one row cheaply.</summary>
+    protected ParseValue[]? GetRow(int key) => dicValues.TryGetValue(key, out var row) ? row : null;
+
+    /// <summary>The index of a header name, -1 when the header lacks it.</summary>
+    protected int ColumnIndex(string column) => dicColumn.TryGetValue(column, out var index) ? index : -1;
+
+    /// <summary>A row's cell as the getters read it: -1 / -1 / null when the column is missing or the row is shorter.</summary>
+    protected static int CellInt(ParseValue[] row, int column) => (uint)column < (uint)row.Length ? ParseValue.GetData(row[column].index).iValue : -1;
+
+    /// <inheritdoc cref="CellInt"/>
+    protected static float CellFloat(ParseValue[] row, int column) => (uint)column < (uint)row.Length ? ParseValue.GetData(row[column].index).fValue : -1f;
+
+    /// <inheritdoc cref="CellInt"/>
+    protected static string? CellStr(ParseValue[] row, int column) => (uint)column < (uint)row.Length ? ParseValue.GetData(row[column].index).sValue : null;
+
     /// <summary>The cell's text, or null when the row or column is missing or the row is shorter.</summary>
     public string? GetDataStr(int key, string column) => TryCell(key, column, out var d) ? d.sValue : null;
 

@@ -25,7 +25,7 @@ public class JxObjectPool : Behaviour
     public static JxObjectPool? Static;
 
     /// <summary>Where the templates come from: every template of a resource folder, in load order.</summary>
-    public static Func<string, IEnumerable<GameObject>> TemplateSource { get; set; } = _ => [];
+    public static Func<string, IEnumerable<GameObject>> TemplateSource { get; set; } = LoadTemplates;
 
     /// <summary>Diagnostics sink for every take; null (the shipped setting) costs one test per take.</summary>
     public static Action<string>? TakeLog { get; set; }
@@ -36,6 +36,9 @@ public class JxObjectPool : Behaviour
     public readonly Dictionary<string, List<GameObject>> dicObjectActive = [];
 
     private static readonly Vector3 FarAway = new(-100000f, -100000f, -100000f);
+
+    /// <summary>The engine's templates of a resource folder, in registration order.</summary>
+    public static IEnumerable<GameObject> LoadTemplates(string folder) => Resources.LoadAll<GameObject>(folder);
 
     protected override void Awake()
     {

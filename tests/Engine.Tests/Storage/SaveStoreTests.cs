@@ -2,12 +2,23 @@ namespace Engine.Tests.Storage;
 
 public sealed class SaveStoreTests
 {
-    // Shaped like the game's records: state behind properties, a constructor with arguments, nested lists in fields.
+    // Shaped like the game's records: state in private holders behind properties, constructors whose
+    // arguments name no member, plain public fields beside them.
+    private sealed class Holder<T>
+    {
+        private T value = default!;
+
+        public T Get() => value;
+
+        public void Set(T v) => value = v;
+    }
+
     public sealed class Unit
     {
-        public Unit()
-        {
-        }
+        private readonly Holder<int> _tableID = new();
+        private readonly Holder<int> _qty = new();
+        private readonly Holder<bool> _special = new();
+        private readonly Holder<int> _stage_max = new();
 
         public Unit(int tableId, int qty)
         {
@@ -15,30 +26,51 @@ public sealed class SaveStoreTests
             this.qty = qty;
         }
 
-        public int tableID { get; set; }
+        public int tableID { get => _tableID.Get(); set => _tableID.Set(value); }
 
-        public int qty { get; set; }
+        public int qty { get => _qty.Get(); set => _qty.Set(value); }
 
-        public bool special { get; set; }
+        public bool special { get => _special.Get(); set => _special.Set(value); }
 
-        public int stage_max { get; set; }
+        public int stage_max { get => _stage_max.Get(); set => _stage_max.Set(value); }
+
+        public bool condition => special || stage_max > 0;
     }
 
     public sealed class Ball
     {
         public int slot = -1;
         public int subIndex = -1;
+        private readonly Holder<int> _level = new();
 
-        public int level { get; set; }
+        public Ball(int slot, int subIndex, int level)
+        {
+            this.slot = slot;
+            this.level = level;
+            if (this.subIndex < 0)
+            {
+                this.subIndex = subIndex;
+            }
+        }
+
+        public int level { get => _level.Get(); set => _level.Set(value); }
     }
 
     public sealed class Cannon
     {
+        private readonly Holder<int> _slot = new();
+        private readonly Holder<int> _level = new();
         public List<Ball> listSecondaryWeaponAmmo = [];
 
-        public int secondaryWeaponSlot { get; set; }
+        public Cannon(int slot)
+        {
+            secondaryWeaponSlot = slot;
+            secondaryWeaponLevel = 1;
+        }
 
-        public int secondaryWeaponLevel { get; set; } = 1;
+        public int secondaryWeaponSlot { get => _slot.Get(); set => _slot.Set(value); }
+
+        public int secondaryWeaponLevel { get => _level.Get(); set => _level.Set(value); }
     }
 
     [Fact]
@@ -53,8 +85,8 @@ public sealed class SaveStoreTests
         };
         var cannons = new List<Cannon>
         {
-            new() { secondaryWeaponSlot = 2, secondaryWeaponLevel = 3, listSecondaryWeaponAmmo = [new() { slot = 2, subIndex = 0, level = 4 }] },
-            new() { secondaryWeaponSlot = 5 },
+            new(2) { secondaryWeaponLevel = 3, listSecondaryWeaponAmmo = [new(2, 0, 4)] },
+            new(5),
         };
 
         var store = new SaveStore();

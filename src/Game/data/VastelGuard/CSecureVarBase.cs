@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace VastelGuard;
 
 /// <summary>
@@ -128,27 +130,13 @@ public abstract class CSecureVarBase
             return;
         }
 
-        for (int k = 0; k < ColumnCount; k++)
+        // Only the stored row can hold the active cell, so the search row and the whole-grid walk both end
+        // at its lowest active column.
+        if (m_nStoredRow >= 0 && m_activeColumns != 0)
         {
-            if (IsActive(m_nSearchIndex, k))
-            {
-                pi = m_nSearchIndex;
-                pk = k;
-                return;
-            }
-        }
-
-        for (int i = 0; i < RowCount; i++)
-        {
-            for (int k = 0; k < ColumnCount; k++)
-            {
-                if (IsActive(i, k))
-                {
-                    pi = i;
-                    pk = k;
-                    return;
-                }
-            }
+            pi = m_nStoredRow;
+            pk = BitOperations.TrailingZeroCount(m_activeColumns);
+            return;
         }
 
         pi = -1;

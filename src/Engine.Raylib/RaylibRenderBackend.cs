@@ -1,0 +1,607 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Graphics;
+using Engine.Raylib.Text;
+using Raylib_cs;
+using EColor = Engine.Graphics.Color;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+using Material = Raylib_cs.Material;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws through raylib into the open window. World matrices are the engine's (left-handed: x right,
+/// y up, z away); they go to OpenGL unchanged, which mirrors raylib's meshes, so the cull face is
+/// flipped during 3D passes.
+/// </summary>
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+    private const uint GlDepthBufferBit = 0x100;
+
+    private readonly Dictionary<int, Texture2D> textures = [];
+    private readonly List<RaylibFont> fonts = [];
+    private readonly Stack<Rect> clips = new();
+    private readonly FontCatalog catalog;
+    private readonly Mesh cube;
+    private readonly Mesh sphere;
+    private readonly Mesh plane;
+    private readonly Shader shader;
+    private readonly int locLightDir;
+    private readonly int locLightColor;
+    private readonly int locAmbient;
+    private readonly int locLit;
+    private Material material;
+    private Texture2D white;
+    private Matrix4x4 savedProjection;
+    private Matrix4x4 savedModelView;
+    private bool inCamera;
+    private bool inOverlay;
+    private float litValue = -1f;
+    private string? pendingScreenshot;
+    private bool captureRequested;
+    private bool depthClearMissing;
+    private int nextTextureId = 1;
+    private bool disposed;
+
+    /// <summary>Creates the backend for the open window (call after InitWindow).</summary>
+    public RaylibRenderBackend(string? fontFolder = null)
+    {
+        catalog = new FontCatalog(FontCatalog.DefaultFolders(fontFolder));
+        if (catalog.Latin is null)
+        {
+            Debug.LogWarning("no TTF font found (looked for DejaVuSans.ttf and others in the font folders); text uses raylib's built-in ASCII font. Install fonts-dejavu-core or set " + FontCatalog.FontFolderVariable);
+        }
+
+        if (catalog.Cjk is null)
+        {
+            Debug.LogWarning("no CJK font found (NotoSansCJK-Regular.ttc); Korean, Japanese and Chinese texts will show missing glyphs. Install fonts-noto-cjk");
+        }
+
+        fonts.Add(new RaylibFont(catalog, null, 48));
+        RL.SetTextLineSpacing(0);
+
+        cube = RL.GenMeshCube(1f, 1f, 1f);
+        sphere = RL.GenMeshSphere(0.5f, 14, 20);
+        plane = RL.GenMeshPlane(1f, 1f, 1, 1);
+        shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        locLightDir = RL.GetShaderLocation(shader, "lightDir");
+        locLightColor = RL.GetShaderLocation(shader, "lightColor");
+        locAmbient = RL.GetShaderLocation(shader, "ambient");
+        locLit = RL.GetShaderLocation(shader, "lit");
+        material = RL.LoadMaterialDefault();
+        material.Shader = shader;
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        SetLight(LightState.Default);
+    }
+
+    public bool IsHeadless => false;
+
+    public int ScreenWidth => Math.Max(1, RL.GetScreenWidth());
+
+    public int ScreenHeight => Math.Max(1, RL.GetScreenHeight());
+
+    public Letterbox Letterbox => Letterbox.For(ScreenWidth, ScreenHeight);
+
+    /// <summary>The last frame read back by <see cref="RequestCapture"/>: RGBA rows top to bottom.</summary>
+    public (int Width, int Height, byte[] Rgba)? LastCapture { get; private set; }
+
+    /// <summary>Reads the next frame back into <see cref="LastCapture"/> before it is shown.</summary>
+    public void RequestCapture() => captureRequested = true;
+
+    public void BeginFrame()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(new RColor(0, 0, 0, 255));
+    }
+
+    public void EndFrame()
+    {
+        if (inOverlay)
+        {
+            EndOverlay();
+        }
+
+        if (captureRequested || pendingScreenshot is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            try
+            {
+                if (pendingScreenshot is { } path)
+                {
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                    if (!string.IsNullOrEmpty(dir))
+                    {
+                        Directory.CreateDirectory(dir);
+                    }
+
+                    if (!RL.ExportImage(image, Path.GetFullPath(path)))
+                    {
+                        Debug.LogError($"screenshot could not be written to {path}");
+                    }
+
+                    pendingScreenshot = null;
+                }
+
+                if (captureRequested)
+                {
+                    RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                    var bytes = new byte[image.Width * image.Height * 4];
+                    Marshal.Copy((IntPtr)image.Data, bytes, 0, bytes.Length);
+                    LastCapture = (image.Width, image.Height, bytes);
+                    captureRequested = false;
+                }
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+
+        RL.EndDrawing();
+    }
+
+    public void SetLight(in LightState light)
+    {
+        var dir = light.Direction;
+        var col = new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
+        var amb = new Vector3(light.Ambient.r, light.Ambient.g, light.Ambient.b);
+        RL.SetShaderValue(shader, locLightDir, &dir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, locLightColor, &col, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, locAmbient, &amb, ShaderUniformDataType.Vec3);
+    }
+
+    public void BeginCamera(in CameraPass pass)
+    {
+        if (inCamera)
+        {
+            EndCamera();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        savedProjection = Rlgl.GetMatrixProjection();
+        savedModelView = Rlgl.GetMatrixModelview();
+        var vp = pass.Viewport;
+        int x = (int)MathF.Round(vp.x), y = (int)MathF.Round(vp.y), w = (int)MathF.Round(vp.width), h = (int)MathF.Round(vp.height);
+        Rlgl.Viewport(x, y, w, h);
+        if (pass.Clear is ClearFlags.SolidColor or ClearFlags.Skybox or ClearFlags.Depth)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            if (pass.Clear == ClearFlags.Depth)
+            {
+                ClearDepthOnly();
+            }
+            else
+            {
+                var (r, g, b, a) = pass.Background.ToBytes();
+                Rlgl.ClearColor(r, g, b, a);
+                Rlgl.ClearScreenBuffers();
+            }
+
+            Rlgl.DisableScissorTest();
+        }
+
+        // raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullFaceFront);
+        inCamera = true;
+    }
+
+    public void EndCamera()
+    {
+        if (!inCamera)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        inCamera = false;
+    }
+
+    public void DrawBox(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawMesh(cube, model, color, texture, 1f);
+
+    public void DrawSphere(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawMesh(sphere, model, color, texture, 1f);
+
+    public void DrawPlane(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawMesh(plane, model, color, texture, 1f);
+
+    public void DrawLine(Vector3 from, Vector3 to, EColor color, float width = 0f)
+    {
+        if (!inCamera)
+        {
+            return;
+        }
+
+        var d = to - from;
+        var length = d.Length();
+        if (length < 1e-5f)
+        {
+            return;
+        }
+
+        if (width <= 0f)
+        {
+            RL.DrawLine3D(from, to, ToRaylib(color));
+            return;
+        }
+
+        // A flat ribbon: a thin box along the segment, lying as flat as the segment allows.
+        var forward = d / length;
+        var up = MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        up = Vector3.Cross(forward, right);
+        var basis = new Matrix4x4(
+            right.X, right.Y, right.Z, 0f,
+            up.X, up.Y, up.Z, 0f,
+            forward.X, forward.Y, forward.Z, 0f,
+            0f, 0f, 0f, 1f);
+        var model = Matrix4x4.CreateScale(width, MathF.Max(width * 0.05f, 0.002f), length) * basis * Matrix4x4.CreateTranslation((from + to) * 0.5f);
+        DrawMesh(cube, model, color, default, 0f);
+    }
+
+    public void DrawShadowBlob(Vector3 groundCenter, float radius, float strength)
+    {
+        var model = Matrix4x4.CreateScale(radius * 2f, 0.01f, radius * 2f) * Matrix4x4.CreateTranslation(groundCenter);
+        DrawMesh(sphere, model, new EColor(0f, 0f, 0f, Math.Clamp(strength, 0f, 1f)), default, 0f);
+    }
+
+    public void BeginOverlay()
+    {
+        if (inCamera)
+        {
+            EndCamera();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var lb = Letterbox;
+        RL.BeginMode2D(new Camera2D { Offset = lb.Offset, Target = Vector2.Zero, Rotation = 0f, Zoom = lb.Scale });
+        clips.Clear();
+        inOverlay = true;
+    }
+
+    public void EndOverlay()
+    {
+        if (!inOverlay)
+        {
+            return;
+        }
+
+        if (clips.Count > 0)
+        {
+            RL.EndScissorMode();
+            clips.Clear();
+        }
+
+        RL.EndMode2D();
+        Rlgl.EnableBackfaceCulling();
+        inOverlay = false;
+    }
+
+    public void FillRect(Rect rect, EColor color)
+    {
+        if (inOverlay)
+        {
+            RL.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
+        }
+    }
+
+    public void FillRoundedRect(Rect rect, float radius, EColor color)
+    {
+        if (!inOverlay)
+        {
+            return;
+        }
+
+        var r = Roundness(rect, radius);
+        if (r <= 0f)
+        {
+            RL.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
+        }
+        else
+        {
+            RL.DrawRectangleRounded(ToRaylib(rect), r, 8, ToRaylib(color));
+        }
+    }
+
+    public void DrawRectOutline(Rect rect, float thickness, EColor color, float radius = 0f)
+    {
+        if (!inOverlay)
+        {
+            return;
+        }
+
+        var r = Roundness(rect, radius);
+        if (r <= 0f)
+        {
+            RL.DrawRectangleLinesEx(ToRaylib(rect), thickness, ToRaylib(color));
+        }
+        else
+        {
+            RL.DrawRectangleRoundedLinesEx(ToRaylib(rect), r, 8, thickness, ToRaylib(color));
+        }
+    }
+
+    public void FillCircle(Vector2 center, float radius, EColor color)
+    {
+        if (inOverlay)
+        {
+            RL.DrawCircleV(center, radius, ToRaylib(color));
+        }
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
+    {
+        if (inOverlay)
+        {
+            RL.DrawTriangle(a, b, c, ToRaylib(color));
+        }
+    }
+
+    public void DrawLine2D(Vector2 from, Vector2 to, float thickness, EColor color)
+    {
+        if (inOverlay)
+        {
+            RL.DrawLineEx(from, to, thickness, ToRaylib(color));
+        }
+    }
+
+    public void DrawTexture(TextureHandle texture, Rect dest, Rect source, EColor tint, float rotation = 0f)
+    {
+        if (!inOverlay || !textures.TryGetValue(texture.Id, out var tex))
+        {
+            return;
+        }
+
+        var src = source.width == 0f || source.height == 0f ? new Rectangle(0, 0, tex.Width, tex.Height) : ToRaylib(source);
+        var origin = new Vector2(dest.width * 0.5f, dest.height * 0.5f);
+        var dst = new Rectangle(dest.x + origin.X, dest.y + origin.Y, dest.width, dest.height);
+        RL.DrawTexturePro(tex, src, dst, origin, rotation, ToRaylib(tint));
+    }
+
+    public void DrawText(FontHandle font, string text, Vector2 position, float size, EColor color, float spacing = 0f)
+    {
+        if (!inOverlay || string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        var f = FontFor(font);
+        var shaped = ArabicShaper.Shape(text);
+        f.Ensure(shaped);
+        RL.DrawTextEx(f.Font, shaped, position, size, spacing, ToRaylib(color));
+    }
+
+    public Vector2 MeasureText(FontHandle font, string text, float size, float spacing = 0f)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return Vector2.Zero;
+        }
+
+        var f = FontFor(font);
+        var shaped = ArabicShaper.Shape(text);
+        f.Ensure(shaped);
+        return RL.MeasureTextEx(f.Font, shaped, size, spacing);
+    }
+
+    public void PushClip(Rect rect)
+    {
+        if (!inOverlay)
+        {
+            return;
+        }
+
+        var r = clips.Count > 0 ? Rect.Intersect(clips.Peek(), rect) : rect;
+        clips.Push(r);
+        ApplyClip(r);
+    }
+
+    public void PopClip()
+    {
+        if (!inOverlay || clips.Count == 0)
+        {
+            return;
+        }
+
+        clips.Pop();
+        if (clips.Count > 0)
+        {
+            ApplyClip(clips.Peek());
+        }
+        else
+        {
+            RL.EndScissorMode();
+        }
+    }
+
+    public FontHandle LoadFont(string? nameOrPath, int baseSize = 48)
+    {
+        if (nameOrPath is null)
+        {
+            return FontHandle.Default;
+        }
+
+        var path = File.Exists(nameOrPath) ? nameOrPath : FontCatalog.DefaultFolders().Select(d => Path.Combine(d, nameOrPath)).FirstOrDefault(File.Exists);
+        if (path is null)
+        {
+            Debug.LogWarning($"font {nameOrPath} not found in the font folders; the default font is used");
+            return FontHandle.Default;
+        }
+
+        fonts.Add(new RaylibFont(catalog, path, Math.Clamp(baseSize, 8, 128)));
+        return new FontHandle(fonts.Count - 1);
+    }
+
+    public void RequestGlyphs(string text)
+    {
+        if (!string.IsNullOrEmpty(text))
+        {
+            fonts[0].Ensure(ArabicShaper.Shape(text));
+        }
+    }
+
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+        {
+            Debug.LogWarning($"texture of {width} x {height} needs {width * height * 4} bytes, got {rgba.Length}; not created");
+            return TextureHandle.None;
+        }
+
+        uint id;
+        fixed (byte* p = rgba)
+        {
+            id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+
+        if (id == 0)
+        {
+            return TextureHandle.None;
+        }
+
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return Keep(tex);
+    }
+
+    public TextureHandle LoadTexture(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Debug.LogWarning($"texture file {path} not found");
+            return TextureHandle.None;
+        }
+
+        var tex = RL.LoadTexture(path);
+        if (tex.Id == 0)
+        {
+            Debug.LogWarning($"texture file {path} could not be read");
+            return TextureHandle.None;
+        }
+
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return Keep(tex);
+    }
+
+    public void ReleaseTexture(TextureHandle texture)
+    {
+        if (textures.Remove(texture.Id, out var tex))
+        {
+            RL.UnloadTexture(tex);
+        }
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        pendingScreenshot = path;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        foreach (var t in textures.Values)
+        {
+            RL.UnloadTexture(t);
+        }
+
+        textures.Clear();
+        foreach (var f in fonts)
+        {
+            f.Dispose();
+        }
+
+        fonts.Clear();
+        RL.UnloadMesh(cube);
+        RL.UnloadMesh(sphere);
+        RL.UnloadMesh(plane);
+        RL.UnloadShader(shader);
+    }
+
+    private static float Roundness(Rect rect, float radius)
+    {
+        var shortSide = MathF.Min(rect.width, rect.height);
+        return shortSide <= 0f || radius <= 0f ? 0f : Math.Clamp(radius * 2f / shortSide, 0f, 1f);
+    }
+
+    private static Rectangle ToRaylib(Rect r) => new(r.x, r.y, r.width, r.height);
+
+    private static RColor ToRaylib(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glClear(uint mask);
+
+    private void ClearDepthOnly()
+    {
+        if (depthClearMissing)
+        {
+            return;
+        }
+
+        try
+        {
+            glClear(GlDepthBufferBit);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            depthClearMissing = true;
+            Debug.LogWarning($"depth-only clear is not available here ({e.GetType().Name}); cameras that clear depth only draw over earlier ones' depth");
+        }
+    }
+
+    private void DrawMesh(Mesh mesh, in Matrix4x4 model, EColor color, TextureHandle texture, float lit)
+    {
+        if (!inCamera)
+        {
+            return;
+        }
+
+        if (lit != litValue)
+        {
+            RL.SetShaderValue(shader, locLit, &lit, ShaderUniformDataType.Float);
+            litValue = lit;
+        }
+
+        material.Maps[0].Color = ToRaylib(color);
+        material.Maps[0].Texture = texture.IsValid && textures.TryGetValue(texture.Id, out var tex) ? tex : white;
+        RL.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+    }
+
+    private void ApplyClip(Rect design)
+    {
+        var w = Letterbox.DesignToWindow(design);
+        RL.BeginScissorMode((int)MathF.Floor(w.x), (int)MathF.Floor(w.y), (int)MathF.Ceiling(w.width), (int)MathF.Ceiling(w.height));
+    }
+
+    private RaylibFont FontFor(FontHandle handle) => (uint)handle.Id < (uint)fonts.Count ? fonts[handle.Id] : fonts[0];
+
+    private TextureHandle Keep(Texture2D tex)
+    {
+        var handle = new TextureHandle(nextTextureId++, tex.Width, tex.Height);
+        textures[handle.Id] = tex;
+        return handle;
+    }
+}

@@ -1,0 +1,196 @@
+using System.Text;
+using Raylib_cs;
+using RlFont = Raylib_cs.Font;
+
+namespace Engine.Raylib.Text;
+
+/// <summary>
+/// One drawable font: an atlas built from the Latin, CJK and Arabic faces, holding the codepoints
+/// asked for so far; new codepoints rebuild the atlas (rare: texts come from a fixed table).
+/// </summary>
+internal sealed unsafe class RaylibFont : IDisposable
+{
+    private static readonly Dictionary<string, byte[]> FileCache = [];
+    private readonly FontCatalog catalog;
+    private readonly string? primary;
+    private readonly int baseSize;
+    private readonly SortedSet<int> codepoints = [];
+    private RlFont font;
+    private bool owned;
+
+    public RaylibFont(FontCatalog catalog, string? primary, int baseSize)
+    {
+        this.catalog = catalog;
+        this.primary = primary;
+        this.baseSize = baseSize;
+        // Printable ASCII, Latin-1 and Latin Extended-A (Turkish) plus common punctuation up front.
+        for (var c = 32; c < 127; c++)
+        {
+            codepoints.Add(c);
+        }
+
+        for (var c = 160; c < 0x180; c++)
+        {
+            codepoints.Add(c);
+        }
+
+        foreach (var c in "–—‘’“”•…€™↑↓←→★☆×÷")
+        {
+            codepoints.Add(c);
+        }
+
+        Rebuild();
+    }
+
+    /// <summary>The raylib font to draw with.</summary>
+    public RlFont Font => font;
+
+    /// <summary>True when at least one TTF face could be used.</summary>
+    public bool HasFaces => owned;
+
+    /// <summary>Adds the codepoints of text; rebuilds the atlas when some were missing.</summary>
+    public void Ensure(string text)
+    {
+        if (!owned)
+        {
+            return;
+        }
+
+        var added = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp >= 32 && codepoints.Add(cp))
+            {
+                added = true;
+            }
+        }
+
+        if (added)
+        {
+            Rebuild();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (owned)
+        {
+            Raylib_cs.Raylib.UnloadFont(font);
+            owned = false;
+        }
+    }
+
+    private void Rebuild()
+    {
+        // Group codepoints by the face that draws them.
+        var groups = new Dictionary<string, List<int>>();
+        foreach (var cp in codepoints)
+        {
+            var script = FontCatalog.ScriptOf(cp);
+            var face = script == Script.Latin && primary is not null ? primary : catalog.FaceFor(script);
+            if (face is null)
+            {
+                continue;
+            }
+
+            if (!groups.TryGetValue(face, out var list))
+            {
+                groups[face] = list = [];
+            }
+
+            list.Add(cp);
+        }
+
+        if (groups.Count == 0)
+        {
+            font = Raylib_cs.Raylib.GetFontDefault();
+            return;
+        }
+
+        var parts = new List<(IntPtr Glyphs, int Count)>();
+        var total = 0;
+        foreach (var (path, list) in groups)
+        {
+            byte[] data;
+            try
+            {
+                if (!FileCache.TryGetValue(path, out data!))
+                {
+                    FileCache[path] = data = FontCatalog.ReadSingleFont(path);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Debug.LogWarning($"font {path} cannot be read ({e.Message}); its glyphs are skipped");
+                continue;
+            }
+
+            var cps = list.ToArray();
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* c = cps)
+            {
+                glyphs = Raylib_cs.Raylib.LoadFontData(d, data.Length, baseSize, c, cps.Length, FontType.Default);
+            }
+
+            if (glyphs == null)
+            {
+                Debug.LogWarning($"font {path} could not be rasterised; its {cps.Length} glyphs are skipped");
+                continue;
+            }
+
+            parts.Add(((IntPtr)glyphs, cps.Length));
+            total += cps.Length;
+        }
+
+        if (total == 0)
+        {
+            font = Raylib_cs.Raylib.GetFontDefault();
+            return;
+        }
+
+        var merged = (GlyphInfo*)Raylib_cs.Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * total));
+        var at = 0;
+        foreach (var (ptr, count) in parts)
+        {
+            Buffer.MemoryCopy((void*)ptr, merged + at, sizeof(GlyphInfo) * (total - at), sizeof(GlyphInfo) * count);
+            at += count;
+            // The glyph images now belong to the merged array; only the old array itself is freed.
+            Raylib_cs.Raylib.MemFree((void*)ptr);
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(merged, &recs, total, baseSize, 4, 0);
+        var next = new RlFont
+        {
+            BaseSize = baseSize,
+            GlyphCount = total,
+            GlyphPadding = 4,
+            Glyphs = merged,
+            Recs = recs,
+            Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        Raylib_cs.Raylib.SetTextureFilter(next.Texture, TextureFilter.Bilinear);
+
+        Dispose();
+        font = next;
+        owned = true;
+    }
+
+    /// <summary>Codepoints of text not yet in the atlas (for the log).</summary>
+    public string Missing(string text)
+    {
+        var sb = new StringBuilder();
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (!codepoints.Contains(rune.Value))
+            {
+                sb.Append(rune.ToString());
+            }
+        }
+
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,52 @@
+using Engine.Raylib;
+
+namespace Engine.Tests.Window;
+
+public sealed class AppOptionsTests
+{
+    [Fact]
+    public void All_options_parse()
+    {
+        Assert.True(AppOptions.TryParse(["--headless", "--frames", "120", "--screenshot", "out.png", "--input", "a.txt", "--seed", "-7", "--window", "720x1280", "--fps", "0"], out var o, out var error), error);
+        Assert.Equal(new AppOptions { Headless = true, Frames = 120, Screenshot = "out.png", InputFile = "a.txt", Seed = -7, Width = 720, Height = 1280, TargetFps = 0 }, o);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames -1", "0 or more")]
+    [InlineData("--window 540", "WIDTHxHEIGHT")]
+    [InlineData("--window 10x10", "WIDTHxHEIGHT")]
+    [InlineData("--seed x", "whole number")]
+    [InlineData("--fullscreen", "unknown option")]
+    public void Bad_options_say_what_is_wrong(string args, string message)
+    {
+        Assert.False(AppOptions.TryParse(args.Split(' '), out _, out var error));
+        Assert.Contains(message, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Headless_session_runs_the_frames_without_a_display()
+    {
+        using var session = AppSession.TryCreate(new AppOptions { Headless = true, Frames = 5 }, out var error);
+        Assert.NotNull(session);
+        Engine.Demo.DemoScene.Build(session.Host);
+        Assert.Equal(5, session.Run());
+        Assert.Empty(error);
+    }
+
+    [Fact]
+    public void A_bad_input_script_is_reported_not_thrown()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"bad-{Guid.NewGuid():N}.input");
+        File.WriteAllText(path, "1 fly");
+        try
+        {
+            Assert.Null(AppSession.TryCreate(new AppOptions { Headless = true, InputFile = path }, out var error));
+            Assert.Contains("unknown command", error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
