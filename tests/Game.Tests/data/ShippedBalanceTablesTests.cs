@@ -319,14 +319,10 @@ public partial class ShippedBalanceTablesTests
         var t = Shipped.Value;
         var stage = Raw.Read("Data/stage", "Data/stage1k");
         var boss = Raw.Read("Data/boss");
-        if (stage is null)
-        {
-            return;
-        }
-
+        Assert.True(stage is not null, "Data/stage is missing");
         var f = new Faults();
         var mobNames = t.mob.GetKeys().Select(t.mob.GetPrefab).ToHashSet();
-        foreach (var row in stage.GetValues().Keys)
+        foreach (var row in stage!.GetValues().Keys)
         {
             foreach (var column in new[] { "mob", "boss", "boss_mini" })
             {
