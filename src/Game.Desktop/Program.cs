@@ -9,7 +9,16 @@ internal static class Program
 {
     /// <summary>Builds the first scene in the fresh host; the game's boot scene replaces the demo here.</summary>
     internal static Action<EngineHost, AppOptions> FirstScene { get; set; } =
-        static (host, options) => DemoScene.Build(host, new DemoOptions { Seed = options.Seed ?? 1 });
+        static (host, options) =>
+        {
+            if (options.Demo == "physics")
+            {
+                PhysicsDemoScene.Build(host, options.Seed ?? 1);
+                return;
+            }
+
+            DemoScene.Build(host, new DemoOptions { Seed = options.Seed ?? 1 });
+        };
 
     private static int Main(string[] args)
     {
