@@ -35,8 +35,8 @@ public sealed record AppOptions
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Block Rampart";
 
-    /// <summary>Which demo scene to show: "board" (default) or "physics".</summary>
-    public string Demo { get; init; } = "board";
+    /// <summary>A demo scene to run instead of the first scene ("ui" or "physics").</summary>
+    public string? Demo { get; init; }
 
     /// <summary>Usage text.</summary>
     public const string Usage = """
@@ -49,7 +49,7 @@ public sealed record AppOptions
           --window WxH        window size in pixels (default 540x960)
           --fps N             frame-rate cap, 0 for none (default 60)
           --fonts DIR         extra folder searched first for fonts
-          --demo NAME         demo scene: board (default) or physics
+          --demo NAME         run a demo instead of the first scene: ui or physics
         """;
 
     /// <summary>Parses the command line; false with a message on a bad or unknown option.</summary>
@@ -83,7 +83,7 @@ public sealed record AppOptions
                     "--window" => WithWindow(options, Next()),
                     "--fps" => options with { TargetFps = NonNegative(a, Next()) },
                     "--fonts" => options with { FontFolder = Next() },
-                    "--demo" => options with { Demo = Next() is "board" or "physics" ? args[i] : throw new FormatException($"--demo needs board or physics, not \"{args[i]}\"") },
+                    "--demo" => options with { Demo = Next() is "ui" or "physics" ? args[i] : throw new FormatException($"--demo knows only \"ui\" and \"physics\", not \"{args[i]}\"") },
                     _ => throw new FormatException($"unknown option \"{a}\""),
                 };
             }

@@ -9,16 +9,7 @@ internal static class Program
 {
     /// <summary>Builds the first scene in the fresh host; the game's boot scene replaces the demo here.</summary>
     internal static Action<EngineHost, AppOptions> FirstScene { get; set; } =
-        static (host, options) =>
-        {
-            if (options.Demo == "physics")
-            {
-                PhysicsDemoScene.Build(host, options.Seed ?? 1);
-                return;
-            }
-
-            DemoScene.Build(host, new DemoOptions { Seed = options.Seed ?? 1 });
-        };
+        static (host, options) => DemoScene.Build(host, new DemoOptions { Seed = options.Seed ?? 1 });
 
     private static int Main(string[] args)
     {
@@ -42,6 +33,8 @@ internal static class Program
             return 3;
         }
 
+        if (options.Demo == "ui") FirstScene = static (host, _) => UiDemoScene.Build(host);
+        if (options.Demo == "physics") FirstScene = static (host, o) => PhysicsDemoScene.Build(host, o.Seed ?? 1);
         FirstScene(session.Host, options);
         session.Run();
         return 0;
