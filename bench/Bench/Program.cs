@@ -7,13 +7,19 @@ using Bench.Tables;
 if (args is ["plain", "tables", ..])
 {
     TablePlainRun.Run(25_000);
-    return;
+    return 0;
+}
+
+// "plain physics [scene.json ...]" replays the scenes under bench/scenes (or those given).
+if (args is ["plain", "physics", ..])
+{
+    return Bench.Physics.BoardReplay.Run(args[2..]);
 }
 
 if (args is ["plain", "inven", ..])
 {
     InvenPlainRun.Run(2_000);
-    return;
+    return 0;
 }
 
 if (args is ["plain", "demo-frame", .. var rest])
@@ -24,3 +30,4 @@ if (args is ["plain", "demo-frame", .. var rest])
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

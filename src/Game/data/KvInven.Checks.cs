@@ -10,38 +10,14 @@ public partial class KvInven
     public const int PRICE_GOLD = (int)ItemType.GOLD;
     public const int PRICE_GEM = (int)ItemType.GEM;
 
-    public bool CanBuyBullet(int bulletId, out int priceType)
-    {
-        var table = sources.dataBulletTable;
-        return CanPay(
-            shipLevel < (table?.GetReqLevelGoldBuy(bulletId) ?? -1),
-            table?.GetPriceGem(bulletId) ?? -1,
-            table?.GetPriceGold(bulletId) ?? -1,
-            out priceType);
-    }
+    public bool CanBuyBullet(int bulletId, out int priceType) =>
+        CanBuyFrom(sources.dataBulletTable, bulletId, null, out priceType);
 
-    public bool CanBuyWeapon(int knightId, out int priceType)
-    {
-        var table = sources.dataWeaponTable;
-        return CanPay(
-            shipLevel < (table?.GetReqLevelGoldBuy(knightId) ?? -1),
-            table?.GetPriceGem(knightId) ?? -1,
-            table?.GetPriceGold(knightId) ?? -1,
-            out priceType);
-    }
+    public bool CanBuyWeapon(int knightId, out int priceType) =>
+        CanBuyFrom(sources.dataWeaponTable, knightId, null, out priceType);
 
-    public bool CanBuySpecial(int kinghtId, out int priceType)
-    {
-        var table = sources.dataSpecialTable;
-        bool inGems = shipLevel < (table?.GetReqLevelGoldBuy(kinghtId) ?? -1);
-        int price = inGems ? table?.GetPriceGem(kinghtId) ?? -1 : table?.GetPriceGold(kinghtId) ?? -1;
-        if (sources.heroSaleRate?.Invoke() is int saleRate)
-        {
-            price = (int)((100 - saleRate) / 100f * price);
-        }
-
-        return CanPay(inGems, price, price, out priceType);
-    }
+    public bool CanBuySpecial(int kinghtId, out int priceType) =>
+        CanBuyFrom(sources.dataSpecialTable, kinghtId, sources.heroSaleRate?.Invoke(), out priceType);
 
     public bool CanUpgradePlayerShipWithGold()
     {
@@ -214,6 +190,19 @@ public partial class KvInven
         }
 
         return -1;
+    }
+
+    /// <summary>Below the item's gold level it costs gems, from it on gold; a sale takes its percent off.</summary>
+    private bool CanBuyFrom(KvCSVParserShopItem? table, int id, int? saleRate, out int priceType)
+    {
+        bool inGems = shipLevel < (table?.GetReqLevelGoldBuy(id) ?? -1);
+        int price = inGems ? table?.GetPriceGem(id) ?? -1 : table?.GetPriceGold(id) ?? -1;
+        if (saleRate is int rate)
+        {
+            price = (int)((100 - rate) / 100f * price);
+        }
+
+        return CanPay(inGems, price, price, out priceType);
     }
 
     private bool CanPay(bool inGems, long gemPrice, long goldPrice, out int priceType)

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine.Graphics;
+
+namespace Engine.UI;
+
+/// <summary>A text in a box: font by name, size in design units (the line height), colour, alignment, wrapping at the box's width.</summary>
+public sealed class Text : Graphic
+{
+    private readonly List<string> lines = [];
+    private readonly List<float> widths = [];
+    private string content = "";
+    private string? wrappedFor;
+    private float wrappedWidth = -1f;
+    private float wrappedSize = -1f;
+    private FontHandle wrappedFont;
+    private bool glyphsRequested;
+
+    /// <summary>Font file or family name; null uses the backend's default font.</summary>
+    public string? fontName;
+
+    /// <summary>Line height in local units.</summary>
+    public int fontSize = 28;
+
+    /// <summary>Where the text sits in its box.</summary>
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+
+    /// <summary>Break lines at the box's width (else lines run past it).</summary>
+    public bool wrap = true;
+
+    /// <summary>Line spacing as a multiple of the line height.</summary>
+    public float lineSpacing = 1f;
+
+    /// <summary>Texts never take touches unless asked (a label over a button leaves the touch to the button).</summary>
+    public Text() => raycastTarget = false;
+
+    /// <summary>The text shown; '\n' breaks a line.</summary>
+    public string text
+    {
+        get => content;
+        set
+        {
+            value ??= "";
+            if (value != content)
+            {
+                content = value;
+                glyphsRequested = false;
+            }
+        }
+    }
+
+    /// <summary>Number of lines at the last draw.</summary>
+    public int lineCount => lines.Count;
+
+    /// <summary>Height the text took at the last draw, in design units.</summary>
+    public float preferredHeight { get; private set; }
+
+    protected internal override void Draw(UIDrawContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var c = context.Final(this, color);
+        if (content.Length == 0 || c.a <= 0f)
+        {
+            return;
+        }
+
+        var b = context.Backend;
+        var font = context.Font(fontName);
+        if (!glyphsRequested)
+        {
+            b.RequestGlyphs(content);
+            glyphsRequested = true;
+        }
+
+        var rect = context.Rect;
+        var size = fontSize * context.Scale;
+        Wrap(b, font, size, wrap ? rect.width : float.PositiveInfinity);
+
+        var lineHeight = size * lineSpacing;
+        var total = (lineHeight * (lines.Count - 1)) + size;
+        preferredHeight = total;
+        var row = (int)alignment / 3;
+        var col = (int)alignment % 3;
+        var y = row switch
+        {
+            0 => rect.y,
+            1 => rect.y + ((rect.height - total) * 0.5f),
+            _ => rect.yMax - total,
+        };
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var w = widths[i];
+            var x = col switch
+            {
+                0 => rect.x,
+                1 => rect.x + ((rect.width - w) * 0.5f),
+                _ => rect.xMax - w,
+            };
+            if (lines[i].Length > 0)
+            {
+                b.DrawText(font, lines[i], new Vector2(x, y), size, c);
+            }
+
+            y += lineHeight;
+        }
+    }
+
+    private void Wrap(IRenderBackend b, FontHandle font, float size, float width)
+    {
+        if (ReferenceEquals(wrappedFor, content) && wrappedWidth == width && wrappedSize == size && wrappedFont == font)
+        {
+            return;
+        }
+
+        wrappedFor = content;
+        wrappedWidth = width;
+        wrappedSize = size;
+        wrappedFont = font;
+        lines.Clear();
+        widths.Clear();
+        foreach (var paragraph in content.Split('\n'))
+        {
+            WrapParagraph(b, font, size, width, paragraph.TrimEnd('\r'));
+        }
+    }
+
+    private void WrapParagraph(IRenderBackend b, FontHandle font, float size, float width, string paragraph)
+    {
+        var start = 0;
+        while (true)
+        {
+            var rest = paragraph.AsSpan(start);
+            var full = b.MeasureText(font, rest.ToString(), size).X;
+            if (full <= width || rest.Length <= 1)
+            {
+                Add(rest.ToString(), full);
+                return;
+            }
+
+            // Longest prefix that fits, broken after a space when there is one, else between characters
+            // (texts without spaces, such as Korean or Japanese, break anywhere).
+            var fit = 1;
+            for (var n = 2; n <= rest.Length; n++)
+            {
+                if (b.MeasureText(font, rest[..n].ToString(), size).X > width)
+                {
+                    break;
+                }
+
+                fit = n;
+            }
+
+            var cut = fit;
+            var space = rest[..fit].LastIndexOf(' ');
+            if (space > 0 && fit < rest.Length)
+            {
+                cut = space + 1;
+            }
+
+            var line = rest[..cut].ToString().TrimEnd(' ');
+            Add(line, b.MeasureText(font, line, size).X);
+            start += cut;
+            while (start < paragraph.Length && paragraph[start] == ' ')
+            {
+                start++;
+            }
+
+            if (start >= paragraph.Length)
+            {
+                return;
+            }
+        }
+    }
+
+    private void Add(string line, float width)
+    {
+        lines.Add(line);
+        widths.Add(width);
+    }
+
+    /// <summary>The wrapped line at an index from the last draw.</summary>
+    public string GetLine(int index) => lines[index];
+}

@@ -1,0 +1,85 @@
+using Engine.Particles;
+using Engine.Tests.Core;
+
+namespace Engine.Tests.Particles;
+
+public class ParticleSystemTests
+{
+    private static ParticleSystem Make(string name, bool loop = false)
+    {
+        var ps = new GameObject(name).AddComponent<ParticleSystem>();
+        ps.duration = 0.5f;
+        ps.startLifetime = 0.4f;
+        ps.burstCount = 10;
+        ps.loop = loop;
+        return ps;
+    }
+
+    [Fact]
+    public void OneShotBurstsLivesOutItsParticlesAndDeactivatesItsObject()
+    {
+        using var t = new TestHost();
+        var ps = Make("Hit");
+        ps.stopAction = ParticleStopAction.Disable;
+        t.Frames();
+        Assert.True(ps.isPlaying);
+        Assert.Equal(10, ps.particleCount);
+
+        t.Frames(30); // 0.5 s of emission
+        Assert.False(ps.isEmitting);
+        t.Frames(30); // the last particle dies within 0.4 s more
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void PlayAndStopReachTheChildrenAndClearEmptiesAtOnce()
+    {
+        using var t = new TestHost();
+        var root = Make("Explosion", loop: true);
+        root.playOnAwake = false;
+        var smoke = Make("Smoke", loop: true);
+        smoke.playOnAwake = false;
+        smoke.transform.SetParent(root.transform, false);
+        t.Frames();
+        Assert.True(root.isStopped && smoke.isStopped);
+
+        root.Play();
+        t.Host.StepFrames(40, 1f / 60f);
+        Assert.True(smoke.isPlaying);
+        Assert.True(root.particleCount > 0 && smoke.particleCount > 0, $"{root.particleCount} {smoke.particleCount} {root.systemTime}");
+
+        root.Stop();
+        Assert.False(root.isEmitting || smoke.isEmitting);
+        Assert.True(root.IsAlive());
+        root.Clear();
+        Assert.Equal(0, root.particleCount + smoke.particleCount);
+        t.Frames();
+        Assert.False(root.IsAlive());
+    }
+
+    [Fact]
+    public void SimulateRestartsFromZeroAndAdvancesUnderAStoppedClock()
+    {
+        using var t = new TestHost();
+        var ps = Make("Spark");
+        t.Host.StepFrames(20, 1f / 60f);
+
+        ps.Simulate(0f, withChildren: false, restart: true);
+        Assert.Equal(0f, ps.systemTime);
+        Assert.True(ps.isPaused);
+        ps.Play();
+
+        // Paused game time: the frames do nothing; stepping by real time moves it on.
+        t.Host.TimeState.TimeScale = 0f;
+        t.Frames(10);
+        Assert.Equal(0f, ps.systemTime);
+        for (var i = 0; i < 10; i++)
+        {
+            ps.Simulate(1f / 60f, withChildren: true, restart: false);
+        }
+
+        Assert.Equal(10f / 60f, ps.systemTime, 4);
+        Assert.True(ps.isPlaying);
+    }
+}
