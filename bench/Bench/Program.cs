@@ -26,7 +26,7 @@ if (args is ["plain", "demo-frame", .. var rest])
 {
     int Count(string name, int fallback) => Array.IndexOf(rest, name) is var i and >= 0 && i + 1 < rest.Length ? int.Parse(rest[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
     DemoFramePlainRun.Run(window: rest.Contains("--window"), frames: 600, spheres: Count("--spheres", 200), texts: Count("--texts", 200), shadows: !rest.Contains("--no-shadows"));
-    return;
+    return 0;
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
