@@ -343,7 +343,7 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
         switch (canvas.renderMode)
         {
             case RenderMode.ScreenSpaceCamera:
-                var v = canvas.viewportRect;
+                var v = canvas.worldCamera is { } viewCam && viewCam ? viewCam.rect : canvas.viewportRect;
                 area = new Rect(window.x + (v.x * window.width), window.y + ((1f - v.y - v.height) * window.height), v.width * window.width, v.height * window.height);
                 break;
             case RenderMode.WorldSpace:
