@@ -21,5 +21,11 @@ if (args is ["plain", "inven", ..])
     return 0;
 }
 
+if (args is ["plain", "ui", ..])
+{
+    Bench.UI.UiFrameBenchmark.RunPlain(3_000);
+    return 0;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
