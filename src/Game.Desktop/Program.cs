@@ -34,6 +34,7 @@ internal static class Program
         }
 
         if (options.Demo == "ui") FirstScene = static (host, _) => UiDemoScene.Build(host);
+        if (options.Demo == "physics") FirstScene = static (host, o) => PhysicsDemoScene.Build(host, o.Seed ?? 1);
         FirstScene(session.Host, options);
         session.Run();
         return 0;
