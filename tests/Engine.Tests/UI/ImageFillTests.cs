@@ -15,16 +15,7 @@ public class ImageFillTests
     public void FilledImageDrawsOnlyItsPartFromTheOriginEdge(FillMethod method, int origin, float x, float y, float w, float h)
     {
         using var f = new UIFixture();
-        var recorder = new RecordingBackend();
-        f.UI.Backend = recorder;
-        var canvas = UIBuilder.CreateCanvas("Canvas");
-        var bar = UIBuilder.CreateImage(canvas.transform, "Bar", new Vector2(0.5f, 0.5f), new Vector2(200f, 100f), Vector2.Zero, Engine.Graphics.Color.green);
-        bar.type = ImageType.Filled;
-        bar.fillMethod = method;
-        bar.fillOrigin = origin;
-        bar.fillAmount = 0.25f;
-
-        f.Frames();
+        var recorder = Draw(f, new Vector2(200f, 100f), method, 0.25f, origin);
 
         var r = Assert.Single(recorder.Rects);
         Assert.Equal(new Rect(x, y, w, h), r);
@@ -37,17 +28,24 @@ public class ImageFillTests
     public void RadialFillIsAPieOfTrianglesAndFullOrEmptyNeedsNone(float amount, int triangles)
     {
         using var f = new UIFixture();
-        var recorder = new RecordingBackend();
-        f.UI.Backend = recorder;
-        var canvas = UIBuilder.CreateCanvas("Canvas");
-        var dial = UIBuilder.CreateImage(canvas.transform, "Dial", new Vector2(0.5f, 0.5f), new Vector2(80f, 80f), Vector2.Zero, Engine.Graphics.Color.blue);
-        dial.type = ImageType.Filled;
-        dial.fillMethod = FillMethod.Radial360;
-        dial.fillAmount = amount;
-
-        f.Frames();
+        var recorder = Draw(f, new Vector2(80f, 80f), FillMethod.Radial360, amount, 0);
 
         Assert.Equal(triangles, recorder.Log.Count(l => l == "triangle"));
         Assert.Equal(amount >= 1f ? 1 : 0, recorder.Rects.Count);
+    }
+
+    /// <summary>Draws one filled image centred on the canvas for a frame and returns what was drawn.</summary>
+    private static RecordingBackend Draw(UIFixture f, Vector2 size, FillMethod method, float amount, int origin)
+    {
+        var recorder = new RecordingBackend();
+        f.UI.Backend = recorder;
+        var canvas = UIBuilder.CreateCanvas("Canvas");
+        var image = UIBuilder.CreateImage(canvas.transform, "Fill", new Vector2(0.5f, 0.5f), size, Vector2.Zero, Engine.Graphics.Color.green);
+        image.type = ImageType.Filled;
+        image.fillMethod = method;
+        image.fillOrigin = origin;
+        image.fillAmount = amount;
+        f.Frames();
+        return recorder;
     }
 }
