@@ -24,7 +24,6 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
     private readonly InputPointer inputPointer = new();
     private GraphicsSystem? graphics;
     private EngineHost? host;
-    private bool dirtyOrder;
     private int layoutFrame;
 
     /// <summary>
@@ -289,11 +288,8 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
         ArgumentNullException.ThrowIfNull(host);
         layoutFrame = host.TimeState.FrameCount + 1;
         items.Clear();
-        if (dirtyOrder)
-        {
-            canvases.Sort(ByOrder);
-            dirtyOrder = false;
-        }
+        // Sorted every layout: sorting orders are plain fields that screens change at will.
+        canvases.Sort(ByOrder);
 
         var window = Backend.Letterbox.WindowInDesign;
         foreach (var canvas in canvases)
@@ -313,14 +309,9 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
         {
             canvases.Add(canvas);
         }
-
-        dirtyOrder = true;
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
-
-    /// <summary>Marks the canvas order stale (a sorting order changed).</summary>
-    public void SortCanvases() => dirtyOrder = true;
 
     private static bool IsNested(Canvas canvas)
     {
