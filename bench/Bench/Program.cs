@@ -7,13 +7,14 @@ using Bench.Tables;
 if (args is ["plain", "tables", ..])
 {
     TablePlainRun.Run(25_000);
+    StageBuildBench.RunPlain(25_000);
     return 0;
 }
 
 // "plain physics [scene.json ...]" replays the scenes under bench/scenes (or those given).
 if (args is ["plain", "physics", ..])
 {
-    return Bench.Physics.BoardReplay.Run(args[2..]);
+    return Bench.Board.BoardReplay.Run(args[2..]);
 }
 
 if (args is ["plain", "inven", ..])

@@ -49,7 +49,7 @@ public sealed record AppOptions
           --window WxH        window size in pixels (default 540x960)
           --fps N             frame-rate cap, 0 for none (default 60)
           --fonts DIR         extra folder searched first for fonts
-          --demo NAME         run a demo instead of the first scene: ui or physics
+          --demo NAME         run a demo instead of the first scene (see --help of the game)
         """;
 
     /// <summary>Parses the command line; false with a message on a bad or unknown option.</summary>
@@ -83,7 +83,7 @@ public sealed record AppOptions
                     "--window" => WithWindow(options, Next()),
                     "--fps" => options with { TargetFps = NonNegative(a, Next()) },
                     "--fonts" => options with { FontFolder = Next() },
-                    "--demo" => options with { Demo = Next() is "ui" or "physics" ? args[i] : throw new FormatException($"--demo knows only \"ui\" and \"physics\", not \"{args[i]}\"") },
+                    "--demo" => options with { Demo = Next() },
                     _ => throw new FormatException($"unknown option \"{a}\""),
                 };
             }

@@ -17,7 +17,6 @@ public sealed class AppOptionsTests
     [InlineData("--window 540", "WIDTHxHEIGHT")]
     [InlineData("--window 10x10", "WIDTHxHEIGHT")]
     [InlineData("--seed x", "whole number")]
-    [InlineData("--demo cube", "knows only")]
     [InlineData("--fullscreen", "unknown option")]
     public void Bad_options_say_what_is_wrong(string args, string message)
     {
