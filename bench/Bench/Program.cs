@@ -7,6 +7,7 @@ using Bench.Tables;
 if (args is ["plain", "tables", ..])
 {
     TablePlainRun.Run(25_000);
+    StageBuildBench.RunPlain(25_000);
     return 0;
 }
 
