@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Graphics;
 
 namespace Game.Tests.framework;
 
@@ -214,6 +215,15 @@ public sealed class JxObjectPoolTests : IDisposable
         pool.Take("shot");
         pool.Take("crash_piece");
         Assert.Equal(["shot", "crash_piece"], heard);
+    }
+
+    [Fact]
+    public void Sprites_come_from_the_atlas_when_there_is_one()
+    {
+        Assert.Null(pool.TakeSprite("icon_gold"));
+        pool.spriteAtlas = SpriteAtlas.StandIn("ui", ["icon_gold"]);
+        Assert.Equal("icon_gold", pool.TakeSprite("icon_gold")!.name);
+        Assert.Null(pool.TakeSprite("icon_gem"));
     }
 
     [Fact]
