@@ -19,6 +19,7 @@ public sealed class JxObjectPoolTests : IDisposable
         {
             var t = new GameObject(name);
             t.SetActive(false);
+            Templates.AddChild(t, "model").AddComponent<MeshRenderer>();
             templates.Add(t);
         }
 
@@ -47,6 +48,7 @@ public sealed class JxObjectPoolTests : IDisposable
         Assert.False(piece.activeSelf);
         Assert.Equal(new Vector3(-100000f), piece.transform.localPosition);
         Assert.Same(pool.dicTypeRoot["shot"], Free("shot")[0].transform.parent);
+        Assert.False(Free("shot")[0].GetComponentInChildren<Renderer>(true)!.useLightProbes);
         Assert.Same(pool.transform, pool.dicTypeRoot["shot"].parent);
     }
 
