@@ -5,15 +5,12 @@ using Engine.Graphics;
 namespace Game.Tests.framework;
 
 [Collection("GameStatics")]
-public sealed class JxObjectPoolTests : IDisposable
+public sealed class JxObjectPoolTests : GameStaticsTest
 {
-    private readonly EngineHost host;
     private readonly JxObjectPool pool;
 
     public JxObjectPoolTests()
     {
-        GameStatics.Reset();
-        host = new EngineHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc))) { RethrowCallbackExceptions = true };
         var templates = new List<GameObject>();
         foreach (var name in new[] { "shot", "crash_piece" })
         {
@@ -26,12 +23,6 @@ public sealed class JxObjectPoolTests : IDisposable
         JxObjectPool.TemplateSource = folder => folder == JxObjectPool.PrefabFolder ? templates : [];
         pool = new GameObject(JxObjectPool.ObjectName).AddComponent<JxObjectPool>();
         host.Step(1f / 60f);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
     }
 
     private List<GameObject> Free(string name) => pool.dicObject[name];
