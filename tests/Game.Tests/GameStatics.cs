@@ -14,5 +14,9 @@ internal static class GameStatics
         KvGameMaster.gameMode = GameMode.NORMAL;
         KvInven.Static = null;
         KvInven.sources = new KvInvenSources();
+        KvSceneManager.Static = null;
+        KvUIPopup.listActivae.Clear();
+        PopupCtrl.platform = new LocalPopupPlatform();
+        PopupMgr.Static = null;
     }
 }

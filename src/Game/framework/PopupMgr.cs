@@ -65,7 +65,8 @@ public class PopupMgr : Behaviour
         DontDestroyOnLoad(gameObject);
         if (m_canvas == null)
         {
-            var holder = GameObject.Find(CanvasObjectName);
+            // Its own object first: an older manager's canvas object of the same name is on its way out.
+            var holder = gameObject.name == CanvasObjectName ? gameObject : GameObject.Find(CanvasObjectName);
             m_canvas = holder == null ? null : holder.GetComponent<Canvas>() ?? holder.GetComponentInChildren<Canvas>();
         }
 
