@@ -14,5 +14,9 @@ internal static class GameStatics
         KvGameMaster.gameMode = GameMode.NORMAL;
         KvInven.Static = null;
         KvInven.sources = new KvInvenSources();
+        KvCloudData.Static = null;
+        GameSaveData.sources = new GameSaveSources();
+        EncryptedPlayerPrefs.ResetForTests();
+        TimeMgr.s_instance = null;
     }
 }
