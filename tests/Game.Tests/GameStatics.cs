@@ -18,5 +18,6 @@ internal static class GameStatics
         GameSaveData.sources = new GameSaveSources();
         EncryptedPlayerPrefs.ResetForTests();
         TimeMgr.s_instance = null;
+        Engine.Services.PlatformServices.Current = null;
     }
 }
