@@ -33,6 +33,7 @@ internal static class Program
             return 3;
         }
 
+        if (options.Demo == "ui") FirstScene = static (host, _) => UiDemoScene.Build(host);
         FirstScene(session.Host, options);
         session.Run();
         return 0;

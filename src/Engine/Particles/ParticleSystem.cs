@@ -184,18 +184,21 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
     /// <summary>The position of a live particle in the system's own space.</summary>
     public Vector3 GetParticlePosition(int index) => index < count && buffer is not null ? buffer[index].Position : Vector3.Zero;
 
-    protected internal override void Awake() => EnsureBuffer();
+    protected internal override void Awake()
+    {
+        EnsureBuffer();
+        if (GetComponent<ParticleSystemRenderer>() is null)
+        {
+            var r = gameObject.AddComponent<ParticleSystemRenderer>();
+            r.castShadows = false;
+        }
+    }
 
     protected internal override void OnEnable()
     {
-        ParticleRegistry.For(Host).Add(this);
         // Played at the first update, so that code that adds the system can set it up first.
         autoPlayPending = playOnAwake && !playing;
     }
-
-    protected internal override void OnDisable() => Host.GetSystem<ParticleRegistry>()?.Remove(this);
-
-    protected internal override void OnDestroy() => Host.GetSystem<ParticleRegistry>()?.Remove(this);
 
     protected internal override void Update()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Graphics;
+using Engine.Input;
 
 namespace Engine.UI;
 
@@ -8,7 +9,7 @@ namespace Engine.UI;
 /// the world sees them), and draws the canvases in order on the overlay. A touch that began on a widget
 /// that takes touches is claimed: <see cref="IsPointerClaimed"/> tells the world's input to leave it alone.
 /// </summary>
-public sealed class UISystem : IEngineSystem
+public sealed class UISystem : IEngineSystem, IOverlayDrawer
 {
     /// <summary>Design units a press must move before it becomes a drag.</summary>
     public const float DragThreshold = 10f;
@@ -20,14 +21,26 @@ public sealed class UISystem : IEngineSystem
     private readonly List<PointerSample> samples = new(4);
     private readonly Dictionary<int, PointerState> pointers = [];
     private readonly UIDrawContext context;
+    private readonly InputPointer inputPointer = new();
+    private GraphicsSystem? graphics;
+    private EngineHost? host;
     private bool dirtyOrder;
     private int layoutFrame;
 
-    /// <summary>A UI drawing through a backend (headless when none is given).</summary>
+    /// <summary>
+    /// A UI drawing through a backend. With none given it draws through the host's graphics system, as one
+    /// of its overlay drawers, once it runs in a host that has one; else headless.
+    /// </summary>
     public UISystem(IRenderBackend? backend = null)
     {
         context = new UIDrawContext(backend ?? new HeadlessRenderBackend());
+        OwnBackend = backend is not null;
     }
+
+    private bool OwnBackend { get; }
+
+    /// <summary>Over the other overlay drawers.</summary>
+    public int OverlayOrder => 1000;
 
     /// <summary>Drawn after the cameras.</summary>
     public int Order => 1000;
@@ -44,10 +57,10 @@ public sealed class UISystem : IEngineSystem
         }
     }
 
-    /// <summary>Where pointers come from; none means no touches reach the UI.</summary>
+    /// <summary>Where pointers come from; none reads the host's input (the mouse as the one touch).</summary>
     public IPointerSource? PointerSource { get; set; }
 
-    /// <summary>World point to screen pixel (bottom-left origin, z the depth in front of the camera) for world canvases.</summary>
+    /// <summary>World point to screen pixel (bottom-left origin, z the depth in front of the camera) for world canvases; none uses the main camera.</summary>
     public Func<Vector3, Vector3>? WorldToScreen { get; set; }
 
     /// <summary>Begin and end the overlay around the canvases (off when the window's renderer does it).</summary>
@@ -63,7 +76,14 @@ public sealed class UISystem : IEngineSystem
     public static UISystem For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.GetSystem<UISystem>() ?? host.AddSystem(new UISystem());
+        if (host.GetSystem<UISystem>() is { } ui)
+        {
+            return ui;
+        }
+
+        ui = host.AddSystem(new UISystem());
+        ui.Attach(host);
+        return ui;
     }
 
     /// <summary>True when the press of that pointer began on a widget that takes touches (kept until released).</summary>
@@ -121,14 +141,23 @@ public sealed class UISystem : IEngineSystem
     public void OnFrameStart(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        Attach(host);
         Layout(host);
-        if (PointerSource is null)
+        var source = PointerSource;
+        if (source is null && host.GetSystem<InputSystem>() is { } input)
+        {
+            inputPointer.Input = input;
+            inputPointer.Letterbox = Backend.Letterbox;
+            source = inputPointer;
+        }
+
+        if (source is null)
         {
             return;
         }
 
         samples.Clear();
-        PointerSource.Read(samples);
+        source.Read(samples);
         foreach (var s in samples)
         {
             Route(s);
@@ -139,8 +168,54 @@ public sealed class UISystem : IEngineSystem
     public void OnRender(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+
+        // Under a graphics system the canvases are drawn in its overlay pass instead.
+        if (graphics is null)
+        {
+            Layout(host);
+            Draw(host);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void DrawOverlay(IRenderBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (host is null)
+        {
+            return;
+        }
+
+        context.Backend = backend;
         Layout(host);
-        Draw(host);
+        var manage = ManageOverlay;
+        ManageOverlay = false;
+        try
+        {
+            Draw(host);
+        }
+        finally
+        {
+            ManageOverlay = manage;
+        }
+    }
+
+    /// <summary>Joins the host's graphics system as an overlay drawer (once), taking its backend unless one was given.</summary>
+    private void Attach(EngineHost h)
+    {
+        host = h;
+        if (graphics is not null || h.GetSystem<GraphicsSystem>() is not { } gs)
+        {
+            return;
+        }
+
+        graphics = gs;
+        if (!OwnBackend)
+        {
+            Backend = gs.Backend;
+        }
+
+        gs.AddOverlay(this);
     }
 
     /// <inheritdoc/>
@@ -272,13 +347,22 @@ public sealed class UISystem : IEngineSystem
                 area = new Rect(window.x + (v.x * window.width), window.y + ((1f - v.y - v.height) * window.height), v.width * window.width, v.height * window.height);
                 break;
             case RenderMode.WorldSpace:
-                if (WorldToScreen is null)
+                var world = canvas.transform.position + canvas.worldOffset;
+                Vector3 screen;
+                if (WorldToScreen is { } project)
+                {
+                    screen = project(world);
+                }
+                else if (graphics?.MainCamera is { } cam)
+                {
+                    screen = cam.WorldToScreenPoint(world);
+                }
+                else
                 {
                     canvas.isVisible = false;
                     return;
                 }
 
-                var screen = WorldToScreen(canvas.transform.position + canvas.worldOffset);
                 canvas.isVisible = screen.Z > 0f;
                 if (!canvas.isVisible)
                 {
@@ -527,6 +611,25 @@ public sealed class UISystem : IEngineSystem
         }
 
         return null;
+    }
+
+    /// <summary>The host's input as the UI's pointer: the mouse (the one touch) in design units.</summary>
+    private sealed class InputPointer : IPointerSource
+    {
+        public InputSystem? Input { get; set; }
+
+        public Letterbox Letterbox { get; set; }
+
+        public void Read(List<PointerSample> into)
+        {
+            if (Input is not { } input)
+            {
+                return;
+            }
+
+            var frame = input.Current;
+            into.Add(new PointerSample(0, Letterbox.ScreenToDesign(frame.MousePosition), (frame.MouseButtons & 1) != 0, frame.Scroll));
+        }
     }
 
     private readonly record struct Node(Vector2 PivotDesign, Vector2 Scale, Rect Local, float Alpha, bool Blocks, Rect Clip, bool Clipped, float Rotation);

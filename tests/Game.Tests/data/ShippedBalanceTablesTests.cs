@@ -319,14 +319,10 @@ public partial class ShippedBalanceTablesTests
         var t = Shipped.Value;
         var stage = Raw.Read("Data/stage", "Data/stage1k");
         var boss = Raw.Read("Data/boss");
-        if (stage is null)
-        {
-            return;
-        }
-
+        Assert.True(stage is not null, "Data/stage is missing");
         var f = new Faults();
         var mobNames = t.mob.GetKeys().Select(t.mob.GetPrefab).ToHashSet();
-        foreach (var row in stage.GetValues().Keys)
+        foreach (var row in stage!.GetValues().Keys)
         {
             foreach (var column in new[] { "mob", "boss", "boss_mini" })
             {
@@ -350,6 +346,38 @@ public partial class ShippedBalanceTablesTests
             }
         }
 
+        f.AssertNone();
+    }
+
+    [Fact]
+    public void Every_string_id_has_a_text()
+    {
+        var t = Shipped.Value;
+        var strings = Raw.Read("Data/string");
+        if (strings is null)
+        {
+            return;
+        }
+
+        var f = new Faults();
+        void Texts(string table, JxCSVLoader loader, params string[] columns)
+        {
+            foreach (var row in loader.GetKeys())
+            {
+                foreach (var column in columns)
+                {
+                    var id = loader.GetDataInt(row, column);
+                    // 0 marks "no text" (a hero without a second skill)
+                    f.Check(id == 0 || strings.GetDataStr(id, "English") is { Length: > 0 }, table, row, column, $"string {id} has no English text");
+                }
+            }
+        }
+
+        Texts("weapon", t.weapon, "name");
+        Texts("bullet", t.bullet, "name");
+        Texts("special", t.special, "name", "skill_text", "skill_text2");
+        Texts("player_ship", t.ship, "name_string");
+        Texts("dailymission", t.dailyMission, "mission_text_id");
         f.AssertNone();
     }
 

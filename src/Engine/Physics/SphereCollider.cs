@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A sphere: centre in the object's own space, radius scaled by the object's largest scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 centerValue;
+    private float radiusValue = 0.5f;
+
+    public SphereCollider()
+        : base(ShapeKind.Sphere)
+    {
+    }
+
+    /// <summary>Centre in the object's own space.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>Radius before scaling.</summary>
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            radiusValue = value;
+            Refresh();
+        }
+    }
+
+    internal override void WriteShape(PhysicsShape s)
+    {
+        var t = transform;
+        var scale = Vector3.Abs(t.lossyScale);
+        s.Center = t.TransformPoint(center);
+        s.Radius = MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+    }
+}
