@@ -35,7 +35,7 @@ public sealed record AppOptions
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Block Rampart";
 
-    /// <summary>A demo scene to run instead of the first scene ("ui").</summary>
+    /// <summary>A demo scene to run instead of the first scene ("ui", "texts").</summary>
     public string? Demo { get; init; }
 
     /// <summary>Usage text.</summary>
@@ -50,6 +50,7 @@ public sealed record AppOptions
           --fps N             frame-rate cap, 0 for none (default 60)
           --fonts DIR         extra folder searched first for fonts
           --demo ui           run the UI demo instead of the first scene
+          --demo texts        run the texts demo (table texts, English and Korean)
         """;
 
     /// <summary>Parses the command line; false with a message on a bad or unknown option.</summary>
@@ -83,7 +84,7 @@ public sealed record AppOptions
                     "--window" => WithWindow(options, Next()),
                     "--fps" => options with { TargetFps = NonNegative(a, Next()) },
                     "--fonts" => options with { FontFolder = Next() },
-                    "--demo" => options with { Demo = Next() is "ui" ? "ui" : throw new FormatException($"--demo knows only \"ui\", not \"{args[i]}\"") },
+                    "--demo" => options with { Demo = Next() is "ui" or "texts" ? args[i] : throw new FormatException($"--demo knows \"ui\" and \"texts\", not \"{args[i]}\"") },
                     _ => throw new FormatException($"unknown option \"{a}\""),
                 };
             }

@@ -33,7 +33,12 @@ internal static class Program
             return 3;
         }
 
-        if (options.Demo == "ui") FirstScene = static (host, _) => UiDemoScene.Build(host);
+        FirstScene = options.Demo switch
+        {
+            "ui" => static (host, _) => UiDemoScene.Build(host),
+            "texts" => static (host, _) => TextsDemo.Build(host),
+            _ => FirstScene,
+        };
         FirstScene(session.Host, options);
         session.Run();
         return 0;
