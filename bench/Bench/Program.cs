@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Bench.Data;
+using Bench.Engine;
 using Bench.Tables;
 
 // "plain <name>" runs a quick single-shot measurement without BenchmarkDotNet.
@@ -18,6 +19,20 @@ if (args is ["plain", "physics", ..])
 if (args is ["plain", "inven", ..])
 {
     InvenPlainRun.Run(2_000);
+    return 0;
+}
+
+// "plain demo-frame [--window] [--spheres N] [--texts N] [--no-shadows]"; the window under xvfb-run.
+if (args is ["plain", "demo-frame", .. var rest])
+{
+    int Count(string name, int fallback) => Array.IndexOf(rest, name) is var i and >= 0 && i + 1 < rest.Length ? int.Parse(rest[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+    DemoFramePlainRun.Run(window: rest.Contains("--window"), frames: 600, spheres: Count("--spheres", 200), texts: Count("--texts", 200), shadows: !rest.Contains("--no-shadows"));
+    return 0;
+}
+
+if (args is ["plain", "ui", ..])
+{
+    Bench.UI.UiFrameBenchmark.RunPlain(3_000);
     return 0;
 }
 

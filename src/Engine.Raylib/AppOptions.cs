@@ -35,7 +35,7 @@ public sealed record AppOptions
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Block Rampart";
 
-    /// <summary>A demo scene to run instead of the first scene ("ui", "texts").</summary>
+    /// <summary>A demo scene to run instead of the first scene ("ui" or "physics").</summary>
     public string? Demo { get; init; }
 
     /// <summary>Usage text.</summary>
@@ -49,8 +49,7 @@ public sealed record AppOptions
           --window WxH        window size in pixels (default 540x960)
           --fps N             frame-rate cap, 0 for none (default 60)
           --fonts DIR         extra folder searched first for fonts
-          --demo ui           run the UI demo instead of the first scene
-          --demo texts        run the texts demo (table texts, English and Korean)
+          --demo NAME         run a demo instead of the first scene (see --help of the game)
         """;
 
     /// <summary>Parses the command line; false with a message on a bad or unknown option.</summary>
@@ -84,7 +83,7 @@ public sealed record AppOptions
                     "--window" => WithWindow(options, Next()),
                     "--fps" => options with { TargetFps = NonNegative(a, Next()) },
                     "--fonts" => options with { FontFolder = Next() },
-                    "--demo" => options with { Demo = Next() is "ui" or "texts" ? args[i] : throw new FormatException($"--demo knows \"ui\" and \"texts\", not \"{args[i]}\"") },
+                    "--demo" => options with { Demo = Next() },
                     _ => throw new FormatException($"unknown option \"{a}\""),
                 };
             }

@@ -11,6 +11,16 @@ internal static class Program
     internal static Action<EngineHost, AppOptions> FirstScene { get; set; } =
         static (host, options) => DemoScene.Build(host, new DemoOptions { Seed = options.Seed ?? 1 });
 
+    /// <summary>Demo scenes by the name given to --demo.</summary>
+    private static readonly Dictionary<string, Action<EngineHost, AppOptions>> Demos = new(StringComparer.Ordinal)
+    {
+        ["board"] = static (host, o) => DemoScene.Build(host, new DemoOptions { Seed = o.Seed ?? 1 }),
+        ["ui"] = static (host, _) => UiDemoScene.Build(host),
+        ["physics"] = static (host, o) => PhysicsDemoScene.Build(host, o.Seed ?? 1),
+        ["services"] = static (host, _) => ServicesDemoScene.Build(host),
+        ["texts"] = static (host, _) => TextsDemo.Build(host),
+    };
+
     private static int Main(string[] args)
     {
         if (args.Contains("--help") || args.Contains("-h"))
@@ -33,12 +43,17 @@ internal static class Program
             return 3;
         }
 
-        FirstScene = options.Demo switch
+        if (options.Demo is { } demo)
         {
-            "ui" => static (host, _) => UiDemoScene.Build(host),
-            "texts" => static (host, _) => TextsDemo.Build(host),
-            _ => FirstScene,
-        };
+            if (!Demos.TryGetValue(demo, out var build))
+            {
+                Console.Error.WriteLine($"error: unknown demo \"{demo}\"; known: {string.Join(", ", Demos.Keys)}");
+                return 2;
+            }
+
+            FirstScene = build;
+        }
+
         FirstScene(session.Host, options);
         session.Run();
         return 0;

@@ -18,7 +18,10 @@ public sealed class Canvas : Behaviour
     /// <summary>Draw order among canvases of the same kind; higher is drawn later, on top.</summary>
     public int sortingOrder;
 
-    /// <summary>For camera canvases: the camera's viewport, normalised to the window (x, y of the lower-left corner).</summary>
+    /// <summary>For camera canvases: the camera whose viewport the canvas covers (none: <see cref="viewportRect"/>).</summary>
+    public Graphics.Camera? worldCamera;
+
+    /// <summary>For camera canvases without a camera: the viewport, normalised to the window (x, y of the lower-left corner).</summary>
     public Rect viewportRect = new(0f, 0f, 1f, 1f);
 
     /// <summary>For world canvases: design units per canvas unit at the projected point.</summary>

@@ -24,7 +24,6 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
     private readonly InputPointer inputPointer = new();
     private GraphicsSystem? graphics;
     private EngineHost? host;
-    private bool dirtyOrder;
     private int layoutFrame;
 
     /// <summary>
@@ -258,6 +257,7 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
             }
 
             context.Rect = it.Rect;
+            context.LocalSize = it.LocalSize;
             context.Alpha = it.Alpha;
             context.Rotation = it.Rotation;
             context.Scale = it.Scale.Y;
@@ -288,11 +288,8 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
         ArgumentNullException.ThrowIfNull(host);
         layoutFrame = host.TimeState.FrameCount + 1;
         items.Clear();
-        if (dirtyOrder)
-        {
-            canvases.Sort(ByOrder);
-            dirtyOrder = false;
-        }
+        // Sorted every layout: sorting orders are plain fields that screens change at will.
+        canvases.Sort(ByOrder);
 
         var window = Backend.Letterbox.WindowInDesign;
         foreach (var canvas in canvases)
@@ -312,14 +309,9 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
         {
             canvases.Add(canvas);
         }
-
-        dirtyOrder = true;
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
-
-    /// <summary>Marks the canvas order stale (a sorting order changed).</summary>
-    public void SortCanvases() => dirtyOrder = true;
 
     private static bool IsNested(Canvas canvas)
     {
@@ -343,7 +335,7 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
         switch (canvas.renderMode)
         {
             case RenderMode.ScreenSpaceCamera:
-                var v = canvas.viewportRect;
+                var v = canvas.worldCamera is { } viewCam && viewCam ? viewCam.rect : canvas.viewportRect;
                 area = new Rect(window.x + (v.x * window.width), window.y + ((1f - v.y - v.height) * window.height), v.width * window.width, v.height * window.height);
                 break;
             case RenderMode.WorldSpace:
@@ -478,10 +470,10 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
             switch (components[i])
             {
                 case Graphic g when g.enabled:
-                    items.Add(new DrawItem(g, null, design, node.PivotDesign, node.Scale, node.Alpha, node.Rotation, node.Blocks, node.Clip, node.Clipped));
+                    items.Add(new DrawItem(g, null, design, node.Local.size, node.PivotDesign, node.Scale, node.Alpha, node.Rotation, node.Blocks, node.Clip, node.Clipped));
                     break;
                 case IUIDrawable d when components[i] is Behaviour { enabled: true }:
-                    items.Add(new DrawItem(null, d, design, node.PivotDesign, node.Scale, node.Alpha, node.Rotation, false, node.Clip, node.Clipped));
+                    items.Add(new DrawItem(null, d, design, node.Local.size, node.PivotDesign, node.Scale, node.Alpha, node.Rotation, false, node.Clip, node.Clipped));
                     break;
             }
         }
@@ -634,7 +626,7 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
 
     private readonly record struct Node(Vector2 PivotDesign, Vector2 Scale, Rect Local, float Alpha, bool Blocks, Rect Clip, bool Clipped, float Rotation);
 
-    private readonly record struct DrawItem(Graphic? Graphic, IUIDrawable? Drawable, Rect Rect, Vector2 Origin, Vector2 Scale, float Alpha, float Rotation, bool Blocks, Rect Clip, bool Clipped);
+    private readonly record struct DrawItem(Graphic? Graphic, IUIDrawable? Drawable, Rect Rect, Vector2 LocalSize, Vector2 Origin, Vector2 Scale, float Alpha, float Rotation, bool Blocks, Rect Clip, bool Clipped);
 
     private sealed class PointerState(int id)
     {

@@ -274,4 +274,19 @@ public class PhysicsComponentTests
         Assert.Equal(new Vector3(10f, 0f, -1f), copy.transform.position);
         Assert.NotSame(template.GetComponent<SphereCollider>(), copy.GetComponent<SphereCollider>()!.attachedRigidbody?.GetComponent<SphereCollider>());
     }
+
+    [Fact]
+    public void Demo_board_keeps_every_sphere_inside_for_a_minute_of_play()
+    {
+        using var t = new TestHost();
+        var monitor = Engine.Demo.PhysicsDemoScene.Build(t.Host, seed: 3);
+
+        for (var i = 0; i < 3000; i++)
+        {
+            t.Host.Step(Step);
+            Assert.Equal(0, monitor.escaped);
+        }
+
+        Assert.True(monitor.contacts > 100, $"only {monitor.contacts} contacts");
+    }
 }
