@@ -13,7 +13,7 @@ if (args is ["plain", "tables", ..])
 // "plain physics [scene.json ...]" replays the scenes under bench/scenes (or those given).
 if (args is ["plain", "physics", ..])
 {
-    return Bench.Physics.BoardReplay.Run(args[2..]);
+    return Bench.Board.BoardReplay.Run(args[2..]);
 }
 
 if (args is ["plain", "inven", ..])
