@@ -341,21 +341,8 @@ internal sealed class PhysicsWorld
             w *= 1f / (1f + (b.AngularDrag * dt));
         }
 
-        var c = b.Constraints;
-        if ((c & RigidbodyConstraints.FreezeRotationX) != 0)
-        {
-            w.X = 0f;
-        }
-
-        if ((c & RigidbodyConstraints.FreezeRotationY) != 0)
-        {
-            w.Y = 0f;
-        }
-
-        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0)
-        {
-            w.Z = 0f;
-        }
+        // The rotation flags sit three bits above the position flags.
+        w = FreezePosition(w, (RigidbodyConstraints)((int)(b.Constraints & RigidbodyConstraints.FreezeRotation) >> 3));
 
         var speed = w.Length();
         if (speed > b.MaxAngularVelocity && speed > 0f)
@@ -641,17 +628,23 @@ internal sealed class PhysicsWorld
                 continue;
             }
 
-            var d = c.Distance(s.Center, out var closest);
-            if (d <= s.Radius + ContactOffset)
-            {
-                var n = d > 1e-7f ? (s.Center - closest) / d : Vector3.UnitY;
-                if (c.Kind == ShapeKind.Box)
-                {
-                    n = SeamNormal(c, s.Center, n, s.Radius, CollisionMaskOf(s.Layer));
-                }
+            Resting(b, s, c);
+        }
+    }
 
-                TouchContact(s, c, closest, n, (c.Body?.Velocity ?? Vector3.Zero) - b.Velocity);
+    // A sphere within the contact offset of a static or kinematic shape touches it.
+    private void Resting(PhysicsBody b, PhysicsShape s, PhysicsShape c)
+    {
+        var d = c.Distance(s.Center, out var closest);
+        if (d <= s.Radius + ContactOffset)
+        {
+            var n = d > 1e-7f ? (s.Center - closest) / d : Vector3.UnitY;
+            if (c.Kind == ShapeKind.Box)
+            {
+                n = SeamNormal(c, s.Center, n, s.Radius, CollisionMaskOf(s.Layer));
             }
+
+            TouchContact(s, c, closest, n, (c.Body?.Velocity ?? Vector3.Zero) - b.Velocity);
         }
     }
 
@@ -713,17 +706,7 @@ internal sealed class PhysicsWorld
 
             if (s.Kind == ShapeKind.Sphere)
             {
-                var d = c.Distance(s.Center, out var closest);
-                if (d <= s.Radius + ContactOffset)
-                {
-                    var n = d > 1e-7f ? (s.Center - closest) / d : Vector3.UnitY;
-                    if (c.Kind == ShapeKind.Box)
-                    {
-                        n = SeamNormal(c, s.Center, n, s.Radius, CollisionMaskOf(s.Layer));
-                    }
-
-                    TouchContact(s, c, closest, n, (c.Body?.Velocity ?? Vector3.Zero) - b.Velocity);
-                }
+                Resting(b, s, c);
             }
             else if (Overlap(s, c, ContactOffset))
             {

@@ -379,7 +379,8 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
         rt.designScale = new Vector2(scale, scale);
         rt.layoutFrame = layoutFrame;
         var pivotDesign = new Vector2(area.x + (rt.pivot.X * area.width), area.yMax - (rt.pivot.Y * area.height));
-        var node = new Node(pivotDesign, new Vector2(scale, scale), local, 1f, true, default, false, 0f);
+        var touches = canvas.takesTouches && canvas.renderMode != RenderMode.WorldSpace;
+        var node = new Node(pivotDesign, new Vector2(scale, scale), local, 1f, touches, default, false, 0f);
         node = ApplyGroup(canvas.gameObject, node);
         AddItems(canvas.gameObject, node, area);
         VisitChildren(canvas.transform, node);
