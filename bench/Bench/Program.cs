@@ -1,23 +1,39 @@
 using BenchmarkDotNet.Running;
 using Bench.Data;
+using Bench.Engine;
 using Bench.Tables;
 
 // "plain <name>" runs a quick single-shot measurement without BenchmarkDotNet.
 if (args is ["plain", "tables", ..])
 {
     TablePlainRun.Run(25_000);
+    StageBuildBench.RunPlain(25_000);
     return 0;
 }
 
 // "plain physics [scene.json ...]" replays the scenes under bench/scenes (or those given).
 if (args is ["plain", "physics", ..])
 {
-    return Bench.Physics.BoardReplay.Run(args[2..]);
+    return Bench.Board.BoardReplay.Run(args[2..]);
 }
 
 if (args is ["plain", "inven", ..])
 {
     InvenPlainRun.Run(2_000);
+    return 0;
+}
+
+// "plain demo-frame [--window] [--spheres N] [--texts N] [--no-shadows] [--screenshot PATH]"; the window under xvfb-run.
+if (args is ["plain", "demo-frame", .. var rest])
+{
+    int Count(string name, int fallback) => Array.IndexOf(rest, name) is var i and >= 0 && i + 1 < rest.Length ? int.Parse(rest[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+    DemoFramePlainRun.Run(window: rest.Contains("--window"), frames: 600, spheres: Count("--spheres", 200), texts: Count("--texts", 200), shadows: !rest.Contains("--no-shadows"), screenshot: Array.IndexOf(rest, "--screenshot") is var k and >= 0 && k + 1 < rest.Length ? rest[k + 1] : null);
+    return 0;
+}
+
+if (args is ["plain", "ui", ..])
+{
+    Bench.UI.UiFrameBenchmark.RunPlain(3_000);
     return 0;
 }
 

@@ -35,6 +35,9 @@ public sealed record AppOptions
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Block Rampart";
 
+    /// <summary>A demo scene to run instead of the first scene ("ui" or "physics").</summary>
+    public string? Demo { get; init; }
+
     /// <summary>Usage text.</summary>
     public const string Usage = """
         options:
@@ -46,6 +49,7 @@ public sealed record AppOptions
           --window WxH        window size in pixels (default 540x960)
           --fps N             frame-rate cap, 0 for none (default 60)
           --fonts DIR         extra folder searched first for fonts
+          --demo NAME         run a demo instead of the first scene (see --help of the game)
         """;
 
     /// <summary>Parses the command line; false with a message on a bad or unknown option.</summary>
@@ -79,6 +83,7 @@ public sealed record AppOptions
                     "--window" => WithWindow(options, Next()),
                     "--fps" => options with { TargetFps = NonNegative(a, Next()) },
                     "--fonts" => options with { FontFolder = Next() },
+                    "--demo" => options with { Demo = Next() },
                     _ => throw new FormatException($"unknown option \"{a}\""),
                 };
             }

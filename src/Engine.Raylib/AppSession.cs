@@ -101,6 +101,11 @@ public sealed class AppSession : IDisposable
     /// <summary>Runs one frame (measured time in the window, 1/60 s headless).</summary>
     public void Step()
     {
+        if (Window is not null)
+        {
+            ApplyPacing();
+        }
+
         var dt = Window is null || FramesRun == 0 ? 1f / 60f : Math.Clamp(RaylibWindow.FrameTime, 0f, 0.25f);
         Host.Step(dt);
         FramesRun++;
@@ -108,6 +113,23 @@ public sealed class AppSession : IDisposable
         {
             Host.RequestQuit();
         }
+    }
+
+    private int pacingVersion = -1;
+
+    private void ApplyPacing()
+    {
+        var display = GraphicsSystem.Of(Host).Display;
+        if (display.Version == pacingVersion)
+        {
+            return;
+        }
+
+        pacingVersion = display.Version;
+        display.RefreshRate = RaylibWindow.RefreshRate;
+        // The command line's cap holds until the game sets its own target.
+        var cap = display.TargetFrameRate > 0 || pacingVersion > 0 ? display.EffectiveFrameCap(Options.TargetFps) : Options.TargetFps;
+        RaylibWindow.SetFrameCap(cap);
     }
 
     /// <summary>Tells the game it quits (its quit callbacks run), then closes the window.</summary>

@@ -20,6 +20,54 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The same look for batches of opaque, untextured meshes: each instance's matrix carries its
+    /// colour in the row an affine transform leaves unused (GLSL m[0..2][3]).
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], 1.0);
+            m[0][3] = 0.0;
+            m[1][3] = 0.0;
+            m[2][3] = 0.0;
+            fragTexCoord = vertexTexCoord;
+            // Exact for uniform and axis-aligned scales, which is what the game uses.
+            fragNormal = normalize(mat3(m) * vertexNormal);
+            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string InstancedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float blob;
+        out vec4 finalColor;
+        void main()
+        {
+            // Shadow blobs: black, with the strength carried in the red slot.
+            if (blob > 0.5) { finalColor = vec4(0.0, 0.0, 0.0, fragColor.r); return; }
+            float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            vec3 shade = ambient + (vec3(1.0) - ambient) * lightColor * d;
+            finalColor = vec4(fragColor.rgb * shade, 1.0);
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;

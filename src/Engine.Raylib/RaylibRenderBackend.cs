@@ -21,6 +21,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
     private const uint GlDepthBufferBit = 0x100;
+    private const int BlobBatch = 4;
+    private const int SmallSphereBatch = 5;
+
+    // Spheres drawn smaller than this many pixels across use the coarse mesh.
+    private const float SmallSpherePixels = 28f;
 
     private readonly Dictionary<int, Texture2D> textures = [];
     private readonly List<RaylibFont> fonts = [];
@@ -29,13 +34,18 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly Mesh cube;
     private readonly Mesh sphere;
     private readonly Mesh plane;
+    private readonly Mesh disc;
+    private readonly Mesh smallSphere;
     private readonly Shader shader;
-    private readonly int locLightDir;
-    private readonly int locLightColor;
-    private readonly int locAmbient;
+    private readonly Shader instancedShader;
+    private readonly List<Matrix4x4>[] batches = [[], [], [], [], [], []];
+    private readonly Mesh[] batchMeshes;
     private readonly int locLit;
+    private readonly int locBlob;
     private Material material;
+    private Material instancedMaterial;
     private Texture2D white;
+    private CameraPass pass;
     private Matrix4x4 savedProjection;
     private Matrix4x4 savedModelView;
     private bool inCamera;
@@ -65,15 +75,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.SetTextLineSpacing(0);
 
         cube = RL.GenMeshCube(1f, 1f, 1f);
-        sphere = RL.GenMeshSphere(0.5f, 14, 20);
+        // Coarse enough that hundreds stay cheap for a software rasteriser, round enough at board scale.
+        sphere = MeshBuilder.Sphere(0.5f, 8, 14);
+        smallSphere = MeshBuilder.Sphere(0.5f, 5, 8);
+        disc = RL.GenMeshPoly(16, 0.5f);
         plane = RL.GenMeshPlane(1f, 1f, 1, 1);
         shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        locLightDir = RL.GetShaderLocation(shader, "lightDir");
-        locLightColor = RL.GetShaderLocation(shader, "lightColor");
-        locAmbient = RL.GetShaderLocation(shader, "ambient");
         locLit = RL.GetShaderLocation(shader, "lit");
         material = RL.LoadMaterialDefault();
         material.Shader = shader;
+        instancedShader = RL.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.InstancedFragment);
+        // raylib 5.5 takes the instance matrix attribute from the model-matrix slot.
+        instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instancedShader, "instanceTransform");
+        instancedMaterial = RL.LoadMaterialDefault();
+        instancedMaterial.Shader = instancedShader;
+        batchMeshes = [cube, sphere, plane, disc, disc, smallSphere];
+        locBlob = RL.GetShaderLocation(instancedShader, "blob");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetLight(LightState.Default);
     }
@@ -88,6 +105,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     /// <summary>The last frame read back by <see cref="RequestCapture"/>: RGBA rows top to bottom.</summary>
     public (int Width, int Height, byte[] Rgba)? LastCapture { get; private set; }
+
+    /// <summary>Seconds the last present took (buffer swap, frame cap, event polling): time the CPU spent waiting, not working on the game.</summary>
+    public float LastPresentSeconds { get; private set; }
 
     /// <summary>Reads the next frame back into <see cref="LastCapture"/> before it is shown.</summary>
     public void RequestCapture() => captureRequested = true;
@@ -142,7 +162,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             }
         }
 
+        var before = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        LastPresentSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(before).TotalSeconds;
     }
 
     public void SetLight(in LightState light)
@@ -150,9 +172,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var dir = light.Direction;
         var col = new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
         var amb = new Vector3(light.Ambient.r, light.Ambient.g, light.Ambient.b);
-        RL.SetShaderValue(shader, locLightDir, &dir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, locLightColor, &col, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, locAmbient, &amb, ShaderUniformDataType.Vec3);
+        FlushBatches();
+        foreach (var s in (ReadOnlySpan<Shader>)[shader, instancedShader])
+        {
+            RL.SetShaderValue(s, RL.GetShaderLocation(s, "lightDir"), &dir, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, RL.GetShaderLocation(s, "lightColor"), &col, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, RL.GetShaderLocation(s, "ambient"), &amb, ShaderUniformDataType.Vec3);
+        }
     }
 
     public void BeginCamera(in CameraPass pass)
@@ -192,6 +218,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullFaceFront);
+        this.pass = pass;
         inCamera = true;
     }
 
@@ -202,6 +229,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             return;
         }
 
+        FlushBatches();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.DisableDepthTest();
@@ -211,11 +239,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         inCamera = false;
     }
 
-    public void DrawBox(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawMesh(cube, model, color, texture, 1f);
+    public void DrawBox(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawOrBatch(0, model, color, texture);
 
-    public void DrawSphere(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawMesh(sphere, model, color, texture, 1f);
+    public void DrawSphere(in Matrix4x4 model, EColor color, TextureHandle texture = default) =>
+        DrawOrBatch(ProjectedDiameter(model) < SmallSpherePixels ? SmallSphereBatch : 1, model, color, texture);
 
-    public void DrawPlane(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawMesh(plane, model, color, texture, 1f);
+    public void DrawPlane(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawOrBatch(2, model, color, texture);
 
     public void DrawLine(Vector3 from, Vector3 to, EColor color, float width = 0f)
     {
@@ -233,6 +262,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
         if (width <= 0f)
         {
+            FlushBatches();
             RL.DrawLine3D(from, to, ToRaylib(color));
             return;
         }
@@ -253,8 +283,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawShadowBlob(Vector3 groundCenter, float radius, float strength)
     {
-        var model = Matrix4x4.CreateScale(radius * 2f, 0.01f, radius * 2f) * Matrix4x4.CreateTranslation(groundCenter);
-        DrawMesh(sphere, model, new EColor(0f, 0f, 0f, Math.Clamp(strength, 0f, 1f)), default, 0f);
+        if (!inCamera)
+        {
+            return;
+        }
+
+        var model = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(groundCenter);
+        model.M14 = Math.Clamp(strength, 0f, 1f);
+        batches[BlobBatch].Add(Matrix4x4.Transpose(model));
     }
 
     public void BeginOverlay()
@@ -534,7 +570,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.UnloadMesh(cube);
         RL.UnloadMesh(sphere);
         RL.UnloadMesh(plane);
+        RL.UnloadMesh(disc);
+        RL.UnloadMesh(smallSphere);
         RL.UnloadShader(shader);
+        RL.UnloadShader(instancedShader);
     }
 
     private static float Roundness(Rect rect, float radius)
@@ -572,12 +611,73 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
     }
 
+    private void DrawOrBatch(int kind, in Matrix4x4 model, EColor color, TextureHandle texture)
+    {
+        if (!inCamera)
+        {
+            return;
+        }
+
+        // Opaque plain meshes are drawn in one instanced call per shape (one draw per object costs
+        // far more than its vertices); anything else keeps the call order.
+        if (texture.IsValid || color.a < 0.999f)
+        {
+            DrawMesh(batchMeshes[kind], model, color, texture, 1f);
+            return;
+        }
+
+        var m = model;
+        m.M14 = Math.Clamp(color.r, 0f, 1f);
+        m.M24 = Math.Clamp(color.g, 0f, 1f);
+        m.M34 = Math.Clamp(color.b, 0f, 1f);
+        batches[kind].Add(Matrix4x4.Transpose(m));
+    }
+
+    private float ProjectedDiameter(in Matrix4x4 model)
+    {
+        // Largest axis of the unit sphere's scale, at the depth of its centre.
+        var size = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        var depth = Vector3.Transform(model.Translation, pass.View).Z;
+        if (depth <= 0.01f)
+        {
+            return float.MaxValue;
+        }
+
+        return pass.Projection.M44 != 0f
+            ? size * pass.Projection.M22 * 0.5f * pass.Viewport.height
+            : size * pass.Projection.M22 / depth * 0.5f * pass.Viewport.height;
+    }
+
+    private void FlushBatches()
+    {
+        for (var k = 0; k < batches.Length; k++)
+        {
+            var list = batches[k];
+            if (list.Count == 0)
+            {
+                continue;
+            }
+
+            var blob = k == BlobBatch ? 1f : 0f;
+            RL.SetShaderValue(instancedShader, locBlob, &blob, ShaderUniformDataType.Float);
+            var span = CollectionsMarshal.AsSpan(list);
+            fixed (Matrix4x4* p = span)
+            {
+                RL.DrawMeshInstanced(batchMeshes[k], instancedMaterial, p, span.Length);
+            }
+
+            list.Clear();
+        }
+    }
+
     private void DrawMesh(Mesh mesh, in Matrix4x4 model, EColor color, TextureHandle texture, float lit)
     {
         if (!inCamera)
         {
             return;
         }
+
+        FlushBatches();
 
         if (lit != litValue)
         {

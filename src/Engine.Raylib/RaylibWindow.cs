@@ -36,6 +36,19 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>True once the window's close button was pressed.</summary>
     public static bool CloseRequested => open && RL.WindowShouldClose();
 
+    /// <summary>Refresh rate of the window's monitor (60 when it cannot be told).</summary>
+    public static int RefreshRate
+    {
+        get
+        {
+            var hz = open ? RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()) : 0;
+            return hz > 0 ? hz : 60;
+        }
+    }
+
+    /// <summary>Caps the frame rate (0: uncapped).</summary>
+    public static void SetFrameCap(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
+
     /// <summary>Seconds the last frame took.</summary>
     public static float FrameTime => RL.GetFrameTime();
 

@@ -11,6 +11,16 @@ internal static class Program
     internal static Action<EngineHost, AppOptions> FirstScene { get; set; } =
         static (host, options) => DemoScene.Build(host, new DemoOptions { Seed = options.Seed ?? 1 });
 
+    /// <summary>Demo scenes by the name given to --demo.</summary>
+    private static readonly Dictionary<string, Action<EngineHost, AppOptions>> Demos = new(StringComparer.Ordinal)
+    {
+        ["board"] = static (host, o) => DemoScene.Build(host, new DemoOptions { Seed = o.Seed ?? 1 }),
+        ["ui"] = static (host, _) => UiDemoScene.Build(host),
+        ["physics"] = static (host, o) => PhysicsDemoScene.Build(host, o.Seed ?? 1),
+        ["services"] = static (host, _) => ServicesDemoScene.Build(host),
+        ["texts"] = static (host, _) => TextsDemo.Build(host),
+    };
+
     private static int Main(string[] args)
     {
         if (args.Contains("--help") || args.Contains("-h"))
@@ -31,6 +41,17 @@ internal static class Program
         {
             Console.Error.WriteLine($"error: {error}");
             return 3;
+        }
+
+        if (options.Demo is { } demo)
+        {
+            if (!Demos.TryGetValue(demo, out var build))
+            {
+                Console.Error.WriteLine($"error: unknown demo \"{demo}\"; known: {string.Join(", ", Demos.Keys)}");
+                return 2;
+            }
+
+            FirstScene = build;
         }
 
         FirstScene(session.Host, options);

@@ -235,8 +235,10 @@ public sealed class Animator : Behaviour
             return false;
         }
 
-        foreach (var t in controller.Transitions)
+        var transitions = controller.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.From is not null && t.From != current.name)
             {
                 continue;

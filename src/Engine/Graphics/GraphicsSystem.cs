@@ -76,6 +76,9 @@ public sealed class GraphicsSystem : IEngineSystem
         }
     }
 
+    /// <summary>Frame pacing and resolution requests of the game.</summary>
+    public DisplaySettings Display { get; } = new();
+
     /// <summary>Height of the surface the main light's shadows fall on (the board's top, say).</summary>
     public float ShadowGroundHeight { get; set; }
 

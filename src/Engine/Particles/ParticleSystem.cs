@@ -99,75 +99,119 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
     /// <summary>Still making particles.</summary>
     public bool isEmitting => playing && emitting;
 
-    /// <summary>Plays from where it is (from the start when it had stopped), and the children with it.</summary>
-    public void Play(bool withChildren = true)
+    private enum Op
     {
-        ForEach(withChildren, static ps =>
-        {
-            if (!ps.playing)
-            {
-                ps.time = 0f;
-                ps.emitCarry = 0f;
-                ps.Burst();
-            }
-
-            ps.playing = true;
-            ps.emitting = true;
-            ps.paused = false;
-            ps.everPlayed = true;
-            ps.autoPlayPending = false;
-        });
+        Play,
+        Stop,
+        StopAndClear,
+        Pause,
+        Clear,
+        Simulate,
+        SimulateRestart,
     }
+
+    /// <summary>Plays from where it is (from the start when it had stopped), and the children with it.</summary>
+    public void Play(bool withChildren = true) => Run(this, Op.Play, 0f, withChildren);
 
     /// <summary>Stops emitting (the particles in flight live on), or clears them too.</summary>
-    public void Stop(bool withChildren = true, bool clear = false)
-    {
-        ForEach(withChildren, ps =>
-        {
-            ps.autoPlayPending = false;
-            ps.emitting = false;
-            ps.paused = false;
-            if (clear)
-            {
-                ps.count = 0;
-            }
-
-            if (ps.count == 0)
-            {
-                ps.Finish();
-            }
-        });
-    }
+    public void Stop(bool withChildren = true, bool clear = false) => Run(this, clear ? Op.StopAndClear : Op.Stop, 0f, withChildren);
 
     /// <summary>Holds the system where it is.</summary>
-    public void Pause(bool withChildren = true) => ForEach(withChildren, static ps => ps.paused = ps.playing || ps.paused);
+    public void Pause(bool withChildren = true) => Run(this, Op.Pause, 0f, withChildren);
 
     /// <summary>Removes every particle.</summary>
-    public void Clear(bool withChildren = true) => ForEach(withChildren, static ps => ps.count = 0);
+    public void Clear(bool withChildren = true) => Run(this, Op.Clear, 0f, withChildren);
 
     /// <summary>
     /// Moves the system on by t seconds at once; with restart it first goes back to the start and is then
     /// held paused there until <see cref="Play"/>.
     /// </summary>
-    public void Simulate(float t, bool withChildren = true, bool restart = true)
+    public void Simulate(float t, bool withChildren = true, bool restart = true) =>
+        Run(this, restart ? Op.SimulateRestart : Op.Simulate, t, withChildren);
+
+    private static void Run(ParticleSystem root, Op op, float t, bool withChildren)
     {
-        ForEach(withChildren, ps =>
+        root.Apply(op, t);
+        if (withChildren)
         {
-            if (restart)
+            RunOnChildren(root.transform, op, t);
+        }
+    }
+
+    private static void RunOnChildren(Transform parent, Op op, float t)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            var components = child.gameObject.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                ps.count = 0;
-                ps.time = 0f;
-                ps.emitCarry = 0f;
-                ps.playing = true;
-                ps.emitting = true;
-                ps.paused = true;
-                ps.everPlayed = true;
-                ps.autoPlayPending = false;
-                ps.Burst();
+                if (components[k] is ParticleSystem ps && ps)
+                {
+                    ps.Apply(op, t);
+                }
             }
 
-            ps.Step(t);
-        });
+            RunOnChildren(child, op, t);
+        }
+    }
+
+    private void Apply(Op op, float t)
+    {
+        switch (op)
+        {
+            case Op.Play:
+                if (!playing)
+                {
+                    time = 0f;
+                    emitCarry = 0f;
+                    Burst();
+                }
+
+                playing = true;
+                emitting = true;
+                paused = false;
+                everPlayed = true;
+                autoPlayPending = false;
+                break;
+            case Op.Stop:
+            case Op.StopAndClear:
+                autoPlayPending = false;
+                emitting = false;
+                paused = false;
+                if (op == Op.StopAndClear)
+                {
+                    count = 0;
+                }
+
+                if (count == 0)
+                {
+                    Finish();
+                }
+
+                break;
+            case Op.Pause:
+                paused = playing || paused;
+                break;
+            case Op.Clear:
+                count = 0;
+                break;
+            case Op.SimulateRestart:
+                count = 0;
+                time = 0f;
+                emitCarry = 0f;
+                playing = true;
+                emitting = true;
+                paused = true;
+                everPlayed = true;
+                autoPlayPending = false;
+                Burst();
+                Step(t);
+                break;
+            case Op.Simulate:
+                Step(t);
+                break;
+        }
     }
 
     /// <summary>True while it (or, with children, any child) is playing or has particles.</summary>
@@ -184,18 +228,21 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
     /// <summary>The position of a live particle in the system's own space.</summary>
     public Vector3 GetParticlePosition(int index) => index < count && buffer is not null ? buffer[index].Position : Vector3.Zero;
 
-    protected internal override void Awake() => EnsureBuffer();
+    protected internal override void Awake()
+    {
+        EnsureBuffer();
+        if (GetComponent<ParticleSystemRenderer>() is null)
+        {
+            var r = gameObject.AddComponent<ParticleSystemRenderer>();
+            r.castShadows = false;
+        }
+    }
 
     protected internal override void OnEnable()
     {
-        ParticleRegistry.For(Host).Add(this);
         // Played at the first update, so that code that adds the system can set it up first.
         autoPlayPending = playOnAwake && !playing;
     }
-
-    protected internal override void OnDisable() => Host.GetSystem<ParticleRegistry>()?.Remove(this);
-
-    protected internal override void OnDestroy() => Host.GetSystem<ParticleRegistry>()?.Remove(this);
 
     protected internal override void Update()
     {
@@ -378,15 +425,6 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
         return buffer;
     }
 
-    private void ForEach(bool withChildren, Action<ParticleSystem> action)
-    {
-        action(this);
-        if (withChildren)
-        {
-            Children(transform, action);
-        }
-    }
-
     private static bool AnyChildAlive(Transform t)
     {
         for (var i = 0; i < t.childCount; i++)
@@ -408,23 +446,6 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
         }
 
         return false;
-    }
-
-    private static void Children(Transform t, Action<ParticleSystem> action)
-    {
-        for (var i = 0; i < t.childCount; i++)
-        {
-            var child = t.GetChild(i);
-            foreach (var c in child.gameObject.Components)
-            {
-                if (c is ParticleSystem ps && ps)
-                {
-                    action(ps);
-                }
-            }
-
-            Children(child, action);
-        }
     }
 
     /// <summary>Draws the particles in the current camera pass, in the object's world placement.</summary>

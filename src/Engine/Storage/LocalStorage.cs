@@ -55,6 +55,16 @@ public sealed class LocalStorage
     /// <summary>The save library's default in-memory store (the cloud save string is its text).</summary>
     public SaveStore DefaultStore { get; } = new();
 
+    /// <summary>Replaces the process-wide storage used where no <see cref="Use"/> scope is active (test runs point it at a temp folder).</summary>
+    public static void SetDefault(LocalStorage storage)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        lock (DefaultGate)
+        {
+            processDefault = storage;
+        }
+    }
+
     /// <summary>Makes <paramref name="storage"/> current for this thread's flow until the handle is disposed.</summary>
     public static IDisposable Use(LocalStorage storage)
     {

@@ -1,20 +1,15 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Engine.Tweens;
 
 /// <summary>
 /// Calls a method by name on the behaviours of an object, the way end callbacks, click bindings and
-/// animation events name their handlers. Lookups are cached per class.
+/// animation events name their handlers (any access, on the class or an ancestor).
 /// </summary>
 public static class MethodByName
 {
-    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
-
     /// <summary>
-    /// Calls <paramref name="method"/> on every behaviour of <paramref name="target"/> that has it, with the
-    /// argument when the method takes one; returns how many were called. A missing handler is logged once per call.
+    /// Calls <paramref name="method"/> on every behaviour of <paramref name="target"/> that has it: with the
+    /// argument when one is given and a method takes it, else with none. Returns how many were called;
+    /// when none was, that is logged unless asked not to.
     /// </summary>
     public static int Send(GameObject? target, string? method, object? argument = null, bool logMissing = true)
     {
@@ -27,7 +22,7 @@ public static class MethodByName
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b && !b.IsDestroyed && Invoke(b, method, argument))
+            if (components[i] is Behaviour b && b && Invoke(b, method, argument))
             {
                 called++;
             }
@@ -41,86 +36,18 @@ public static class MethodByName
         return called;
     }
 
-    /// <summary>Calls the method on one object; false when the class has no method of that name that fits.</summary>
+    /// <summary>Calls the method on one object; false when its class has no method of that name that fits.</summary>
     public static bool Invoke(object target, string method, object? argument = null)
     {
         ArgumentNullException.ThrowIfNull(target);
-        foreach (var m in Find(target.GetType(), method))
+        var bound = MethodLookup.Find(target.GetType(), method, LookupScope.Hierarchy);
+        if (bound is null)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0)
-            {
-                Call(m, target, null);
-                return true;
-            }
-
-            if (ps.Length == 1 && Fits(ps[0].ParameterType, argument))
-            {
-                Call(m, target, [Convert(ps[0].ParameterType, argument)]);
-                return true;
-            }
+            return false;
         }
 
-        return false;
+        object?[] first = argument is null ? [] : [argument];
+        object?[] second = argument is null ? [null] : [];
+        return bound.TryInvoke(target, first, out _) || bound.TryInvoke(target, second, out _);
     }
-
-    private static void Call(MethodInfo m, object target, object?[]? args)
-    {
-        try
-        {
-            m.Invoke(target, args);
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            // The handler's own failure reaches the caller as if it were called directly.
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
-    }
-
-    private static bool Fits(Type parameter, object? argument)
-    {
-        if (argument is null)
-        {
-            return !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null;
-        }
-
-        if (parameter.IsInstanceOfType(argument))
-        {
-            return true;
-        }
-
-        return parameter.IsEnum ? argument is int : argument is IConvertible && IsNumber(parameter) && IsNumber(argument.GetType());
-    }
-
-    private static object? Convert(Type parameter, object? argument)
-    {
-        if (argument is null || parameter.IsInstanceOfType(argument))
-        {
-            return argument;
-        }
-
-        return parameter.IsEnum
-            ? Enum.ToObject(parameter, argument)
-            : System.Convert.ChangeType(argument, parameter, System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private static bool IsNumber(Type t) =>
-        t == typeof(int) || t == typeof(long) || t == typeof(float) || t == typeof(double) || t == typeof(short) || t == typeof(byte) || t == typeof(uint);
-
-    private static MethodInfo[] Find(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
-    {
-        var found = new List<MethodInfo>();
-        for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(Flags))
-            {
-                if (m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.ContainsGenericParameters)
-                {
-                    found.Add(m);
-                }
-            }
-        }
-
-        return [.. found];
-    });
 }

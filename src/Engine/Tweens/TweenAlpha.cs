@@ -42,12 +42,7 @@ public sealed class TweenAlpha : UITweener
         var tw = Begin<TweenAlpha>(go, duration);
         tw.from = tw.value;
         tw.to = alpha;
-        if (duration <= 0f)
-        {
-            tw.Finish();
-            tw.enabled = false;
-        }
-
+        tw.FinishIfInstant();
         return tw;
     }
 

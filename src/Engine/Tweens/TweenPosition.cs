@@ -35,12 +35,7 @@ public sealed class TweenPosition : UITweener
         tw.worldSpace = worldSpace;
         tw.from = tw.value;
         tw.to = position;
-        if (duration <= 0f)
-        {
-            tw.Finish();
-            tw.enabled = false;
-        }
-
+        tw.FinishIfInstant();
         return tw;
     }
 

@@ -14,12 +14,7 @@ public sealed class TweenRotation : UITweener
         var tw = Begin<TweenRotation>(go, duration);
         tw.from = go.transform.localEulerAngles;
         tw.to = euler;
-        if (duration <= 0f)
-        {
-            tw.Finish();
-            tw.enabled = false;
-        }
-
+        tw.FinishIfInstant();
         return tw;
     }
 

@@ -21,12 +21,7 @@ public sealed class TweenScale : UITweener
         var tw = Begin<TweenScale>(go, duration);
         tw.from = tw.value;
         tw.to = scale;
-        if (duration <= 0f)
-        {
-            tw.Finish();
-            tw.enabled = false;
-        }
-
+        tw.FinishIfInstant();
         return tw;
     }
 

@@ -125,6 +125,16 @@ public abstract class UITweener : Behaviour
         return tw;
     }
 
+    /// <summary>A tweener begun with no duration lands on its end at once and stops.</summary>
+    protected void FinishIfInstant()
+    {
+        if (duration <= 0f)
+        {
+            Finish();
+            enabled = false;
+        }
+    }
+
     /// <summary>Applies the eased factor (0 = from, 1 = to).</summary>
     protected abstract void OnUpdate(float eased, bool isFinished);
 

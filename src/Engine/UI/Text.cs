@@ -71,9 +71,11 @@ public sealed class Text : Graphic
             glyphsRequested = true;
         }
 
+        // Lines are broken in local units, so a text that is only being scaled (a pulse) keeps its lines.
         var rect = context.Rect;
-        var size = fontSize * context.Scale;
-        Wrap(b, font, size, wrap ? rect.width : float.PositiveInfinity);
+        var scale = context.Scale > 0f ? context.Scale : 1f;
+        var size = fontSize * scale;
+        Wrap(b, font, fontSize, wrap ? context.LocalSize.X : float.PositiveInfinity);
 
         var lineHeight = size * lineSpacing;
         var total = (lineHeight * (lines.Count - 1)) + size;
@@ -88,7 +90,7 @@ public sealed class Text : Graphic
         };
         for (var i = 0; i < lines.Count; i++)
         {
-            var w = widths[i];
+            var w = widths[i] * scale;
             var x = col switch
             {
                 0 => rect.x,

@@ -15,6 +15,9 @@ public sealed class UIDrawContext
     /// <summary>The graphic's box in design units (origin top left, y down).</summary>
     public Rect Rect { get; internal set; }
 
+    /// <summary>The graphic's box size in its own units, before any scale.</summary>
+    public System.Numerics.Vector2 LocalSize { get; internal set; }
+
     /// <summary>The alpha of the canvas groups above, times the animator's.</summary>
     public float Alpha { get; internal set; } = 1f;
 

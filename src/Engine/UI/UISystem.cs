@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Graphics;
+using Engine.Input;
 
 namespace Engine.UI;
 
@@ -8,7 +9,7 @@ namespace Engine.UI;
 /// the world sees them), and draws the canvases in order on the overlay. A touch that began on a widget
 /// that takes touches is claimed: <see cref="IsPointerClaimed"/> tells the world's input to leave it alone.
 /// </summary>
-public sealed class UISystem : IEngineSystem
+public sealed class UISystem : IEngineSystem, IOverlayDrawer
 {
     /// <summary>Design units a press must move before it becomes a drag.</summary>
     public const float DragThreshold = 10f;
@@ -20,14 +21,25 @@ public sealed class UISystem : IEngineSystem
     private readonly List<PointerSample> samples = new(4);
     private readonly Dictionary<int, PointerState> pointers = [];
     private readonly UIDrawContext context;
-    private bool dirtyOrder;
+    private readonly InputPointer inputPointer = new();
+    private GraphicsSystem? graphics;
+    private EngineHost? host;
     private int layoutFrame;
 
-    /// <summary>A UI drawing through a backend (headless when none is given).</summary>
+    /// <summary>
+    /// A UI drawing through a backend. With none given it draws through the host's graphics system, as one
+    /// of its overlay drawers, once it runs in a host that has one; else headless.
+    /// </summary>
     public UISystem(IRenderBackend? backend = null)
     {
         context = new UIDrawContext(backend ?? new HeadlessRenderBackend());
+        OwnBackend = backend is not null;
     }
+
+    private bool OwnBackend { get; }
+
+    /// <summary>Over the other overlay drawers.</summary>
+    public int OverlayOrder => 1000;
 
     /// <summary>Drawn after the cameras.</summary>
     public int Order => 1000;
@@ -44,10 +56,10 @@ public sealed class UISystem : IEngineSystem
         }
     }
 
-    /// <summary>Where pointers come from; none means no touches reach the UI.</summary>
+    /// <summary>Where pointers come from; none reads the host's input (the mouse as the one touch).</summary>
     public IPointerSource? PointerSource { get; set; }
 
-    /// <summary>World point to screen pixel (bottom-left origin, z the depth in front of the camera) for world canvases.</summary>
+    /// <summary>World point to screen pixel (bottom-left origin, z the depth in front of the camera) for world canvases; none uses the main camera.</summary>
     public Func<Vector3, Vector3>? WorldToScreen { get; set; }
 
     /// <summary>Begin and end the overlay around the canvases (off when the window's renderer does it).</summary>
@@ -63,7 +75,14 @@ public sealed class UISystem : IEngineSystem
     public static UISystem For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.GetSystem<UISystem>() ?? host.AddSystem(new UISystem());
+        if (host.GetSystem<UISystem>() is { } ui)
+        {
+            return ui;
+        }
+
+        ui = host.AddSystem(new UISystem());
+        ui.Attach(host);
+        return ui;
     }
 
     /// <summary>True when the press of that pointer began on a widget that takes touches (kept until released).</summary>
@@ -121,14 +140,23 @@ public sealed class UISystem : IEngineSystem
     public void OnFrameStart(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        Attach(host);
         Layout(host);
-        if (PointerSource is null)
+        var source = PointerSource;
+        if (source is null && host.GetSystem<InputSystem>() is { } input)
+        {
+            inputPointer.Input = input;
+            inputPointer.Letterbox = Backend.Letterbox;
+            source = inputPointer;
+        }
+
+        if (source is null)
         {
             return;
         }
 
         samples.Clear();
-        PointerSource.Read(samples);
+        source.Read(samples);
         foreach (var s in samples)
         {
             Route(s);
@@ -139,8 +167,54 @@ public sealed class UISystem : IEngineSystem
     public void OnRender(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+
+        // Under a graphics system the canvases are drawn in its overlay pass instead.
+        if (graphics is null)
+        {
+            Layout(host);
+            Draw(host);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void DrawOverlay(IRenderBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (host is null)
+        {
+            return;
+        }
+
+        context.Backend = backend;
         Layout(host);
-        Draw(host);
+        var manage = ManageOverlay;
+        ManageOverlay = false;
+        try
+        {
+            Draw(host);
+        }
+        finally
+        {
+            ManageOverlay = manage;
+        }
+    }
+
+    /// <summary>Joins the host's graphics system as an overlay drawer (once), taking its backend unless one was given.</summary>
+    private void Attach(EngineHost h)
+    {
+        host = h;
+        if (graphics is not null || h.GetSystem<GraphicsSystem>() is not { } gs)
+        {
+            return;
+        }
+
+        graphics = gs;
+        if (!OwnBackend)
+        {
+            Backend = gs.Backend;
+        }
+
+        gs.AddOverlay(this);
     }
 
     /// <inheritdoc/>
@@ -183,6 +257,7 @@ public sealed class UISystem : IEngineSystem
             }
 
             context.Rect = it.Rect;
+            context.LocalSize = it.LocalSize;
             context.Alpha = it.Alpha;
             context.Rotation = it.Rotation;
             context.Scale = it.Scale.Y;
@@ -213,11 +288,8 @@ public sealed class UISystem : IEngineSystem
         ArgumentNullException.ThrowIfNull(host);
         layoutFrame = host.TimeState.FrameCount + 1;
         items.Clear();
-        if (dirtyOrder)
-        {
-            canvases.Sort(ByOrder);
-            dirtyOrder = false;
-        }
+        // Sorted every layout: sorting orders are plain fields that screens change at will.
+        canvases.Sort(ByOrder);
 
         var window = Backend.Letterbox.WindowInDesign;
         foreach (var canvas in canvases)
@@ -237,14 +309,9 @@ public sealed class UISystem : IEngineSystem
         {
             canvases.Add(canvas);
         }
-
-        dirtyOrder = true;
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
-
-    /// <summary>Marks the canvas order stale (a sorting order changed).</summary>
-    public void SortCanvases() => dirtyOrder = true;
 
     private static bool IsNested(Canvas canvas)
     {
@@ -268,17 +335,26 @@ public sealed class UISystem : IEngineSystem
         switch (canvas.renderMode)
         {
             case RenderMode.ScreenSpaceCamera:
-                var v = canvas.viewportRect;
+                var v = canvas.worldCamera is { } viewCam && viewCam ? viewCam.rect : canvas.viewportRect;
                 area = new Rect(window.x + (v.x * window.width), window.y + ((1f - v.y - v.height) * window.height), v.width * window.width, v.height * window.height);
                 break;
             case RenderMode.WorldSpace:
-                if (WorldToScreen is null)
+                var world = canvas.transform.position + canvas.worldOffset;
+                Vector3 screen;
+                if (WorldToScreen is { } project)
+                {
+                    screen = project(world);
+                }
+                else if (graphics?.MainCamera is { } cam)
+                {
+                    screen = cam.WorldToScreenPoint(world);
+                }
+                else
                 {
                     canvas.isVisible = false;
                     return;
                 }
 
-                var screen = WorldToScreen(canvas.transform.position + canvas.worldOffset);
                 canvas.isVisible = screen.Z > 0f;
                 if (!canvas.isVisible)
                 {
@@ -303,7 +379,8 @@ public sealed class UISystem : IEngineSystem
         rt.designScale = new Vector2(scale, scale);
         rt.layoutFrame = layoutFrame;
         var pivotDesign = new Vector2(area.x + (rt.pivot.X * area.width), area.yMax - (rt.pivot.Y * area.height));
-        var node = new Node(pivotDesign, new Vector2(scale, scale), local, 1f, true, default, false, 0f);
+        var touches = canvas.takesTouches && canvas.renderMode != RenderMode.WorldSpace;
+        var node = new Node(pivotDesign, new Vector2(scale, scale), local, 1f, touches, default, false, 0f);
         node = ApplyGroup(canvas.gameObject, node);
         AddItems(canvas.gameObject, node, area);
         VisitChildren(canvas.transform, node);
@@ -394,10 +471,10 @@ public sealed class UISystem : IEngineSystem
             switch (components[i])
             {
                 case Graphic g when g.enabled:
-                    items.Add(new DrawItem(g, null, design, node.PivotDesign, node.Scale, node.Alpha, node.Rotation, node.Blocks, node.Clip, node.Clipped));
+                    items.Add(new DrawItem(g, null, design, node.Local.size, node.PivotDesign, node.Scale, node.Alpha, node.Rotation, node.Blocks, node.Clip, node.Clipped));
                     break;
                 case IUIDrawable d when components[i] is Behaviour { enabled: true }:
-                    items.Add(new DrawItem(null, d, design, node.PivotDesign, node.Scale, node.Alpha, node.Rotation, false, node.Clip, node.Clipped));
+                    items.Add(new DrawItem(null, d, design, node.Local.size, node.PivotDesign, node.Scale, node.Alpha, node.Rotation, false, node.Clip, node.Clipped));
                     break;
             }
         }
@@ -529,9 +606,28 @@ public sealed class UISystem : IEngineSystem
         return null;
     }
 
+    /// <summary>The host's input as the UI's pointer: the mouse (the one touch) in design units.</summary>
+    private sealed class InputPointer : IPointerSource
+    {
+        public InputSystem? Input { get; set; }
+
+        public Letterbox Letterbox { get; set; }
+
+        public void Read(List<PointerSample> into)
+        {
+            if (Input is not { } input)
+            {
+                return;
+            }
+
+            var frame = input.Current;
+            into.Add(new PointerSample(0, Letterbox.ScreenToDesign(frame.MousePosition), (frame.MouseButtons & 1) != 0, frame.Scroll));
+        }
+    }
+
     private readonly record struct Node(Vector2 PivotDesign, Vector2 Scale, Rect Local, float Alpha, bool Blocks, Rect Clip, bool Clipped, float Rotation);
 
-    private readonly record struct DrawItem(Graphic? Graphic, IUIDrawable? Drawable, Rect Rect, Vector2 Origin, Vector2 Scale, float Alpha, float Rotation, bool Blocks, Rect Clip, bool Clipped);
+    private readonly record struct DrawItem(Graphic? Graphic, IUIDrawable? Drawable, Rect Rect, Vector2 LocalSize, Vector2 Origin, Vector2 Scale, float Alpha, float Rotation, bool Blocks, Rect Clip, bool Clipped);
 
     private sealed class PointerState(int id)
     {

@@ -111,4 +111,27 @@ public class AnimatorTests
         Assert.Equal("idle", animator.currentStateName);
         Assert.Equal(Vector3.One, animator.transform.localScale);
     }
+
+    [Fact]
+    public void SkeletonEffectRunsItsLengthOnGameTimeAndResetsToTheStart()
+    {
+        using var t = new TestHost();
+        var effect = new GameObject("LevelUp").AddComponent<SkeletonAnimation>();
+        effect.duration = 0.5f;
+        effect.caption = "LEVEL UP";
+        Assert.Equal(0.5f, effect.currentAnimationLength);
+
+        t.Host.TimeState.TimeScale = 0f;
+        t.Frames(60);
+        Assert.Equal(0f, effect.currentTime);
+
+        t.Host.TimeState.TimeScale = 1f;
+        t.Frames(40);
+        Assert.True(effect.isComplete);
+        effect.Reset();
+        Assert.False(effect.isComplete);
+        effect.enabled = false;
+        t.Frames(40);
+        Assert.Equal(0f, effect.currentTime);
+    }
 }

@@ -42,9 +42,20 @@ internal sealed class RecordingBackend : IRenderBackend
 
     public void EndOverlay() => Log.Add("end overlay");
 
-    public void FillRect(Rect rect, Color color) => Log.Add("rect");
+    /// <summary>Rectangles filled, plain or rounded, in order.</summary>
+    public List<Rect> Rects { get; } = [];
 
-    public void FillRoundedRect(Rect rect, float radius, Color color) => Log.Add("panel");
+    public void FillRect(Rect rect, Color color)
+    {
+        Log.Add("rect");
+        Rects.Add(rect);
+    }
+
+    public void FillRoundedRect(Rect rect, float radius, Color color)
+    {
+        Log.Add("panel");
+        Rects.Add(rect);
+    }
 
     public void DrawRectOutline(Rect rect, float thickness, Color color, float radius = 0f) => Log.Add("outline");
 

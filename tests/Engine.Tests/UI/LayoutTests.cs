@@ -83,6 +83,32 @@ public class LayoutTests
         Assert.Equal(140f, list.scrollOffset, 3);
     }
 
+    [Fact]
+    public void WorldCanvasSitsAtItsObjectsScreenPointAndHidesBehindTheCamera()
+    {
+        using var f = new UIFixture(540, 960);
+        // A stand-in projection: world x, y are screen pixels (bottom-left origin), z the depth.
+        f.UI.WorldToScreen = static p => p;
+        var block = new GameObject("Block");
+        block.transform.position = new Vector3(270f, 480f, 10f);
+        var label = UIBuilder.CreateCanvas("HitPoints", 0, RenderMode.WorldSpace);
+        label.transform.SetParent(block.transform, false);
+        label.rectTransform.sizeDelta = new Vector2(80f, 20f);
+        label.worldScale = 1.5f;
+        label.worldOffset = new Vector3(0f, 75f, 0f);
+        var bar = UIBuilder.CreateImage(label.transform, "Bar", new Vector2(0f, 0.5f), new Vector2(40f, 20f), new Vector2(20f, 0f), Engine.Graphics.Color.red);
+
+        f.Frames();
+        // Screen (270, 555) is design (360, 540); the canvas is 120 x 30 around it; the bar fills its left half.
+        AssertRect(new Rect(300f, 525f, 120f, 30f), label.designRect);
+        AssertRect(new Rect(300f, 525f, 60f, 30f), bar.rectTransform.designRect);
+        Assert.Null(f.UI.Raycast(new Vector2(310f, 540f))); // labels over the board never take the board's touches
+
+        block.transform.position = new Vector3(270f, 480f, -5f);
+        f.Frames();
+        Assert.False(label.isVisible);
+    }
+
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.x, actual.x, 2);
