@@ -256,7 +256,7 @@ public partial class GameSaveData
         for (int i = 0; i < MissionCount; i++)
         {
             int row = 10000 + i + 1;
-            var text = sources.dailyMissionData?.Invoke(row, "required_count");
+            var text = KvData.Static?.GetDailyMissionData(row, "required_count");
             inven.SetDailyMissionMaxCount(i, ParseOrZero(text, $"dailymission row {row} required_count"));
         }
     }

@@ -25,9 +25,6 @@ public sealed class GameSaveSources
     /// <summary>Writes a saved game by name; the callback gets whether it was written.</summary>
     public Action<string, byte[], Action<bool>> savedGame = SaveThroughStandIn;
 
-    /// <summary>A text cell of the daily-mission table (row, column), or null.</summary>
-    public Func<int, string, string?>? dailyMissionData;
-
     /// <summary>The application root's save of its own save object.</summary>
     public Action? saveApplication;
 

@@ -24,7 +24,12 @@ internal sealed class SaveKit : IDisposable
         storage = LocalStorage.Use(new LocalStorage(Folder));
         EncryptedPlayerPrefs.Init(Password);
         GameSaveData.sources.signedInAccount = () => SignedIn;
-        GameSaveData.sources.dailyMissionData = (row, column) => column == "required_count" && row is >= 10001 and <= 10004 ? (row - 10000 + 1).ToString() : null;
+
+        // The table hub with only its daily-mission table: required counts 2 to 5.
+        var hub = new GameObject("hub");
+        hub.SetActive(false);
+        KvData.Static = hub.AddComponent<KvData>();
+        KvData.Static.dataDailyMissionTable.LoadFromText("Data/dailymission", "id,mission_text_id,reward_type,gem,required_count\n10001,1,gem,5,2\n10002,2,gem,5,3\n10003,3,gold,500,4\n10004,4,gem,20,5", 0, false);
     }
 
     public ManualClock Clock => Inven.Clock;
