@@ -18,6 +18,7 @@ internal static class Program
         ["ui"] = static (host, _) => UiDemoScene.Build(host),
         ["physics"] = static (host, o) => PhysicsDemoScene.Build(host, o.Seed ?? 1),
         ["services"] = static (host, _) => ServicesDemoScene.Build(host),
+        ["texts"] = static (host, _) => TextsDemo.Build(host),
     };
 
     private static int Main(string[] args)

@@ -3,8 +3,12 @@ namespace Game.Tests;
 /// <summary>Puts every game-level static back to its start value; tests of the "GameStatics" collection call it.</summary>
 internal static class GameStatics
 {
+    private static readonly Func<string, string?> ShippedTables = JxCSVLoader.TextSource;
+
     public static void Reset()
     {
+        JxCSVLoader.TextSource = ShippedTables;
+        KvData.Static = null;
         JxEventListener.ResetForTests();
         JxObjectPool.Static = null;
         JxObjectPool.TemplateSource = JxObjectPool.LoadTemplates;
