@@ -23,5 +23,9 @@ internal static class GameStatics
         EncryptedPlayerPrefs.ResetForTests();
         TimeMgr.s_instance = null;
         Engine.Services.PlatformServices.Current = null;
+        JxUtil.ResetSoundState();
+        JxUtil.LocalZone = TimeZoneInfo.Local;
+        LogMgr.Enabled = false;
+        TestOptionCtrl.Option = 0;
     }
 }
