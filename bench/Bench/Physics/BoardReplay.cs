@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 
-namespace Bench.Physics;
+namespace Bench.Board;
 
 /// <summary>A scene built in our physics world: boxes as static shapes, circles as swept spheres on the ground plane.</summary>
 internal sealed class BoardReplay
@@ -169,6 +169,7 @@ internal sealed class BoardReplay
         Console.WriteLine(string.Create(inv, $"  escapes         {run.Escapes()}"));
         Console.WriteLine(string.Create(inv, $"  mean speed kept {run.MeanSpeedKept():F6}"));
         Console.WriteLine(string.Create(inv, $"  deterministic   {(run.Fingerprint() == again.Fingerprint() ? "yes" : "NO")} ({run.Fingerprint():x16})"));
+        BoardHostReplay.Report(scene);
     }
 
     private static string FindScenes()

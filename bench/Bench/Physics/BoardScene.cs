@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Bench.Physics;
+namespace Bench.Board;
 
 /// <summary>
 /// A replayable scene seen from above: static boxes and moving circles on the x-z plane, read from

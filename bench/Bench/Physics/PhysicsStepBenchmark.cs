@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 
-namespace Bench.Physics;
+namespace Bench.Board;
 
 /// <summary>One physics step of the full board with 300 spheres in flight.</summary>
 [MemoryDiagnoser]

@@ -12,6 +12,11 @@ internal static class TablePlainRun
         Measure("JxCSVLoader (cold pool)", () => TableLoadBench.ReadWithLoader(file));
         Measure("JxCSVLoader (warm pool)", () => TableLoadBench.ReadWithLoader(file));
         Measure("CsvHelper strings", () => TableLoadBench.ReadWithCsvHelper(file));
+
+        var shipped = Directory.GetFiles(TableLoadBench.ShippedDataFolder(), "*.csv");
+        Console.WriteLine($"shipped tables: {shipped.Length} files");
+        Measure("JxCSVLoader shipped", () => shipped.Select(TableLoadBench.ReadWithLoader).ToList());
+        Measure("CsvHelper shipped", () => shipped.Select(TableLoadBench.ReadWithCsvHelper).ToList());
     }
 
     private static void Measure(string label, Func<object> load)

@@ -172,7 +172,11 @@ internal sealed unsafe class RaylibFont : IDisposable
             Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
         };
         Raylib_cs.Raylib.UnloadImage(atlas);
-        Raylib_cs.Raylib.SetTextureFilter(next.Texture, TextureFilter.Bilinear);
+        // Mipmaps keep small text (a wide window shrinks the design space) from shimmering.
+        var texture = next.Texture;
+        Raylib_cs.Raylib.GenTextureMipmaps(&texture);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        next.Texture = texture;
 
         Dispose();
         font = next;

@@ -7,7 +7,7 @@ namespace Engine.Demo;
 /// <summary>Counts the demo's contacts and the spheres that left the walls (none should) and shows them.</summary>
 public sealed class PhysicsDemoMonitor : Behaviour, IOverlayDrawer
 {
-    private readonly List<Rigidbody> spheres = [];
+    private readonly List<Rigidbody> sphereList = [];
     private string line = "";
     private float nextText;
 
@@ -19,7 +19,10 @@ public sealed class PhysicsDemoMonitor : Behaviour, IOverlayDrawer
     /// <summary>Contacts that began so far.</summary>
     public long contacts => PhysicsSystem.Of(gameObject.Host).World.ContactsBegun;
 
-    public void Add(Rigidbody rb) => spheres.Add(rb);
+    /// <summary>The spheres it watches.</summary>
+    public IReadOnlyList<Rigidbody> spheres => sphereList;
+
+    public void Add(Rigidbody rb) => sphereList.Add(rb);
 
     protected internal override void OnEnable() => GraphicsSystem.Of(gameObject.Host).AddOverlay(this);
 
@@ -28,7 +31,7 @@ public sealed class PhysicsDemoMonitor : Behaviour, IOverlayDrawer
     protected internal override void FixedUpdate()
     {
         var n = 0;
-        foreach (var rb in spheres)
+        foreach (var rb in sphereList)
         {
             var p = rb.position;
             if (p.X < PhysicsDemoScene.Left || p.X > PhysicsDemoScene.Right || p.Z < PhysicsDemoScene.Near || p.Z > PhysicsDemoScene.Far)
@@ -48,7 +51,7 @@ public sealed class PhysicsDemoMonitor : Behaviour, IOverlayDrawer
         }
 
         nextText = Time.unscaledTime + 0.25f;
-        line = string.Create(CultureInfo.InvariantCulture, $"{spheres.Count} spheres · {contacts} contacts · {escaped} escaped");
+        line = string.Create(CultureInfo.InvariantCulture, $"{sphereList.Count} spheres · {contacts} contacts · {escaped} escaped");
     }
 
     public void DrawOverlay(IRenderBackend backend)

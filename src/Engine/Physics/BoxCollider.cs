@@ -5,23 +5,11 @@ namespace Engine;
 /// <summary>A box: centre and size in the object's own space; of the object's rotation it keeps the turn about the vertical axis.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 centerValue;
     private Vector3 sizeValue = Vector3.One;
 
     public BoxCollider()
         : base(ShapeKind.Box)
     {
-    }
-
-    /// <summary>Centre in the object's own space.</summary>
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            centerValue = value;
-            Refresh();
-        }
     }
 
     /// <summary>Edge lengths before scaling.</summary>

@@ -6,6 +6,7 @@ namespace Engine;
 public abstract class Collider : Behaviour
 {
     private bool isTriggerValue;
+    private Vector3 centerValue;
 
     private protected Collider(ShapeKind kind) => Shape = NewShape(kind);
 
@@ -23,6 +24,17 @@ public abstract class Collider : Behaviour
         {
             isTriggerValue = value;
             Shape.IsTrigger = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>Centre in the object's own space.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
             Refresh();
         }
     }

@@ -48,6 +48,7 @@ internal sealed class PhysicsShape
     public int CellMaxX;
     public int CellMaxZ;
     public bool InGrid;
+    public bool InMovingGrid;
     public bool Oversize;
     public int Stamp;
 

@@ -25,7 +25,10 @@ internal sealed class PhysicsWorld
 
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<PhysicsShape> shapes = new();
-    private readonly SpatialGrid grid;
+    // Static and kinematic shapes, which moving spheres are swept against, and the shapes of moving
+    // bodies, which only moving pairs and triggers need: a sphere's sweep never walks the others.
+    private readonly SpatialGrid staticGrid;
+    private readonly SpatialGrid movingGrid;
     private readonly uint[] collisionMask = new uint[32];
     private readonly List<PhysicsShape> candidates = new(64);
     private readonly List<PhysicsShape> probes = new(16);
@@ -40,7 +43,8 @@ internal sealed class PhysicsWorld
 
     public PhysicsWorld(float cellSize = 4f)
     {
-        grid = new SpatialGrid(cellSize);
+        staticGrid = new SpatialGrid(cellSize);
+        movingGrid = new SpatialGrid(cellSize);
         Array.Fill(collisionMask, uint.MaxValue);
     }
 
@@ -101,6 +105,24 @@ internal sealed class PhysicsWorld
             body.Shapes.Add(s);
             s.BodyOffset = s.Center - body.Position;
         }
+
+        if (s.InWorld && s.InGrid)
+        {
+            Place(s);
+        }
+    }
+
+    // Puts the shape in the grid of its kind (moving or not) where its bounds are now.
+    private void Place(PhysicsShape s)
+    {
+        var moving = s.Body is { IsKinematic: false };
+        if (s.InGrid && s.InMovingGrid != moving)
+        {
+            (s.InMovingGrid ? movingGrid : staticGrid).Remove(s);
+        }
+
+        s.InMovingGrid = moving;
+        (moving ? movingGrid : staticGrid).Update(s);
     }
 
     public void RemoveShape(PhysicsShape s)
@@ -111,7 +133,7 @@ internal sealed class PhysicsWorld
         }
 
         s.InWorld = false;
-        grid.Remove(s);
+        (s.InMovingGrid ? movingGrid : staticGrid).Remove(s);
         shapes.Remove(s);
         s.Body?.Shapes.Remove(s);
         s.Body = null;
@@ -159,7 +181,7 @@ internal sealed class PhysicsWorld
         s.UpdateBounds();
         if (s.InWorld)
         {
-            grid.Update(s);
+            Place(s);
         }
     }
 
@@ -173,7 +195,7 @@ internal sealed class PhysicsWorld
             s.UpdateBounds();
             if (s.InWorld)
             {
-                grid.Update(s);
+                Place(s);
             }
         }
     }
@@ -217,8 +239,18 @@ internal sealed class PhysicsWorld
 
         for (var i = 0; i < bodies.Count; i++)
         {
-            bodies[i].StepStart = bodies[i].Position;
-            Integrate(bodies[i], dt);
+            var b = bodies[i];
+            b.StepStart = b.Position;
+            for (var k = 0; k < b.Shapes.Count; k++)
+            {
+                if (b.Shapes[k].InMovingGrid == b.IsKinematic)
+                {
+                    // The body turned kinematic or dynamic since the last step.
+                    Place(b.Shapes[k]);
+                }
+            }
+
+            Integrate(b, dt);
         }
 
         for (var i = 0; i < bodies.Count; i++)
@@ -309,21 +341,8 @@ internal sealed class PhysicsWorld
             w *= 1f / (1f + (b.AngularDrag * dt));
         }
 
-        var c = b.Constraints;
-        if ((c & RigidbodyConstraints.FreezeRotationX) != 0)
-        {
-            w.X = 0f;
-        }
-
-        if ((c & RigidbodyConstraints.FreezeRotationY) != 0)
-        {
-            w.Y = 0f;
-        }
-
-        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0)
-        {
-            w.Z = 0f;
-        }
+        // The rotation flags sit three bits above the position flags.
+        w = FreezePosition(w, (RigidbodyConstraints)((int)(b.Constraints & RigidbodyConstraints.FreezeRotation) >> 3));
 
         var speed = w.Length();
         if (speed > b.MaxAngularVelocity && speed > 0f)
@@ -368,7 +387,7 @@ internal sealed class PhysicsWorld
         var left = dt;
         var skips = 0;
         var reach = new Vector3((v.Length() * dt) + r + ContactOffset);
-        grid.Query(pos - reach, pos + reach, candidates);
+        staticGrid.Query(pos - reach, pos + reach, candidates);
 
         var bounces = 0;
         while (bounces < MaxBounces)
@@ -574,7 +593,7 @@ internal sealed class PhysicsWorld
 
     private bool InsideSolid(Vector3 p, PhysicsShape exclude, int mask)
     {
-        grid.Query(p, p, probes);
+        staticGrid.Query(p, p, probes);
         for (var i = 0; i < probes.Count; i++)
         {
             var c = probes[i];
@@ -609,17 +628,23 @@ internal sealed class PhysicsWorld
                 continue;
             }
 
-            var d = c.Distance(s.Center, out var closest);
-            if (d <= s.Radius + ContactOffset)
-            {
-                var n = d > 1e-7f ? (s.Center - closest) / d : Vector3.UnitY;
-                if (c.Kind == ShapeKind.Box)
-                {
-                    n = SeamNormal(c, s.Center, n, s.Radius, CollisionMaskOf(s.Layer));
-                }
+            Resting(b, s, c);
+        }
+    }
 
-                TouchContact(s, c, closest, n, (c.Body?.Velocity ?? Vector3.Zero) - b.Velocity);
+    // A sphere within the contact offset of a static or kinematic shape touches it.
+    private void Resting(PhysicsBody b, PhysicsShape s, PhysicsShape c)
+    {
+        var d = c.Distance(s.Center, out var closest);
+        if (d <= s.Radius + ContactOffset)
+        {
+            var n = d > 1e-7f ? (s.Center - closest) / d : Vector3.UnitY;
+            if (c.Kind == ShapeKind.Box)
+            {
+                n = SeamNormal(c, s.Center, n, s.Radius, CollisionMaskOf(s.Layer));
             }
+
+            TouchContact(s, c, closest, n, (c.Body?.Velocity ?? Vector3.Zero) - b.Velocity);
         }
     }
 
@@ -630,63 +655,64 @@ internal sealed class PhysicsWorld
         {
             var s = b.Shapes[si];
             var off = new Vector3(ContactOffset);
-            grid.Query(s.BoundsMin - off, s.BoundsMax + off, candidates);
-            for (var i = 0; i < candidates.Count; i++)
+            if (!dynamicOnly)
             {
-                var c = candidates[i];
-                if (c.Body == b || !LayersCollide(s.Layer, c.Layer) || (dynamicOnly && c.Body is not { IsKinematic: false }))
+                staticGrid.Query(s.BoundsMin - off, s.BoundsMax + off, candidates);
+                DetectAgainst(b, s, false);
+            }
+
+            movingGrid.Query(s.BoundsMin - off, s.BoundsMax + off, candidates);
+            DetectAgainst(b, s, dynamicOnly);
+        }
+    }
+
+    private void DetectAgainst(PhysicsBody b, PhysicsShape s, bool dynamicOnly)
+    {
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (c.Body == b || !LayersCollide(s.Layer, c.Layer) || (dynamicOnly && c.Body is not { IsKinematic: false }))
+            {
+                continue;
+            }
+
+            if (s.IsTrigger || c.IsTrigger)
+            {
+                if (Overlap(s, c, 0f))
                 {
-                    continue;
+                    TouchTrigger(s, c);
                 }
 
-                if (s.IsTrigger || c.IsTrigger)
-                {
-                    if (Overlap(s, c, 0f))
-                    {
-                        TouchTrigger(s, c);
-                    }
+                continue;
+            }
 
-                    continue;
+            var selfDynamic = !b.IsKinematic;
+            var otherDynamic = c.Body is { IsKinematic: false };
+            if (!selfDynamic)
+            {
+                // Kinematic and static shapes report contacts only through a dynamic body.
+                continue;
+            }
+
+            if (otherDynamic)
+            {
+                if (c.Body!.IsSleeping || b.Id < c.Body.Id)
+                {
+                    DynamicPair(s, c);
                 }
 
-                var selfDynamic = !b.IsKinematic;
-                var otherDynamic = c.Body is { IsKinematic: false };
-                if (!selfDynamic)
-                {
-                    // Kinematic and static shapes report contacts only through a dynamic body.
-                    continue;
-                }
+                continue;
+            }
 
-                if (otherDynamic)
-                {
-                    if (c.Body!.IsSleeping || b.Id < c.Body.Id)
-                    {
-                        DynamicPair(s, c);
-                    }
-
-                    continue;
-                }
-
-                if (s.Kind == ShapeKind.Sphere)
-                {
-                    var d = c.Distance(s.Center, out var closest);
-                    if (d <= s.Radius + ContactOffset)
-                    {
-                        var n = d > 1e-7f ? (s.Center - closest) / d : Vector3.UnitY;
-                        if (c.Kind == ShapeKind.Box)
-                        {
-                            n = SeamNormal(c, s.Center, n, s.Radius, CollisionMaskOf(s.Layer));
-                        }
-
-                        TouchContact(s, c, closest, n, (c.Body?.Velocity ?? Vector3.Zero) - b.Velocity);
-                    }
-                }
-                else if (Overlap(s, c, ContactOffset))
-                {
-                    var n = s.Center - c.Center;
-                    n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-                    TouchContact(s, c, (s.Center + c.Center) * 0.5f, n, (c.Body?.Velocity ?? Vector3.Zero) - b.Velocity);
-                }
+            if (s.Kind == ShapeKind.Sphere)
+            {
+                Resting(b, s, c);
+            }
+            else if (Overlap(s, c, ContactOffset))
+            {
+                var n = s.Center - c.Center;
+                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                TouchContact(s, c, (s.Center + c.Center) * 0.5f, n, (c.Body?.Velocity ?? Vector3.Zero) - b.Velocity);
             }
         }
     }
@@ -1042,14 +1068,17 @@ internal sealed class PhysicsWorld
     public void OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, List<PhysicsShape> results)
     {
         var e = new Vector3(radius);
-        grid.Query(center - e, center + e, probes);
         results.Clear();
-        for (var i = 0; i < probes.Count; i++)
+        for (var g = 0; g < 2; g++)
         {
-            var c = probes[i];
-            if (Eligible(c, layerMask, hitTriggers) && c.Distance(center, out _) <= radius)
+            (g == 0 ? staticGrid : movingGrid).Query(center - e, center + e, probes);
+            for (var i = 0; i < probes.Count; i++)
             {
-                results.Add(c);
+                var c = probes[i];
+                if (Eligible(c, layerMask, hitTriggers) && c.Distance(center, out _) <= radius)
+                {
+                    results.Add(c);
+                }
             }
         }
     }

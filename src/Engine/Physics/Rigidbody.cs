@@ -149,39 +149,34 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Adds to the velocity: a force over the step, an impulse, or a change of velocity.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (Body.IsKinematic)
+        if (!Body.IsKinematic)
         {
-            return;
+            Body.Velocity += Change(force, mode);
+            Body.IsSleeping = false;
         }
-
-        var dt = gameObject.Host.TimeState.FixedDeltaTime;
-        Body.Velocity += mode switch
-        {
-            ForceMode.Force => force * (Body.InverseMass * dt),
-            ForceMode.Acceleration => force * dt,
-            ForceMode.Impulse => force * Body.InverseMass,
-            _ => force,
-        };
-        Body.IsSleeping = false;
     }
 
     /// <summary>Adds to the angular velocity (a change of velocity, or an impulse or force on a unit sphere of inertia).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (Body.IsKinematic)
+        if (!Body.IsKinematic)
         {
-            return;
+            Body.AngularVelocity += Change(torque, mode);
+            Body.IsSleeping = false;
         }
+    }
 
+    // The change of (angular) velocity an amount makes in one physics step.
+    private Vector3 Change(Vector3 amount, ForceMode mode)
+    {
         var dt = gameObject.Host.TimeState.FixedDeltaTime;
-        Body.AngularVelocity += mode switch
+        return mode switch
         {
-            ForceMode.Force => torque * (Body.InverseMass * dt),
-            ForceMode.Acceleration => torque * dt,
-            ForceMode.Impulse => torque * Body.InverseMass,
-            _ => torque,
+            ForceMode.Force => amount * (Body.InverseMass * dt),
+            ForceMode.Acceleration => amount * dt,
+            ForceMode.Impulse => amount * Body.InverseMass,
+            _ => amount,
         };
-        Body.IsSleeping = false;
     }
 
     /// <summary>The nearest enabled rigid body on the transform's object or above it.</summary>

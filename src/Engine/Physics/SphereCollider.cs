@@ -5,23 +5,11 @@ namespace Engine;
 /// <summary>A sphere: centre in the object's own space, radius scaled by the object's largest scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 centerValue;
     private float radiusValue = 0.5f;
 
     public SphereCollider()
         : base(ShapeKind.Sphere)
     {
-    }
-
-    /// <summary>Centre in the object's own space.</summary>
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            centerValue = value;
-            Refresh();
-        }
     }
 
     /// <summary>Radius before scaling.</summary>

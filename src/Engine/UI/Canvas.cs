@@ -33,7 +33,10 @@ public sealed class Canvas : Behaviour
     /// <summary>Lay out in exactly the 720 x 1280 design area rather than the whole window.</summary>
     public bool fitDesignArea;
 
-    internal int Serial { get; } = Interlocked.Increment(ref nextSerial);
+    /// <summary>Overlay and camera canvases take touches on their widgets; false lets every touch pass. World canvases (labels over 3D objects) never take touches.</summary>
+    public bool takesTouches = true;
+
+    internal int Serial { get; private set; } = Interlocked.Increment(ref nextSerial);
 
     /// <summary>For world canvases: true when the projected point was in front of the camera last frame.</summary>
     public bool isVisible { get; internal set; } = true;
@@ -51,6 +54,14 @@ public sealed class Canvas : Behaviour
     protected internal override void OnDisable() => Host.GetSystem<UISystem>()?.Unregister(this);
 
     protected internal override void OnDestroy() => Host.GetSystem<UISystem>()?.Unregister(this);
+
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+
+        // A copy from a template is a canvas of its own in the draw order.
+        Serial = Interlocked.Increment(ref nextSerial);
+    }
 
     /// <summary>The order key: kind first (world under camera under overlay), then sorting order, then age.</summary>
     internal (int Kind, int Order, int Serial) SortKey =>

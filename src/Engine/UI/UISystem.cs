@@ -24,7 +24,6 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
     private readonly InputPointer inputPointer = new();
     private GraphicsSystem? graphics;
     private EngineHost? host;
-    private bool dirtyOrder;
     private int layoutFrame;
 
     /// <summary>
@@ -289,11 +288,8 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
         ArgumentNullException.ThrowIfNull(host);
         layoutFrame = host.TimeState.FrameCount + 1;
         items.Clear();
-        if (dirtyOrder)
-        {
-            canvases.Sort(ByOrder);
-            dirtyOrder = false;
-        }
+        // Sorted every layout: sorting orders are plain fields that screens change at will.
+        canvases.Sort(ByOrder);
 
         var window = Backend.Letterbox.WindowInDesign;
         foreach (var canvas in canvases)
@@ -313,14 +309,9 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
         {
             canvases.Add(canvas);
         }
-
-        dirtyOrder = true;
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
-
-    /// <summary>Marks the canvas order stale (a sorting order changed).</summary>
-    public void SortCanvases() => dirtyOrder = true;
 
     private static bool IsNested(Canvas canvas)
     {
@@ -388,7 +379,8 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
         rt.designScale = new Vector2(scale, scale);
         rt.layoutFrame = layoutFrame;
         var pivotDesign = new Vector2(area.x + (rt.pivot.X * area.width), area.yMax - (rt.pivot.Y * area.height));
-        var node = new Node(pivotDesign, new Vector2(scale, scale), local, 1f, true, default, false, 0f);
+        var touches = canvas.takesTouches && canvas.renderMode != RenderMode.WorldSpace;
+        var node = new Node(pivotDesign, new Vector2(scale, scale), local, 1f, touches, default, false, 0f);
         node = ApplyGroup(canvas.gameObject, node);
         AddItems(canvas.gameObject, node, area);
         VisitChildren(canvas.transform, node);

@@ -42,11 +42,21 @@ public partial class JxCSVLoader
         public static ParseData GetData(int index) => Volatile.Read(ref listParseData)[index];
 
         /// <summary>Makes a row cell: leading and trailing quotes go, then every backslash; the gate is held.</summary>
-        internal static ParseValue InternCell(ReadOnlySpan<char> field)
+        internal static ParseValue InternCell(ReadOnlySpan<char> field, int guess = -1, int guess2 = -1)
         {
             var text = field.Trim(TRIM_CHARS);
             if (text.IndexOf('\\') < 0)
             {
+                if (guess >= 0 && text.SequenceEqual(listParseData[guess].sValue))
+                {
+                    return new ParseValue(guess);
+                }
+
+                if (guess2 >= 0 && text.SequenceEqual(listParseData[guess2].sValue))
+                {
+                    return new ParseValue(guess2);
+                }
+
                 return new ParseValue(Intern(text));
             }
 

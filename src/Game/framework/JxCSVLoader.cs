@@ -30,7 +30,7 @@ public partial class JxCSVLoader
     protected readonly Dictionary<string, int> dicColumn = new(StringComparer.Ordinal);
 
     /// <summary>Row key to its cells, sorted by key.</summary>
-    protected readonly SortedDictionary<int, ParseValue[]> dicValues = [];
+    protected readonly SortedList<int, ParseValue[]> dicValues = [];
 
     [GeneratedRegex(SPLIT_RE, RegexOptions.CultureInvariant)]
     private static partial Regex HeaderSplit();
@@ -54,6 +54,7 @@ public partial class JxCSVLoader
         var span = text.AsSpan();
         var lineNo = 0;
         var start = 0;
+        var previous = new List<int>();
         lock (ParseValue.Gate)
         {
             // Every CR and every LF is a break of its own, so CR LF leaves an empty line between.
@@ -71,7 +72,7 @@ public partial class JxCSVLoader
                 }
                 else
                 {
-                    ReadRow(name, line, lineNo, columnKey);
+                    ReadRow(name, line, lineNo, columnKey, previous);
                 }
 
                 if (cut < 0)
@@ -105,7 +106,7 @@ public partial class JxCSVLoader
         }
     }
 
-    private void ReadRow(string name, ReadOnlySpan<char> line, int lineNo, int columnKey)
+    private void ReadRow(string name, ReadOnlySpan<char> line, int lineNo, int columnKey, List<int> previous)
     {
         var fieldCount = line.Count(',') + 1;
         if (fieldCount <= columnKey)
@@ -132,7 +133,23 @@ public partial class JxCSVLoader
             rest = comma < 0 ? default : rest[(comma + 1)..];
             try
             {
-                cells[made] = ParseValue.InternCell(field);
+                // Columns repeat down a table (often alternating two values), so the last two
+                // texts of the column are tried before the pool's map.
+                if (2 * i == previous.Count)
+                {
+                    previous.Add(-1);
+                    previous.Add(-1);
+                }
+
+                var last = previous[2 * i];
+                var cell = ParseValue.InternCell(field, last, previous[(2 * i) + 1]);
+                if (cell.index != last)
+                {
+                    previous[(2 * i) + 1] = last;
+                    previous[2 * i] = cell.index;
+                }
+
+                cells[made] = cell;
                 made++;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -214,7 +231,7 @@ public partial class JxCSVLoader
     public List<int> GetKeys() => listKeys;
 
     /// <summary>The rows sorted by key.</summary>
-    public SortedDictionary<int, ParseValue[]> GetValues() => dicValues;
+    public SortedList<int, ParseValue[]> GetValues() => dicValues;
 
     // A table that is not shipped is no error: the loader leaves it empty without a line in the log.
     private static string? DefaultTextSource(string path) => Resources.FindFile(path) is null ? null : Resources.LoadText(path);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Graphics;
 
 namespace Game;
 
@@ -34,6 +35,9 @@ public class JxObjectPool : Behaviour
     public readonly Dictionary<string, Transform> dicTypeRoot = [];
     public readonly Dictionary<string, List<GameObject>> dicObject = [];
     public readonly Dictionary<string, List<GameObject>> dicObjectActive = [];
+
+    /// <summary>Sprites handed out by name; set on the component, may be missing.</summary>
+    public SpriteAtlas? spriteAtlas;
 
     private static readonly Vector3 FarAway = new(-100000f, -100000f, -100000f);
 
@@ -188,6 +192,9 @@ public class JxObjectPool : Behaviour
         }
     }
 
+    /// <summary>The sprite of that name, or null without an atlas or such a sprite.</summary>
+    public Sprite? TakeSprite(string name) => spriteAtlas?.GetSprite(name);
+
     /// <summary>Deactivates every taken instance of a template; they stay taken.</summary>
     public void ForceDeactivate(string name)
     {
@@ -266,6 +273,11 @@ public class JxObjectPool : Behaviour
         instance.AddComponent<JxObjectLastAccessTime>();
         instance.SetActive(false);
         instance.transform.SetParent(dicTypeRoot[name], true);
+        foreach (var renderer in instance.GetComponentsInChildren<Renderer>(true))
+        {
+            renderer.useLightProbes = false;
+        }
+
         return instance;
     }
 

@@ -289,4 +289,25 @@ public class PhysicsComponentTests
 
         Assert.True(monitor.contacts > 100, $"only {monitor.contacts} contacts");
     }
+
+    [Fact]
+    public void Ray_from_the_camera_through_a_screen_point_finds_the_ground_under_it()
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        host.MakeCurrent();
+        var camGo = new GameObject(host, "camera");
+        camGo.transform.rotation = EngineMath.FromEuler(60f, 0f, 0f);
+        camGo.transform.position = new Vector3(0f, 40f, -20f);
+        var cam = camGo.AddComponent<Engine.Graphics.Camera>();
+        Box(host, "ground", new Vector3(0f, -0.5f, 20f), new Vector3(60f, 1f, 60f), "ground_touch");
+        Box(host, "block", new Vector3(-6f, 1f, 20f), new Vector3(4f, 2f, 4f), "enemy");
+        var target = new Vector3(5f, 0f, 12f);
+        var screen = cam.WorldToScreenPoint(target);
+
+        Assert.True(Physics.Raycast(cam.ScreenPointToRay(new Vector2(screen.X, screen.Y)), out var hit, float.PositiveInfinity, LayerMask.GetMask("ground_touch")));
+        Assert.Equal("ground", hit.collider!.name);
+        Assert.True(Vector3.Distance(target, hit.point) < 1e-2f, $"hit at {hit.point}");
+        Assert.Equal(Vector3.UnitY, hit.normal);
+    }
 }

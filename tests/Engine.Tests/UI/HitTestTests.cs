@@ -64,6 +64,7 @@ public class HitTestTests
     [InlineData("group-off", 420f, 640f, "", false)]
     [InlineData("b-disabled", 420f, 640f, "", true)]
     [InlineData("b-hidden", 420f, 640f, "A", true)]
+    [InlineData("low-no-touches", 300f, 640f, "", false)]
     public void TopWidgetTakesTheTouchAndTheWorldSeesOnlyUnclaimedOnes(string setup, float x, float y, string clicked, bool claimed)
     {
         using var f = new UIFixture();
@@ -78,6 +79,9 @@ public class HitTestTests
                 break;
             case "b-disabled":
                 s.B.interactable = false;
+                break;
+            case "low-no-touches":
+                s.Low.takesTouches = false;
                 break;
             case "b-hidden":
                 s.B.gameObject.SetActive(false);
@@ -144,5 +148,25 @@ public class HitTestTests
 
         Assert.Equal(["toggle False", "toggle True"], screen.Calls);
         Assert.False(toggle.isOn);
+    }
+
+    [Fact]
+    public void CopiedButtonKeepsItsHandlerByNameButNotTheTemplatesCallbacks()
+    {
+        using var f = new UIFixture();
+        var screen = new GameObject("Screen").AddComponent<ClickRecorder>();
+        var canvas = UIBuilder.CreateCanvas("Canvas");
+        var template = UIBuilder.CreateButton(canvas.transform, "Item", new Vector2(0.5f, 0.5f), new Vector2(200f, 80f), Vector2.Zero, "Buy", Color.blue);
+        template.BindClick(screen.gameObject, "ON_CLICK_ITEM", 7);
+        var templateClicks = 0;
+        template.onClick.AddListener(() => templateClicks++);
+
+        var copy = EngineObject.Instantiate(template.gameObject, canvas.transform).GetComponent<Button>()!;
+        copy.Press();
+
+        Assert.Equal(0, copy.onClick.Count);
+        Assert.Equal(0, templateClicks);
+        Assert.Equal(["item 7"], screen.Calls);
+        Assert.Same(copy.GetComponent<Image>(), copy.targetGraphic);
     }
 }

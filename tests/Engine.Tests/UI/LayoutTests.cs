@@ -102,12 +102,11 @@ public class LayoutTests
         // Screen (270, 555) is design (360, 540); the canvas is 120 x 30 around it; the bar fills its left half.
         AssertRect(new Rect(300f, 525f, 120f, 30f), label.designRect);
         AssertRect(new Rect(300f, 525f, 60f, 30f), bar.rectTransform.designRect);
-        Assert.Same(bar, f.UI.Raycast(new Vector2(310f, 540f)));
+        Assert.Null(f.UI.Raycast(new Vector2(310f, 540f))); // labels over the board never take the board's touches
 
         block.transform.position = new Vector3(270f, 480f, -5f);
         f.Frames();
         Assert.False(label.isVisible);
-        Assert.Null(f.UI.Raycast(new Vector2(310f, 540f)));
     }
 
     private static void AssertRect(Rect expected, Rect actual)

@@ -35,6 +35,30 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void A_scripted_quit_ends_the_run_and_the_game_hears_the_quit()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"quit-{Guid.NewGuid():N}.input");
+        File.WriteAllText(path, "3 key Escape\n7 quit\n");
+        try
+        {
+            QuitProbe probe;
+            using (var session = AppSession.TryCreate(new AppOptions { Headless = true, Frames = 100, InputFile = path }, out var error)!)
+            {
+                probe = new GameObject(session.Host, "Probe").AddComponent<QuitProbe>();
+                Assert.Equal(7, session.Run());
+                Assert.True(probe.SawBack);
+                Assert.False(probe.Quit);
+            }
+
+            Assert.True(probe.Quit);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void A_bad_input_script_is_reported_not_thrown()
     {
         var path = Path.Combine(Path.GetTempPath(), $"bad-{Guid.NewGuid():N}.input");
@@ -48,5 +72,16 @@ public sealed class AppOptionsTests
         {
             File.Delete(path);
         }
+    }
+
+    private sealed class QuitProbe : Behaviour
+    {
+        public bool SawBack { get; private set; }
+
+        public bool Quit { get; private set; }
+
+        protected internal override void Update() => SawBack |= Engine.Input.Input.GetKeyUp(Engine.Input.KeyCode.Escape);
+
+        protected internal override void OnApplicationQuit() => Quit = true;
     }
 }

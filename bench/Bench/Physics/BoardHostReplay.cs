@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Bench.Board;
+
+/// <summary>The same scene as scene objects with colliders and bodies, stepped through the host's physics system.</summary>
+internal static class BoardHostReplay
+{
+    public static void Report(BoardScene scene)
+    {
+        Counter.Calls = 0;
+        using var host = new EngineHost();
+        host.MakeCurrent();
+        var physics = PhysicsSystem.Of(host);
+        physics.gravity = Vector3.Zero;
+        var unit = LayerMask.NameToLayer("unit");
+        Physics.IgnoreLayerCollision(unit, unit);
+        var bouncy = new PhysicMaterial { bounciness = 1f };
+        var i = 0;
+        foreach (var b in scene.Boxes)
+        {
+            var go = new GameObject(host, "box " + i++);
+            go.transform.position = new Vector3((float)b.X, 0f, (float)b.Z);
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3((float)b.Hx * 2f, 8f, (float)b.Hz * 2f);
+            box.sharedMaterial = bouncy;
+        }
+
+        var bodies = new List<Rigidbody>();
+        foreach (var c in scene.Circles)
+        {
+            var go = new GameObject(host, "circle " + i++) { layer = unit };
+            go.transform.position = new Vector3((float)c.X, 0f, (float)c.Z);
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.radius = (float)c.R;
+            sphere.sharedMaterial = bouncy;
+            go.AddComponent<Counter>();
+            var rb = go.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+            rb.velocity = new Vector3((float)c.Vx, 0f, (float)c.Vz);
+            bodies.Add(rb);
+        }
+
+        var dt = (float)scene.Dt;
+        var warm = Math.Min(100, scene.Steps / 5);
+        for (var s = 0; s < warm; s++)
+        {
+            physics.OnFixedStep(host, dt);
+        }
+
+        var measured = scene.Steps - warm;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var s = 0; s < measured; s++)
+        {
+            physics.OnFixedStep(host, dt);
+        }
+
+        watch.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"  as components  {watch.Elapsed.TotalMicroseconds / Math.Max(1, measured):F1} us and {(double)bytes / Math.Max(1, measured):F1} bytes per step, {Counter.Calls} contact callbacks"));
+    }
+
+    // A contact handler on every circle, so the callbacks are part of the cost.
+    private sealed class Counter : Behaviour
+    {
+        public static long Calls;
+
+        public override void OnCollisionEnter(Collision collision) => Calls++;
+    }
+}
