@@ -3,15 +3,10 @@ using RwSocket;
 
 namespace Game;
 
-/// <summary>The popups' platform until the online layer and the sign-in wrappers are wired: each call is logged, quit ends the host.</summary>
+/// <summary>The popups' platform until the online layer and the sign-in wrappers are wired: each call is logged, quit is the application's own.</summary>
 public sealed class LocalPopupPlatform : IPopupPlatform
 {
-    public void Quit()
-    {
-        Debug.Log("LocalPopupPlatform.Quit - saving preferences and quitting");
-        PlayerPrefs.Save();
-        EngineHost.TryCurrent?.RequestQuit();
-    }
+    public void Quit() => MyGlobals.Quit();
 
     public void RequestServerConfirm(UserItemAction action) =>
         Debug.Log($"LocalPopupPlatform.RequestServerConfirm - no online manager; action {action?.action} not sent");

@@ -119,7 +119,14 @@ public partial class PopupCtrl : Behaviour
 
         if (m_textMain != null)
         {
-            m_textMain.text = message ?? "";
+            if (m_textMain.GetComponent<KvUITextFromTable>() is { } localized)
+            {
+                localized.SetString(message ?? "");
+            }
+            else
+            {
+                m_textMain.text = message ?? "";
+            }
         }
 
         SetButtons();
@@ -427,8 +434,9 @@ public partial class PopupCtrl : Behaviour
         waitClose?.TrySetResult();
     }
 
-    /// <summary>The text of a string id; the id itself until the text table is there.</summary>
-    public static string GetString(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The text of a string id in the selected language; the id itself when the text table has none.</summary>
+    public static string GetString(int id) =>
+        KvData.Static?.GetString(id) is { Length: > 0 } text ? text : id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void ClearGuestId() => PlayerPrefs.SetString("IOS_GUID_NEWGUID", "");
 

@@ -74,6 +74,7 @@ public static class PopupTemplates
         popup.m_textTitle.color = new Color(1f, 0.85f, 0.35f);
         popup.m_textMain = UIBuilder.CreateText(panel.transform, "Message", Centre, new Vector2(540f, 220f), new Vector2(0f, 40f), "", 30);
         popup.m_textMain.color = Color.white;
+        popup.m_textMain.gameObject.AddComponent<KvUITextFromTable>();
         popup.m_btnConfirm = UIBuilder.CreateButton(panel.transform, "Confirm", Centre, new Vector2(220f, 84f), ConfirmOffset, "OK", ConfirmColor);
         popup.m_btnConfirm.BindClick(root, nameof(PopupCtrl.OnClick_CONFIRM));
         popup.m_btnCancel = UIBuilder.CreateButton(panel.transform, "Cancel", Centre, new Vector2(220f, 84f), CancelOffset, "Cancel", CancelColor);

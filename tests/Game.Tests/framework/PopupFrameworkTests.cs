@@ -262,6 +262,16 @@ public sealed class PopupFrameworkTests : IDisposable
     }
 
     [Fact]
+    public void With_the_text_table_loaded_popups_show_the_selected_language()
+    {
+        new GameObject("01.Global").AddComponent<KvData>();
+        var network = mgr.CreateNetworkConnectionAsyncPopup()!;
+        Assert.Equal("The network connection is unstable.\nPlease try again.", Message(network));
+        JxEventListener.Broadcast("EVENT_UI_OPEN_COMMON_POPUP_WITH_ID", 10238);
+        Assert.Equal("Link your Facebook account?", Message(Open()[^1]));
+    }
+
+    [Fact]
     public void A_newer_manager_replaces_the_older_one()
     {
         var older = mgr.gameObject;
