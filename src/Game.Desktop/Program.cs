@@ -54,7 +54,17 @@ internal static class Program
             FirstScene = build;
         }
 
+        if (options.Seed is int seed)
+        {
+            session.Host.Random = new Random(seed);
+        }
+
         FirstScene(session.Host, options);
+        if (AppConfig.Current.IsDevelopment && AppConfig.Current.GetBool("Debug:ShowFps", false))
+        {
+            JxHUDFPS.CreateOverlay(session.Host);
+        }
+
         session.Run();
         return 0;
     }

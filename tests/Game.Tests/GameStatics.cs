@@ -18,5 +18,9 @@ internal static class GameStatics
         KvGameMaster.gameMode = GameMode.NORMAL;
         KvInven.Static = null;
         KvInven.sources = new KvInvenSources();
+        JxUtil.ResetSoundState();
+        JxUtil.LocalZone = TimeZoneInfo.Local;
+        LogMgr.Enabled = false;
+        TestOptionCtrl.Option = 0;
     }
 }
