@@ -18,6 +18,11 @@ internal static class GameStatics
         KvGameMaster.gameMode = GameMode.NORMAL;
         KvInven.Static = null;
         KvInven.sources = new KvInvenSources();
+        KvCloudData.Static = null;
+        GameSaveData.sources = new GameSaveSources();
+        EncryptedPlayerPrefs.ResetForTests();
+        TimeMgr.s_instance = null;
+        Engine.Services.PlatformServices.Current = null;
         JxUtil.ResetSoundState();
         JxUtil.LocalZone = TimeZoneInfo.Local;
         LogMgr.Enabled = false;
