@@ -148,6 +148,7 @@ public partial class GameSaveData
         catch (SaveDataException e) when (e.Status == SaveStatus.FileMissing)
         {
             // No flags stored on this device yet: the values in memory stand.
+            LogMgr.Instance.Log("<KvApplication> LoadLocalInfo not found!");
         }
         catch (SaveDataException e)
         {

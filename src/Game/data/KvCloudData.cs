@@ -172,17 +172,7 @@ public class KvCloudData : Behaviour
     public int GetSpKnightAttackPower() => SumPower(special: true);
 
     /// <summary>Damage of every ball of the copy's cannons, as the inventory counts its own.</summary>
-    public int GetCannonAttackPower()
-    {
-        var sources = KvInven.sources;
-        var slots = sources.dataSecondWeaponTable;
-        if (slots is null)
-        {
-            return 0;
-        }
-
-        return listCannon.SelectMany(c => c.listSecondaryWeaponAmmo).Sum(b => slots.GetBallDamage(b.slot, b.level, sources.dataSecondShotTables));
-    }
+    public int GetCannonAttackPower() => KvInven.CannonAttackPower(listCannon);
 
     private int SumPower(bool special)
     {

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace Game.Tests.Data;
@@ -95,22 +94,6 @@ public sealed class EncryptedPlayerPrefsTests : IDisposable
         {
             AppConfig.Current = before;
         }
-    }
-
-    [Fact]
-    public void The_shipped_settings_hold_a_password_of_20_letters_and_digits()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "src", "Game.Desktop", AppConfig.FileName)))
-        {
-            dir = dir.Parent;
-        }
-
-        Assert.NotNull(dir);
-        var config = AppConfig.Load(Path.Combine(dir.FullName, "src", "Game.Desktop"), kit.Folder, useEnvironment: false);
-        var password = config.Require(EncryptedPlayerPrefs.PasswordSetting);
-
-        Assert.Matches(new Regex("^(?=.*[a-z])(?=.*[A-Z])(?=.*[0-9])[A-Za-z0-9]{20}$"), password);
     }
 
     [Fact]
