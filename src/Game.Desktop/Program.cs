@@ -18,6 +18,7 @@ internal static class Program
         ["ui"] = static (host, _) => UiDemoScene.Build(host),
         ["physics"] = static (host, o) => PhysicsDemoScene.Build(host, o.Seed ?? 1),
         ["services"] = static (host, _) => ServicesDemoScene.Build(host),
+        ["texts"] = static (host, _) => TextsDemo.Build(host),
     };
 
     private static int Main(string[] args)
@@ -53,7 +54,17 @@ internal static class Program
             FirstScene = build;
         }
 
+        if (options.Seed is int seed)
+        {
+            session.Host.Random = new Random(seed);
+        }
+
         FirstScene(session.Host, options);
+        if (AppConfig.Current.IsDevelopment && AppConfig.Current.GetBool("Debug:ShowFps", false))
+        {
+            JxHUDFPS.CreateOverlay(session.Host);
+        }
+
         session.Run();
         return 0;
     }
