@@ -15,7 +15,9 @@ internal static class TablePlainRun
 
         var shipped = Directory.GetFiles(TableLoadBench.ShippedDataFolder(), "*.csv");
         Console.WriteLine($"shipped tables: {shipped.Length} files");
-        Measure("JxCSVLoader shipped", () => shipped.Select(TableLoadBench.ReadWithLoader).ToList());
+        var paths = TableLoadBench.UseShippedResources(shipped);
+        Measure("JxCSVLoader shipped", () => paths.Select(TableLoadBench.LoadResource).ToList());
+        Measure("JxCSVLoader shipped text", () => shipped.Select(TableLoadBench.ReadTextWithLoader).ToList());
         Measure("CsvHelper shipped", () => shipped.Select(TableLoadBench.ReadWithCsvHelper).ToList());
     }
 

@@ -13,12 +13,13 @@ public partial class JxCSVLoader
         // Tables load on the main thread in the game, but tests load in parallel: writers take the gate,
         // readers see an array that only ever grows by copy, so an index already handed out stays valid.
         internal static readonly Lock Gate = new();
-        private static readonly Dictionary<string, int> dicParseIndex = new(StringComparer.Ordinal);
-        private static readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> spanLookup =
-            dicParseIndex.GetAlternateLookup<ReadOnlySpan<char>>();
-
         private static ParseData[] listParseData = new ParseData[1024];
         private static int nextIndex;
+
+        // The text-to-index map, open addressed: a slot holds a pool index + 1 (0 is free) and is never
+        // more than half full; textHashes[i] is the hash of entry i's text. Both are used under the gate.
+        private static int[] slots = new int[2048];
+        private static int[] textHashes = new int[1024];
 
         private ParseValue(int index) => this.index = index;
 
@@ -40,6 +41,23 @@ public partial class JxCSVLoader
 
         /// <summary>The pool entry at an index.</summary>
         public static ParseData GetData(int index) => Volatile.Read(ref listParseData)[index];
+
+        /// <summary>Makes a row cell from a field with no quote and no backslash; the gate is held.</summary>
+        internal static ParseValue InternPlain(ReadOnlySpan<char> field, int guess, int guess2)
+        {
+            var pool = listParseData;
+            if (guess >= 0 && field.SequenceEqual(pool[guess].sValue))
+            {
+                return new ParseValue(guess);
+            }
+
+            if (guess2 >= 0 && field.SequenceEqual(pool[guess2].sValue))
+            {
+                return new ParseValue(guess2);
+            }
+
+            return new ParseValue(Intern(field));
+        }
 
         /// <summary>Makes a row cell: leading and trailing quotes go, then every backslash; the gate is held.</summary>
         internal static ParseValue InternCell(ReadOnlySpan<char> field, int guess = -1, int guess2 = -1)
@@ -75,24 +93,56 @@ public partial class JxCSVLoader
 
         private static int Intern(ReadOnlySpan<char> text)
         {
-            if (spanLookup.TryGetValue(text, out var found))
+            var hash = string.GetHashCode(text);
+            var mask = slots.Length - 1;
+            var slot = hash & mask;
+            while (slots[slot] is var entry and not 0)
             {
-                return found;
+                if (textHashes[entry - 1] == hash && text.SequenceEqual(listParseData[entry - 1].sValue))
+                {
+                    return entry - 1;
+                }
+
+                slot = (slot + 1) & mask;
             }
 
-            var s = text.ToString();
             var i = nextIndex;
             if (i == listParseData.Length)
             {
                 var grown = new ParseData[i * 2];
                 Array.Copy(listParseData, grown, i);
                 Volatile.Write(ref listParseData, grown);
+                Array.Resize(ref textHashes, i * 2);
             }
 
-            listParseData[i] = new ParseData(s);
-            dicParseIndex.Add(s, i);
+            listParseData[i] = new ParseData(text.ToString());
+            textHashes[i] = hash;
+            slots[slot] = i + 1;
             Volatile.Write(ref nextIndex, i + 1);
+            if (2 * (i + 1) > slots.Length)
+            {
+                Rehash(slots.Length * 2);
+            }
+
             return i;
+        }
+
+        private static void Rehash(int size)
+        {
+            var grown = new int[size];
+            var mask = size - 1;
+            for (var i = 0; i < nextIndex; i++)
+            {
+                var slot = textHashes[i] & mask;
+                while (grown[slot] != 0)
+                {
+                    slot = (slot + 1) & mask;
+                }
+
+                grown[slot] = i + 1;
+            }
+
+            slots = grown;
         }
 
         /// <summary>A pooled text with its three numeric readings, each 0 when the text is not such a number.</summary>
@@ -107,7 +157,17 @@ public partial class JxCSVLoader
             {
                 sValue = text;
                 var span = text.AsSpan();
-                iValue = int.TryParse(span, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : 0;
+                if (int.TryParse(span, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) && i != 0)
+                {
+                    // The same text read as long and as float gives the same number (rounded to nearest
+                    // like the float reader); only a zero may be "-0", which reads as a negative float zero.
+                    iValue = i;
+                    lValue = i;
+                    fValue = i;
+                    return;
+                }
+
+                iValue = i;
                 lValue = long.TryParse(span, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : 0L;
                 // "NaN", "Infinity" and overflow parse in .NET but are not numbers a table can mean.
                 fValue = float.TryParse(span, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : 0f;

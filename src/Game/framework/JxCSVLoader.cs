@@ -1,4 +1,10 @@
+using System.Buffers;
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Text;
 using Engine;
 
 namespace Game;
@@ -19,8 +25,11 @@ public partial class JxCSVLoader
     private const string ColumnErrorFormat = "Table Column Error\n File = {0} \n Line = {1} \n Column = {2} \n Error = {3}";
     private const string AddErrorFormat = "Table Add Error\n File = {0} \n Line = {1} \n Error = {2}";
 
+    // One delegate instance (set before the property below), so that a load can tell the shipped files from a replaced source.
+    private static readonly Func<string, string?> ShippedText = DefaultTextSource;
+
     /// <summary>Where table text comes from: a resource path ("Data/stage") to its text, or null when there is none.</summary>
-    public static Func<string, string?> TextSource { get; set; } = DefaultTextSource;
+    public static Func<string, string?> TextSource { get; set; } = ShippedText;
 
     /// <summary>Row keys in file order; a key that stands on two lines is listed twice.</summary>
     protected readonly List<int> listKeys = [];
@@ -34,6 +43,18 @@ public partial class JxCSVLoader
     /// <summary>Loads the text resource at <paramref name="path"/>; a missing resource leaves the table as it is.</summary>
     protected void Load(string path, int columnKey, bool addMode)
     {
+        if (ReferenceEquals(TextSource, ShippedText))
+        {
+            // The shipped file is decoded piece by piece into a pooled buffer: no text string per table.
+            var file = Resources.FindFile(path);
+            if (file is not null)
+            {
+                LoadFromFile(path, file, columnKey, addMode);
+            }
+
+            return;
+        }
+
         var text = TextSource(path);
         if (text is null)
         {
@@ -47,37 +68,136 @@ public partial class JxCSVLoader
     public void LoadFromText(string name, string text, int columnKey, bool addMode)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var span = text.AsSpan();
-        var lineNo = 0;
-        var start = 0;
-        var previous = new List<int>();
-        lock (ParseValue.Gate)
+        var lines = new LineState(name, columnKey, addMode);
+        try
         {
-            // Every CR and every LF is a break of its own, so CR LF leaves an empty line between.
+            ReserveRows(Math.Max(text.AsSpan().Count('\n'), text.AsSpan().Count('\r')) + 1);
+            ReadLines(text, last: true, ref lines);
+        }
+        finally
+        {
+            lines.Scratch.Dispose();
+        }
+    }
+
+    /// <summary>Loads a table file, decoded as <see cref="File.ReadAllText(string)"/> decodes it, a piece at a time.</summary>
+    internal void LoadFromFile(string name, string file, int columnKey, bool addMode)
+    {
+        const int PieceBytes = 16 * 1024;
+        var bytes = ArrayPool<byte>.Shared.Rent(PieceBytes);
+        var chars = ArrayPool<char>.Shared.Rent(2 * PieceBytes);
+        var lines = new LineState(name, columnKey, addMode);
+        try
+        {
+            using var handle = File.OpenHandle(file);
+            var decoder = Encoding.UTF8.GetDecoder();
+            long offset = 0;
+            var kept = 0;
             while (true)
             {
-                var rest = span[start..];
-                var cut = rest.IndexOfAny('\r', '\n');
-                var line = cut < 0 ? rest : rest[..cut];
-                if (lineNo == 0)
+                var read = RandomAccess.Read(handle, bytes.AsSpan(0, PieceBytes), offset);
+
+                // A byte order mark (or what may start one) is left to the reader that knows them all.
+                if (offset == 0 && read > 0 && bytes[0] is 0xEF or 0xFE or 0xFF or 0x00)
                 {
-                    if (!addMode)
+                    handle.Dispose();
+                    LoadFromText(name, File.ReadAllText(file), columnKey, addMode);
+                    return;
+                }
+
+                offset += read;
+                var room = kept + Encoding.UTF8.GetMaxCharCount(read);
+                if (chars.Length < room)
+                {
+                    var grown = ArrayPool<char>.Shared.Rent(room);
+                    chars.AsSpan(0, kept).CopyTo(grown);
+                    ArrayPool<char>.Shared.Return(chars);
+                    chars = grown;
+                }
+
+                var count = kept + decoder.GetChars(bytes.AsSpan(0, read), chars.AsSpan(kept), flush: read == 0);
+                var piece = chars.AsSpan(kept, count - kept);
+                ReserveRows(Math.Max(piece.Count('\n'), piece.Count('\r')) + 1);
+
+                // The line cut off at the end of the piece waits for the rest of it.
+                var used = ReadLines(chars.AsSpan(0, count), last: read == 0, ref lines);
+                if (read == 0)
+                {
+                    return;
+                }
+
+                kept = count - used;
+                chars.AsSpan(used, kept).CopyTo(chars);
+            }
+        }
+        finally
+        {
+            lines.Scratch.Dispose();
+            ArrayPool<byte>.Shared.Return(bytes);
+            ArrayPool<char>.Shared.Return(chars);
+        }
+    }
+
+    /// <summary>Makes room for <paramref name="more"/> rows at once rather than regrowing row by row.</summary>
+    private void ReserveRows(int more)
+    {
+        var need = dicValues.Count + more;
+        if (dicValues.Capacity < need)
+        {
+            dicValues.Capacity = dicValues.Count == 0 ? need : Math.Max(need, 2 * dicValues.Capacity);
+        }
+
+        listKeys.EnsureCapacity(listKeys.Count + more);
+    }
+
+    /// <summary>Where a load is: the line number the next line gets, and the buffers its rows reuse.</summary>
+    private struct LineState(string name, int columnKey, bool addMode)
+    {
+        public readonly string Name = name;
+        public readonly int ColumnKey = columnKey;
+        public readonly bool AddMode = addMode;
+        public int LineNo;
+        public RowScratch Scratch;
+    }
+
+    /// <summary>
+    /// Reads the complete lines of <paramref name="text"/> (all of it when <paramref name="last"/>) and returns
+    /// how many characters they took; every CR and every LF is a break of its own, so CR LF leaves an empty line between.
+    /// </summary>
+    private int ReadLines(ReadOnlySpan<char> text, bool last, ref LineState state)
+    {
+        var start = 0;
+        lock (ParseValue.Gate)
+        {
+            while (true)
+            {
+                var rest = text[start..];
+                var cut = rest.IndexOfAny('\r', '\n');
+                if (cut < 0 && !last)
+                {
+                    return start;
+                }
+
+                var line = cut < 0 ? rest : rest[..cut];
+                if (state.LineNo == 0)
+                {
+                    if (!state.AddMode)
                     {
-                        ReadHeader(name, line.ToString());
+                        ReadHeader(state.Name, line.ToString());
                     }
                 }
                 else
                 {
-                    ReadRow(name, line, lineNo, columnKey, previous);
+                    ReadRow(state.Name, line, state.LineNo, state.ColumnKey, ref state.Scratch);
                 }
 
                 if (cut < 0)
                 {
-                    break;
+                    return text.Length;
                 }
 
                 start += cut + 1;
-                lineNo++;
+                state.LineNo++;
             }
         }
     }
@@ -129,9 +249,13 @@ public partial class JxCSVLoader
         return cells;
     }
 
-    private void ReadRow(string name, ReadOnlySpan<char> line, int lineNo, int columnKey, List<int> previous)
+    private void ReadRow(string name, ReadOnlySpan<char> line, int lineNo, int columnKey, ref RowScratch scratch)
     {
-        var fieldCount = line.Count(',') + 1;
+        // Rows split at every comma, quoted or not.
+        var commas = scratch.Commas(line.Length);
+        var commaCount = FindCommas(line, commas);
+
+        var fieldCount = commaCount + 1;
         if (fieldCount <= columnKey)
         {
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, AddErrorFormat, name, lineNo,
@@ -139,45 +263,49 @@ public partial class JxCSVLoader
             return;
         }
 
-        // Rows split at every comma, quoted or not; the key field is read raw.
-        var keyField = Field(line, columnKey);
+        // The key field is read raw.
+        var keyStart = columnKey == 0 ? 0 : commas[columnKey - 1] + 1;
+        var keyField = line[keyStart..(columnKey < commaCount ? commas[columnKey] : line.Length)];
         if (keyField.IsEmpty || !int.TryParse(keyField, NumberStyles.Integer, CultureInfo.InvariantCulture, out var key))
         {
             return;
         }
 
+        // A line without quotes and backslashes has its cells interned as they stand.
+        var plain = line.IndexOfAny('"', '\\') < 0;
+        var previous = scratch.Previous(fieldCount);
         var cells = new ParseValue[fieldCount];
         var made = 0;
-        var rest = line;
-        for (var i = 0; i < fieldCount; i++)
+        var i = 0;
+        while (i < fieldCount)
         {
-            var comma = rest.IndexOf(',');
-            var field = comma < 0 ? rest : rest[..comma];
-            rest = comma < 0 ? default : rest[(comma + 1)..];
             try
             {
-                // Columns repeat down a table (often alternating two values), so the last two
-                // texts of the column are tried before the pool's map.
-                if (2 * i == previous.Count)
+                for (; i < fieldCount; i++)
                 {
-                    previous.Add(-1);
-                    previous.Add(-1);
-                }
+                    var from = i == 0 ? 0 : commas[i - 1] + 1;
+                    var field = line[from..(i < commaCount ? commas[i] : line.Length)];
 
-                var last = previous[2 * i];
-                var cell = ParseValue.InternCell(field, last, previous[(2 * i) + 1]);
-                if (cell.index != last)
-                {
-                    previous[(2 * i) + 1] = last;
-                    previous[2 * i] = cell.index;
-                }
+                    // Columns repeat down a table (often alternating two values), so the last two
+                    // texts of the column are tried before the pool's map.
+                    var last = previous[2 * i];
+                    var cell = plain
+                        ? ParseValue.InternPlain(field, last, previous[(2 * i) + 1])
+                        : ParseValue.InternCell(field, last, previous[(2 * i) + 1]);
+                    if (cell.index != last)
+                    {
+                        previous[(2 * i) + 1] = last;
+                        previous[2 * i] = cell.index;
+                    }
 
-                cells[made] = cell;
-                made++;
+                    cells[made] = cell;
+                    made++;
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, ColumnErrorFormat, name, lineNo, i, e.Message));
+                i++;
             }
         }
 
@@ -187,22 +315,103 @@ public partial class JxCSVLoader
         }
 
         listKeys.Add(key);
-        if (!dicValues.TryAdd(key, cells))
+
+        // Tables are written in key order: a key past the last one needs no duplicate search.
+        var stored = dicValues.Count;
+        if (stored == 0 || key > dicValues.GetKeyAtIndex(stored - 1))
+        {
+            dicValues.Add(key, cells);
+        }
+        else if (!dicValues.TryAdd(key, cells))
         {
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, AddErrorFormat, name, lineNo,
                 "An item with the same key has already been added. Key: " + key.ToString(CultureInfo.InvariantCulture)));
         }
     }
 
-    private static ReadOnlySpan<char> Field(ReadOnlySpan<char> line, int index)
+    /// <summary>Writes the position of every comma of <paramref name="line"/> into <paramref name="commas"/>; returns how many.</summary>
+    internal static int FindCommas(ReadOnlySpan<char> line, int[] commas)
     {
-        for (var i = 0; i < index; i++)
+        // Cells are a few characters long, so eight characters are compared at once and their
+        // commas read from the mask, rather than a search call (or a mispredicted branch) per cell.
+        var count = 0;
+        var i = 0;
+        if (Vector128.IsHardwareAccelerated)
         {
-            line = line[(line.IndexOf(',') + 1)..];
+            var comma = Vector128.Create((ushort)',');
+            ref var first = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(line));
+            for (; i + Vector128<ushort>.Count <= line.Length; i += Vector128<ushort>.Count)
+            {
+                var mask = Vector128.Equals(Vector128.LoadUnsafe(ref first, (nuint)i), comma).ExtractMostSignificantBits();
+                while (mask != 0)
+                {
+                    commas[count++] = i + BitOperations.TrailingZeroCount(mask);
+                    mask &= mask - 1;
+                }
+            }
         }
 
-        var comma = line.IndexOf(',');
-        return comma < 0 ? line : line[..comma];
+        for (; i < line.Length; i++)
+        {
+            commas[count] = i;
+            count += line[i] == ',' ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    /// <summary>Buffers that one load reuses for every row: the comma positions and each column's last two texts.</summary>
+    private struct RowScratch : IDisposable
+    {
+        private int[]? commas;
+        private int[]? previous;
+        private int columns;
+
+        public int[] Commas(int lineLength)
+        {
+            if (commas is null || commas.Length < lineLength)
+            {
+                Return(commas);
+                commas = ArrayPool<int>.Shared.Rent(Math.Max(lineLength, 256));
+            }
+
+            return commas;
+        }
+
+        /// <summary>Two pool indexes per column, -1 for a column not met yet.</summary>
+        public int[] Previous(int fieldCount)
+        {
+            if (previous is null || fieldCount > columns)
+            {
+                if (previous is null || previous.Length < 2 * fieldCount)
+                {
+                    var grown = ArrayPool<int>.Shared.Rent(Math.Max(2 * fieldCount, 64));
+                    previous?.AsSpan(0, 2 * columns).CopyTo(grown);
+                    Return(previous);
+                    previous = grown;
+                }
+
+                previous.AsSpan(2 * columns, 2 * (fieldCount - columns)).Fill(-1);
+                columns = Math.Max(columns, fieldCount);
+            }
+
+            return previous;
+        }
+
+        public void Dispose()
+        {
+            Return(commas);
+            Return(previous);
+            commas = previous = null;
+        }
+
+        private static void Return(int[]? array)
+        {
+            if (array is not null)
+            {
+                ArrayPool<int>.Shared.Return(array);
+            }
+        }
     }
 
     private bool TryCell(int key, string column, out ParseValue.ParseData data)

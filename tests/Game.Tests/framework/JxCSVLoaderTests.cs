@@ -1,3 +1,4 @@
+using System.Text;
 using Engine;
 
 namespace Game.Tests.framework;
@@ -7,6 +8,11 @@ public class JxCSVLoaderTests
     private sealed class Table : JxCSVLoader
     {
         public void LoadPath(string path, bool addMode = false) => Load(path, 0, addMode);
+
+        /// <summary>Columns, then every row's texts in key order: what two loads must agree on.</summary>
+        public string Dump() =>
+            string.Join("|", dicColumn.OrderBy(c => c.Value).Select(c => c.Key + "=" + c.Value)) + "\n" + string.Join(",", listKeys) + "\n" +
+            string.Join("\n", dicValues.Select(r => r.Key + ":" + string.Join(",", r.Value.Select(c => c.data.sValue))));
     }
 
     private static Table Read(string text, bool addMode = false, Table? into = null)
@@ -189,6 +195,44 @@ public class JxCSVLoaderTests
         Read("id,v\n3,x", into: t);
         t.LoadPath("Data/no_such_table");
         Assert.True(t.Contains(3));
+    }
+
+    public static TheoryData<string, byte[]> TableFiles()
+    {
+        var longTable = new StringBuilder("id,name,v\r\n");
+        for (var i = 1; i <= 3000; i++)
+        {
+            longTable.Append(i).Append(",스테이지").Append(i % 7).Append(",\"x\\").Append(i % 3).Append("\"\r\n");
+        }
+
+        return new()
+        {
+            { "utf-8", Encoding.UTF8.GetBytes("id,name\n1,확인\n2,b") },
+            { "utf-8 mark", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("id,name\n1,a")] },
+            { "utf-16 mark", [0xFF, 0xFE, .. Encoding.Unicode.GetBytes("id,name\n1,a")] },
+            { "broken bytes", [.. "id,name\n1,a"u8, 0xC3, 0x28, (byte)'\n', (byte)'2', (byte)',', 0xE2, 0x82] },
+            { "longer than one read", Encoding.UTF8.GetBytes(longTable.ToString()) },
+            { "empty", [] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(TableFiles))]
+    public void Table_file_reads_as_its_whole_text_does(string kind, byte[] bytes)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"table-{kind.Replace(' ', '-')}-{Guid.NewGuid():N}.csv");
+        File.WriteAllBytes(file, bytes);
+        try
+        {
+            var fromFile = new Table();
+            fromFile.LoadFromFile("Data/fixture", file, 0, false);
+            var fromText = Read(File.ReadAllText(file));
+            Assert.Equal(fromText.Dump(), fromFile.Dump());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]
