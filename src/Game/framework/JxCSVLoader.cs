@@ -253,7 +253,7 @@ public partial class JxCSVLoader
     {
         // Rows split at every comma, quoted or not.
         var commas = scratch.Commas(line.Length);
-        var commaCount = FindCommas(line, commas);
+        var commaCount = FindCommas(line, commas, out var plain);
 
         var fieldCount = commaCount + 1;
         if (fieldCount <= columnKey)
@@ -266,13 +266,12 @@ public partial class JxCSVLoader
         // The key field is read raw.
         var keyStart = columnKey == 0 ? 0 : commas[columnKey - 1] + 1;
         var keyField = line[keyStart..(columnKey < commaCount ? commas[columnKey] : line.Length)];
-        if (keyField.IsEmpty || !int.TryParse(keyField, NumberStyles.Integer, CultureInfo.InvariantCulture, out var key))
+        if (keyField.IsEmpty || !TryParseKey(keyField, out var key))
         {
             return;
         }
 
-        // A line without quotes and backslashes has its cells interned as they stand.
-        var plain = line.IndexOfAny('"', '\\') < 0;
+        // A line without quotes and backslashes (plain) has its cells interned as they stand.
         var previous = scratch.Previous(fieldCount);
         var cells = new ParseValue[fieldCount];
         var made = 0;
@@ -329,35 +328,73 @@ public partial class JxCSVLoader
         }
     }
 
-    /// <summary>Writes the position of every comma of <paramref name="line"/> into <paramref name="commas"/>; returns how many.</summary>
-    internal static int FindCommas(ReadOnlySpan<char> line, int[] commas)
+    /// <summary>
+    /// Writes the position of every comma of <paramref name="line"/> into <paramref name="commas"/> and returns how many;
+    /// <paramref name="plain"/> tells whether the line is free of quotes and backslashes.
+    /// </summary>
+    internal static int FindCommas(ReadOnlySpan<char> line, int[] commas, out bool plain)
     {
         // Cells are a few characters long, so eight characters are compared at once and their
         // commas read from the mask, rather than a search call (or a mispredicted branch) per cell.
         var count = 0;
         var i = 0;
+        var marked = 0u;
         if (Vector128.IsHardwareAccelerated)
         {
             var comma = Vector128.Create((ushort)',');
+            var quote = Vector128.Create((ushort)'"');
+            var backslash = Vector128.Create((ushort)'\\');
+            var marks = Vector128<ushort>.Zero;
             ref var first = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(line));
             for (; i + Vector128<ushort>.Count <= line.Length; i += Vector128<ushort>.Count)
             {
-                var mask = Vector128.Equals(Vector128.LoadUnsafe(ref first, (nuint)i), comma).ExtractMostSignificantBits();
+                var chars = Vector128.LoadUnsafe(ref first, (nuint)i);
+                marks |= Vector128.Equals(chars, quote) | Vector128.Equals(chars, backslash);
+                var mask = Vector128.Equals(chars, comma).ExtractMostSignificantBits();
                 while (mask != 0)
                 {
                     commas[count++] = i + BitOperations.TrailingZeroCount(mask);
                     mask &= mask - 1;
                 }
             }
+
+            marked = marks.ExtractMostSignificantBits();
         }
 
         for (; i < line.Length; i++)
         {
+            var c = line[i];
             commas[count] = i;
-            count += line[i] == ',' ? 1 : 0;
+            count += c == ',' ? 1 : 0;
+            marked |= c is '"' or '\\' ? 1u : 0u;
         }
 
+        plain = marked == 0;
         return count;
+    }
+
+    /// <summary>int.TryParse with <see cref="NumberStyles.Integer"/>, invariant, with the common all-digit key read directly.</summary>
+    private static bool TryParseKey(ReadOnlySpan<char> field, out int key)
+    {
+        if (field.Length is > 0 and <= 9)
+        {
+            var value = 0;
+            foreach (var c in field)
+            {
+                var digit = (uint)(c - '0');
+                if (digit > 9)
+                {
+                    return int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out key);
+                }
+
+                value = (10 * value) + (int)digit;
+            }
+
+            key = value;
+            return true;
+        }
+
+        return int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out key);
     }
 
     /// <summary>Buffers that one load reuses for every row: the comma positions and each column's last two texts.</summary>
