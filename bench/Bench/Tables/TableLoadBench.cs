@@ -44,6 +44,10 @@ public class TableLoadBench
     [Benchmark]
     public int JxLoaderShipped() => shippedPaths.Sum(p => LoadResource(p).GetKeys().Count);
 
+    /// <summary>Every shipped table from its file path, as CsvHelper is given them (no resource lookup).</summary>
+    [Benchmark]
+    public int JxLoaderShippedFiles() => shipped.Sum(f => ReadWithLoader(f).GetKeys().Count);
+
     [Benchmark]
     public int JxLoaderShippedFromText() => shipped.Sum(f => ReadTextWithLoader(f).GetKeys().Count);
 

@@ -71,7 +71,7 @@ public partial class JxCSVLoader
         var lines = new LineState(name, columnKey, addMode);
         try
         {
-            ReserveRows(Math.Max(text.AsSpan().Count('\n'), text.AsSpan().Count('\r')) + 1);
+            ReserveRows(LineCount(text));
             ReadLines(text, last: true, ref lines);
         }
         finally
@@ -117,7 +117,7 @@ public partial class JxCSVLoader
 
                 var count = kept + decoder.GetChars(bytes.AsSpan(0, read), chars.AsSpan(kept), flush: read == 0);
                 var piece = chars.AsSpan(kept, count - kept);
-                ReserveRows(Math.Max(piece.Count('\n'), piece.Count('\r')) + 1);
+                ReserveRows(LineCount(piece));
 
                 // The line cut off at the end of the piece waits for the rest of it.
                 var used = ReadLines(chars.AsSpan(0, count), last: read == 0, ref lines);
@@ -136,6 +136,13 @@ public partial class JxCSVLoader
             ArrayPool<byte>.Shared.Return(bytes);
             ArrayPool<char>.Shared.Return(chars);
         }
+    }
+
+    /// <summary>About how many lines the text holds (LF or CR LF ends, else CR ends): only a size to reserve.</summary>
+    private static int LineCount(ReadOnlySpan<char> text)
+    {
+        var breaks = text.Count('\n');
+        return (breaks == 0 ? text.Count('\r') : breaks) + 1;
     }
 
     /// <summary>Makes room for <paramref name="more"/> rows at once rather than regrowing row by row.</summary>
