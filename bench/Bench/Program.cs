@@ -23,11 +23,11 @@ if (args is ["plain", "inven", ..])
     return 0;
 }
 
-// "plain demo-frame [--window] [--spheres N] [--texts N] [--no-shadows]"; the window under xvfb-run.
+// "plain demo-frame [--window] [--spheres N] [--texts N] [--no-shadows] [--screenshot PATH]"; the window under xvfb-run.
 if (args is ["plain", "demo-frame", .. var rest])
 {
     int Count(string name, int fallback) => Array.IndexOf(rest, name) is var i and >= 0 && i + 1 < rest.Length ? int.Parse(rest[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
-    DemoFramePlainRun.Run(window: rest.Contains("--window"), frames: 600, spheres: Count("--spheres", 200), texts: Count("--texts", 200), shadows: !rest.Contains("--no-shadows"));
+    DemoFramePlainRun.Run(window: rest.Contains("--window"), frames: 600, spheres: Count("--spheres", 200), texts: Count("--texts", 200), shadows: !rest.Contains("--no-shadows"), screenshot: Array.IndexOf(rest, "--screenshot") is var k and >= 0 && k + 1 < rest.Length ? rest[k + 1] : null);
     return 0;
 }
 

@@ -22,6 +22,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private const int CullFaceBack = 1;
     private const uint GlDepthBufferBit = 0x100;
     private const int BlobBatch = 4;
+    private const int SmallSphereBatch = 5;
+
+    // Spheres drawn smaller than this many pixels across use the coarse mesh.
+    private const float SmallSpherePixels = 28f;
 
     private readonly Dictionary<int, Texture2D> textures = [];
     private readonly List<RaylibFont> fonts = [];
@@ -31,15 +35,17 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly Mesh sphere;
     private readonly Mesh plane;
     private readonly Mesh disc;
+    private readonly Mesh smallSphere;
     private readonly Shader shader;
     private readonly Shader instancedShader;
-    private readonly List<Matrix4x4>[] batches = [[], [], [], [], []];
+    private readonly List<Matrix4x4>[] batches = [[], [], [], [], [], []];
     private readonly Mesh[] batchMeshes;
     private readonly int locLit;
     private readonly int locBlob;
     private Material material;
     private Material instancedMaterial;
     private Texture2D white;
+    private CameraPass pass;
     private Matrix4x4 savedProjection;
     private Matrix4x4 savedModelView;
     private bool inCamera;
@@ -71,6 +77,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         cube = RL.GenMeshCube(1f, 1f, 1f);
         // Coarse enough that hundreds stay cheap for a software rasteriser, round enough at board scale.
         sphere = MeshBuilder.Sphere(0.5f, 8, 14);
+        smallSphere = MeshBuilder.Sphere(0.5f, 5, 8);
         disc = RL.GenMeshPoly(16, 0.5f);
         plane = RL.GenMeshPlane(1f, 1f, 1, 1);
         shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -82,7 +89,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instancedShader, "instanceTransform");
         instancedMaterial = RL.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader;
-        batchMeshes = [cube, sphere, plane, disc, disc];
+        batchMeshes = [cube, sphere, plane, disc, disc, smallSphere];
         locBlob = RL.GetShaderLocation(instancedShader, "blob");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetLight(LightState.Default);
@@ -211,6 +218,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullFaceFront);
+        this.pass = pass;
         inCamera = true;
     }
 
@@ -233,7 +241,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawBox(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawOrBatch(0, model, color, texture);
 
-    public void DrawSphere(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawOrBatch(1, model, color, texture);
+    public void DrawSphere(in Matrix4x4 model, EColor color, TextureHandle texture = default) =>
+        DrawOrBatch(ProjectedDiameter(model) < SmallSpherePixels ? SmallSphereBatch : 1, model, color, texture);
 
     public void DrawPlane(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawOrBatch(2, model, color, texture);
 
@@ -562,6 +571,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.UnloadMesh(sphere);
         RL.UnloadMesh(plane);
         RL.UnloadMesh(disc);
+        RL.UnloadMesh(smallSphere);
         RL.UnloadShader(shader);
         RL.UnloadShader(instancedShader);
     }
@@ -621,6 +631,21 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         m.M24 = Math.Clamp(color.g, 0f, 1f);
         m.M34 = Math.Clamp(color.b, 0f, 1f);
         batches[kind].Add(Matrix4x4.Transpose(m));
+    }
+
+    private float ProjectedDiameter(in Matrix4x4 model)
+    {
+        // Largest axis of the unit sphere's scale, at the depth of its centre.
+        var size = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        var depth = Vector3.Transform(model.Translation, pass.View).Z;
+        if (depth <= 0.01f)
+        {
+            return float.MaxValue;
+        }
+
+        return pass.Projection.M44 != 0f
+            ? size * pass.Projection.M22 * 0.5f * pass.Viewport.height
+            : size * pass.Projection.M22 / depth * 0.5f * pass.Viewport.height;
     }
 
     private void FlushBatches()

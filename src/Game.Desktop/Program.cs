@@ -10,7 +10,7 @@ internal static class Program
 {
     /// <summary>Builds the first scene in the fresh host: the game's boot scene, or the demo named by --demo.</summary>
     internal static Action<EngineHost, AppOptions> FirstScene { get; set; } =
-        static (host, _) =>
+        static (host, options) =>
         {
             var settings = ServiceSettings.FromConfig(AppConfig.Current, Path.Combine(LocalStorage.Current.Folder, "services"));
             _ = new PlatformServices(host, settings, ServicePromptOverlay.Create(host));
@@ -24,6 +24,7 @@ internal static class Program
         ["ui"] = static (host, _) => UiDemoScene.Build(host),
         ["physics"] = static (host, o) => PhysicsDemoScene.Build(host, o.Seed ?? 1),
         ["services"] = static (host, _) => ServicesDemoScene.Build(host),
+        ["texts"] = static (host, _) => TextsDemo.Build(host),
     };
 
     private static int Main(string[] args)
@@ -59,7 +60,17 @@ internal static class Program
             FirstScene = build;
         }
 
+        if (options.Seed is int seed)
+        {
+            session.Host.Random = new Random(seed);
+        }
+
         FirstScene(session.Host, options);
+        if (AppConfig.Current.IsDevelopment && AppConfig.Current.GetBool("Debug:ShowFps", false))
+        {
+            JxHUDFPS.CreateOverlay(session.Host);
+        }
+
         session.Run();
         return 0;
     }

@@ -3,8 +3,14 @@ namespace Game.Tests;
 /// <summary>Puts every game-level static back to its start value; tests of the "GameStatics" collection call it.</summary>
 internal static class GameStatics
 {
+    private static readonly Func<string, string?> ShippedTables = JxCSVLoader.TextSource;
+    private static readonly Func<string> DeviceLanguage = KvApplication.deviceLanguage;
+    private static readonly Func<bool> DevelopmentBuild = KvSceneStarter.isDevelopmentBuild;
+
     public static void Reset()
     {
+        JxCSVLoader.TextSource = ShippedTables;
+        KvData.Static = null;
         JxEventListener.ResetForTests();
         JxObjectPool.Static = null;
         JxObjectPool.TemplateSource = JxObjectPool.LoadTemplates;
@@ -14,5 +20,28 @@ internal static class GameStatics
         KvGameMaster.gameMode = GameMode.NORMAL;
         KvInven.Static = null;
         KvInven.sources = new KvInvenSources();
+        KvCloudData.Static = null;
+        GameSaveData.sources = new GameSaveSources();
+        EncryptedPlayerPrefs.ResetForTests();
+        TimeMgr.s_instance = null;
+        Engine.Services.PlatformServices.Current = null;
+        JxUtil.ResetSoundState();
+        JxUtil.LocalZone = TimeZoneInfo.Local;
+        LogMgr.Enabled = false;
+        TestOptionCtrl.Option = 0;
+        KvSceneManager.Static = null;
+        KvUIPopup.listActivae.Clear();
+        PopupCtrl.platform = new LocalPopupPlatform();
+        PopupMgr.Static = null;
+        KvApplication.Static = null;
+        KvApplication.deviceLanguage = DeviceLanguage;
+        KvApplication.resumeGameMaster = null;
+        KvApplication.resumeMagicBox = null;
+        KvApplication.resumeAdBuff = null;
+        KvSceneStarter.isDevelopmentBuild = DevelopmentBuild;
+        OfflineSignIn.buildStageRecords = static () => null;
+        GraphicQualityMgr.lightShadowOption = static () => null;
+        SignInWatch.Current = null;
+        TimeScaleArbiter.Reset();
     }
 }

@@ -11,7 +11,7 @@ namespace Bench.Engine;
 /// </summary>
 internal static class DemoFramePlainRun
 {
-    public static void Run(bool window, int frames, int spheres = 200, int texts = 200, bool shadows = true)
+    public static void Run(bool window, int frames, int spheres = 200, int texts = 200, bool shadows = true, string? screenshot = null)
     {
         var options = new AppOptions { Headless = !window, TargetFps = 0, Width = 540, Height = 960 };
         using var session = AppSession.TryCreate(options, out var error);
@@ -37,6 +37,11 @@ internal static class DemoFramePlainRun
         var gcs = GC.CollectionCount(0);
         for (var i = 0; i < frames; i++)
         {
+            if (i == frames - 1 && screenshot is not null)
+            {
+                session.Renderer.SaveScreenshot(screenshot);
+            }
+
             var start = Stopwatch.GetTimestamp();
             session.Step();
             total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -35,6 +35,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Device clocks (local, UTC, millisecond tick).</summary>
     public IClock Clock { get; set; }
 
+    /// <summary>The random sequence behind <see cref="GameRandom"/>; seeded by --seed.</summary>
+    public Random Random { get; set; } = new();
+
     /// <summary>Game and real time of this host.</summary>
     public HostTime TimeState { get; } = new();
 

@@ -31,35 +31,6 @@ public sealed class MemoryClipboard : IClipboard
     public void SetText(string value) => text = value ?? "";
 }
 
-/// <summary>Display settings the game asks for; the window backend applies what it can.</summary>
-public sealed class DisplaySettings
-{
-    public int RefreshRate { get; set; } = 60;
-
-    public int VSyncCount { get; set; } = 1;
-
-    public int TargetFrameRate { get; set; } = 60;
-
-    public int RenderWidth { get; set; } = 720;
-
-    public int RenderHeight { get; set; } = 1280;
-
-    public bool FullScreen { get; set; }
-
-    /// <summary>Raised when the game changes a setting, for the window to apply it.</summary>
-    public event Action? Changed;
-
-    public void SetResolution(int width, int height, bool fullScreen)
-    {
-        RenderWidth = width;
-        RenderHeight = height;
-        FullScreen = fullScreen;
-        Changed?.Invoke();
-    }
-
-    public void Apply() => Changed?.Invoke();
-}
-
 /// <summary>Facts and small services of the device: language, model, a stable id, reachability, browser, quit, country, share.</summary>
 public sealed class DeviceServices
 {
@@ -78,8 +49,6 @@ public sealed class DeviceServices
     }
 
     public IClipboard Clipboard { get; set; }
-
-    public DisplaySettings Display { get; } = new();
 
     /// <summary>Set by tests and the debug menu to act as if offline.</summary>
     public NetworkReachability? ReachabilityOverride { get; set; }

@@ -145,7 +145,10 @@ public partial class KvInven
 
     public int GetBulletMaxCount() => GetBulletMaxCount(shipLevel);
 
-    public int GetCannonAttackPower()
+    public int GetCannonAttackPower() => CannonAttackPower(listCannon);
+
+    /// <summary>The cannon-ball table's damage of every ball of the cannons, at each ball's level.</summary>
+    internal static int CannonAttackPower(IEnumerable<SecondaryWeapon> cannons)
     {
         var slots = sources.dataSecondWeaponTable;
         if (slots is null)
@@ -154,7 +157,7 @@ public partial class KvInven
         }
 
         int total = 0;
-        foreach (var cannon in listCannon)
+        foreach (var cannon in cannons)
         {
             foreach (var ball in cannon.listSecondaryWeaponAmmo)
             {

@@ -32,27 +32,14 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(host);
         host.MakeCurrent();
         Register(host);
-        OfflineSignIn.buildStageRecords = BuildStageRecords;
+        OfflineSignIn.buildStageRecords = static () => KvData.Static?.CoroutineReadData(false);
         SceneSystem.Of(host).LoadNow(BootSceneName);
-    }
-
-    // The stage records the sign-in has built; read once per process, later passes replay the progress.
-    private static KvCSVParserStage? stageTable;
-
-    private static System.Collections.IEnumerator BuildStageRecords()
-    {
-        if (stageTable is null)
-        {
-            stageTable = new KvCSVParserStage();
-            stageTable.Load();
-        }
-
-        return stageTable.CoroutineRead(false);
     }
 
     /// <summary>Registers the scenes on the host and the global and pool templates.</summary>
     public static void Register(EngineHost host)
     {
+        PopupTemplates.Register();
         Templates.Register(GlobalTemplate, BuildGlobal);
         Templates.Register(PoolTemplate, static root => root.AddComponent<JxObjectPool>());
         var scenes = SceneSystem.Of(host);
@@ -65,6 +52,7 @@ public static class GameScenes
     private static void BuildGlobal(GameObject root)
     {
         root.AddComponent<KvConfig>();
+        root.AddComponent<KvData>();
         root.AddComponent<KvInven>();
         root.AddComponent<OfflineSignIn>();
         root.AddComponent<KvApplication>();
@@ -90,6 +78,7 @@ public static class GameScenes
     {
         CreateStarter();
 
+        PopupMgr.Create();
         var canvas = CreateScreen("Loading");
         var loading = canvas.gameObject.AddComponent<KvLoading>();
         (loading.imageLogo, loading.imageLogoKor, loading.imageLogoJpn) = CreateLogos(canvas.transform);
@@ -113,6 +102,7 @@ public static class GameScenes
     private static void BuildPlay()
     {
         CreateStarter();
+        PopupMgr.Create();
         LobbyPlaceholder.Build(CreateScreen("Lobby"));
     }
 

@@ -273,6 +273,11 @@ public class JxObjectPool : Behaviour
         instance.AddComponent<JxObjectLastAccessTime>();
         instance.SetActive(false);
         instance.transform.SetParent(dicTypeRoot[name], true);
+        foreach (var renderer in instance.GetComponentsInChildren<Renderer>(true))
+        {
+            renderer.useLightProbes = false;
+        }
+
         return instance;
     }
 

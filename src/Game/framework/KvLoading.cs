@@ -86,5 +86,5 @@ public sealed class KvLoading : Behaviour
         KvSceneManager.Static?.Load();
     }
 
-    private static int SelectedLanguage() => PlayerPrefs.GetInt(KvApplication.KeyLanguage, KvApplication.LanguageEnglish);
+    private static int SelectedLanguage() => (int)(KvData.Static?.languageSelected ?? KvLanguage.English);
 }

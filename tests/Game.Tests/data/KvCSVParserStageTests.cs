@@ -5,27 +5,18 @@ using Engine;
 namespace Game.Tests.data;
 
 [Collection("GameStatics")]
-public sealed class KvCSVParserStageTests : IDisposable
+public sealed class KvCSVParserStageTests : GameStaticsTest
 {
     private const string Header =
         "Stage,theme,stage_type,formation,mob,normal_mob_min,normal_mob_max,normal_hp,boss,boss_level,boss_mini,boss_mini_level," +
         "add_Knights_Prefab,add_Knights_spwan,add_Knights_Type,add_knight_hp,jump_gold,wave,atk_limit,Move_Duration,Boss_Image,reward,bomb_mob,bomb_prefab";
 
-    private readonly EngineHost host;
     private readonly ProgressListener progress;
 
     public KvCSVParserStageTests()
     {
-        GameStatics.Reset();
-        host = new EngineHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc))) { RethrowCallbackExceptions = true };
         progress = new GameObject("loading").AddComponent<ProgressListener>();
         JxEventListener.AddListener("EVENT_READ_TABLE", progress);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
     }
 
     public sealed class ProgressListener : Behaviour

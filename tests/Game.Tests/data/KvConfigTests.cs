@@ -3,22 +3,8 @@ using Engine;
 namespace Game.Tests.data;
 
 [Collection("GameStatics")]
-public sealed class KvConfigTests : IDisposable
+public sealed class KvConfigTests : GameStaticsTest
 {
-    private readonly EngineHost host;
-
-    public KvConfigTests()
-    {
-        GameStatics.Reset();
-        host = new EngineHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc))) { RethrowCallbackExceptions = true };
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
-
     [Theory]
     [InlineData(1, 2)]
     [InlineData(1000, 2)]

@@ -4,12 +4,11 @@ namespace Game.Tests.data;
 
 /// <summary>The shipped stage and boss tables: every wave playable, every reference resolving.</summary>
 [Collection("GameStatics")]
-public sealed class ShippedStageTablesTests : IDisposable
+public sealed class ShippedStageTablesTests : GameStaticsTest
 {
     private const int GoldMob = 1011;
     private const int RedirectorMob = 1013;
 
-    private readonly EngineHost host;
     private readonly KvCSVParserStage stage = new();
     private readonly KvCSVParserBoss boss = new();
     private readonly KvCSVParserMob mobs = new();
@@ -17,8 +16,6 @@ public sealed class ShippedStageTablesTests : IDisposable
 
     public ShippedStageTablesTests()
     {
-        GameStatics.Reset();
-        host = new EngineHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc))) { RethrowCallbackExceptions = true };
         using var log = new LogCapture();
         stage.Load();
         var read = stage.CoroutineRead(true);
@@ -29,12 +26,6 @@ public sealed class ShippedStageTablesTests : IDisposable
         boss.Load();
         mobs.Load();
         errors = [.. log.Of(LogLevel.Error)];
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
     }
 
     private HashSet<string> TemplateNames() =>

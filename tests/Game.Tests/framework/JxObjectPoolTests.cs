@@ -5,32 +5,24 @@ using Engine.Graphics;
 namespace Game.Tests.framework;
 
 [Collection("GameStatics")]
-public sealed class JxObjectPoolTests : IDisposable
+public sealed class JxObjectPoolTests : GameStaticsTest
 {
-    private readonly EngineHost host;
     private readonly JxObjectPool pool;
 
     public JxObjectPoolTests()
     {
-        GameStatics.Reset();
-        host = new EngineHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc))) { RethrowCallbackExceptions = true };
         var templates = new List<GameObject>();
         foreach (var name in new[] { "shot", "crash_piece" })
         {
             var t = new GameObject(name);
             t.SetActive(false);
+            Templates.AddChild(t, "model").AddComponent<MeshRenderer>();
             templates.Add(t);
         }
 
         JxObjectPool.TemplateSource = folder => folder == JxObjectPool.PrefabFolder ? templates : [];
         pool = new GameObject(JxObjectPool.ObjectName).AddComponent<JxObjectPool>();
         host.Step(1f / 60f);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
     }
 
     private List<GameObject> Free(string name) => pool.dicObject[name];
@@ -47,6 +39,7 @@ public sealed class JxObjectPoolTests : IDisposable
         Assert.False(piece.activeSelf);
         Assert.Equal(new Vector3(-100000f), piece.transform.localPosition);
         Assert.Same(pool.dicTypeRoot["shot"], Free("shot")[0].transform.parent);
+        Assert.False(Free("shot")[0].GetComponentInChildren<Renderer>(true)!.useLightProbes);
         Assert.Same(pool.transform, pool.dicTypeRoot["shot"].parent);
     }
 

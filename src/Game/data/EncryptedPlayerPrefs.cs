@@ -1,0 +1,104 @@
+using System.Globalization;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Small values (integers, texts, times) kept in the save library's default file under AES with a password.
+/// Holds no values itself: every call reads or writes the file of the current storage.
+/// </summary>
+public static class EncryptedPlayerPrefs
+{
+    /// <summary>The configuration value that holds the password.</summary>
+    public const string PasswordSetting = "Preferences:Password";
+
+    private static Settings? settings;
+
+    /// <summary>The password of the build, from the configuration; it must never change between versions.</summary>
+    public static string privateKey => AppConfig.Current.Require(PasswordSetting);
+
+    /// <summary>Makes the settings every call uses: AES under <paramref name="password"/>, the library's default file.</summary>
+    public static void Init(string password)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(password);
+        settings = new Settings(password, SaveLibrary.DefaultFileName);
+    }
+
+    public static void SetInt(string key, int value) => Open().Write(key, value);
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Open().Write(key, value);
+    }
+
+    /// <summary>Stores the current local time as the decimal text of its ticks.</summary>
+    public static void SetDateTime(string key) => SetString(key, Clock.Now.Ticks.ToString(CultureInfo.InvariantCulture));
+
+    public static int GetInt(string key, int defaultValue) => GetData(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue) => GetData(key, defaultValue);
+
+    /// <summary>The value under <paramref name="key"/>; the default when it is missing or cannot be read (logged).</summary>
+    public static T GetData<T>(string key, T defaultValue) => TryGetData(key, out T value) ? value : defaultValue;
+
+    /// <summary>The local time stored under <paramref name="key"/>; 0 ticks when missing or not a tick count.</summary>
+    public static DateTime GetDateTime(string key)
+    {
+        var text = GetData(key, "0");
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var ticks)
+            || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
+        {
+            ticks = 0;
+        }
+
+        return new DateTime(ticks, DateTimeKind.Local);
+    }
+
+    /// <summary>Whether a value of type <typeparamref name="T"/> is stored under the key; an unreadable one is logged.</summary>
+    internal static bool TryGetData<T>(string key, out T value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var read = Open().Read<T>(key);
+        value = read.Value;
+        if (read.Found)
+        {
+            return true;
+        }
+
+        if (read.Status is not (SaveStatus.KeyMissing or SaveStatus.FileMissing))
+        {
+            Debug.LogError($"EncryptedPlayerPrefs: '{key}' cannot be read ({read.Status}): {read.Error}");
+        }
+
+        return false;
+    }
+
+    /// <summary>Stores several texts with one write of the file.</summary>
+    internal static void SetStrings(IEnumerable<KeyValuePair<string, string>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        Open().Update(store =>
+        {
+            foreach (var (key, value) in values)
+            {
+                store.Set(key, value);
+            }
+        });
+    }
+
+    // Until the application root has set the password up, the configured one serves.
+    private static SaveFile Open()
+    {
+        var s = settings ??= new Settings(privateKey, SaveLibrary.DefaultFileName);
+        return LocalStorage.Current.OpenFile(s.FileName, s.Password);
+    }
+
+    internal static void ResetForTests() => settings = null;
+
+    private sealed record Settings(string Password, string FileName)
+    {
+        // A record prints its members; the password stays out of any text.
+        public override string ToString() => $"AES settings for {FileName}";
+    }
+}

@@ -1,0 +1,256 @@
+using System.Text;
+using Engine;
+
+namespace Game;
+
+public partial class GameSaveData
+{
+    /// <summary>Turns the inventory's main progress into the cloud save string: the text of the library's default store.</summary>
+    public string DataToString()
+    {
+        var inven = KvInven.Static ?? throw new InvalidOperationException("GameSaveData: there is no inventory to turn into a cloud save string");
+        var store = SaveLibrary.DefaultStore;
+        store.Set("level", inven.shipLevel);
+        store.Set("exp", inven.shipExp);
+        store.Set("gold", inven.haveGold);
+        store.Set("gem", inven.haveGem);
+        store.Set("parts", inven.haveParts);
+        store.Set("wave", inven.waveMax);
+        store.Set("unit", inven.listWeapon);
+        store.Set("cannon", inven.listCannon);
+        var text = store.ToText();
+
+        // The string itself holds the player's goods: only its size goes to the log.
+        Debug.LogWarning($"GameSaveData.DataToString: cloud save string of {text.Length} characters");
+        return text;
+    }
+
+    /// <summary>
+    /// Reads a cloud save string into the cloud copy (<paramref name="bKvCloudData"/>) or straight into the inventory.
+    /// All eight values are read first: a string that cannot be read changes nothing and gives false.
+    /// </summary>
+    public bool StringToData(string? inDataString, bool bKvCloudData)
+    {
+        if (inDataString is null)
+        {
+            return false;
+        }
+
+        if (!TryReadCloudValues(inDataString, out var values))
+        {
+            return false;
+        }
+
+        if (bKvCloudData)
+        {
+            var copy = KvCloudData.Static;
+            if (copy == null)
+            {
+                Debug.LogError("GameSaveData.StringToData: there is no cloud copy to read into");
+                return false;
+            }
+
+            SaveLibrary.DefaultStore.LoadText(inDataString);
+            copy.princessLevel = values.level;
+            copy.princessExp = values.exp;
+            copy.haveGold = values.gold;
+            copy.haveGem = values.gem;
+            copy.haveParts = values.parts;
+            copy.wavMax = values.wave;
+            copy.listUnit = values.units;
+            copy.listCannon = values.cannons;
+            return true;
+        }
+
+        var inven = KvInven.Static;
+        if (inven == null)
+        {
+            Debug.LogError("GameSaveData.StringToData: there is no inventory to read into");
+            return false;
+        }
+
+        SaveLibrary.DefaultStore.LoadText(inDataString);
+        inven.shipLevel = values.level;
+        inven.shipExp = values.exp;
+        inven.haveGold = values.gold;
+        inven.haveGem = values.gem;
+        inven.haveParts = values.parts;
+        inven.waveMax = values.wave;
+        inven.listWeapon.Clear();
+        foreach (var (id, unit) in values.units)
+        {
+            inven.listWeapon[id] = unit;
+        }
+
+        inven.listCannon.Clear();
+        inven.listCannon.AddRange(values.cannons);
+        SaveToPlayerPrefs();
+        JxEventListener.Broadcast("EVENT_REFRESH_UI");
+        JxEventListener.Broadcast("EVENT_REFRESH_STAGE_NAVIGATION_INFO");
+        return true;
+    }
+
+    /// <summary>Writes the recent-ship keys into the library's default store.</summary>
+    public void SaveGameRecent()
+    {
+        var inven = KvInven.Static;
+        if (inven == null)
+        {
+            Debug.LogWarning("GameSaveData.SaveGameRecent: there is no inventory");
+            return;
+        }
+
+        var store = SaveLibrary.DefaultStore;
+        store.Set("wave", inven.waveMax);
+        store.Set("level1", inven.weaponPowerLevel);
+        store.Set("level2", inven.weaponCountLevel);
+        store.Set("level3", inven.skillLevel1);
+        store.Set("level4", inven.skillLevel2);
+        store.Set("level5", inven.skillLevel3);
+        store.Set("unit", inven.listWeapon);
+        store.Set("second", inven.listCannon);
+    }
+
+    /// <summary>Reads the recent-ship keys back; a key the store lacks leaves its value as it is.</summary>
+    public void LoadGameRecent()
+    {
+        var inven = KvInven.Static;
+        if (inven == null)
+        {
+            Debug.LogWarning("GameSaveData.LoadGameRecent: there is no inventory");
+            return;
+        }
+
+        var store = SaveLibrary.DefaultStore;
+        inven.waveMax = store.Get("wave", inven.waveMax);
+        inven.weaponPowerLevel = store.Get("level1", inven.weaponPowerLevel);
+        inven.weaponCountLevel = store.Get("level2", inven.weaponCountLevel);
+        inven.skillLevel1 = store.Get("level3", inven.skillLevel1);
+        inven.skillLevel2 = store.Get("level4", inven.skillLevel2);
+        inven.skillLevel3 = store.Get("level5", inven.skillLevel3);
+        inven.listWeapon = store.Get("unit", inven.listWeapon);
+        inven.listCannon = store.Get("second", inven.listCannon);
+    }
+
+    /// <summary>
+    /// Backs the cloud save string up to the Play Games saved game; <c>EVENT_BACKUP_SAVE</c> carries the outcome,
+    /// false at once when not signed in or offline.
+    /// </summary>
+    public void BackupToCloud()
+    {
+        if (!sources.isPlayGamesSignedIn() || !sources.isNetworkReachable())
+        {
+            ReportBackup(false);
+            return;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = Encoding.UTF8.GetBytes(DataToString());
+        }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogError(e.Message);
+            ReportBackup(false);
+            return;
+        }
+
+        sources.savedGame(saveFileName, bytes, ReportBackup);
+    }
+
+    /// <summary>
+    /// Reads the Play Games saved game straight into the inventory; <c>EVENT_BACKUP_LOAD</c> carries the outcome,
+    /// false when not signed in, offline, without data or when the string cannot be read.
+    /// </summary>
+    public void RestoreFromCloud()
+    {
+        if (!sources.isPlayGamesSignedIn() || !sources.isNetworkReachable())
+        {
+            ReportRestore(null);
+            return;
+        }
+
+        sources.openGame(saveFileName, ReportRestore);
+    }
+
+    private static void ReportBackup(bool ok)
+    {
+        Debug.LogWarning("delegateGameSave - Success - " + (ok ? "True" : "False"));
+        JxEventListener.Broadcast("EVENT_BACKUP_SAVE", ok);
+    }
+
+    private void ReportRestore(byte[]? data)
+    {
+        if (data is not { Length: > 0 })
+        {
+            Debug.LogWarning("delegateGameLoad - 실패");
+            JxEventListener.Broadcast("EVENT_BACKUP_LOAD", false);
+            return;
+        }
+
+        Debug.LogWarning("delegateGameLoad - 성공");
+        JxEventListener.Broadcast("EVENT_BACKUP_LOAD", StringToData(Encoding.UTF8.GetString(data), false));
+    }
+
+    // Reads the eight values of a cloud save string into a record of their own; the live data stays untouched.
+    private static bool TryReadCloudValues(string text, out CloudValues values)
+    {
+        values = new CloudValues();
+        SaveStore store;
+        try
+        {
+            store = SaveStore.FromText(text);
+        }
+        catch (SaveDataException e)
+        {
+            Debug.LogError($"GameSaveData.StringToData: the cloud save string cannot be read ({e.Status})");
+            return false;
+        }
+
+        var failed = new List<string>();
+        T Read<T>(string key)
+        {
+            var read = store.Read<T>(key);
+            if (!read.Found || read.Value is null)
+            {
+                failed.Add($"{key} ({read.Status})");
+            }
+
+            return read.Value;
+        }
+
+        values.level = Read<int>("level");
+        values.exp = Read<long>("exp");
+        values.gold = Read<long>("gold");
+        values.gem = Read<long>("gem");
+        values.parts = Read<int>("parts");
+        values.wave = Read<int>("wave");
+        values.units = Read<SortedList<int, KvInven.Unit>>("unit") ?? [];
+        values.cannons = Read<List<KvInven.SecondaryWeapon>>("cannon") ?? [];
+        if (values.units.Values.Any(u => u is null) || values.cannons.Any(c => c is null || c.listSecondaryWeaponAmmo is null || c.listSecondaryWeaponAmmo.Any(b => b is null)))
+        {
+            failed.Add("unit or cannon (empty record)");
+        }
+
+        if (failed.Count > 0)
+        {
+            Debug.LogError("GameSaveData.StringToData: the cloud save string lacks or mistypes " + string.Join(", ", failed) + "; nothing was changed");
+            return false;
+        }
+
+        return true;
+    }
+
+    private sealed class CloudValues
+    {
+        public int level;
+        public long exp;
+        public long gold;
+        public long gem;
+        public int parts;
+        public int wave;
+        public SortedList<int, KvInven.Unit> units = [];
+        public List<KvInven.SecondaryWeapon> cannons = [];
+    }
+}

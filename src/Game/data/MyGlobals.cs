@@ -1,0 +1,17 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Application-wide constants and the quit path.</summary>
+public static class MyGlobals
+{
+    /// <summary>Lowest iOS major version on which the settings offer Sign in with Apple.</summary>
+    public static int SingInWithAppleIosMinVersion = 13;
+
+    /// <summary>Saves the preferences, then has the quit plug-in end the application.</summary>
+    public static void Quit()
+    {
+        PlayerPrefs.Save();
+        AN_QuitHelper.Instance.AN_Exit();
+    }
+}

@@ -1,0 +1,168 @@
+using Engine;
+using Engine.Audio;
+
+namespace Game;
+
+/// <summary>
+/// Plays every music clip and sound effect of the game. Other parts raise the sound events with a clip
+/// number; each clip has one source, so a repeat restarts it. The music and effect switches live in the preferences.
+/// </summary>
+public sealed class KvSoundManager : Behaviour
+{
+    public const string PREF_MUSIC = "ENABLE_MUSIC";
+    public const string PREF_EFFECT = "ENABLE_EFFECT_SOUND";
+
+    /// <summary>The music clips, by <see cref="SOUND_BGM"/>.</summary>
+    public AudioClip?[] arrayBGM = [.. Enumerable.Range(0, (int)SOUND_BGM.END).Select(i => AudioClip.Get(((SOUND_BGM)i).ToString()))];
+
+    /// <summary>The effect clips, by <see cref="SOUND_FX"/>.</summary>
+    public AudioClip?[] arrayFx = [.. Enumerable.Range(0, (int)SOUND_FX.END).Select(i => AudioClip.Get(((SOUND_FX)i).ToString()))];
+
+    public AudioSource[] arrayComponentBGM = [];
+    public AudioSource[] arrayComponentFx = [];
+    public bool enableEffect = true;
+    public bool enableMusic = true;
+
+    /// <summary>The music index last started, -1 until then.</summary>
+    public int recent = -1;
+
+    public static KvSoundManager? Static { get; private set; }
+
+    private static readonly string[] Events =
+    [
+        "EVENT_PLAY_SOUND_FX", "EVENT_PLAY_SOUND_BGM", "EVENT_STOP_SOUND_BGM", "EVENT_PAUSE_SOUND_BGM", "EVENT_RESUME_SOUND_BGM",
+    ];
+
+    protected override void Awake()
+    {
+        Static = this;
+        foreach (var e in Events)
+        {
+            JxEventListener.AddListener(e, this);
+        }
+
+        arrayComponentBGM = [.. arrayBGM.Select(c => MakeSource(c, true, AudioChannel.Music))];
+        arrayComponentFx = [.. arrayFx.Select(c => MakeSource(c, false, AudioChannel.Effects))];
+        enableMusic = PlayerPrefs.GetInt(PREF_MUSIC, 1) == 1;
+        enableEffect = PlayerPrefs.GetInt(PREF_EFFECT, 1) == 1;
+        EnableMusic(enableMusic);
+        EnableEffect(enableEffect);
+    }
+
+    protected override void OnDestroy()
+    {
+        JxEventListener.RemoveListener(this);
+        if (ReferenceEquals(Static, this))
+        {
+            Static = null;
+        }
+    }
+
+    private AudioSource MakeSource(AudioClip? clip, bool loop, AudioChannel channel)
+    {
+        var source = gameObject.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = clip;
+        source.loop = loop;
+        source.channel = channel;
+        return source;
+    }
+
+    /// <summary>Switches the music on or off and keeps the choice.</summary>
+    public void EnableMusic(bool on)
+    {
+        enableMusic = on;
+        PlayerPrefs.SetInt(PREF_MUSIC, on ? 1 : 0);
+        foreach (var source in arrayComponentBGM)
+        {
+            if (on)
+            {
+                source.UnPause();
+            }
+            else
+            {
+                source.Pause();
+            }
+        }
+    }
+
+    /// <summary>Switches the effects on or off, keeps the choice and tells every effect-sound control.</summary>
+    public void EnableEffect(bool on)
+    {
+        enableEffect = on;
+        PlayerPrefs.SetInt(PREF_EFFECT, on ? 1 : 0);
+        JxEventListener.Broadcast("EVENT_FX_SOUND_PAUSE", !on);
+    }
+
+    public bool IsEnableMusic() => enableMusic;
+
+    public bool IsEnableEffect() => enableEffect;
+
+    public void EVENT_PLAY_SOUND_FX(SOUND_FX fx)
+    {
+        var i = (int)fx;
+        if (!enableEffect || i < 0 || i > (int)SOUND_FX.MISSILE_HIT || i >= arrayComponentFx.Length)
+        {
+            return;
+        }
+
+        var source = arrayComponentFx[i];
+        source.Stop();
+        source.Play();
+    }
+
+    public void EVENT_PLAY_SOUND_BGM(SOUND_BGM bgm, bool restart)
+    {
+        var index = (int)bgm;
+        if (index < 0 || index > 2)
+        {
+            return;
+        }
+
+        for (var i = 0; i <= 2 && i < arrayComponentBGM.Length; i++)
+        {
+            var source = arrayComponentBGM[i];
+            if (i == index)
+            {
+                if (restart || !source.isPlaying)
+                {
+                    source.Play();
+                    recent = index;
+                    if (!enableMusic)
+                    {
+                        source.Pause();
+                    }
+                }
+            }
+            else
+            {
+                source.Stop();
+            }
+        }
+    }
+
+    public void EVENT_STOP_SOUND_BGM(SOUND_BGM bgm)
+    {
+        var index = (int)bgm;
+        if (index >= 0 && index <= 2 && index < arrayComponentBGM.Length)
+        {
+            arrayComponentBGM[index].Stop();
+        }
+    }
+
+    public void EVENT_PAUSE_SOUND_BGM()
+    {
+        if (recent >= 0 && arrayComponentBGM[recent].isPlaying)
+        {
+            arrayComponentBGM[recent].Pause();
+        }
+    }
+
+    public void EVENT_RESUME_SOUND_BGM()
+    {
+        if (recent >= 0 && enableMusic && !arrayComponentBGM[recent].isPlaying)
+        {
+            arrayComponentBGM[recent].UnPause();
+        }
+    }
+}

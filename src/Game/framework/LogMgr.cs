@@ -1,0 +1,62 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The logging facade of the game's diagnostics. Silent in the shipped configuration; the development
+/// setting "Logging:GameLog" = true routes it to the platform log. Callers never pass tokens or passwords.
+/// </summary>
+public sealed class LogMgr
+{
+    private static LogMgr? instance;
+
+    private LogMgr()
+    {
+    }
+
+    /// <summary>The facade, made on first use.</summary>
+    public static LogMgr Instance => instance ??= new LogMgr();
+
+    /// <summary>Writes to the platform log when true; off unless the development configuration turns it on.</summary>
+    public static bool Enabled { get; set; } = AppConfig.Current.IsDevelopment && AppConfig.Current.GetBool("Logging:GameLog", false);
+
+    public void Log(object? message)
+    {
+        if (Enabled && message is not null)
+        {
+            Debug.Log(message.ToString() ?? "");
+        }
+    }
+
+    public void LogFormat(string strLog, params object?[] args)
+    {
+        if (Enabled && strLog is not null)
+        {
+            Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, strLog, args));
+        }
+    }
+
+    public void LogWarning(object? message)
+    {
+        if (Enabled && message is not null)
+        {
+            Debug.LogWarning(message.ToString() ?? "");
+        }
+    }
+
+    public void LogError(object? message)
+    {
+        if (Enabled && message is not null)
+        {
+            Debug.LogError(message.ToString() ?? "");
+        }
+    }
+
+    public void LogException(Exception? exception)
+    {
+        if (Enabled && exception is not null)
+        {
+            Debug.LogException(exception);
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Tweens;
+using Engine.UI;
+using Color = Engine.Graphics.Color;
+
+namespace Game;
+
+/// <summary>The three framework popup templates, built in code: a panel with the message and its buttons, or a busy spinner.</summary>
+public static class PopupTemplates
+{
+    public const string CommonPath = "Prefab/Popup_COMMON";
+    public const string ProceedingPath = "Prefab/Popup_PROCEEDING";
+    public const string ConnectionPath = "Prefab/Popup_CONNECTION";
+
+    public const float AppearTime = 0.25f;
+    public const float DisappearTime = 0.2f;
+
+    /// <summary>Panel colours (for pixel checks).</summary>
+    public static readonly Color MessagePanelColor = new(0.17f, 0.2f, 0.3f);
+
+    public static readonly Color NetworkPanelColor = new(0.32f, 0.16f, 0.16f);
+
+    public static readonly Color BusyPanelColor = new(0.12f, 0.13f, 0.18f);
+
+    public static readonly Color ConfirmColor = new(0.2f, 0.6f, 0.3f);
+
+    public static readonly Color CancelColor = new(0.7f, 0.25f, 0.25f);
+
+    /// <summary>Design offsets of the buttons from the screen's centre (y up).</summary>
+    public static readonly Vector2 ConfirmOffset = new(-130f, -120f);
+
+    public static readonly Vector2 CancelOffset = new(130f, -120f);
+
+    private static readonly Lock Gate = new();
+    private static bool registered;
+
+    /// <summary>Registers the builders (once per process).</summary>
+    public static void Register()
+    {
+        lock (Gate)
+        {
+            if (registered)
+            {
+                return;
+            }
+
+            Templates.Register(CommonPath, root => BuildMessage(root, ePOPUP.COMMON, MessagePanelColor));
+            Templates.Register(ConnectionPath, root => BuildMessage(root, ePOPUP.CONNECTION, NetworkPanelColor));
+            Templates.Register(ProceedingPath, BuildBusy);
+            registered = true;
+        }
+    }
+
+    /// <summary>The template of a popup kind.</summary>
+    public static GameObject? Load(ePOPUP kind)
+    {
+        Register();
+        return Resources.Load<GameObject>(kind switch
+        {
+            ePOPUP.PROCEEDING => ProceedingPath,
+            ePOPUP.CONNECTION => ConnectionPath,
+            _ => CommonPath,
+        });
+    }
+
+    private static void BuildMessage(GameObject root, ePOPUP kind, Color panelColor)
+    {
+        var popup = Root(root, kind);
+        var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(600f, 420f), Vector2.Zero, panelColor);
+        panel.cornerRadius = 28f;
+        popup.m_textTitle = UIBuilder.CreateText(panel.transform, "Title", Centre, new Vector2(540f, 56f), new Vector2(0f, 160f), "", 34);
+        popup.m_textTitle.color = new Color(1f, 0.85f, 0.35f);
+        popup.m_textMain = UIBuilder.CreateText(panel.transform, "Message", Centre, new Vector2(540f, 220f), new Vector2(0f, 40f), "", 30);
+        popup.m_textMain.color = Color.white;
+        popup.m_textMain.gameObject.AddComponent<KvUITextFromTable>();
+        popup.m_btnConfirm = UIBuilder.CreateButton(panel.transform, "Confirm", Centre, new Vector2(220f, 84f), ConfirmOffset, "OK", ConfirmColor);
+        popup.m_btnConfirm.BindClick(root, nameof(PopupCtrl.OnClick_CONFIRM));
+        popup.m_btnCancel = UIBuilder.CreateButton(panel.transform, "Cancel", Centre, new Vector2(220f, 84f), CancelOffset, "Cancel", CancelColor);
+        popup.m_btnCancel.BindClick(root, nameof(PopupCtrl.OnClick_CANCEL));
+    }
+
+    private static void BuildBusy(GameObject root)
+    {
+        Root(root, ePOPUP.PROCEEDING);
+        var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(220f, 220f), Vector2.Zero, BusyPanelColor);
+        panel.cornerRadius = 32f;
+        var spinner = UIBuilder.CreateImage(panel.transform, "Spinner", Centre, new Vector2(110f, 110f), Vector2.Zero, new Color(0.35f, 0.75f, 1f));
+        spinner.type = ImageType.Filled;
+        spinner.fillMethod = FillMethod.Radial360;
+        spinner.fillAmount = 0.75f;
+        spinner.raycastTarget = false;
+        var turn = spinner.gameObject.AddComponent<TweenRotation>();
+        turn.from = Vector3.Zero;
+        turn.to = new Vector3(0f, 0f, -360f);
+        turn.duration = 1f;
+        turn.style = UITweener.Style.Loop;
+    }
+
+    private static Vector2 Centre => new(0.5f, 0.5f);
+
+    // The root covers the screen and carries the popup's component and its appear / disappear animation.
+    private static PopupCtrl Root(GameObject root, ePOPUP kind)
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        var popup = root.AddComponent<PopupCtrl>();
+        popup.m_ePopupType = kind;
+        popup.m_bUseBackground = true;
+        var controller = new AnimatorController();
+        controller.AddState("Appear", AppearTime, loop: false, AnimationMotion.PopIn);
+        controller.AddState("DisAppear", DisappearTime, loop: false, AnimationMotion.PopOut);
+        root.AddComponent<Animator>().controller = controller;
+        return popup;
+    }
+}

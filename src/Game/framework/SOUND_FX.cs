@@ -1,0 +1,36 @@
+namespace Game;
+
+/// <summary>The effect clips, indexing the sound manager's effect sources.</summary>
+public enum SOUND_FX
+{
+    HIT = 0,
+    MOB_DEATH = 1,
+    MOB_MOVE = 2,
+    SPELL_FIRE = 3,
+    SPELL_METEO = 4,
+    COIN_GET = 5,
+    COIN_REWARD = 6,
+    SPELL_TRAP = 7,
+    SPELL_HEAL = 8,
+    SPELL_START = 9,
+    ATTACK = 10,
+    STAGE_CLEAR = 11,
+    GET_KNIGHT = 12,
+    RECALL = 13,
+    GACHA_COUNT = 14,
+    GACHA_FAIL = 15,
+    GACHA_SUCCESS = 16,
+    BLOCK = 17,
+    CRITICAL = 18,
+    TELEPORT = 19,
+    CANNON_FIRE = 20,
+    GUN_SHOOT = 21,
+    GUN_RELOAD = 22,
+    MORVAK_SHOOT = 23,
+    DEAD_BOSS = 24,
+    WARNING = 25,
+    LASER_FIRE = 26,
+    STRONG_FIRE = 27,
+    MISSILE_HIT = 28,
+    END = 29,
+}

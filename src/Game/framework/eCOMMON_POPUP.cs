@@ -1,0 +1,23 @@
+namespace Game;
+
+/// <summary>
+/// The type of a message or network popup. Every value above 2 is also the string id of its message;
+/// a message popup may carry any other string id as its type.
+/// </summary>
+public enum eCOMMON_POPUP
+{
+    COMMON = 0,
+    NETWORK_CONNECTION_ASYNC = 1,
+    NETWORK_CONNECTION_ITEM_ACTION = 2,
+    NETWORK_CONNECTION_UNSTABLE = 10217,
+    LOGIN_WITH_NEW_FACEBOOK_ACCOUNT = 10237,
+    LINK_FACEBOOK_ACCOUNT = 10238,
+    FACEBOOK_ACCOUNT_ALREADY_CONNECTED = 10239,
+    APPLE_ACCOUNT_ALREADY_CONNECTED = 10245,
+    LINK_APPLE_ACCOUNT = 10246,
+    SING_IN_WITH_APPLE_IOS_MIN_VERSION = 10247,
+    DUPLICATE_LOGIN = 10291,
+    LOGIN_WITH_NEW_GOOGLEPLAY_ACCOUNT = 99237,
+    LINK_GOOGLEPLAY_ACCOUNT = 99238,
+    GOOGLEPLAY_ACCOUNT_ALREADY_CONNECTED = 99239,
+}

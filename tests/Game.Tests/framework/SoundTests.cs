@@ -1,0 +1,132 @@
+using Engine;
+using Engine.Audio;
+
+namespace Game.Tests.framework;
+
+[Collection("GameStatics")]
+public sealed class SoundTests : GameStaticsTest
+{
+    private readonly HeadlessAudioBackend audio = new();
+
+    public SoundTests()
+    {
+        host.AddSystem(new AudioSystem(audio));
+        PlayerPrefs.DeleteAll();
+    }
+
+    private KvSoundManager Manager()
+    {
+        var m = new GameObject("Sound").AddComponent<KvSoundManager>();
+        host.Step(1f / 60f);
+        return m;
+    }
+
+    private AudioSource Music(KvSoundManager m, SOUND_BGM b) => m.arrayComponentBGM[(int)b];
+
+    [Fact]
+    public void EffectsPlayOneVoicePerClipAndNothingWhenOffOrOutOfRange()
+    {
+        var m = Manager();
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", SOUND_FX.HIT);
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", SOUND_FX.HIT);
+        Assert.Equal(2, audio.Started.Count(n => n == "HIT"));
+        Assert.Equal(1, audio.VoiceCount);
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", (SOUND_FX)29);
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", (SOUND_FX)(-1));
+        m.EnableEffect(false);
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", SOUND_FX.COIN_GET);
+        Assert.Equal(["HIT", "HIT"], audio.Started);
+        Assert.Equal(0, PlayerPrefs.GetInt(KvSoundManager.PREF_EFFECT, 1));
+    }
+
+    [Fact]
+    public void MusicOffAtStartLeavesTheClipPausedUntilSwitchedOn()
+    {
+        PlayerPrefs.SetInt(KvSoundManager.PREF_MUSIC, 0);
+        var m = Manager();
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_BGM", SOUND_BGM.BGM_1, true);
+        Assert.False(Music(m, SOUND_BGM.BGM_1).isPlaying);
+        Assert.Equal(0, m.recent);
+        JxEventListener.Broadcast("EVENT_PAUSE_SOUND_BGM");
+        JxEventListener.Broadcast("EVENT_RESUME_SOUND_BGM");
+        Assert.False(Music(m, SOUND_BGM.BGM_1).isPlaying);
+        m.EnableMusic(true);
+        Assert.True(Music(m, SOUND_BGM.BGM_1).isPlaying);
+    }
+
+    [Fact]
+    public void MusicWithoutRestartKeepsPlayingAndStopsTheOthers()
+    {
+        var m = Manager();
+        JxEventListener.Broadcast("EVENT_PAUSE_SOUND_BGM");
+        Assert.Equal(-1, m.recent);
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_BGM", SOUND_BGM.BGM_1, true);
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_BGM", SOUND_BGM.BGM_2, true);
+        var starts = audio.Started.Count;
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_BGM", SOUND_BGM.BGM_2, false);
+        Assert.Equal(starts, audio.Started.Count);
+        Assert.True(Music(m, SOUND_BGM.BGM_2).isPlaying);
+        Assert.False(Music(m, SOUND_BGM.BGM_1).isPlaying);
+        JxEventListener.Broadcast("EVENT_STOP_SOUND_BGM", SOUND_BGM.BGM_2);
+        JxEventListener.Broadcast("EVENT_RESUME_SOUND_BGM");
+        Assert.False(Music(m, SOUND_BGM.BGM_2).isPlaying);
+        Assert.Equal(1, m.recent);
+    }
+
+    [Theory]
+    [InlineData(-1, true, 1)]
+    [InlineData(1, true, 1)]
+    [InlineData(2, false, 0)]
+    [InlineData(0, false, 0)]
+    public void SwitchesReadTheirPreferenceAndWriteItBack(int stored, bool on, int written)
+    {
+        if (stored >= 0)
+        {
+            PlayerPrefs.SetInt(KvSoundManager.PREF_MUSIC, stored);
+        }
+
+        var m = Manager();
+        Assert.Equal(on, m.IsEnableMusic());
+        Assert.Equal(written, PlayerPrefs.GetInt(KvSoundManager.PREF_MUSIC, -5));
+    }
+
+    [Fact]
+    public void EffectSwitchTurnsEveryCreatedControlsSourceOffActiveOrNot()
+    {
+        var m = Manager();
+        var a = new GameObject("a");
+        a.AddComponent<AudioSource>().playOnAwake = false;
+        a.AddComponent<KvSoundControl>();
+        var b = new GameObject("b");
+        b.AddComponent<AudioSource>().playOnAwake = false;
+        b.AddComponent<KvSoundControl>();
+        b.SetActive(false);
+        m.EnableEffect(false);
+        Assert.False(a.GetComponent<AudioSource>()!.enabled);
+        Assert.False(b.GetComponent<AudioSource>()!.enabled);
+        var c = new GameObject("c");
+        c.SetActive(false);
+        c.AddComponent<AudioSource>().playOnAwake = false;
+        c.AddComponent<KvSoundControl>();
+        c.SetActive(true);
+        Assert.False(c.GetComponent<AudioSource>()!.enabled);
+    }
+
+    [Fact]
+    public void OneShotUiSoundIsThrottledPerClip()
+    {
+        new GameObject("cam").AddComponent<Engine.Graphics.Camera>();
+        host.Step(1f / 60f);
+        var click = AudioClip.Get("UI_CLICK");
+        var other = AudioClip.Get("UI_OTHER");
+        Assert.NotNull(JxUtil.PlaySound(click, 1f, 1f));
+        host.Step(0.05f);
+        Assert.Null(JxUtil.PlaySound(click, 1f, 1f));
+        Assert.NotNull(JxUtil.PlaySound(other, 1f, 1f));
+        host.Step(0.2f);
+        Assert.Null(JxUtil.PlaySound(click, 0.005f, 1f));
+        host.Step(0.05f);
+        Assert.Null(JxUtil.PlaySound(click, 1f, 1f));
+        Assert.Equal(["UI_CLICK", "UI_OTHER"], audio.Started);
+    }
+}
