@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Demo;
 using Engine.Raylib;
-using Engine.Services;
 
 namespace Game.Desktop;
 
@@ -10,12 +9,7 @@ internal static class Program
 {
     /// <summary>Builds the first scene in the fresh host: the game's boot scene, or the demo named by --demo.</summary>
     internal static Action<EngineHost, AppOptions> FirstScene { get; set; } =
-        static (host, options) =>
-        {
-            var settings = ServiceSettings.FromConfig(AppConfig.Current, Path.Combine(LocalStorage.Current.Folder, "services"));
-            _ = new PlatformServices(host, settings, ServicePromptOverlay.Create(host));
-            GameScenes.Start(host);
-        };
+        static (host, _) => DesktopGame.Start(host);
 
     /// <summary>Demo scenes by the name given to --demo.</summary>
     private static readonly Dictionary<string, Action<EngineHost, AppOptions>> Demos = new(StringComparer.Ordinal)
