@@ -54,7 +54,9 @@ public static partial class Resources
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
-                if (Directory.Exists(Path.Combine(dir.FullName, "Data")))
+                // A code folder named Data (the benchmarks have one) is no table folder.
+                var data = Path.Combine(dir.FullName, "Data");
+                if (Directory.Exists(data) && Directory.EnumerateFiles(data, "*.csv").Any())
                 {
                     return dir.FullName;
                 }

@@ -4,7 +4,7 @@ namespace Game;
 /// Promotion and notice settings of the table hub: switches, links and downloaded pictures for the lobby
 /// notices, the cross-promotion and the app-link promotion, and the customer-support grants.
 /// </summary>
-public class KvDataConfig
+public class KvDataConfig : XMLParserIf
 {
     // Pictures are fetched with the system's standard certificate validation; one client for the process.
     private static readonly HttpClient PictureClient = new() { Timeout = TimeSpan.FromSeconds(15) };

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace Game;
@@ -31,9 +30,6 @@ public partial class JxCSVLoader
 
     /// <summary>Row key to its cells, sorted by key.</summary>
     protected readonly SortedList<int, ParseValue[]> dicValues = [];
-
-    [GeneratedRegex(SPLIT_RE, RegexOptions.CultureInvariant)]
-    private static partial Regex HeaderSplit();
 
     /// <summary>Loads the text resource at <paramref name="path"/>; a missing resource leaves the table as it is.</summary>
     protected void Load(string path, int columnKey, bool addMode)
@@ -89,8 +85,8 @@ public partial class JxCSVLoader
     private void ReadHeader(string name, string line)
     {
         // Header cells stay as written: quotes and spaces are part of the column name.
-        var cells = HeaderSplit().Split(line);
-        for (var i = 0; i < cells.Length; i++)
+        var cells = SplitHeader(line);
+        for (var i = 0; i < cells.Count; i++)
         {
             var cell = cells[i];
             if (cell.Length == 0)
@@ -104,6 +100,33 @@ public partial class JxCSVLoader
                     "An item with the same key has already been added. Key: " + cell));
             }
         }
+    }
+
+    /// <summary>
+    /// Splits a header line as <see cref="SPLIT_RE"/> does, in one pass: a comma splits when an even number
+    /// of quotes follows it on the line (the pattern's backtracking made long headers cost quadratic time).
+    /// </summary>
+    internal static List<string> SplitHeader(string line)
+    {
+        var quotesAfter = line.AsSpan().Count('"');
+        var cells = new List<string>();
+        var start = 0;
+        for (var i = 0; i < line.Length; i++)
+        {
+            var c = line[i];
+            if (c == '"')
+            {
+                quotesAfter--;
+            }
+            else if (c == ',' && quotesAfter % 2 == 0)
+            {
+                cells.Add(line[start..i]);
+                start = i + 1;
+            }
+        }
+
+        cells.Add(line[start..]);
+        return cells;
     }
 
     private void ReadRow(string name, ReadOnlySpan<char> line, int lineNo, int columnKey, List<int> previous)

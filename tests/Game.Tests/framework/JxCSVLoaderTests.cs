@@ -73,6 +73,19 @@ public class JxCSVLoaderTests
     }
 
     [Theory]
+    [InlineData("A,\"B,C\",D")]
+    [InlineData("a,b,,c,")]
+    [InlineData(",\"x\"y\",z")]
+    [InlineData("\"open,a,b")]
+    [InlineData("a,\"\",b,\"c,d\",\"e")]
+    [InlineData("\"\"\"a,b\"\"\",c")]
+    [InlineData("")]
+    public void Header_split_follows_the_pattern(string line)
+    {
+        Assert.Equal(System.Text.RegularExpressions.Regex.Split(line, JxCSVLoader.SPLIT_RE), JxCSVLoader.SplitHeader(line));
+    }
+
+    [Theory]
     [InlineData("\"ab\\\\c\"", "abc")]
     [InlineData("\"\"quoted\"\"", "quoted")]
     [InlineData("a\"b", "a\"b")]
