@@ -19,6 +19,7 @@ internal static class Program
         ["physics"] = static (host, o) => PhysicsDemoScene.Build(host, o.Seed ?? 1),
         ["services"] = static (host, _) => ServicesDemoScene.Build(host),
         ["texts"] = static (host, _) => TextsDemo.Build(host),
+        ["popups"] = static (host, _) => PopupDemo.Build(host),
     };
 
     private static int Main(string[] args)
