@@ -30,6 +30,12 @@ public sealed class StartupTests : GameStaticsTest
         Assert.False(KvSceneManager.Static.imageFade!.gameObject.activeSelf);
         Assert.Equal(KvGameMaster.State.IDLE, KvGameMaster.Static!.m_State);
 
+        // A language change reloads the play scene through the manager: a new lobby behind the fades.
+        var lobby = GameObject.Find("Lobby");
+        KvSceneManager.Static.Load();
+        Assert.True(kit.FramesUntilNew("Lobby", lobby) > 0);
+        Assert.Equal(KvSceneManager.PlaySceneName, kit.Scene);
+
         // Back to the title: the persistent objects are reused, not made again.
         var root = KvApplication.Static;
         SceneManager.LoadScene(KvBack.LoadSceneName);
