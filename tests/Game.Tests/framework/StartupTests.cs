@@ -38,8 +38,11 @@ public sealed class StartupTests : GameStaticsTest
 
         // Back to the title: the persistent objects are reused, not made again.
         var root = KvApplication.Static;
+        JxEventListener.Broadcast("EVENT_GO_BACK_TO_TITLE");
+        Assert.False(SignInWatch.Current.isLogined);
         SceneManager.LoadScene(KvBack.LoadSceneName);
         Assert.True(kit.FramesUntil(KvSceneManager.PlaySceneName) > 0);
+        Assert.True(SignInWatch.Current.isLogined);
         Assert.Same(root, KvApplication.Static);
         Assert.Equal(1, CountRoots(KvSceneStarter.GlobalName));
     }
