@@ -44,6 +44,24 @@ public sealed class StartupTests : GameStaticsTest
         Assert.Equal(1, CountRoots(KvSceneStarter.GlobalName));
     }
 
+    [Fact]
+    public void The_update_offer_holds_the_loading_screen_until_the_player_answers()
+    {
+        using var kit = new AppTestKit(host);
+        SceneSystem.Of(host).LoadNow(KvBack.LoadSceneName);
+        JxEventListener.Broadcast("EVENT_UPDATE_APP");
+        JxEventListener.Broadcast("EVENT_READ_TABLE", 0.5f);
+        var bar = GameObject.Find("ImageReadProgress")!.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal(0.5f, bar.fillAmount);
+        kit.Frames(120);
+        Assert.Equal(KvBack.LoadSceneName, kit.Scene);
+        Assert.False(KvData.Static!.dataStageTable.readDone);
+
+        GameObject.Find("Loading")!.GetComponent<KvLoading>()!.ON_CLICK_UPDATE_NO();
+        Assert.Null(GameObject.Find("CanvasUpdate"));
+        Assert.True(kit.FramesUntil(KvSceneManager.PlaySceneName) > 0);
+    }
+
     [Theory]
     [InlineData("Japanese", null, "ImageLogoJpn", "ImageLogo")]
     [InlineData("Korean", null, "ImageLogoKor", "ImageLogoKor")]
