@@ -140,10 +140,12 @@ public sealed class AppSession : IDisposable
         RaylibWindow.SetFrameCap(cap);
     }
 
-    /// <summary>Tells the game it quits (its quit callbacks run), then closes the window.</summary>
+    /// <summary>Tells the game it quits (its quit callbacks run), keeps the preferences, then closes the window.</summary>
     public void Dispose()
     {
         Host.Quit();
+        // Like a player's preferences store, changes not saved yet are written when the program ends.
+        PlayerPrefs.Save();
         Host.Dispose();
         Window?.Dispose();
     }
