@@ -94,19 +94,7 @@ public partial class KvSceneManager
 
     private IEnumerator CoroutineFadeout()
     {
-        SizeCurtain();
-        onFading = true;
-        var alpha = 0f;
-        ShowCurtain(alpha);
-        var last = Time.realtimeSinceStartup;
-        while (alpha <= 0.99f)
-        {
-            yield return null;
-            var now = Time.realtimeSinceStartup;
-            alpha = Math.Min(1f, alpha + ((now - last) / timeFade));
-            last = now;
-            ShowCurtain(alpha);
-        }
+        yield return CoroutineFade(1f);
 
         // Real time, so a load finishes while a pausing popup holds the game's time still.
         yield return new WaitForSecondsRealtime(fadeOutHold);
@@ -115,20 +103,7 @@ public partial class KvSceneManager
 
     private IEnumerator CoroutineFadein()
     {
-        SizeCurtain();
-        onFading = true;
-        var alpha = 1f;
-        ShowCurtain(alpha);
-        var last = Time.realtimeSinceStartup;
-        while (alpha >= 0.01f)
-        {
-            yield return null;
-            var now = Time.realtimeSinceStartup;
-            alpha = Math.Max(0f, alpha - ((now - last) / timeFade));
-            last = now;
-            ShowCurtain(alpha);
-        }
-
+        yield return CoroutineFade(-1f);
         if (imageFade)
         {
             imageFade!.gameObject.SetActive(false);
@@ -136,6 +111,24 @@ public partial class KvSceneManager
 
         yield return null;
         onFading = false;
+    }
+
+    // Moves the curtain's alpha from one end toward the other by the real time of each frame.
+    private IEnumerator CoroutineFade(float direction)
+    {
+        SizeCurtain();
+        onFading = true;
+        var alpha = direction > 0f ? 0f : 1f;
+        ShowCurtain(alpha);
+        var last = Time.realtimeSinceStartup;
+        while (direction > 0f ? alpha <= 0.99f : alpha >= 0.01f)
+        {
+            yield return null;
+            var now = Time.realtimeSinceStartup;
+            alpha = Math.Clamp(alpha + (direction * (now - last) / timeFade), 0f, 1f);
+            last = now;
+            ShowCurtain(alpha);
+        }
     }
 
     private void ShowCurtain(float alpha)

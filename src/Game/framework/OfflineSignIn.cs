@@ -31,10 +31,18 @@ public sealed class OfflineSignIn : Behaviour, ISignInWatch
         Debug.Log("OfflineSignIn: signed in offline");
     }
 
-    protected override void Awake() => SignInWatch.Current = this;
+    /// <summary>Log-out or an account switch: the next pass through the loading screen signs in again.</summary>
+    public void EVENT_GO_BACK_TO_TITLE() => isLogined = false;
+
+    protected override void Awake()
+    {
+        SignInWatch.Current = this;
+        JxEventListener.AddListener("EVENT_GO_BACK_TO_TITLE", this);
+    }
 
     protected override void OnDestroy()
     {
+        JxEventListener.RemoveListener(this);
         if (ReferenceEquals(SignInWatch.Current, this))
         {
             SignInWatch.Current = null;

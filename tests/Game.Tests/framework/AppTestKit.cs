@@ -42,6 +42,21 @@ internal sealed class AppTestKit : IDisposable
         return -1;
     }
 
+    /// <summary>Steps until an object of that name other than <paramref name="old"/> is there; the frames it took, or -1.</summary>
+    public int FramesUntilNew(string name, GameObject? old, int limit = 600)
+    {
+        for (var i = 1; i <= limit; i++)
+        {
+            Host.Step(1f / 60f);
+            if (GameObject.Find(name) is { } found && !ReferenceEquals(found, old))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     public void Dispose()
     {
         storage.Dispose();

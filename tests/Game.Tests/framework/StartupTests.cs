@@ -30,12 +30,39 @@ public sealed class StartupTests : GameStaticsTest
         Assert.False(KvSceneManager.Static.imageFade!.gameObject.activeSelf);
         Assert.Equal(KvGameMaster.State.IDLE, KvGameMaster.Static!.m_State);
 
+        // A language change reloads the play scene through the manager: a new lobby behind the fades.
+        var lobby = GameObject.Find("Lobby");
+        KvSceneManager.Static.Load();
+        Assert.True(kit.FramesUntilNew("Lobby", lobby) > 0);
+        Assert.Equal(KvSceneManager.PlaySceneName, kit.Scene);
+
         // Back to the title: the persistent objects are reused, not made again.
         var root = KvApplication.Static;
+        JxEventListener.Broadcast("EVENT_GO_BACK_TO_TITLE");
+        Assert.False(SignInWatch.Current.isLogined);
         SceneManager.LoadScene(KvBack.LoadSceneName);
         Assert.True(kit.FramesUntil(KvSceneManager.PlaySceneName) > 0);
+        Assert.True(SignInWatch.Current.isLogined);
         Assert.Same(root, KvApplication.Static);
         Assert.Equal(1, CountRoots(KvSceneStarter.GlobalName));
+    }
+
+    [Fact]
+    public void The_update_offer_holds_the_loading_screen_until_the_player_answers()
+    {
+        using var kit = new AppTestKit(host);
+        SceneSystem.Of(host).LoadNow(KvBack.LoadSceneName);
+        JxEventListener.Broadcast("EVENT_UPDATE_APP");
+        JxEventListener.Broadcast("EVENT_READ_TABLE", 0.5f);
+        var bar = GameObject.Find("ImageReadProgress")!.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal(0.5f, bar.fillAmount);
+        kit.Frames(120);
+        Assert.Equal(KvBack.LoadSceneName, kit.Scene);
+        Assert.False(KvData.Static!.dataStageTable.readDone);
+
+        GameObject.Find("Loading")!.GetComponent<KvLoading>()!.ON_CLICK_UPDATE_NO();
+        Assert.Null(GameObject.Find("CanvasUpdate"));
+        Assert.True(kit.FramesUntil(KvSceneManager.PlaySceneName) > 0);
     }
 
     [Theory]
