@@ -9,7 +9,12 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static GameObject Clone(GameObject source, Transform? parent, bool worldPositionStays, out Dictionary<EngineObject, EngineObject> map)
+    public static GameObject Clone(
+        GameObject source,
+        Transform? parent,
+        bool worldPositionStays,
+        (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? placement,
+        out Dictionary<EngineObject, EngineObject> map)
     {
         map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var host = source.Host;
@@ -35,6 +40,12 @@ internal static class ObjectCloner
             {
                 parent.AttachChildRaw(root.transform);
             }
+        }
+
+        if (placement is { } p)
+        {
+            root.transform.position = p.Position;
+            root.transform.rotation = p.Rotation;
         }
 
         Activate(host, root);

@@ -211,3 +211,80 @@ public class LifecycleTests
         Assert.Equal(1, s.Fixed);
     }
 }
+
+public class ActivationTests
+{
+    private sealed class Marker : Behaviour
+    {
+    }
+
+    private sealed class Probe : Behaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        protected internal override void Awake() => Seen.Add("Awake:" + Look());
+
+        protected internal override void OnEnable() => Seen.Add("OnEnable:" + Look());
+
+        private string Look() => $"{GetComponentInChildren<Marker>() is not null}@{transform.position.X}";
+    }
+
+    private static GameObject Tree(string name, Transform? parent)
+    {
+        var root = new GameObject(name);
+        if (parent is not null)
+        {
+            root.transform.SetParent(parent, false);
+        }
+
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        child.AddComponent<Marker>();
+        root.AddComponent<Probe>();
+        return root;
+    }
+
+    [Theory]
+    [InlineData("activate")]
+    [InlineData("reparent")]
+    [InlineData("instantiate")]
+    public void ParentCallbacksSeeTheWholeTreeActiveAndPlaced(string how)
+    {
+        using var t = new TestHost();
+        var holder = new GameObject("[holder]");
+        holder.SetActive(false);
+        var tree = Tree("tree", holder.transform);
+        var stage = new GameObject("stage");
+        Probe probe;
+        switch (how)
+        {
+            case "activate":
+                holder.SetActive(true);
+                probe = tree.GetComponent<Probe>()!;
+                break;
+            case "reparent":
+                tree.transform.SetParent(stage.transform, false);
+                probe = tree.GetComponent<Probe>()!;
+                break;
+            default:
+                probe = EngineObject.Instantiate(tree).GetComponent<Probe>()!;
+                break;
+        }
+
+        Assert.Equal(["Awake:True@0", "OnEnable:True@0"], probe.Seen);
+    }
+
+    [Fact]
+    public void InstantiateAtAPlacementRunsTheLifeCycleThere()
+    {
+        using var t = new TestHost();
+        var holder = new GameObject("[holder]");
+        holder.SetActive(false);
+        var tree = Tree("tree", holder.transform);
+        var parent = new GameObject("parent").transform;
+        parent.position = new System.Numerics.Vector3(10, 0, 0);
+        var copy = EngineObject.Instantiate(tree, new System.Numerics.Vector3(3, 0, 0), System.Numerics.Quaternion.Identity, parent);
+        Assert.Equal(["Awake:True@3", "OnEnable:True@3"], copy.GetComponent<Probe>()!.Seen);
+        Assert.Equal(new System.Numerics.Vector3(-7, 0, 0), copy.transform.localPosition);
+    }
+}
