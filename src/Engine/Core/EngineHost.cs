@@ -333,30 +333,27 @@ public sealed class EngineHost : IDisposable
 
     internal GameObject? FindActive(string name)
     {
-        if (name.Contains('/', StringComparison.Ordinal))
-        {
-            var slash = name.IndexOf('/', StringComparison.Ordinal);
-            var rootName = name[..slash];
-            foreach (var go in objects)
-            {
-                if (go.transform.parent is null && go.name == rootName && go.activeInHierarchy)
-                {
-                    var t = go.transform.Find(name[(slash + 1)..]);
-                    if (t is not null && t.gameObject.activeInHierarchy)
-                    {
-                        return t.gameObject;
-                    }
-                }
-            }
-
-            return null;
-        }
-
+        // "a/b" walks down from any object named a, "/a/b" only from a root named a.
+        var rooted = name.StartsWith('/');
+        var path = rooted ? name[1..] : name;
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var first = slash < 0 ? path : path[..slash];
         foreach (var go in objects)
         {
-            if (go.name == name && go.activeInHierarchy)
+            if (go.name != first || !go.activeInHierarchy || (rooted && go.transform.parent is not null))
+            {
+                continue;
+            }
+
+            if (slash < 0)
             {
                 return go;
+            }
+
+            var t = go.transform.Find(path[(slash + 1)..]);
+            if (t is not null && t.gameObject.activeInHierarchy)
+            {
+                return t.gameObject;
             }
         }
 

@@ -130,13 +130,17 @@ internal static class ObjectCloner
                 case EngineObject eo when map.TryGetValue(eo, out var mapped):
                     f.SetValue(clone, mapped);
                     break;
-                case Array array when typeof(EngineObject).IsAssignableFrom(array.GetType().GetElementType()):
+                case Array array:
+                    // Each copy gets its own array too; engine objects in it are remapped like a field.
                     var newArray = (Array)array.Clone();
-                    for (var i = 0; i < newArray.Length; i++)
+                    if (newArray.Rank == 1 && !array.GetType().GetElementType()!.IsValueType)
                     {
-                        if (newArray.GetValue(i) is EngineObject item && map.TryGetValue(item, out var m))
+                        for (var i = 0; i < newArray.Length; i++)
                         {
-                            newArray.SetValue(m, i);
+                            if (newArray.GetValue(i) is EngineObject item && map.TryGetValue(item, out var m))
+                            {
+                                newArray.SetValue(m, i);
+                            }
                         }
                     }
 

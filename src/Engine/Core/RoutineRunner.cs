@@ -45,10 +45,14 @@ public sealed class RoutineRunner
         ReleaseWaiter(routine);
     }
 
+    // The stops walk the list by index up to its first length: a routine released by a stop
+    // may start others, which join the list and are not this call's to stop.
     internal void StopByName(Behaviour owner, string name)
     {
-        foreach (var r in active)
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
+            var r = active[i];
             if (!r.IsDone && ReferenceEquals(r.Owner, owner) && r.Name == name)
             {
                 Stop(r);
@@ -58,8 +62,10 @@ public sealed class RoutineRunner
 
     internal void StopByEnumerator(Behaviour owner, IEnumerator enumerator)
     {
-        foreach (var r in active)
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
+            var r = active[i];
             if (!r.IsDone && ReferenceEquals(r.Owner, owner) && ReferenceEquals(r.Enumerator, enumerator))
             {
                 Stop(r);
@@ -69,11 +75,24 @@ public sealed class RoutineRunner
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var r in active)
+        // Every routine of the owner ends first, so none of them resumes because another one stopped;
+        // only then are routines of other behaviours that waited for them released.
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
+            var r = active[i];
             if (!r.IsDone && ReferenceEquals(r.Owner, owner))
             {
-                Stop(r);
+                r.IsDone = true;
+            }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var r = active[i];
+            if (ReferenceEquals(r.Owner, owner) && r.Waiter is not null)
+            {
+                ReleaseWaiter(r);
             }
         }
     }

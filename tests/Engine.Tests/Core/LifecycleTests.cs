@@ -132,10 +132,30 @@ public class LifecycleTests
         Assert.Same(child, GameObject.Find("p/c"));
     }
 
+    [Theory]
+    [InlineData("hand", "hand")]
+    [InlineData("arm/hand", "hand")]
+    [InlineData("monster/arm/hand", "hand")]
+    [InlineData("/monster/arm/hand", "hand")]
+    [InlineData("/monster", "monster")]
+    [InlineData("/arm/hand", null)]
+    [InlineData("/hand", null)]
+    [InlineData("monster/hand", null)]
+    public void FindWalksPathsFromAnyObjectOrFromARootWithALeadingSlash(string path, string? expected)
+    {
+        using var t = new TestHost();
+        var monster = new GameObject("monster");
+        var arm = new GameObject("arm");
+        arm.transform.SetParent(monster.transform);
+        new GameObject("hand").transform.SetParent(arm.transform);
+        Assert.Equal(expected, GameObject.Find(path)?.name);
+    }
+
     private sealed class Holder : Behaviour
     {
         public GameObject? Part;
         public List<int> Numbers = [1, 2];
+        public int[] Scores = [3, 4];
         public int Value;
     }
 
@@ -157,6 +177,8 @@ public class LifecycleTests
         Assert.Equal(7, copyHolder.Value);
         Assert.Same(copy.transform.Find("part")!.gameObject, copyHolder.Part);
         Assert.NotSame(holder.Numbers, copyHolder.Numbers);
+        Assert.NotSame(holder.Scores, copyHolder.Scores);
+        Assert.Equal(holder.Scores, copyHolder.Scores);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copyHolder.Part!.transform.localPosition);
         Assert.True(copyHolder.isActiveAndEnabled);
     }
@@ -179,7 +201,29 @@ public class LifecycleTests
     {
         public int Fixed;
 
-        protected internal override void FixedUpdate() => Fixed++;
+        public double FixedSeconds;
+
+        protected internal override void FixedUpdate()
+        {
+            Fixed++;
+            FixedSeconds += Time.deltaTime;
+        }
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void FixedUpdateStepsAddUpToTheGameTimeThatPassed(float scale)
+    {
+        using var t = new TestHost();
+        var s = new GameObject("s").AddComponent<Stepper>();
+        t.Frames();
+        Time.timeScale = scale;
+        s.FixedSeconds = 0;
+        var before = Time.time;
+        t.Frames(60);
+        Assert.InRange(s.FixedSeconds, Time.time - before - 0.021, Time.time - before + 0.021);
     }
 
     [Theory]

@@ -52,6 +52,21 @@ public class RoutineTests
             Log.Add("inner-end");
         }
 
+        public IEnumerator Target()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+
+        public IEnumerator WaitOn(Coroutine other)
+        {
+            yield return other;
+            Log.Add("after");
+            StartCoroutine(Looper());
+        }
+
         public IEnumerator Looper()
         {
             while (true)
@@ -125,6 +140,44 @@ public class RoutineTests
         t.Frames(2);
         Assert.False(second.IsDone);
         Assert.Equal(3, r.Log.Count(l => l == "loop"));
+    }
+
+    [Theory]
+    [InlineData("name", true)]
+    [InlineData("enumerator", true)]
+    [InlineData("handle", true)]
+    [InlineData("all", false)]
+    [InlineData("destroy", false)]
+    public void StoppingARoutineThatAnotherAwaitsIsSafe(string how, bool waiterResumes)
+    {
+        using var t = new TestHost();
+        var r = Make(t);
+        var target = r.Target();
+        var handle = r.StartCoroutine(target);
+        var waiter = r.StartCoroutine(r.WaitOn(handle));
+        switch (how)
+        {
+            case "name":
+                r.StopCoroutine("Target");
+                break;
+            case "enumerator":
+                r.StopCoroutine(target);
+                break;
+            case "handle":
+                r.StopCoroutine(handle);
+                break;
+            case "all":
+                r.StopAllCoroutines();
+                break;
+            default:
+                EngineObject.Destroy(r);
+                break;
+        }
+
+        t.Frames();
+        Assert.True(handle.IsDone);
+        Assert.True(waiter.IsDone);
+        Assert.Equal(waiterResumes ? ["after", "loop", "loop"] : [], r.Log);
     }
 
     [Fact]
