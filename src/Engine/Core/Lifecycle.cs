@@ -269,6 +269,9 @@ public sealed class Lifecycle
             {
                 Invoke(b, static x => x.OnDestroy(), "OnDestroy");
             }
+
+            // Routines started by OnDisable or OnDestroy end with the behaviour.
+            host.Routines.StopAll(b);
         }
 
         host.NotifyComponentDestroyed(c);

@@ -156,43 +156,51 @@ public sealed class RoutineRunner
 
     private void Step(Coroutine r)
     {
-        if (r.Owner.IsDestroyed || !r.Owner.gameObject.activeInHierarchy)
+        // A loop, not a recursion: a nested routine that ends in its first step hands straight back here.
+        while (!r.IsDone)
         {
-            Stop(r);
-            return;
-        }
+            if (r.Owner.IsDestroyed || !r.Owner.gameObject.activeInHierarchy)
+            {
+                Stop(r);
+                return;
+            }
 
-        bool more;
-        r.Stepping = true;
-        try
-        {
-            more = r.Enumerator.MoveNext();
-        }
-        catch (Exception e)
-        {
+            bool more;
+            r.Stepping = true;
+            try
+            {
+                more = r.Enumerator.MoveNext();
+            }
+            catch (Exception e)
+            {
+                r.Stepping = false;
+                Debug.LogError($"{r.Owner.name}: routine {r.Name ?? "?"} failed: {e}");
+                Stop(r);
+                return;
+            }
+
             r.Stepping = false;
-            Debug.LogError($"{r.Owner.name}: routine {r.Name ?? "?"} failed: {e}");
-            Stop(r);
-            return;
-        }
+            if (r.IsDone)
+            {
+                return;
+            }
 
-        r.Stepping = false;
-        if (r.IsDone)
-        {
-            return;
-        }
+            if (!more)
+            {
+                r.IsDone = true;
+                ReleaseWaiter(r);
+                return;
+            }
 
-        if (!more)
-        {
-            r.IsDone = true;
-            ReleaseWaiter(r);
-            return;
+            if (!SetWait(r, r.Enumerator.Current))
+            {
+                return;
+            }
         }
-
-        SetWait(r, r.Enumerator.Current);
     }
 
-    private void SetWait(Coroutine r, object? value)
+    /// <summary>Sets what the routine waits for; true when it must go on at once (a nested routine already ended).</summary>
+    private bool SetWait(Coroutine r, object? value)
     {
         var t = host.TimeState;
         r.WaitFrame = t.FrameCount;
@@ -232,12 +240,18 @@ public sealed class RoutineRunner
                 r.NestedChild = child;
                 active.Add(child);
                 WaitFor(r, child);
+
+                // The parent counts as stepping meanwhile, so a child that ends now does not resume it from inside.
+                r.Stepping = true;
                 Step(child);
-                break;
+                r.Stepping = false;
+                return child.IsDone;
             default:
                 r.Wait = RoutineWait.NextFrame;
                 break;
         }
+
+        return false;
     }
 
     private void WaitFor(Coroutine r, Coroutine other)

@@ -180,6 +180,92 @@ public class RoutineTests
         Assert.Equal(waiterResumes ? ["after", "loop", "loop"] : [], r.Log);
     }
 
+    private sealed class LateStarter : Behaviour
+    {
+        public string When { get; set; } = "";
+
+        protected internal override void OnDisable() => StartIf("OnDisable");
+
+        protected internal override void OnDestroy() => StartIf("OnDestroy");
+
+        private void StartIf(string when)
+        {
+            if (When == when)
+            {
+                StartCoroutine(Forever());
+            }
+        }
+
+        private static IEnumerator Forever()
+        {
+            yield return new WaitForSeconds(1000f);
+        }
+    }
+
+    [Theory]
+    [InlineData("OnDisable", false)]
+    [InlineData("OnDestroy", false)]
+    [InlineData("OnDisable", true)]
+    [InlineData("OnDestroy", true)]
+    public void ARoutineStartedWhileBeingDestroyedDoesNotOutliveIt(string when, bool wholeObject)
+    {
+        using var t = new TestHost();
+        var b = new GameObject("late").AddComponent<LateStarter>();
+        b.When = when;
+        t.Frames();
+        EngineObject.Destroy(wholeObject ? b.gameObject : b);
+        t.Frames(2);
+        Assert.Equal(0, t.Host.Routines.Count);
+    }
+
+    [Fact]
+    public void NestedRoutinesThatEndAtOnceDoNotDeepenTheStack()
+    {
+        using var t = new TestHost();
+        var r = Make(t);
+        var depths = new List<int>();
+        IEnumerator Quick()
+        {
+            depths.Add(new System.Diagnostics.StackTrace().FrameCount);
+            yield break;
+        }
+
+        IEnumerator Many()
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                yield return Quick();
+            }
+
+            r.Log.Add("done");
+        }
+
+        var handle = r.StartCoroutine(Many());
+        Assert.True(handle.IsDone);
+        Assert.Equal(["done"], r.Log);
+        Assert.Equal(depths[0], depths[^1]);
+    }
+
+    [Fact]
+    public void LocalFunctionRoutinesStopByTheirName()
+    {
+        using var t = new TestHost();
+        var r = Make(t);
+        IEnumerator Ticker()
+        {
+            while (true)
+            {
+                r.Log.Add("tick");
+                yield return null;
+            }
+        }
+
+        var handle = r.StartCoroutine(Ticker());
+        Assert.Equal("Ticker", handle.Name);
+        r.StopCoroutine("Ticker");
+        Assert.True(handle.IsDone);
+    }
+
     [Fact]
     public void NestedRoutinesResumeTheirParent()
     {
