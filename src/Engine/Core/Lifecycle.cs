@@ -280,8 +280,14 @@ public sealed class Lifecycle
 
     internal void ForEachBehaviour(Action<Behaviour> action)
     {
-        foreach (var go in host.AllObjects)
+        // Copy: a pause or quit handler may create or destroy objects.
+        foreach (var go in host.AllObjects.ToArray())
         {
+            if (go.IsDestroyed)
+            {
+                continue;
+            }
+
             foreach (var c in go.components.ToArray())
             {
                 if (c is Behaviour b && b.Awoken && !b.IsDestroyed)

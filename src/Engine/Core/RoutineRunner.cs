@@ -105,6 +105,9 @@ public sealed class RoutineRunner
         RoutineWait.RealSeconds => r.WaitFrame < h.TimeState.FrameCount && h.TimeState.UnscaledTime >= r.WaitUntilTime,
         RoutineWait.Condition => !((IWaitInstruction)r.WaitObject!).KeepWaiting,
         RoutineWait.Task => ((Task)r.WaitObject!).IsCompleted,
+
+        // The routine it waited for wakes one waiter at once; any other waiter goes on here.
+        RoutineWait.OtherRoutine => ((Coroutine)r.WaitObject!).IsDone,
         _ => false,
     });
 

@@ -151,6 +151,41 @@ public class LifecycleTests
         Assert.Equal(expected, GameObject.Find(path)?.name);
     }
 
+    private sealed class Pauser : Behaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        protected internal override void OnApplicationPause(bool paused)
+        {
+            Seen.Add("pause:" + paused);
+            if (paused)
+            {
+                // What a pause menu does: build a popup, drop an old one at once.
+                new GameObject("menu").AddComponent<Pauser>();
+                EngineObject.DestroyImmediate(GameObject.Find("old"));
+            }
+        }
+
+        protected internal override void OnApplicationQuit()
+        {
+            Seen.Add("quit");
+            new GameObject("farewell");
+        }
+    }
+
+    [Fact]
+    public void ApplicationCallbacksMayCreateAndDestroyObjects()
+    {
+        using var t = new TestHost();
+        var first = new GameObject("first").AddComponent<Pauser>();
+        new GameObject("old").AddComponent<Pauser>();
+        t.Host.SendApplicationPause(true);
+        t.Host.SendApplicationPause(false);
+        t.Host.Quit();
+        Assert.Equal(["pause:True", "pause:False", "quit"], first.Seen);
+        Assert.Equal(["pause:False", "quit"], GameObject.Find("menu")!.GetComponent<Pauser>()!.Seen);
+    }
+
     private sealed class Holder : Behaviour
     {
         public GameObject? Part;

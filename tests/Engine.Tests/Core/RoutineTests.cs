@@ -180,6 +180,19 @@ public class RoutineTests
         Assert.Equal(waiterResumes ? ["after", "loop", "loop"] : [], r.Log);
     }
 
+    [Fact]
+    public void EveryRoutineWaitingForTheSameOneResumes()
+    {
+        using var t = new TestHost();
+        var r = Make(t);
+        var shared = r.StartCoroutine(r.Count("c", 2));
+        var a = r.StartCoroutine(r.WaitOn(shared));
+        var b = r.StartCoroutine(r.WaitOn(shared));
+        t.Frames(3);
+        Assert.Equal(2, r.Log.Count(l => l == "after"));
+        Assert.True(a.IsDone && b.IsDone);
+    }
+
     private sealed class LateStarter : Behaviour
     {
         public string When { get; set; } = "";
