@@ -215,18 +215,30 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Tells every behaviour the application paused or resumed.</summary>
-    public void SendApplicationPause(bool paused)
-    {
-        current = this;
-        Lifecycle.ForEachBehaviour(b => b.OnApplicationPause(paused));
-    }
+    public void SendApplicationPause(bool paused) =>
+        RunInMainContext(() => Lifecycle.ForEachBehaviour(b => b.OnApplicationPause(paused)));
 
     /// <summary>Tells every behaviour the application is quitting and tears the objects down.</summary>
     public void Quit()
     {
-        current = this;
         QuitRequested = true;
-        Lifecycle.ForEachBehaviour(static b => b.OnApplicationQuit());
+        RunInMainContext(() => Lifecycle.ForEachBehaviour(static b => b.OnApplicationQuit()));
+    }
+
+    /// <summary>Runs game code between frames as a frame would: this host current and tasks it awaits resuming on the main thread.</summary>
+    internal void RunInMainContext(Action action)
+    {
+        current = this;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
     }
 
     /// <summary>Asks the loop to end after this frame.</summary>

@@ -358,6 +358,44 @@ public class RoutineTests
         Assert.True(work.IsCompleted);
     }
 
+    private sealed class ContextProbe : Behaviour
+    {
+        public List<bool> OnMain { get; } = [];
+
+        protected internal override void Awake() => Record();
+
+        protected internal override void OnApplicationPause(bool paused) => Record();
+
+        protected internal override void OnApplicationQuit() => Record();
+
+        private void Record() => OnMain.Add(SynchronizationContext.Current == gameObject.Host.MainThread);
+    }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("quit")]
+    [InlineData("scene")]
+    public void CallbacksBetweenFramesAwaitOnTheMainThread(string how)
+    {
+        using var t = new TestHost();
+        var scenes = SceneSystem.Of(t.Host);
+        ContextProbe? probe = null;
+        scenes.Register("probe", _ => probe = new GameObject("probe").AddComponent<ContextProbe>());
+        scenes.LoadNow("probe");
+        switch (how)
+        {
+            case "pause":
+                t.Host.SendApplicationPause(true);
+                break;
+            case "quit":
+                t.Host.Quit();
+                break;
+        }
+
+        Assert.All(probe!.OnMain, Assert.True);
+        Assert.Equal(how == "scene" ? 1 : 2, probe.OnMain.Count);
+    }
+
     [Fact]
     public void DispatcherRunsCallbacksFromOtherThreadsOnTheNextFrame()
     {
