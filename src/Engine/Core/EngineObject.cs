@@ -11,6 +11,9 @@ public abstract class EngineObject
     /// <summary>Set when a destroy was requested this frame; the object goes at the end of the frame.</summary>
     internal bool IsDestroyPending { get; set; }
 
+    /// <summary>Set while the destroy callbacks run, so a destroy asked from inside them does not run them again.</summary>
+    internal bool IsDestroying { get; set; }
+
     /// <summary>The object's name.</summary>
     public virtual string name
     {

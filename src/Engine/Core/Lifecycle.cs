@@ -220,10 +220,12 @@ public sealed class Lifecycle
     /// <summary>Destroys an object tree now: disable, destroy callbacks, detach, forget.</summary>
     internal void DestroyObject(GameObject go)
     {
-        if (go.IsDestroyed)
+        if (go.IsDestroyed || go.IsDestroying)
         {
             return;
         }
+
+        go.IsDestroying = true;
 
         foreach (var child in go.transform.children.ToArray())
         {
@@ -256,10 +258,12 @@ public sealed class Lifecycle
 
     private void DestroyComponentCore(Component c)
     {
-        if (c.IsDestroyed)
+        if (c.IsDestroyed || c.IsDestroying)
         {
             return;
         }
+
+        c.IsDestroying = true;
 
         if (c is Behaviour b)
         {

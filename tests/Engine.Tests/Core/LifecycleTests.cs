@@ -232,6 +232,34 @@ public class LifecycleTests
         Assert.True(go);
     }
 
+    private sealed class SelfDestroyer : Behaviour
+    {
+        public int Destroys { get; private set; }
+
+        public bool Whole { get; set; }
+
+        protected internal override void OnDisable() => EngineObject.DestroyImmediate(Whole ? gameObject : this);
+
+        protected internal override void OnDestroy() => Destroys++;
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void DestroyingAgainFromInsideTheDestroyCallbacksRunsThemOnce(bool immediateOfObject, bool destroyObject)
+    {
+        using var t = new TestHost();
+        var b = new GameObject("x").AddComponent<SelfDestroyer>();
+        b.Whole = immediateOfObject;
+        t.Frames();
+        EngineObject.Destroy(destroyObject ? b.gameObject : b);
+        t.Frames();
+        Assert.Equal(1, b.Destroys);
+        Assert.False(b.gameObject.GetComponent<SelfDestroyer>());
+    }
+
     private sealed class Stepper : Behaviour
     {
         public int Fixed;
