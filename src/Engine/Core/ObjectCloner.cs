@@ -9,7 +9,12 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static GameObject Clone(GameObject source, Transform? parent, bool worldPositionStays, out Dictionary<EngineObject, EngineObject> map)
+    public static GameObject Clone(
+        GameObject source,
+        Transform? parent,
+        bool worldPositionStays,
+        (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? placement,
+        out Dictionary<EngineObject, EngineObject> map)
     {
         map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var host = source.Host;
@@ -35,6 +40,12 @@ internal static class ObjectCloner
             {
                 parent.AttachChildRaw(root.transform);
             }
+        }
+
+        if (placement is { } p)
+        {
+            root.transform.position = p.Position;
+            root.transform.rotation = p.Rotation;
         }
 
         Activate(host, root);
@@ -119,13 +130,17 @@ internal static class ObjectCloner
                 case EngineObject eo when map.TryGetValue(eo, out var mapped):
                     f.SetValue(clone, mapped);
                     break;
-                case Array array when typeof(EngineObject).IsAssignableFrom(array.GetType().GetElementType()):
+                case Array array:
+                    // Each copy gets its own array too; engine objects in it are remapped like a field.
                     var newArray = (Array)array.Clone();
-                    for (var i = 0; i < newArray.Length; i++)
+                    if (newArray.Rank == 1 && !array.GetType().GetElementType()!.IsValueType)
                     {
-                        if (newArray.GetValue(i) is EngineObject item && map.TryGetValue(item, out var m))
+                        for (var i = 0; i < newArray.Length; i++)
                         {
-                            newArray.SetValue(m, i);
+                            if (newArray.GetValue(i) is EngineObject item && map.TryGetValue(item, out var m))
+                            {
+                                newArray.SetValue(m, i);
+                            }
                         }
                     }
 
