@@ -218,6 +218,38 @@ public class LifecycleTests
         Assert.True(copyHolder.isActiveAndEnabled);
     }
 
+    private sealed class Containers : Behaviour
+    {
+        public Dictionary<string, GameObject?> Named = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<string> Seen = new(StringComparer.OrdinalIgnoreCase) { "a" };
+        public Queue<int> Waiting = new([1, 2, 3]);
+        public Stack<int> Undo = new([1, 2, 3]);
+    }
+
+    [Fact]
+    public void InstantiateGivesEachCopyItsOwnContainers()
+    {
+        using var t = new TestHost();
+        var template = new GameObject("tpl");
+        var part = new GameObject("part");
+        part.transform.SetParent(template.transform);
+        var c = template.AddComponent<Containers>();
+        c.Named["part"] = part;
+        var copy = EngineObject.Instantiate(template).GetComponent<Containers>()!;
+        copy.Named["more"] = null;
+        copy.Seen.Add("b");
+        copy.Waiting.Enqueue(4);
+        copy.Undo.Push(4);
+        Assert.Equal(["part"], c.Named.Keys);
+        Assert.Equal(["a"], c.Seen);
+        Assert.Equal([1, 2, 3], c.Waiting);
+        Assert.Equal([3, 2, 1], c.Undo);
+        Assert.Same(copy.transform.Find("part")!.gameObject, copy.Named["PART"]);
+        Assert.Contains("A", copy.Seen);
+        Assert.Equal([1, 2, 3, 4], copy.Waiting);
+        Assert.Equal([4, 3, 2, 1], copy.Undo);
+    }
+
     [Fact]
     public void DestroyedComponentComparesEqualToNull()
     {
