@@ -32,9 +32,15 @@ internal static class ObjectCloner
             {
                 var pos = source.transform.position;
                 var rot = source.transform.rotation;
+                var scale = source.transform.lossyScale;
                 parent.AttachChildRaw(root.transform);
                 root.transform.position = pos;
                 root.transform.rotation = rot;
+                var ps = parent.lossyScale;
+                root.transform.localScale = new System.Numerics.Vector3(
+                    ps.X == 0 ? scale.X : scale.X / ps.X,
+                    ps.Y == 0 ? scale.Y : scale.Y / ps.Y,
+                    ps.Z == 0 ? scale.Z : scale.Z / ps.Z);
             }
             else
             {

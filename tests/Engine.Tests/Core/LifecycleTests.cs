@@ -250,6 +250,33 @@ public class LifecycleTests
         Assert.Equal([4, 3, 2, 1], copy.Undo);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 2f)]
+    public void InstantiateUnderAParentKeepsLocalOrWorldScale(bool worldPositionStays, float expectedLocalScale)
+    {
+        using var t = new TestHost();
+        var template = new GameObject("tpl");
+        template.transform.position = new System.Numerics.Vector3(4, 0, 0);
+        var parent = new GameObject("parent").transform;
+        parent.localScale = new System.Numerics.Vector3(0.5f, 0.5f, 0.5f);
+        var copy = EngineObject.Instantiate(template, parent, worldPositionStays);
+        Assert.Equal(expectedLocalScale, copy.transform.localScale.X, 4);
+        Assert.Equal(worldPositionStays ? 4f : 2f, copy.transform.position.X, 4);
+    }
+
+    [Fact]
+    public void DestroyGoesToTheObjectsOwnHost()
+    {
+        using var a = new TestHost();
+        var go = new GameObject("a-object");
+        using var b = new TestHost();
+        EngineObject.Destroy(go);
+        a.Frames();
+        Assert.False(go);
+        Assert.Empty(a.Host.AllObjects);
+    }
+
     [Fact]
     public void DestroyedComponentComparesEqualToNull()
     {
