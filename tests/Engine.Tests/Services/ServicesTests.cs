@@ -42,6 +42,25 @@ public sealed class ServicesTests : IDisposable
         Assert.False(ad.IsLoaded("reward"));
     }
 
+    [Theory]
+    [InlineData(AdFormat.Interstitial, true)]
+    [InlineData(AdFormat.Interstitial, false)]
+    [InlineData(AdFormat.Rewarded, false)]
+    public void AnAdvertTellsWhetherItRanToItsEnd(AdFormat format, bool watchToEnd)
+    {
+        var s = Make();
+        prompt.WatchToEnd = watchToEnd;
+        var ad = s.Ads["quorvel"];
+        var ends = new List<string>();
+        ad.Finished += (id, completed) => ends.Add($"{id}:{completed}");
+        ad.Closed += id => ends.Add($"{id}:closed");
+        ad.Initialize(_ => ad.Load("video", format));
+        Frames();
+        ad.Show("video");
+        Frames();
+        Assert.Equal([$"video:{watchToEnd}", "video:closed"], ends);
+    }
+
     [Fact]
     public void AFailingNetworkIsReportedAsNotReady()
     {
@@ -114,6 +133,53 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"items\":[{\"transactionId\":")]
+    [InlineData("[]")]
+    public void AnUnreadablePendingFileIsKeptAsideNotReplaced(string damaged)
+    {
+        var store = Path.Combine(folder, "store");
+        Directory.CreateDirectory(store);
+        File.WriteAllText(Path.Combine(store, "pending.json"), damaged);
+        using var log = new LogCapture();
+
+        var s = Make();
+        s.Store.Initialize(["gem_01"], _ => s.Store.Purchase("gem_01"));
+        Frames();
+
+        Assert.Single(s.Store.Pending);
+        var aside = Assert.Single(Directory.GetFiles(store, "pending.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Single(log.Of(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("/me?fields=id,name,email", "{\"id\":\"fb-", "\"email\":\"player@example.invalid\"")]
+    [InlineData("/me/friends", "{\"data\":[{\"id\":\"f1\",\"name\":\"Ann\"}]}", "")]
+    [InlineData("/me/friends?limit=100", "{\"data\":[{\"id\":\"f1\"", "")]
+    [InlineData("/meow", null, "unsupported query")]
+    public void GraphReadsAnswerTheProfileOrTheFriendsByPath(string query, string? startsWith, string alsoHas)
+    {
+        var s = Make();
+        File.WriteAllText(Path.Combine(folder, "facebook-friends.json"), "[{\"id\":\"f1\",\"name\":\"Ann\"}]");
+        s.Facebook.Init(() => s.Facebook.LogInWithReadPermissions(["public_profile", "email", "user_friends"], (_, _) => { }));
+        Frames();
+        (string? Json, string? Error) answer = default;
+        s.Facebook.GraphGet(query, (json, error) => answer = (json, error));
+        Frames(1);
+
+        if (startsWith is null)
+        {
+            Assert.Null(answer.Json);
+            Assert.Equal(alsoHas, answer.Error);
+            return;
+        }
+
+        Assert.Null(answer.Error);
+        Assert.StartsWith(startsWith, answer.Json, StringComparison.Ordinal);
+        Assert.Contains(alsoHas, answer.Json, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("https://example.com/page", true)]
     [InlineData("http://example.com", true)]
     [InlineData("file:///etc/passwd", false)]
@@ -163,6 +229,53 @@ public sealed class ServicesTests : IDisposable
         s.PlayGames.OpenSavedGame("../escape", (st, _) => status = st);
         Frames();
         Assert.Equal(SavedGameStatus.BadInputError, status);
+    }
+
+    [Theory]
+    [InlineData(SavedGameConflictPolicy.LongestPlaytime, false, 5, 1, 5)]
+    [InlineData(SavedGameConflictPolicy.LongestPlaytime, true, 1, 2, 3)]
+    [InlineData(SavedGameConflictPolicy.MostRecentlySaved, false, 5, 2, 3)]
+    [InlineData(SavedGameConflictPolicy.MostRecentlySaved, true, 1, 1, 1)]
+    public void AConflictIsSettledByThePolicyAndTheWinnerKeepsItsDescription(SavedGameConflictPolicy policy, bool remoteIsNewer, int remoteMinutes, byte winner, int winnerMinutes)
+    {
+        // Our copy holds [2] after 3 minutes of play; the other device's copy holds [1].
+        var s = Make();
+        s.PlayGames.Authenticate(_ => { });
+        Frames();
+        SavedGameMetadata? meta = null;
+        s.PlayGames.OpenSavedGame("Q17_savedata", (_, m) => meta = m);
+        Frames();
+        s.PlayGames.CommitSavedGame(meta!, "ours", TimeSpan.FromMinutes(3), [2], (_, _) => { });
+        Frames();
+        var data = Path.Combine(folder, "playgames", "saves", "Q17_savedata.sav");
+        File.WriteAllBytes(data + ".remote", [1]);
+        File.WriteAllText(Path.ChangeExtension(data, ".meta.json") + ".remote", $"{{\"description\":\"theirs\",\"playedSeconds\":{remoteMinutes * 60}}}");
+        File.SetLastWriteTimeUtc(data + ".remote", File.GetLastWriteTimeUtc(data).AddMinutes(remoteIsNewer ? 1 : -1));
+
+        (byte[]? Bytes, SavedGameMetadata? Meta) read = default;
+        s.PlayGames.OpenSavedGame("Q17_savedata", policy, (_, m) => s.PlayGames.ReadSavedGame(m!, (_, b) => read = (b, m)));
+        Frames();
+
+        Assert.Equal([winner], read.Bytes!);
+        Assert.Equal(TimeSpan.FromMinutes(winnerMinutes), read.Meta!.PlayedTime);
+        Assert.Equal(winner == 1 ? "theirs" : "ours", read.Meta.Description);
+        Assert.False(File.Exists(data + ".remote"));
+    }
+
+    [Fact]
+    public void AchievementsOfTheGameAreListedBeforeAnyProgress()
+    {
+        var s = Make(c => c.Achievements = ["stage_10", "stage_50"]);
+        s.PlayGames.Authenticate(_ => { });
+        Frames();
+        s.PlayGames.ReportProgress("stage_10", 250);
+        IReadOnlyList<AchievementState>? list = null;
+        s.PlayGames.LoadAchievements(l => list = l);
+        Frames();
+
+        Assert.Equal(
+            [new AchievementState("stage_50", 0, false), new AchievementState("stage_10", 100, true)],
+            list);
     }
 
     [Fact]
