@@ -169,6 +169,12 @@ public sealed class PlayGamesStandIn
             return;
         }
 
+        if (!IsSafeName(meta.Name))
+        {
+            post(() => done(SavedGameStatus.BadInputError, []));
+            return;
+        }
+
         var file = DataFile(meta.Name);
         var bytes = File.Exists(file) ? File.ReadAllBytes(file) : [];
         post(() => done(SavedGameStatus.Success, bytes));
@@ -182,6 +188,13 @@ public sealed class PlayGamesStandIn
         if (!IsAuthenticated || !meta.IsOpen)
         {
             post(() => done(SavedGameStatus.AuthenticationError, null));
+            return;
+        }
+
+        // Metadata is a public record: its name is checked again, not trusted from the open.
+        if (!IsSafeName(meta.Name))
+        {
+            post(() => done(SavedGameStatus.BadInputError, null));
             return;
         }
 
@@ -251,12 +264,7 @@ public sealed class PlayGamesStandIn
 
     private string MetaFile(string name) => Path.Combine(savesFolder, name + ".meta.json");
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-    }
+    private static void WriteAtomically(string path, byte[] bytes) => AtomicFile.Write(path, bytes);
 
     private sealed class Progress
     {

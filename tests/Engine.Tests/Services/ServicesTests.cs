@@ -262,6 +262,25 @@ public sealed class ServicesTests : IDisposable
         Assert.False(File.Exists(data + ".remote"));
     }
 
+    [Theory]
+    [InlineData("../../escape")]
+    [InlineData("/tmp/escape")]
+    [InlineData("")]
+    public void SavedGameMetadataMadeByHandCannotLeaveTheSavesFolder(string name)
+    {
+        var s = Make();
+        s.PlayGames.Authenticate(_ => { });
+        Frames();
+        var forged = new SavedGameMetadata(name, "", TimeSpan.Zero, DateTime.UtcNow, IsOpen: true);
+        var statuses = new List<SavedGameStatus>();
+        s.PlayGames.CommitSavedGame(forged, "x", TimeSpan.Zero, [1], (st, _) => statuses.Add(st));
+        s.PlayGames.ReadSavedGame(forged, (st, _) => statuses.Add(st));
+        Frames();
+
+        Assert.Equal([SavedGameStatus.BadInputError, SavedGameStatus.BadInputError], statuses);
+        Assert.False(File.Exists(Path.Combine(folder, "escape.sav")));
+    }
+
     [Fact]
     public void AchievementsOfTheGameAreListedBeforeAnyProgress()
     {
@@ -290,6 +309,24 @@ public sealed class ServicesTests : IDisposable
         Assert.Empty(got);
         Frames(1);
         Assert.Equal("A gift", Assert.Single(got).Body);
+    }
+
+    [Fact]
+    public void ADroppedPushMessageArrivesWithoutAnyonePolling()
+    {
+        var s = Make();
+        var got = new List<string?>();
+        s.Push.MessageReceived += m => got.Add(m.Body);
+        Directory.CreateDirectory(s.Push.InboxFolder);
+        File.WriteAllText(Path.Combine(s.Push.InboxFolder, "2.json"), "{\"body\":\"Come back\"}");
+
+        for (var i = 0; i < 100 && got.Count == 0; i++)
+        {
+            host.Step(0.05f);
+        }
+
+        Assert.Equal(["Come back"], got);
+        Assert.Empty(Directory.GetFiles(s.Push.InboxFolder));
     }
 
     public void Dispose()
