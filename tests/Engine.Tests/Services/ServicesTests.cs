@@ -95,6 +95,48 @@ public sealed class ServicesTests : IDisposable
         Assert.False(StoreStandIn.VerifyReceipt(receipt, new DevTokenSigner("another-key")));
     }
 
+    [Theory]
+    [InlineData("$4.99", 4.99, "USD")]
+    [InlineData("1200 KRW", 1200, "KRW")]
+    [InlineData("?", 0, "USD")]
+    public void ProductsCarryTheirPriceAsANumberAndTheCurrency(string text, double amount, string currency)
+    {
+        var s = Make(c =>
+        {
+            c.ProductPrices = new Dictionary<string, string> { ["gem_02"] = text };
+            c.CurrencyCode = currency;
+        });
+        IReadOnlyList<StoreProduct>? products = null;
+        s.Store.Initialize(["gem_02"], p => products = p);
+        Frames();
+
+        var product = Assert.Single(products!);
+        Assert.Equal((text, (decimal)amount, currency), (product.LocalizedPrice, product.Price, product.IsoCurrencyCode));
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    public void AnalyticsParametersAreWrittenTheSameInEveryCulture(string culture)
+    {
+        var s = Make();
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            s.Facebook.LogPurchase(4.99m, "USD");
+            s.Analytics.LogEvent("wave_check", new Dictionary<string, object?> { ["ratio"] = 0.5f });
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+
+        var text = File.ReadAllText(s.Analytics.FilePath);
+        Assert.Contains("\"amount\":\"4.99\"", text, StringComparison.Ordinal);
+        Assert.Contains("\"ratio\":\"0.5\"", text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ADeclinedPurchaseYieldsNoReceipt()
     {
