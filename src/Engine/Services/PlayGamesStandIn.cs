@@ -176,7 +176,18 @@ public sealed class PlayGamesStandIn
         }
 
         var file = DataFile(meta.Name);
-        var bytes = File.Exists(file) ? File.ReadAllBytes(file) : [];
+        byte[] bytes;
+        try
+        {
+            bytes = File.Exists(file) ? File.ReadAllBytes(file) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"saved game {meta.Name} could not be read: {e.Message}");
+            post(() => done(SavedGameStatus.InternalError, []));
+            return;
+        }
+
         post(() => done(SavedGameStatus.Success, bytes));
     }
 
@@ -198,10 +209,21 @@ public sealed class PlayGamesStandIn
             return;
         }
 
-        Directory.CreateDirectory(savesFolder);
-        WriteAtomically(DataFile(meta.Name), data);
         var written = new SavedGameMetadata(meta.Name, description ?? "", playedTime, DateTime.UtcNow, false);
-        WriteAtomically(MetaFile(meta.Name), System.Text.Encoding.UTF8.GetBytes(JsonCodec.Serialize(new MetaBody(written))));
+        try
+        {
+            Directory.CreateDirectory(savesFolder);
+            WriteAtomically(DataFile(meta.Name), data);
+            WriteAtomically(MetaFile(meta.Name), System.Text.Encoding.UTF8.GetBytes(JsonCodec.Serialize(new MetaBody(written))));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A write that did not happen is reported as such, never as a saved game.
+            Debug.LogWarning($"saved game {meta.Name} could not be written: {e.Message}");
+            post(() => done(SavedGameStatus.InternalError, null));
+            return;
+        }
+
         post(() => done(SavedGameStatus.Success, written));
     }
 

@@ -99,9 +99,20 @@ public sealed class StoreStandIn
             var transaction = Guid.NewGuid().ToString("N");
             var payload = signer.Sign(JsonCodec.Serialize(new ReceiptBody { transactionId = transaction, productId = productId, time = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture) }));
             var receipt = new StoreReceipt(transaction, productId, payload);
-            var pending = pendingStore.Load();
-            pending.items.Add(new PendingItem { transactionId = transaction, productId = productId, payload = payload });
-            pendingStore.Save(pending);
+            try
+            {
+                var pending = pendingStore.Load();
+                pending.items.Add(new PendingItem { transactionId = transaction, productId = productId, payload = payload });
+                pendingStore.Save(pending);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A purchase that could not be kept until confirmed would be lost by a restart: it fails instead.
+                Debug.LogWarning($"store: purchase of {productId} could not be kept as pending: {e.Message}");
+                PurchaseFailed?.Invoke(productId, "PurchaseNotKept");
+                return;
+            }
+
             PurchaseSucceeded?.Invoke(receipt);
         });
     }

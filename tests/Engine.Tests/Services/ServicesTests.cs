@@ -138,6 +138,21 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Fact]
+    public void APurchaseThatCannotBeKeptPendingFailsInsteadOfSucceeding()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "store", "pending.json"));
+        var s = Make();
+        var outcome = new List<string>();
+        s.Store.PurchaseSucceeded += r => outcome.Add("ok");
+        s.Store.PurchaseFailed += (id, why) => outcome.Add($"{id}:{why}");
+        using var log = new LogCapture();
+        s.Store.Initialize(["gem_04"], _ => s.Store.Purchase("gem_04"));
+        Frames();
+
+        Assert.Equal(["gem_04:PurchaseNotKept"], outcome);
+    }
+
+    [Fact]
     public void ADeclinedPurchaseYieldsNoReceipt()
     {
         var s = Make();
@@ -321,6 +336,26 @@ public sealed class ServicesTests : IDisposable
 
         Assert.Equal([SavedGameStatus.BadInputError, SavedGameStatus.BadInputError], statuses);
         Assert.False(File.Exists(Path.Combine(folder, "escape.sav")));
+    }
+
+    [Fact]
+    public void ASavedGameThatCannotBeWrittenIsReportedAsAFailure()
+    {
+        var s = Make();
+        s.PlayGames.Authenticate(_ => { });
+        Frames();
+        SavedGameMetadata? meta = null;
+        s.PlayGames.OpenSavedGame("Q17_savedata", (_, m) => meta = m);
+        Frames();
+        // A folder where the file should go: the rename cannot replace it.
+        Directory.CreateDirectory(Path.Combine(folder, "playgames", "saves", "Q17_savedata.sav"));
+        using var log = new LogCapture();
+
+        var statuses = new List<SavedGameStatus>();
+        s.PlayGames.CommitSavedGame(meta!, "x", TimeSpan.Zero, [1], (st, _) => statuses.Add(st));
+        Frames();
+
+        Assert.Equal([SavedGameStatus.InternalError], statuses);
     }
 
     [Fact]
