@@ -52,7 +52,7 @@ public abstract class EngineObject
             return;
         }
 
-        var host = EngineHost.Current;
+        var host = HostOf(obj);
         if (delay > 0f)
         {
             host.DestroyLater(obj, delay);
@@ -70,8 +70,16 @@ public abstract class EngineObject
             return;
         }
 
-        EngineHost.Current.DestroyNow(obj);
+        HostOf(obj).DestroyNow(obj);
     }
+
+    // The object's own host: with several hosts on a thread, the current one may be another.
+    private static EngineHost HostOf(EngineObject obj) => obj switch
+    {
+        GameObject g => g.Host,
+        Component { IsAttached: true } c => c.gameObject.Host,
+        _ => EngineHost.Current,
+    };
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject? obj)

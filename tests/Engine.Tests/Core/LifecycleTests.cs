@@ -218,6 +218,65 @@ public class LifecycleTests
         Assert.True(copyHolder.isActiveAndEnabled);
     }
 
+    private sealed class Containers : Behaviour
+    {
+        public Dictionary<string, GameObject?> Named = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<string> Seen = new(StringComparer.OrdinalIgnoreCase) { "a" };
+        public Queue<int> Waiting = new([1, 2, 3]);
+        public Stack<int> Undo = new([1, 2, 3]);
+    }
+
+    [Fact]
+    public void InstantiateGivesEachCopyItsOwnContainers()
+    {
+        using var t = new TestHost();
+        var template = new GameObject("tpl");
+        var part = new GameObject("part");
+        part.transform.SetParent(template.transform);
+        var c = template.AddComponent<Containers>();
+        c.Named["part"] = part;
+        var copy = EngineObject.Instantiate(template).GetComponent<Containers>()!;
+        copy.Named["more"] = null;
+        copy.Seen.Add("b");
+        copy.Waiting.Enqueue(4);
+        copy.Undo.Push(4);
+        Assert.Equal(["part"], c.Named.Keys);
+        Assert.Equal(["a"], c.Seen);
+        Assert.Equal([1, 2, 3], c.Waiting);
+        Assert.Equal([3, 2, 1], c.Undo);
+        Assert.Same(copy.transform.Find("part")!.gameObject, copy.Named["PART"]);
+        Assert.Contains("A", copy.Seen);
+        Assert.Equal([1, 2, 3, 4], copy.Waiting);
+        Assert.Equal([4, 3, 2, 1], copy.Undo);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 2f)]
+    public void InstantiateUnderAParentKeepsLocalOrWorldScale(bool worldPositionStays, float expectedLocalScale)
+    {
+        using var t = new TestHost();
+        var template = new GameObject("tpl");
+        template.transform.position = new System.Numerics.Vector3(4, 0, 0);
+        var parent = new GameObject("parent").transform;
+        parent.localScale = new System.Numerics.Vector3(0.5f, 0.5f, 0.5f);
+        var copy = EngineObject.Instantiate(template, parent, worldPositionStays);
+        Assert.Equal(expectedLocalScale, copy.transform.localScale.X, 4);
+        Assert.Equal(worldPositionStays ? 4f : 2f, copy.transform.position.X, 4);
+    }
+
+    [Fact]
+    public void DestroyGoesToTheObjectsOwnHost()
+    {
+        using var a = new TestHost();
+        var go = new GameObject("a-object");
+        using var b = new TestHost();
+        EngineObject.Destroy(go);
+        a.Frames();
+        Assert.False(go);
+        Assert.Empty(a.Host.AllObjects);
+    }
+
     [Fact]
     public void DestroyedComponentComparesEqualToNull()
     {

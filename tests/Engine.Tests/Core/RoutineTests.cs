@@ -397,6 +397,23 @@ public class RoutineTests
     }
 
     [Fact]
+    public void SendOnTheMainThreadBetweenFramesRunsAtOnce()
+    {
+        var ran = false;
+        var main = new Thread(() =>
+        {
+            using var t = new TestHost();
+            t.Host.MainThread.Send(_ => ran = true, null);
+        })
+        {
+            IsBackground = true,
+        };
+        main.Start();
+        Assert.True(main.Join(TimeSpan.FromSeconds(10)), "Send waited for a pump that only its own thread could run");
+        Assert.True(ran);
+    }
+
+    [Fact]
     public void DispatcherRunsCallbacksFromOtherThreadsOnTheNextFrame()
     {
         using var t = new TestHost();
