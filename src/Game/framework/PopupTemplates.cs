@@ -119,7 +119,10 @@ public static class PopupTemplates
         var controller = new AnimatorController();
         controller.AddState("Appear", AppearTime, loop: false, AnimationMotion.PopIn);
         controller.AddState("DisAppear", DisappearTime, loop: false, AnimationMotion.PopOut);
-        root.AddComponent<Animator>().controller = controller;
+        // Real time: popups opened from a window that pauses play must still appear.
+        var animator = root.AddComponent<Animator>();
+        animator.controller = controller;
+        animator.updateMode = Animator.UpdateMode.UnscaledTime;
         return popup;
     }
 }

@@ -241,6 +241,20 @@ public sealed class PopupFrameworkTests : IDisposable
     }
 
     [Theory]
+    [InlineData(ePOPUP.COMMON)]
+    [InlineData(ePOPUP.PROCEEDING)]
+    [InlineData(ePOPUP.CONNECTION)]
+    public void A_popup_opened_while_play_is_paused_still_appears(ePOPUP kind)
+    {
+        // A pausing window (the friend list, the ship upgrade) makes requests whose popups must be seen.
+        TimeScaleArbiter.PausingOpened();
+        var popup = mgr.OpenPopup(kind)!;
+        Step(30);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(1f, popup.transform.localScale.X, 3);
+    }
+
+    [Theory]
     [InlineData(12, new[] { 12 }, false)]
     [InlineData(20, new[] { 20, 0 }, false)]
     [InlineData(45, new[] { 20, 20, 5, 0 }, false)]
