@@ -20,6 +20,18 @@ public sealed class ServicesTests : IDisposable
 
     private void Frames(int n = 3) => host.StepFrames(n);
 
+    // Signed in to Play Games with the saved game of that name open.
+    private (PlatformServices Services, SavedGameMetadata Meta) OpenedSavedGame(string name)
+    {
+        var s = Make();
+        s.PlayGames.Authenticate(_ => { });
+        Frames();
+        SavedGameMetadata? meta = null;
+        s.PlayGames.OpenSavedGame(name, (_, m) => meta = m);
+        Frames();
+        return (s, meta!);
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
@@ -267,13 +279,8 @@ public sealed class ServicesTests : IDisposable
     [Fact]
     public void SavedGamesRoundTripAndTheNewerRemoteCopyWins()
     {
-        var s = Make();
-        s.PlayGames.Authenticate(_ => { });
-        Frames();
-        SavedGameMetadata? meta = null;
-        s.PlayGames.OpenSavedGame("slot", (_, m) => meta = m);
-        Frames();
-        s.PlayGames.CommitSavedGame(meta!, "wave 12", TimeSpan.FromMinutes(5), [1, 2, 3], (_, _) => { });
+        var (s, meta) = OpenedSavedGame("slot");
+        s.PlayGames.CommitSavedGame(meta, "wave 12", TimeSpan.FromMinutes(5), [1, 2, 3], (_, _) => { });
         Frames();
         var file = Directory.GetFiles(Path.Combine(folder, "playgames", "saves"), "slot.sav").Single();
         File.WriteAllBytes(file + ".remote", [9, 9]);
@@ -296,13 +303,8 @@ public sealed class ServicesTests : IDisposable
     public void AConflictIsSettledByThePolicyAndTheWinnerKeepsItsDescription(SavedGameConflictPolicy policy, bool remoteIsNewer, int remoteMinutes, byte winner, int winnerMinutes)
     {
         // Our copy holds [2] after 3 minutes of play; the other device's copy holds [1].
-        var s = Make();
-        s.PlayGames.Authenticate(_ => { });
-        Frames();
-        SavedGameMetadata? meta = null;
-        s.PlayGames.OpenSavedGame("Q17_savedata", (_, m) => meta = m);
-        Frames();
-        s.PlayGames.CommitSavedGame(meta!, "ours", TimeSpan.FromMinutes(3), [2], (_, _) => { });
+        var (s, meta) = OpenedSavedGame("Q17_savedata");
+        s.PlayGames.CommitSavedGame(meta, "ours", TimeSpan.FromMinutes(3), [2], (_, _) => { });
         Frames();
         var data = Path.Combine(folder, "playgames", "saves", "Q17_savedata.sav");
         File.WriteAllBytes(data + ".remote", [1]);
@@ -341,18 +343,13 @@ public sealed class ServicesTests : IDisposable
     [Fact]
     public void ASavedGameThatCannotBeWrittenIsReportedAsAFailure()
     {
-        var s = Make();
-        s.PlayGames.Authenticate(_ => { });
-        Frames();
-        SavedGameMetadata? meta = null;
-        s.PlayGames.OpenSavedGame("Q17_savedata", (_, m) => meta = m);
-        Frames();
+        var (s, meta) = OpenedSavedGame("Q17_savedata");
         // A folder where the file should go: the rename cannot replace it.
         Directory.CreateDirectory(Path.Combine(folder, "playgames", "saves", "Q17_savedata.sav"));
         using var log = new LogCapture();
 
         var statuses = new List<SavedGameStatus>();
-        s.PlayGames.CommitSavedGame(meta!, "x", TimeSpan.Zero, [1], (st, _) => statuses.Add(st));
+        s.PlayGames.CommitSavedGame(meta, "x", TimeSpan.Zero, [1], (st, _) => statuses.Add(st));
         Frames();
 
         Assert.Equal([SavedGameStatus.InternalError], statuses);
