@@ -169,8 +169,25 @@ public sealed class PlayGamesStandIn
             return;
         }
 
+        if (!IsSafeName(meta.Name))
+        {
+            post(() => done(SavedGameStatus.BadInputError, []));
+            return;
+        }
+
         var file = DataFile(meta.Name);
-        var bytes = File.Exists(file) ? File.ReadAllBytes(file) : [];
+        byte[] bytes;
+        try
+        {
+            bytes = File.Exists(file) ? File.ReadAllBytes(file) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"saved game {meta.Name} could not be read: {e.Message}");
+            post(() => done(SavedGameStatus.InternalError, []));
+            return;
+        }
+
         post(() => done(SavedGameStatus.Success, bytes));
     }
 
@@ -185,10 +202,28 @@ public sealed class PlayGamesStandIn
             return;
         }
 
-        Directory.CreateDirectory(savesFolder);
-        WriteAtomically(DataFile(meta.Name), data);
+        // Metadata is a public record: its name is checked again, not trusted from the open.
+        if (!IsSafeName(meta.Name))
+        {
+            post(() => done(SavedGameStatus.BadInputError, null));
+            return;
+        }
+
         var written = new SavedGameMetadata(meta.Name, description ?? "", playedTime, DateTime.UtcNow, false);
-        WriteAtomically(MetaFile(meta.Name), System.Text.Encoding.UTF8.GetBytes(JsonCodec.Serialize(new MetaBody(written))));
+        try
+        {
+            Directory.CreateDirectory(savesFolder);
+            WriteAtomically(DataFile(meta.Name), data);
+            WriteAtomically(MetaFile(meta.Name), System.Text.Encoding.UTF8.GetBytes(JsonCodec.Serialize(new MetaBody(written))));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A write that did not happen is reported as such, never as a saved game.
+            Debug.LogWarning($"saved game {meta.Name} could not be written: {e.Message}");
+            post(() => done(SavedGameStatus.InternalError, null));
+            return;
+        }
+
         post(() => done(SavedGameStatus.Success, written));
     }
 
@@ -251,12 +286,7 @@ public sealed class PlayGamesStandIn
 
     private string MetaFile(string name) => Path.Combine(savesFolder, name + ".meta.json");
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-    }
+    private static void WriteAtomically(string path, byte[] bytes) => AtomicFile.Write(path, bytes);
 
     private sealed class Progress
     {

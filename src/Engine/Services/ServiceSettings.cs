@@ -26,6 +26,9 @@ public sealed class ServiceSettings
     /// <summary>Ad networks (by name) that load but fail to show.</summary>
     public IReadOnlyCollection<string> FailingAdShows { get; set; } = [];
 
+    /// <summary>ISO 4217 code of the store's prices.</summary>
+    public string CurrencyCode { get; set; } = "USD";
+
     /// <summary>The game's achievements as the Play Games console lists them (listed at 0 until reported).</summary>
     public IReadOnlyCollection<string> Achievements { get; set; } = [];
 
@@ -60,6 +63,7 @@ public sealed class ServiceSettings
             FailingAdShows = List(config["Services:FailingAdShows"]),
             Achievements = List(config["Services:Achievements"]),
             ProductPrices = prices,
+            CurrencyCode = config.GetString("Services:CurrencyCode", "USD"),
         };
     }
 }

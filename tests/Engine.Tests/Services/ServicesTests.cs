@@ -20,6 +20,18 @@ public sealed class ServicesTests : IDisposable
 
     private void Frames(int n = 3) => host.StepFrames(n);
 
+    // Signed in to Play Games with the saved game of that name open.
+    private (PlatformServices Services, SavedGameMetadata Meta) OpenedSavedGame(string name)
+    {
+        var s = Make();
+        s.PlayGames.Authenticate(_ => { });
+        Frames();
+        SavedGameMetadata? meta = null;
+        s.PlayGames.OpenSavedGame(name, (_, m) => meta = m);
+        Frames();
+        return (s, meta!);
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
@@ -93,6 +105,63 @@ public sealed class ServicesTests : IDisposable
         Assert.False(StoreStandIn.VerifyReceipt(receipt with { ProductId = "gem_04" }, s.Signer));
         Assert.False(StoreStandIn.VerifyReceipt(receipt with { SignedPayload = receipt.SignedPayload[..^2] + "AA" }, s.Signer));
         Assert.False(StoreStandIn.VerifyReceipt(receipt, new DevTokenSigner("another-key")));
+    }
+
+    [Theory]
+    [InlineData("$4.99", 4.99, "USD")]
+    [InlineData("1200 KRW", 1200, "KRW")]
+    [InlineData("?", 0, "USD")]
+    public void ProductsCarryTheirPriceAsANumberAndTheCurrency(string text, double amount, string currency)
+    {
+        var s = Make(c =>
+        {
+            c.ProductPrices = new Dictionary<string, string> { ["gem_02"] = text };
+            c.CurrencyCode = currency;
+        });
+        IReadOnlyList<StoreProduct>? products = null;
+        s.Store.Initialize(["gem_02"], p => products = p);
+        Frames();
+
+        var product = Assert.Single(products!);
+        Assert.Equal((text, (decimal)amount, currency), (product.LocalizedPrice, product.Price, product.IsoCurrencyCode));
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    public void AnalyticsParametersAreWrittenTheSameInEveryCulture(string culture)
+    {
+        var s = Make();
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            s.Facebook.LogPurchase(4.99m, "USD");
+            s.Analytics.LogEvent("wave_check", new Dictionary<string, object?> { ["ratio"] = 0.5f });
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+
+        var text = File.ReadAllText(s.Analytics.FilePath);
+        Assert.Contains("\"amount\":\"4.99\"", text, StringComparison.Ordinal);
+        Assert.Contains("\"ratio\":\"0.5\"", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void APurchaseThatCannotBeKeptPendingFailsInsteadOfSucceeding()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "store", "pending.json"));
+        var s = Make();
+        var outcome = new List<string>();
+        s.Store.PurchaseSucceeded += r => outcome.Add("ok");
+        s.Store.PurchaseFailed += (id, why) => outcome.Add($"{id}:{why}");
+        using var log = new LogCapture();
+        s.Store.Initialize(["gem_04"], _ => s.Store.Purchase("gem_04"));
+        Frames();
+
+        Assert.Equal(["gem_04:PurchaseNotKept"], outcome);
     }
 
     [Fact]
@@ -210,13 +279,8 @@ public sealed class ServicesTests : IDisposable
     [Fact]
     public void SavedGamesRoundTripAndTheNewerRemoteCopyWins()
     {
-        var s = Make();
-        s.PlayGames.Authenticate(_ => { });
-        Frames();
-        SavedGameMetadata? meta = null;
-        s.PlayGames.OpenSavedGame("slot", (_, m) => meta = m);
-        Frames();
-        s.PlayGames.CommitSavedGame(meta!, "wave 12", TimeSpan.FromMinutes(5), [1, 2, 3], (_, _) => { });
+        var (s, meta) = OpenedSavedGame("slot");
+        s.PlayGames.CommitSavedGame(meta, "wave 12", TimeSpan.FromMinutes(5), [1, 2, 3], (_, _) => { });
         Frames();
         var file = Directory.GetFiles(Path.Combine(folder, "playgames", "saves"), "slot.sav").Single();
         File.WriteAllBytes(file + ".remote", [9, 9]);
@@ -239,13 +303,8 @@ public sealed class ServicesTests : IDisposable
     public void AConflictIsSettledByThePolicyAndTheWinnerKeepsItsDescription(SavedGameConflictPolicy policy, bool remoteIsNewer, int remoteMinutes, byte winner, int winnerMinutes)
     {
         // Our copy holds [2] after 3 minutes of play; the other device's copy holds [1].
-        var s = Make();
-        s.PlayGames.Authenticate(_ => { });
-        Frames();
-        SavedGameMetadata? meta = null;
-        s.PlayGames.OpenSavedGame("Q17_savedata", (_, m) => meta = m);
-        Frames();
-        s.PlayGames.CommitSavedGame(meta!, "ours", TimeSpan.FromMinutes(3), [2], (_, _) => { });
+        var (s, meta) = OpenedSavedGame("Q17_savedata");
+        s.PlayGames.CommitSavedGame(meta, "ours", TimeSpan.FromMinutes(3), [2], (_, _) => { });
         Frames();
         var data = Path.Combine(folder, "playgames", "saves", "Q17_savedata.sav");
         File.WriteAllBytes(data + ".remote", [1]);
@@ -260,6 +319,40 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(TimeSpan.FromMinutes(winnerMinutes), read.Meta!.PlayedTime);
         Assert.Equal(winner == 1 ? "theirs" : "ours", read.Meta.Description);
         Assert.False(File.Exists(data + ".remote"));
+    }
+
+    [Theory]
+    [InlineData("../../escape")]
+    [InlineData("/tmp/escape")]
+    [InlineData("")]
+    public void SavedGameMetadataMadeByHandCannotLeaveTheSavesFolder(string name)
+    {
+        var s = Make();
+        s.PlayGames.Authenticate(_ => { });
+        Frames();
+        var forged = new SavedGameMetadata(name, "", TimeSpan.Zero, DateTime.UtcNow, IsOpen: true);
+        var statuses = new List<SavedGameStatus>();
+        s.PlayGames.CommitSavedGame(forged, "x", TimeSpan.Zero, [1], (st, _) => statuses.Add(st));
+        s.PlayGames.ReadSavedGame(forged, (st, _) => statuses.Add(st));
+        Frames();
+
+        Assert.Equal([SavedGameStatus.BadInputError, SavedGameStatus.BadInputError], statuses);
+        Assert.False(File.Exists(Path.Combine(folder, "escape.sav")));
+    }
+
+    [Fact]
+    public void ASavedGameThatCannotBeWrittenIsReportedAsAFailure()
+    {
+        var (s, meta) = OpenedSavedGame("Q17_savedata");
+        // A folder where the file should go: the rename cannot replace it.
+        Directory.CreateDirectory(Path.Combine(folder, "playgames", "saves", "Q17_savedata.sav"));
+        using var log = new LogCapture();
+
+        var statuses = new List<SavedGameStatus>();
+        s.PlayGames.CommitSavedGame(meta, "x", TimeSpan.Zero, [1], (st, _) => statuses.Add(st));
+        Frames();
+
+        Assert.Equal([SavedGameStatus.InternalError], statuses);
     }
 
     [Fact]
@@ -290,6 +383,24 @@ public sealed class ServicesTests : IDisposable
         Assert.Empty(got);
         Frames(1);
         Assert.Equal("A gift", Assert.Single(got).Body);
+    }
+
+    [Fact]
+    public void ADroppedPushMessageArrivesWithoutAnyonePolling()
+    {
+        var s = Make();
+        var got = new List<string?>();
+        s.Push.MessageReceived += m => got.Add(m.Body);
+        Directory.CreateDirectory(s.Push.InboxFolder);
+        File.WriteAllText(Path.Combine(s.Push.InboxFolder, "2.json"), "{\"body\":\"Come back\"}");
+
+        for (var i = 0; i < 100 && got.Count == 0; i++)
+        {
+            host.Step(0.05f);
+        }
+
+        Assert.Equal(["Come back"], got);
+        Assert.Empty(Directory.GetFiles(s.Push.InboxFolder));
     }
 
     public void Dispose()
