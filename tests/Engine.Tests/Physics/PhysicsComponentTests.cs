@@ -286,6 +286,11 @@ public class PhysicsComponentTests
         Assert.Equal("wall_far", LayerMask.LayerToName(12));
         Assert.Equal((1 << 11) | (1 << 12) | (1 << 10), LayerMask.GetMask("wall", "wall_far", "enemy", "missing"));
         Assert.Equal("", LayerMask.LayerToName(13));
+
+        // The lobby's gift box is tapped through a ray against its own layer only.
+        var box = LayerMask.NameToLayer("MagicBox");
+        Assert.True(box > 15 && box != 20, $"MagicBox on layer {box}");
+        Assert.Equal("MagicBox", LayerMask.LayerToName(box));
     }
 
     [Fact]
