@@ -255,6 +255,30 @@ public sealed class PopupFrameworkTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 200f)]
+    [InlineData(true, 200f)]
+    [InlineData(true, 640f)]
+    public void An_answered_popup_lets_touches_through_at_once_even_while_play_is_paused(bool paused, float y)
+    {
+        var clicks = 0;
+        var under = UIBuilder.CreateButton(UIBuilder.CreateCanvas("Screen").transform, "Under", new System.Numerics.Vector2(0.5f, 0.5f),
+            new System.Numerics.Vector2(300f, 100f), new System.Numerics.Vector2(0f, 640f - y), "Under", Engine.Graphics.Color.white);
+        under.onClick.AddListener(() => clicks++);
+        if (paused)
+        {
+            TimeScaleArbiter.PausingOpened();
+        }
+
+        var popup = mgr.OpenCommonPopup(eCOMMON_POPUP.COMMON, "Saved.")!;
+        Step(20);
+        popup.m_btnConfirm!.Press();
+        Step(20);
+        Engine.Input.InputSystem.Of(host).Source = Engine.Input.ScriptedInputSource.Parse($"units design\n{Time.frameCount + 2} tap 360 {y}");
+        Step(5);
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
     [InlineData(12, new[] { 12 }, false)]
     [InlineData(20, new[] { 20, 0 }, false)]
     [InlineData(45, new[] { 20, 20, 5, 0 }, false)]
