@@ -47,6 +47,17 @@ public sealed class StartupTests : GameStaticsTest
         Assert.Equal(1, CountRoots(KvSceneStarter.GlobalName));
     }
 
+    [Theory]
+    [InlineData(6, 60, 63)]
+    [InlineData(120, 120, 123)]
+    public void The_boot_logo_stays_a_second_or_as_long_as_the_load_takes(int loadFrames, int atLeast, int atMost)
+    {
+        using var kit = new AppTestKit(host);
+        GameScenes.Start(host);
+        SceneSystem.Of(host).Register(KvBack.LoadSceneName, static _ => { }, loadFrames);
+        Assert.InRange(kit.FramesUntil(KvBack.LoadSceneName), atLeast, atMost);
+    }
+
     [Fact]
     public void The_update_offer_holds_the_loading_screen_until_the_player_answers()
     {
