@@ -29,7 +29,8 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
 
     /// <summary>The state shown now.</summary>
-    public State currentState => !IsInteractable() ? State.Disabled : pressed ? State.Pressed : hovered ? State.Highlighted : State.Normal;
+    /// <remarks>A press that slides off shows the normal look until it comes back.</remarks>
+    public State currentState => !IsInteractable() ? State.Disabled : pressed && hovered ? State.Pressed : hovered ? State.Highlighted : State.Normal;
 
     /// <summary>Interactable itself and not under a group that forbids it.</summary>
     public bool IsInteractable()

@@ -70,11 +70,13 @@ public static class PopupTemplates
     private static void BuildMessage(GameObject root, ePOPUP kind, Color panelColor)
     {
         var popup = Root(root, kind);
-        var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(600f, 420f), Vector2.Zero, panelColor);
+        var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(600f, 480f), Vector2.Zero, panelColor);
         panel.cornerRadius = 28f;
-        popup.m_textTitle = UIBuilder.CreateText(panel.transform, "Title", Centre, new Vector2(540f, 56f), new Vector2(0f, 160f), "", 34);
+        popup.m_textTitle = UIBuilder.CreateText(panel.transform, "Title", Centre, new Vector2(540f, 40f), new Vector2(0f, 212f), "", 34);
         popup.m_textTitle.color = new Color(1f, 0.85f, 0.35f);
-        popup.m_textMain = UIBuilder.CreateText(panel.transform, "Message", Centre, new Vector2(540f, 220f), new Vector2(0f, 40f), "", 30);
+
+        // Tall enough for an error's title and its eight lines above the buttons.
+        popup.m_textMain = UIBuilder.CreateText(panel.transform, "Message", Centre, new Vector2(540f, 260f), new Vector2(0f, 54f), "", 26);
         popup.m_textMain.color = Color.white;
         popup.m_textMain.gameObject.AddComponent<KvUITextFromTable>();
         popup.m_btnConfirm = UIBuilder.CreateButton(panel.transform, "Confirm", Centre, new Vector2(220f, 84f), ConfirmOffset, "OK", ConfirmColor);

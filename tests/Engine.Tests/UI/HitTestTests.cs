@@ -121,6 +121,7 @@ public class HitTestTests
         Assert.Equal(Selectable.State.Pressed, s.A.currentState);
         f.Pointer.MoveTo(new Vector2(440f, 640f));
         f.Frames();
+        Assert.Equal(Selectable.State.Normal, s.A.currentState); // slid off: A no longer looks pressed
         f.Pointer.Release();
         f.Frames();
 

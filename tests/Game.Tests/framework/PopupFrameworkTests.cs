@@ -300,6 +300,20 @@ public sealed class PopupFrameworkTests : IDisposable
     }
 
     [Fact]
+    public void A_cut_error_text_fits_above_the_buttons()
+    {
+        JxEventListener.Broadcast("EVENT_UI_OPEN_COMMON_POPUP_WITH_EXCEPTION", "Error", new InvalidOperationException(new string('x', 400)));
+        var popup = Assert.Single(Open());
+        Step(30);
+        var label = popup.m_textMain!;
+        var box = label.GetComponent<RectTransform>()!;
+        var button = popup.m_btnConfirm!.GetComponent<RectTransform>()!;
+        Assert.Equal(10, label.lineCount);
+        Assert.True(label.preferredHeight <= box.sizeDelta.Y, $"{label.preferredHeight} high in a box of {box.sizeDelta.Y}");
+        Assert.True(box.anchoredPosition.Y - (box.sizeDelta.Y / 2f) >= button.anchoredPosition.Y + (button.sizeDelta.Y / 2f), "the text box reaches into the buttons");
+    }
+
+    [Fact]
     public void With_the_text_table_loaded_popups_show_the_selected_language()
     {
         new GameObject("01.Global").AddComponent<KvData>();
