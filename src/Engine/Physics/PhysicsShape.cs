@@ -126,7 +126,9 @@ internal sealed class PhysicsShape
     {
         if (Kind == ShapeKind.Sphere)
         {
-            return radius + Radius - (p - Center).Length();
+            // Centres that coincide (a clone put on its knight) give no side to leave by.
+            var apart = (p - Center).Length();
+            return apart < 1e-6f ? 0f : radius + Radius - apart;
         }
 
         if (!Contains(p))

@@ -70,6 +70,7 @@ public class SweepTests
         { "box", 0.8f, 10f, 0f },
         { "sphere", 1f, 0f, 10f },
         { "sphere", 2.2f, -10f, 0f },
+        { "same centre", 0f, 0f, 10f },
     };
 
     [Theory]
@@ -77,14 +78,23 @@ public class SweepTests
     public void Sphere_placed_overlapping_a_shape_comes_out_whichever_way_it_moves(string obstacle, float x, float vx, float vz)
     {
         var world = new PhysicsWorld { Gravity = Vector3.Zero };
-        var shape = obstacle == "box" ? world.AddBox(Vector3.Zero, new Vector3(1f, 2f, 10f)) : world.AddSphere(Vector3.Zero, 2f);
+        var shape = obstacle == "box" ? world.AddBox(Vector3.Zero, new Vector3(1f, 2f, 10f)) : world.AddSphere(Vector3.Zero, obstacle == "sphere" ? 2f : Radius);
         var body = world.AddBody(new PhysicsBody { Position = new Vector3(x, 0f, 0f), Velocity = new Vector3(vx, 0f, vz), UseGravity = false });
         var sphere = world.AddSphere(body.Position, Radius, body);
         sphere.Bounciness = 1f;
 
         world.Step(0.02f);
 
-        Assert.True(shape.Distance(sphere.Center, out _) >= Radius - 0.01f, $"sphere left at {sphere.Center}");
+        if (obstacle == "same centre")
+        {
+            // No side to leave by: it is not thrown off its plane but flies on.
+            Assert.True(Vector3.Distance(new Vector3(0f, 0f, 0.2f), sphere.Center) < 1e-5f, $"sphere at {sphere.Center}");
+        }
+        else
+        {
+            Assert.True(shape.Distance(sphere.Center, out _) >= Radius - 0.01f, $"sphere left at {sphere.Center}");
+        }
+
         Assert.Equal(10f, body.Velocity.Length(), 1e-4f);
     }
 
