@@ -203,6 +203,36 @@ public class PhysicsComponentTests
         Assert.Equal(expected, log.Log.Skip(4).Where(l => !movedWhileAsleep || !l.StartsWith("stay", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_block_moved_by_its_transform_stops_the_next_step_even_when_asked_for_its_closest_point(bool kinematicBody, bool askedBetween)
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        var ball = Ball(host, "ball", new Vector3(0f, 0f, -5f), Vector3.Zero);
+        var block = Box(host, "block", new Vector3(20f, 0f, 0f), new Vector3(2f, 2f, 2f));
+        if (kinematicBody)
+        {
+            block.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        }
+
+        host.StepFrames(2, Step);
+        block.transform.position = Vector3.Zero;
+        if (askedBetween)
+        {
+            Assert.Equal(new Vector3(0f, 0f, -1f), block.ClosestPoint(new Vector3(0f, 0f, -5f)));
+        }
+
+        ball.velocity = new Vector3(0f, 0f, 100f);
+        host.StepFrames(5, Step);
+
+        Assert.True(ball.transform.position.Z < -1.4f, $"ball at {ball.transform.position}");
+        Assert.Equal(new Vector3(0f, 0f, -100f), ball.velocity);
+    }
+
     [Fact]
     public void Frozen_rotation_keeps_the_body_upright()
     {
