@@ -128,6 +128,14 @@ public class HitTestTests
         Assert.Equal(["A", "B"], s.Clicks);
         Assert.Equal(["ok", "item 3"], s.Screen.Calls);
         Assert.Equal(Selectable.State.Highlighted, s.B.currentState);
+
+        // Hidden and shown again within a frame (a list refreshed) under a still pointer: a press still looks pressed.
+        s.B.gameObject.SetActive(false);
+        s.B.gameObject.SetActive(true);
+        f.Frames();
+        f.Pointer.Press(new Vector2(440f, 640f));
+        f.Frames();
+        Assert.Equal(Selectable.State.Pressed, s.B.currentState);
     }
 
     [Fact]
