@@ -172,6 +172,37 @@ public class PhysicsComponentTests
         Assert.True(block.transform.position.Z > held.Z);
     }
 
+    [Theory]
+    [InlineData(false, new string[0])]
+    [InlineData(true, new[] { "trigger exit zone", "exit ground" })]
+    public void A_sleeping_body_keeps_what_it_touches_until_it_wakes(bool movedWhileAsleep, string[] afterWaking)
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        var ball = Ball(host, "ball", new Vector3(0f, 0.5f, 0f), Vector3.Zero, bounce: 0f);
+        ball.useGravity = true;
+        var log = ball.gameObject.AddComponent<Recorder>();
+        Box(host, "ground", new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 10f));
+        Box(host, "zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
+        host.StepFrames(2, Step);
+
+        // A knight jumping over a block sleeps while it is carried to the landing point.
+        ball.Sleep();
+        host.StepFrames(5, Step);
+        if (movedWhileAsleep)
+        {
+            ball.transform.position = new Vector3(30f, 5f, 0f);
+        }
+
+        host.StepFrames(1, Step);
+        Assert.Equal(["trigger enter zone", "enter ground", "stay ground", "stay ground"], log.Log);
+        ball.WakeUp();
+        host.StepFrames(2, Step);
+
+        var expected = movedWhileAsleep ? afterWaking : ["stay ground", "stay ground"];
+        Assert.Equal(expected, log.Log.Skip(4).Where(l => !movedWhileAsleep || !l.StartsWith("stay", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Frozen_rotation_keeps_the_body_upright()
     {
@@ -255,6 +286,11 @@ public class PhysicsComponentTests
         Assert.Equal("wall_far", LayerMask.LayerToName(12));
         Assert.Equal((1 << 11) | (1 << 12) | (1 << 10), LayerMask.GetMask("wall", "wall_far", "enemy", "missing"));
         Assert.Equal("", LayerMask.LayerToName(13));
+
+        // The lobby's gift box is tapped through a ray against its own layer only.
+        var box = LayerMask.NameToLayer("MagicBox");
+        Assert.True(box > 15 && box != 20, $"MagicBox on layer {box}");
+        Assert.Equal("MagicBox", LayerMask.LayerToName(box));
     }
 
     [Fact]
