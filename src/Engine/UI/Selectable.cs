@@ -75,7 +75,13 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     public virtual void OnPointerExit(PointerEventData eventData) => hovered = false;
 
-    public virtual void OnPointerDown(PointerEventData eventData) => pressed = IsInteractable();
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        pressed = IsInteractable();
+
+        // A press lands on it, so the pointer is over it (even if the enter was missed while it was hidden).
+        hovered = true;
+    }
 
     public virtual void OnPointerUp(PointerEventData eventData) => pressed = false;
 

@@ -15,6 +15,8 @@ public class TweenTests
         private void OnDone() => Calls.Add(null);
 
         private void OnDoneWith(string value) => Calls.Add(value);
+
+        private void OnBroken() => throw new InvalidOperationException("broken end callback");
     }
 
     [Theory]
@@ -279,5 +281,25 @@ public class TweenTests
         t.Frames(60);
         Assert.True(Vector3.Distance(rest.localEulerAngles, cam.transform.localEulerAngles) < 1e-3f, $"{cam.transform.localEulerAngles}");
         Assert.True(Vector3.Distance(rest.localPosition, cam.transform.localPosition) < 1e-4f, $"{cam.transform.localPosition}");
+    }
+
+    [Fact]
+    public void AFailingEndCallbackIsLoggedAndTheOtherTweensGoOn()
+    {
+        using var t = new TestHost();
+        t.Host.RethrowCallbackExceptions = false;
+        var broken = new GameObject("Broken");
+        broken.AddComponent<Receiver>();
+        var other = new GameObject("Other");
+        var receiver = other.AddComponent<Receiver>();
+        Tween.MoveTo(broken, Tween.Hash("position", Vector3.One, "time", 0.1f, "oncomplete", "OnBroken"));
+        Tween.MoveTo(other, Tween.Hash("position", Vector3.One, "time", 0.1f, "oncomplete", "OnDone"));
+
+        t.Frames(10);
+
+        Assert.Equal(Vector3.One, broken.transform.position);
+        Assert.Equal(Vector3.One, other.transform.position);
+        Assert.Single(receiver.Calls);
+        Assert.Equal(0, TweenSystem.For(t.Host).Count);
     }
 }
