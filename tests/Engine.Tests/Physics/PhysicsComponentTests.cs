@@ -234,6 +234,26 @@ public class PhysicsComponentTests
     }
 
     [Fact]
+    public void A_body_put_away_asleep_comes_back_awake()
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        var knight = Ball(host, "knight", Vector3.Zero, new Vector3(0f, 0f, 10f));
+
+        // Grounded by force while it slept over a jump: back to the pool, then fired again next turn.
+        knight.Sleep();
+        host.StepFrames(1, Step);
+        knight.gameObject.SetActive(false);
+        host.StepFrames(1, Step);
+        knight.gameObject.SetActive(true);
+        knight.velocity = new Vector3(0f, 0f, 10f);
+        host.StepFrames(5, Step);
+
+        Assert.False(knight.IsSleeping());
+        Assert.Equal(1f, knight.transform.position.Z, 1e-4f);
+    }
+
+    [Fact]
     public void Frozen_rotation_keeps_the_body_upright()
     {
         using var t = new TestHost();
