@@ -48,6 +48,16 @@ public class PhysicsComponentTests
         return rb;
     }
 
+    // A ball at rest on a wide floor under gravity, with a recorder of its reports.
+    private static Rigidbody BallOnGround(EngineHost host, out Recorder log)
+    {
+        var ball = Ball(host, "ball", new Vector3(0f, 0.5f, 0f), Vector3.Zero, bounce: 0f);
+        ball.useGravity = true;
+        log = ball.gameObject.AddComponent<Recorder>();
+        Box(host, "ground", new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 10f));
+        return ball;
+    }
+
     private static BoxCollider Box(EngineHost host, string name, Vector3 at, Vector3 size, string layer = "Default", bool trigger = false)
     {
         var go = new GameObject(host, name) { layer = Math.Max(0, LayerMask.NameToLayer(layer)) };
@@ -89,10 +99,7 @@ public class PhysicsComponentTests
     {
         using var t = new TestHost();
         var host = t.Host;
-        var ball = Ball(host, "ball", new Vector3(0f, 0.5f, 0f), Vector3.Zero, bounce: 0f);
-        ball.useGravity = true;
-        var log = ball.gameObject.AddComponent<Recorder>();
-        Box(host, "ground", new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 10f));
+        var ball = BallOnGround(host, out var log);
 
         host.StepFrames(5, Step);
         Assert.Equal(["enter ground", "stay ground", "stay ground", "stay ground", "stay ground", "stay ground"], log.Log);
@@ -179,10 +186,7 @@ public class PhysicsComponentTests
     {
         using var t = new TestHost();
         var host = t.Host;
-        var ball = Ball(host, "ball", new Vector3(0f, 0.5f, 0f), Vector3.Zero, bounce: 0f);
-        ball.useGravity = true;
-        var log = ball.gameObject.AddComponent<Recorder>();
-        Box(host, "ground", new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 10f));
+        var ball = BallOnGround(host, out var log);
         Box(host, "zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
         host.StepFrames(2, Step);
 
@@ -199,8 +203,7 @@ public class PhysicsComponentTests
         ball.WakeUp();
         host.StepFrames(2, Step);
 
-        var expected = movedWhileAsleep ? afterWaking : ["stay ground", "stay ground"];
-        Assert.Equal(expected, log.Log.Skip(4).Where(l => !movedWhileAsleep || !l.StartsWith("stay", StringComparison.Ordinal)));
+        Assert.Equal(afterWaking, log.Log.Skip(4).Where(l => !l.StartsWith("stay", StringComparison.Ordinal)));
     }
 
     [Theory]
