@@ -1,7 +1,7 @@
-using BenchmarkDotNet.Running;
 using Bench.Data;
 using Bench.Engine;
 using Bench.Tables;
+using BenchmarkDotNet.Running;
 
 // "plain <name>" runs a quick single-shot measurement without BenchmarkDotNet.
 if (args is ["plain", "tables", ..])

@@ -106,6 +106,13 @@ public sealed class AppSession : IDisposable
             ApplyPacing();
         }
 
+        if (Window is not null && RaylibWindow.Minimized != minimized)
+        {
+            // Minimising is the desktop's way to the background; the game hears it as a pause and a resume.
+            minimized = !minimized;
+            Host.SendApplicationPause(minimized);
+        }
+
         var dt = Window is null || FramesRun == 0 ? 1f / 60f : Math.Clamp(RaylibWindow.FrameTime, 0f, 0.25f);
         Host.Step(dt);
         FramesRun++;
@@ -116,6 +123,7 @@ public sealed class AppSession : IDisposable
     }
 
     private int pacingVersion = -1;
+    private bool minimized;
 
     private void ApplyPacing()
     {
@@ -132,10 +140,12 @@ public sealed class AppSession : IDisposable
         RaylibWindow.SetFrameCap(cap);
     }
 
-    /// <summary>Tells the game it quits (its quit callbacks run), then closes the window.</summary>
+    /// <summary>Tells the game it quits (its quit callbacks run), keeps the preferences, then closes the window.</summary>
     public void Dispose()
     {
         Host.Quit();
+        // Like a player's preferences store, changes not saved yet are written when the program ends.
+        PlayerPrefs.Save();
         Host.Dispose();
         Window?.Dispose();
     }

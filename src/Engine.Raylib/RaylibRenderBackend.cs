@@ -4,9 +4,9 @@ using Engine.Graphics;
 using Engine.Raylib.Text;
 using Raylib_cs;
 using EColor = Engine.Graphics.Color;
+using Material = Raylib_cs.Material;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
-using Material = Raylib_cs.Material;
 using Texture2D = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib;

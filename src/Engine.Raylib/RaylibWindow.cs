@@ -52,6 +52,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Seconds the last frame took.</summary>
     public static float FrameTime => RL.GetFrameTime();
 
+    /// <summary>Minimised: the desktop's "in the background".</summary>
+    public static bool Minimized => open && RL.IsWindowMinimized();
+
     /// <summary>Opens the window, or returns null with the reason when no display can be opened (raylib would crash the process).</summary>
     public static RaylibWindow? TryOpen(AppOptions options, out string reason)
     {

@@ -7,9 +7,9 @@ namespace Game.Desktop;
 /// <summary>The desktop executable: parses the options, opens the window (or runs headless) and runs the first scene.</summary>
 internal static class Program
 {
-    /// <summary>Builds the first scene in the fresh host; the game's boot scene replaces the demo here.</summary>
+    /// <summary>Builds the first scene in the fresh host: the game's boot scene, or the demo named by --demo.</summary>
     internal static Action<EngineHost, AppOptions> FirstScene { get; set; } =
-        static (host, options) => DemoScene.Build(host, new DemoOptions { Seed = options.Seed ?? 1 });
+        static (host, _) => DesktopGame.Start(host);
 
     /// <summary>Demo scenes by the name given to --demo.</summary>
     private static readonly Dictionary<string, Action<EngineHost, AppOptions>> Demos = new(StringComparer.Ordinal)
@@ -19,6 +19,7 @@ internal static class Program
         ["physics"] = static (host, o) => PhysicsDemoScene.Build(host, o.Seed ?? 1),
         ["services"] = static (host, _) => ServicesDemoScene.Build(host),
         ["texts"] = static (host, _) => TextsDemo.Build(host),
+        ["popups"] = static (host, _) => PopupDemo.Build(host),
     };
 
     private static int Main(string[] args)

@@ -4,6 +4,8 @@ namespace Game.Tests;
 internal static class GameStatics
 {
     private static readonly Func<string, string?> ShippedTables = JxCSVLoader.TextSource;
+    private static readonly Func<string> DeviceLanguage = KvApplication.deviceLanguage;
+    private static readonly Func<bool> DevelopmentBuild = KvSceneStarter.isDevelopmentBuild;
 
     public static void Reset()
     {
@@ -31,5 +33,15 @@ internal static class GameStatics
         KvUIPopup.listActivae.Clear();
         PopupCtrl.platform = new LocalPopupPlatform();
         PopupMgr.Static = null;
+        KvApplication.Static = null;
+        KvApplication.deviceLanguage = DeviceLanguage;
+        KvApplication.resumeGameMaster = null;
+        KvApplication.resumeMagicBox = null;
+        KvApplication.resumeAdBuff = null;
+        KvSceneStarter.isDevelopmentBuild = DevelopmentBuild;
+        OfflineSignIn.buildStageRecords = static () => null;
+        GraphicQualityMgr.lightShadowOption = static () => null;
+        SignInWatch.Current = null;
+        TimeScaleArbiter.Reset();
     }
 }

@@ -45,6 +45,7 @@ public abstract class Component : EngineObject
         owner = null;
         IsDestroyed = false;
         IsDestroyPending = false;
+        IsDestroying = false;
     }
 
     public T? GetComponent<T>()

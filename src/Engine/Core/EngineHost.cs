@@ -215,18 +215,30 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Tells every behaviour the application paused or resumed.</summary>
-    public void SendApplicationPause(bool paused)
-    {
-        current = this;
-        Lifecycle.ForEachBehaviour(b => b.OnApplicationPause(paused));
-    }
+    public void SendApplicationPause(bool paused) =>
+        RunInMainContext(() => Lifecycle.ForEachBehaviour(b => b.OnApplicationPause(paused)));
 
     /// <summary>Tells every behaviour the application is quitting and tears the objects down.</summary>
     public void Quit()
     {
-        current = this;
         QuitRequested = true;
-        Lifecycle.ForEachBehaviour(static b => b.OnApplicationQuit());
+        RunInMainContext(() => Lifecycle.ForEachBehaviour(static b => b.OnApplicationQuit()));
+    }
+
+    /// <summary>Runs game code between frames as a frame would: this host current and tasks it awaits resuming on the main thread.</summary>
+    internal void RunInMainContext(Action action)
+    {
+        current = this;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
     }
 
     /// <summary>Asks the loop to end after this frame.</summary>
@@ -333,30 +345,27 @@ public sealed class EngineHost : IDisposable
 
     internal GameObject? FindActive(string name)
     {
-        if (name.Contains('/', StringComparison.Ordinal))
-        {
-            var slash = name.IndexOf('/', StringComparison.Ordinal);
-            var rootName = name[..slash];
-            foreach (var go in objects)
-            {
-                if (go.transform.parent is null && go.name == rootName && go.activeInHierarchy)
-                {
-                    var t = go.transform.Find(name[(slash + 1)..]);
-                    if (t is not null && t.gameObject.activeInHierarchy)
-                    {
-                        return t.gameObject;
-                    }
-                }
-            }
-
-            return null;
-        }
-
+        // "a/b" walks down from any object named a, "/a/b" only from a root named a.
+        var rooted = name.StartsWith('/');
+        var path = rooted ? name[1..] : name;
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var first = slash < 0 ? path : path[..slash];
         foreach (var go in objects)
         {
-            if (go.name == name && go.activeInHierarchy)
+            if (go.name != first || !go.activeInHierarchy || (rooted && go.transform.parent is not null))
+            {
+                continue;
+            }
+
+            if (slash < 0)
             {
                 return go;
+            }
+
+            var t = go.transform.Find(path[(slash + 1)..]);
+            if (t is not null && t.gameObject.activeInHierarchy)
+            {
+                return t.gameObject;
             }
         }
 

@@ -11,6 +11,9 @@ public abstract class EngineObject
     /// <summary>Set when a destroy was requested this frame; the object goes at the end of the frame.</summary>
     internal bool IsDestroyPending { get; set; }
 
+    /// <summary>Set while the destroy callbacks run, so a destroy asked from inside them does not run them again.</summary>
+    internal bool IsDestroying { get; set; }
+
     /// <summary>The object's name.</summary>
     public virtual string name
     {
@@ -49,7 +52,7 @@ public abstract class EngineObject
             return;
         }
 
-        var host = EngineHost.Current;
+        var host = HostOf(obj);
         if (delay > 0f)
         {
             host.DestroyLater(obj, delay);
@@ -67,8 +70,16 @@ public abstract class EngineObject
             return;
         }
 
-        EngineHost.Current.DestroyNow(obj);
+        HostOf(obj).DestroyNow(obj);
     }
+
+    // The object's own host: with several hosts on a thread, the current one may be another.
+    private static EngineHost HostOf(EngineObject obj) => obj switch
+    {
+        GameObject g => g.Host,
+        Component { IsAttached: true } c => c.gameObject.Host,
+        _ => EngineHost.Current,
+    };
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject? obj)
@@ -93,6 +104,13 @@ public abstract class EngineObject
 
     /// <summary>Deep-copies under a parent, keeping the template's local placement unless <paramref name="worldPositionStays"/>.</summary>
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false)
+        where T : EngineObject => InstantiateCore(original, parent, worldPositionStays, null);
+
+    /// <summary>Deep-copies and places the copy at a world position and rotation (before its life cycle runs).</summary>
+    public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+        where T : EngineObject => InstantiateCore(original, parent, false, (position, rotation));
+
+    private static T InstantiateCore<T>(T original, Transform? parent, bool worldPositionStays, (System.Numerics.Vector3, System.Numerics.Quaternion)? placement)
         where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
@@ -102,24 +120,13 @@ public abstract class EngineObject
             Component c => c.gameObject,
             _ => throw new ArgumentException("only objects and components can be instantiated", nameof(original)),
         };
-        var copy = ObjectCloner.Clone(sourceObject, parent, worldPositionStays, out var map);
+        var copy = ObjectCloner.Clone(sourceObject, parent, worldPositionStays, placement, out var map);
         if (original is GameObject)
         {
             return (T)(EngineObject)copy;
         }
 
         return (T)map[original];
-    }
-
-    /// <summary>Deep-copies and places the copy at a world position and rotation.</summary>
-    public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
-        where T : EngineObject
-    {
-        var result = Instantiate(original, parent, false);
-        var t = result is GameObject g ? g.transform : ((Component)(EngineObject)result).transform;
-        t.position = position;
-        t.rotation = rotation;
-        return result;
     }
 
     /// <summary>First live component of the type on any object of the host, active objects first.</summary>

@@ -35,54 +35,61 @@ public sealed class Lifecycle
     internal void RefreshActivation(GameObject go)
     {
         var parentActive = go.transform.parent is null || go.transform.parent.gameObject.ActiveInHierarchyCached;
-        Apply(go, parentActive && go.activeSelf);
+
+        // The whole subtree takes its new state before any callback runs, so a parent's Awake or
+        // OnEnable already finds its active children (and an OnDisable no longer sees them active).
+        var changed = new List<(GameObject Object, bool Active)>();
+        Mark(go, parentActive && go.activeSelf, changed);
+        foreach (var (o, active) in changed)
+        {
+            Notify(o, active);
+        }
     }
 
-    private void Apply(GameObject go, bool nowActive)
+    private static void Mark(GameObject go, bool nowActive, List<(GameObject Object, bool Active)> changed)
     {
         if (go.IsDestroyed)
         {
             return;
         }
 
-        var was = go.ActiveInHierarchyCached;
-        go.ActiveInHierarchyCached = nowActive;
-        if (was != nowActive)
+        if (go.ActiveInHierarchyCached != nowActive)
         {
+            go.ActiveInHierarchyCached = nowActive;
+            changed.Add((go, nowActive));
+        }
+
+        foreach (var child in go.transform.children)
+        {
+            Mark(child.gameObject, nowActive && child.gameObject.activeSelf, changed);
+        }
+    }
+
+    private void Notify(GameObject go, bool nowActive)
+    {
+        // Copy: a callback may add components. Each step re-checks the state, since a callback
+        // may have flipped it again (and that nested change ran its own callbacks).
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c is not Behaviour b || b.IsDestroyed || go.IsDestroyed || go.ActiveInHierarchyCached != nowActive)
+            {
+                continue;
+            }
+
             if (nowActive)
             {
-                // Copy: a callback may add components.
-                var comps = go.components.ToArray();
-                foreach (var c in comps)
+                Awaken(b);
+                if (b.enabled && go.ActiveInHierarchyCached && !b.IsDestroyed)
                 {
-                    if (c is Behaviour b && !b.IsDestroyed && go.ActiveInHierarchyCached)
-                    {
-                        Awaken(b);
-                        if (b.enabled && go.ActiveInHierarchyCached && !b.IsDestroyed)
-                        {
-                            Enable(b);
-                        }
-                    }
+                    Enable(b);
                 }
             }
             else
             {
-                var comps = go.components.ToArray();
-                foreach (var c in comps)
-                {
-                    if (c is Behaviour b)
-                    {
-                        Disable(b);
-                        host.Routines.StopAll(b);
-                    }
-                }
+                Disable(b);
+                host.Routines.StopAll(b);
             }
-        }
-
-        var children = go.transform.children.ToArray();
-        foreach (var child in children)
-        {
-            Apply(child.gameObject, go.ActiveInHierarchyCached && child.gameObject.activeSelf);
         }
     }
 
@@ -213,10 +220,12 @@ public sealed class Lifecycle
     /// <summary>Destroys an object tree now: disable, destroy callbacks, detach, forget.</summary>
     internal void DestroyObject(GameObject go)
     {
-        if (go.IsDestroyed)
+        if (go.IsDestroyed || go.IsDestroying)
         {
             return;
         }
+
+        go.IsDestroying = true;
 
         foreach (var child in go.transform.children.ToArray())
         {
@@ -249,10 +258,12 @@ public sealed class Lifecycle
 
     private void DestroyComponentCore(Component c)
     {
-        if (c.IsDestroyed)
+        if (c.IsDestroyed || c.IsDestroying)
         {
             return;
         }
+
+        c.IsDestroying = true;
 
         if (c is Behaviour b)
         {
@@ -262,6 +273,9 @@ public sealed class Lifecycle
             {
                 Invoke(b, static x => x.OnDestroy(), "OnDestroy");
             }
+
+            // Routines started by OnDisable or OnDestroy end with the behaviour.
+            host.Routines.StopAll(b);
         }
 
         host.NotifyComponentDestroyed(c);
@@ -270,8 +284,14 @@ public sealed class Lifecycle
 
     internal void ForEachBehaviour(Action<Behaviour> action)
     {
-        foreach (var go in host.AllObjects)
+        // Copy: a pause or quit handler may create or destroy objects.
+        foreach (var go in host.AllObjects.ToArray())
         {
+            if (go.IsDestroyed)
+            {
+                continue;
+            }
+
             foreach (var c in go.components.ToArray())
             {
                 if (c is Behaviour b && b.Awoken && !b.IsDestroyed)

@@ -7,6 +7,9 @@ public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
 
+    // The thread that pumps (the one that made the host until the first pump).
+    private int mainThreadId = Environment.CurrentManagedThreadId;
+
     /// <summary>Queues a callback from any thread to the next frame.</summary>
     public void Enqueue(Action action)
     {
@@ -19,8 +22,9 @@ public sealed class MainThreadContext : SynchronizationContext
     public override void Send(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
-        if (Current == this)
+        if (Current == this || Environment.CurrentManagedThreadId == mainThreadId)
         {
+            // On the main thread, even between frames: waiting for the next pump would wait forever.
             d(state);
             return;
         }
@@ -57,6 +61,7 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>Runs the callbacks queued before this call; callbacks they queue run next frame.</summary>
     public void Pump()
     {
+        mainThreadId = Environment.CurrentManagedThreadId;
         var count = queue.Count;
         var previous = Current;
         SetSynchronizationContext(this);

@@ -9,7 +9,12 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static GameObject Clone(GameObject source, Transform? parent, bool worldPositionStays, out Dictionary<EngineObject, EngineObject> map)
+    public static GameObject Clone(
+        GameObject source,
+        Transform? parent,
+        bool worldPositionStays,
+        (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? placement,
+        out Dictionary<EngineObject, EngineObject> map)
     {
         map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var host = source.Host;
@@ -27,14 +32,26 @@ internal static class ObjectCloner
             {
                 var pos = source.transform.position;
                 var rot = source.transform.rotation;
+                var scale = source.transform.lossyScale;
                 parent.AttachChildRaw(root.transform);
                 root.transform.position = pos;
                 root.transform.rotation = rot;
+                var ps = parent.lossyScale;
+                root.transform.localScale = new System.Numerics.Vector3(
+                    ps.X == 0 ? scale.X : scale.X / ps.X,
+                    ps.Y == 0 ? scale.Y : scale.Y / ps.Y,
+                    ps.Z == 0 ? scale.Z : scale.Z / ps.Z);
             }
             else
             {
                 parent.AttachChildRaw(root.transform);
             }
+        }
+
+        if (placement is { } p)
+        {
+            root.transform.position = p.Position;
+            root.transform.rotation = p.Rotation;
         }
 
         Activate(host, root);
@@ -119,13 +136,17 @@ internal static class ObjectCloner
                 case EngineObject eo when map.TryGetValue(eo, out var mapped):
                     f.SetValue(clone, mapped);
                     break;
-                case Array array when typeof(EngineObject).IsAssignableFrom(array.GetType().GetElementType()):
+                case Array array:
+                    // Each copy gets its own array too; engine objects in it are remapped like a field.
                     var newArray = (Array)array.Clone();
-                    for (var i = 0; i < newArray.Length; i++)
+                    if (newArray.Rank == 1 && !array.GetType().GetElementType()!.IsValueType)
                     {
-                        if (newArray.GetValue(i) is EngineObject item && map.TryGetValue(item, out var m))
+                        for (var i = 0; i < newArray.Length; i++)
                         {
-                            newArray.SetValue(m, i);
+                            if (newArray.GetValue(i) is EngineObject item && map.TryGetValue(item, out var m))
+                            {
+                                newArray.SetValue(m, i);
+                            }
                         }
                     }
 
@@ -141,9 +162,62 @@ internal static class ObjectCloner
 
                     f.SetValue(clone, newList);
                     break;
+                default:
+                    if (CopyCollection(value, map) is { } copied)
+                    {
+                        f.SetValue(clone, copied);
+                    }
+
+                    break;
             }
         }
     }
+
+    /// <summary>A copy of a dictionary, set, queue or stack with the same comparer and order; null for other values.</summary>
+    private static object? CopyCollection(object value, Dictionary<EngineObject, EngineObject> map)
+    {
+        var type = value.GetType();
+        if (!type.IsGenericType)
+        {
+            return null;
+        }
+
+        var definition = type.GetGenericTypeDefinition();
+        if (definition == typeof(Dictionary<,>))
+        {
+            // Each copy gets its own table; engine objects in it are remapped like a list's.
+            var comparer = type.GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(value);
+            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
+            foreach (DictionaryEntry e in (IDictionary)value)
+            {
+                copy.Add(Mapped(e.Key, map)!, Mapped(e.Value, map));
+            }
+
+            return copy;
+        }
+
+        if (definition == typeof(HashSet<>))
+        {
+            var comparer = type.GetProperty(nameof(HashSet<int>.Comparer))!.GetValue(value);
+            return Activator.CreateInstance(type, value, comparer);
+        }
+
+        if (definition == typeof(Queue<>))
+        {
+            return Activator.CreateInstance(type, value);
+        }
+
+        if (definition == typeof(Stack<>))
+        {
+            // A stack built from a stack reads it top first and so comes out reversed: build twice.
+            return Activator.CreateInstance(type, Activator.CreateInstance(type, value));
+        }
+
+        return null;
+    }
+
+    private static object? Mapped(object? item, Dictionary<EngineObject, EngineObject> map) =>
+        item is EngineObject eo && map.TryGetValue(eo, out var m) ? m : item;
 
     private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
     {

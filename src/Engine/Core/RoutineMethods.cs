@@ -83,6 +83,14 @@ internal static class RoutineNames
     public static string? FromEnumerator(IEnumerator e) => Cache.GetOrAdd(e.GetType(), static t =>
     {
         var n = t.Name;
+        if (n.StartsWith("<<", StringComparison.Ordinal))
+        {
+            // A local function: "<<Outer>g__Name|1_0>d".
+            var g = n.IndexOf(">g__", StringComparison.Ordinal);
+            var bar = g < 0 ? -1 : n.IndexOf('|', g);
+            return bar > g + 4 ? n[(g + 4)..bar] : null;
+        }
+
         var open = n.IndexOf('<', StringComparison.Ordinal);
         var close = n.IndexOf('>', StringComparison.Ordinal);
         return open == 0 && close > 1 ? n[1..close] : null;

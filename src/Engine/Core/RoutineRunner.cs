@@ -45,10 +45,14 @@ public sealed class RoutineRunner
         ReleaseWaiter(routine);
     }
 
+    // The stops walk the list by index up to its first length: a routine released by a stop
+    // may start others, which join the list and are not this call's to stop.
     internal void StopByName(Behaviour owner, string name)
     {
-        foreach (var r in active)
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
+            var r = active[i];
             if (!r.IsDone && ReferenceEquals(r.Owner, owner) && r.Name == name)
             {
                 Stop(r);
@@ -58,8 +62,10 @@ public sealed class RoutineRunner
 
     internal void StopByEnumerator(Behaviour owner, IEnumerator enumerator)
     {
-        foreach (var r in active)
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
+            var r = active[i];
             if (!r.IsDone && ReferenceEquals(r.Owner, owner) && ReferenceEquals(r.Enumerator, enumerator))
             {
                 Stop(r);
@@ -69,11 +75,24 @@ public sealed class RoutineRunner
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var r in active)
+        // Every routine of the owner ends first, so none of them resumes because another one stopped;
+        // only then are routines of other behaviours that waited for them released.
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
+            var r = active[i];
             if (!r.IsDone && ReferenceEquals(r.Owner, owner))
             {
-                Stop(r);
+                r.IsDone = true;
+            }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var r = active[i];
+            if (ReferenceEquals(r.Owner, owner) && r.Waiter is not null)
+            {
+                ReleaseWaiter(r);
             }
         }
     }
@@ -86,6 +105,9 @@ public sealed class RoutineRunner
         RoutineWait.RealSeconds => r.WaitFrame < h.TimeState.FrameCount && h.TimeState.UnscaledTime >= r.WaitUntilTime,
         RoutineWait.Condition => !((IWaitInstruction)r.WaitObject!).KeepWaiting,
         RoutineWait.Task => ((Task)r.WaitObject!).IsCompleted,
+
+        // The routine it waited for wakes one waiter at once; any other waiter goes on here.
+        RoutineWait.OtherRoutine => ((Coroutine)r.WaitObject!).IsDone,
         _ => false,
     });
 
@@ -137,43 +159,51 @@ public sealed class RoutineRunner
 
     private void Step(Coroutine r)
     {
-        if (r.Owner.IsDestroyed || !r.Owner.gameObject.activeInHierarchy)
+        // A loop, not a recursion: a nested routine that ends in its first step hands straight back here.
+        while (!r.IsDone)
         {
-            Stop(r);
-            return;
-        }
+            if (r.Owner.IsDestroyed || !r.Owner.gameObject.activeInHierarchy)
+            {
+                Stop(r);
+                return;
+            }
 
-        bool more;
-        r.Stepping = true;
-        try
-        {
-            more = r.Enumerator.MoveNext();
-        }
-        catch (Exception e)
-        {
+            bool more;
+            r.Stepping = true;
+            try
+            {
+                more = r.Enumerator.MoveNext();
+            }
+            catch (Exception e)
+            {
+                r.Stepping = false;
+                Debug.LogError($"{r.Owner.name}: routine {r.Name ?? "?"} failed: {e}");
+                Stop(r);
+                return;
+            }
+
             r.Stepping = false;
-            Debug.LogError($"{r.Owner.name}: routine {r.Name ?? "?"} failed: {e}");
-            Stop(r);
-            return;
-        }
+            if (r.IsDone)
+            {
+                return;
+            }
 
-        r.Stepping = false;
-        if (r.IsDone)
-        {
-            return;
-        }
+            if (!more)
+            {
+                r.IsDone = true;
+                ReleaseWaiter(r);
+                return;
+            }
 
-        if (!more)
-        {
-            r.IsDone = true;
-            ReleaseWaiter(r);
-            return;
+            if (!SetWait(r, r.Enumerator.Current))
+            {
+                return;
+            }
         }
-
-        SetWait(r, r.Enumerator.Current);
     }
 
-    private void SetWait(Coroutine r, object? value)
+    /// <summary>Sets what the routine waits for; true when it must go on at once (a nested routine already ended).</summary>
+    private bool SetWait(Coroutine r, object? value)
     {
         var t = host.TimeState;
         r.WaitFrame = t.FrameCount;
@@ -213,12 +243,18 @@ public sealed class RoutineRunner
                 r.NestedChild = child;
                 active.Add(child);
                 WaitFor(r, child);
+
+                // The parent counts as stepping meanwhile, so a child that ends now does not resume it from inside.
+                r.Stepping = true;
                 Step(child);
-                break;
+                r.Stepping = false;
+                return child.IsDone;
             default:
                 r.Wait = RoutineWait.NextFrame;
                 break;
         }
+
+        return false;
     }
 
     private void WaitFor(Coroutine r, Coroutine other)

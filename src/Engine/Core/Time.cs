@@ -5,8 +5,8 @@ public static class Time
 {
     private static HostTime T => EngineHost.Current.TimeState;
 
-    /// <summary>Scaled seconds of this frame (the fixed step inside a physics step).</summary>
-    public static float deltaTime => T.InFixedStep ? T.FixedDeltaTime * T.TimeScale : T.DeltaTime;
+    /// <summary>Scaled seconds of this frame; inside a physics step the step itself, which is game time already (the time scale changes how often steps come, not their length).</summary>
+    public static float deltaTime => T.InFixedStep ? T.FixedDeltaTime : T.DeltaTime;
 
     /// <summary>Unscaled seconds of this frame.</summary>
     public static float unscaledDeltaTime => T.UnscaledDeltaTime;

@@ -51,9 +51,16 @@ public sealed class GameHttpClient : IDisposable
     {
         ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(path);
+        // An absolute or scheme-relative path would carry the bearer to another host or over plain http.
+        var address = new Uri(BaseAddress, path);
+        if (address.Scheme != Uri.UriSchemeHttps || !string.Equals(address.Authority, BaseAddress.Authority, StringComparison.OrdinalIgnoreCase))
+        {
+            return HttpResult.Failure($"path '{path}' leaves the game server {BaseAddress.Authority}; not sent");
+        }
+
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(Timeout);
-        using var request = new HttpRequestMessage(method, new Uri(BaseAddress, path));
+        using var request = new HttpRequestMessage(method, address);
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
         if (!string.IsNullOrEmpty(bearer))

@@ -161,7 +161,8 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
         switch (op)
         {
             case Op.Play:
-                if (!playing)
+                // A stopped system, or one whose cycle is over (only its last particles still fly), starts a new cycle.
+                if (!playing || !emitting)
                 {
                     time = 0f;
                     emitCarry = 0f;
@@ -242,6 +243,15 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
     {
         // Played at the first update, so that code that adds the system can set it up first.
         autoPlayPending = playOnAwake && !playing;
+    }
+
+    protected internal override void OnDisable()
+    {
+        // Put away (a pooled effect returned): it is taken again fresh, not half way through its old burst.
+        playing = paused = emitting = everPlayed = autoPlayPending = false;
+        count = 0;
+        time = 0f;
+        emitCarry = 0f;
     }
 
     protected internal override void Update()

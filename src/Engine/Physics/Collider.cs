@@ -7,6 +7,7 @@ public abstract class Collider : Behaviour
 {
     private bool isTriggerValue;
     private Vector3 centerValue;
+    private PhysicsShape? closestProbe;
 
     private protected Collider(ShapeKind kind) => Shape = NewShape(kind);
 
@@ -55,8 +56,11 @@ public abstract class Collider : Behaviour
     /// <summary>The point of the collider nearest to a world point (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position)
     {
-        WriteShape(Shape);
-        Shape.Distance(position, out var closest);
+        // Worked out on a copy: the world's shape must keep its place until the next step moves it
+        // there, or the step would never see that the transform moved.
+        var probe = closestProbe ??= NewShape(Shape.Kind);
+        WriteShape(probe);
+        probe.Distance(position, out var closest);
         return closest;
     }
 
@@ -108,6 +112,7 @@ public abstract class Collider : Behaviour
         base.ResetEngineState();
         Shape = NewShape(Shape.Kind);
         Shape.IsTrigger = isTriggerValue;
+        closestProbe = null;
         Attached = null;
         Registered = false;
     }

@@ -76,6 +76,7 @@ public struct LayerMask : IEquatable<LayerMask>
         n[12] = "wall_far";
         n[14] = "level";
         n[15] = "ground";
+        n[16] = "MagicBox";
         return n;
     }
 }

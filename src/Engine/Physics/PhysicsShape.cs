@@ -121,6 +121,28 @@ internal sealed class PhysicsShape
         return d;
     }
 
+    /// <summary>How far a sphere at a world point must move along a normal to stop overlapping the shape.</summary>
+    public float Penetration(Vector3 p, float radius, Vector3 normal)
+    {
+        if (Kind == ShapeKind.Sphere)
+        {
+            // Centres that coincide (a clone put on its knight) give no side to leave by.
+            var apart = (p - Center).Length();
+            return apart < 1e-6f ? 0f : radius + Radius - apart;
+        }
+
+        if (!Contains(p))
+        {
+            return radius - Distance(p, out _);
+        }
+
+        // Centre inside the box: to the face the normal leaves by, then the radius beyond it.
+        var l = ToLocal(p);
+        var n = DirToLocal(normal);
+        var face = (HalfExtents.X * MathF.Abs(n.X)) + (HalfExtents.Y * MathF.Abs(n.Y)) + (HalfExtents.Z * MathF.Abs(n.Z));
+        return radius + face - Vector3.Dot(l, n);
+    }
+
     /// <summary>True when the world point lies inside the shape.</summary>
     public bool Contains(Vector3 p)
     {

@@ -101,6 +101,8 @@ public sealed class PhysicsSystem : IEngineSystem
         var t = rb.transform;
         rb.Body.Position = t.position;
         rb.Body.Rotation = t.rotation;
+        // A body comes (back) into play awake, whatever it was doing when it was put away.
+        rb.Body.IsSleeping = false;
         rb.WrittenPosition = rb.Body.Position;
         rb.WrittenRotation = rb.Body.Rotation;
         rb.Registered = true;

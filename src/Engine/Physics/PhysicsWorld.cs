@@ -430,6 +430,19 @@ internal sealed class PhysicsWorld
             var center = pos + (disp * best);
             var normal = hit.Kind == ShapeKind.Box ? SeamNormal(hit, center, hitNormal, r, CollisionMaskOf(s.Layer)) : hitNormal;
             var vn = Vector3.Dot(v, normal);
+            if (best == 0f)
+            {
+                // Started inside the shape (placed or moved onto it): out first, whichever way it moves.
+                var depth = hit.Penetration(center, r, normal);
+                if (depth > Slop)
+                {
+                    center += normal * depth;
+                    staticGrid.Query(center - reach, center + reach, candidates);
+                }
+
+                pos = center;
+            }
+
             if (vn >= 0f)
             {
                 // A seam between flush boxes, or a surface we are already leaving: pass it this step.
@@ -442,17 +455,7 @@ internal sealed class PhysicsWorld
                 continue;
             }
 
-            if (best == 0f)
-            {
-                var depth = r - hit.Distance(center, out _);
-                if (depth > Slop)
-                {
-                    center += normal * depth;
-                }
-
-                pos = center;
-            }
-            else
+            if (best > 0f)
             {
                 pos += disp * MathF.Max(0f, best - (Skin / disp.Length()));
             }
@@ -930,7 +933,7 @@ internal sealed class PhysicsWorld
         {
             var slot = activePairs[i];
             ref var p = ref pairs[slot];
-            if (p.Stamp == StepCount)
+            if (p.Stamp == StepCount || Held(p.A, p.B) || Held(p.B, p.A))
             {
                 activePairs[w++] = slot;
                 continue;
@@ -944,6 +947,11 @@ internal sealed class PhysicsWorld
 
         activePairs.RemoveRange(w, activePairs.Count - w);
     }
+
+    // A sleeping body is not looked at, so what it touched when it fell asleep stays touched until it
+    // wakes, unless the other party is itself moving (and so still looks for the pair).
+    private static bool Held(PhysicsShape sleeper, PhysicsShape other) =>
+        sleeper.Body is { IsSleeping: true, IsKinematic: false } && other.Body is not { IsKinematic: false, IsSleeping: false };
 
     private void DropPairsOf(PhysicsShape s)
     {

@@ -49,6 +49,8 @@ internal sealed class SpatialGrid
 
         s.InGrid = true;
         s.Oversize = big;
+        // The other grid counts its queries apart: a mark it left here must not pass for one of ours.
+        s.Stamp = 0;
         if (big)
         {
             oversize.Add(s);

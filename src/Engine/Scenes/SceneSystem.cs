@@ -74,8 +74,7 @@ public sealed class SceneSystem : IEngineSystem
     {
         if (Known(name))
         {
-            host.MakeCurrent();
-            Switch(name);
+            host.RunInMainContext(() => Switch(name));
         }
     }
 

@@ -44,6 +44,9 @@ public sealed class AdNetworkStandIn
 
     public event Action<string>? Closed;
 
+    /// <summary>An interstitial or rewarded advert ended: true when it ran to its end, false when skipped or closed early (raised before <see cref="Closed"/>).</summary>
+    public event Action<string, bool>? Finished;
+
     public event Action<string>? Rewarded;
 
     public event Action<string, string>? ShowFailed;
@@ -110,6 +113,7 @@ public sealed class AdNetworkStandIn
                 Rewarded?.Invoke(placementId);
             }
 
+            Finished?.Invoke(placementId, completed);
             Closed?.Invoke(placementId);
         });
     }

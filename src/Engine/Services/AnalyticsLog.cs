@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Net;
 
 namespace Engine.Services;
@@ -21,7 +22,7 @@ public sealed class AnalyticsLog
     public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        var line = JsonCodec.Serialize(new Entry { time = DateTime.UtcNow.ToString("O"), name = name, parameters = parameters?.ToDictionary(p => p.Key, p => p.Value?.ToString()) });
+        var line = JsonCodec.Serialize(new Entry { time = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture), name = name, parameters = parameters?.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, CultureInfo.InvariantCulture)) });
         lock (gate)
         {
             File.AppendAllText(path, line + "\n");

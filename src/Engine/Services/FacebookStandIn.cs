@@ -78,7 +78,10 @@ public sealed class FacebookStandIn
         GrantedPermissions = [];
     }
 
-    /// <summary>A Graph read; "/me" answers the profile as JSON (id, name, and email when granted).</summary>
+    /// <summary>
+    /// A Graph read: "/me" answers the profile as JSON (id, name, and email when granted), "/me/friends"
+    /// an object whose "data" array holds {"id","name"} per friend.
+    /// </summary>
     public void GraphGet(string query, Action<string?, string?> done)
     {
         ArgumentNullException.ThrowIfNull(query);
@@ -88,14 +91,22 @@ public sealed class FacebookStandIn
             return;
         }
 
-        if (!query.StartsWith("/me", StringComparison.Ordinal))
+        var question = query.IndexOf('?', StringComparison.Ordinal);
+        string json;
+        switch ((question < 0 ? query : query[..question]).TrimEnd('/'))
         {
-            post(() => done(null, "unsupported query"));
-            return;
+            case "/me":
+                var withEmail = GrantedPermissions.Contains("email");
+                json = JsonCodec.Serialize(new Profile { id = userId, name = settings.PlayerName, email = withEmail ? $"{settings.PlayerName.ToLowerInvariant()}@example.invalid" : null });
+                break;
+            case "/me/friends":
+                json = JsonCodec.Serialize(new FriendPage { data = [.. GetFriends().Select(f => new Friend { id = f.Id, name = f.Name })] });
+                break;
+            default:
+                post(() => done(null, "unsupported query"));
+                return;
         }
 
-        var withEmail = GrantedPermissions.Contains("email");
-        var json = JsonCodec.Serialize(new Profile { id = userId, name = settings.PlayerName, email = withEmail ? $"{settings.PlayerName.ToLowerInvariant()}@example.invalid" : null });
         post(() => done(json, null));
     }
 
@@ -125,6 +136,17 @@ public sealed class FacebookStandIn
         public string platform = "";
         public string sub = "";
         public long iat;
+    }
+
+    private sealed class FriendPage
+    {
+        public List<Friend> data = [];
+    }
+
+    private sealed class Friend
+    {
+        public string id = "";
+        public string name = "";
     }
 
     private sealed class Profile

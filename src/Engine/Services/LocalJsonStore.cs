@@ -2,7 +2,10 @@ using Engine.Net;
 
 namespace Engine.Services;
 
-/// <summary>A record kept as one JSON file, written through a temporary file so a crash never leaves half a file.</summary>
+/// <summary>
+/// A record kept as one JSON file, written atomically. A file that cannot be read is moved aside
+/// (and logged) before anything replaces it, so pending purchases or scores are never silently dropped.
+/// </summary>
 internal sealed class LocalJsonStore<T>
     where T : class, new()
 {
@@ -18,7 +21,19 @@ internal sealed class LocalJsonStore<T>
     {
         try
         {
-            return File.Exists(path) && JsonCodec.TryDeserialize<T>(File.ReadAllText(path), out var value) && value is not null ? value : new T();
+            if (!File.Exists(path))
+            {
+                return new T();
+            }
+
+            if (JsonCodec.TryDeserialize<T>(File.ReadAllText(path), out var value) && value is not null)
+            {
+                return value;
+            }
+
+            var aside = AtomicFile.KeepAside(path, "damaged");
+            Debug.LogError($"{Path.GetFileName(path)} cannot be read; kept as {Path.GetFileName(aside)}, starting empty");
+            return new T();
         }
         catch (IOException e)
         {
@@ -27,10 +42,5 @@ internal sealed class LocalJsonStore<T>
         }
     }
 
-    public void Save(T value)
-    {
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, JsonCodec.Serialize(value));
-        File.Move(temp, path, overwrite: true);
-    }
+    public void Save(T value) => AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(JsonCodec.Serialize(value)));
 }

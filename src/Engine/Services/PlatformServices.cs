@@ -20,6 +20,7 @@ public sealed class PlatformServices
         Facebook = new FacebookStandIn(settings, Signer, Analytics, post, id);
         Apple = new AppleSignInStandIn(Signer, post, id);
         Push = new PushStandIn(settings, post, id);
+        host.AddSystem(new PushInboxPoller(Push));
         Store = new StoreStandIn(settings, Signer, prompt, post);
         Ads = AdNetworkNames.ToDictionary(n => n, n => new AdNetworkStandIn(n, settings, prompt, post), StringComparer.Ordinal);
         Current = this;

@@ -11,6 +11,13 @@ public enum SavedGameStatus
     InternalError,
 }
 
+/// <summary>Which copy wins when another device's copy of a saved game differs from ours.</summary>
+public enum SavedGameConflictPolicy
+{
+    MostRecentlySaved,
+    LongestPlaytime,
+}
+
 /// <summary>One saved game's description.</summary>
 public sealed record SavedGameMetadata(string Name, string Description, TimeSpan PlayedTime, DateTime LastModifiedUtc, bool IsOpen);
 
@@ -23,6 +30,7 @@ public sealed record AchievementState(string Id, double Percent, bool IsUnlocked
 /// </summary>
 public sealed class PlayGamesStandIn
 {
+    private const string RemoteSuffix = ".remote";
     private readonly ServiceSettings settings;
     private readonly DevTokenSigner signer;
     private readonly IServicePrompt prompt;
@@ -109,10 +117,14 @@ public sealed class PlayGamesStandIn
         post(() => done?.Invoke(ok));
     }
 
-    /// <summary>Every achievement with progress.</summary>
+    /// <summary>Every achievement of the game (those configured, at 0 until reported) and every one with progress.</summary>
     public void LoadAchievements(Action<IReadOnlyList<AchievementState>> done)
     {
-        var list = progressStore.Load().achievements.Select(a => new AchievementState(a.Key, a.Value, a.Value >= 100)).ToList();
+        var progress = progressStore.Load().achievements;
+        var list = settings.Achievements.Where(id => !progress.ContainsKey(id)).Distinct(StringComparer.Ordinal)
+            .Select(id => new AchievementState(id, 0, false))
+            .Concat(progress.Select(a => new AchievementState(a.Key, a.Value, a.Value >= 100)))
+            .ToList();
         post(() => done?.Invoke(list));
     }
 
@@ -123,7 +135,11 @@ public sealed class PlayGamesStandIn
         prompt.ShowList("Achievements", [.. progressStore.Load().achievements.OrderBy(a => a.Key, StringComparer.Ordinal).Select(a => $"{a.Key}: {(a.Value >= 100 ? "unlocked" : $"{a.Value:0}%")}")]);
 
     /// <summary>Opens a saved game by name; when another device's copy is newer, that copy wins (last modified).</summary>
-    public void OpenSavedGame(string name, Action<SavedGameStatus, SavedGameMetadata?> done)
+    public void OpenSavedGame(string name, Action<SavedGameStatus, SavedGameMetadata?> done) =>
+        OpenSavedGame(name, SavedGameConflictPolicy.MostRecentlySaved, done);
+
+    /// <summary>Opens a saved game by name; a differing copy of another device is settled by <paramref name="policy"/>.</summary>
+    public void OpenSavedGame(string name, SavedGameConflictPolicy policy, Action<SavedGameStatus, SavedGameMetadata?> done)
     {
         if (!IsAuthenticated)
         {
@@ -138,7 +154,7 @@ public sealed class PlayGamesStandIn
         }
 
         Directory.CreateDirectory(savesFolder);
-        ResolveConflict(name);
+        ResolveConflict(name, policy);
         var meta = ReadMeta(name) ?? new SavedGameMetadata(name, "", TimeSpan.Zero, DateTime.MinValue, true);
         post(() => done(SavedGameStatus.Success, meta with { IsOpen = true }));
     }
@@ -153,8 +169,25 @@ public sealed class PlayGamesStandIn
             return;
         }
 
+        if (!IsSafeName(meta.Name))
+        {
+            post(() => done(SavedGameStatus.BadInputError, []));
+            return;
+        }
+
         var file = DataFile(meta.Name);
-        var bytes = File.Exists(file) ? File.ReadAllBytes(file) : [];
+        byte[] bytes;
+        try
+        {
+            bytes = File.Exists(file) ? File.ReadAllBytes(file) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"saved game {meta.Name} could not be read: {e.Message}");
+            post(() => done(SavedGameStatus.InternalError, []));
+            return;
+        }
+
         post(() => done(SavedGameStatus.Success, bytes));
     }
 
@@ -169,36 +202,78 @@ public sealed class PlayGamesStandIn
             return;
         }
 
-        Directory.CreateDirectory(savesFolder);
-        WriteAtomically(DataFile(meta.Name), data);
+        // Metadata is a public record: its name is checked again, not trusted from the open.
+        if (!IsSafeName(meta.Name))
+        {
+            post(() => done(SavedGameStatus.BadInputError, null));
+            return;
+        }
+
         var written = new SavedGameMetadata(meta.Name, description ?? "", playedTime, DateTime.UtcNow, false);
-        WriteAtomically(MetaFile(meta.Name), System.Text.Encoding.UTF8.GetBytes(JsonCodec.Serialize(new MetaBody(written))));
+        try
+        {
+            Directory.CreateDirectory(savesFolder);
+            WriteAtomically(DataFile(meta.Name), data);
+            WriteAtomically(MetaFile(meta.Name), System.Text.Encoding.UTF8.GetBytes(JsonCodec.Serialize(new MetaBody(written))));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A write that did not happen is reported as such, never as a saved game.
+            Debug.LogWarning($"saved game {meta.Name} could not be written: {e.Message}");
+            post(() => done(SavedGameStatus.InternalError, null));
+            return;
+        }
+
         post(() => done(SavedGameStatus.Success, written));
     }
 
-    private void ResolveConflict(string name)
+    private void ResolveConflict(string name, SavedGameConflictPolicy policy)
     {
-        // A copy written by "another device" sits beside ours as .remote; the newer one is kept.
-        var remoteData = DataFile(name) + ".remote";
+        // A copy written by "another device" sits beside ours as .remote (its description as .meta.json.remote).
+        var remoteData = DataFile(name) + RemoteSuffix;
+        var remoteMeta = MetaFile(name) + RemoteSuffix;
         if (!File.Exists(remoteData))
         {
             return;
         }
 
-        var localTime = File.Exists(DataFile(name)) ? File.GetLastWriteTimeUtc(DataFile(name)) : DateTime.MinValue;
-        if (File.GetLastWriteTimeUtc(remoteData) > localTime)
+        bool remoteWins;
+        if (policy == SavedGameConflictPolicy.LongestPlaytime)
         {
+            var remotePlayed = ReadMetaFile(name, remoteMeta)?.PlayedTime ?? TimeSpan.Zero;
+            var localPlayed = File.Exists(DataFile(name)) ? ReadMeta(name)?.PlayedTime ?? TimeSpan.Zero : TimeSpan.MinValue;
+            remoteWins = remotePlayed > localPlayed;
+        }
+        else
+        {
+            var localTime = File.Exists(DataFile(name)) ? File.GetLastWriteTimeUtc(DataFile(name)) : DateTime.MinValue;
+            remoteWins = File.GetLastWriteTimeUtc(remoteData) > localTime;
+        }
+
+        if (remoteWins)
+        {
+            // The winner's description goes with its data, so the played time read back is the winner's.
             File.Move(remoteData, DataFile(name), overwrite: true);
+            if (File.Exists(remoteMeta))
+            {
+                File.Move(remoteMeta, MetaFile(name), overwrite: true);
+            }
+            else
+            {
+                File.Delete(MetaFile(name));
+            }
         }
         else
         {
             File.Delete(remoteData);
+            File.Delete(remoteMeta);
         }
     }
 
-    private SavedGameMetadata? ReadMeta(string name)
+    private SavedGameMetadata? ReadMeta(string name) => ReadMetaFile(name, MetaFile(name));
+
+    private static SavedGameMetadata? ReadMetaFile(string name, string file)
     {
-        var file = MetaFile(name);
         return File.Exists(file) && JsonCodec.TryDeserialize<MetaBody>(File.ReadAllText(file), out var m) && m is not null
             ? new SavedGameMetadata(name, m.description, TimeSpan.FromSeconds(m.playedSeconds), m.modifiedUtc, false)
             : null;
@@ -211,12 +286,7 @@ public sealed class PlayGamesStandIn
 
     private string MetaFile(string name) => Path.Combine(savesFolder, name + ".meta.json");
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-    }
+    private static void WriteAtomically(string path, byte[] bytes) => AtomicFile.Write(path, bytes);
 
     private sealed class Progress
     {

@@ -26,6 +26,12 @@ public sealed class ServiceSettings
     /// <summary>Ad networks (by name) that load but fail to show.</summary>
     public IReadOnlyCollection<string> FailingAdShows { get; set; } = [];
 
+    /// <summary>ISO 4217 code of the store's prices.</summary>
+    public string CurrencyCode { get; set; } = "USD";
+
+    /// <summary>The game's achievements as the Play Games console lists them (listed at 0 until reported).</summary>
+    public IReadOnlyCollection<string> Achievements { get; set; } = [];
+
     /// <summary>Localized price per store product id ("gem_01" -> "$0.99").</summary>
     public IReadOnlyDictionary<string, string> ProductPrices { get; set; } = new Dictionary<string, string>
     {
@@ -55,7 +61,9 @@ public sealed class ServiceSettings
             AdvertSeconds = float.TryParse(config["Services:AdvertSeconds"], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 3f,
             FailingAdLoads = List(config["Services:FailingAdLoads"]),
             FailingAdShows = List(config["Services:FailingAdShows"]),
+            Achievements = List(config["Services:Achievements"]),
             ProductPrices = prices,
+            CurrencyCode = config.GetString("Services:CurrencyCode", "USD"),
         };
     }
 }

@@ -4,7 +4,14 @@ using Engine.Net;
 namespace Engine.Services;
 
 /// <summary>A consumable product with its localized price.</summary>
-public sealed record StoreProduct(string Id, string Title, string LocalizedPrice);
+public sealed record StoreProduct(string Id, string Title, string LocalizedPrice)
+{
+    /// <summary>The price as a number (purchase events report it with the currency).</summary>
+    public decimal Price { get; init; }
+
+    /// <summary>ISO 4217 code of the price's currency.</summary>
+    public string IsoCurrencyCode { get; init; } = "";
+}
 
 /// <summary>Proof of a purchase: the transaction, the product and a payload signed with the development key.</summary>
 public sealed record StoreReceipt(string TransactionId, string ProductId, string SignedPayload);
@@ -46,7 +53,15 @@ public sealed class StoreStandIn
     {
         ArgumentNullException.ThrowIfNull(productIds);
         var list = productIds
-            .Select(id => new StoreProduct(id, id.Replace('_', ' ').ToUpper(CultureInfo.InvariantCulture), settings.ProductPrices.TryGetValue(id, out var p) ? p : "?"))
+            .Select(id =>
+            {
+                var price = settings.ProductPrices.TryGetValue(id, out var p) ? p : "?";
+                return new StoreProduct(id, id.Replace('_', ' ').ToUpper(CultureInfo.InvariantCulture), price)
+                {
+                    Price = AmountOf(price),
+                    IsoCurrencyCode = settings.CurrencyCode,
+                };
+            })
             .ToList();
         post(() =>
         {
@@ -84,9 +99,20 @@ public sealed class StoreStandIn
             var transaction = Guid.NewGuid().ToString("N");
             var payload = signer.Sign(JsonCodec.Serialize(new ReceiptBody { transactionId = transaction, productId = productId, time = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture) }));
             var receipt = new StoreReceipt(transaction, productId, payload);
-            var pending = pendingStore.Load();
-            pending.items.Add(new PendingItem { transactionId = transaction, productId = productId, payload = payload });
-            pendingStore.Save(pending);
+            try
+            {
+                var pending = pendingStore.Load();
+                pending.items.Add(new PendingItem { transactionId = transaction, productId = productId, payload = payload });
+                pendingStore.Save(pending);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A purchase that could not be kept until confirmed would be lost by a restart: it fails instead.
+                Debug.LogWarning($"store: purchase of {productId} could not be kept as pending: {e.Message}");
+                PurchaseFailed?.Invoke(productId, "PurchaseNotKept");
+                return;
+            }
+
             PurchaseSucceeded?.Invoke(receipt);
         });
     }
@@ -110,6 +136,10 @@ public sealed class StoreStandIn
         return body is not null && JsonCodec.TryDeserialize<ReceiptBody>(body, out var r) && r is not null
             && r.transactionId == receipt.TransactionId && r.productId == receipt.ProductId;
     }
+
+    // "$4.99" -> 4.99: the configured prices are written with a full stop.
+    private static decimal AmountOf(string price) =>
+        decimal.TryParse(new string([.. price.Where(c => char.IsAsciiDigit(c) || c == '.')]), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var amount) ? amount : 0m;
 
     private sealed class ReceiptBody
     {

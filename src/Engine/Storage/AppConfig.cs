@@ -113,5 +113,15 @@ public sealed class AppConfig
         {
             throw new InvalidDataException($"settings file {path} is not valid JSON ({e.Message})", e);
         }
+
+        // Valid JSON can still be refused by the settings reader (a top-level array, a key given twice).
+        try
+        {
+            new ConfigurationBuilder().AddJsonFile(path, optional: false, reloadOnChange: false).Build();
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"settings file {path} cannot be used ({e.InnerException?.Message ?? e.Message})", e);
+        }
     }
 }

@@ -118,7 +118,12 @@ internal static class SaveCodec
                         ticks = reader.GetInt64();
                         break;
                     case "kind":
-                        kind = Enum.Parse<DateTimeKind>(reader.GetString() ?? "", ignoreCase: true);
+                        if (reader.TokenType != JsonTokenType.String
+                            || !Enum.TryParse(reader.GetString(), ignoreCase: true, out kind) || !Enum.IsDefined(kind))
+                        {
+                            throw new JsonException("a date-time's kind is utc, local or unspecified");
+                        }
+
                         break;
                     default:
                         reader.Skip();

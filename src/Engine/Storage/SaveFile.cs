@@ -10,6 +10,9 @@ public sealed class SaveFile
     private readonly string? password;
     private byte[]? salt;
 
+    // Set once this instance has read the file or written it; until then a write first checks what is there.
+    private bool fileKnown;
+
     /// <summary>The store in <paramref name="filePath"/>, encrypted when <paramref name="password"/> is given.</summary>
     public SaveFile(string filePath, string? password = null)
     {
@@ -63,6 +66,8 @@ public sealed class SaveFile
             {
                 store.LoadUtf8(bytes);
             }
+
+            fileKnown = true;
         }
         catch (SaveDataException e)
         {
@@ -122,9 +127,16 @@ public sealed class SaveFile
     public void WriteAll(SaveStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
+        if (!fileKnown && File.Exists(FilePath))
+        {
+            // A file under another password, or damaged, is moved aside rather than replaced.
+            _ = TryReadAll();
+        }
+
         var plain = store.ToUtf8();
         var bytes = password is null ? plain : SaveCipher.Encrypt(plain, password, salt ??= SaveCipher.NewSalt());
         AtomicFile.Write(FilePath, bytes, BeforeCommit);
+        fileKnown = true;
     }
 
     /// <summary>Removes one entry; false when the file or the key was not there.</summary>

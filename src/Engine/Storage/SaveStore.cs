@@ -169,7 +169,7 @@ public sealed class SaveStore
                 throw new SaveDataException(SaveStatus.Damaged, "not a save store text");
             }
 
-            if (format.GetInt32() != FormatVersion)
+            if (!format.TryGetInt32(out var version) || version != FormatVersion)
             {
                 throw new SaveDataException(SaveStatus.Damaged, $"save format {format.GetRawText()} is not known");
             }

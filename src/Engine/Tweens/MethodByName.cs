@@ -22,8 +22,24 @@ public static class MethodByName
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b && b && Invoke(b, method, argument))
+            if (components[i] is not Behaviour b || !b)
             {
+                continue;
+            }
+
+            try
+            {
+                if (Invoke(b, method, argument))
+                {
+                    called++;
+                }
+            }
+            catch (Exception e)
+            {
+                // A failing handler (a click, an end callback, an animation event) must not stop the frame.
+                var cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+                Debug.LogError($"{target.name}: {b.GetType().Name}.{method} failed: {cause}");
+                target.Host.ReportCallbackException(cause);
                 called++;
             }
         }

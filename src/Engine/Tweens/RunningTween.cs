@@ -147,6 +147,15 @@ internal sealed class RunningTween
         Apply(forward ? p : 1f - p, false);
     }
 
+    /// <summary>Puts a started shake back at its rest pose (nothing for other kinds).</summary>
+    public void RestoreShake()
+    {
+        if (started && What is Kind.ShakeRotation or Kind.ShakePosition)
+        {
+            Apply(1f, true);
+        }
+    }
+
     private void EndPass()
     {
         switch (Loop)

@@ -42,6 +42,13 @@ public sealed class TweenSystem : IEngineSystem
                 continue;
             }
 
+            // A tween lives with its object: while the object is inactive (a pooled widget put away) it holds,
+            // so its end callback never runs on an object that is no longer in play.
+            if (!tw.Target.activeInHierarchy)
+            {
+                continue;
+            }
+
             tw.Step(tw.RealTime ? realDelta : gameDelta);
         }
 
@@ -77,6 +84,8 @@ public sealed class TweenSystem : IEngineSystem
         {
             if (!other.Done && ReferenceEquals(other.Target, tween.Target) && other.Family == tween.Family)
             {
+                // A shake cut short puts the object back first, so the new one does not shake around an offset.
+                other.RestoreShake();
                 other.Done = true;
             }
         }

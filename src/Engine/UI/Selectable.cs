@@ -29,7 +29,8 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
 
     /// <summary>The state shown now.</summary>
-    public State currentState => !IsInteractable() ? State.Disabled : pressed ? State.Pressed : hovered ? State.Highlighted : State.Normal;
+    /// <remarks>A press that slides off shows the normal look until it comes back.</remarks>
+    public State currentState => !IsInteractable() ? State.Disabled : pressed && hovered ? State.Pressed : hovered ? State.Highlighted : State.Normal;
 
     /// <summary>Interactable itself and not under a group that forbids it.</summary>
     public bool IsInteractable()
@@ -74,7 +75,13 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     public virtual void OnPointerExit(PointerEventData eventData) => hovered = false;
 
-    public virtual void OnPointerDown(PointerEventData eventData) => pressed = IsInteractable();
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        pressed = IsInteractable();
+
+        // A press lands on it, so the pointer is over it (even if the enter was missed while it was hidden).
+        hovered = true;
+    }
 
     public virtual void OnPointerUp(PointerEventData eventData) => pressed = false;
 

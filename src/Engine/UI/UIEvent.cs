@@ -28,7 +28,14 @@ public sealed class UIEvent
 
         foreach (var l in listeners.ToArray())
         {
-            l();
+            try
+            {
+                l();
+            }
+            catch (Exception e)
+            {
+                UIEventFailure.Report(e);
+            }
         }
     }
 }

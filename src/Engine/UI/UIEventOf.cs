@@ -28,7 +28,14 @@ public sealed class UIEvent<T>
 
         foreach (var l in listeners.ToArray())
         {
-            l(value);
+            try
+            {
+                l(value);
+            }
+            catch (Exception e)
+            {
+                UIEventFailure.Report(e);
+            }
         }
     }
 }

@@ -26,11 +26,14 @@ public class KvConfig : Behaviour
     public int quickModeStartStage3 = 301;
     public int quickModeStartStage4 = 461;
     public int quickModeStartStage5 = 621;
+
+    // The shipped ship table ends at level 30, so the ship levels the upper tiers ask for are scaled
+    // down with it (the system's values were 20, 40, 52, 65 and 75); every tier can be reached.
     public int quickModeRequireLevel1 = 20;
-    public int quickModeRequireLevel2 = 40;
-    public int quickModeRequireLevel3 = 52;
-    public int quickModeRequireLevel4 = 65;
-    public int quickModeRequireLevel5 = 75;
+    public int quickModeRequireLevel2 = 24;
+    public int quickModeRequireLevel3 = 26;
+    public int quickModeRequireLevel4 = 28;
+    public int quickModeRequireLevel5 = 30;
     public int quickModeMaxKnight1 = 35;
     public int quickModeMaxKnight2 = 40;
     public int quickModeMaxKnight3 = 45;

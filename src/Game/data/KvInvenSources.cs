@@ -2,10 +2,13 @@ namespace Game;
 
 /// <summary>
 /// What the inventory reads outside itself: the balance tables (under the table hub's names), the kill-point
-/// base, the run's mode, the hero sale and the daily-mission reset. The owners of those values fill it in.
+/// base and the run's mode (read live from the tuning values and the game master), the hero sale and the
+/// daily-mission reset. The owners of the tables, the sale and the reset fill them in.
 /// </summary>
 public sealed class KvInvenSources
 {
+    private const int DefaultBaseKillPoint = 10;
+
     public KvCSVParserLevel? dataLevelTable;
     public KvCSVParserBullet? dataBulletTable;
     public KvCSVParserWeapon? dataWeaponTable;
@@ -19,14 +22,14 @@ public sealed class KvInvenSources
     public KvCSVParserSkill?[] dataWeaponSkillTables = new KvCSVParserSkill?[3];
     public KvCSVParserSecondShot?[] dataSecondShotTables = new KvCSVParserSecondShot?[3];
 
-    /// <summary>Kill and gold-box points per wave (the tuning value's default is 10).</summary>
-    public int baseKillPoint = 10;
+    /// <summary>Kill and gold-box points per wave: the live tuning value, its default 10 while there is none.</summary>
+    public int baseKillPoint => KvConfig.Static?.baseKillPoint ?? DefaultBaseKillPoint;
 
     /// <summary>The wave that holds a stage number.</summary>
     public Func<int, int>? waveFromStage;
 
     /// <summary>Whether the current run is in challenge mode.</summary>
-    public Func<bool>? isChallengeMode;
+    public Func<bool>? isChallengeMode = static () => KvGameMaster.gameMode == GameMode.CHALLENGE;
 
     /// <summary>Percent off the hero price while the hero sale runs; null while it does not.</summary>
     public Func<int?>? heroSaleRate;

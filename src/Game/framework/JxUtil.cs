@@ -153,13 +153,14 @@ public static class JxUtil
     {
         ArgumentNullException.ThrowIfNull(korea);
         var text = korea.Trim();
-        if (!DateTime.TryParseExact(text, ServerDateFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed)
-            && !DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out parsed))
+        // A text with a zone keeps its moment (as UTC); one without stays unspecified, whatever the machine's zone.
+        if (!DateTime.TryParseExact(text, ServerDateFormats, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal, out var parsed)
+            && !DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal, out parsed))
         {
             throw new FormatException($"'{korea}' is not a server date");
         }
 
-        return GetLocalTimeFromKoreanTime(DateTime.SpecifyKind(parsed, DateTimeKind.Unspecified));
+        return GetLocalTimeFromKoreanTime(parsed);
     }
 
     /// <summary>The first whole number in the operating system's description, 0 if none.</summary>
@@ -263,8 +264,13 @@ public static class JxUtil
             return null;
         }
 
-        var source = mListener.GetComponent<AudioSource>() ?? mListener.gameObject.AddComponent<AudioSource>();
-        source.playOnAwake = false;
+        var source = mListener.GetComponent<AudioSource>();
+        if (source is null)
+        {
+            source = mListener.gameObject.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+        }
+
         source.priority = 50;
         source.pitch = pitch;
         source.PlayOneShot(clip, factor * volume);

@@ -3,9 +3,10 @@ namespace Game;
 /// <summary>
 /// The persistent scene manager. Here: the back-button close stack, an ordered list of close actions
 /// whose last entry is the top; every closable popup, panel and dialog pushes its close action when it
-/// opens and removes it when it closes.
+/// opens and removes it when it closes. The scene loading, the fades, the touch blocker and the back key
+/// live in the other parts of the class.
 /// </summary>
-public class KvSceneManager : JxState<KvSceneManager.Scene>
+public partial class KvSceneManager : JxState<KvSceneManager.Scene>
 {
     /// <summary>The application's scenes.</summary>
     public enum Scene
@@ -44,7 +45,11 @@ public class KvSceneManager : JxState<KvSceneManager.Scene>
     /// <summary>The number of close actions on the stack.</summary>
     public int PopupCount() => listCloseFunction.Count;
 
-    protected override void Awake() => Static = this;
+    protected override void Awake()
+    {
+        Static = this;
+        AwakeScreens();
+    }
 
     protected override void OnDestroy()
     {

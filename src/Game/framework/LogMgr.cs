@@ -32,7 +32,25 @@ public sealed class LogMgr
     {
         if (Enabled && strLog is not null)
         {
-            Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, strLog, args));
+            Debug.Log(Format(strLog, args));
+        }
+    }
+
+    // The facade never fails: a format that does not fit its arguments is logged as it stands.
+    private static string Format(string strLog, object?[]? args)
+    {
+        if (args is null)
+        {
+            return strLog;
+        }
+
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, strLog, args);
+        }
+        catch (FormatException)
+        {
+            return strLog;
         }
     }
 

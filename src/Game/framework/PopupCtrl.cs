@@ -165,6 +165,12 @@ public partial class PopupCtrl : Behaviour
         if (m_background != null)
         {
             Tween.FadeTo(m_background, Tween.Hash("alpha", 0f, "time", BackgroundFadeOut));
+
+            // The answered popup lets touches through at once, even while paused play holds its destruction back.
+            if (m_background.GetComponent<Image>() is { } shade)
+            {
+                shade.raycastTarget = false;
+            }
         }
 
         if (destroyRoutine is not null)

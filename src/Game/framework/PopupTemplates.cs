@@ -24,6 +24,8 @@ public static class PopupTemplates
 
     public static readonly Color BusyPanelColor = new(0.12f, 0.13f, 0.18f);
 
+    public static readonly Color BusyDotColor = new(0.35f, 0.75f, 1f);
+
     public static readonly Color ConfirmColor = new(0.2f, 0.6f, 0.3f);
 
     public static readonly Color CancelColor = new(0.7f, 0.25f, 0.25f);
@@ -68,11 +70,13 @@ public static class PopupTemplates
     private static void BuildMessage(GameObject root, ePOPUP kind, Color panelColor)
     {
         var popup = Root(root, kind);
-        var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(600f, 420f), Vector2.Zero, panelColor);
+        var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(600f, 480f), Vector2.Zero, panelColor);
         panel.cornerRadius = 28f;
-        popup.m_textTitle = UIBuilder.CreateText(panel.transform, "Title", Centre, new Vector2(540f, 56f), new Vector2(0f, 160f), "", 34);
+        popup.m_textTitle = UIBuilder.CreateText(panel.transform, "Title", Centre, new Vector2(540f, 40f), new Vector2(0f, 212f), "", 34);
         popup.m_textTitle.color = new Color(1f, 0.85f, 0.35f);
-        popup.m_textMain = UIBuilder.CreateText(panel.transform, "Message", Centre, new Vector2(540f, 220f), new Vector2(0f, 40f), "", 30);
+
+        // Tall enough for an error's title and its eight lines above the buttons.
+        popup.m_textMain = UIBuilder.CreateText(panel.transform, "Message", Centre, new Vector2(540f, 260f), new Vector2(0f, 54f), "", 26);
         popup.m_textMain.color = Color.white;
         popup.m_textMain.gameObject.AddComponent<KvUITextFromTable>();
         popup.m_btnConfirm = UIBuilder.CreateButton(panel.transform, "Confirm", Centre, new Vector2(220f, 84f), ConfirmOffset, "OK", ConfirmColor);
@@ -84,18 +88,22 @@ public static class PopupTemplates
     private static void BuildBusy(GameObject root)
     {
         Root(root, ePOPUP.PROCEEDING);
-        var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(220f, 220f), Vector2.Zero, BusyPanelColor);
+        var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(240f, 140f), Vector2.Zero, BusyPanelColor);
         panel.cornerRadius = 32f;
-        var spinner = UIBuilder.CreateImage(panel.transform, "Spinner", Centre, new Vector2(110f, 110f), Vector2.Zero, new Color(0.35f, 0.75f, 1f));
-        spinner.type = ImageType.Filled;
-        spinner.fillMethod = FillMethod.Radial360;
-        spinner.fillAmount = 0.75f;
-        spinner.raycastTarget = false;
-        var turn = spinner.gameObject.AddComponent<TweenRotation>();
-        turn.from = Vector3.Zero;
-        turn.to = new Vector3(0f, 0f, -360f);
-        turn.duration = 1f;
-        turn.style = UITweener.Style.Loop;
+        // Three dots swelling one after another: the request is still running.
+        for (var i = 0; i < 3; i++)
+        {
+            var dot = UIBuilder.CreateImage(panel.transform, $"Dot{i}", Centre, new Vector2(36f, 36f), new Vector2((i - 1) * 56f, 0f), BusyDotColor);
+            dot.cornerRadius = 18f;
+            dot.raycastTarget = false;
+            var swell = dot.gameObject.AddComponent<TweenScale>();
+            swell.from = new Vector3(0.6f, 0.6f, 1f);
+            swell.to = new Vector3(1.25f, 1.25f, 1f);
+            swell.duration = 0.45f;
+            swell.delay = i * 0.15f;
+            swell.style = UITweener.Style.PingPong;
+            swell.method = UITweener.Method.EaseInOut;
+        }
     }
 
     private static Vector2 Centre => new(0.5f, 0.5f);
@@ -113,7 +121,10 @@ public static class PopupTemplates
         var controller = new AnimatorController();
         controller.AddState("Appear", AppearTime, loop: false, AnimationMotion.PopIn);
         controller.AddState("DisAppear", DisappearTime, loop: false, AnimationMotion.PopOut);
-        root.AddComponent<Animator>().controller = controller;
+        // Real time: popups opened from a window that pauses play must still appear.
+        var animator = root.AddComponent<Animator>();
+        animator.controller = controller;
+        animator.updateMode = Animator.UpdateMode.UnscaledTime;
         return popup;
     }
 }

@@ -2,8 +2,8 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The game master: the run's mode and wave, as the data layer reads them.</summary>
-public partial class KvGameMaster : Behaviour
+/// <summary>The game master: the run's mode, wave and state, as the data layer and the back key read them.</summary>
+public partial class KvGameMaster : JxState<KvGameMaster.State>
 {
     /// <summary>The mode of the current run; any mode but NORMAL reads the challenge stage table.</summary>
     public static GameMode gameMode = GameMode.NORMAL;
@@ -12,4 +12,7 @@ public partial class KvGameMaster : Behaviour
 
     /// <summary>The wave being played.</summary>
     public int currentWave { get; set; } = 1;
+
+    /// <summary>The battle's pause menu; the back key opens it in battle when nothing else is open.</summary>
+    public GameObject? pauseRoot;
 }

@@ -52,6 +52,21 @@ public class RoutineTests
             Log.Add("inner-end");
         }
 
+        public IEnumerator Target()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+
+        public IEnumerator WaitOn(Coroutine other)
+        {
+            yield return other;
+            Log.Add("after");
+            StartCoroutine(Looper());
+        }
+
         public IEnumerator Looper()
         {
             while (true)
@@ -125,6 +140,143 @@ public class RoutineTests
         t.Frames(2);
         Assert.False(second.IsDone);
         Assert.Equal(3, r.Log.Count(l => l == "loop"));
+    }
+
+    [Theory]
+    [InlineData("name", true)]
+    [InlineData("enumerator", true)]
+    [InlineData("handle", true)]
+    [InlineData("all", false)]
+    [InlineData("destroy", false)]
+    public void StoppingARoutineThatAnotherAwaitsIsSafe(string how, bool waiterResumes)
+    {
+        using var t = new TestHost();
+        var r = Make(t);
+        var target = r.Target();
+        var handle = r.StartCoroutine(target);
+        var waiter = r.StartCoroutine(r.WaitOn(handle));
+        switch (how)
+        {
+            case "name":
+                r.StopCoroutine("Target");
+                break;
+            case "enumerator":
+                r.StopCoroutine(target);
+                break;
+            case "handle":
+                r.StopCoroutine(handle);
+                break;
+            case "all":
+                r.StopAllCoroutines();
+                break;
+            default:
+                EngineObject.Destroy(r);
+                break;
+        }
+
+        t.Frames();
+        Assert.True(handle.IsDone);
+        Assert.True(waiter.IsDone);
+        Assert.Equal(waiterResumes ? ["after", "loop", "loop"] : [], r.Log);
+    }
+
+    [Fact]
+    public void EveryRoutineWaitingForTheSameOneResumes()
+    {
+        using var t = new TestHost();
+        var r = Make(t);
+        var shared = r.StartCoroutine(r.Count("c", 2));
+        var a = r.StartCoroutine(r.WaitOn(shared));
+        var b = r.StartCoroutine(r.WaitOn(shared));
+        t.Frames(3);
+        Assert.Equal(2, r.Log.Count(l => l == "after"));
+        Assert.True(a.IsDone && b.IsDone);
+    }
+
+    private sealed class LateStarter : Behaviour
+    {
+        public string When { get; set; } = "";
+
+        protected internal override void OnDisable() => StartIf("OnDisable");
+
+        protected internal override void OnDestroy() => StartIf("OnDestroy");
+
+        private void StartIf(string when)
+        {
+            if (When == when)
+            {
+                StartCoroutine(Forever());
+            }
+        }
+
+        private static IEnumerator Forever()
+        {
+            yield return new WaitForSeconds(1000f);
+        }
+    }
+
+    [Theory]
+    [InlineData("OnDisable", false)]
+    [InlineData("OnDestroy", false)]
+    [InlineData("OnDisable", true)]
+    [InlineData("OnDestroy", true)]
+    public void ARoutineStartedWhileBeingDestroyedDoesNotOutliveIt(string when, bool wholeObject)
+    {
+        using var t = new TestHost();
+        var b = new GameObject("late").AddComponent<LateStarter>();
+        b.When = when;
+        t.Frames();
+        EngineObject.Destroy(wholeObject ? b.gameObject : b);
+        t.Frames(2);
+        Assert.Equal(0, t.Host.Routines.Count);
+    }
+
+    [Fact]
+    public void NestedRoutinesThatEndAtOnceDoNotDeepenTheStack()
+    {
+        using var t = new TestHost();
+        var r = Make(t);
+        var depths = new List<int>();
+        IEnumerator Quick()
+        {
+            depths.Add(new System.Diagnostics.StackTrace().FrameCount);
+            yield break;
+        }
+
+        IEnumerator Many()
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                yield return Quick();
+            }
+
+            r.Log.Add("done");
+        }
+
+        var handle = r.StartCoroutine(Many());
+        Assert.True(handle.IsDone);
+        Assert.Equal(["done"], r.Log);
+        Assert.Equal(depths[0], depths[^1]);
+    }
+
+    [Fact]
+    public void LocalFunctionRoutinesStopByTheirName()
+    {
+        using var t = new TestHost();
+        var r = Make(t);
+        IEnumerator Ticker()
+        {
+            while (true)
+            {
+                r.Log.Add("tick");
+                yield return null;
+            }
+        }
+
+        var handle = r.StartCoroutine(Ticker());
+        Assert.Equal("Ticker", handle.Name);
+        r.StopCoroutine("Ticker");
+        Assert.True(handle.IsDone);
     }
 
     [Fact]
@@ -204,6 +356,61 @@ public class RoutineTests
         Assert.Equal(mainThread, resumedOn);
         Assert.Equal(Time.frameCount, frameAtResume);
         Assert.True(work.IsCompleted);
+    }
+
+    private sealed class ContextProbe : Behaviour
+    {
+        public List<bool> OnMain { get; } = [];
+
+        protected internal override void Awake() => Record();
+
+        protected internal override void OnApplicationPause(bool paused) => Record();
+
+        protected internal override void OnApplicationQuit() => Record();
+
+        private void Record() => OnMain.Add(SynchronizationContext.Current == gameObject.Host.MainThread);
+    }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("quit")]
+    [InlineData("scene")]
+    public void CallbacksBetweenFramesAwaitOnTheMainThread(string how)
+    {
+        using var t = new TestHost();
+        var scenes = SceneSystem.Of(t.Host);
+        ContextProbe? probe = null;
+        scenes.Register("probe", _ => probe = new GameObject("probe").AddComponent<ContextProbe>());
+        scenes.LoadNow("probe");
+        switch (how)
+        {
+            case "pause":
+                t.Host.SendApplicationPause(true);
+                break;
+            case "quit":
+                t.Host.Quit();
+                break;
+        }
+
+        Assert.All(probe!.OnMain, Assert.True);
+        Assert.Equal(how == "scene" ? 1 : 2, probe.OnMain.Count);
+    }
+
+    [Fact]
+    public void SendOnTheMainThreadBetweenFramesRunsAtOnce()
+    {
+        var ran = false;
+        var main = new Thread(() =>
+        {
+            using var t = new TestHost();
+            t.Host.MainThread.Send(_ => ran = true, null);
+        })
+        {
+            IsBackground = true,
+        };
+        main.Start();
+        Assert.True(main.Join(TimeSpan.FromSeconds(10)), "Send waited for a pump that only its own thread could run");
+        Assert.True(ran);
     }
 
     [Fact]

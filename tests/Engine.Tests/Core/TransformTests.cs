@@ -44,6 +44,9 @@ public class TransformTests
     [InlineData(30, 45, 60)]
     [InlineData(10, 200, 350)]
     [InlineData(80, 10, 5)]
+    [InlineData(90, 30, 20)]
+    [InlineData(270, 10, 40)]
+    [InlineData(-90, 120, -35)]
     public void EulerAnglesRoundTrip(float x, float y, float z)
     {
         var q = EngineMath.FromEuler(x, y, z);

@@ -42,6 +42,20 @@ public sealed class GameHttpClientTests : IDisposable
         Assert.Throws<ArgumentException>(() => new GameHttpClient(new Uri("http://127.0.0.1:1/"), "00", TimeSpan.FromSeconds(1)));
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1/ok")]
+    [InlineData("https://example.invalid/ok")]
+    [InlineData("//example.invalid/ok")]
+    public async Task APathThatLeavesTheServerIsNotSent(string path)
+    {
+        using var client = Client();
+        var result = await client.SendAsync(HttpMethod.Get, path, bearer: "server-token");
+        Assert.False(result.IsSuccess);
+        Assert.Contains("leaves the game server", result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("server-token", result.Error, StringComparison.Ordinal);
+        Assert.Equal(0, server.Requests);
+    }
+
     [Fact]
     public async Task RedirectsAreNotFollowed()
     {

@@ -82,4 +82,43 @@ public class ParticleSystemTests
         Assert.Equal(10f / 60f, ps.systemTime, 4);
         Assert.True(ps.isPlaying);
     }
+
+    // Pooled hit effects are put away and taken again, or cleared and replayed, often before their last
+    // particles have died: each new use must burst again from the start.
+    [Theory]
+    [InlineData("reactivated")]
+    [InlineData("clear-play")]
+    [InlineData("stop-play")]
+    public void ReusedEffectBurstsAgainFromTheStart(string how)
+    {
+        using var t = new TestHost();
+        var ps = Make("Hit");
+        ps.startLifetime = 3f; // particles outlive the 0.5 s cycle
+        t.Frames(40);
+        Assert.False(ps.isEmitting);
+        Assert.True(ps.particleCount > 0);
+
+        switch (how)
+        {
+            case "reactivated":
+                ps.gameObject.SetActive(false);
+                t.Frames();
+                ps.gameObject.SetActive(true);
+                break;
+            case "clear-play":
+                ps.Clear();
+                ps.Play();
+                break;
+            default:
+                ps.Stop();
+                ps.Clear();
+                ps.Play();
+                break;
+        }
+
+        t.Frames();
+        Assert.True(ps.isEmitting);
+        Assert.Equal(10, ps.particleCount);
+        Assert.True(ps.systemTime < 0.1f, $"{ps.systemTime}");
+    }
 }

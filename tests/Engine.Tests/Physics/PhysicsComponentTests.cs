@@ -48,6 +48,16 @@ public class PhysicsComponentTests
         return rb;
     }
 
+    // A ball at rest on a wide floor under gravity, with a recorder of its reports.
+    private static Rigidbody BallOnGround(EngineHost host, out Recorder log)
+    {
+        var ball = Ball(host, "ball", new Vector3(0f, 0.5f, 0f), Vector3.Zero, bounce: 0f);
+        ball.useGravity = true;
+        log = ball.gameObject.AddComponent<Recorder>();
+        Box(host, "ground", new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 10f));
+        return ball;
+    }
+
     private static BoxCollider Box(EngineHost host, string name, Vector3 at, Vector3 size, string layer = "Default", bool trigger = false)
     {
         var go = new GameObject(host, name) { layer = Math.Max(0, LayerMask.NameToLayer(layer)) };
@@ -89,10 +99,7 @@ public class PhysicsComponentTests
     {
         using var t = new TestHost();
         var host = t.Host;
-        var ball = Ball(host, "ball", new Vector3(0f, 0.5f, 0f), Vector3.Zero, bounce: 0f);
-        ball.useGravity = true;
-        var log = ball.gameObject.AddComponent<Recorder>();
-        Box(host, "ground", new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 10f));
+        var ball = BallOnGround(host, out var log);
 
         host.StepFrames(5, Step);
         Assert.Equal(["enter ground", "stay ground", "stay ground", "stay ground", "stay ground", "stay ground"], log.Log);
@@ -170,6 +177,83 @@ public class PhysicsComponentTests
         block.WakeUp();
         host.StepFrames(1, Step);
         Assert.True(block.transform.position.Z > held.Z);
+    }
+
+    [Theory]
+    [InlineData(false, new string[0])]
+    [InlineData(true, new[] { "trigger exit zone", "exit ground" })]
+    public void A_sleeping_body_keeps_what_it_touches_until_it_wakes(bool movedWhileAsleep, string[] afterWaking)
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        var ball = BallOnGround(host, out var log);
+        Box(host, "zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
+        host.StepFrames(2, Step);
+
+        // A knight jumping over a block sleeps while it is carried to the landing point.
+        ball.Sleep();
+        host.StepFrames(5, Step);
+        if (movedWhileAsleep)
+        {
+            ball.transform.position = new Vector3(30f, 5f, 0f);
+        }
+
+        host.StepFrames(1, Step);
+        Assert.Equal(["trigger enter zone", "enter ground", "stay ground", "stay ground"], log.Log);
+        ball.WakeUp();
+        host.StepFrames(2, Step);
+
+        Assert.Equal(afterWaking, log.Log.Skip(4).Where(l => !l.StartsWith("stay", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_block_moved_by_its_transform_stops_the_next_step_even_when_asked_for_its_closest_point(bool kinematicBody, bool askedBetween)
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        var ball = Ball(host, "ball", new Vector3(0f, 0f, -5f), Vector3.Zero);
+        var block = Box(host, "block", new Vector3(20f, 0f, 0f), new Vector3(2f, 2f, 2f));
+        if (kinematicBody)
+        {
+            block.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        }
+
+        host.StepFrames(2, Step);
+        block.transform.position = Vector3.Zero;
+        if (askedBetween)
+        {
+            Assert.Equal(new Vector3(0f, 0f, -1f), block.ClosestPoint(new Vector3(0f, 0f, -5f)));
+        }
+
+        ball.velocity = new Vector3(0f, 0f, 100f);
+        host.StepFrames(5, Step);
+
+        Assert.True(ball.transform.position.Z < -1.4f, $"ball at {ball.transform.position}");
+        Assert.Equal(new Vector3(0f, 0f, -100f), ball.velocity);
+    }
+
+    [Fact]
+    public void A_body_put_away_asleep_comes_back_awake()
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        var knight = Ball(host, "knight", Vector3.Zero, new Vector3(0f, 0f, 10f));
+
+        // Grounded by force while it slept over a jump: back to the pool, then fired again next turn.
+        knight.Sleep();
+        host.StepFrames(1, Step);
+        knight.gameObject.SetActive(false);
+        host.StepFrames(1, Step);
+        knight.gameObject.SetActive(true);
+        knight.velocity = new Vector3(0f, 0f, 10f);
+        host.StepFrames(5, Step);
+
+        Assert.False(knight.IsSleeping());
+        Assert.Equal(1f, knight.transform.position.Z, 1e-4f);
     }
 
     [Fact]
@@ -255,6 +339,11 @@ public class PhysicsComponentTests
         Assert.Equal("wall_far", LayerMask.LayerToName(12));
         Assert.Equal((1 << 11) | (1 << 12) | (1 << 10), LayerMask.GetMask("wall", "wall_far", "enemy", "missing"));
         Assert.Equal("", LayerMask.LayerToName(13));
+
+        // The lobby's gift box is tapped through a ray against its own layer only.
+        var box = LayerMask.NameToLayer("MagicBox");
+        Assert.True(box > 15 && box != 20, $"MagicBox on layer {box}");
+        Assert.Equal("MagicBox", LayerMask.LayerToName(box));
     }
 
     [Fact]

@@ -60,6 +60,44 @@ public class SweepTests
         Assert.Equal(0f, body.Velocity.Y);
     }
 
+    public static TheoryData<string, float, float, float> Overlapping => new()
+    {
+        // obstacle, start x, velocity x, velocity z (box: half extents 1 x 2 x 10; sphere: radius 2; both at the origin)
+        { "box", 1.3f, 0f, 10f },
+        { "box", 0.9f, 0f, 10f },
+        { "box", 0.5f, 0f, -10f },
+        { "box", 1.3f, -10f, 0f },
+        { "box", 0.8f, 10f, 0f },
+        { "sphere", 1f, 0f, 10f },
+        { "sphere", 2.2f, -10f, 0f },
+        { "same centre", 0f, 0f, 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlapping))]
+    public void Sphere_placed_overlapping_a_shape_comes_out_whichever_way_it_moves(string obstacle, float x, float vx, float vz)
+    {
+        var world = new PhysicsWorld { Gravity = Vector3.Zero };
+        var shape = obstacle == "box" ? world.AddBox(Vector3.Zero, new Vector3(1f, 2f, 10f)) : world.AddSphere(Vector3.Zero, obstacle == "sphere" ? 2f : Radius);
+        var body = world.AddBody(new PhysicsBody { Position = new Vector3(x, 0f, 0f), Velocity = new Vector3(vx, 0f, vz), UseGravity = false });
+        var sphere = world.AddSphere(body.Position, Radius, body);
+        sphere.Bounciness = 1f;
+
+        world.Step(0.02f);
+
+        if (obstacle == "same centre")
+        {
+            // No side to leave by: it is not thrown off its plane but flies on.
+            Assert.True(Vector3.Distance(new Vector3(0f, 0f, 0.2f), sphere.Center) < 1e-5f, $"sphere at {sphere.Center}");
+        }
+        else
+        {
+            Assert.True(shape.Distance(sphere.Center, out _) >= Radius - 0.01f, $"sphere left at {sphere.Center}");
+        }
+
+        Assert.Equal(10f, body.Velocity.Length(), 1e-4f);
+    }
+
     [Fact]
     public void Bounce_below_one_loses_speed_and_never_gains()
     {

@@ -20,6 +20,18 @@ public sealed class ServicesTests : IDisposable
 
     private void Frames(int n = 3) => host.StepFrames(n);
 
+    // Signed in to Play Games with the saved game of that name open.
+    private (PlatformServices Services, SavedGameMetadata Meta) OpenedSavedGame(string name)
+    {
+        var s = Make();
+        s.PlayGames.Authenticate(_ => { });
+        Frames();
+        SavedGameMetadata? meta = null;
+        s.PlayGames.OpenSavedGame(name, (_, m) => meta = m);
+        Frames();
+        return (s, meta!);
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
@@ -40,6 +52,25 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(rewards, paid);
         Assert.Equal(1, closed);
         Assert.False(ad.IsLoaded("reward"));
+    }
+
+    [Theory]
+    [InlineData(AdFormat.Interstitial, true)]
+    [InlineData(AdFormat.Interstitial, false)]
+    [InlineData(AdFormat.Rewarded, false)]
+    public void AnAdvertTellsWhetherItRanToItsEnd(AdFormat format, bool watchToEnd)
+    {
+        var s = Make();
+        prompt.WatchToEnd = watchToEnd;
+        var ad = s.Ads["quorvel"];
+        var ends = new List<string>();
+        ad.Finished += (id, completed) => ends.Add($"{id}:{completed}");
+        ad.Closed += id => ends.Add($"{id}:closed");
+        ad.Initialize(_ => ad.Load("video", format));
+        Frames();
+        ad.Show("video");
+        Frames();
+        Assert.Equal([$"video:{watchToEnd}", "video:closed"], ends);
     }
 
     [Fact]
@@ -74,6 +105,63 @@ public sealed class ServicesTests : IDisposable
         Assert.False(StoreStandIn.VerifyReceipt(receipt with { ProductId = "gem_04" }, s.Signer));
         Assert.False(StoreStandIn.VerifyReceipt(receipt with { SignedPayload = receipt.SignedPayload[..^2] + "AA" }, s.Signer));
         Assert.False(StoreStandIn.VerifyReceipt(receipt, new DevTokenSigner("another-key")));
+    }
+
+    [Theory]
+    [InlineData("$4.99", 4.99, "USD")]
+    [InlineData("1200 KRW", 1200, "KRW")]
+    [InlineData("?", 0, "USD")]
+    public void ProductsCarryTheirPriceAsANumberAndTheCurrency(string text, double amount, string currency)
+    {
+        var s = Make(c =>
+        {
+            c.ProductPrices = new Dictionary<string, string> { ["gem_02"] = text };
+            c.CurrencyCode = currency;
+        });
+        IReadOnlyList<StoreProduct>? products = null;
+        s.Store.Initialize(["gem_02"], p => products = p);
+        Frames();
+
+        var product = Assert.Single(products!);
+        Assert.Equal((text, (decimal)amount, currency), (product.LocalizedPrice, product.Price, product.IsoCurrencyCode));
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    public void AnalyticsParametersAreWrittenTheSameInEveryCulture(string culture)
+    {
+        var s = Make();
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            s.Facebook.LogPurchase(4.99m, "USD");
+            s.Analytics.LogEvent("wave_check", new Dictionary<string, object?> { ["ratio"] = 0.5f });
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+
+        var text = File.ReadAllText(s.Analytics.FilePath);
+        Assert.Contains("\"amount\":\"4.99\"", text, StringComparison.Ordinal);
+        Assert.Contains("\"ratio\":\"0.5\"", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void APurchaseThatCannotBeKeptPendingFailsInsteadOfSucceeding()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "store", "pending.json"));
+        var s = Make();
+        var outcome = new List<string>();
+        s.Store.PurchaseSucceeded += r => outcome.Add("ok");
+        s.Store.PurchaseFailed += (id, why) => outcome.Add($"{id}:{why}");
+        using var log = new LogCapture();
+        s.Store.Initialize(["gem_04"], _ => s.Store.Purchase("gem_04"));
+        Frames();
+
+        Assert.Equal(["gem_04:PurchaseNotKept"], outcome);
     }
 
     [Fact]
@@ -114,6 +202,53 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"items\":[{\"transactionId\":")]
+    [InlineData("[]")]
+    public void AnUnreadablePendingFileIsKeptAsideNotReplaced(string damaged)
+    {
+        var store = Path.Combine(folder, "store");
+        Directory.CreateDirectory(store);
+        File.WriteAllText(Path.Combine(store, "pending.json"), damaged);
+        using var log = new LogCapture();
+
+        var s = Make();
+        s.Store.Initialize(["gem_01"], _ => s.Store.Purchase("gem_01"));
+        Frames();
+
+        Assert.Single(s.Store.Pending);
+        var aside = Assert.Single(Directory.GetFiles(store, "pending.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Single(log.Of(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("/me?fields=id,name,email", "{\"id\":\"fb-", "\"email\":\"player@example.invalid\"")]
+    [InlineData("/me/friends", "{\"data\":[{\"id\":\"f1\",\"name\":\"Ann\"}]}", "")]
+    [InlineData("/me/friends?limit=100", "{\"data\":[{\"id\":\"f1\"", "")]
+    [InlineData("/meow", null, "unsupported query")]
+    public void GraphReadsAnswerTheProfileOrTheFriendsByPath(string query, string? startsWith, string alsoHas)
+    {
+        var s = Make();
+        File.WriteAllText(Path.Combine(folder, "facebook-friends.json"), "[{\"id\":\"f1\",\"name\":\"Ann\"}]");
+        s.Facebook.Init(() => s.Facebook.LogInWithReadPermissions(["public_profile", "email", "user_friends"], (_, _) => { }));
+        Frames();
+        (string? Json, string? Error) answer = default;
+        s.Facebook.GraphGet(query, (json, error) => answer = (json, error));
+        Frames(1);
+
+        if (startsWith is null)
+        {
+            Assert.Null(answer.Json);
+            Assert.Equal(alsoHas, answer.Error);
+            return;
+        }
+
+        Assert.Null(answer.Error);
+        Assert.StartsWith(startsWith, answer.Json, StringComparison.Ordinal);
+        Assert.Contains(alsoHas, answer.Json, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("https://example.com/page", true)]
     [InlineData("http://example.com", true)]
     [InlineData("file:///etc/passwd", false)]
@@ -144,13 +279,8 @@ public sealed class ServicesTests : IDisposable
     [Fact]
     public void SavedGamesRoundTripAndTheNewerRemoteCopyWins()
     {
-        var s = Make();
-        s.PlayGames.Authenticate(_ => { });
-        Frames();
-        SavedGameMetadata? meta = null;
-        s.PlayGames.OpenSavedGame("slot", (_, m) => meta = m);
-        Frames();
-        s.PlayGames.CommitSavedGame(meta!, "wave 12", TimeSpan.FromMinutes(5), [1, 2, 3], (_, _) => { });
+        var (s, meta) = OpenedSavedGame("slot");
+        s.PlayGames.CommitSavedGame(meta, "wave 12", TimeSpan.FromMinutes(5), [1, 2, 3], (_, _) => { });
         Frames();
         var file = Directory.GetFiles(Path.Combine(folder, "playgames", "saves"), "slot.sav").Single();
         File.WriteAllBytes(file + ".remote", [9, 9]);
@@ -165,6 +295,82 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(SavedGameStatus.BadInputError, status);
     }
 
+    [Theory]
+    [InlineData(SavedGameConflictPolicy.LongestPlaytime, false, 5, 1, 5)]
+    [InlineData(SavedGameConflictPolicy.LongestPlaytime, true, 1, 2, 3)]
+    [InlineData(SavedGameConflictPolicy.MostRecentlySaved, false, 5, 2, 3)]
+    [InlineData(SavedGameConflictPolicy.MostRecentlySaved, true, 1, 1, 1)]
+    public void AConflictIsSettledByThePolicyAndTheWinnerKeepsItsDescription(SavedGameConflictPolicy policy, bool remoteIsNewer, int remoteMinutes, byte winner, int winnerMinutes)
+    {
+        // Our copy holds [2] after 3 minutes of play; the other device's copy holds [1].
+        var (s, meta) = OpenedSavedGame("Q17_savedata");
+        s.PlayGames.CommitSavedGame(meta, "ours", TimeSpan.FromMinutes(3), [2], (_, _) => { });
+        Frames();
+        var data = Path.Combine(folder, "playgames", "saves", "Q17_savedata.sav");
+        File.WriteAllBytes(data + ".remote", [1]);
+        File.WriteAllText(Path.ChangeExtension(data, ".meta.json") + ".remote", $"{{\"description\":\"theirs\",\"playedSeconds\":{remoteMinutes * 60}}}");
+        File.SetLastWriteTimeUtc(data + ".remote", File.GetLastWriteTimeUtc(data).AddMinutes(remoteIsNewer ? 1 : -1));
+
+        (byte[]? Bytes, SavedGameMetadata? Meta) read = default;
+        s.PlayGames.OpenSavedGame("Q17_savedata", policy, (_, m) => s.PlayGames.ReadSavedGame(m!, (_, b) => read = (b, m)));
+        Frames();
+
+        Assert.Equal([winner], read.Bytes!);
+        Assert.Equal(TimeSpan.FromMinutes(winnerMinutes), read.Meta!.PlayedTime);
+        Assert.Equal(winner == 1 ? "theirs" : "ours", read.Meta.Description);
+        Assert.False(File.Exists(data + ".remote"));
+    }
+
+    [Theory]
+    [InlineData("../../escape")]
+    [InlineData("/tmp/escape")]
+    [InlineData("")]
+    public void SavedGameMetadataMadeByHandCannotLeaveTheSavesFolder(string name)
+    {
+        var s = Make();
+        s.PlayGames.Authenticate(_ => { });
+        Frames();
+        var forged = new SavedGameMetadata(name, "", TimeSpan.Zero, DateTime.UtcNow, IsOpen: true);
+        var statuses = new List<SavedGameStatus>();
+        s.PlayGames.CommitSavedGame(forged, "x", TimeSpan.Zero, [1], (st, _) => statuses.Add(st));
+        s.PlayGames.ReadSavedGame(forged, (st, _) => statuses.Add(st));
+        Frames();
+
+        Assert.Equal([SavedGameStatus.BadInputError, SavedGameStatus.BadInputError], statuses);
+        Assert.False(File.Exists(Path.Combine(folder, "escape.sav")));
+    }
+
+    [Fact]
+    public void ASavedGameThatCannotBeWrittenIsReportedAsAFailure()
+    {
+        var (s, meta) = OpenedSavedGame("Q17_savedata");
+        // A folder where the file should go: the rename cannot replace it.
+        Directory.CreateDirectory(Path.Combine(folder, "playgames", "saves", "Q17_savedata.sav"));
+        using var log = new LogCapture();
+
+        var statuses = new List<SavedGameStatus>();
+        s.PlayGames.CommitSavedGame(meta, "x", TimeSpan.Zero, [1], (st, _) => statuses.Add(st));
+        Frames();
+
+        Assert.Equal([SavedGameStatus.InternalError], statuses);
+    }
+
+    [Fact]
+    public void AchievementsOfTheGameAreListedBeforeAnyProgress()
+    {
+        var s = Make(c => c.Achievements = ["stage_10", "stage_50"]);
+        s.PlayGames.Authenticate(_ => { });
+        Frames();
+        s.PlayGames.ReportProgress("stage_10", 250);
+        IReadOnlyList<AchievementState>? list = null;
+        s.PlayGames.LoadAchievements(l => list = l);
+        Frames();
+
+        Assert.Equal(
+            [new AchievementState("stage_50", 0, false), new AchievementState("stage_10", 100, true)],
+            list);
+    }
+
     [Fact]
     public void PushMessagesArriveOnTheMainThreadFromTheInbox()
     {
@@ -177,6 +383,24 @@ public sealed class ServicesTests : IDisposable
         Assert.Empty(got);
         Frames(1);
         Assert.Equal("A gift", Assert.Single(got).Body);
+    }
+
+    [Fact]
+    public void ADroppedPushMessageArrivesWithoutAnyonePolling()
+    {
+        var s = Make();
+        var got = new List<string?>();
+        s.Push.MessageReceived += m => got.Add(m.Body);
+        Directory.CreateDirectory(s.Push.InboxFolder);
+        File.WriteAllText(Path.Combine(s.Push.InboxFolder, "2.json"), "{\"body\":\"Come back\"}");
+
+        for (var i = 0; i < 100 && got.Count == 0; i++)
+        {
+            host.Step(0.05f);
+        }
+
+        Assert.Equal(["Come back"], got);
+        Assert.Empty(Directory.GetFiles(s.Push.InboxFolder));
     }
 
     public void Dispose()

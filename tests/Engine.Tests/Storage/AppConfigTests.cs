@@ -28,11 +28,14 @@ public sealed class AppConfigTests : IDisposable
         Assert.Equal("fallback", config.GetString("Ads:AppId", "fallback"));
     }
 
-    [Fact]
-    public void A_broken_user_file_is_logged_without_its_contents_and_ignored()
+    [Theory]
+    [InlineData("""{ "Preferences": { "Password": "secret-but-broken" """)]
+    [InlineData("""{ "Preferences": { "Password": "secret-but-broken", "Password": "twice" } }""")]
+    [InlineData("""[ "secret-but-broken" ]""")]
+    public void A_broken_user_file_is_logged_without_its_contents_and_ignored(string contents)
     {
         File.WriteAllText(app.File(AppConfig.FileName), """{ "Preferences": { "Password": "shipped" } }""");
-        File.WriteAllText(user.File(AppConfig.UserFileName), """{ "Preferences": { "Password": "secret-but-broken" """);
+        File.WriteAllText(user.File(AppConfig.UserFileName), contents);
         using var log = new LogCapture();
 
         var config = AppConfig.Load(app.Path, user.Path, useEnvironment: false);

@@ -67,6 +67,24 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(3, new SaveFile(SavePath, Password).Load("_CHALLENGE_TRY_NUMBER", 0));
     }
 
+    [Theory]
+    [InlineData("AnotherPassw0rdOf20x")]
+    [InlineData(null)]
+    public void Replacing_the_whole_store_keeps_a_file_it_cannot_read(string? otherPassword)
+    {
+        new SaveFile(SavePath, Password).Write("gem", 40L);
+        var before = File.ReadAllBytes(SavePath);
+        using var log = new LogCapture();
+
+        var store = new SaveStore();
+        store.Set("gem", 1L);
+        new SaveFile(SavePath, otherPassword).WriteAll(store);
+
+        var aside = Assert.Single(folder.FilesStartingWith("flags.sav.unreadable-"));
+        Assert.Equal(before, File.ReadAllBytes(aside));
+        Assert.Equal(1L, new SaveFile(SavePath, otherPassword).Load("gem", 0L));
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
     {
         { "truncated", b => b[..(b.Length / 2)] },

@@ -160,6 +160,8 @@ public sealed class SaveStoreTests
     [InlineData("{\"saveFormat\":99,\"entries\":[]}")]
     [InlineData("{\"saveFormat\":1,\"entries\":[{\"key\":\"level\"}]}")]
     [InlineData("[]")]
+    [InlineData("{\"saveFormat\":1.5,\"entries\":[]}")]
+    [InlineData("{\"saveFormat\":1e30,\"entries\":[]}")]
     public void A_bad_text_is_refused_and_the_store_keeps_its_entries(string text)
     {
         var store = new SaveStore();
@@ -169,6 +171,22 @@ public sealed class SaveStoreTests
         Assert.Equal(SaveStatus.Damaged, e.Status);
         Assert.Equal(100L, store.Get("gold", 0L));
         Assert.Single(store.Keys);
+    }
+
+    [Theory]
+    [InlineData("{\"ticks\":1,\"kind\":\"sideways\"}")]
+    [InlineData("{\"ticks\":1,\"kind\":\"7\"}")]
+    [InlineData("{\"ticks\":1e30,\"kind\":\"utc\"}")]
+    [InlineData("{\"ticks\":99999999999999999999,\"kind\":\"utc\"}")]
+    [InlineData("{\"ticks\":\"soon\",\"kind\":\"utc\"}")]
+    public void A_bad_stored_date_time_reads_as_the_default(string value)
+    {
+        // The cloud copy's text comes from outside the game: a bad value is a failed read, not a crash.
+        var store = SaveStore.FromText("{\"saveFormat\":1,\"entries\":[{\"key\":\"saveTime\",\"type\":\"datetime\",\"value\":" + value + "}]}");
+
+        var read = store.Read<DateTime>("saveTime");
+        Assert.Equal(SaveStatus.TypeMismatch, read.Status);
+        Assert.Equal(DateTime.MinValue, store.Get("saveTime", DateTime.MinValue));
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public class TweenTests
         private void OnDone() => Calls.Add(null);
 
         private void OnDoneWith(string value) => Calls.Add(value);
+
+        private void OnBroken() => throw new InvalidOperationException("broken end callback");
     }
 
     [Theory]
@@ -204,5 +206,100 @@ public class TweenTests
         Assert.Throws<ArgumentException>(() => table.Add("time", 2f));
         Assert.Throws<ArgumentException>(() => Tween.Hash("time"));
         Assert.IsType<Hashtable>(table);
+    }
+
+    // A pooled coin put away mid-flight must not land (and credit its gold) while it is out of play.
+    [Theory]
+    [InlineData("deactivated")]
+    [InlineData("parent-deactivated")]
+    [InlineData("destroyed")]
+    public void TweenOnAnObjectPutAwayHoldsAndNeverCallsBackOutOfPlay(string how)
+    {
+        using var t = new TestHost();
+        var root = new GameObject("Root");
+        var go = new GameObject("Coin");
+        go.transform.SetParent(root.transform, false);
+        var receiver = go.AddComponent<Receiver>();
+        var target = new Vector3(5f, 0f, 0f);
+        Tween.MoveTo(go, Tween.Hash("position", target, "time", 0.2f, "easetype", "linear", "oncomplete", "OnDone"));
+        t.Frames(6);
+        var held = go.transform.position;
+        switch (how)
+        {
+            case "deactivated":
+                go.SetActive(false);
+                break;
+            case "parent-deactivated":
+                root.SetActive(false);
+                break;
+            default:
+                EngineObject.Destroy(go);
+                break;
+        }
+
+        t.Frames(60);
+        Assert.Empty(receiver.Calls);
+        if (how == "destroyed")
+        {
+            Assert.Equal(0, TweenSystem.For(t.Host).Count);
+            return;
+        }
+
+        Assert.Equal(held, go.transform.position);
+        go.SetActive(true);
+        root.SetActive(true);
+        t.Frames(60);
+        Assert.Equal(target, go.transform.position);
+        Assert.Single(receiver.Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ShakeCutShortByANewShakeLeavesNoOffsetBehind(bool rotation)
+    {
+        using var t = new TestHost();
+        var cam = new GameObject("Camera");
+        cam.transform.localEulerAngles = new Vector3(30f, 0f, 0f);
+        cam.transform.localPosition = new Vector3(0f, 10f, -5f);
+        var rest = (cam.transform.localEulerAngles, cam.transform.localPosition);
+        var amount = new Vector3(5f, 5f, 5f);
+        for (var i = 0; i < 2; i++)
+        {
+            if (rotation)
+            {
+                Tween.ShakeRotation(cam, amount, 1f);
+            }
+            else
+            {
+                Tween.ShakePosition(cam, Tween.Hash("amount", amount, "time", 1f));
+            }
+
+            t.Frames(10);
+        }
+
+        t.Frames(60);
+        Assert.True(Vector3.Distance(rest.localEulerAngles, cam.transform.localEulerAngles) < 1e-3f, $"{cam.transform.localEulerAngles}");
+        Assert.True(Vector3.Distance(rest.localPosition, cam.transform.localPosition) < 1e-4f, $"{cam.transform.localPosition}");
+    }
+
+    [Fact]
+    public void AFailingEndCallbackIsLoggedAndTheOtherTweensGoOn()
+    {
+        using var t = new TestHost();
+        t.Host.RethrowCallbackExceptions = false;
+        var broken = new GameObject("Broken");
+        broken.AddComponent<Receiver>();
+        var other = new GameObject("Other");
+        var receiver = other.AddComponent<Receiver>();
+        Tween.MoveTo(broken, Tween.Hash("position", Vector3.One, "time", 0.1f, "oncomplete", "OnBroken"));
+        Tween.MoveTo(other, Tween.Hash("position", Vector3.One, "time", 0.1f, "oncomplete", "OnDone"));
+
+        t.Frames(10);
+
+        Assert.Equal(Vector3.One, broken.transform.position);
+        Assert.Equal(Vector3.One, other.transform.position);
+        Assert.Single(receiver.Calls);
+        Assert.Equal(0, TweenSystem.For(t.Host).Count);
     }
 }

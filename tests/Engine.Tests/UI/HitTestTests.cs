@@ -121,12 +121,21 @@ public class HitTestTests
         Assert.Equal(Selectable.State.Pressed, s.A.currentState);
         f.Pointer.MoveTo(new Vector2(440f, 640f));
         f.Frames();
+        Assert.Equal(Selectable.State.Normal, s.A.currentState); // slid off: A no longer looks pressed
         f.Pointer.Release();
         f.Frames();
 
         Assert.Equal(["A", "B"], s.Clicks);
         Assert.Equal(["ok", "item 3"], s.Screen.Calls);
         Assert.Equal(Selectable.State.Highlighted, s.B.currentState);
+
+        // Hidden and shown again within a frame (a list refreshed) under a still pointer: a press still looks pressed.
+        s.B.gameObject.SetActive(false);
+        s.B.gameObject.SetActive(true);
+        f.Frames();
+        f.Pointer.Press(new Vector2(440f, 640f));
+        f.Frames();
+        Assert.Equal(Selectable.State.Pressed, s.B.currentState);
     }
 
     [Fact]
@@ -168,5 +177,50 @@ public class HitTestTests
         Assert.Equal(0, templateClicks);
         Assert.Equal(["item 7"], screen.Calls);
         Assert.Same(copy.GetComponent<Image>(), copy.targetGraphic);
+    }
+
+    private sealed class BrokenScreen : Behaviour
+    {
+        private void ON_CLICK_BROKEN() => throw new InvalidOperationException("broken click handler by name");
+    }
+
+    // A screen's handler that throws is logged; the touch ends normally and the next button still works.
+    [Theory]
+    [InlineData(true, "broken click handler by name")]
+    [InlineData(false, "broken click listener")]
+    public void AFailingClickHandlerIsLoggedAndTheGameGoesOn(bool byName, string message)
+    {
+        using var f = new UIFixture();
+        f.Host.RethrowCallbackExceptions = false;
+        var errors = new List<string>();
+        using var sink = Debug.AddSink((level, m) =>
+        {
+            if (level == LogLevel.Error && m.Contains(message, StringComparison.Ordinal))
+            {
+                lock (errors)
+                {
+                    errors.Add(m);
+                }
+            }
+        });
+        var s = new Scene(f);
+        if (byName)
+        {
+            s.A.BindClick(new GameObject("Screen").AddComponent<BrokenScreen>().gameObject, "ON_CLICK_BROKEN");
+        }
+        else
+        {
+            s.A.onClick.AddListener(() => throw new InvalidOperationException(message));
+        }
+
+        f.Frames();
+        f.Tap(new Vector2(300f, 640f));
+        f.Tap(new Vector2(300f, 640f));
+        f.Tap(new Vector2(360f, 240f));
+
+        Assert.Equal(["A", "A", "C"], s.Clicks);
+        Assert.Equal(2, errors.Count);
+        f.Frames();
+        Assert.False(f.UI.IsPointerClaimed(0));
     }
 }

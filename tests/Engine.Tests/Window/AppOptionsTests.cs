@@ -59,6 +59,32 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void Preferences_changed_during_a_session_are_kept_when_it_ends()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"prefs-{Guid.NewGuid():N}");
+        try
+        {
+            using (LocalStorage.Use(new LocalStorage(folder)))
+            {
+                using (var session = AppSession.TryCreate(new AppOptions { Headless = true, Frames = 2 }, out _)!)
+                {
+                    session.Run();
+                    PlayerPrefs.SetInt("ENABLE_MUSIC", 0);
+                }
+            }
+
+            Assert.Equal(0, new LocalStorage(folder).Preferences.GetInt("ENABLE_MUSIC", 1));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
     public void A_bad_input_script_is_reported_not_thrown()
     {
         var path = Path.Combine(Path.GetTempPath(), $"bad-{Guid.NewGuid():N}.input");

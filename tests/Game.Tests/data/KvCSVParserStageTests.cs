@@ -61,8 +61,16 @@ public sealed class KvCSVParserStageTests : GameStaticsTest
     [InlineData(186, -1, 0, true)]
     [InlineData(185, 40, -1, true)]
     [InlineData(150, 40, 5, false)]
-    public void Challenge_table_takes_stages_above_180_by_step_boss_or_mini_boss(int stage, int boss, int mini, bool taken)
+    [InlineData(185, 0, -1, true, 5)]   // the step is the live configuration's
+    [InlineData(183, 0, -1, false, 5)]
+    [InlineData(181, 0, -1, true, 0)]   // a step below 1 from scene data reads as 1
+    public void Challenge_table_takes_stages_above_180_by_step_boss_or_mini_boss(int stage, int boss, int mini, bool taken, int? skip = null)
     {
+        if (skip is int step)
+        {
+            new GameObject("config").AddComponent<KvConfig>().quickModeSkipStage = step;
+        }
+
         var p = Parser(Row(stage, 20, boss, mini));
         Run(p.CoroutineRead(true));
         Assert.Equal(taken, p.dicDataQuick.Count == 1);

@@ -123,9 +123,21 @@ public sealed class KvInvenChecksTests : IDisposable
     [InlineData(9, 30)]
     public void Challenge_mode_scores_by_a_third_of_the_blocks_wave(int waveOfStage, int kill)
     {
-        KvInven.sources.isChallengeMode = () => true;
+        KvGameMaster.gameMode = GameMode.CHALLENGE;
         KvInven.sources.waveFromStage = stage => stage == 500 ? waveOfStage : -1;
         Assert.Equal(kill, Inven.GetKillPoint(500, KvUnitBlock.Type.NORMAL, 1, 99));
+        Assert.Equal(36, Inven.GetGoldBoxPoint(KvUnitBlock.Type.NORMAL, 3)); // boxes keep the wave given
+    }
+
+    [Theory]
+    [InlineData(KvUnitBlock.Type.NORMAL, 15, 18)]
+    [InlineData(KvUnitBlock.Type.LEADER, 27, 32)] // 32.4 rounded
+    [InlineData(KvUnitBlock.Type.GOLD, 60, 72)]
+    public void Points_follow_the_tuning_values_base(KvUnitBlock.Type kind, int kill, int box)
+    {
+        new Engine.GameObject("config").AddComponent<KvConfig>().baseKillPoint = 5;
+        Assert.Equal(kill, Inven.GetKillPoint(17, kind, 17, 3));
+        Assert.Equal(box, Inven.GetGoldBoxPoint(kind, 3));
     }
 
     [Fact]

@@ -122,4 +122,15 @@ public sealed class ShippedStageTablesTests : GameStaticsTest
         Assert.Equal(tiers.Order(), tiers);
         Assert.True(tiers[^1] + 100 <= stage.dicDataQuick.Count, $"challenge table holds {stage.dicDataQuick.Count} stages");
     }
+
+    [Fact]
+    public void Every_challenge_tier_asks_for_a_ship_level_the_ship_table_has()
+    {
+        var config = new GameObject("config").AddComponent<KvConfig>();
+        var ships = new KvCSVParserPlayerShip();
+        ships.Load();
+        var levels = new[] { config.quickModeRequireLevel1, config.quickModeRequireLevel2, config.quickModeRequireLevel3, config.quickModeRequireLevel4, config.quickModeRequireLevel5 };
+        Assert.Equal(levels.Order(), levels);
+        Assert.All(levels, level => Assert.True(ships.Contains(level), $"player_ship has no level {level}"));
+    }
 }

@@ -54,5 +54,22 @@ public sealed partial class ShippedStringTableTests
     [InlineData(KvStringID.SHIP_LEVEL)]
     public void The_reward_name_ids_have_texts(int id) => Assert.False(string.IsNullOrEmpty(Table.Value.GetDataStr(id, "English")));
 
+    // Texts the screens format: each must exist and take exactly the arguments its screen passes.
+    [Theory]
+    [InlineData(10191, "0")]
+    [InlineData(10235, "0,1")]
+    [InlineData(10258, "0,1")]
+    [InlineData(10260, "0")]
+    [InlineData(10298, "0")]
+    [InlineData(10302, "0")]
+    [InlineData(80001, "0,1,2,3")]
+    [InlineData(90001, "0,1")]
+    public void Formatted_texts_take_the_arguments_their_screens_pass(int id, string holes)
+    {
+        var en = Table.Value.GetDataStr(id, "English");
+        Assert.False(string.IsNullOrEmpty(en), $"string {id} has no English text");
+        Assert.Equal(holes.Split(',').ToHashSet(), Holes(en));
+    }
+
     private static HashSet<string> Holes(string text) => [.. Placeholder().Matches(text).Select(m => m.Groups[1].Value)];
 }

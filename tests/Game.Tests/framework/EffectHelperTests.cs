@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Animation;
 using Engine.Graphics;
+using Engine.Particles;
 using Engine.Tweens;
 using Engine.UI;
 
@@ -109,6 +110,59 @@ public sealed class EffectHelperTests : GameStaticsTest
         Assert.Equal(1f, group.alpha);
     }
 
+    [Theory]
+    [InlineData(0f, 0.5f, 0f)]
+    [InlineData(1f, 0.5f, 0.5f)]
+    public void UnscaledParticlesMoveOnRealTimeOnlyWhilePlayIsHeld(float timeScale, float withHelper, float without)
+    {
+        ParticleSystem Effect(string name, bool helper)
+        {
+            var go = new GameObject(name);
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.loop = true;
+            ps.duration = 10f;
+            if (helper)
+            {
+                go.AddComponent<JxUnscaledParticle>();
+            }
+
+            return ps;
+        }
+
+        var helped = Effect("helped", true);
+        var plain = Effect("plain", false);
+        Frames(1);
+        Time.timeScale = timeScale;
+        var (a, b) = (helped.systemTime, plain.systemTime);
+        Frames(30);
+        Assert.Equal(withHelper, helped.systemTime - a, 3);
+        Assert.Equal(without, plain.systemTime - b, 3);
+    }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0.4f)]
+    public void GraphicsFadeInFromTransparentAndFadeOutDeactivates(bool resetAlpha, float end)
+    {
+        var go = new GameObject("f");
+        go.SetActive(false);
+        var image = go.AddComponent<Image>();
+        image.alpha = 0.4f;
+        go.AddComponent<JxUIFadein>().reset_alpha = resetAlpha;
+        go.SetActive(true);
+        Frames(1);
+        Assert.True(image.alpha < end * 0.5f, image.alpha.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Frames(15);
+        Assert.Equal(end, image.alpha, 3);
+
+        go.GetComponent<JxUIFadein>()!.FadeoutDeactive();
+        Frames(10);
+        Assert.True(go.activeSelf);
+        Frames(10);
+        Assert.False(go.activeSelf);
+        Assert.Equal(0f, image.alpha, 3);
+    }
+
     private (UIAppearCtrl Ctrl, GameObject Panel) Panel()
     {
         var root = new GameObject("ctrl");
@@ -155,6 +209,37 @@ public sealed class EffectHelperTests : GameStaticsTest
         ctrl.Disappear(true, true);
         Frames(30);
         Assert.False(panel);
+    }
+
+    [Fact]
+    public void DisappearAfterAppearCancelsTheAnimatorSwitchOff()
+    {
+        var (ctrl, panel) = Panel();
+        var anim = panel.GetComponent<Animator>()!;
+        ctrl.Appear();
+        Frames(12);
+        ctrl.Disappear(true, false);
+        Assert.Equal("DisAppear", anim.currentStateName);
+        Frames(36);
+        Assert.True(anim.enabled && panel.activeSelf);
+        Frames(26);
+        Assert.False(panel.activeSelf);
+    }
+
+    [Fact]
+    public void DelayedAppearWakesItsInactiveObjectAndShowsThePanelLater()
+    {
+        var (ctrl, panel) = Panel();
+        ctrl.gameObject.SetActive(false);
+        ctrl.DelayedAppear(0.5f);
+        Assert.True(ctrl.gameObject.activeSelf);
+        Assert.False(panel.activeSelf);
+        Time.timeScale = 0f;
+        Frames(28);
+        Assert.False(panel.activeSelf);
+        Frames(4);
+        Assert.True(panel.activeSelf);
+        Assert.Equal("Appear", panel.GetComponent<Animator>()!.currentStateName);
     }
 
     [Theory]

@@ -104,24 +104,39 @@ public sealed class JxEventListenerTests : IDisposable
         Assert.Empty(_log.Of(toTarget ? LogLevel.Error : LogLevel.Warning));
     }
 
-    [Fact]
-    public void A_throwing_handler_ends_the_pass_and_reaches_the_sender()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_throwing_handler_ends_the_pass_and_reaches_the_sender(bool toTarget)
     {
         var before = Make<Probe>("before");
-        var thrower = Make<Thrower>("thrower");
-        var after = Make<Probe>("after");
+        var thrower = Make<Thrower>("thrower", before.gameObject);
+        var after = Make<Probe>("after", before.gameObject);
         foreach (var c in new Component[] { before, thrower, after })
         {
             JxEventListener.AddListener("EVENT_PING", c);
         }
 
-        var thrown = Assert.Throws<InvalidOperationException>(() => JxEventListener.Broadcast("EVENT_PING", []));
+        void Raise()
+        {
+            if (toTarget)
+            {
+                JxEventListener.BroadcastToTarget("EVENT_PING", before.gameObject, []);
+            }
+            else
+            {
+                JxEventListener.Broadcast("EVENT_PING", []);
+            }
+        }
+
+        var thrown = Assert.Throws<InvalidOperationException>(Raise);
         Assert.Equal("thrower failed", thrown.Message);
         Assert.Equal(["before:PING"], _calls);
+        Assert.Empty(_log.Lines);
 
         // The bus is still sound afterwards.
         JxEventListener.RemoveListener(thrower);
-        JxEventListener.Broadcast("EVENT_PING", []);
+        Raise();
         Assert.Equal(["before:PING", "before:PING", "after:PING"], _calls);
     }
 
@@ -196,6 +211,9 @@ public sealed class JxEventListenerTests : IDisposable
         }
 
         EngineObject.DestroyImmediate(gone.gameObject);
+
+        // An event the dead listener never joined prunes nothing.
+        JxEventListener.Broadcast("EVENT_NOBODY", []);
         Assert.Equal(2, JxEventListener.RecordsOf("EVENT_TWO").Count);
 
         JxEventListener.Broadcast("EVENT_PING", []);

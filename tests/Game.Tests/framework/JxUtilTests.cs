@@ -26,6 +26,8 @@ public sealed class JxUtilTests : GameStaticsTest
     [InlineData("2024-03-01 09:00:00", 0, "2024-03-01 00:00:00")]
     [InlineData("2024-03-01T03:30:00", 9, "2024-03-01 03:30:00")]
     [InlineData("2024-01-01 05:00:00", -5, "2023-12-31 15:00:00")]
+    [InlineData("2024-03-01T09:00:00+09:00", 1, "2024-02-29 16:00:00")]
+    [InlineData("2024-03-01T00:00:00Z", 0, "2024-02-29 15:00:00")]
     public void KoreaTimeTextBecomesLocalTimeWhateverTheCulture(string korea, int offsetHours, string local)
     {
         JxUtil.LocalZone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(offsetHours), "test", "test");
@@ -58,6 +60,17 @@ public sealed class JxUtilTests : GameStaticsTest
         Assert.Equal(" msg : ==========>>" + new string('x', 100) + "<<==========", lines[3]);
         Assert.Equal("AndroidDebugLog End", lines[4]);
         Assert.Equal(5, lines.Count);
+    }
+
+    [Fact]
+    public void TheDevelopmentLogNeverFailsOnABadFormat()
+    {
+        LogMgr.Enabled = true;
+        using var log = new LogCapture();
+        LogMgr.Instance.LogFormat("{0} and {1}", "one");
+        LogMgr.Instance.LogFormat("no args {0}", null!);
+        LogMgr.Instance.LogFormat("{0} ok", 7);
+        Assert.Equal(["{0} and {1}", "no args {0}", "7 ok"], log.Of(LogLevel.Info));
     }
 
     [Fact]

@@ -241,6 +241,44 @@ public sealed class PopupFrameworkTests : IDisposable
     }
 
     [Theory]
+    [InlineData(ePOPUP.COMMON)]
+    [InlineData(ePOPUP.PROCEEDING)]
+    [InlineData(ePOPUP.CONNECTION)]
+    public void A_popup_opened_while_play_is_paused_still_appears(ePOPUP kind)
+    {
+        // A pausing window (the friend list, the ship upgrade) makes requests whose popups must be seen.
+        TimeScaleArbiter.PausingOpened();
+        var popup = mgr.OpenPopup(kind)!;
+        Step(30);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(1f, popup.transform.localScale.X, 3);
+    }
+
+    [Theory]
+    [InlineData(false, 200f)]
+    [InlineData(true, 200f)]
+    [InlineData(true, 640f)]
+    public void An_answered_popup_lets_touches_through_at_once_even_while_play_is_paused(bool paused, float y)
+    {
+        var clicks = 0;
+        var under = UIBuilder.CreateButton(UIBuilder.CreateCanvas("Screen").transform, "Under", new System.Numerics.Vector2(0.5f, 0.5f),
+            new System.Numerics.Vector2(300f, 100f), new System.Numerics.Vector2(0f, 640f - y), "Under", Engine.Graphics.Color.white);
+        under.onClick.AddListener(() => clicks++);
+        if (paused)
+        {
+            TimeScaleArbiter.PausingOpened();
+        }
+
+        var popup = mgr.OpenCommonPopup(eCOMMON_POPUP.COMMON, "Saved.")!;
+        Step(20);
+        popup.m_btnConfirm!.Press();
+        Step(20);
+        Engine.Input.InputSystem.Of(host).Source = Engine.Input.ScriptedInputSource.Parse($"units design\n{Time.frameCount + 2} tap 360 {y}");
+        Step(5);
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
     [InlineData(12, new[] { 12 }, false)]
     [InlineData(20, new[] { 20, 0 }, false)]
     [InlineData(45, new[] { 20, 20, 5, 0 }, false)]
@@ -259,6 +297,20 @@ public sealed class PopupFrameworkTests : IDisposable
         var thrown = new InvalidOperationException(error);
         JxEventListener.Broadcast("EVENT_UI_OPEN_COMMON_POPUP_WITH_EXCEPTION", "Oops", thrown);
         Assert.Equal(PopupCtrl.ErrorMessage("Oops", thrown.ToString()), Message(Assert.Single(Open())));
+    }
+
+    [Fact]
+    public void A_cut_error_text_fits_above_the_buttons()
+    {
+        JxEventListener.Broadcast("EVENT_UI_OPEN_COMMON_POPUP_WITH_EXCEPTION", "Error", new InvalidOperationException(new string('x', 400)));
+        var popup = Assert.Single(Open());
+        Step(30);
+        var label = popup.m_textMain!;
+        var box = label.GetComponent<RectTransform>()!;
+        var button = popup.m_btnConfirm!.GetComponent<RectTransform>()!;
+        Assert.Equal(10, label.lineCount);
+        Assert.True(label.preferredHeight <= box.sizeDelta.Y, $"{label.preferredHeight} high in a box of {box.sizeDelta.Y}");
+        Assert.True(box.anchoredPosition.Y - (box.sizeDelta.Y / 2f) >= button.anchoredPosition.Y + (button.sizeDelta.Y / 2f), "the text box reaches into the buttons");
     }
 
     [Fact]

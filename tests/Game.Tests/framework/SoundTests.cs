@@ -129,4 +129,47 @@ public sealed class SoundTests : GameStaticsTest
         Assert.Null(JxUtil.PlaySound(click, 1f, 1f));
         Assert.Equal(["UI_CLICK", "UI_OTHER"], audio.Started);
     }
+
+    [Fact]
+    public void OneShotUsesTheListenersOwnSourceAndReadsTheFactorOnce()
+    {
+        PlayerPrefs.SetFloat("Sound", 0.5f);
+        var cam = new GameObject("cam");
+        cam.AddComponent<Engine.Graphics.Camera>();
+        cam.AddComponent<AudioListener>();
+        var own = cam.AddComponent<AudioSource>();
+        host.Step(1f / 60f);
+        Assert.Same(own, JxUtil.PlaySound(AudioClip.Get("UI_CLICK"), 1f, 1.5f));
+        Assert.True(own.playOnAwake);
+        Assert.Equal((50, 1.5f), (own.priority, own.pitch));
+        PlayerPrefs.SetFloat("Sound", 1f);
+        Assert.Equal(0.5f, JxUtil.soundVolume);
+        Assert.Null(JxUtil.PlaySound(AudioClip.Get("UI_OTHER"), 0.02f, 1f));
+    }
+
+    [Fact]
+    public void WipedPreferencesBringBackBothSwitchesAtTheNextStart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "rk-sound-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (LocalStorage.Use(new LocalStorage(folder)))
+            {
+                Manager().EnableMusic(false);
+                KvSoundManager.Static!.EnableEffect(false);
+                PlayerPrefs.Save();
+                new GameObject("tools").AddComponent<PrefsReseter>().DeleteAll();
+            }
+
+            using (LocalStorage.Use(new LocalStorage(folder)))
+            {
+                var m = Manager();
+                Assert.True(m.IsEnableMusic() && m.IsEnableEffect());
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

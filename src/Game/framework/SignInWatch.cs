@@ -1,0 +1,7 @@
+namespace Game;
+
+/// <summary>The live online manager as start-up and resume see it; null while there is none.</summary>
+public static class SignInWatch
+{
+    public static ISignInWatch? Current { get; set; }
+}

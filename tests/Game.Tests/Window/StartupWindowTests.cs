@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Raylib;
+using Game.Desktop;
+
+namespace Game.Tests.Window;
+
+/// <summary>Runs the game's start-up in the real window: logo, loading screen, lobby, and the back key there.</summary>
+[Collection("Window")]
+public sealed class StartupWindowTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-startup-" + Guid.NewGuid().ToString("N"));
+    private readonly IDisposable storage;
+
+    public StartupWindowTests()
+    {
+        GameStatics.Reset();
+        storage = LocalStorage.Use(new LocalStorage(folder));
+    }
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        storage.Dispose();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [SkippableFact]
+    public void The_game_starts_in_the_window_and_reaches_the_lobby()
+    {
+        Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
+        // Paced as a player's window, so the logo's second and the fades take their real time.
+        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 60 }, out var error);
+        Assert.True(session is not null, error);
+        DesktopGame.Start(session.Host);
+
+        var logo = Capture(session, 20);
+        Assert.Equal(GameScenes.BootSceneName, SceneManager.GetActiveScene().name);
+        Assert.True(Near(Pixel(logo, 100, 520), GameScenes.LogoColor), "the boot logo is not drawn");
+
+        var frames = 20;
+        while (SceneManager.GetActiveScene().name != KvSceneManager.PlaySceneName && frames < 1200)
+        {
+            session.Step();
+            frames++;
+        }
+
+        Assert.Equal(KvSceneManager.PlaySceneName, SceneManager.GetActiveScene().name);
+        Assert.True(KvData.Static!.dataStageTable.readDone);
+        var curtain = KvSceneManager.Static!.imageFade!.gameObject;
+        while ((KvSceneManager.Static.onFading || curtain.activeSelf) && frames < 1200)
+        {
+            session.Step();
+            frames++;
+        }
+
+        var lobby = Capture(session, 1);
+        Assert.False(curtain.activeSelf);
+
+        // Escape in the lobby asks to leave; a second Escape closes the question again.
+        var now = Time.frameCount;
+        InputSystem.Of(session.Host).Source = ScriptedInputSource.Parse($"{now + 2} key Escape\n{now + 12} key Escape\n");
+        Assert.True(Near(Pixel(lobby, 100, 280), GameScenes.LobbyColor), "the lobby is not drawn");
+        var exit = GameObject.Find("Lobby")!.GetComponent<LobbyPlaceholder>()!.exitQuestion!;
+        Capture(session, 10);
+        Assert.True(exit.activeSelf);
+        Assert.Equal(1, KvSceneManager.Static.PopupCount());
+        Capture(session, 20);
+        Assert.False(exit.activeSelf);
+        Assert.Equal(0, KvSceneManager.Static.PopupCount());
+    }
+
+    private static (int W, byte[] Rgba) Capture(AppSession session, int frames)
+    {
+        for (var i = 0; i < frames - 1; i++)
+        {
+            session.Step();
+        }
+
+        session.Window!.Renderer.RequestCapture();
+        session.Step();
+        var (w, _, rgba) = session.Window.Renderer.LastCapture!.Value;
+        return (w, rgba);
+    }
+
+    // Design units to the 540 x 960 window's pixels (scale 0.75).
+    private static Vector3 Pixel((int W, byte[] Rgba) shot, float designX, float designY)
+    {
+        var i = ((((int)(designY * 0.75f)) * shot.W) + (int)(designX * 0.75f)) * 4;
+        return new Vector3(shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]) / 255f;
+    }
+
+    private static bool Near(Vector3 px, Engine.Graphics.Color c) => Vector3.Distance(px, new Vector3(c.r, c.g, c.b)) < 0.12f;
+}
