@@ -190,7 +190,7 @@ public partial class JxCSVLoader
                 {
                     if (!state.AddMode)
                     {
-                        ReadHeader(state.Name, line.ToString());
+                        ReadHeader(state.Name, line);
                     }
                 }
                 else
@@ -209,7 +209,7 @@ public partial class JxCSVLoader
         }
     }
 
-    private void ReadHeader(string name, string line)
+    private void ReadHeader(string name, ReadOnlySpan<char> line)
     {
         // Header cells stay as written: quotes and spaces are part of the column name.
         var cells = SplitHeader(line);
@@ -233,9 +233,9 @@ public partial class JxCSVLoader
     /// Splits a header line as <see cref="SPLIT_RE"/> does, in one pass: a comma splits when an even number
     /// of quotes follows it on the line (the pattern's backtracking made long headers cost quadratic time).
     /// </summary>
-    internal static List<string> SplitHeader(string line)
+    internal static List<string> SplitHeader(ReadOnlySpan<char> line)
     {
-        var quotesAfter = line.AsSpan().Count('"');
+        var quotesAfter = line.Count('"');
         var cells = new List<string>();
         var start = 0;
         for (var i = 0; i < line.Length; i++)
@@ -247,12 +247,12 @@ public partial class JxCSVLoader
             }
             else if (c == ',' && quotesAfter % 2 == 0)
             {
-                cells.Add(line[start..i]);
+                cells.Add(line[start..i].ToString());
                 start = i + 1;
             }
         }
 
-        cells.Add(line[start..]);
+        cells.Add(line[start..].ToString());
         return cells;
     }
 
@@ -295,9 +295,11 @@ public partial class JxCSVLoader
                     // Columns repeat down a table (often alternating two values), so the last two
                     // texts of the column are tried before the pool's map.
                     var last = previous[2 * i];
-                    var cell = plain
-                        ? ParseValue.InternPlain(field, last, previous[(2 * i) + 1])
-                        : ParseValue.InternCell(field, last, previous[(2 * i) + 1]);
+                    var cell = !plain
+                        ? ParseValue.InternCell(field, last, previous[(2 * i) + 1])
+                        : i == columnKey
+                            ? ParseValue.InternPlain(field, -1, -1) // keys hardly repeat: straight to the map
+                            : ParseValue.InternPlain(field, last, previous[(2 * i) + 1]);
                     if (cell.index != last)
                     {
                         previous[(2 * i) + 1] = last;
