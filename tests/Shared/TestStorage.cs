@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine;
 
-namespace Engine.Tests;
+namespace Tests.Shared;
 
 /// <summary>Keeps every test run's preferences and save files out of the user's real data folder.</summary>
 internal static class TestStorage
@@ -10,7 +11,7 @@ internal static class TestStorage
 #pragma warning restore CA2255
     internal static void UseTemporaryFolder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "rk-engine-tests-" + Environment.ProcessId);
+        var folder = Path.Combine(Path.GetTempPath(), "rk-tests-" + typeof(TestStorage).Assembly.GetName().Name + "-" + Environment.ProcessId);
         LocalStorage.SetDefault(new LocalStorage(folder));
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
