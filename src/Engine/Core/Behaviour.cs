@@ -173,13 +173,10 @@ public partial class Behaviour : Component
             yield return new WaitForSeconds(delay);
         }
 
-        var method = RoutineMethods.FindAny(GetType(), methodName, 0);
-        if (method is null)
+        var method = MethodLookup.Find(GetType(), methodName, LookupScope.Hierarchy);
+        if (method is null || !method.TryInvoke(this, null, out _))
         {
-            Debug.LogError($"{name}: no method {methodName} to invoke on {GetType().Name}");
-            yield break;
+            Debug.LogError($"{name}: no method {methodName} without arguments to invoke on {GetType().Name}");
         }
-
-        method.Invoke(this, null);
     }
 }

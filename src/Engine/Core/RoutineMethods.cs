@@ -53,18 +53,15 @@ internal static class RoutineMethods
     }
 
     public static MethodInfo? Find(Type type, string name, int parameterCount) =>
-        Cache.GetOrAdd((type, name, parameterCount), static key => Search(key.Item1, key.Item2, key.Item3, requireEnumerator: true));
+        Cache.GetOrAdd((type, name, parameterCount), static key => Search(key.Item1, key.Item2, key.Item3));
 
-    public static MethodInfo? FindAny(Type type, string name, int parameterCount) =>
-        Search(type, name, parameterCount, requireEnumerator: false);
-
-    private static MethodInfo? Search(Type type, string name, int parameterCount, bool requireEnumerator)
+    private static MethodInfo? Search(Type type, string name, int parameterCount)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(Flags))
             {
-                if (m.Name == name && m.GetParameters().Length == parameterCount && (!requireEnumerator || typeof(IEnumerator).IsAssignableFrom(m.ReturnType)))
+                if (m.Name == name && m.GetParameters().Length == parameterCount && typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
                 {
                     return m;
                 }

@@ -8,18 +8,29 @@ public sealed class PictureDownloader : IDisposable
         Timeout = TimeSpan.FromSeconds(15),
     };
 
-    /// <summary>The bytes at an http(s) address, or null on any failure.</summary>
-    public async Task<byte[]?> GetAsync(Uri address, CancellationToken cancel = default)
+    /// <summary>The bytes at an http(s) address; a failed request (address, connection, status or certificate) ends the task with its error.</summary>
+    public async Task<byte[]> DownloadAsync(Uri address, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(address);
         if (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp)
         {
-            return null;
+            throw new ArgumentException("picture address is not http(s): " + address.Scheme, nameof(address));
         }
 
+        return await client.GetByteArrayAsync(address, cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>The bytes at an http(s) address, or null on any failure.</summary>
+    public async Task<byte[]?> GetAsync(Uri address, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(address);
         try
         {
-            return await client.GetByteArrayAsync(address, cancel).ConfigureAwait(false);
+            return await DownloadAsync(address, cancel).ConfigureAwait(false);
+        }
+        catch (ArgumentException)
+        {
+            return null;
         }
         catch (HttpRequestException)
         {

@@ -7,7 +7,7 @@ namespace Game;
 public class KvDataConfig : XMLParserIf
 {
     // Pictures are fetched with the system's standard certificate validation; one client for the process.
-    private static readonly HttpClient PictureClient = new() { Timeout = TimeSpan.FromSeconds(15) };
+    private static readonly Engine.Net.PictureDownloader Pictures = new();
 
     public bool readDone;
     public bool isActiveGame;
@@ -43,19 +43,8 @@ public class KvDataConfig : XMLParserIf
     public KvDataConfig() => isActiveGame = true;
 
     /// <summary>Downloads a picture; a failed request (address, connection, status or certificate) ends the task with its error.</summary>
-    public async Task<byte[]> RequestImage(string imageURL)
-    {
-        var address = new Uri(imageURL, UriKind.Absolute);
-        if (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp)
-        {
-            throw new ArgumentException("picture address is not http(s): " + address.Scheme, nameof(imageURL));
-        }
-
-        using var request = new HttpRequestMessage(HttpMethod.Get, address);
-        using var response = await PictureClient.SendAsync(request).ConfigureAwait(true);
-        response.EnsureSuccessStatusCode();
-        return await response.Content.ReadAsByteArrayAsync().ConfigureAwait(true);
-    }
+    public async Task<byte[]> RequestImage(string imageURL) =>
+        await Pictures.DownloadAsync(new Uri(imageURL, UriKind.Absolute)).ConfigureAwait(true);
 
     /// <summary>A customer-support grant.</summary>
     public class CSItem
