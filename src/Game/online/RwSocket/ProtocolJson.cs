@@ -1,0 +1,92 @@
+using System.Collections;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Engine.Net;
+
+namespace RwSocket;
+
+/// <summary>
+/// The game server's JSON, shared by the client and our server: compact, public fields in declared
+/// order under their exact names, enums as integers, absent text written as "" and an absent list as [],
+/// unknown keys ignored on reading.
+/// </summary>
+public static class ProtocolJson
+{
+    /// <summary>The engine's record options with the protocol's absent-value rule; read-only.</summary>
+    public static readonly JsonSerializerOptions Options = MakeOptions();
+
+    // Bodies are UTF-8 with no byte-order mark.
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The record as JSON text.</summary>
+    public static string Encode<T>(T record) => JsonSerializer.Serialize(record, Options);
+
+    /// <summary>The record as a request or answer body: its JSON text in UTF-8.</summary>
+    public static byte[] EncodeUtf8<T>(T record) => JsonSerializer.SerializeToUtf8Bytes(record, Options);
+
+    /// <summary>
+    /// A new record read from JSON text; empty text gives none. Text that is not JSON of the record's
+    /// shape throws <see cref="JsonException"/>.
+    /// </summary>
+    public static T? Decode<T>(string? text) where T : class =>
+        string.IsNullOrEmpty(text) ? null : JsonSerializer.Deserialize<T>(text, Options);
+
+    /// <summary>A new record read from a UTF-8 body; an empty body gives none.</summary>
+    public static T? Decode<T>(ReadOnlySpan<byte> utf8) where T : class =>
+        utf8.IsEmpty ? null : JsonSerializer.Deserialize<T>(utf8, Options);
+
+    /// <summary>The text of a UTF-8 body, refusing bytes that are not UTF-8.</summary>
+    public static string TextOf(ReadOnlySpan<byte> utf8) => Utf8.GetString(utf8);
+
+    private static JsonSerializerOptions MakeOptions()
+    {
+        var options = new JsonSerializerOptions(JsonCodec.Options)
+        {
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { WriteAbsentAsEmpty } },
+        };
+        options.MakeReadOnly();
+        return options;
+    }
+
+    private static void WriteAbsentAsEmpty(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+
+        foreach (var property in info.Properties)
+        {
+            var get = property.Get;
+            var empty = EmptyValueOf(property.PropertyType);
+            if (get is null || empty is null)
+            {
+                continue;
+            }
+
+            // The serializer only reads the stand-in, so one shared empty instance is safe.
+            property.Get = record => get(record) ?? empty;
+        }
+    }
+
+    private static object? EmptyValueOf(Type type)
+    {
+        if (type == typeof(string))
+        {
+            return "";
+        }
+
+        if (type.IsArray)
+        {
+            return Array.CreateInstance(type.GetElementType()!, 0);
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return (IList)Activator.CreateInstance(type)!;
+        }
+
+        return null;
+    }
+}
