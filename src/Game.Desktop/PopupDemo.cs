@@ -53,6 +53,7 @@ public static class PopupDemo
         EngineObject.DontDestroyOnLoad(global);
         global.AddComponent<KvData>();
         global.AddComponent<KvSceneManager>();
+        global.AddComponent<KvSoundManager>();
         PopupMgr.Create();
 
         var cam = new GameObject(host, "Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -74,6 +75,6 @@ public static class PopupDemo
     private static Vector2 Centre => new(0.5f, 0.5f);
 
     private static void Button(Transform parent, PopupDemoController controller, string label, Vector2 designPoint, string handler) =>
-        UIBuilder.CreateButton(parent, label, Centre, new Vector2(300f, 90f), new Vector2(designPoint.X - 360f, 640f - designPoint.Y), label, new Color(0.25f, 0.45f, 0.75f))
+        KvUiSound.AddTo(UIBuilder.CreateButton(parent, label, Centre, new Vector2(300f, 90f), new Vector2(designPoint.X - 360f, 640f - designPoint.Y), label, new Color(0.25f, 0.45f, 0.75f)))
             .BindClick(controller.gameObject, handler);
 }

@@ -26,6 +26,7 @@ internal static class GameStatics
         TimeMgr.s_instance = null;
         Engine.Services.PlatformServices.Current = null;
         JxUtil.ResetSoundState();
+        KvSoundManager.Static = null;
         JxUtil.LocalZone = TimeZoneInfo.Local;
         LogMgr.Enabled = false;
         TestOptionCtrl.Option = 0;

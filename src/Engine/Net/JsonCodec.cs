@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine.Net;
 
@@ -15,7 +16,29 @@ public static class JsonCodec
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
         WriteIndented = false,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { NullListsAsEmpty } },
     };
+
+    // A list or array without a value goes out as an empty array, as the peers expect.
+    private static void NullListsAsEmpty(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+
+        foreach (var property in info.Properties)
+        {
+            var type = property.PropertyType;
+            object? empty = type.IsArray ? Array.CreateInstance(type.GetElementType()!, 0)
+                : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? Activator.CreateInstance(type)
+                : null;
+            if (empty is not null && property.Get is { } get)
+            {
+                property.Get = owner => get(owner) ?? empty;
+            }
+        }
+    }
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
 

@@ -21,7 +21,19 @@ public static class PlayerPrefs
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
-    public static void DeleteAll() => Store.DeleteAll();
+    /// <summary>
+    /// Forgets every preference, and deletes the save library's default file too: the encrypted
+    /// preferences kept there are preferences as well.
+    /// </summary>
+    public static void DeleteAll()
+    {
+        Store.DeleteAll();
+        var encrypted = LocalStorage.Current.OpenFile(SaveLibrary.DefaultFileName);
+        if (encrypted.Exists)
+        {
+            encrypted.Delete();
+        }
+    }
 
     /// <summary>Writes the preferences to disk.</summary>
     public static void Save() => Store.Save();

@@ -56,6 +56,7 @@ public static class GameScenes
         root.AddComponent<KvInven>();
         root.AddComponent<OfflineSignIn>();
         root.AddComponent<KvApplication>();
+        root.AddComponent<KvSoundManager>();
         var manager = root.AddComponent<KvSceneManager>();
         var curtains = Templates.AddChild(root, "FadeCanvas");
         curtains.AddComponent<RectTransform>();
@@ -167,6 +168,6 @@ public static class GameScenes
     }
 
     private static void AddNoticeButton(GameObject panel, string label, float x, Behaviour target, string handler) =>
-        UIBuilder.CreateButton(panel.transform, label, Centre, new Vector2(200f, 80f), new Vector2(x, -130f), label, new Color(0.22f, 0.42f, 0.7f))
+        KvUiSound.AddTo(UIBuilder.CreateButton(panel.transform, label, Centre, new Vector2(200f, 80f), new Vector2(x, -130f), label, new Color(0.22f, 0.42f, 0.7f)))
             .BindClick(target.gameObject, handler);
 }

@@ -289,6 +289,9 @@ public class JxObjectPool : Behaviour
             var now = Time.realtimeSinceStartup;
             foreach (var free in dicObject.Values)
             {
+                // One destroyed from outside must not count as the instance a name keeps.
+                free.RemoveAll(static o => !o);
+
                 // At most one per name per pass, and a name always keeps one free instance.
                 for (var i = 0; i < free.Count && free.Count >= 2; i++)
                 {

@@ -26,7 +26,7 @@ public sealed class KvSoundManager : Behaviour
     /// <summary>The music index last started, -1 until then.</summary>
     public int recent = -1;
 
-    public static KvSoundManager? Static { get; private set; }
+    public static KvSoundManager? Static { get; internal set; }
 
     private static readonly string[] Events =
     [

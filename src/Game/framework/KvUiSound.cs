@@ -11,4 +11,15 @@ public sealed class KvUiSound : Behaviour
     public float pitch = 1f;
 
     public void PlaySound() => JxUtil.PlaySound(audioClip, volume, pitch);
+
+    // The control's click is wired here, so every copy of a template gets it too.
+    protected override void Awake() => GetComponent<Engine.UI.Button>()?.onClick.AddListener(PlaySound);
+
+    /// <summary>Gives a control its click sound; the control, for chaining.</summary>
+    public static Engine.UI.Button AddTo(Engine.UI.Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.gameObject.AddComponent<KvUiSound>();
+        return button;
+    }
 }

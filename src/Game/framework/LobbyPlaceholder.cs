@@ -27,9 +27,9 @@ public sealed class LobbyPlaceholder : Behaviour
         var question = UIBuilder.CreateImage(canvas.transform, "ExitQuestion", centre, new Vector2(600f, 360f), Vector2.Zero, new Color(0.14f, 0.16f, 0.23f));
         question.cornerRadius = 24f;
         UIBuilder.CreateText(question.transform, "Text", centre, new Vector2(560f, 80f), new Vector2(0f, 80f), "Leave the game?", 44).color = Color.white;
-        UIBuilder.CreateButton(question.transform, "Yes", centre, new Vector2(200f, 80f), new Vector2(-120f, -90f), "Yes", new Color(0.62f, 0.24f, 0.22f))
+        KvUiSound.AddTo(UIBuilder.CreateButton(question.transform, "Yes", centre, new Vector2(200f, 80f), new Vector2(-120f, -90f), "Yes", new Color(0.62f, 0.24f, 0.22f)))
             .BindClick(lobby.gameObject, nameof(ON_CLICK_EXIT_YES));
-        UIBuilder.CreateButton(question.transform, "No", centre, new Vector2(200f, 80f), new Vector2(120f, -90f), "No", new Color(0.22f, 0.42f, 0.7f))
+        KvUiSound.AddTo(UIBuilder.CreateButton(question.transform, "No", centre, new Vector2(200f, 80f), new Vector2(120f, -90f), "No", new Color(0.22f, 0.42f, 0.7f)))
             .BindClick(lobby.gameObject, nameof(ON_CLICK_EXIT_NO));
         question.gameObject.SetActive(false);
         lobby.exitQuestion = question.gameObject;

@@ -28,6 +28,21 @@ public sealed class EncryptedPlayerPrefsTests : IDisposable
         Assert.DoesNotContain("_CHALLENGE_TRY_NUMBER", Encoding.UTF8.GetString(bytes), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Deleting_every_preference_empties_the_encrypted_store_as_well()
+    {
+        EncryptedPlayerPrefs.SetInt("_CHALLENGE_TRY_NUMBER", 5);
+        PlayerPrefs.SetInt("LANGUAGE", 23);
+        PlayerPrefs.Save();
+
+        PlayerPrefs.DeleteAll();
+
+        Assert.Equal(-1, EncryptedPlayerPrefs.GetInt("_CHALLENGE_TRY_NUMBER", -1));
+        Assert.False(PlayerPrefs.HasKey("LANGUAGE"));
+        EncryptedPlayerPrefs.SetInt("AS_SEQ", 1);
+        Assert.Equal(1, EncryptedPlayerPrefs.GetInt("AS_SEQ", -1));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("not a number")]

@@ -109,6 +109,21 @@ public sealed class JxObjectPoolTests : GameStaticsTest
     }
 
     [Fact]
+    public void A_free_instance_destroyed_from_outside_is_dropped_and_the_live_one_kept()
+    {
+        pool.Alloc(1, "shot");
+        EngineObject.Destroy(Free("shot")[0]);
+        for (var second = 0; second < 200; second++)
+        {
+            host.Step(1f);
+        }
+
+        var left = Assert.Single(Free("shot"));
+        Assert.True(left);
+        Assert.Same(left, pool.Take("shot"));
+    }
+
+    [Fact]
     public void Paused_game_time_holds_the_sweep_but_idle_time_still_counts()
     {
         pool.Alloc(1, "shot");

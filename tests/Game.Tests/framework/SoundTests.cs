@@ -172,4 +172,42 @@ public sealed class SoundTests : GameStaticsTest
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_global_object_carries_the_manager_from_start_up_on_with_the_stored_switches()
+    {
+        using var kit = new AppTestKit(host);
+        PlayerPrefs.SetInt(KvSoundManager.PREF_MUSIC, 0);
+        GameScenes.Start(host);
+        Assert.True(kit.FramesUntil(KvSceneManager.PlaySceneName) > 0);
+        var manager = KvSoundManager.Static;
+        Assert.NotNull(manager);
+        Assert.Equal(KvSceneStarter.GlobalName, manager.gameObject.name);
+        Assert.False(manager.IsEnableMusic());
+        Assert.True(manager.IsEnableEffect());
+
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", SOUND_FX.COIN_GET);
+        Assert.Contains("COIN_GET", audio.Started);
+        SceneManager.LoadScene(KvBack.LoadSceneName);
+        Assert.True(kit.FramesUntil(KvSceneManager.PlaySceneName) > 0);
+        Assert.Same(manager, KvSoundManager.Static);
+    }
+
+    [Fact]
+    public void A_click_in_the_popup_demo_plays_the_click_sound_on_the_demo_and_the_popup_buttons()
+    {
+        using var kit = new AppTestKit(host, registerScenes: false);
+        host.AddSystem(new Engine.Input.InputSystem(Engine.Input.ScriptedInputSource.Parse("""
+            units design
+            3 tap 360 490
+            30 tap 360 760
+            """)));
+        Game.Desktop.PopupDemo.Build(host);
+        kit.Frames(10);
+        Assert.Equal(["UI_CLICK"], audio.Started);
+        Assert.NotNull(KvSoundManager.Static);
+        kit.Frames(30);
+        Assert.Equal(["UI_CLICK", "UI_CLICK"], audio.Started);
+        Assert.DoesNotContain(PopupMgr.Static!.m_canvas!.GetComponentsInChildren<PopupCtrl>(), p => !p.isClosing);
+    }
 }

@@ -19,6 +19,15 @@ public class ItemRecordJsonTests
             JsonCodec.Serialize(body));
     }
 
+    [Fact]
+    public void An_action_without_changes_writes_an_empty_list_and_both_forms_read_back()
+    {
+        Assert.Equal("""{"action":500,"items":[]}""", JsonCodec.Serialize(new UserItemAction { action = ItemActionType.SHOP_GOLD_PURCHASE }));
+        Assert.Equal("""{"action":500,"items":[]}""", JsonCodec.Serialize(new UserItemAction { action = ItemActionType.SHOP_GOLD_PURCHASE, items = [] }));
+        Assert.Empty(JsonCodec.Deserialize<UserItemAction>("""{"action":500,"items":[]}""")!.items!);
+        Assert.Null(JsonCodec.Deserialize<UserItemAction>("""{"action":500,"items":null}""")!.items);
+    }
+
     [Theory]
     [InlineData("""{"item_type":100,"item_id":101,"level":2,"exclude":1,"extra":5}""", "(SPECIAL, 101, 0, 0, 0, 2, 1)")]
     [InlineData("{}", "(NONE, 0, 0, 0, 0, 0, 0)")]
