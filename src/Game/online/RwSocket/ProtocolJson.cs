@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -41,15 +40,16 @@ public static class ProtocolJson
 
     private static JsonSerializerOptions MakeOptions()
     {
+        // The engine's resolver already writes an absent list as []; the protocol adds the text rule.
         var options = new JsonSerializerOptions(JsonCodec.Options)
         {
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { WriteAbsentAsEmpty } },
+            TypeInfoResolver = JsonCodec.Options.TypeInfoResolver!.WithAddedModifier(WriteAbsentTextAsEmpty),
         };
         options.MakeReadOnly();
         return options;
     }
 
-    private static void WriteAbsentAsEmpty(JsonTypeInfo info)
+    private static void WriteAbsentTextAsEmpty(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object)
         {
@@ -58,35 +58,10 @@ public static class ProtocolJson
 
         foreach (var property in info.Properties)
         {
-            var get = property.Get;
-            var empty = EmptyValueOf(property.PropertyType);
-            if (get is null || empty is null)
+            if (property.PropertyType == typeof(string) && property.Get is { } get)
             {
-                continue;
+                property.Get = record => get(record) ?? "";
             }
-
-            // The serializer only reads the stand-in, so one shared empty instance is safe.
-            property.Get = record => get(record) ?? empty;
         }
-    }
-
-    private static object? EmptyValueOf(Type type)
-    {
-        if (type == typeof(string))
-        {
-            return "";
-        }
-
-        if (type.IsArray)
-        {
-            return Array.CreateInstance(type.GetElementType()!, 0);
-        }
-
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            return (IList)Activator.CreateInstance(type)!;
-        }
-
-        return null;
     }
 }
