@@ -130,7 +130,7 @@ public partial class KvEnemyForce
         ColumnSweep(tileX, 0.01f, block =>
         {
             block.Damage(damage, KvUnitBlock.DamagedBy.LASER);
-            block.DisplayDamageDigit(damage, 0f);
+            ShowDamageDigit(block, damage, 0f);
         });
 
     private IEnumerator CoroutineDamageBySpear(int damage, int tileX) =>
@@ -155,7 +155,7 @@ public partial class KvEnemyForce
     private static void Hit(KvUnitBlock block, int damage, KvUnitBlock.DamagedBy by, float digitSeconds)
     {
         block.Damage(damage, by);
-        block.DisplayDamageDigit(damage, digitSeconds);
+        ShowDamageDigit(block, damage, digitSeconds);
     }
 
     private List<KvUnitBlock> AnchoredBlocks()

@@ -16,6 +16,10 @@ public partial class KvEnemyForce
     {
     }
 
+    private static void ShowDamageDigit(KvUnitBlock block, int damage, float seconds)
+    {
+    }
+
     private static void SetOrbitCamera(bool on)
     {
     }

@@ -500,7 +500,7 @@ public partial class KvEnemyForce
                 if (Live(tiles.anchors[x, z]) is { } block && block.typeMob != KvUnitBlock.Type.REDIRECTOR)
                 {
                     block.Damage(int.MaxValue, KvUnitBlock.DamagedBy.NORMAL);
-                    block.DisplayDamageDigit(int.MaxValue, 1f);
+                    ShowDamageDigit(block, int.MaxValue, 1f);
                     yield return new WaitForSeconds(0.1f);
                 }
             }
