@@ -36,6 +36,7 @@ internal static class GameStatics
         PopupCtrl.platform = new LocalPopupPlatform();
         PopupMgr.Static = null;
         KvApplication.Static = null;
+        KvApplication.startFailed = false;
         KvApplication.deviceLanguage = DeviceLanguage;
         KvApplication.resumeGameMaster = null;
         KvApplication.resumeMagicBox = null;
