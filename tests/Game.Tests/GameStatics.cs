@@ -35,6 +35,7 @@ internal static class GameStatics
         PopupCtrl.platform = new LocalPopupPlatform();
         PopupMgr.Static = null;
         KvApplication.Static = null;
+        KvApplication.startFailed = false;
         KvApplication.deviceLanguage = DeviceLanguage;
         KvApplication.resumeGameMaster = null;
         KvApplication.resumeMagicBox = null;
