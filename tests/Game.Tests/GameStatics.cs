@@ -18,6 +18,7 @@ internal static class GameStatics
         KvConfig.Static = null;
         KvGameMaster.Static = null;
         KvGameMaster.gameMode = GameMode.NORMAL;
+        KvGameMaster.SkipCrashPieceEffectWhenMeteor = false;
         KvInven.Static = null;
         KvInven.sources = new KvInvenSources();
         KvCloudData.Static = null;
