@@ -44,5 +44,7 @@ internal static class GameStatics
         GraphicQualityMgr.lightShadowOption = static () => null;
         SignInWatch.Current = null;
         TimeScaleArbiter.Reset();
+        KvLightControl.Static = null;
+        KvFxControl.listAutoDestruct.Clear();
     }
 }
