@@ -28,6 +28,7 @@ internal static class Program
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(AppOptions.Usage);
+            Console.WriteLine($"demos: {string.Join(", ", Demos.Keys)}");
             return 0;
         }
 
@@ -37,6 +38,18 @@ internal static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
+
+        // Before the window opens: a fault here is one line and an exit code, not a crash in the first frame.
+        AppConfig? config = null;
+        var problem = StartupChecks.CheckDataFolder(LocalStorage.Current.Folder)
+            ?? StartupChecks.CheckSettings(AppContext.BaseDirectory, LocalStorage.Current.Folder, useEnvironment: true, out config);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"error: {problem}");
+            return 4;
+        }
+
+        AppConfig.Current = config!;
 
         using var session = AppSession.TryCreate(options, out error);
         if (session is null)
@@ -61,6 +74,8 @@ internal static class Program
             session.Host.Random = new Random(seed);
         }
 
+        // Demos need no server; the game gets its own when none is configured.
+        using var server = options.Demo is null ? new ServerLifetime(LocalGameServer.StartIfUnconfigured(LocalStorage.Current.Folder)) : null;
         FirstScene(session.Host, options);
         if (AppConfig.Current.IsDevelopment && AppConfig.Current.GetBool("Debug:ShowFps", false))
         {
@@ -68,6 +83,12 @@ internal static class Program
         }
 
         session.Run();
-        return 0;
+        if (session.ScreenshotError is { } shot)
+        {
+            Console.Error.WriteLine($"error: {shot}");
+            return 6;
+        }
+
+        return session.Host.ExitCode;
     }
 }

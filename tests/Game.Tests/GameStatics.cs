@@ -18,6 +18,7 @@ internal static class GameStatics
         KvConfig.Static = null;
         KvGameMaster.Static = null;
         KvGameMaster.gameMode = GameMode.NORMAL;
+        KvGameMaster.SkipCrashPieceEffectWhenMeteor = false;
         KvInven.Static = null;
         KvInven.sources = new KvInvenSources();
         KvCloudData.Static = null;
@@ -35,6 +36,7 @@ internal static class GameStatics
         PopupCtrl.platform = new LocalPopupPlatform();
         PopupMgr.Static = null;
         KvApplication.Static = null;
+        KvApplication.startFailed = false;
         KvApplication.deviceLanguage = DeviceLanguage;
         KvApplication.resumeGameMaster = null;
         KvApplication.resumeMagicBox = null;
@@ -44,6 +46,8 @@ internal static class GameStatics
         GraphicQualityMgr.lightShadowOption = static () => null;
         SignInWatch.Current = null;
         TimeScaleArbiter.Reset();
+        KvUnitBlock.ResetStatics();
+        BuffSystemMgr.Static = null;
         KvLightControl.Static = null;
         KvFxControl.listAutoDestruct.Clear();
     }

@@ -108,7 +108,32 @@ public partial class KvApplication : Behaviour
         }
     }
 
+    /// <summary>Set when a root failed to start: start-up stops and no other root is built.</summary>
+    public static bool startFailed;
+
+    /// <summary>Exit code of a start-up stopped by a root that could not start.</summary>
+    public const int StartFailedExitCode = 5;
+
     protected override void Awake()
+    {
+        try
+        {
+            StartRoot();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            startFailed = true;
+            if (Static == this)
+            {
+                Static = null;
+            }
+
+            Debug.LogError($"the application root cannot start: {e.Message}; the game stops");
+            gameObject.Host.RequestQuit(StartFailedExitCode);
+        }
+    }
+
+    private void StartRoot()
     {
         var display = GraphicsSystem.Of(gameObject.Host).Display;
         display.TargetFrameRate = -1;

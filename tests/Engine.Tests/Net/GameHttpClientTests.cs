@@ -1,4 +1,5 @@
 using Engine.Net;
+using Tests.Shared;
 
 namespace Engine.Tests.Net;
 
