@@ -35,6 +35,9 @@ public sealed class KvTest : Behaviour
     /// <summary>The running sequence, once started.</summary>
     public Task? sequence;
 
+    /// <summary>Where the sequence writes its lines: the platform log.</summary>
+    public Action<string> logLine = static line => Debug.Log(line);
+
     protected override void Start()
     {
         if (!KvSceneStarter.isDevelopmentBuild())
@@ -53,7 +56,7 @@ public sealed class KvTest : Behaviour
         new(AppConfig.Current.GetString(DevHostSetting, "https://dev.rampart-knights.invalid").TrimEnd('/') + DevServerPath);
 
     /// <summary>A client for the test server; an address it refuses is logged as the error of the sign-in.</summary>
-    internal static Auth? CreateClient(Uri? address, string? pin)
+    internal static Auth? CreateClient(Uri? address, string? pin, Action<string> logLine)
     {
         try
         {
@@ -61,7 +64,7 @@ public sealed class KvTest : Behaviour
         }
         catch (ArgumentException e)
         {
-            LogError(e);
+            logLine(ErrorLine(e));
             return null;
         }
     }
@@ -78,11 +81,11 @@ public sealed class KvTest : Behaviour
         return json.ToJsonString();
     }
 
-    internal static void LogError(Exception e) => Debug.Log(ErrorLinePrefix + e);
+    internal static string ErrorLine(Exception e) => ErrorLinePrefix + e;
 
     private async Task RunAsync()
     {
-        auth = CreateClient(serverAddress, pinnedPublicKey);
+        auth = CreateClient(serverAddress, pinnedPublicKey, logLine);
         if (auth is null)
         {
             return;
@@ -93,14 +96,14 @@ public sealed class KvTest : Behaviour
             var answer = string.IsNullOrEmpty(googleusertoken)
                 ? await auth.Login()
                 : await auth.Login(googleusertoken, "", "", ((int)ePLATFORM_TYPE.GOOGLEPLAY).ToString(System.Globalization.CultureInfo.InvariantCulture), "", "", "", "", "", "", "");
-            Debug.Log("Login");
-            Debug.Log(WithoutToken(answer));
+            logLine("Login");
+            logLine(WithoutToken(answer));
         });
         await Step(async () =>
         {
             var player = await auth.GetPlayer();
-            Debug.Log("GetPlayer");
-            Debug.Log(ProtocolJson.Encode(player));
+            logLine("GetPlayer");
+            logLine(ProtocolJson.Encode(player));
             if (player is not null)
             {
                 CopyIntoInventory(player, Inventory());
@@ -112,14 +115,14 @@ public sealed class KvTest : Behaviour
             var answer = await auth.UpdatePlayer(inven.shipLevel, Unsigned(inven.shipExp), inven.tuts, Unsigned(inven.haveGold), Unsigned(inven.haveGem),
                 Unsigned(inven.haveParts), Unsigned(inven.haveBullet), inven.waveMax, inven.weaponPowerLevel, inven.weaponCountLevel,
                 inven.skillLevel1, inven.skillLevel2, inven.skillLevel3, inven.portrait);
-            Debug.Log("UpdatePlayer");
-            Debug.Log(ProtocolJson.Encode(answer));
+            logLine("UpdatePlayer");
+            logLine(ProtocolJson.Encode(answer));
         });
         await Step(async () =>
         {
             var items = await auth.GetInven();
-            Debug.Log("GetInven");
-            Debug.Log(ProtocolJson.Encode(items));
+            logLine("GetInven");
+            logLine(ProtocolJson.Encode(items));
             var inven = Inventory();
             foreach (var item in items?.items ?? [])
             {
@@ -137,8 +140,8 @@ public sealed class KvTest : Behaviour
         await Step(async () =>
         {
             var answer = await auth.UpdateInven(UploadItems(Inventory()));
-            Debug.Log("UpdateInven");
-            Debug.Log(ProtocolJson.Encode(answer));
+            logLine("UpdateInven");
+            logLine(ProtocolJson.Encode(answer));
         });
     }
 
@@ -184,7 +187,7 @@ public sealed class KvTest : Behaviour
     private static ulong Unsigned(long value) => value < 0 ? 0 : (ulong)value;
 
     // A failed step is logged and counts as done; the sequence goes on.
-    private static async Task Step(Func<Task> step)
+    private async Task Step(Func<Task> step)
     {
         try
         {
@@ -192,7 +195,7 @@ public sealed class KvTest : Behaviour
         }
         catch (Exception e)
         {
-            LogError(e);
+            logLine(ErrorLine(e));
         }
     }
 }

@@ -29,6 +29,9 @@ public sealed class TestSV : Behaviour
 
     public Task? sequence;
 
+    /// <summary>Where the sequence writes its lines: the platform log.</summary>
+    public Action<string> logLine = static line => Debug.Log(line);
+
     protected override void Start()
     {
         if (!KvSceneStarter.isDevelopmentBuild())
@@ -55,7 +58,7 @@ public sealed class TestSV : Behaviour
             fbusertoken = await FacebookToken(services.Facebook);
         }
 
-        auth = KvTest.CreateClient(serverAddress, pinnedPublicKey);
+        auth = KvTest.CreateClient(serverAddress, pinnedPublicKey, logLine);
         if (auth is null)
         {
             return;
@@ -65,24 +68,24 @@ public sealed class TestSV : Behaviour
         {
             // No platform: the server reads it from the verified token.
             var answer = await auth.Login(googleusertoken, "", "", "", "", "", "", "", "", "", "");
-            Debug.Log("Login");
-            Debug.Log(KvTest.WithoutToken(answer));
+            logLine("Login");
+            logLine(KvTest.WithoutToken(answer));
         }
         catch (Exception e)
         {
-            KvTest.LogError(e);
+            logLine(KvTest.ErrorLine(e));
         }
 
         var facebook = ((int)ePLATFORM_TYPE.FACEBOOK).ToString(System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             var owner = await auth.GetRegistInfo(facebook, fbusertoken);
-            Debug.Log(Rule);
-            Debug.Log(TextForm(owner));
-            Debug.Log(Rule);
+            logLine(Rule);
+            logLine(TextForm(owner));
+            logLine(Rule);
             var player = await auth.GetPlayerInfo(facebook, fbusertoken);
-            Debug.Log(TextForm(player));
-            Debug.Log(Rule);
+            logLine(TextForm(player));
+            logLine(Rule);
         }
         catch (ServerRequestException)
         {
