@@ -132,7 +132,7 @@ public partial class KvUnitBlock
 
             if (inFlight && knight.HaveSkill(KvUnitMyBase.SkillType.JUMP_OVER))
             {
-                TryJumpOver(knight);
+                knight.TryJumpOver(this);
             }
 
             if (inFlight && typeMob != Type.BOSS && knight.HaveSkill(KvUnitMyBase.SkillType.STUN)
@@ -205,8 +205,6 @@ public partial class KvUnitBlock
 
         return line;
     }
-
-    partial void TryJumpOver(KvUnitMyBase knight);
 
     partial void StartTransfer(KvUnitMyBase knight);
 
