@@ -24,7 +24,7 @@ public partial class KvUnitBlock
     }
 
     /// <summary>A touch by another object at a world point, with the collision's relative velocity.</summary>
-    internal void TakeContact(GameObject other, Vector3 point, Vector3 relativeVelocity)
+    internal virtual void TakeContact(GameObject other, Vector3 point, Vector3 relativeVelocity)
     {
         recentCollideObject = other;
         if (listShield.Count > 0 && IsShielded(point))
