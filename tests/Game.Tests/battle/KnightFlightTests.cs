@@ -136,6 +136,21 @@ public sealed class KnightFlightTests : GameStaticsTest
     }
 
     [Fact]
+    public void A_recalled_knight_is_dimmed_until_it_is_taken_again()
+    {
+        var knight = Flying(Vector3.UnitZ);
+        var body = knight.skMeshBody!.material;
+        knight.Retreat(Vector3.Zero);
+        Assert.Equal(KvUnitMyBase.RecalledTint, body.color);
+
+        knight.gameObject.SetActive(false);
+        knight.gameObject.SetActive(true);
+        Assert.Equal(Engine.Graphics.Color.white, body.color);
+        Assert.Equal(KvUnitMyBase.State.READY, knight.GetState());
+        Assert.Equal(KvBattleLayers.Unit, knight.gameObject.layer);
+    }
+
+    [Fact]
     public void A_knight_recalled_on_a_redirector_leaves_with_the_release_velocity_then_turns_home()
     {
         var knight = Flying(Vector3.UnitZ);
