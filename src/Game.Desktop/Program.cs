@@ -21,6 +21,7 @@ internal static class Program
         ["texts"] = static (host, _) => TextsDemo.Build(host),
         ["popups"] = static (host, _) => PopupDemo.Build(host),
         ["servertest"] = static (host, _) => ServerTestDemo.Build(host),
+        ["battle"] = static (host, _) => BattleDevDirector.Build(host, AppConfig.Current),
     };
 
     private static int Main(string[] args)

@@ -48,5 +48,7 @@ internal static class GameStatics
         TimeScaleArbiter.Reset();
         KvUnitBlock.ResetStatics();
         BuffSystemMgr.Static = null;
+        KvLightControl.Static = null;
+        KvFxControl.listAutoDestruct.Clear();
     }
 }

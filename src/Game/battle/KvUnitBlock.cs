@@ -165,6 +165,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
         }
 
         arrayMeshRenerer = GetComponentsInChildren<MeshRenderer>(true);
+        CollectShows();
         checkShieldSizeX = KvBlockRules.ShieldHalfExtent(sizeOfTileX, shieldSideRatio);
         checkShieldSizeZ = KvBlockRules.ShieldHalfExtent(sizeOfTileY, shieldSideRatio);
     }
@@ -199,6 +200,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
         Goto(State.READY);
         JxEventListener.AddListener("EVENT_GOTO_IDLE", this);
         m_bGoToIdle = false;
+        ApplyShadows();
     }
 
     protected override void OnDisable()
@@ -210,7 +212,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
             hitPulse!.enabled = false;
         }
 
-        JxEventListener.RemoveListener(this);
+        JxEventListener.RemoveListener("EVENT_GOTO_IDLE", this);
         if (graphicRoot)
         {
             graphicRoot!.transform.localRotation = rotationBackupGraphic;
@@ -272,6 +274,9 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
 
     /// <summary>Shows the laser's hit on the block; the effects come with the battle's effect layer.</summary>
     partial void PlayLaserHit();
+
+    /// <summary>Shows a damage digit over the block for the given seconds, on the first free one of its three.</summary>
+    public void DisplayDamageDigit(int damage, float time) => PlayDamageDigit(damage, time, false);
 
     /// <summary>Sets the hit points now, with their text and bar.</summary>
     public void SetHealthCurrent(int hp)
