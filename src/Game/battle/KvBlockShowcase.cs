@@ -56,6 +56,17 @@ public class KvBlockShowcase : Behaviour
     /// <summary>The blocks the showcase placed, for the tests and the log.</summary>
     public List<KvUnitBlock> blocks = [];
 
+    /// <summary>Adds the showcase to the development battle when the setting "Battle:Showcase" is true.</summary>
+    public static void AddIfAsked(GameObject director, AppConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(director);
+        ArgumentNullException.ThrowIfNull(config);
+        if (config.GetBool("Battle:Showcase", false))
+        {
+            director.AddComponent<KvBlockShowcase>();
+        }
+    }
+
     /// <summary>Places the wave on the board's free cells; a cell that is taken keeps what stands there.</summary>
     public static List<KvUnitBlock> Place(KvEnemyForce board)
     {
