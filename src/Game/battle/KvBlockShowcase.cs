@@ -16,9 +16,12 @@ public class KvBlockShowcase : Behaviour
     public const string KnightTemplate = "KNIGHT_01";
 
     /// <summary>Knights in one fan and the spread of their angles, degrees.</summary>
-    public const int FanCount = 7;
+    public const int FanCount = 5;
 
     public const float FanSpread = 60f;
+
+    /// <summary>Damage of a fan knight: low, so the wave lives long enough to count down, attack and reach the rampart.</summary>
+    public const int FanDamage = 2;
 
     /// <summary>One showcase block: its template, anchor, hit points and whether it attacks.</summary>
     public readonly record struct Entry(string Template, int X, int Z, int Hp, bool Attacks);
@@ -146,7 +149,7 @@ public class KvBlockShowcase : Behaviour
             var rad = yaw * MathF.PI / 180f;
             knight.transform.position = from;
             knight.gameObject.SetActive(true);
-            knight.InitUnit(0, 0, 5, 0);
+            knight.InitUnit(0, 0, FanDamage, 0);
             knight.Fire(new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)), 0f);
         }
     }
