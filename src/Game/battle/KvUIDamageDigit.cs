@@ -33,6 +33,7 @@ public class KvUIDamageDigit : Behaviour
 
     public Color colorNormal = Color.white;
 
+    private int shownDamage = int.MinValue;
     private Canvas? canvas;
     private float canvasScale = 1f;
     private Vector3 start;
@@ -96,7 +97,12 @@ public class KvUIDamageDigit : Behaviour
         if (textDamage)
         {
             textDamage!.enabled = true;
-            textDamage.text = damage.ToString(CultureInfo.InvariantCulture);
+            if (damage != shownDamage)
+            {
+                shownDamage = damage;
+                textDamage.text = damage.ToString(CultureInfo.InvariantCulture);
+            }
+
             textDamage.color = isCritical ? CriticalColor : colorNormal;
         }
 
