@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -33,7 +32,6 @@ public class KvUIDamageDigit : Behaviour
 
     public Color colorNormal = Color.white;
 
-    private int shownDamage = int.MinValue;
     private Canvas? canvas;
     private float canvasScale = 1f;
     private Vector3 start;
@@ -97,12 +95,7 @@ public class KvUIDamageDigit : Behaviour
         if (textDamage)
         {
             textDamage!.enabled = true;
-            if (damage != shownDamage)
-            {
-                shownDamage = damage;
-                textDamage.text = damage.ToString(CultureInfo.InvariantCulture);
-            }
-
+            textDamage.text = KvBlockRules.NumberText(damage);
             textDamage.color = isCritical ? CriticalColor : colorNormal;
         }
 
