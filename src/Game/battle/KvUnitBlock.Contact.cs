@@ -24,7 +24,7 @@ public partial class KvUnitBlock
     }
 
     /// <summary>A touch by another object at a world point, with the collision's relative velocity.</summary>
-    internal void TakeContact(GameObject other, Vector3 point, Vector3 relativeVelocity)
+    internal virtual void TakeContact(GameObject other, Vector3 point, Vector3 relativeVelocity)
     {
         recentCollideObject = other;
         if (listShield.Count > 0 && IsShielded(point))
@@ -132,7 +132,7 @@ public partial class KvUnitBlock
 
             if (inFlight && knight.HaveSkill(KvUnitMyBase.SkillType.JUMP_OVER))
             {
-                TryJumpOver(knight);
+                knight.TryJumpOver(this);
             }
 
             if (inFlight && typeMob != Type.BOSS && knight.HaveSkill(KvUnitMyBase.SkillType.STUN)
@@ -205,8 +205,6 @@ public partial class KvUnitBlock
 
         return line;
     }
-
-    partial void TryJumpOver(KvUnitMyBase knight);
 
     partial void StartTransfer(KvUnitMyBase knight);
 

@@ -165,6 +165,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
         }
 
         arrayMeshRenerer = GetComponentsInChildren<MeshRenderer>(true);
+        CollectShows();
         checkShieldSizeX = KvBlockRules.ShieldHalfExtent(sizeOfTileX, shieldSideRatio);
         checkShieldSizeZ = KvBlockRules.ShieldHalfExtent(sizeOfTileY, shieldSideRatio);
     }
@@ -199,6 +200,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
         Goto(State.READY);
         JxEventListener.AddListener("EVENT_GOTO_IDLE", this);
         m_bGoToIdle = false;
+        ApplyShadows();
     }
 
     protected override void OnDisable()
@@ -210,7 +212,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
             hitPulse!.enabled = false;
         }
 
-        JxEventListener.RemoveListener(this);
+        JxEventListener.RemoveListener("EVENT_GOTO_IDLE", this);
         if (graphicRoot)
         {
             graphicRoot!.transform.localRotation = rotationBackupGraphic;
