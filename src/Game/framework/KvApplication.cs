@@ -34,6 +34,16 @@ public partial class KvApplication : Behaviour
     public static Func<Task?>? resumeMagicBox;
     public static Func<Task?>? resumeAdBuff;
 
+    [ResetsStatics(nameof(Static), nameof(deviceLanguage), nameof(resumeGameMaster), nameof(resumeMagicBox), nameof(resumeAdBuff))]
+    internal static void ResetStatics()
+    {
+        Static = null;
+        deviceLanguage = DefaultDeviceLanguage;
+        resumeGameMaster = null;
+        resumeMagicBox = null;
+        resumeAdBuff = null;
+    }
+
     /// <summary>A slow motion is running.</summary>
     public bool onSlowTime;
 

@@ -1,8 +1,10 @@
 using Engine;
 using RwSocket;
+using Tests.Shared;
 
 namespace Game.Tests.data;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvDataPromotionTests : IDisposable
 {

@@ -1,5 +1,8 @@
-namespace Game.Tests.Data;
+using Tests.Shared;
 
+namespace Game.Tests.data;
+
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvInvenChecksTests : IDisposable
 {

@@ -1,7 +1,9 @@
 using Engine;
+using Tests.Shared;
 
-namespace Game.Tests.Data;
+namespace Game.Tests.data;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class TimeMgrTests : IDisposable
 {

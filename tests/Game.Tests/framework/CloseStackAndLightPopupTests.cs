@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Input;
+using Tests.Shared;
 
 namespace Game.Tests.framework;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class CloseStackAndLightPopupTests : IDisposable
 {

@@ -1,7 +1,9 @@
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.framework;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class GraphicQualityMgrTests : GameStaticsTest
 {
