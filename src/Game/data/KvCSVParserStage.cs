@@ -64,42 +64,25 @@ public partial class KvCSVParserStage : JxCSVLoader
         var skip = Math.Max(1, KvConfig.Static?.quickModeSkipStage ?? 3);
         var columns = new Columns(this);
         var stored = dicValues.Count;
+        var readable = columns.Stage >= 0 && columns.wave >= 0;
+        if (!readable && stored > 0)
+        {
+            Debug.LogError($"KvCSVParserStage - {FileName("Data/stage")} has no \"Stage\" and \"wave\" columns: no stage can be read");
+        }
+
         foreach (var key in listKeys)
         {
             try
             {
-                var record = Build(key, columns);
-                if (!dicData.TryAdd(record.level, record))
+                if (readable && GetRow(key)!.Length <= Math.Max(columns.Stage, columns.wave))
                 {
-                    Debug.LogError("KvCSVParserStage.Load - Redundant stage : " + record.level);
+                    // Without its stage or wave the row has no place; a row cut after them keeps its missing cells as missing.
+                    var at = shortRows.TryGetValue(key, out var cut) ? $"{cut.File} line {cut.Line}" : $"stage key {key}";
+                    Debug.LogError($"KvCSVParserStage - {at}: row cut short before its stage and wave, skipped");
                 }
-
-                if (!dicWave.TryGetValue(record.waveNo, out var wave))
+                else if (readable)
                 {
-                    wave = [];
-                    dicWave.Add(record.waveNo, wave);
-                }
-
-                if (wave.Contains(record.level))
-                {
-                    Debug.LogError("Wave data already contains stage - " + record.waveNo + " - " + record.level);
-                }
-                else
-                {
-                    wave.Add(record.level);
-                }
-
-                if (record.level > QuickModeFirstStageAbove
-                    && (record.level % skip == 0 || record.boss_level > 0 || record.bossmini_level >= 1))
-                {
-                    dicDataQuick[levelQuick] = new Data(record) { level = levelQuick };
-                    listStageQuick.Add(levelQuick);
-                    levelQuick++;
-                }
-
-                if (record.waveNo > maxWave)
-                {
-                    maxWave = record.waveNo;
+                    ReadRecord(key, columns, skip, ref levelQuick, listStageQuick);
                 }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -118,10 +101,71 @@ public partial class KvCSVParserStage : JxCSVLoader
             }
         }
 
+        EndAtFirstGap();
         RaiseReadTable(1f);
         yield return null;
         dicWaveQuick[1] = listStageQuick;
         readDone = true;
+    }
+
+    private void ReadRecord(int key, Columns columns, int skip, ref int levelQuick, List<int> listStageQuick)
+    {
+        var record = Build(key, columns);
+        if (!dicData.TryAdd(record.level, record))
+        {
+            Debug.LogError("KvCSVParserStage.Load - Redundant stage : " + record.level);
+        }
+
+        if (!dicWave.TryGetValue(record.waveNo, out var wave))
+        {
+            wave = [];
+            dicWave.Add(record.waveNo, wave);
+        }
+
+        if (wave.Contains(record.level))
+        {
+            Debug.LogError("Wave data already contains stage - " + record.waveNo + " - " + record.level);
+        }
+        else
+        {
+            wave.Add(record.level);
+        }
+
+        if (record.level > QuickModeFirstStageAbove
+            && (record.level % skip == 0 || record.boss_level > 0 || record.bossmini_level >= 1))
+        {
+            dicDataQuick[levelQuick] = new Data(record) { level = levelQuick };
+            listStageQuick.Add(levelQuick);
+            levelQuick++;
+        }
+
+        if (record.waveNo > maxWave)
+        {
+            maxWave = record.waveNo;
+        }
+    }
+
+    // Play goes wave after wave: a wave without stages ends it, whatever comes after.
+    private void EndAtFirstGap()
+    {
+        var last = -1;
+        foreach (var wave in dicWave.Keys)
+        {
+            if (wave < 1)
+            {
+                continue;
+            }
+
+            if (last >= 0 && wave != last + 1)
+            {
+                var gap = wave - 1 == last + 1 ? $"wave {last + 1} has" : $"waves {last + 1} to {wave - 1} have";
+                Debug.LogError($"KvCSVParserStage - {gap} no stages: the last wave is {last}");
+                maxWave = last;
+                return;
+            }
+
+            last = wave;
+        }
     }
 
     /// <summary>The current mode's record of a stage number, or null.</summary>

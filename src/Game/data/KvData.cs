@@ -104,6 +104,31 @@ public partial class KvData : Behaviour
         {
             dataSecondShotTables[i].Load(i);
         }
+
+        ReportTableProblems();
+    }
+
+    // The loader reads a damaged file as far as it can without a word; one line per file says what is wrong.
+    private void ReportTableProblems()
+    {
+        JxCSVLoader[] tables =
+        [
+            dataStageTable, dataUpgradeTable, dataLevelTable, dataLanguage, dataBulletTable, dataWeaponTable,
+            dataSpecialTable, dataAmmoTable, dataSynthesisTable, dataBossTable, dataPetTable, dataDailyMissionTable,
+            dataGradeTable, dataCannonTable, dataDamageTable, dataMobTable, dataWeaponPowerTable, dataWeaponCountTable,
+            .. dataWeaponSkillTables, dataPlayerShipTable, dataSecondWeaponTable, .. dataSecondShotTables,
+        ];
+        var told = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var table in tables)
+        {
+            foreach (var (file, problem) in table.fileProblems)
+            {
+                if (told.Add(file))
+                {
+                    Debug.LogError($"Table {file}: {problem}");
+                }
+            }
+        }
     }
 
     /// <summary>Starts the stage reader as a nested routine; ends when every stage record is built.</summary>

@@ -23,12 +23,12 @@ public partial class KvInven
     {
         var ship = sources.dataPlayerShipTable;
         int next = shipLevel + 1;
-        if (ship is null || !ship.Contains(next) || haveParts < ship.GetRequreParts(next))
+        if (ship is null || !ship.Contains(next) || !Affords(haveParts, ship.GetRequreParts(next)))
         {
             return false;
         }
 
-        return haveGold >= ship.GetUpgradeGold(next);
+        return Affords(haveGold, ship.GetUpgradeGold(next));
     }
 
     /// <summary>The gem route spends no parts, but like the gold route it needs a next level.</summary>
@@ -36,7 +36,7 @@ public partial class KvInven
     {
         var ship = sources.dataPlayerShipTable;
         int next = shipLevel + 1;
-        return ship is not null && ship.Contains(next) && haveGem >= ship.GetUpgradeGem(next);
+        return ship is not null && ship.Contains(next) && Affords(haveGem, ship.GetUpgradeGem(next));
     }
 
     public bool CanUpgradeWeaponPower(out int priceType)
@@ -211,8 +211,11 @@ public partial class KvInven
     private bool CanPay(bool inGems, long gemPrice, long goldPrice, out int priceType)
     {
         priceType = inGems ? PRICE_GEM : PRICE_GOLD;
-        return inGems ? haveGem >= gemPrice : haveGold >= goldPrice;
+        return inGems ? Affords(haveGem, gemPrice) : Affords(haveGold, goldPrice);
     }
+
+    // A missing cell reads -1: a price that is missing or negative is never affordable.
+    private static bool Affords(long have, long price) => price >= 0 && have >= price;
 
     private bool CanPayGoldForNext(bool allowed, long goldPrice, out int priceType)
     {
@@ -223,7 +226,7 @@ public partial class KvInven
         }
 
         priceType = PRICE_GOLD;
-        return haveGold >= goldPrice;
+        return Affords(haveGold, goldPrice);
     }
 
     private static float PointBase(KvUnitBlock.Type typeOfMob, int wave)

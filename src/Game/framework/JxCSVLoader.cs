@@ -43,6 +43,19 @@ public partial class JxCSVLoader
     /// <summary>Row key to its cells, sorted by key.</summary>
     protected readonly SortedList<int, ParseValue[]> dicValues = [];
 
+    /// <summary>Rows with fewer fields than the header, by key (the first such line of a key): where they stand.</summary>
+    protected readonly Dictionary<int, (string File, int Line)> shortRows = [];
+
+    /// <summary>What was wrong with each file load (missing, empty, no header, a row cut short); the table hub logs them.</summary>
+    internal readonly List<(string File, string Problem)> fileProblems = [];
+
+    // Fields of the header in force, and what the current load has seen so far.
+    private int headerFields;
+    private bool loadHasText;
+    private bool loadHeaderMissing;
+    private int loadShortLine;
+    private int loadShortFields;
+
     /// <summary>Loads the text resource at <paramref name="path"/>; a missing resource leaves the table as it is.</summary>
     protected void Load(string path, int columnKey, bool addMode)
     {
@@ -53,18 +66,38 @@ public partial class JxCSVLoader
             if (file is not null)
             {
                 LoadFromFile(path, file, columnKey, addMode);
+                return;
             }
-
-            return;
         }
-
-        var text = TextSource(path);
-        if (text is null)
+        else if (TextSource(path) is { } text)
         {
+            LoadFromText(path, text, columnKey, addMode);
             return;
         }
 
-        LoadFromText(path, text, columnKey, addMode);
+        fileProblems.Add((FileName(path), "missing"));
+    }
+
+    /// <summary>The file a resource path names, for messages.</summary>
+    internal static string FileName(string path) => path + ".csv";
+
+    private void BeginLoad()
+    {
+        loadHasText = false;
+        loadHeaderMissing = false;
+        loadShortLine = -1;
+    }
+
+    private void EndLoad(string name)
+    {
+        var problem = !loadHasText ? "empty"
+            : loadHeaderMissing ? "no header (the first line is not a list of column names)"
+            : loadShortLine >= 0 ? string.Create(CultureInfo.InvariantCulture, $"a row cut short (line {loadShortLine} has {loadShortFields} of {headerFields} fields)")
+            : null;
+        if (problem is not null)
+        {
+            fileProblems.Add((FileName(name), problem));
+        }
     }
 
     /// <summary>Loads table text that was already read; <paramref name="name"/> names the table in error lines.</summary>
@@ -72,6 +105,7 @@ public partial class JxCSVLoader
     {
         ArgumentNullException.ThrowIfNull(text);
         var lines = new LineState(name, columnKey, addMode);
+        BeginLoad();
         try
         {
             ReserveRows(LineCount(text));
@@ -81,6 +115,8 @@ public partial class JxCSVLoader
         {
             lines.Scratch.Dispose();
         }
+
+        EndLoad(name);
     }
 
     /// <summary>Loads a table file, decoded as <see cref="File.ReadAllText(string)"/> decodes it, a piece at a time.</summary>
@@ -108,6 +144,11 @@ public partial class JxCSVLoader
                     return;
                 }
 
+                if (offset == 0)
+                {
+                    BeginLoad();
+                }
+
                 offset += read;
                 var room = kept + Encoding.UTF8.GetMaxCharCount(read);
                 if (chars.Length < room)
@@ -126,6 +167,7 @@ public partial class JxCSVLoader
                 var used = ReadLines(chars.AsSpan(0, count), last: read == 0, ref lines);
                 if (read == 0)
                 {
+                    EndLoad(name);
                     return;
                 }
 
@@ -189,8 +231,12 @@ public partial class JxCSVLoader
                 }
 
                 var line = cut < 0 ? rest : rest[..cut];
+                loadHasText |= !line.IsWhiteSpace();
                 if (state.LineNo == 0)
                 {
+                    // A blank first line, or one that reads as a row, leaves the table without column names.
+                    var first = line.IndexOf(',');
+                    loadHeaderMissing = line.IsWhiteSpace() || TryParseKey(first < 0 ? line : line[..first], out _);
                     if (!state.AddMode)
                     {
                         ReadHeader(state.Name, line);
@@ -216,6 +262,7 @@ public partial class JxCSVLoader
     {
         // Header cells stay as written: quotes and spaces are part of the column name.
         var cells = SplitHeader(line);
+        headerFields = Math.Max(headerFields, cells.Count);
         for (var i = 0; i < cells.Count; i++)
         {
             var cell = cells[i];
@@ -323,6 +370,20 @@ public partial class JxCSVLoader
         if (made < cells.Length)
         {
             Array.Resize(ref cells, made);
+        }
+
+        if (fieldCount < headerFields && !loadHeaderMissing)
+        {
+            // Only the row that is kept is marked; a later line of the same key is dropped anyway.
+            if (!dicValues.ContainsKey(key))
+            {
+                shortRows.TryAdd(key, (FileName(name), lineNo));
+            }
+
+            if (loadShortLine < 0)
+            {
+                (loadShortLine, loadShortFields) = (lineNo, fieldCount);
+            }
         }
 
         listKeys.Add(key);

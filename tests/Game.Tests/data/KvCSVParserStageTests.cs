@@ -194,10 +194,10 @@ public sealed class KvCSVParserStageTests : GameStaticsTest
     [Fact]
     public void Missing_cells_read_as_missing_and_the_copy_keeps_every_field()
     {
-        var p = Parser("5,1,2,3,1004,2,4");
+        var p = Parser("5,1,2,3,1004,2,4,0,3001,0,2001,-1,KNIGHT_JAIL,10,10,5,100,6");
         Run(p.CoroutineRead(true));
         var d = p.dicData[5];
-        Assert.Equal((1004, 4, -1, -1), (d.mob_id, d.normal_max, d.waveNo, d.bossmini_level));
+        Assert.Equal((1004, 4, 6, -1), (d.mob_id, d.normal_max, d.waveNo, d.atkLimit));
         Assert.Null(d.bombPrefab);
         Assert.Equal(-1f, d.lineDuration);
 
@@ -209,5 +209,38 @@ public sealed class KvCSVParserStageTests : GameStaticsTest
         {
             Assert.Equal(field.GetValue(full), field.GetValue(copy));
         }
+    }
+
+    [Fact]
+    public void A_row_cut_before_its_wave_is_skipped_by_file_and_line_and_the_waves_end_at_the_gap()
+    {
+        var errors = new List<string>();
+        using var sink = Debug.AddSink((level, line) => { if (level == LogLevel.Error) errors.Add(line); });
+        var p = Parser(Row(1, 1), Row(2, 1), Row(3, 2)[..20]);
+        p.LoadFromText("Data/stage1k", Header + "\n" + Row(4, 3) + "\n" + Row(5, 4), 0, true);
+        Run(p.CoroutineRead(true));
+
+        Assert.Equal([1, 2, 4, 5], p.dicData.Keys);
+        Assert.DoesNotContain(-1, p.dicWave.Keys);
+        Assert.Equal(1, p.GetMaxWave());
+        Assert.Equal(
+            ["KvCSVParserStage - Data/stage.csv line 3: row cut short before its stage and wave, skipped",
+             "KvCSVParserStage - wave 2 has no stages: the last wave is 1"],
+            errors);
+    }
+
+    [Fact]
+    public void An_empty_first_stage_file_is_named_once_and_no_stage_is_made_of_the_second()
+    {
+        var errors = new List<string>();
+        using var sink = Debug.AddSink((level, line) => { if (level == LogLevel.Error) errors.Add(line); });
+        var p = new KvCSVParserStage();
+        p.LoadFromText("Data/stage", "", 0, false);
+        p.LoadFromText("Data/stage1k", Header + "\n" + Row(4, 3) + "\n" + Row(5, 4), 0, true);
+        Run(p.CoroutineRead(true));
+
+        Assert.Empty(p.dicData);
+        Assert.Equal(-1, p.GetMaxWave());
+        Assert.Equal(["KvCSVParserStage - Data/stage.csv has no \"Stage\" and \"wave\" columns: no stage can be read"], errors);
     }
 }

@@ -211,4 +211,31 @@ public sealed class KvDataTests : IDisposable
         KvGameMaster.gameMode = GameMode.CHALLENGE;
         Assert.Equal(gold, hub.GetRecentStageMinGold(wave));
     }
+
+    [Theory]
+    [InlineData(null, "missing")]
+    [InlineData("", "empty")]
+    [InlineData(" \r\n", "empty")]
+    [InlineData("101,1,5\n102,2,6", "no header (the first line is not a list of column names)")]
+    [InlineData("\n101,1,5", "no header (the first line is not a list of column names)")]
+    [InlineData("id,Upgrade,Price_Gold\n101,1,5\n102,1", "a row cut short (line 2 has 2 of 3 fields)")]
+    public void A_damaged_table_file_is_named_once_with_what_is_wrong(string? text, string problem)
+    {
+        if (text is not null)
+        {
+            tables["Data/special"] = text;
+        }
+
+        var lines = new List<string>();
+        using var sink = Debug.AddSink((level, line) => { if (level == LogLevel.Error) lines.Add(line); });
+        var hub = Hub();
+
+        Assert.Equal(["Table Data/special.csv: " + problem], lines.Where(l => l.Contains("special", StringComparison.Ordinal)));
+        Assert.Equal(2, loads.Count(l => l == "Data/special"));
+        if (text?.Contains("Price_Gold", StringComparison.Ordinal) == true)
+        {
+            // The loader keeps its rules: the short row is still there, its missing cell reads -1.
+            Assert.Equal((5, -1), (hub.dataSpecialTable.GetDataInt(101, "Price_Gold"), hub.dataSpecialTable.GetDataInt(102, "Price_Gold")));
+        }
+    }
 }

@@ -98,6 +98,38 @@ public sealed class KvInvenChecksTests : IDisposable
         Assert.Equal(priceType, type);
     }
 
+    [Theory]
+    [InlineData("an empty hero table")]
+    [InlineData("a negative hero price")]
+    [InlineData("a bullet row without prices")]
+    [InlineData("a ship level without its gold and parts")]
+    [InlineData("a skill level without prices")]
+    public void A_price_that_is_missing_or_negative_is_never_affordable(string fixture)
+    {
+        var s = KvInven.sources;
+        Inven.shipLevel = 1;
+        Func<bool> check = fixture switch
+        {
+            "an empty hero table" => () => { s.dataSpecialTable = new KvCSVParserSpecial(); return Inven.CanBuySpecial(101, out _); },
+            "a negative hero price" => () => { s.dataSpecialTable = Table<KvCSVParserSpecial>("id,req_level2,Price_Gold,Price_Gem", "101,1,-5,-5"); return Inven.CanBuySpecial(101, out _); },
+            "a bullet row without prices" => () => { s.dataBulletTable = Table<KvCSVParserBullet>("id,req_level2", "12,1"); return Inven.CanBuyBullet(12, out _); },
+            "a ship level without its gold and parts" => () => { s.dataPlayerShipTable = Table<KvCSVParserPlayerShip>("id,req_upgrade_gem", "1,0", "2,5"); return Inven.CanUpgradePlayerShipWithGold(); },
+            _ => () => { s.dataWeaponSkillTables[0] = Table<KvCSVParserSkill>("id,skill_power", "4,1"); Inven.skillLevel1 = 3; Inven.shipLevel = 3; return Inven.CanUpgradeSkill(0, out _); },
+        };
+        Inven.haveGold = 0;
+        Inven.haveGem = 0;
+        Inven.haveParts = 0;
+        Assert.False(check());
+    }
+
+    private static T Table<T>(params string[] lines)
+        where T : JxCSVLoader, new()
+    {
+        var table = new T();
+        table.LoadFromText("Data/fixture", string.Join("\n", lines), 0, false);
+        return table;
+    }
+
     [Fact]
     public void Both_prices_zero_are_paid_in_gold()
     {

@@ -1,0 +1,8 @@
+namespace RwSocket;
+
+/// <summary>The mails of the inbox.</summary>
+public class UserInboxListResponse
+{
+    public bool success;
+    public List<UserInbox>? inboxs;
+}
