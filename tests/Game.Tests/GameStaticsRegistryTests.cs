@@ -49,10 +49,14 @@ public sealed class GameStaticsRegistryTests : IDisposable
 
     private static uint[] Draw(int count) => Enumerable.Range(0, count).Select(static _ => WellRng.WELLRNG512()).ToArray();
 
+    // A readonly field declared as one of these says it is a fixed lookup; the class may not change it through a cast.
+    private static readonly Type[] ReadOnlyViews = [typeof(IReadOnlyList<>), typeof(IReadOnlyCollection<>), typeof(IReadOnlyDictionary<,>), typeof(IReadOnlySet<>)];
+
     // A readonly field of one of these types can never hold anything a run changed.
     private static bool IsImmutable(Type type) =>
         type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || type == typeof(Type)
         || type == typeof(object) || type == typeof(Lock) || typeof(Delegate).IsAssignableFrom(type)
-        || type.Namespace is "System.Collections.Frozen" or "System.Collections.Immutable"
+        || type.Namespace is "System.Collections.Frozen" or "System.Collections.Immutable" || type == typeof(System.Text.RegularExpressions.Regex)
+        || (type.IsInterface && type.IsGenericType && ReadOnlyViews.Contains(type.GetGenericTypeDefinition()))
         || (type.IsValueType && type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(static f => IsImmutable(f.FieldType)));
 }

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Graphics;
+using Engine.UI;
+using Color = Engine.Graphics.Color;
+
+namespace Game;
+
+/// <summary>
+/// The enemy block templates, built in code: kinematic boxes on "enemy" sized by their tiles and
+/// coloured by kind, with their hit points, bar and countdown badge over them.
+/// </summary>
+public static class KvBlockTemplates
+{
+    public const string JailName = "KNIGHT_JAIL";
+    public const string JailEpicName = "KNIGHT_JAIL_EPIC";
+
+    /// <summary>Height of a block's collider, tall enough for a knight rolling on the floor.</summary>
+    public const float BlockHeight = 4f;
+
+    /// <summary>The gap left between neighbouring blocks; under the physics' flush limit, so seams never catch a knight.</summary>
+    public const float BlockGap = 0.2f;
+
+    public static readonly Color LeaderColor = new(1f, 0.55f, 0.1f);
+    public static readonly Color BossColor = new(0.85f, 0.12f, 0.1f);
+    public static readonly Color BombColor = new(0.08f, 0.08f, 0.08f);
+    public static readonly Color BombTopColor = new(0.9f, 0.1f, 0.1f);
+    public static readonly Color GoldColor = new(1f, 0.85f, 0.1f);
+    public static readonly Color JailColor = new(0.55f, 0.55f, 0.58f, 0.7f);
+    public static readonly Color RedirectorColor = new(0.6f, 0.25f, 0.85f);
+    public static readonly Color SummonColor = new(0.3f, 0.7f, 0.6f);
+    public static readonly Color ShieldColor = new(0.75f, 0.95f, 1f);
+
+    /// <summary>One block template: its name, mob id, kind, type, size, shields and colour.</summary>
+    public sealed record Spec(string Name, int Id, System.Type Kind, KvUnitBlock.Type Type, int Size, Color Color, bool Attacks, KvUnitBlock.ShieldDirection[] Shields);
+
+    private static readonly Lock Gate = new();
+    [StaticCache("mirrors the engine's template registry, which keeps its builders for the whole process")]
+    private static bool registered;
+
+    /// <summary>Every block template of the mob table and the two jails.</summary>
+    public static IReadOnlyList<Spec> All { get; } = BuildSpecs();
+
+    /// <summary>The green of a normal mob: lighter for the weak, darker for the strong (rank 0..9).</summary>
+    public static Color NormalColor(int rank) => Color.Lerp(new Color(0.55f, 0.92f, 0.45f), new Color(0.08f, 0.32f, 0.08f), Math.Clamp(rank, 0, 9) / 9f);
+
+    /// <summary>Registers the block builders under "Prefab/" (once per process).</summary>
+    public static void Register()
+    {
+        lock (Gate)
+        {
+            if (registered)
+            {
+                return;
+            }
+
+            foreach (var spec in All)
+            {
+                Templates.Register(JxObjectPool.PrefabFolder + "/" + spec.Name, root => Build(root, spec));
+            }
+
+            registered = true;
+        }
+    }
+
+    /// <summary>The spec of a template name, or none.</summary>
+    public static Spec? Find(string name) => All.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>Builds a block under the given root.</summary>
+    public static KvUnitBlock Build(GameObject root, Spec spec)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(spec);
+        var width = (KvBlockRules.TileSize * spec.Size) - BlockGap;
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var box = root.AddComponent<BoxCollider>();
+        var redirector = spec.Type == KvUnitBlock.Type.REDIRECTOR;
+        var height = redirector ? 1f : BlockHeight;
+        box.size = new Vector3(width, height, width);
+        box.center = new Vector3(0f, height / 2f, 0f);
+        box.isTrigger = redirector;
+
+        var graphic = Templates.AddChild(root, "graphic");
+        var model = Templates.AddChild(graphic, "model");
+        model.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
+        var look = Templates.AddChild(model, "body");
+        BuildLook(look, spec, width);
+        var animator = look.AddComponent<Animator>();
+        animator.controller = Controller();
+
+        var plate = Templates.AddChild(root, "foothold");
+        plate.transform.localPosition = new Vector3(0f, 0.02f, 0f);
+        plate.transform.localScale = new Vector3(width, 1f, width);
+        MeshRenderer.AddTo(plate, PrimitiveType.Plane, new Color(0.35f, 0.3f, 0.25f));
+
+        var block = (KvUnitBlock)root.AddComponent(spec.Kind);
+        block.typeMob = spec.Type;
+        block.sizeOfTileX = spec.Size;
+        block.sizeOfTileY = spec.Size;
+        block.listShield = [.. spec.Shields];
+        block.graphicRoot = graphic;
+        block.modelRoot = model;
+        block.footHold = plate;
+        block.boxCollider = box;
+        block.SetId(spec.Id);
+        BuildShieldPlates(graphic, spec, width);
+        BuildCanvas(root, block, spec, height);
+        if (block is KvUnitKnightJail jail && spec.Name == JailEpicName)
+        {
+            // The special jail's reward leans away from gold.
+            jail.spawn_Gold_Percent = 40f;
+            jail.spawn_Bullet_Percent = 25f;
+            jail.spawn_Parts_Percent = 15f;
+            jail.spawn_Gem_Percent = 15f;
+            jail.spawn_StrongWeapon_Percent = 5f;
+        }
+
+        if (redirector)
+        {
+            root.AddComponent<KvRedirectControl>();
+        }
+
+        return block;
+    }
+
+    private static void BuildLook(GameObject look, Spec spec, float width)
+    {
+        var side = width - 0.4f;
+        switch (spec.Type)
+        {
+            case KvUnitBlock.Type.REDIRECTOR:
+                Part(look, "pad", PrimitiveType.Cube, spec.Color, new Vector3(0f, 0.25f, 0f), new Vector3(side, 0.5f, side));
+                // The arrow points along the block's forward, which is where knights leave; the model faces back.
+                Part(look, "arrow", PrimitiveType.Cube, Color.white, new Vector3(0f, 0.6f, -0.2f), new Vector3(0.5f, 0.2f, side * 0.6f));
+                Part(look, "tip", PrimitiveType.Cube, Color.white, new Vector3(0f, 0.6f, -(side * 0.35f)), new Vector3(1.4f, 0.2f, 0.6f));
+                break;
+            case KvUnitBlock.Type.JAIL:
+                Part(look, "cage", PrimitiveType.Cube, spec.Color, new Vector3(0f, 1.6f, 0f), new Vector3(side, 3.2f, side));
+                Part(look, "knight", PrimitiveType.Sphere, spec.Name == JailEpicName ? GoldColor : new Color(0.3f, 0.55f, 1f), new Vector3(0f, 1f, 0f), new Vector3(1.4f));
+                break;
+            case KvUnitBlock.Type.BOMB:
+                Part(look, "box", PrimitiveType.Cube, spec.Color, new Vector3(0f, 1.5f, 0f), new Vector3(side, 3f, side));
+                Part(look, "top", PrimitiveType.Cube, BombTopColor, new Vector3(0f, 3.1f, 0f), new Vector3(side * 0.7f, 0.3f, side * 0.7f));
+                break;
+            default:
+                var tall = spec.Size > 1 ? 5f : 3f;
+                Part(look, "box", PrimitiveType.Cube, spec.Color, new Vector3(0f, tall / 2f, 0f), new Vector3(side, tall, side));
+                // A darker face shows where the model looks when it turns to throw.
+                Part(look, "face", PrimitiveType.Cube, Color.Lerp(spec.Color, Color.black, 0.5f), new Vector3(0f, tall * 0.65f, side / 2f), new Vector3(side * 0.6f, tall * 0.3f, 0.3f));
+                break;
+        }
+    }
+
+    private static void BuildShieldPlates(GameObject graphic, Spec spec, float width)
+    {
+        foreach (var side in spec.Shields)
+        {
+            var (offset, size) = side switch
+            {
+                KvUnitBlock.ShieldDirection.FRONT => (new Vector3(0f, 1.5f, -width / 2f), new Vector3(width, 3f, 0.3f)),
+                KvUnitBlock.ShieldDirection.BACK => (new Vector3(0f, 1.5f, width / 2f), new Vector3(width, 3f, 0.3f)),
+                KvUnitBlock.ShieldDirection.RIGHT => (new Vector3(width / 2f, 1.5f, 0f), new Vector3(0.3f, 3f, width)),
+                _ => (new Vector3(-width / 2f, 1.5f, 0f), new Vector3(0.3f, 3f, width)),
+            };
+            Part(graphic, "shield_" + side, PrimitiveType.Cube, ShieldColor, offset, size);
+        }
+    }
+
+    private static void BuildCanvas(GameObject root, KvUnitBlock block, Spec spec, float height)
+    {
+        var holder = Templates.AddChild(root, "canvas");
+        holder.transform.localPosition = new Vector3(0f, height + 1f, 0f);
+        holder.AddComponent<RectTransform>().sizeDelta = new Vector2(90f, 60f);
+        var canvas = holder.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.takesTouches = false;
+        block.canvasRoot = holder;
+        var t = holder.transform;
+        var centre = new Vector2(0.5f, 0.5f);
+        var barBack = UIBuilder.CreateImage(t, "bar_back", centre, new Vector2(64f, 8f), new Vector2(0f, -14f), new Color(0f, 0f, 0f, 0.6f));
+        var bar = UIBuilder.CreateImage(barBack.transform, "bar", centre, new Vector2(64f, 8f), Vector2.Zero, new Color(0.3f, 0.9f, 0.3f));
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        block.imageHP = bar;
+        var hp = UIBuilder.CreateText(t, "hp", centre, new Vector2(90f, 24f), new Vector2(0f, 4f), "0", 20);
+        hp.wrap = false;
+        block.textHP = hp;
+        if (spec.Attacks)
+        {
+            var badge = UIBuilder.CreateImage(t, "badge", centre, new Vector2(22f, 22f), new Vector2(40f, 4f), new Color(0.15f, 0.1f, 0.2f, 0.85f));
+            badge.cornerRadius = 11f;
+            var count = UIBuilder.CreateText(badge.transform, "count", centre, new Vector2(22f, 22f), Vector2.Zero, "3", 18);
+            count.color = new Color(1f, 0.9f, 0.4f);
+            block.attackTrun = count;
+            badge.gameObject.SetActive(false);
+        }
+
+        var digit = UIBuilder.CreateText(t, "damage", centre, new Vector2(90f, 24f), new Vector2(0f, 26f), "", 22);
+        digit.enabled = false;
+        block.textDamage = digit;
+    }
+
+    private static void Part(GameObject parent, string name, PrimitiveType shape, Color color, Vector3 position, Vector3 scale)
+    {
+        var part = Templates.AddChild(parent, name);
+        part.transform.localPosition = position;
+        part.transform.localScale = scale;
+        MeshRenderer.AddTo(part, shape, color);
+    }
+
+    private static AnimatorController Controller()
+    {
+        var c = new AnimatorController { defaultState = "idle" };
+        c.AddState("idle", 1f, loop: true);
+        c.AddState("attack", 0.5f, motion: AnimationMotion.Bob, amplitude: 0.6f).AddEvent(0.25f, nameof(KvAnimationEvent.AnimationEvent), "attack");
+        c.AddState("damage", 0.12f, motion: AnimationMotion.Flash);
+        c.AddState("block", 0.2f, motion: AnimationMotion.Pulse, amplitude: 0.1f);
+        c.AddTransition(null, "attack", "attack");
+        c.AddTransition(null, "damage", "damage");
+        c.AddTransition(null, "block", "block");
+        c.AddExitTransition("attack", "idle");
+        c.AddExitTransition("damage", "idle");
+        c.AddExitTransition("block", "idle");
+        return c;
+    }
+
+    private static List<Spec> BuildSpecs()
+    {
+        var none = Array.Empty<KvUnitBlock.ShieldDirection>();
+        string[] mobs = ["MOB_SLIME", "MOB_BAT", "MOB_GOBLIN", "MOB_SKELETON", "MOB_ORC", "MOB_GOLEM", "MOB_WRAITH", "MOB_TROLL", "MOB_DRAKE", "MOB_DEMON"];
+        string[] leaders = ["MINIBOSS_OGRE", "MINIBOSS_MINOTAUR", "MINIBOSS_LICH", "MINIBOSS_WYVERN", "MINIBOSS_GIANT"];
+        string[] bosses = ["BOSS_SLIME_KING", "BOSS_GOBLIN_CHIEF", "BOSS_BONE_LORD", "BOSS_ORC_WARLORD", "BOSS_STONE_TITAN", "BOSS_SHADOW", "BOSS_TROLL_KING", "BOSS_DRAGON", "BOSS_DEMON_LORD", "BOSS_DARK_KING"];
+        string[] summons = ["SUMMON_IMP", "SUMMON_SPIDER", "SUMMON_WISP"];
+        var list = new List<Spec>();
+        for (var i = 0; i < mobs.Length; i++)
+        {
+            list.Add(new Spec(mobs[i], 1001 + i, typeof(KvUnitEnemy01), KvUnitBlock.Type.NORMAL, 1, NormalColor(i), true, none));
+        }
+
+        list.Add(new Spec("MOB_GOLD", 1011, typeof(KvUnitEnemy01), KvUnitBlock.Type.GOLD, 1, GoldColor, false, none));
+        list.Add(new Spec("MOB_BOMB", 1012, typeof(KvUnitBomb), KvUnitBlock.Type.BOMB, 1, BombColor, false, none));
+        list.Add(new Spec("MOB_REDIRECTOR", 1013, typeof(KvUnitRedirector), KvUnitBlock.Type.REDIRECTOR, 1, RedirectorColor, false, none));
+        for (var i = 0; i < leaders.Length; i++)
+        {
+            // The giant carries a shield on its front: knights must strike it from a side or behind.
+            var shields = leaders[i] == "MINIBOSS_GIANT" ? new[] { KvUnitBlock.ShieldDirection.FRONT } : none;
+            list.Add(new Spec(leaders[i], 2001 + i, typeof(KvUnitEnemyLeader), KvUnitBlock.Type.LEADER, 1, Color.Lerp(LeaderColor, new Color(0.7f, 0.3f, 0f), i / 4f), true, shields));
+        }
+
+        for (var i = 0; i < bosses.Length; i++)
+        {
+            list.Add(new Spec(bosses[i], 3001 + i, typeof(KvUnitEnemyBoss), KvUnitBlock.Type.BOSS, 2, Color.Lerp(BossColor, new Color(0.45f, 0.02f, 0.05f), i / 9f), true, none));
+        }
+
+        for (var i = 0; i < summons.Length; i++)
+        {
+            list.Add(new Spec(summons[i], 4001 + i, typeof(KvUnitEnemy01), KvUnitBlock.Type.NORMAL, 1, SummonColor, true, none));
+        }
+
+        list.Add(new Spec(JailName, 0, typeof(KvUnitKnightJail), KvUnitBlock.Type.JAIL, 1, JailColor, false, none));
+        list.Add(new Spec(JailEpicName, 0, typeof(KvUnitKnightJail), KvUnitBlock.Type.JAIL, 1, JailColor, false, none));
+        return list;
+    }
+}

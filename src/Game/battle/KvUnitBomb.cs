@@ -1,0 +1,65 @@
+using System.Collections;
+using Engine;
+using Engine.Graphics;
+
+namespace Game;
+
+/// <summary>A bomb: when it dies it damages its eight neighbours; at the rampart it crashes like a mob.</summary>
+public class KvUnitBomb : KvUnitBlock
+{
+    /// <summary>Minimum real seconds between two hit effects of this block.</summary>
+    public const float constCollideSkipTime = 0.25f;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        JxEventListener.AddListener("EVENT_APPLY_FOOTHOLD_MATERIAL", this);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        RaiseFootholdTexture();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        JxEventListener.RemoveListener(this);
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        base.OnCollisionEnter(collision);
+        PlayContactEffect(collision, "CFXM_Hit_NormalMob", constCollideSkipTime);
+    }
+
+    /// <summary>Puts the board's current floor texture on the block's floor plate.</summary>
+    public void EVENT_APPLY_FOOTHOLD_MATERIAL(Texture2D texture) => ApplyFootholdTexture(texture);
+
+    /// <summary>The damage the blast sends: the ratio of the bomb's stage number, truncated.</summary>
+    public static int BlastDamage(float ratio, int stage) => (int)(ratio * stage);
+
+    protected IEnumerator READY_STATE() => WaitInState(State.READY);
+
+    protected IEnumerator ALIVE_STATE() => WaitInState(State.ALIVE);
+
+    protected IEnumerator DEAD_STATE()
+    {
+        var at = transform.position;
+        RaiseKillEnemy();
+        RaiseRemoveEnemy(niceMessage: true);
+        BroadcastMobDeathSound();
+        RaiseAddExp(at);
+        JxEventListener.Broadcast("EVENT_DAMAGE_BY_BOMB", Args(this, BlastDamage(KvConfig.Static?.bombDamageRatio ?? 0.5f, level)));
+        StopEffects();
+        while (m_State == State.DEAD)
+        {
+            yield return null;
+        }
+
+        NextState();
+    }
+
+    protected IEnumerator CRASH_WALL_STATE() => CrashIntoWall();
+}

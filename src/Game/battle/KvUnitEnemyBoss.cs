@@ -1,0 +1,54 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>A boss: never stunned, may cover more than one tile; its death slows time and, in challenge mode, blasts its rows.</summary>
+public class KvUnitEnemyBoss : KvUnitBlock
+{
+    /// <summary>Minimum real seconds between two hit effects of this block.</summary>
+    public const float constCollideSkipTime = 0.1f;
+
+    /// <summary>Rows on each side of the boss's row that its challenge-mode death blasts.</summary>
+    public const int RegionBlastLines = 2;
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        base.OnCollisionEnter(collision);
+        if (health > 0)
+        {
+            PlayContactEffect(collision, "CFXM_Hit_Boss", constCollideSkipTime);
+        }
+    }
+
+    protected IEnumerator READY_STATE() => WaitInState(State.READY);
+
+    protected IEnumerator ALIVE_STATE() => WaitInState(State.ALIVE);
+
+    protected IEnumerator ATTACK_STATE() => FollowAttackMark();
+
+    protected IEnumerator DEAD_STATE()
+    {
+        var at = transform.position;
+        JxEventListener.Broadcast("EVENT_KILL_ENEMY_BOSS", Args(this, 0f, ByMeteor));
+        BroadcastMobDeathSound();
+        RaiseRemoveEnemy(niceMessage: true);
+        KvApplication.Static?.SlowTime(1f, 0.2f);
+        JxEventListener.Broadcast("EVENT_UI_MSG_GOOD", Args(at));
+        RaiseAddExp(at);
+        if (KvGameMaster.gameMode == GameMode.CHALLENGE)
+        {
+            JxEventListener.Broadcast("EVENT_DAMAGE_ALL_REGION", Args(int.MaxValue, RegionBlastLines, tileZ));
+        }
+
+        StopEffects();
+        while (m_State == State.DEAD)
+        {
+            yield return null;
+        }
+
+        NextState();
+    }
+
+    protected IEnumerator CRASH_WALL_STATE() => CrashIntoWall();
+}

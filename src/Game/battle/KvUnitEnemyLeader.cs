@@ -1,0 +1,41 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>A mini boss: always attack-capable; its removal comes before its kill.</summary>
+public class KvUnitEnemyLeader : KvUnitBlock
+{
+    /// <summary>Minimum real seconds between two hit effects of this block.</summary>
+    public const float constCollideSkipTime = 0.1f;
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        base.OnCollisionEnter(collision);
+        PlayContactEffect(collision, "CFXM_Hit_Boss", constCollideSkipTime);
+    }
+
+    protected IEnumerator READY_STATE() => WaitInState(State.READY);
+
+    protected IEnumerator ALIVE_STATE() => WaitInState(State.ALIVE);
+
+    protected IEnumerator ATTACK_STATE() => FollowAttackMark();
+
+    protected IEnumerator DEAD_STATE()
+    {
+        var at = transform.position;
+        RaiseRemoveEnemy(niceMessage: true);
+        RaiseKillEnemy();
+        BroadcastMobDeathSound();
+        RaiseAddExp(at);
+        StopEffects();
+        while (m_State == State.DEAD)
+        {
+            yield return null;
+        }
+
+        NextState();
+    }
+
+    protected IEnumerator CRASH_WALL_STATE() => CrashIntoWall();
+}

@@ -1,0 +1,73 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Tweens;
+
+namespace Game;
+
+/// <summary>A redirector: knights in flight that pass through it are turned along its facing; at the rampart it flies off.</summary>
+public class KvUnitRedirector : KvUnitBlock
+{
+    /// <summary>Minimum real seconds between two hit effects of this block.</summary>
+    public const float constCollideSkipTime = 0.1f;
+
+    public bool spawnKnight = true;
+    public int rewardKnightId = -1;
+    public Quaternion localRotation = Quaternion.Identity;
+
+    private TweenScale? passPulse;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        localRotation = transform.localRotation;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        transform.localRotation = localRotation;
+        spawnKnight = true;
+    }
+
+    protected IEnumerator READY_STATE() => WaitInState(State.READY);
+
+    protected IEnumerator ALIVE_STATE() => WaitInState(State.ALIVE);
+
+    // Struck to 0 by cell damage, it leaves the board quietly: no kill, no nice message.
+    protected IEnumerator DEAD_STATE()
+    {
+        BroadcastMobDeathSound();
+        RaiseRemoveEnemy(niceMessage: false);
+        while (m_State == State.DEAD)
+        {
+            yield return null;
+        }
+
+        NextState();
+    }
+
+    protected IEnumerator CRASH_WALL_STATE() => FlyOff(withSound: false);
+
+    /// <summary>Pulses the graphics as a knight passes.</summary>
+    protected void PulsePass()
+    {
+        if (!graphicRoot)
+        {
+            return;
+        }
+
+        if (!passPulse)
+        {
+            passPulse = graphicRoot!.GetComponent<TweenScale>() ?? graphicRoot.AddComponent<TweenScale>();
+        }
+
+        passPulse!.from = scaleBackupGraphic * 0.925f;
+        passPulse.to = scaleBackupGraphic;
+        passPulse.duration = 0.1f;
+        passPulse.method = UITweener.Method.BounceOut;
+        passPulse.style = UITweener.Style.Once;
+        passPulse.Play(true);
+        passPulse.ResetToBeginning();
+        passPulse.PlayForward();
+    }
+}

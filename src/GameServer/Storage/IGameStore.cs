@@ -1,0 +1,46 @@
+using RwSocket;
+
+namespace GameServer.Storage;
+
+/// <summary>
+/// Everything the server keeps. All SQL lives behind this interface: SQLite here, and a database
+/// server could stand behind it instead. Each method is one transaction.
+/// </summary>
+public interface IGameStore : IDisposable
+{
+    /// <summary>
+    /// Signs in through a platform link: finds the account that owns it or makes a new one, marks the
+    /// account's previous token superseded and stores the new token's hash.
+    /// </summary>
+    Task<SignInOutcome> SignInAsync(LinkKey link, LoginDetails details, byte[] tokenHash);
+
+    /// <summary>Whose token this is, and whether it is still the account's current one.</summary>
+    Task<TokenLookup> FindTokenAsync(byte[] tokenHash);
+
+    /// <summary>The account that owns a platform link, or null.</summary>
+    Task<long?> FindLinkOwnerAsync(LinkKey link);
+
+    /// <summary>The account's links in the order they were made.</summary>
+    Task<IReadOnlyList<PlatformLink>> GetLinksAsync(long accountIdx);
+
+    /// <summary>Links a platform identity to the account; false when any account owns it already.</summary>
+    Task<bool> AddLinkAsync(long accountIdx, LinkKey link);
+
+    /// <summary>The account's progress, or null while the account has uploaded none.</summary>
+    Task<PlayerRecord?> GetPlayerAsync(long accountIdx);
+
+    /// <summary>Stores a new account's first progress; false when the account has progress already.</summary>
+    Task<bool> CreatePlayerAsync(long accountIdx, PlayerRecord player);
+
+    /// <summary>Sets the portrait of an account with progress; false when it has none.</summary>
+    Task<bool> SetPortraitAsync(long accountIdx, int portrait);
+
+    /// <summary>The account's items in the order they were stored.</summary>
+    Task<IReadOnlyList<UserItem>> GetItemsAsync(long accountIdx);
+
+    /// <summary>
+    /// Stores the starting items once, after the first progress upload; false (and nothing stored)
+    /// when the account has no progress yet or has uploaded its items before.
+    /// </summary>
+    Task<bool> SetStartingItemsAsync(long accountIdx, IReadOnlyList<UserItem> items);
+}

@@ -1,0 +1,180 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using System.Text;
+using Engine.Services;
+using Microsoft.Extensions.Logging;
+using RwSocket;
+
+namespace GameServer.Tests;
+
+/// <summary>A server in this process on a free port, over a fresh data folder, with its log captured.</summary>
+public sealed class ServerKit : IAsyncDisposable
+{
+    public const string SigningKey = "test-signing-key";
+
+    private ServerKit(string folder, GameServerHost host, LogCapture log)
+    {
+        Folder = folder;
+        Host = host;
+        Log = log;
+        Client = TestClient.Pinned(host.BaseAddress, host.PublicKey);
+    }
+
+    public string Folder { get; }
+
+    public GameServerHost Host { get; private set; }
+
+    public LogCapture Log { get; }
+
+    public TestClient Client { get; private set; }
+
+    public static DevTokenSigner Signer { get; } = new(SigningKey);
+
+    public static async Task<ServerKit> StartAsync(Action<ServerOptions>? configure = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "rk-server-tests", Guid.NewGuid().ToString("N"));
+        var log = new LogCapture();
+        var host = await GameServerHost.StartAsync(Options(folder, configure), b => b.AddProvider(log).SetMinimumLevel(LogLevel.Trace));
+        return new ServerKit(folder, host, log);
+    }
+
+    /// <summary>Starts the server again on the same data folder (after a stop or an injected kill).</summary>
+    public async Task RestartAsync(Action<ServerOptions>? configure = null)
+    {
+        await Host.StopAsync();
+        Client.Dispose();
+        Host = await GameServerHost.StartAsync(Options(Folder, configure), b => b.AddProvider(Log).SetMinimumLevel(LogLevel.Trace));
+        Client = TestClient.Pinned(Host.BaseAddress, Host.PublicKey);
+    }
+
+    /// <summary>A stand-in token as the game's platform stand-ins sign it.</summary>
+    public static string PlatformToken(string platform, string sub, string key = SigningKey) =>
+        new DevTokenSigner(key).Sign($"{{\"platform\":\"{platform}\",\"sub\":\"{sub}\",\"name\":\"P\",\"iat\":1}}");
+
+    public static UserLogin Login(string platform) => new()
+    {
+        pushtoken = "",
+        platform_type = platform,
+        account_name = "Knight",
+        account_pic_url = "",
+        country = "KR",
+        language = "en",
+        timezone = "UTC",
+        market = "12",
+        ostype = "2",
+        pushalarm = "1",
+        device_model = "desk",
+        device_os_ver = "Linux 6",
+    };
+
+    /// <summary>Signs in and gives the server token.</summary>
+    public async Task<string> SignInAsync(string platform, string credential)
+    {
+        var auth = await Client.PostAsync<UserAuth>("/auth", Login(platform), credential);
+        Assert.True(auth.Record?.success, auth.Text);
+        return auth.Record!.token!;
+    }
+
+    public static UserPlayer NewPlayer() => new() { level = 1 };
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await Host.StopAsync();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static ServerOptions Options(string folder, Action<ServerOptions>? configure)
+    {
+        var options = new ServerOptions { DataFolder = folder, Port = 0, DevelopmentSigningKey = SigningKey };
+        configure?.Invoke(options);
+        return options;
+    }
+}
+
+/// <summary>Every log line the server wrote, formatted, with its category.</summary>
+public sealed class LogCapture : ILoggerProvider
+{
+    public ConcurrentQueue<string> Lines { get; } = new();
+
+    public string All => string.Join('\n', Lines);
+
+    public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class Logger(LogCapture owner, string category) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            owner.Lines.Enqueue($"{category} {logLevel}: {formatter(state, exception)} {exception}");
+    }
+}
+
+/// <summary>An answer: status, body text and the record read from it (when it is JSON of that shape).</summary>
+public sealed record Reply<T>(HttpStatusCode Status, string Text, T? Record);
+
+/// <summary>A plain HTTPS client pinned on the server's RSA key, speaking the wire records.</summary>
+public sealed class TestClient(HttpClient http) : IDisposable
+{
+    public HttpClient Http { get; } = http;
+
+    public static TestClient Pinned(Uri baseAddress, string publicKeyHex)
+    {
+        var pin = Convert.FromHexString(publicKeyHex);
+        var handler = new SocketsHttpHandler { AllowAutoRedirect = false };
+        handler.SslOptions.RemoteCertificateValidationCallback = (_, cert, _, _) => cert is X509Certificate2 c && c.GetRSAPublicKey() is { } rsa
+            && CryptographicOperations.FixedTimeEquals(rsa.ExportRSAPublicKey(), pin);
+        return new TestClient(new HttpClient(handler) { BaseAddress = baseAddress });
+    }
+
+    public Task<Reply<T>> PostAsync<T>(string path, object? body, string? bearer) where T : class =>
+        SendAsync<T>(HttpMethod.Post, path, body is null ? null : body is byte[] raw ? raw : ProtocolJson.EncodeUtf8(body), bearer);
+
+    public Task<Reply<T>> GetAsync<T>(string path, string? bearer) where T : class => SendAsync<T>(HttpMethod.Get, path, null, bearer);
+
+    public async Task<Reply<T>> SendAsync<T>(HttpMethod method, string path, byte[]? body, string? bearer) where T : class
+    {
+        using var request = new HttpRequestMessage(method, path.TrimStart('/'));
+        if (bearer is not null)
+        {
+            request.Headers.Authorization = new("Bearer", bearer);
+        }
+
+        if (body is not null)
+        {
+            request.Content = new ByteArrayContent(body);
+            request.Content.Headers.ContentType = new("application/json");
+        }
+
+        using var response = await Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        T? record = null;
+        try
+        {
+            record = ProtocolJson.Decode<T>(text);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+
+        return new Reply<T>(response.StatusCode, text, record);
+    }
+
+    public void Dispose() => Http.Dispose();
+
+    public static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+}
