@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Graphics;
 using Engine.Input;
@@ -43,6 +44,12 @@ public sealed class AppSession : IDisposable
         IInputSource? script = null;
         if (options.InputFile is { } file)
         {
+            if (Directory.Exists(file))
+            {
+                error = $"input script {file} is a folder, not a file";
+                return null;
+            }
+
             try
             {
                 script = ScriptedInputSource.Load(file);
@@ -52,6 +59,12 @@ public sealed class AppSession : IDisposable
                 error = $"input script {file}: {e.Message}";
                 return null;
             }
+        }
+
+        if (options.Screenshot is { } shot && ScreenshotTarget(shot) is { } bad)
+        {
+            error = bad;
+            return null;
         }
 
         RaylibWindow? window = null;
@@ -74,7 +87,36 @@ public sealed class AppSession : IDisposable
         return new AppSession(options, host, renderer, window);
     }
 
-    /// <summary>Runs frames until the limit, the window's close button or the game's quit; writes the screenshot of the last frame.</summary>
+    /// <summary>The fonts the window would miss on this machine, one line each with how to install it; null when all are there.</summary>
+    public static string? MissingFonts(string? fontFolder = null) => Text.FontCatalog.MissingOnThisMachine(fontFolder);
+
+    /// <summary>Why the screenshot asked for was not written, once <see cref="Run"/> has ended; null when it was (or none was asked).</summary>
+    public string? ScreenshotError { get; private set; }
+
+    // The folder is made before the window opens; a path that cannot take a file is refused there.
+    private static string? ScreenshotTarget(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full) || path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar))
+        {
+            return $"--screenshot {path} is a folder; give a file name such as {Path.Combine(path, "shot.png")}";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot {path}: its folder cannot be made ({e.Message})";
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the limit, the window's close button, the game's quit, Ctrl+C or SIGTERM (the last two
+    /// end it as a quit does, so the exit save runs); writes the screenshot of the last frame.
+    /// </summary>
     public int Run()
     {
         var limit = Options.Frames;
@@ -83,6 +125,9 @@ public sealed class AppSession : IDisposable
             Debug.LogWarning("--screenshot needs the window; nothing is written when headless");
         }
 
+        var started = DateTime.UtcNow;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
         while (!Host.QuitRequested && (limit == 0 || FramesRun < limit))
         {
             var last = limit > 0 && FramesRun == limit - 1;
@@ -94,8 +139,26 @@ public sealed class AppSession : IDisposable
             Step();
         }
 
+        if (Options.Screenshot is { } shot && Window is not null)
+        {
+            var written = new FileInfo(Path.GetFullPath(shot));
+            if (!written.Exists || written.LastWriteTimeUtc < started.AddSeconds(-2))
+            {
+                ScreenshotError = limit == 0
+                    ? $"no screenshot was written to {shot}: it is taken of the last frame, so give --frames N"
+                    : $"the screenshot could not be written to {shot}";
+            }
+        }
+
         // The window was closed (or the frames ran out) before the last frame asked: keep the one shown.
         return FramesRun;
+    }
+
+    // Runs on the signal's thread: the loop sees the request after its current frame and ends as on a quit.
+    private void StopOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Host.RequestQuit();
     }
 
     /// <summary>Runs one frame (measured time in the window, 1/60 s headless).</summary>

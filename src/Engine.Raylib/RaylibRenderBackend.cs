@@ -61,14 +61,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public RaylibRenderBackend(string? fontFolder = null)
     {
         catalog = new FontCatalog(FontCatalog.DefaultFolders(fontFolder));
-        if (catalog.Latin is null)
+        if (catalog.Missing() is { } missing)
         {
-            Debug.LogWarning("no TTF font found (looked for DejaVuSans.ttf and others in the font folders); text uses raylib's built-in ASCII font. Install fonts-dejavu-core or set " + FontCatalog.FontFolderVariable);
-        }
-
-        if (catalog.Cjk is null)
-        {
-            Debug.LogWarning("no CJK font found (NotoSansCJK-Regular.ttc); Korean, Japanese and Chinese texts will show missing glyphs. Install fonts-noto-cjk");
+            // Without a face, its script's texts vanish (Latin falls back to raylib's ASCII font).
+            foreach (var line in missing.Split(Environment.NewLine))
+            {
+                Debug.LogWarning(line);
+            }
         }
 
         fonts.Add(new RaylibFont(catalog, null, 48));

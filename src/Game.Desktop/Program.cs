@@ -27,6 +27,7 @@ internal static class Program
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(AppOptions.Usage);
+            Console.WriteLine($"demos: {string.Join(", ", Demos.Keys)}");
             return 0;
         }
 
@@ -36,6 +37,18 @@ internal static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
+
+        // Before the window opens: a fault here is one line and an exit code, not a crash in the first frame.
+        AppConfig? config = null;
+        var problem = StartupChecks.CheckDataFolder(LocalStorage.Current.Folder)
+            ?? StartupChecks.CheckSettings(AppContext.BaseDirectory, LocalStorage.Current.Folder, useEnvironment: true, out config);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"error: {problem}");
+            return 4;
+        }
+
+        AppConfig.Current = config!;
 
         using var session = AppSession.TryCreate(options, out error);
         if (session is null)
@@ -67,6 +80,12 @@ internal static class Program
         }
 
         session.Run();
-        return 0;
+        if (session.ScreenshotError is { } shot)
+        {
+            Console.Error.WriteLine($"error: {shot}");
+            return 6;
+        }
+
+        return session.Host.ExitCode;
     }
 }

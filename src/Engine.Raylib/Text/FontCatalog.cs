@@ -26,11 +26,38 @@ internal sealed class FontCatalog
 
     public FontCatalog(IEnumerable<string> folders)
     {
-        var list = folders.Where(Directory.Exists).ToList();
+        searched = [.. folders];
+        var list = searched.Where(Directory.Exists).ToList();
         Latin = Find(list, LatinNames);
         Cjk = Find(list, CjkNames);
         Arabic = Find(list, ArabicNames);
     }
+
+    private readonly List<string> searched;
+
+    /// <summary>
+    /// One line per face that was not found: what it draws, the files looked for, where and how to install one;
+    /// null when every face is there.
+    /// </summary>
+    public string? Missing()
+    {
+        var lines = new List<string>();
+        void Add(string? found, string what, string[] names, string package)
+        {
+            if (found is null)
+            {
+                lines.Add($"no {what} font: none of {string.Join(", ", names)} in {string.Join(", ", searched)}; install {package} or put one in a Fonts folder beside the executable (or --fonts DIR, {FontFolderVariable})");
+            }
+        }
+
+        Add(Latin, "Latin", LatinNames, "fonts-dejavu-core");
+        Add(Cjk, "CJK (Korean, Japanese, Chinese)", CjkNames, "fonts-noto-cjk");
+        Add(Arabic, "Arabic", ArabicNames, "fonts-noto-core");
+        return lines.Count == 0 ? null : string.Join(Environment.NewLine, lines);
+    }
+
+    /// <summary>The faces missing on this machine (see <see cref="Missing"/>), searching as the window does.</summary>
+    public static string? MissingOnThisMachine(string? configured = null) => new FontCatalog(DefaultFolders(configured)).Missing();
 
     /// <summary>Path of the Latin face, or null when none was found.</summary>
     public string? Latin { get; }

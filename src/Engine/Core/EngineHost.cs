@@ -244,6 +244,16 @@ public sealed class EngineHost : IDisposable
     /// <summary>Asks the loop to end after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Asks the loop to end after this frame with a failure the program reports as its exit code.</summary>
+    public void RequestQuit(int exitCode)
+    {
+        ExitCode = exitCode;
+        QuitRequested = true;
+    }
+
+    /// <summary>The exit code the game asked for (0 unless it stopped on a failure).</summary>
+    public int ExitCode { get; private set; }
+
     internal void ReportCallbackException(Exception e) => firstCallbackException ??= e;
 
     internal void Register(GameObject go) => objects.Add(go);

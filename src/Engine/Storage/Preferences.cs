@@ -142,7 +142,17 @@ public sealed class Preferences
 
         try
         {
-            return Decode(File.ReadAllBytes(FilePath));
+            var bytes = File.ReadAllBytes(FilePath);
+            var (read, bad) = Decode(bytes);
+            if (bad.Count > 0)
+            {
+                // The good entries stay; the damaged file is kept aside and the next save writes the good ones back.
+                var aside = AtomicFile.KeepAside(FilePath, "damaged");
+                dirty = true;
+                Debug.LogError($"preferences file {FilePath}: {string.Join("; ", bad)}; set aside, the other {read.Count} kept; the file as it was is kept as {aside}");
+            }
+
+            return read;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
@@ -195,7 +205,8 @@ public sealed class Preferences
         return buffer.ToArray();
     }
 
-    private static Dictionary<string, object> Decode(byte[] bytes)
+    // The entries that read, and a description of each one that does not.
+    private static (Dictionary<string, object> Read, List<string> Bad) Decode(byte[] bytes)
     {
         using var doc = JsonDocument.Parse(bytes);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
@@ -204,26 +215,35 @@ public sealed class Preferences
         }
 
         var result = new Dictionary<string, object>(StringComparer.Ordinal);
+        var bad = new List<string>();
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
             var props = entry.Value.ValueKind == JsonValueKind.Object ? entry.Value.EnumerateObject().ToArray() : [];
             if (props.Length != 1)
             {
-                throw new InvalidDataException($"entry '{entry.Name}' is not one typed value");
+                bad.Add($"entry '{entry.Name}' is not one typed value");
+                continue;
             }
 
             var (type, v) = (props[0].Name, props[0].Value);
-            result[entry.Name] = type switch
+            object? value = type switch
             {
                 "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) => i,
                 "float" when v.ValueKind == JsonValueKind.Number => v.GetSingle(),
                 "float" when v.ValueKind == JsonValueKind.String
                     && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
                 "string" when v.ValueKind == JsonValueKind.String => v.GetString()!,
-                _ => throw new InvalidDataException($"entry '{entry.Name}' has a bad {type} value"),
+                _ => null,
             };
+            if (value is null)
+            {
+                bad.Add($"entry '{entry.Name}' has a bad {type} value");
+                continue;
+            }
+
+            result[entry.Name] = value;
         }
 
-        return result;
+        return (result, bad);
     }
 }

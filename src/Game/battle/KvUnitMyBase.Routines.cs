@@ -67,6 +67,8 @@ public partial class KvUnitMyBase
     private IEnumerator REDIRECT_STATE()
     {
         transform.position = positionRedirect;
+        // Stopped at once, so the step before the first hold does not carry it off the redirector.
+        SetVelocity(Vector3.Zero);
         var held = 0f;
         while (true)
         {

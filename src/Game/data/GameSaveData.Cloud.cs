@@ -239,7 +239,57 @@ public partial class GameSaveData
             return false;
         }
 
+        if (OutOfRange(values) is { } wrong)
+        {
+            Debug.LogError("GameSaveData.StringToData: the cloud save string holds " + wrong + "; nothing was changed");
+            return false;
+        }
+
         return true;
+    }
+
+    /// <summary>The first value no play can reach (the values themselves stay out of the log), or null.</summary>
+    private static string? OutOfRange(CloudValues v)
+    {
+        // Holdings come from the server's item records, whose quantities are 32-bit.
+        static bool Amount(long value) => value is >= 0 and <= int.MaxValue;
+
+        var ships = KvInven.sources.dataPlayerShipTable;
+        var shipKnown = ships is null || ships.GetKeys().Count == 0 ? v.level >= 1 : ships.Contains(v.level);
+        if (!shipKnown)
+        {
+            return "a ship level outside the ship table";
+        }
+
+        if (v.exp < 0 || !Amount(v.gold) || !Amount(v.gem) || !Amount(v.parts))
+        {
+            return "an amount below 0 or beyond what the server can hold";
+        }
+
+        if (v.wave < 1)
+        {
+            return "a wave below 1";
+        }
+
+        foreach (var (key, unit) in v.units)
+        {
+            if (key != unit.tableID || unit.qty < 0 || unit.level < 0)
+            {
+                return "a knight filed under another id, or with a negative quantity or level";
+            }
+        }
+
+        var slots = new HashSet<int>();
+        foreach (var cannon in v.cannons)
+        {
+            if (!slots.Add(cannon.secondaryWeaponSlot) || cannon.secondaryWeaponSlot < 0 || cannon.secondaryWeaponLevel < 1
+                || cannon.listSecondaryWeaponAmmo.Any(ball => ball.level < 0))
+            {
+                return "a cannon slot twice, or a cannon or ball level out of range";
+            }
+        }
+
+        return null;
     }
 
     private sealed class CloudValues

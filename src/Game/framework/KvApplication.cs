@@ -34,7 +34,7 @@ public partial class KvApplication : Behaviour
     public static Func<Task?>? resumeMagicBox;
     public static Func<Task?>? resumeAdBuff;
 
-    [ResetsStatics(nameof(Static), nameof(deviceLanguage), nameof(resumeGameMaster), nameof(resumeMagicBox), nameof(resumeAdBuff))]
+    [ResetsStatics(nameof(Static), nameof(deviceLanguage), nameof(resumeGameMaster), nameof(resumeMagicBox), nameof(resumeAdBuff), nameof(startFailed))]
     internal static void ResetStatics()
     {
         Static = null;
@@ -42,6 +42,7 @@ public partial class KvApplication : Behaviour
         resumeGameMaster = null;
         resumeMagicBox = null;
         resumeAdBuff = null;
+        startFailed = false;
     }
 
     /// <summary>A slow motion is running.</summary>
@@ -118,7 +119,32 @@ public partial class KvApplication : Behaviour
         }
     }
 
+    /// <summary>Set when a root failed to start: start-up stops and no other root is built.</summary>
+    public static bool startFailed;
+
+    /// <summary>Exit code of a start-up stopped by a root that could not start.</summary>
+    public const int StartFailedExitCode = 5;
+
     protected override void Awake()
+    {
+        try
+        {
+            StartRoot();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            startFailed = true;
+            if (Static == this)
+            {
+                Static = null;
+            }
+
+            Debug.LogError($"the application root cannot start: {e.Message}; the game stops");
+            gameObject.Host.RequestQuit(StartFailedExitCode);
+        }
+    }
+
+    private void StartRoot()
     {
         var display = GraphicsSystem.Of(gameObject.Host).Display;
         display.TargetFrameRate = -1;

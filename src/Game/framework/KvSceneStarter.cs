@@ -25,6 +25,13 @@ public sealed class KvSceneStarter : Behaviour
 
     protected override void Awake()
     {
+        if (KvApplication.startFailed)
+        {
+            // The first root could not start and the game is stopping: a second one would fail the same way.
+            Destroy(gameObject);
+            return;
+        }
+
         if (KvApplication.Static is null && prefabGlobal)
         {
             Instantiate(prefabGlobal!).name = GlobalName;

@@ -96,6 +96,32 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void One_bad_entry_is_set_aside_and_the_good_ones_are_kept()
+    {
+        const string contents = """
+            {"LANGUAGE": {"int": 23}, "Sound": {"float": "loud"}, "NAME": {"string": "Kim"}, "ODD": 4}
+            """;
+        File.WriteAllText(PrefsFile, contents);
+        using var log = new LogCapture();
+
+        var prefs = new Preferences(PrefsFile);
+        Assert.Equal((23, "Kim"), (prefs.GetInt("LANGUAGE"), prefs.GetString("NAME")));
+        Assert.False(prefs.HasKey("Sound"));
+        Assert.False(prefs.HasKey("ODD"));
+        var error = Assert.Single(log.Of(LogLevel.Error));
+        Assert.Contains(PrefsFile, error);
+        Assert.Contains("'Sound'", error);
+        Assert.Contains("'ODD'", error);
+        Assert.Equal(contents, File.ReadAllText(Assert.Single(folder.FilesStartingWith("preferences.json.damaged-"))));
+
+        // The good entries reach the file with the next save, though nothing changed.
+        prefs.Save();
+        var again = new Preferences(PrefsFile);
+        Assert.Equal((23, "Kim"), (again.GetInt("LANGUAGE"), again.GetString("NAME")));
+        Assert.Single(log.Of(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_crash_between_write_and_rename_keeps_the_previous_file()
     {
         var prefs = new Preferences(PrefsFile);

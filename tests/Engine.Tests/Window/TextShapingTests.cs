@@ -48,6 +48,25 @@ public sealed class TextShapingTests
     }
 
     [Fact]
+    public void Faces_missing_from_the_searched_folders_are_named_with_the_package_that_brings_them()
+    {
+        var empty = Directory.CreateTempSubdirectory("no-fonts-").FullName;
+        try
+        {
+            var lines = new FontCatalog([empty]).Missing()!.Split(Environment.NewLine);
+            Assert.Equal(3, lines.Length);
+            var cjk = Assert.Single(lines, l => l.StartsWith("no CJK", StringComparison.Ordinal));
+            Assert.Contains("NotoSansCJK-Regular.ttc", cjk, StringComparison.Ordinal);
+            Assert.Contains("fonts-noto-cjk", cjk, StringComparison.Ordinal);
+            Assert.Contains(empty, cjk, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(empty);
+        }
+    }
+
+    [Fact]
     public void A_font_collection_is_read_as_its_first_font()
     {
         // ttcf header with one font at offset 16; that font's directory has 1 table.

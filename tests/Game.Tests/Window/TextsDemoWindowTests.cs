@@ -27,7 +27,7 @@ public sealed class TextsDemoWindowTests : IDisposable
         Assert.Equal("Congratulations!", Label("Title"));
         Assert.Equal("The network connection is unstable.\nPlease try again.", Label("Body"));
         var englishInk = Ink(english);
-        Assert.True(englishInk > 2000, $"only {englishInk} text pixels drawn in English");
+        Assert.True(englishInk > 2000, $"only {englishInk} text pixels drawn in English. {AppSession.MissingFonts()}");
 
         TextsDemo.SwitchLanguage();
         var korean = Capture(session, 10);
@@ -36,12 +36,12 @@ public sealed class TextsDemoWindowTests : IDisposable
         Assert.Equal("네트워크 연결이 불안정합니다.\n다시 시도해 주세요.", Label("Body"));
         // Hangul strokes are thinner than the Latin letters at the same size, so fewer pixels light up.
         var koreanInk = Ink(korean);
-        Assert.True(koreanInk > 1500, $"only {koreanInk} text pixels drawn in Korean");
+        Assert.True(koreanInk > 1500, $"only {koreanInk} text pixels drawn in Korean. {AppSession.MissingFonts()}");
 
         // Hangul glyphs, not the English ones again (nor the empty boxes of a font without them).
         var changed = 0;
         ForArea((x, y) => changed += Bright(english, x, y) != Bright(korean, x, y) ? 1 : 0);
-        Assert.True(changed > 1000, $"only {changed} pixels changed with the language");
+        Assert.True(changed > 1000, $"only {changed} pixels changed with the language. {AppSession.MissingFonts()}");
     }
 
     private static string Label(string name) => GameObject.Find(name)!.GetComponent<Text>()!.text;

@@ -19,6 +19,8 @@ public sealed class CloudSaveTests : IDisposable
         services = new PlatformServices(kit.Inven.Host, settings, new ScriptedServicePrompt());
         services.Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         services.PlayGames.Authenticate(_ => { });
+        KvInven.sources.dataPlayerShipTable = new KvCSVParserPlayerShip();
+        KvInven.sources.dataPlayerShipTable.LoadFromText("Data/player_ship", "id\n" + string.Join("\n", Enumerable.Range(1, 30)), 0, false);
         events = new GameObject("events").AddComponent<Events>();
         foreach (var name in Events.Names)
         {
@@ -153,6 +155,68 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal(["EVENT_BACKUP_LOAD False"], events.seen);
         Assert.Equal(before, Snapshot());
         Assert.Equal(storeBefore, SaveLibrary.DefaultStore.ToText());
+    }
+
+    [Theory]
+    [InlineData("ship level past the table")]
+    [InlineData("ship level 0")]
+    [InlineData("negative gold")]
+    [InlineData("gems at the largest long")]
+    [InlineData("negative parts")]
+    [InlineData("negative experience")]
+    [InlineData("wave -3")]
+    [InlineData("knight under another key")]
+    [InlineData("negative knight quantity")]
+    [InlineData("cannon slot twice")]
+    public void A_saved_game_with_a_value_no_play_reaches_is_refused_whole(string damage)
+    {
+        FillInventory();
+        var good = Save.DataToString();
+        var bad = WithStore(good, s =>
+        {
+            switch (damage)
+            {
+                case "ship level past the table": s.Set("level", 999); break;
+                case "ship level 0": s.Set("level", 0); break;
+                case "negative gold": s.Set("gold", -1L); break;
+                case "gems at the largest long": s.Set("gem", long.MaxValue); break;
+                case "negative parts": s.Set("parts", -5); break;
+                case "negative experience": s.Set("exp", -1L); break;
+                case "wave -3": s.Set("wave", -3); break;
+                case "knight under another key":
+                    var units = s.Get("unit", new SortedList<int, KvInven.Unit>());
+                    var knight = units[7];
+                    units.Remove(7);
+                    units[8] = knight;
+                    s.Set("unit", units);
+                    break;
+                case "negative knight quantity":
+                    var list = s.Get("unit", new SortedList<int, KvInven.Unit>());
+                    list[7].qty = -1;
+                    s.Set("unit", list);
+                    break;
+                default:
+                    var cannons = s.Get("cannon", new List<KvInven.SecondaryWeapon>());
+                    cannons.Add(new KvInven.SecondaryWeapon(2));
+                    s.Set("cannon", cannons);
+                    break;
+            }
+        });
+        WriteSavedGame(bad);
+        ScrambleInventory();
+        var before = Snapshot();
+        events.seen.Clear();
+
+        Save.RestoreFromCloud();
+        Frames();
+
+        Assert.Equal(["EVENT_BACKUP_LOAD False"], events.seen);
+        Assert.Equal(before, Snapshot());
+
+        // The cloud copy reads the same way.
+        var copy = NewCloudCopy(null);
+        Assert.False(Save.StringToData(bad, true));
+        Assert.Equal(0, copy.princessLevel);
     }
 
     [Fact]

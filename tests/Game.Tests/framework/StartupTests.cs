@@ -124,4 +124,42 @@ public sealed class StartupTests : GameStaticsTest
         new[] { "ImageLogo", "ImageLogoKor", "ImageLogoJpn" }.Where(n => GameObject.Find(n) is not null).ToArray();
 
     private int CountRoots(string name) => host.AllObjects.Count(g => g.name == name && g.transform.parent is null && g);
+
+    [Fact]
+    public void A_root_that_cannot_start_stops_the_start_up_with_one_line_and_no_second_root()
+    {
+        var config = AppConfig.Current;
+        AppConfig.Current = AppConfig.FromValues([new("Environment", "Development")]);
+        try
+        {
+            var stageReads = 0;
+            JxCSVLoader.TextSource = path =>
+            {
+                stageReads += path == "Data/stage" ? 1 : 0;
+                return null;
+            };
+            var errors = new List<string>();
+            using var sink = Debug.AddSink((level, line) => { if (level == LogLevel.Error && line.Contains("root", StringComparison.Ordinal)) errors.Add(line); });
+            using var kit = new AppTestKit(host);
+            GameScenes.Start(host);
+            kit.FramesUntil(KvBack.LoadSceneName);
+
+            Assert.True(host.QuitRequested);
+            Assert.Equal(KvApplication.StartFailedExitCode, host.ExitCode);
+            var line = Assert.Single(errors);
+            Assert.Contains(EncryptedPlayerPrefs.PasswordSetting, line, StringComparison.Ordinal);
+
+            // Even when the frames go on into the play scene, its starter builds no second root.
+            SceneManager.LoadScene(KvSceneManager.PlaySceneName);
+            kit.Frames(5);
+            Assert.Equal(KvSceneManager.PlaySceneName, kit.Scene);
+            Assert.Equal(1, stageReads);
+            Assert.Null(KvApplication.Static);
+            Assert.Single(errors);
+        }
+        finally
+        {
+            AppConfig.Current = config;
+        }
+    }
 }

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Tests.Shared;
+
+namespace Game.Tests.Desktop;
+
+/// <summary>Runs the desktop program as a player starts it, headless, and reads its exit code and its output.</summary>
+[Tier(TestTier.Pure)]
+public sealed class ProgramProcessTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("rk-data-").FullName;
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    [Theory]
+    [InlineData("under a file", "--headless --frames 5", 4, "data folder")]
+    [InlineData("", "--headless --input .", 3, "is a folder, not a file")]
+    [InlineData("", "--headless --screenshot ./", 3, "is a folder; give a file name")]
+    public void A_start_up_fault_is_one_line_and_an_exit_code_without_a_stack_trace(string dataFolder, string args, int code, string what)
+    {
+        var home = dataFolder == "under a file" ? Path.Combine(typeof(ProgramProcessTests).Assembly.Location, "data") : data;
+        using var game = Start(home, args);
+        var errors = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000));
+
+        Assert.Equal(code, game.ExitCode);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: ", line, StringComparison.Ordinal);
+        Assert.Contains(what, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_the_demos()
+    {
+        using var game = Start(data, "--help");
+        var text = game.StandardOutput.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000));
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("demos: board, ui, physics, services, texts, popups", text, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_terminate_signal_ends_the_game_with_its_exit_save()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "signals are sent the POSIX way");
+        using var game = Start(data, "--headless");
+
+        // The sound manager writes its switches at start; only a quit saves them to the file.
+        string? line;
+        while ((line = game.StandardOutput.ReadLine()) is not null && !line.Contains("signed in offline", StringComparison.Ordinal))
+        {
+        }
+
+        Assert.NotNull(line);
+        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+            Assert.Equal(0, kill.ExitCode);
+        }
+
+        game.StandardOutput.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000));
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("ENABLE_MUSIC", File.ReadAllText(Path.Combine(data, "preferences.json")), StringComparison.Ordinal);
+    }
+
+    private static Process Start(string dataHome, string args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"));
+        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment["RAMPART_DATA_HOME"] = dataHome;
+        info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        return Process.Start(info)!;
+    }
+}
