@@ -73,6 +73,8 @@ internal static class Program
             session.Host.Random = new Random(seed);
         }
 
+        // Demos need no server; the game gets its own when none is configured.
+        using var server = options.Demo is null ? new ServerLifetime(LocalGameServer.StartIfUnconfigured(LocalStorage.Current.Folder)) : null;
         FirstScene(session.Host, options);
         if (AppConfig.Current.IsDevelopment && AppConfig.Current.GetBool("Debug:ShowFps", false))
         {

@@ -2,7 +2,7 @@ using GameServer;
 
 // Runs the game server alone: its address, the client's key and the development key go to the console.
 var configuration = new ConfigurationBuilder()
-    .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+    .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "gameserver.json"), optional: true)
     .AddEnvironmentVariables("RAMPART_")
     .AddCommandLine(args)
     .Build();

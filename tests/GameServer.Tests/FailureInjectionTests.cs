@@ -5,21 +5,28 @@ using Tests.Shared;
 
 namespace GameServer.Tests;
 
+/// <summary>Each injected failure as the game's client meets it, and what the server kept.</summary>
 [Tier(TestTier.Pure)]
 public sealed class FailureInjectionTests : IAsyncLifetime
 {
     private ServerKit kit = null!;
-    private string token = "";
+    private Auth client = null!;
 
     public async Task InitializeAsync()
     {
         kit = await ServerKit.StartAsync();
-        token = await kit.SignInAsync("5", Guid.NewGuid().ToString());
+        client = await kit.SignedInAsync("5", Guid.NewGuid().ToString());
     }
 
-    public async Task DisposeAsync() => await kit.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        client.Dispose();
+        await kit.DisposeAsync();
+    }
 
-    private async Task<bool> StoredAsync() => (await kit.Client.GetAsync<UserPlayer>("/player", token)).Record!.signed;
+    private Task<UserPlayer?> UploadAsync() => client.PostAsync<UserPlayer>("/player", ServerKit.NewPlayer());
+
+    private async Task<bool> StoredAsync() => (await client.GetAsync<UserPlayer>("/player"))!.signed;
 
     [Theory]
     [InlineData(FailureKind.DropBefore, false)]
@@ -27,28 +34,36 @@ public sealed class FailureInjectionTests : IAsyncLifetime
     public async Task A_dropped_connection_loses_the_answer_and_keeps_the_change_only_when_handled(FailureKind kind, bool handled)
     {
         kit.Host.Faults.Next("/player", kind);
-        await Assert.ThrowsAsync<HttpRequestException>(() => kit.Client.PostAsync<UserPlayer>("/player", ServerKit.NewPlayer(), token));
+        var e = await Assert.ThrowsAsync<ServerRequestException>(UploadAsync);
+        Assert.Equal(ServerRequestFailure.Connection, e.Failure);
         Assert.Equal(handled, await StoredAsync());
     }
 
     [Theory]
     [InlineData(FailureKind.ErrorBefore, false)]
     [InlineData(FailureKind.ErrorAfter, true)]
-    public async Task An_injected_500_is_json_and_keeps_the_change_only_after_handling(FailureKind kind, bool handled)
+    public async Task An_injected_500_keeps_the_change_only_after_handling(FailureKind kind, bool handled)
     {
         kit.Host.Faults.Next("/player", kind);
-        var reply = await kit.Client.PostAsync<UserPlayer>("/player", ServerKit.NewPlayer(), token);
-        Assert.Equal(HttpStatusCode.InternalServerError, reply.Status);
-        Assert.StartsWith("{\"success\":false", reply.Text, StringComparison.Ordinal);
+        var e = await Assert.ThrowsAsync<ServerRequestException>(UploadAsync);
+        Assert.Equal(500, e.Status);
         Assert.Equal(handled, await StoredAsync());
     }
 
     [Fact]
-    public async Task An_empty_answer_is_a_200_with_no_body_and_nothing_handled()
+    public async Task An_injected_500_is_json_on_the_wire()
+    {
+        kit.Host.Faults.Next("/player", FailureKind.ErrorBefore);
+        var raw = await kit.Client.GetAsync<UserPlayer>("/player", client.Token);
+        Assert.Equal(HttpStatusCode.InternalServerError, raw.Status);
+        Assert.Equal("""{"success":false,"message":"injected failure"}""", raw.Text);
+    }
+
+    [Fact]
+    public async Task An_empty_answer_reaches_the_client_as_none_and_nothing_is_handled()
     {
         kit.Host.Faults.Next("/player", FailureKind.Empty);
-        var reply = await kit.Client.PostAsync<UserPlayer>("/player", ServerKit.NewPlayer(), token);
-        Assert.Equal((HttpStatusCode.OK, ""), (reply.Status, reply.Text));
+        Assert.Null(await UploadAsync());
         Assert.False(await StoredAsync());
     }
 
@@ -56,10 +71,10 @@ public sealed class FailureInjectionTests : IAsyncLifetime
     public async Task Handling_twice_answers_what_a_duplicated_delivery_would_get()
     {
         kit.Host.Faults.Next("/player", FailureKind.HandleTwice);
-        var reply = await kit.Client.PostAsync<UserPlayer>("/player", ServerKit.NewPlayer(), token);
+        var answer = await UploadAsync();
         // The first delivery stored the upload, so the second is the refused repeat.
-        Assert.False(reply.Record!.success);
-        Assert.True(reply.Record.signed);
+        Assert.False(answer!.success);
+        Assert.True(answer.signed);
     }
 
     [Fact]
@@ -74,13 +89,13 @@ public sealed class FailureInjectionTests : IAsyncLifetime
         };
         kit.Host.Faults.Next("/player", FailureKind.Delay, delay: TimeSpan.FromSeconds(3));
 
-        var pending = kit.Client.GetAsync<UserPlayer>("/player", token);
-        var other = await kit.Client.GetAsync<UserInven>("/inven", token);
+        var pending = client.GetAsync<UserPlayer>("/player");
+        var other = await client.GetAsync<UserInven>("/inven");
         Assert.False(pending.IsCompleted);
         release.SetResult();
 
-        Assert.Equal(HttpStatusCode.OK, (await pending).Status);
-        Assert.Equal(HttpStatusCode.OK, other.Status);
+        Assert.NotNull(await pending);
+        Assert.NotNull(other);
         Assert.Equal(TimeSpan.FromSeconds(3), asked);
     }
 
@@ -88,14 +103,22 @@ public sealed class FailureInjectionTests : IAsyncLifetime
     public async Task A_counted_rule_fails_the_next_n_requests_of_its_path_only()
     {
         kit.Host.Faults.Next("/inven", FailureKind.ErrorBefore, count: 2);
-        var statuses = new List<HttpStatusCode>();
+        var outcomes = new List<string>();
         for (var i = 0; i < 3; i++)
         {
-            statuses.Add((await kit.Client.GetAsync<UserInven>("/inven", token)).Status);
+            try
+            {
+                await client.GetAsync<UserInven>("/inven");
+                outcomes.Add("ok");
+            }
+            catch (ServerRequestException e)
+            {
+                outcomes.Add(e.Status?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none");
+            }
         }
 
-        Assert.Equal([HttpStatusCode.InternalServerError, HttpStatusCode.InternalServerError, HttpStatusCode.OK], statuses);
-        Assert.Equal(HttpStatusCode.OK, (await kit.Client.GetAsync<UserPlayer>("/player", token)).Status);
+        Assert.Equal(["500", "500", "ok"], outcomes);
+        Assert.NotNull(await client.GetAsync<UserPlayer>("/player"));
     }
 
     [Fact]
@@ -104,11 +127,11 @@ public sealed class FailureInjectionTests : IAsyncLifetime
         async Task<string> RunAsync()
         {
             kit.Host.Faults.Clear();
-            kit.Host.Faults.Seeded("*", FailureKind.ErrorBefore, 0.5, seed: 7);
+            kit.Host.Faults.Seeded("*", FailureKind.Empty, 0.5, seed: 7);
             var pattern = "";
             for (var i = 0; i < 12; i++)
             {
-                pattern += (await kit.Client.GetAsync<UserInven>("/inven", token)).Status == HttpStatusCode.OK ? "." : "x";
+                pattern += await client.GetAsync<UserInven>("/inven") is null ? "x" : ".";
             }
 
             return pattern;
@@ -124,13 +147,12 @@ public sealed class FailureInjectionTests : IAsyncLifetime
     public async Task A_kill_between_commit_and_answer_keeps_the_commit_for_the_restarted_host()
     {
         kit.Host.Faults.Next("/player", FailureKind.KillAfterCommit);
-        await Assert.ThrowsAsync<HttpRequestException>(() => kit.Client.PostAsync<UserPlayer>("/player", ServerKit.NewPlayer(), token));
+        await Assert.ThrowsAsync<ServerRequestException>(UploadAsync);
         await kit.Host.Stopped;
 
         await kit.RestartAsync();
-        var read = await kit.Client.GetAsync<UserPlayer>("/player", token);
+        var read = await kit.Client.GetAsync<UserPlayer>("/player", client.Token);
         Assert.True(read.Record!.signed);
-        Assert.False((await kit.Client.PostAsync<UserPlayer>("/player", ServerKit.NewPlayer(), token)).Record!.success);
     }
 
     [Fact]

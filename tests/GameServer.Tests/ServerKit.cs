@@ -69,12 +69,24 @@ public sealed class ServerKit : IAsyncDisposable
         device_os_ver = "Linux 6",
     };
 
-    /// <summary>Signs in and gives the server token.</summary>
+    /// <summary>Signs in over the plain client and gives the server token.</summary>
     public async Task<string> SignInAsync(string platform, string credential)
     {
         var auth = await Client.PostAsync<UserAuth>("/auth", Login(platform), credential);
         Assert.True(auth.Record?.success, auth.Text);
         return auth.Record!.token!;
+    }
+
+    /// <summary>The game's own client, pinned on this server's key.</summary>
+    public Auth GameClient(string? pinnedKey = null) => new(Host.BaseAddress, pinnedKey ?? Host.PublicKey, TimeSpan.FromSeconds(20));
+
+    /// <summary>A game client signed in with the credential; the sign-in must be accepted.</summary>
+    public async Task<Auth> SignedInAsync(string platform, string credential)
+    {
+        var client = GameClient();
+        var answer = await client.SignInAsync(platform, credential);
+        Assert.True(answer.success, answer.message);
+        return client;
     }
 
     public static UserPlayer NewPlayer() => new() { level = 1 };
@@ -97,6 +109,30 @@ public sealed class ServerKit : IAsyncDisposable
         var options = new ServerOptions { DataFolder = folder, Port = 0, DevelopmentSigningKey = SigningKey };
         configure?.Invoke(options);
         return options;
+    }
+}
+
+/// <summary>The game client's requests as the tests use them.</summary>
+public static class GameClientCalls
+{
+    public static Task<UserAuth> SignInAsync(this Auth client, string platform, string credential) =>
+        client.Login(ProtocolJson.EncodeUtf8(ServerKit.Login(platform)), credential);
+
+    public static Task<T?> GetAsync<T>(this Auth client, string path, HttpQSCollection? query = null) where T : class =>
+        client.Request<T>("GET", path, query);
+
+    public static Task<T?> PostAsync<T>(this Auth client, string path, object body) where T : class =>
+        client.Request<T>("POST", path, body: ProtocolJson.EncodeUtf8(body));
+
+    public static HttpQSCollection Query(params (string Key, string Value)[] pairs)
+    {
+        var query = HttpUtility.ParseQueryString("");
+        foreach (var (key, value) in pairs)
+        {
+            query[key] = value;
+        }
+
+        return query;
     }
 }
 

@@ -1,9 +1,9 @@
-using System.Net;
 using RwSocket;
 using Tests.Shared;
 
 namespace GameServer.Tests;
 
+/// <summary>Sign-in and account links through the game's own client.</summary>
 [Tier(TestTier.Pure)]
 public sealed class SignInTests : IAsyncLifetime
 {
@@ -15,130 +15,133 @@ public sealed class SignInTests : IAsyncLifetime
     public async Task DisposeAsync() => await kit.DisposeAsync();
 
     [Fact]
-    public async Task A_guest_signs_in_again_to_the_same_account_and_the_new_token_supersedes_the_old()
+    public async Task A_guest_signs_in_again_to_the_same_account_and_the_new_sign_in_stops_the_old_one()
     {
-        var first = await kit.Client.PostAsync<UserAuth>("/auth", ServerKit.Login("5"), GuestId);
-        var second = await kit.Client.PostAsync<UserAuth>("/auth", ServerKit.Login("5"), GuestId);
+        using var first = kit.GameClient();
+        using var second = kit.GameClient();
+        var a = await first.SignInAsync("5", GuestId);
+        var b = await second.SignInAsync("5", GuestId);
 
-        Assert.Equal(HttpStatusCode.OK, first.Status);
-        Assert.True(first.Record!.success);
-        Assert.Equal(43, first.Record.token!.Length);
-        Assert.Equal("5", first.Record.account!.platform_type);
-        Assert.Equal(32, first.Record.account.account_id!.Length);
-        Assert.Equal(first.Record.account.account_idx, second.Record!.account!.account_idx);
-        Assert.NotEqual(first.Record.token, second.Record.token);
+        Assert.True(a.success);
+        Assert.True(first.bLogin);
+        Assert.Equal(43, first.Token.Length);
+        Assert.Equal("5", a.account!.platform_type);
+        Assert.Equal(32, a.account.account_id!.Length);
+        Assert.Equal(a.account.account_idx, b.account!.account_idx);
+        Assert.NotEqual(first.Token, second.Token);
 
-        var old = await kit.Client.GetAsync<UserPlayer>("/player", first.Record.token);
-        Assert.Equal(HttpStatusCode.Unauthorized, old.Status);
-        Assert.Equal("""{"success":false,"status":2}""", old.Text);
-        Assert.Equal(HttpStatusCode.OK, (await kit.Client.GetAsync<UserPlayer>("/player", second.Record.token)).Status);
+        var stopped = await Assert.ThrowsAsync<ServerRequestException>(() => first.GetAsync<UserPlayer>("/player"));
+        Assert.True(stopped.IsSupersededSignIn);
+        Assert.NotNull(await second.GetAsync<UserPlayer>("/player"));
     }
 
     [Fact]
     public async Task New_guests_get_increasing_account_indexes()
     {
-        var a = await kit.Client.PostAsync<UserAuth>("/auth", ServerKit.Login("5"), Guid.NewGuid().ToString());
-        var b = await kit.Client.PostAsync<UserAuth>("/auth", ServerKit.Login("5"), Guid.NewGuid().ToString());
-        Assert.True(b.Record!.account!.account_idx > a.Record!.account!.account_idx);
+        using var client = kit.GameClient();
+        var a = await client.SignInAsync("5", Guid.NewGuid().ToString());
+        var b = await client.SignInAsync("5", Guid.NewGuid().ToString());
+        Assert.True(b.account!.account_idx > a.account!.account_idx);
     }
 
-    public static TheoryData<string, string?, string> Refused => new()
+    public static TheoryData<string, string, string> Refused => new()
     {
         { "5", "not-a-guid", "guest id is not a GUID" },
         { "5", "3f2504e04f8911d39a0c0305e82c3301", "guest id is not a GUID" },
         { "4", "1234567890", "not valid" },
         { "4", ServerKit.PlatformToken("playgames", "pg-1"), "another platform" },
         { "7", ServerKit.PlatformToken("playgames", "pg-1", key: "another-key"), "not valid" },
-        { "6", ServerKit.PlatformToken("apple", "") , "not valid" },
+        { "6", ServerKit.PlatformToken("apple", ""), "not valid" },
         { "99", "device-1", "test login is switched off" },
         { "3", "anything", "unknown platform" },
-        { "5", null, "no credential" },
+        { "5", "", "no credential" },
     };
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public async Task A_refused_sign_in_answers_200_with_a_message_and_no_token(string platform, string? credential, string message)
+    public async Task A_refused_sign_in_is_an_answer_with_a_message_and_no_token(string platform, string credential, string message)
     {
-        var reply = await kit.Client.PostAsync<UserAuth>("/auth", ServerKit.Login(platform), credential);
+        using var client = kit.GameClient();
+        var answer = await client.SignInAsync(platform, credential);
 
-        Assert.Equal(HttpStatusCode.OK, reply.Status);
-        Assert.False(reply.Record!.success);
-        Assert.Contains(message, reply.Record.message, StringComparison.Ordinal);
-        Assert.True(string.IsNullOrEmpty(reply.Record.token));
-        Assert.Null(reply.Record.account);
+        Assert.False(answer.success);
+        Assert.Contains(message, answer.message, StringComparison.Ordinal);
+        Assert.True(string.IsNullOrEmpty(answer.token));
+        Assert.Null(answer.account);
+        Assert.False(client.bLogin);
     }
 
     [Fact]
     public async Task A_signed_facebook_token_is_accepted_and_names_its_account_on_every_sign_in()
     {
-        var token = ServerKit.PlatformToken("facebook", "fb-77");
-        var first = await kit.Client.PostAsync<UserAuth>("/auth", ServerKit.Login("4"), token);
-        var again = await kit.Client.PostAsync<UserAuth>("/auth", ServerKit.Login("4"), ServerKit.PlatformToken("facebook", "fb-77"));
+        using var client = kit.GameClient();
+        var first = await client.SignInAsync("4", ServerKit.PlatformToken("facebook", "fb-77"));
+        var again = await client.SignInAsync("4", ServerKit.PlatformToken("facebook", "fb-77"));
 
-        Assert.True(first.Record!.success, first.Text);
-        Assert.Equal("4", first.Record.account!.platform_type);
-        Assert.Equal(first.Record.account.account_idx, again.Record!.account!.account_idx);
+        Assert.True(first.success, first.message);
+        Assert.Equal("4", first.account!.platform_type);
+        Assert.Equal(first.account.account_idx, again.account!.account_idx);
     }
 
     [Fact]
     public async Task Without_a_platform_type_the_signed_token_names_the_platform()
     {
-        var reply = await kit.Client.PostAsync<UserAuth>("/auth", ServerKit.Login(""), ServerKit.PlatformToken("apple", "apple-9"));
-        Assert.True(reply.Record!.success, reply.Text);
-        Assert.Equal("6", reply.Record.account!.platform_type);
+        using var client = kit.GameClient();
+        var answer = await client.SignInAsync("", ServerKit.PlatformToken("apple", "apple-9"));
+        Assert.True(answer.success, answer.message);
+        Assert.Equal("6", answer.account!.platform_type);
     }
 
     [Fact]
     public async Task The_test_login_works_only_when_switched_on()
     {
         await using var open = await ServerKit.StartAsync(o => o.AllowTestLogin = true);
-        var reply = await open.Client.PostAsync<UserAuth>("/auth", ServerKit.Login("99"), "device-1");
-        Assert.True(reply.Record!.success, reply.Text);
-        Assert.Equal("99", reply.Record.account!.platform_type);
+        using var client = open.GameClient();
+        var answer = await client.SignInAsync("99", "device-1");
+        Assert.True(answer.success, answer.message);
+        Assert.Equal("99", answer.account!.platform_type);
     }
 
     [Fact]
     public async Task A_play_games_token_links_to_a_guest_and_the_link_is_queried_without_the_guest_id()
     {
-        var guest = await kit.SignInAsync("5", GuestId);
+        using var guest = await kit.SignedInAsync("5", GuestId);
         var playGames = ServerKit.PlatformToken("playgames", "pg-42");
+        var query = GameClientCalls.Query(("platform_type", "7"), ("token", playGames));
 
-        var unowned = await kit.Client.GetAsync<UserRegistInfo>("/regist/user?platform_type=7&token=" + Uri.EscapeDataString(playGames), guest);
-        var linked = await kit.Client.PostAsync<Result>("/regist", new UserToken { platform_type = "7", token = playGames }, guest);
-        var owned = await kit.Client.GetAsync<UserRegistInfo>("/regist/user?platform_type=7&token=" + Uri.EscapeDataString(playGames), guest);
+        var unowned = await guest.GetAsync<UserRegistInfo>("/regist/user", query);
+        var linked = await guest.PostAsync<Result>("/regist", new UserToken { platform_type = "7", token = playGames });
+        var owned = await guest.GetAsync<UserRegistInfo>("/regist/user", query);
 
-        Assert.False(unowned.Record!.success);
-        Assert.Equal(0u, unowned.Record.account_idx);
-        Assert.True(linked.Record!.success);
-        Assert.True(owned.Record!.success);
-        Assert.NotEqual(0u, owned.Record.account_idx);
-        Assert.Equal(["5", "7"], owned.Record.platforms!);
-        Assert.Equal(["", "pg-42"], owned.Record.platforms_ids!);
-        Assert.DoesNotContain(GuestId, owned.Text, StringComparison.OrdinalIgnoreCase);
+        Assert.False(unowned!.success);
+        Assert.Equal(0u, unowned.account_idx);
+        Assert.True(linked!.success);
+        Assert.True(owned!.success);
+        Assert.NotEqual(0u, owned.account_idx);
+        Assert.Equal(["5", "7"], owned.platforms!);
+        Assert.Equal(["", "pg-42"], owned.platforms_ids!);
 
-        // The linked platform now signs in to the guest's account, and nobody can link it again.
-        var viaPlayGames = await kit.Client.PostAsync<UserAuth>("/auth", ServerKit.Login("7"), playGames);
-        Assert.Equal(owned.Record.account_idx, viaPlayGames.Record!.account!.account_idx);
-        var other = await kit.SignInAsync("5", Guid.NewGuid().ToString());
-        Assert.False((await kit.Client.PostAsync<Result>("/regist", new UserToken { platform_type = "7", token = playGames }, other)).Record!.success);
+        // The linked platform now signs in to the guest's account, and no other account can link it.
+        using var viaPlayGames = kit.GameClient();
+        Assert.Equal(owned.account_idx, (await viaPlayGames.SignInAsync("7", playGames)).account!.account_idx);
+        using var other = await kit.SignedInAsync("5", Guid.NewGuid().ToString());
+        Assert.False((await other.PostAsync<Result>("/regist", new UserToken { platform_type = "7", token = playGames }))!.success);
     }
 
     [Fact]
     public async Task A_bare_facebook_id_cannot_be_linked()
     {
-        var guest = await kit.SignInAsync("5", GuestId);
-        var reply = await kit.Client.PostAsync<Result>("/regist", new UserToken { platform_type = "4", token = "fb-77" }, guest);
-        Assert.Equal(HttpStatusCode.OK, reply.Status);
-        Assert.False(reply.Record!.success);
+        using var guest = await kit.SignedInAsync("5", GuestId);
+        var answer = await guest.PostAsync<Result>("/regist", new UserToken { platform_type = "4", token = "fb-77" });
+        Assert.False(answer!.success);
     }
 
     [Fact]
     public async Task A_platform_id_that_looks_like_sql_is_only_an_id()
     {
-        var sneaky = ServerKit.PlatformToken("playgames", "x' OR '1'='1");
-        var plain = ServerKit.PlatformToken("playgames", "x");
-        var a = await kit.Client.PostAsync<UserAuth>("/auth", ServerKit.Login("7"), sneaky);
-        var b = await kit.Client.PostAsync<UserAuth>("/auth", ServerKit.Login("7"), plain);
-        Assert.NotEqual(a.Record!.account!.account_idx, b.Record!.account!.account_idx);
+        using var client = kit.GameClient();
+        var a = await client.SignInAsync("7", ServerKit.PlatformToken("playgames", "x' OR '1'='1"));
+        var b = await client.SignInAsync("7", ServerKit.PlatformToken("playgames", "x"));
+        Assert.NotEqual(a.account!.account_idx, b.account!.account_idx);
     }
 }

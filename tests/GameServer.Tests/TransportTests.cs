@@ -1,5 +1,4 @@
 using System.Net;
-using System.Security.Authentication;
 using GameServer.Faults;
 using GameServer.Http;
 using Microsoft.AspNetCore.Http;
@@ -34,12 +33,13 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_client_pinned_on_another_key_sends_nothing()
+    public async Task A_game_client_pinned_on_another_key_sends_nothing()
     {
-        var otherKey = Convert.ToHexString(System.Security.Cryptography.RSA.Create(2048).ExportRSAPublicKey());
-        using var stranger = TestClient.Pinned(kit.Host.BaseAddress, otherKey);
-        var e = await Assert.ThrowsAsync<HttpRequestException>(() => stranger.PostAsync<UserAuth>("/auth", ServerKit.Login("5"), Guid.NewGuid().ToString()));
-        Assert.IsType<AuthenticationException>(e.InnerException);
+        using var rsa = System.Security.Cryptography.RSA.Create(2048);
+        using var stranger = kit.GameClient(Convert.ToHexString(rsa.ExportRSAPublicKey()));
+        var e = await Assert.ThrowsAsync<ServerRequestException>(() => stranger.SignInAsync("5", Guid.NewGuid().ToString()));
+        Assert.Equal(ServerRequestFailure.Connection, e.Failure);
+        Assert.False(stranger.bLogin);
         Assert.DoesNotContain(kit.Log.Lines, l => l.Contains("/auth", StringComparison.Ordinal));
     }
 
@@ -104,17 +104,19 @@ public sealed class TransportTests : IAsyncLifetime
     {
         var guestId = Guid.NewGuid().ToString();
         var playGames = ServerKit.PlatformToken("playgames", "pg-secretive");
-        var token = await kit.SignInAsync("5", guestId);
-        await kit.Client.GetAsync<UserRegistInfo>("/regist/user?platform_type=7&token=" + Uri.EscapeDataString(playGames), token);
-        await kit.Client.PostAsync<Result>("/regist", new UserToken { platform_type = "7", token = playGames }, token);
-        await kit.Client.GetAsync<UserPlayer>("/player", token);
-        await kit.Client.PostAsync<UserPlayer>("/player", ServerKit.NewPlayer(), token);
-        await kit.Client.PostAsync<UserInven>("/inven", new UserInven { items = [] }, token);
-        await kit.Client.GetAsync<UserInven>("/inven", token);
-        await kit.Client.PostAsync<UserPlayer>("/player/portrait", new UserPortraitAction { portrait = 0 }, token);
-        var again = await kit.SignInAsync("7", playGames);
-        await kit.Client.GetAsync<UserPlayer>("/player", token);
-        await kit.Client.PostAsync<UserAuth>("/auth", TestClient.Utf8("{oops"), guestId);
+        using var game = await kit.SignedInAsync("5", guestId);
+        var token = game.Token;
+        await game.GetAsync<UserRegistInfo>("/regist/user", GameClientCalls.Query(("platform_type", "7"), ("token", playGames)));
+        await game.PostAsync<Result>("/regist", new UserToken { platform_type = "7", token = playGames });
+        await game.GetAsync<UserPlayer>("/player");
+        await game.PostAsync<UserPlayer>("/player", ServerKit.NewPlayer());
+        await game.PostAsync<UserInven>("/inven", new UserInven { items = [] });
+        await game.GetAsync<UserInven>("/inven");
+        await game.PostAsync<UserPlayer>("/player/portrait", new UserPortraitAction { portrait = 0 });
+        using var other = await kit.SignedInAsync("7", playGames);
+        var again = other.Token;
+        await Assert.ThrowsAsync<ServerRequestException>(() => game.GetAsync<UserPlayer>("/player"));
+        await Assert.ThrowsAsync<ServerRequestException>(() => game.Login(TestClient.Utf8("{oops"), guestId));
 
         var log = kit.Log.All;
         Assert.Contains("GET /regist/user 200", log, StringComparison.Ordinal);

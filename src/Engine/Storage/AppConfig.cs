@@ -78,6 +78,10 @@ public sealed class AppConfig
     public static AppConfig FromValues(IEnumerable<KeyValuePair<string, string?>> settings) =>
         new(new ConfigurationBuilder().AddInMemoryCollection(settings).Build());
 
+    /// <summary>This configuration with some values replaced (values a running host decides, such as a port).</summary>
+    public AppConfig With(IEnumerable<KeyValuePair<string, string?>> overrides) =>
+        new(new ConfigurationBuilder().AddConfiguration(values).AddInMemoryCollection(overrides).Build());
+
     public string GetString(string key, string defaultValue) => this[key] ?? defaultValue;
 
     public int GetInt(string key, int defaultValue) =>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Graphics;
 
 namespace Game;
 
@@ -42,6 +43,33 @@ public partial class KvGuideLine : JxState<KvGuideLine.State>
 
     private static float UnitRadius => KvConfig.Static?.unitRadius ?? 1f;
 
+    /// <summary>
+    /// A guide line under <paramref name="parent"/> starting at <paramref name="arrow"/>, with flat white
+    /// dots and a translucent sphere marker; it is left inactive, as the launcher shows it only to aim.
+    /// </summary>
+    public static KvGuideLine Create(Transform parent, Transform arrow)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var go = new GameObject("GuideLine");
+        go.SetActive(false);
+        go.transform.SetParent(parent, false);
+        var templates = new GameObject("GuideLineTemplates");
+        templates.SetActive(false);
+        templates.transform.SetParent(go.transform, false);
+        var dot = new GameObject("dot");
+        dot.transform.SetParent(templates.transform, false);
+        MeshRenderer.AddTo(dot, PrimitiveType.Sphere, Color.white).castShadows = false;
+        var end = new GameObject("end");
+        end.transform.SetParent(templates.transform, false);
+        MeshRenderer.AddTo(end, PrimitiveType.Sphere, new Color(1f, 1f, 1f, 0.35f)).castShadows = false;
+
+        var guide = go.AddComponent<KvGuideLine>();
+        guide.transformArrow = arrow;
+        guide.dotTemplate = dot;
+        guide.endTemplate = end;
+        return guide;
+    }
+
     protected override void Awake()
     {
         var r = UnitRadius;
@@ -50,13 +78,14 @@ public partial class KvGuideLine : JxState<KvGuideLine.State>
         for (var i = 0; i < arrayDot.Length; i++)
         {
             var dot = dotTemplate is not null ? Instantiate(dotTemplate) : new GameObject("dot");
-            dot.transform.SetParent(transform, false);
             dot.SetActive(false);
+            dot.transform.SetParent(transform, false);
             dot.transform.localScale = DotScale(r, 1f);
             arrayDot[i] = dot;
         }
 
         endObject = endTemplate is not null ? Instantiate(endTemplate) : new GameObject("end");
+        endObject.SetActive(false);
         endObject.transform.SetParent(transform, false);
         endObject.transform.localScale = new Vector3(2f * r);
         dotDistanceBetweein = numberOfDot > 0 ? lineLength / numberOfDot : lineLength;

@@ -17,6 +17,9 @@ public partial class KvUnitMyBase : KvUnit<KvUnitMyBase.State>
     /// <summary>The physics layer of the ground line behind the launcher.</summary>
     public const int GroundLineLayer = 13;
 
+    /// <summary>The body's tint once recalled.</summary>
+    public static readonly Color RecalledTint = new(0.6f, 0.6f, 0.6f, 0.55f);
+
     /// <summary>While true the flight routines do not steer; no operation of the battle sets it.</summary>
     public bool isPause;
 
@@ -96,6 +99,7 @@ public partial class KvUnitMyBase : KvUnit<KvUnitMyBase.State>
             r.enabled = true;
         }
 
+        Tint(Color.white);
         JxUtil.SetLayerReculsively(gameObject, LayerMask.NameToLayer("unit"));
         Goto(State.READY);
     }
@@ -188,7 +192,17 @@ public partial class KvUnitMyBase : KvUnit<KvUnitMyBase.State>
     public void Retreat(Vector3 inTarget)
     {
         retreatTarget = inTarget;
+        // Dimmed, so the player sees the volley is on its way home.
+        Tint(RecalledTint);
         SetNextState(State.RETREAT);
+    }
+
+    private void Tint(Color color)
+    {
+        if (skMeshBody is not null)
+        {
+            skMeshBody.material.color = color;
+        }
     }
 
     public void IncreaseSpeed(float inRatio) => speedCurrent *= inRatio;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
 /// <summary>
 /// A battle field in miniature: the 6 x 10 board of 4-unit tiles between two side walls, the far

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]
@@ -135,6 +135,21 @@ public sealed class KnightFlightTests : GameStaticsTest
         Assert.True(Vector3.Dot(previous, Vector3.Normalize(home)) > 0.999f, $"heads home level {previous} {home} {knight.transform.position}");
         // A half turn at 0.2 rad a step takes no fewer than 16 steps.
         Assert.InRange(turned, MathF.PI - 0.2f, MathF.PI + 0.5f);
+    }
+
+    [Fact]
+    public void A_recalled_knight_is_dimmed_until_it_is_taken_again()
+    {
+        var knight = Flying(Vector3.UnitZ);
+        var body = knight.skMeshBody!.material;
+        knight.Retreat(Vector3.Zero);
+        Assert.Equal(KvUnitMyBase.RecalledTint, body.color);
+
+        knight.gameObject.SetActive(false);
+        knight.gameObject.SetActive(true);
+        Assert.Equal(Engine.Graphics.Color.white, body.color);
+        Assert.Equal(KvUnitMyBase.State.READY, knight.GetState());
+        Assert.Equal(KvBattleLayers.Unit, knight.gameObject.layer);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
 /// <summary>Knights made from their templates on a test host, with the battle's collision matrix.</summary>
 internal static class KnightKit

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
+using Engine.Graphics;
 using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]
@@ -14,12 +15,12 @@ public sealed class KvGuideLineTests : GameStaticsTest
 
     private static KvGuideLine Guide()
     {
-        var go = new GameObject("guide");
-        go.SetActive(false);
-        var guide = go.AddComponent<KvGuideLine>();
-        guide.transformArrow = new GameObject("arrow").transform;
-        guide.transformArrow.position = Arrow;
-        go.SetActive(true);
+        var launcher = new GameObject("launcher");
+        var arrow = new GameObject("arrow").transform;
+        arrow.position = Arrow;
+        var guide = KvGuideLine.Create(launcher.transform, arrow);
+        Assert.False(guide.gameObject.activeSelf);
+        guide.gameObject.SetActive(true);
         return guide;
     }
 
@@ -59,6 +60,8 @@ public sealed class KvGuideLineTests : GameStaticsTest
         Assert.Empty(Shown(guide));
         Assert.False(guide.endObject!.activeSelf);
         Assert.Equal(new Vector3(2f), guide.endObject.transform.localScale);
+        Assert.Equal(Color.white, guide.arrayDot[0].GetComponent<MeshRenderer>()!.material.color);
+        Assert.True(guide.endObject.GetComponent<MeshRenderer>()!.isTransparent);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Graphics;
 using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]

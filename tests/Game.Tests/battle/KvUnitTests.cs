@@ -3,7 +3,7 @@ using Engine;
 using Engine.Animation;
 using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
 [Tier(TestTier.Host)]
 public sealed class KvUnitTests : IDisposable

@@ -1,7 +1,7 @@
 using Engine;
 using RwSocket;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 /// <summary>A live inventory on small fixture tables; tests using it belong to the "GameStatics" collection.</summary>
 internal sealed class InvenKit : IDisposable

@@ -1,7 +1,7 @@
 using Engine;
 using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 /// <summary>The balance getters on small fixture tables: rounding, level lookups, shop rules and the mended misses.</summary>
 [Tier(TestTier.Host)]

@@ -3,7 +3,7 @@ using System.Text;
 using Engine;
 using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]

@@ -2,7 +2,7 @@ using Engine;
 using RwSocket;
 using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]

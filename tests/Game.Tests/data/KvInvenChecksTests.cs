@@ -1,6 +1,6 @@
 using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]

@@ -1,8 +1,8 @@
 using RwSocket;
-using static Game.Tests.data.InvenKit;
+using static Game.Tests.Data.InvenKit;
 using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]

@@ -3,7 +3,7 @@ using Engine.Graphics;
 using Engine.UI;
 using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 /// <summary>
 /// A live inventory over a storage folder of its own, the encrypted preferences set up with a test password and

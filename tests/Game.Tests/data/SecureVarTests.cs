@@ -2,7 +2,7 @@ using Engine;
 using VastelGuard;
 using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 [Tier(TestTier.Host)]
 public sealed class SecureVarTests : IDisposable

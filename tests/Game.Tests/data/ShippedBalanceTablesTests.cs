@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Engine;
 using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 /// <summary>Every shipped balance table loads cleanly and every cross-reference between the tables resolves.</summary>
 [Tier(TestTier.Pure)]

@@ -6,7 +6,7 @@ using Engine.Tweens;
 using Engine.UI;
 using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]

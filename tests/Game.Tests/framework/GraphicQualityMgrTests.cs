@@ -1,7 +1,7 @@
 using Engine;
 using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]

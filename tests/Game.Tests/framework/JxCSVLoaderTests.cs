@@ -2,7 +2,7 @@ using System.Text;
 using Engine;
 using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
 [Tier(TestTier.Pure)]
 [Collection("GameStatics")]

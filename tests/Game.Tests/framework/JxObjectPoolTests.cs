@@ -3,7 +3,7 @@ using Engine;
 using Engine.Graphics;
 using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]

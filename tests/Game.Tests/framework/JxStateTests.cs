@@ -2,7 +2,7 @@ using System.Collections;
 using Engine;
 using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
 [Tier(TestTier.Host)]
 public sealed class JxStateTests : IDisposable

@@ -3,7 +3,7 @@ using Engine.UI;
 using RwSocket;
 using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Audio;
 using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]

@@ -2,7 +2,7 @@ using Engine.Net;
 using RwSocket;
 using Tests.Shared;
 
-namespace Game.Tests.online;
+namespace Game.Tests.Online;
 
 [Tier(TestTier.Pure)]
 public class ItemRecordJsonTests

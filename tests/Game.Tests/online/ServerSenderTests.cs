@@ -4,7 +4,7 @@ using System.Text;
 using RwSocket;
 using Tests.Shared;
 
-namespace Game.Tests.online;
+namespace Game.Tests.Online;
 
 /// <summary>A loopback HTTPS server with an RSA key, answering by the last path segment; shared by the sender's tests.</summary>
 public sealed class RecordingGameServer : IDisposable

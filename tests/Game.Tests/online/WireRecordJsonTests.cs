@@ -2,7 +2,7 @@ using System.Text.Json;
 using RwSocket;
 using Tests.Shared;
 
-namespace Game.Tests.online;
+namespace Game.Tests.Online;
 
 [Tier(TestTier.Pure)]
 public class WireRecordJsonTests

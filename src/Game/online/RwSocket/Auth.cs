@@ -114,7 +114,7 @@ public partial class Auth : IDisposable
     public void Logout() => bLogin = false;
 
     /// <summary>The device's unique identifier, unchanged.</summary>
-    public string GetDeviceId() => PlatformServices.Current?.Device.DeviceUniqueIdentifier ?? "";
+    public string GetDeviceId() => DeviceId;
 
     /// <summary>The code of the device's system language; "zz" for one the table does not list.</summary>
     public string GetLanguageCode() =>

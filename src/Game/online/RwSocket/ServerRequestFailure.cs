@@ -17,4 +17,7 @@ public enum ServerRequestFailure
 
     /// <summary>An answer that is not JSON of the expected record, or an empty login answer.</summary>
     BadAnswer,
+
+    /// <summary>Not sent: the client does not make this request here (the test login outside development).</summary>
+    Refused,
 }

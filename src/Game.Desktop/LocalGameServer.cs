@@ -1,0 +1,42 @@
+using Engine;
+using GameServer;
+using Microsoft.Extensions.Logging;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// With no game-server address configured, the game runs its own server in this process on a free
+/// loopback port and points the client's hosts and pinned key at it.
+/// </summary>
+internal static class LocalGameServer
+{
+    public const string GameHostSetting = "Server:LocalGameHost";
+
+    /// <summary>Starts the server and updates <see cref="AppConfig.Current"/>; null when an address is configured.</summary>
+    public static GameServerHost? StartIfUnconfigured(string dataFolder)
+    {
+        var config = AppConfig.Current;
+        if (!string.IsNullOrWhiteSpace(config[GameHostSetting]))
+        {
+            return null;
+        }
+
+        var options = new ServerOptions
+        {
+            DataFolder = Path.Combine(dataFolder, "server"),
+            Port = 0,
+            DevelopmentSigningKey = config.GetString("Services:DevelopmentSigningKey", ""),
+        };
+        var host = GameServerHost.StartAsync(options, b => b.AddSimpleConsole(c => c.SingleLine = true).SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning)).GetAwaiter().GetResult();
+        var address = host.BaseAddress.ToString();
+        AppConfig.Current = config.With(
+        [
+            new(GameHostSetting, address),
+            new("Server:LocalBoardHost", address),
+            new("Server:ReleaseBoardHost", address),
+            new("Server:PinnedPublicKey", host.PublicKey),
+        ]);
+        Debug.Log($"game server running in this process at {address}");
+        return host;
+    }
+}
