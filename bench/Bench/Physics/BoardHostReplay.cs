@@ -10,7 +10,16 @@ internal static class BoardHostReplay
 {
     public static void Report(BoardScene scene)
     {
+        var warm = SteadyWarmUp.Run(() => Measure(scene).PerStep);
         Counter.Calls = 0;
+        var (perStep, bytes) = Measure(scene);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"  as components  {perStep:F1} us and {bytes:F1} bytes per step, {Counter.Calls} contact callbacks, {SteadyWarmUp.Describe(warm)}"));
+    }
+
+    // One fresh host with the scene's objects, every step timed.
+    private static (double PerStep, double Bytes) Measure(BoardScene scene)
+    {
         using var host = new EngineHost();
         host.MakeCurrent();
         var physics = PhysicsSystem.Of(host);
@@ -45,13 +54,7 @@ internal static class BoardHostReplay
         }
 
         var dt = (float)scene.Dt;
-        var warm = Math.Min(100, scene.Steps / 5);
-        for (var s = 0; s < warm; s++)
-        {
-            physics.OnFixedStep(host, dt);
-        }
-
-        var measured = scene.Steps - warm;
+        var measured = scene.Steps;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (var s = 0; s < measured; s++)
@@ -61,8 +64,7 @@ internal static class BoardHostReplay
 
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"  as components  {watch.Elapsed.TotalMicroseconds / Math.Max(1, measured):F1} us and {(double)bytes / Math.Max(1, measured):F1} bytes per step, {Counter.Calls} contact callbacks"));
+        return (watch.Elapsed.TotalMicroseconds / Math.Max(1, measured), (double)bytes / Math.Max(1, measured));
     }
 
     // A contact handler on every circle, so the callbacks are part of the cost.

@@ -134,14 +134,20 @@ internal sealed class BoardReplay
 
     private static void Report(string file, BoardScene scene)
     {
-        var run = new BoardReplay(scene);
-        var warm = Math.Min(100, scene.Steps / 5);
-        for (var i = 0; i < warm; i++)
+        // Whole passes until the figure is steady, then a fresh pass of every step is measured.
+        var warm = SteadyWarmUp.Run(() =>
         {
-            run.Step();
-        }
+            var pass = new BoardReplay(scene);
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < scene.Steps; i++)
+            {
+                pass.Step();
+            }
 
-        var measured = scene.Steps - warm;
+            return clock.Elapsed.TotalMicroseconds / Math.Max(1, scene.Steps);
+        });
+        var run = new BoardReplay(scene);
+        var measured = scene.Steps;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         var slowest = 0.0;
@@ -163,7 +169,7 @@ internal sealed class BoardReplay
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"{Path.GetFileName(file)}: {scene.Boxes.Count} boxes, {scene.Circles.Count} circles, {scene.Steps} steps of {scene.Dt} s"));
-        Console.WriteLine(string.Create(inv, $"  time per step   {watch.Elapsed.TotalMicroseconds / Math.Max(1, measured):F1} us (slowest {slowest:F1} us, {measured} steps after {warm} warm-up)"));
+        Console.WriteLine(string.Create(inv, $"  time per step   {watch.Elapsed.TotalMicroseconds / Math.Max(1, measured):F1} us (slowest {slowest:F1} us, {measured} steps {SteadyWarmUp.Describe(warm)})"));
         Console.WriteLine(string.Create(inv, $"  bytes per step  {(double)bytes / Math.Max(1, measured):F1}"));
         Console.WriteLine(string.Create(inv, $"  contacts begun  {run.World.ContactsBegun}"));
         Console.WriteLine(string.Create(inv, $"  escapes         {run.Escapes()}"));

@@ -455,13 +455,16 @@ internal sealed class PhysicsWorld
                 continue;
             }
 
+            // A sphere that starts this stretch clear of the surface and reaches it strikes anew, even if it
+            // touched the same shape earlier in the step (or in the last one); resting and sliding never start clear.
+            var strike = best > 0f && hit.Distance(pos, out _) - r > ContactOffset;
             if (best > 0f)
             {
                 pos += disp * MathF.Max(0f, best - (Skin / disp.Length()));
             }
 
             var otherVelocity = hit.Body?.Velocity ?? Vector3.Zero;
-            TouchContact(s, hit, center - (normal * r), normal, otherVelocity - v);
+            TouchContact(s, hit, center - (normal * r), normal, otherVelocity - v, strike);
             var e = MathF.Max(s.Bounciness, hit.Bounciness);
             v = NoGain(v, FreezePosition(v - ((1f + e) * vn * normal), b.Constraints));
             left -= left * best;
@@ -860,9 +863,15 @@ internal sealed class PhysicsWorld
         return ((ulong)(uint)lo << 32) | (uint)hi;
     }
 
-    private void TouchContact(PhysicsShape a, PhysicsShape b, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    private void TouchContact(PhysicsShape a, PhysicsShape b, Vector3 point, Vector3 normal, Vector3 relativeVelocity, bool strike = false)
     {
-        if (Touch(a, b, false, out var isNew))
+        if (strike && pairIndex.TryGetValue(PairKey(a, b), out var slot) && !pairs[slot].Trigger)
+        {
+            // The last contact of the pair ended when the sphere left the surface: it ends before the new one begins.
+            Events.Add(new PhysicsEvent { Type = PhysicsEventType.CollisionExit, A = pairs[slot].A, B = pairs[slot].B });
+        }
+
+        if (Touch(a, b, false, out var isNew, restart: strike))
         {
             return;
         }
@@ -888,14 +897,14 @@ internal sealed class PhysicsWorld
         }
     }
 
-    // Marks the pair as touching in this step; true when it already was.
-    private bool Touch(PhysicsShape a, PhysicsShape b, bool trigger, out bool isNew)
+    // Marks the pair as touching in this step; true when it already was. A restart begins the pair again.
+    private bool Touch(PhysicsShape a, PhysicsShape b, bool trigger, out bool isNew, bool restart = false)
     {
         var key = PairKey(a, b);
         if (pairIndex.TryGetValue(key, out var slot))
         {
-            isNew = false;
-            if (pairs[slot].Stamp == StepCount)
+            isNew = restart && !pairs[slot].Trigger;
+            if (pairs[slot].Stamp == StepCount && !isNew)
             {
                 return true;
             }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Graphics;
+using Engine.UI;
 
 namespace Game;
 
@@ -9,6 +10,9 @@ public partial class KvUnitBlock
 {
     /// <summary>Height above the knight at which the hit's pop-ups show.</summary>
     public const float PopupHeight = 15f;
+
+    // A knight's critical percent is one of a few table values: the log line is made once per value.
+    private static readonly Dictionary<int, string> CriticalLogLines = [];
 
     /// <summary>The contact handler: runs the knight's hit for a collision that reports contact points.</summary>
     public override void OnCollisionEnter(Collision collision)
@@ -71,7 +75,142 @@ public partial class KvUnitBlock
         prevBlockTime = now;
     }
 
-    partial void ShowShieldPopup(GameObject other);
+    // The "BLOCK" pop-up only for a knight, scattered a little so a run of blocked hits stays readable.
+    private void ShowShieldPopup(GameObject other)
+    {
+        if (other.GetComponent<KvUnitMyBase>() is not { } knight || JxObjectPool.Static?.Take(PopupBlock) is not { } popup)
+        {
+            return;
+        }
 
-    partial void KnightHit(GameObject other, Vector3 relativeVelocity);
+        var scatter = new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f));
+        if (scatter.LengthSquared() > 1f)
+        {
+            scatter = Vector3.Normalize(scatter) * GameRandom.value;
+        }
+
+        popup.transform.position = KnightPopupPoint(knight) + scatter;
+        popup.SetActive(true);
+        popup.transform.position = KvBlockRules.LimitDepth(popup.transform.position);
+    }
+
+    private void KnightHit(GameObject other, Vector3 relativeVelocity)
+    {
+        if (other.GetComponent<KvUnitMyBase>() is not { } knight)
+        {
+            return;
+        }
+
+        var damage = knight.baseDamage;
+        if (relativeVelocity.LengthSquared() > 0f)
+        {
+            impactVector = Vector3.Normalize(relativeVelocity);
+        }
+
+        var critical = false;
+        var showDigit = true;
+        if (knight.special)
+        {
+            var inFlight = knight.m_State == KvUnitMyBase.State.FIRE;
+            if (knight.HaveSkill(KvUnitMyBase.SkillType.CRITICAL))
+            {
+                var percent = knight.GetSkillValue_1(KvUnitMyBase.SkillType.CRITICAL);
+                Debug.Log(CriticalLogLine(percent));
+                if (KvBlockRules.DrawPercent() < percent)
+                {
+                    damage = knight.GetSkillValue_2(KvUnitMyBase.SkillType.CRITICAL);
+                    ShowCriticalPopup(knight, damage);
+                    BroadcastCriticalSound();
+                    showDigit = false;
+                }
+            }
+
+            if (inFlight && knight.HaveSkill(KvUnitMyBase.SkillType.CLONE))
+            {
+                JxEventListener.Broadcast("EVENT_CLONE_KNIGHT", Args(knight));
+            }
+
+            if (inFlight && knight.HaveSkill(KvUnitMyBase.SkillType.JUMP_OVER))
+            {
+                TryJumpOver(knight);
+            }
+
+            if (inFlight && typeMob != Type.BOSS && knight.HaveSkill(KvUnitMyBase.SkillType.STUN)
+                && KvBlockRules.DrawPercent() < knight.GetSkillValue_1(KvUnitMyBase.SkillType.STUN))
+            {
+                SetNextState(State.STUN);
+            }
+
+            if (inFlight && knight.HaveSkill(KvUnitMyBase.SkillType.TRANSFER)
+                && KvBlockRules.DrawPercent() < knight.GetSkillValue_1(KvUnitMyBase.SkillType.TRANSFER))
+            {
+                StartTransfer(knight);
+            }
+
+            if (inFlight && knight.HaveSkill(KvUnitMyBase.SkillType.BUFF_FORTRESS))
+            {
+                (damage, critical) = VolleyCritical(knight, damage);
+            }
+        }
+        else
+        {
+            (damage, critical) = VolleyCritical(knight, damage);
+        }
+
+        Damage(damage, DamagedBy.NORMAL);
+        PlayHitFx();
+        if (showDigit)
+        {
+            PlayDamageDigit(damage, 0.15f, critical);
+        }
+    }
+
+    private static (int damage, bool critical) VolleyCritical(KvUnitMyBase knight, int damage)
+    {
+        var config = KvConfig.Static;
+        var e = GameRandom.Range(config?.criticalDamagePercentMin ?? 150, config?.criticalDamagePercentMax ?? 250);
+        if (KvBlockRules.DrawPercent() >= KvBlockRules.CriticalChancePercent(knight.buffCriticalChance))
+        {
+            return (damage, false);
+        }
+
+        BroadcastCriticalSound();
+        return (KvBlockRules.CriticalDamage(damage, knight.buffCriticalDamage, e), true);
+    }
+
+    private void ShowCriticalPopup(KvUnitMyBase knight, int damage)
+    {
+        if (JxObjectPool.Static?.Take(PopupCritical) is not { } popup)
+        {
+            return;
+        }
+
+        popup.transform.position = KvBlockRules.LimitDepth(KnightPopupPoint(knight));
+        popup.SetActive(true);
+        if (popup.GetComponentInChildren<Text>() is { } label)
+        {
+            label.text = KvBlockRules.NumberText(damage);
+        }
+    }
+
+    private static Vector3 KnightPopupPoint(KvUnitMyBase knight) => knight.transform.position + (Vector3.UnitY * PopupHeight);
+
+    private static string CriticalLogLine(int percent)
+    {
+        if (!CriticalLogLines.TryGetValue(percent, out var line))
+        {
+            line = "Percent Critical - + " + KvBlockRules.NumberText(percent);
+            CriticalLogLines[percent] = line;
+        }
+
+        return line;
+    }
+
+    partial void TryJumpOver(KvUnitMyBase knight);
+
+    partial void StartTransfer(KvUnitMyBase knight);
+
+    partial void PlayHitFx();
+
+    partial void PlayDamageDigit(int damage, float time, bool critical);
 }

@@ -652,7 +652,8 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
         stunEffect = null;
         if (stunWobble)
         {
-            Destroy(stunWobble!);
+            stunWobble!.enabled = false;
+            Destroy(stunWobble);
         }
 
         stunWobble = null;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine;
 using Engine.Tweens;
 
 namespace Game;
@@ -27,6 +28,25 @@ public class KvUnitRedirector : KvUnitBlock
         base.OnEnable();
         transform.localRotation = localRotation;
         spawnKnight = true;
+    }
+
+    /// <summary>Turns a knight in flight along the redirector's facing; a returning one only makes it pulse.</summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.attachedRigidbody is not { } body || body.GetComponent<KvUnitMyBase>() is not { } knight)
+        {
+            return;
+        }
+
+        var at = transform.position;
+        knight.Redirect(transform.forward, new Vector3(at.X, body.position.Y, at.Z));
+        PulsePass();
+        var now = Time.realtimeSinceStartup;
+        if (now - prevCollideTime > constCollideSkipTime)
+        {
+            PlayOnce("CFXM_Hit_NormalMob", knight.transform.position, 0.5f);
+            prevCollideTime = now;
+        }
     }
 
     protected IEnumerator READY_STATE() => WaitInState(State.READY);

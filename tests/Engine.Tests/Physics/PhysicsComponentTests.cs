@@ -113,6 +113,49 @@ public class PhysicsComponentTests
         Assert.Equal("exit ground", log.Log[^1]);
     }
 
+    [Theory]
+    [InlineData(500f, 50, 333)] // several strikes of each wall within one step
+    [InlineData(120f, 50, 80)]  // strikes of the same wall in consecutive steps
+    [InlineData(2f, 100, 3)]
+    public void Every_strike_of_a_sphere_in_a_pocket_is_its_own_contact(float speed, int steps, int strikes)
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+
+        // Walls' inner faces at x = -1 and 1; the ball of radius 0.25 crosses 1.5 between strikes, starting halfway.
+        var ball = Ball(host, "ball", Vector3.Zero, new Vector3(speed, 0f, 0f), radius: 0.25f);
+        var log = ball.gameObject.AddComponent<Recorder>();
+        Box(host, "left", new Vector3(-1.5f, 0f, 0f), new Vector3(1f, 4f, 4f));
+        Box(host, "right", new Vector3(1.5f, 0f, 0f), new Vector3(1f, 4f, 4f));
+        host.StepFrames(steps, Step);
+
+        var reports = log.Log.Where(l => !l.StartsWith("stay", StringComparison.Ordinal)).ToList();
+        Assert.Equal(strikes, reports.Count(l => l.StartsWith("enter", StringComparison.Ordinal)));
+        Assert.InRange(ball.transform.position.X, -0.76f, 0.76f);
+        foreach (var wall in new[] { "left", "right" })
+        {
+            // Each contact with a wall ends before its next one begins.
+            var own = reports.Where(l => l.EndsWith(wall, StringComparison.Ordinal)).ToList();
+            Assert.All(own.Where((_, i) => i % 2 == 0), l => Assert.Equal("enter " + wall, l));
+            Assert.All(own.Where((_, i) => i % 2 == 1), l => Assert.Equal("exit " + wall, l));
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void A_sphere_resting_or_sliding_on_the_ground_keeps_one_contact(float slide)
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        var ball = BallOnGround(host, out var log);
+        ball.velocity = new Vector3(slide, 0f, 0f);
+        host.StepFrames(100, Step);
+
+        Assert.Equal(["enter ground"], log.Log.Where(l => !l.StartsWith("stay", StringComparison.Ordinal)));
+        Assert.Equal(101, log.Log.Count);
+    }
+
     [Fact]
     public void Trigger_reports_enter_and_exit_on_both_sides_and_stops_nothing_even_when_passed_within_one_step()
     {

@@ -21,13 +21,18 @@ internal static class BlockKit
         return block;
     }
 
-    /// <summary>A pool over plain stand-ins of the given template names.</summary>
+    /// <summary>A pool over the given template names: block names get their real templates, others plain stand-ins.</summary>
     public static JxObjectPool Pool(EngineHost host, params string[] names)
     {
         var templates = names.Select(n =>
         {
             var t = new GameObject(n);
             t.SetActive(false);
+            if (KvBlockTemplates.Find(n) is { } spec)
+            {
+                KvBlockTemplates.Build(t, spec);
+            }
+
             return t;
         }).ToList();
         JxObjectPool.TemplateSource = folder => folder == JxObjectPool.PrefabFolder ? templates : [];

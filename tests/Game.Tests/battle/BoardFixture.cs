@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Graphics;
 
 namespace Game.Tests.Battle;
 
@@ -120,12 +121,12 @@ internal sealed class BoardFixture : IDisposable
     }
 
     private void Template<T>(string name, KvUnitBlock.Type type, int sx = 1, int sy = 1)
-        where T : KvUnitBlock, new()
+        where T : KvUnitBlock
     {
         var root = new GameObject(name);
         root.SetActive(false);
-        var block = root.AddComponent<T>();
-        block.typeMob = type;
+        var attacks = type is KvUnitBlock.Type.NORMAL or KvUnitBlock.Type.LEADER or KvUnitBlock.Type.BOSS;
+        var block = KvBlockTemplates.Build(root, new KvBlockTemplates.Spec(name, 0, typeof(T), type, 1, new Color(0.8f, 0.8f, 0.8f), attacks, []));
         block.sizeOfTileX = sx;
         block.sizeOfTileY = sy;
         templates.Add(root);
@@ -137,13 +138,17 @@ internal sealed class BoardFixture : IDisposable
         public static readonly string[] Names =
         [
             nameof(EVENT_NEXT_STAGE), nameof(EVENT_NEXT_WAVE), nameof(EVENT_UI_MSG_NICE), nameof(EVENT_UI_SET_MOBMOVE_TIMER),
-            nameof(EVENT_MONSTER_APPROACH_WARNING),
+            nameof(EVENT_MONSTER_APPROACH_WARNING), nameof(EVENT_SET_DAMAGE),
         ];
 
         public readonly List<int> stages = [];
         public readonly List<(int wave, bool final)> waves = [];
         public readonly List<Vector3> nice = [];
         public readonly List<float> timerLeft = [];
+        public readonly List<int> wallDamage = [];
+
+        /// <summary>Runs when a block hits the rampart, as the game master's hit points would.</summary>
+        public Action? onWallHit;
 
         public void EVENT_NEXT_STAGE(int stage) => stages.Add(stage);
 
@@ -152,6 +157,12 @@ internal sealed class BoardFixture : IDisposable
         public void EVENT_UI_MSG_NICE(Vector3 at) => nice.Add(at);
 
         public void EVENT_UI_SET_MOBMOVE_TIMER(float left, float duration) => timerLeft.Add(left);
+
+        public void EVENT_SET_DAMAGE(int damage)
+        {
+            wallDamage.Add(damage);
+            onWallHit?.Invoke();
+        }
 
         public void EVENT_MONSTER_APPROACH_WARNING(bool on)
         {
