@@ -280,6 +280,9 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
     /// <summary>Shows the laser's hit on the block; the effects come with the battle's effect layer.</summary>
     partial void PlayLaserHit();
 
+    /// <summary>Shows a damage digit over the block for the given seconds, on the first free one of its three.</summary>
+    public void DisplayDamageDigit(int damage, float time) => PlayDamageDigit(damage, time, false);
+
     /// <summary>Sets the hit points now, with their text and bar.</summary>
     public void SetHealthCurrent(int hp)
     {

@@ -266,9 +266,6 @@ public partial class KvInven : Behaviour
         if (!listWeapon.TryGetValue(knightId, out var unit))
         {
             unit = NewKnight(knightId);
-            var table = sources.dataWeaponTable;
-            unit.stage_min = table?.GetMinStage(knightId) ?? -1;
-            unit.stage_max = table?.GetMaxStage(knightId) ?? -1;
             listWeapon.Add(knightId, unit);
         }
 
@@ -372,13 +369,16 @@ public partial class KvInven : Behaviour
     public void SetDailyMissionMaxCount(int i, int count) => m_arrDailyMissionMaxCount[i] = count;
 
     /// <summary>A knight as the tables describe it: its bullet and capacity, level 0, not a hero.</summary>
-    private static Unit NewKnight(int knightId)
+    /// <summary>A knight record of no quantity, its bullet, stock and wave window from the weapon table.</summary>
+    internal static Unit NewKnight(int knightId)
     {
         var table = sources.dataWeaponTable;
         return new Unit(knightId, 0)
         {
             ammo = table?.GetAmmoID(knightId) ?? -1,
             max_qty = table?.GetMaxAmmo(knightId) ?? -1,
+            stage_min = table?.GetMinStage(knightId) ?? -1,
+            stage_max = table?.GetMaxStage(knightId) ?? -1,
         };
     }
 

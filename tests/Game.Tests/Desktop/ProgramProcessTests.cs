@@ -42,11 +42,14 @@ public sealed class ProgramProcessTests : IDisposable
     public void A_terminate_signal_ends_the_game_with_its_exit_save()
     {
         Skip.If(OperatingSystem.IsWindows(), "signals are sent the POSIX way");
-        using var game = Start(data, "--headless");
+        // The frame limit only ends a run whose start-up never gets as far as the stage tables.
+        using var game = Start(data, "--headless --frames 2000000");
+        game.ErrorDataReceived += static (_, _) => { };
+        game.BeginErrorReadLine();
 
-        // The sound manager writes its switches at start; only a quit saves them to the file.
+        // The sound manager writes its switches when the global objects start; only a quit saves them to the file.
         string? line;
-        while ((line = game.StandardOutput.ReadLine()) is not null && !line.Contains("signed in offline", StringComparison.Ordinal))
+        while ((line = game.StandardOutput.ReadLine()) is not null && !line.Contains("Read Stage Data.", StringComparison.Ordinal))
         {
         }
 

@@ -101,5 +101,13 @@ public sealed class KvUnitMyBaseTests : GameStaticsTest
         Assert.Equal(way * 5.5f, KnightKit.Velocity(knight));
         Assert.Equal(KvUnitMyBase.State.FIRE, knight.GetState());
         Assert.True(Vector3.Distance(way, knight.transform.forward) < 1e-5f);
+
+        // A clone flies along the way it faces.
+        var clone = KnightKit.Knight();
+        clone.fireSpeed = 5f;
+        clone.transform.rotation = EngineMath.LookRotation(Vector3.UnitX, Vector3.UnitY);
+        clone.Fire(0.1f);
+        Assert.True(Vector3.Distance(Vector3.UnitX * 5.5f, KnightKit.Velocity(clone)) < 1e-5f);
+        Assert.Equal(KvUnitMyBase.State.FIRE, clone.GetState());
     }
 }

@@ -77,7 +77,7 @@ public partial class Auth : IDisposable
 
     /// <summary>A client of the server at <paramref name="endpoint"/>, pinned to the configured key, with the configured time-out.</summary>
     public Auth(Uri endpoint)
-        : this(endpoint, QuorvelWebRequestCert.PUB_KEY, TimeSpan.FromSeconds(ConfiguredTimeoutSeconds()))
+        : this(endpoint, QuorvelWebRequestCert.PUB_KEY, ConfiguredTimeout)
     {
     }
 
@@ -203,10 +203,14 @@ public partial class Auth : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static int ConfiguredTimeoutSeconds()
+    /// <summary>The configured time-out of one request; the default for a missing or non-positive value.</summary>
+    public static TimeSpan ConfiguredTimeout
     {
-        var seconds = AppConfig.Current.GetInt(TimeoutSetting, DefaultTimeoutSeconds);
-        return seconds > 0 ? seconds : DefaultTimeoutSeconds;
+        get
+        {
+            var seconds = AppConfig.Current.GetInt(TimeoutSetting, DefaultTimeoutSeconds);
+            return TimeSpan.FromSeconds(seconds > 0 ? seconds : DefaultTimeoutSeconds);
+        }
     }
 
     private static ServerRequestException Failure(string what, HttpResult result)

@@ -1,0 +1,33 @@
+using Engine;
+using Tests.Shared;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The development battle opens the field from the configuration and keeps its HUD in step.</summary>
+[Tier(TestTier.Host)]
+[Collection("GameStatics")]
+public sealed class BattleDevDirectorTests : GameStaticsTest
+{
+    [Fact]
+    public void The_director_opens_the_field_at_the_configured_wave_and_credits_gains()
+    {
+        var config = AppConfig.FromValues([new("Battle:StartWave", "3"), new("Battle:Mode", "challenge"), new("Battle:Preset", "rich")]);
+        var director = BattleDevDirector.Build(host, config);
+        host.Step(0.02f);
+
+        Assert.Equal(GameMode.CHALLENGE, KvGameMaster.gameMode);
+        Assert.Equal(3, KvGameMaster.Static!.currentWave);
+        Assert.Equal("Wave 3", director.textWave!.text);
+        Assert.Equal("Gold 1.0M", director.textGold!.text);
+
+        JxEventListener.Broadcast("EVENT_ADD_GOLD", 500, false, true);
+        JxEventListener.Broadcast("EVENT_ADD_GOLD", 70, false, false);
+        JxEventListener.Broadcast("EVENT_SET_DAMAGE", 30);
+        host.Step(0.02f);
+
+        Assert.Equal(1_000_500, KvInven.Static!.haveGold);
+        Assert.Single(KvGameMaster.Static.listAddGold);
+        Assert.Equal($"HP {KvInven.Static.haveHP}", director.textHp!.text);
+        Assert.NotNull(GameObject.Find(BattleScene.ObjectName));
+    }
+}
