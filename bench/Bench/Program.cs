@@ -31,6 +31,14 @@ if (args is ["plain", "demo-frame", .. var rest])
     return 0;
 }
 
+// "plain signin [seconds]": sign-ins per second against the local game server, 1 and 16 clients.
+if (args is ["plain", "signin", .. var signInArgs])
+{
+    var seconds = signInArgs.Length > 0 ? double.Parse(signInArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
+    await Bench.Server.SignInPlainRun.RunAsync(TimeSpan.FromSeconds(seconds));
+    return 0;
+}
+
 if (args is ["plain", "ui", ..])
 {
     Bench.UI.UiFrameBenchmark.RunPlain(3_000);

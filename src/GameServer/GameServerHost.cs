@@ -72,6 +72,7 @@ public sealed class GameServerHost : IAsyncDisposable
                 EnvironmentName = options.Development ? Environments.Development : Environments.Production,
             });
             builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(2));
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
             builder.Logging.ClearProviders();
             // The host's own request lines carry the whole query (credentials travel there); ours log the path only.
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);

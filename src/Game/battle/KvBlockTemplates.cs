@@ -11,6 +11,7 @@ namespace Game;
 /// The enemy block templates, built in code: kinematic boxes on "enemy" sized by their tiles and
 /// coloured by kind, with their hit points, bar and countdown badge over them.
 /// </summary>
+[KvTemplateSet]
 public static class KvBlockTemplates
 {
     public const string JailName = "KNIGHT_JAIL";
@@ -57,7 +58,7 @@ public static class KvBlockTemplates
 
             foreach (var spec in All)
             {
-                Templates.Register(JxObjectPool.PrefabFolder + "/" + spec.Name, root => Build(root, spec));
+                KvBattleTemplates.Register(spec.Name, root => Build(root, spec));
             }
 
             registered = true;
@@ -198,9 +199,9 @@ public static class KvBlockTemplates
             badge.gameObject.SetActive(false);
         }
 
-        var digit = UIBuilder.CreateText(t, "damage", centre, new Vector2(90f, 24f), new Vector2(0f, 26f), "", 22);
-        digit.enabled = false;
-        block.textDamage = digit;
+        var digit = KvUIDamageDigit.Create(root.transform, "damage", 26);
+        digit.transform.localPosition = new Vector3(0f, height + 2f, 0f);
+        block.textDamage = digit.GetComponent<Text>();
     }
 
     private static void Part(GameObject parent, string name, PrimitiveType shape, Color color, Vector3 position, Vector3 scale)

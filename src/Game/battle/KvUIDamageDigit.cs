@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -96,7 +95,7 @@ public class KvUIDamageDigit : Behaviour
         if (textDamage)
         {
             textDamage!.enabled = true;
-            textDamage.text = damage.ToString(CultureInfo.InvariantCulture);
+            textDamage.text = KvBlockRules.NumberText(damage);
             textDamage.color = isCritical ? CriticalColor : colorNormal;
         }
 

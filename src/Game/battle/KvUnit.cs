@@ -1,5 +1,7 @@
+using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Graphics;
 
 namespace Game;
 
@@ -52,4 +54,19 @@ public class KvUnit<T> : JxState<T>
     public int GetId() => unitId;
 
     public void SetId(int inId) => unitId = inId;
+
+    /// <summary>Moves the unit to the world point under a design-screen point, keeping its own z; nothing without a main camera.</summary>
+    public void SetPosition(Vector3 screen)
+    {
+        if (Camera.main is not { } camera)
+        {
+            return;
+        }
+
+        var world = JxUtil.GetWorldFromScreen(screen, camera);
+        transform.position = new Vector3(world.X, world.Y, transform.position.Z);
+    }
+
+    /// <summary>The design-screen point of the unit's position; zero without a main camera.</summary>
+    public Vector3 GetPosition() => Camera.main is { } camera ? JxUtil.GetScreenFromWorld(transform.position, camera) : Vector3.Zero;
 }

@@ -25,7 +25,7 @@ public partial class KvUnitBlock
     }
 
     /// <summary>A touch by another object at a world point, with the collision's relative velocity.</summary>
-    internal void TakeContact(GameObject other, Vector3 point, Vector3 relativeVelocity)
+    internal virtual void TakeContact(GameObject other, Vector3 point, Vector3 relativeVelocity)
     {
         recentCollideObject = other;
         if (listShield.Count > 0 && IsShielded(point))
@@ -133,7 +133,7 @@ public partial class KvUnitBlock
 
             if (inFlight && knight.HaveSkill(KvUnitMyBase.SkillType.JUMP_OVER))
             {
-                TryJumpOver(knight);
+                knight.TryJumpOver(this);
             }
 
             if (inFlight && typeMob != Type.BOSS && knight.HaveSkill(KvUnitMyBase.SkillType.STUN)
@@ -206,8 +206,6 @@ public partial class KvUnitBlock
 
         return line;
     }
-
-    partial void TryJumpOver(KvUnitMyBase knight);
 
     partial void StartTransfer(KvUnitMyBase knight);
 

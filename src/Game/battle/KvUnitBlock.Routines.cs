@@ -132,20 +132,15 @@ public partial class KvUnitBlock
     }
 
     /// <summary>Plays the kind's hit effect at the first contact point when its gap since the last one has passed.</summary>
-    protected void PlayContactEffect(Collision collision, string effect, float gap)
+    protected void PlayContactEffect(Vector3 point, string effect, float gap)
     {
-        if (collision.contactCount == 0)
-        {
-            return;
-        }
-
         var now = Time.realtimeSinceStartup;
         if (now - prevCollideTime <= gap)
         {
             return;
         }
 
-        PlayOnce(effect, collision.GetContact(0).point, 0.5f);
+        PlayOnce(effect, point, 0.5f);
         prevCollideTime = now;
     }
 }

@@ -172,6 +172,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
         }
 
         arrayMeshRenerer = GetComponentsInChildren<MeshRenderer>(true);
+        CollectShows();
         checkShieldSizeX = KvBlockRules.ShieldHalfExtent(sizeOfTileX, shieldSideRatio);
         checkShieldSizeZ = KvBlockRules.ShieldHalfExtent(sizeOfTileY, shieldSideRatio);
     }
@@ -206,6 +207,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
         Goto(State.READY);
         JxEventListener.AddListener("EVENT_GOTO_IDLE", this);
         m_bGoToIdle = false;
+        ApplyShadows();
     }
 
     protected override void OnDisable()
@@ -217,7 +219,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
             hitPulse!.enabled = false;
         }
 
-        JxEventListener.RemoveListener(this);
+        JxEventListener.RemoveListener("EVENT_GOTO_IDLE", this);
         if (graphicRoot)
         {
             graphicRoot!.transform.localRotation = rotationBackupGraphic;

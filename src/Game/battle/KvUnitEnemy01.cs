@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Engine.Graphics;
 
@@ -28,10 +29,10 @@ public class KvUnitEnemy01 : KvUnitBlock
         JxEventListener.RemoveListener(this);
     }
 
-    public override void OnCollisionEnter(Collision collision)
+    internal override void TakeContact(GameObject other, Vector3 point, Vector3 relativeVelocity)
     {
-        base.OnCollisionEnter(collision);
-        PlayContactEffect(collision, "CFXM_Hit_NormalMob", constCollideSkipTime);
+        base.TakeContact(other, point, relativeVelocity);
+        PlayContactEffect(point, "CFXM_Hit_NormalMob", constCollideSkipTime);
     }
 
     /// <summary>Puts the board's current floor texture on the block's floor plate.</summary>

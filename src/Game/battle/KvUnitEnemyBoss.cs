@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 
 namespace Game;
@@ -12,12 +13,12 @@ public class KvUnitEnemyBoss : KvUnitBlock
     /// <summary>Rows on each side of the boss's row that its challenge-mode death blasts.</summary>
     public const int RegionBlastLines = 2;
 
-    public override void OnCollisionEnter(Collision collision)
+    internal override void TakeContact(GameObject other, Vector3 point, Vector3 relativeVelocity)
     {
-        base.OnCollisionEnter(collision);
+        base.TakeContact(other, point, relativeVelocity);
         if (health > 0)
         {
-            PlayContactEffect(collision, "CFXM_Hit_Boss", constCollideSkipTime);
+            PlayContactEffect(point, "CFXM_Hit_Boss", constCollideSkipTime);
         }
     }
 

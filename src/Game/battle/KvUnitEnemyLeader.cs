@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 
 namespace Game;
@@ -9,10 +10,10 @@ public class KvUnitEnemyLeader : KvUnitBlock
     /// <summary>Minimum real seconds between two hit effects of this block.</summary>
     public const float constCollideSkipTime = 0.1f;
 
-    public override void OnCollisionEnter(Collision collision)
+    internal override void TakeContact(GameObject other, Vector3 point, Vector3 relativeVelocity)
     {
-        base.OnCollisionEnter(collision);
-        PlayContactEffect(collision, "CFXM_Hit_Boss", constCollideSkipTime);
+        base.TakeContact(other, point, relativeVelocity);
+        PlayContactEffect(point, "CFXM_Hit_Boss", constCollideSkipTime);
     }
 
     protected IEnumerator READY_STATE() => WaitInState(State.READY);

@@ -37,10 +37,10 @@ public class KvUnitKnightJail : KvUnitBlock
         spawnKnight = true;
     }
 
-    public override void OnCollisionEnter(Collision collision)
+    internal override void TakeContact(GameObject other, Vector3 point, Vector3 relativeVelocity)
     {
-        base.OnCollisionEnter(collision);
-        PlayContactEffect(collision, "CFXM_Hit_NormalMob", constCollideSkipTime);
+        base.TakeContact(other, point, relativeVelocity);
+        PlayContactEffect(point, "CFXM_Hit_NormalMob", constCollideSkipTime);
     }
 
     /// <summary>The reward roll: a draw modulo 10,000 against the shares, gold divided by the box buff.</summary>

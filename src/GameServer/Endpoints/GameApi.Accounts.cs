@@ -28,14 +28,8 @@ internal sealed partial class GameApi
     }
 
     /// <summary>GET /regist/user: who owns a platform credential, with that account's platform ids (never a guest id).</summary>
-    private async Task<Answer> GetRegistInfoAsync(ServerRequest request)
+    private Task<Answer> GetRegistInfoAsync(ServerRequest request) => SignedInAsync(request, async _ =>
     {
-        var (_, refusal) = await sessions.RequireAsync(request).ConfigureAwait(false);
-        if (refusal is { } no)
-        {
-            return no;
-        }
-
         var credential = credentials.Check(request.Query("platform_type"), request.Query("token"));
         if (credential.Link is not { } link || await store.FindLinkOwnerAsync(link).ConfigureAwait(false) is not long owner)
         {
@@ -50,26 +44,15 @@ internal sealed partial class GameApi
             platforms = [.. links.Select(l => l.PlatformType)],
             platforms_ids = [.. links.Select(l => l.ShownId)],
         });
-    }
+    });
 
     /// <summary>POST /regist: links a credential that no account owns to the bearer's account.</summary>
-    private async Task<Answer> RegistAsync(ServerRequest request)
+    private Task<Answer> RegistAsync(ServerRequest request) => SignedInAsync<UserToken>(request, async (account, body) =>
     {
-        var (account, refusal) = await sessions.RequireAsync(request).ConfigureAwait(false);
-        if (refusal is { } no)
-        {
-            return no;
-        }
-
-        if (!WireBody.TryRead<UserToken>(request, out var body, out var bad))
-        {
-            return bad;
-        }
-
         var credential = credentials.Check(body.platform_type, body.token);
         var linked = credential.Link is { } link && await store.AddLinkAsync(account, link).ConfigureAwait(false);
         return Answer.Json(new Result { success = linked });
-    }
+    });
 
     private static UserAccount ToWire(AccountRecord a) => new()
     {

@@ -6,29 +6,15 @@ namespace GameServer.Endpoints;
 internal sealed partial class GameApi
 {
     /// <summary>GET /inven: every stored item, bullets and knights included.</summary>
-    private async Task<Answer> GetInvenAsync(ServerRequest request)
-    {
-        var (account, refusal) = await sessions.RequireAsync(request).ConfigureAwait(false);
-        return refusal ?? Answer.Json(new UserInven { items = [.. await store.GetItemsAsync(account).ConfigureAwait(false)] });
-    }
+    private Task<Answer> GetInvenAsync(ServerRequest request) =>
+        SignedInAsync(request, async account => Answer.Json(new UserInven { items = [.. await store.GetItemsAsync(account).ConfigureAwait(false)] }));
 
     /// <summary>
     /// POST /inven: the starting items, once, right after the first progress upload. Any other call
     /// answers the stored list unchanged.
     /// </summary>
-    private async Task<Answer> UpdateInvenAsync(ServerRequest request)
+    private Task<Answer> UpdateInvenAsync(ServerRequest request) => SignedInAsync<UserInven>(request, async (account, upload) =>
     {
-        var (account, refusal) = await sessions.RequireAsync(request).ConfigureAwait(false);
-        if (refusal is { } no)
-        {
-            return no;
-        }
-
-        if (!WireBody.TryRead<UserInven>(request, out var upload, out var bad))
-        {
-            return bad;
-        }
-
         var items = upload.items ?? [];
         if (IsStartingInventory(items))
         {
@@ -36,7 +22,7 @@ internal sealed partial class GameApi
         }
 
         return Answer.Json(new UserInven { items = [.. await store.GetItemsAsync(account).ConfigureAwait(false)] });
-    }
+    });
 
     /// <summary>A new player holds empty stocks of the bullet table's rows, each once, and nothing else.</summary>
     private bool IsStartingInventory(List<UserItem> items)

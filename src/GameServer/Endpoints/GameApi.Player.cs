@@ -7,21 +7,12 @@ namespace GameServer.Endpoints;
 internal sealed partial class GameApi
 {
     /// <summary>GET /player: the stored progress, or signed false for an account that has uploaded none.</summary>
-    private async Task<Answer> GetPlayerAsync(ServerRequest request)
-    {
-        var (account, refusal) = await sessions.RequireAsync(request).ConfigureAwait(false);
-        return refusal ?? Answer.Json(ToWire(await store.GetPlayerAsync(account).ConfigureAwait(false), success: true));
-    }
+    private Task<Answer> GetPlayerAsync(ServerRequest request) =>
+        SignedInAsync(request, async account => Answer.Json(ToWire(await store.GetPlayerAsync(account).ConfigureAwait(false), success: true)));
 
     /// <summary>GET /player/user (a development route): any player's progress, found by a platform credential.</summary>
-    private async Task<Answer> GetPlayerInfoAsync(ServerRequest request)
+    private Task<Answer> GetPlayerInfoAsync(ServerRequest request) => SignedInAsync(request, async _ =>
     {
-        var (_, refusal) = await sessions.RequireAsync(request).ConfigureAwait(false);
-        if (refusal is { } no)
-        {
-            return no;
-        }
-
         var credential = credentials.Check(request.Query("platform_type"), request.Query("token"));
         if (credential.Link is not { } link || await store.FindLinkOwnerAsync(link).ConfigureAwait(false) is not long owner)
         {
@@ -29,25 +20,14 @@ internal sealed partial class GameApi
         }
 
         return Answer.Json(ToWire(await store.GetPlayerAsync(owner).ConfigureAwait(false), success: true));
-    }
+    });
 
     /// <summary>
     /// POST /player: a new account's first progress, accepted once and only with a new player's values.
     /// <c>wave</c> is the last wave cleared (0 for a new player) and is stored as it comes.
     /// </summary>
-    private async Task<Answer> UpdatePlayerAsync(ServerRequest request)
+    private Task<Answer> UpdatePlayerAsync(ServerRequest request) => SignedInAsync<UserPlayer>(request, async (account, upload) =>
     {
-        var (account, refusal) = await sessions.RequireAsync(request).ConfigureAwait(false);
-        if (refusal is { } no)
-        {
-            return no;
-        }
-
-        if (!WireBody.TryRead<UserPlayer>(request, out var upload, out var bad))
-        {
-            return bad;
-        }
-
         var stored = await store.GetPlayerAsync(account).ConfigureAwait(false);
         if (stored is not null || !IsNewPlayer(upload))
         {
@@ -58,22 +38,11 @@ internal sealed partial class GameApi
         var created = await store.CreatePlayerAsync(account, player).ConfigureAwait(false);
         // Two first uploads racing: the one that lost answers like any later upload.
         return Answer.Json(ToWire(created ? player : await store.GetPlayerAsync(account).ConfigureAwait(false), success: created));
-    }
+    });
 
     /// <summary>POST /player/portrait: 0, or a hero the account owns.</summary>
-    private async Task<Answer> UpdatePortraitAsync(ServerRequest request)
+    private Task<Answer> UpdatePortraitAsync(ServerRequest request) => SignedInAsync<UserPortraitAction>(request, async (account, body) =>
     {
-        var (account, refusal) = await sessions.RequireAsync(request).ConfigureAwait(false);
-        if (refusal is { } no)
-        {
-            return no;
-        }
-
-        if (!WireBody.TryRead<UserPortraitAction>(request, out var body, out var bad))
-        {
-            return bad;
-        }
-
         var player = await store.GetPlayerAsync(account).ConfigureAwait(false);
         var allowed = player is not null && (body.portrait == 0 || (await store.GetItemsAsync(account).ConfigureAwait(false))
             .Any(i => i.item_type == ItemType.SPECIAL && i.item_id == body.portrait && i.item_qty > 0));
@@ -83,7 +52,7 @@ internal sealed partial class GameApi
         }
 
         return Answer.Json(ToWire(player! with { Portrait = body.portrait }, success: true));
-    }
+    });
 
     /// <summary>The values a new player starts with: level 1, nothing cleared, the configured balances.</summary>
     private bool IsNewPlayer(UserPlayer p) =>

@@ -25,4 +25,15 @@ internal sealed partial class GameApi(IGameStore store, CredentialCheck credenti
         app.MapGet("/inven", pipe.Wrap(GetInvenAsync));
         app.MapPost("/inven", pipe.Wrap(UpdateInvenAsync));
     }
+
+    /// <summary>Runs a handler for the bearer's account, or answers the bearer's 401.</summary>
+    private async Task<Answer> SignedInAsync(ServerRequest request, Func<long, Task<Answer>> handle)
+    {
+        var (account, refusal) = await sessions.RequireAsync(request).ConfigureAwait(false);
+        return refusal ?? await handle(account).ConfigureAwait(false);
+    }
+
+    /// <summary>As <see cref="SignedInAsync(ServerRequest, Func{long, Task{Answer}})"/>, with the body's record (a 400 when it is not one).</summary>
+    private Task<Answer> SignedInAsync<T>(ServerRequest request, Func<long, T, Task<Answer>> handle) where T : class =>
+        SignedInAsync(request, account => WireBody.TryRead<T>(request, out var body, out var bad) ? handle(account, body) : Task.FromResult(bad));
 }

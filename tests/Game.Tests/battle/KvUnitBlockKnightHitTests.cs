@@ -159,4 +159,66 @@ public sealed class KvUnitBlockKnightHitTests : GameStaticsTest
         Seconds(2.5f);
         Assert.Equal(2f * first, Turned(), 1);
     }
+
+    [Theory]
+    [InlineData("MOB_SLIME", "CFXM_Hit_NormalMob", 1)]
+    [InlineData("MOB_BOMB", "CFXM_Hit_NormalMob", 1)]
+    [InlineData("MINIBOSS_OGRE", "CFXM_Hit_Boss", 2)]
+    [InlineData("KNIGHT_JAIL", "CFXM_Hit_NormalMob", 2)]
+    public void Two_hits_fifteen_hundredths_apart_show_the_kind_hit_effect_by_its_own_gap(string template, string effect, int shown)
+    {
+        var pool = BlockKit.Pool(host, effect);
+        var block = BlockKit.New<KvUnitBlock>(template, 100);
+        var taken = 0;
+        JxObjectPool.TakeLog = name => taken += name == effect ? 1 : 0;
+        var knight = Knight(1);
+        knight.GetComponent<Rigidbody>()!.isKinematic = true;
+        Hit(block, knight);
+        for (var i = 0; i < 9; i++)
+        {
+            host.Step(1f / 60f);
+        }
+
+        Hit(block, knight);
+        Assert.Equal(shown, taken);
+        Assert.NotNull(pool);
+    }
+
+    [Fact]
+    public void A_dead_boss_shows_no_hit_effect()
+    {
+        BlockKit.Pool(host, "CFXM_Hit_Boss");
+        var boss = BlockKit.New<KvUnitEnemyBoss>("BOSS_SLIME_KING", 5);
+        var taken = 0;
+        JxObjectPool.TakeLog = name => taken += name == "CFXM_Hit_Boss" ? 1 : 0;
+        Hit(boss, Knight(5));
+        Assert.Equal(0, taken);
+        Assert.Equal(State.DEAD, boss.GetState());
+    }
+
+    [Fact]
+    public void At_most_three_damage_digits_show_at_once()
+    {
+        var block = BlockKit.New<KvUnitEnemy01>("MOB_SLIME", 100);
+        Assert.Equal(3, block.arrayDamageDigit.Length);
+        for (var i = 0; i < 4; i++)
+        {
+            block.DisplayDamageDigit(i + 1, 1f);
+        }
+
+        Assert.All(block.arrayDamageDigit, d => Assert.True(d.onActive));
+        Assert.Equal(["1", "2", "3"], block.arrayDamageDigit.Select(d => d.textDamage!.text));
+    }
+
+    [Fact]
+    public void A_knight_flying_into_a_block_strikes_it_through_the_physics()
+    {
+        KnightKit.Battle(host);
+        var block = BlockKit.New<KvUnitEnemy01>("MOB_SLIME", 30, new Vector3(0f, 0f, 10f));
+        var knight = Knight(4);
+        knight.transform.position = new Vector3(0f, 1f, 2f);
+        knight.Fire(Vector3.UnitZ, 0f);
+        KnightKit.Steps(host, 60);
+        Assert.Equal(26, block.GetHealth());
+    }
 }
