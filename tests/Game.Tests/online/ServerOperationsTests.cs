@@ -112,7 +112,7 @@ public sealed class TestLoginTests(RecordingGameServer fixture) : IClassFixture<
     public void Dispose() => GameStatics.Reset();
 }
 
-[Tier(TestTier.Host)]
+[Tier(TestTier.Pure)]
 [Collection("GameStatics")]
 public sealed class OperationNotesTests(RecordingGameServer fixture) : IClassFixture<RecordingGameServer>, IDisposable
 {
