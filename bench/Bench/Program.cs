@@ -31,6 +31,13 @@ if (args is ["plain", "demo-frame", .. var rest])
     return 0;
 }
 
+// "plain battle-effects [effects] [digits] [coins]": all three loads unless some are named.
+if (args is ["plain", "battle-effects", .. var loads])
+{
+    Bench.Battle.BattleEffectsBenchmark.RunPlain(3_000, loads);
+    return 0;
+}
+
 // "plain server [seconds]": sign-ins and confirmations per second against the local game server, 1 and 16 clients.
 if (args is ["plain", "server" or "signin", .. var serverArgs])
 {

@@ -20,6 +20,7 @@ internal static class Program
         ["services"] = static (host, _) => ServicesDemoScene.Build(host),
         ["texts"] = static (host, _) => TextsDemo.Build(host),
         ["popups"] = static (host, _) => PopupDemo.Build(host),
+        ["servertest"] = static (host, _) => ServerTestDemo.Build(host),
         ["battle"] = static (host, _) => BattleDevDirector.Build(host, AppConfig.Current),
     };
 

@@ -10,6 +10,10 @@ public sealed class Lifecycle
     private readonly List<Behaviour> lateList = new(64);
     private Behaviour[] buffer = new Behaviour[256];
 
+    // Lists reused by activations (a callback may activate again, so each call takes its own).
+    private readonly Stack<List<(GameObject Object, bool Active)>> markLists = new();
+    private readonly Stack<List<Component>> componentLists = new();
+
     internal Lifecycle(EngineHost host) => this.host = host;
 
     internal void OnComponentAdded(Component component)
@@ -38,11 +42,19 @@ public sealed class Lifecycle
 
         // The whole subtree takes its new state before any callback runs, so a parent's Awake or
         // OnEnable already finds its active children (and an OnDisable no longer sees them active).
-        var changed = new List<(GameObject Object, bool Active)>();
-        Mark(go, parentActive && go.activeSelf, changed);
-        foreach (var (o, active) in changed)
+        var changed = markLists.Count > 0 ? markLists.Pop() : [];
+        try
         {
-            Notify(o, active);
+            Mark(go, parentActive && go.activeSelf, changed);
+            for (var i = 0; i < changed.Count; i++)
+            {
+                Notify(changed[i].Object, changed[i].Active);
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            markLists.Push(changed);
         }
     }
 
@@ -69,10 +81,24 @@ public sealed class Lifecycle
     {
         // Copy: a callback may add components. Each step re-checks the state, since a callback
         // may have flipped it again (and that nested change ran its own callbacks).
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        var comps = componentLists.Count > 0 ? componentLists.Pop() : [];
+        comps.AddRange(go.components);
+        try
         {
-            if (c is not Behaviour b || b.IsDestroyed || go.IsDestroyed || go.ActiveInHierarchyCached != nowActive)
+            NotifyEach(go, nowActive, comps);
+        }
+        finally
+        {
+            comps.Clear();
+            componentLists.Push(comps);
+        }
+    }
+
+    private void NotifyEach(GameObject go, bool nowActive, List<Component> comps)
+    {
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed || go.IsDestroyed || go.ActiveInHierarchyCached != nowActive)
             {
                 continue;
             }

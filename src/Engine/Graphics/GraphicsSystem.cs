@@ -47,7 +47,9 @@ public sealed class GraphicsSystem : IEngineSystem
     {
         get
         {
-            foreach (var c in Cameras)
+            // The list itself, not the interface: a world canvas asks every frame and must not allocate.
+            SortCameras();
+            foreach (var c in cameras)
             {
                 if (c.tag == "MainCamera")
                 {

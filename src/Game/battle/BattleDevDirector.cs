@@ -70,6 +70,7 @@ public class BattleDevDirector : Behaviour
         director.startWave = Math.Max(1, config.GetInt("Battle:StartWave", 1));
         director.mode = Enum.TryParse<GameMode>(config.GetString("Battle:Mode", "NORMAL"), true, out var m) ? m : GameMode.NORMAL;
         director.preset = config.GetString("Battle:Preset", "starter");
+        KvBlockShowcase.AddIfAsked(go, config);
         go.SetActive(true);
         return director;
     }
@@ -89,6 +90,7 @@ public class BattleDevDirector : Behaviour
         var master = KvGameMaster.Static!;
         master.currentWave = startWave;
         BuildHud(master);
+        gameObject.AddComponent<BattleDevBoard>();
         foreach (var name in Events)
         {
             JxEventListener.AddListener(name, this);

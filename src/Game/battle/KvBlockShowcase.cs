@@ -16,9 +16,12 @@ public class KvBlockShowcase : Behaviour
     public const string KnightTemplate = "KNIGHT_01";
 
     /// <summary>Knights in one fan and the spread of their angles, degrees.</summary>
-    public const int FanCount = 7;
+    public const int FanCount = 5;
 
     public const float FanSpread = 60f;
+
+    /// <summary>Damage of a fan knight: low, so the wave lives long enough to count down, attack and reach the rampart.</summary>
+    public const int FanDamage = 2;
 
     /// <summary>One showcase block: its template, anchor, hit points and whether it attacks.</summary>
     public readonly record struct Entry(string Template, int X, int Z, int Hp, bool Attacks);
@@ -55,6 +58,17 @@ public class KvBlockShowcase : Behaviour
 
     /// <summary>The blocks the showcase placed, for the tests and the log.</summary>
     public List<KvUnitBlock> blocks = [];
+
+    /// <summary>Adds the showcase to the development battle when the setting "Battle:Showcase" is true.</summary>
+    public static void AddIfAsked(GameObject director, AppConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(director);
+        ArgumentNullException.ThrowIfNull(config);
+        if (config.GetBool("Battle:Showcase", false))
+        {
+            director.AddComponent<KvBlockShowcase>();
+        }
+    }
 
     /// <summary>Places the wave on the board's free cells; a cell that is taken keeps what stands there.</summary>
     public static List<KvUnitBlock> Place(KvEnemyForce board)
@@ -135,7 +149,7 @@ public class KvBlockShowcase : Behaviour
             var rad = yaw * MathF.PI / 180f;
             knight.transform.position = from;
             knight.gameObject.SetActive(true);
-            knight.InitUnit(0, 0, 5, 0);
+            knight.InitUnit(0, 0, FanDamage, 0);
             knight.Fire(new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)), 0f);
         }
     }

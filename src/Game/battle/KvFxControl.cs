@@ -38,12 +38,19 @@ public class KvFxControl : Behaviour
 
     /// <summary>
     /// Plays the pooled effect once at a world point for about <paramref name="duration"/> seconds of game
-    /// time. A name the pool does not know does nothing (the pool logs it).
+    /// time. A name the pool does not know does nothing but log one line.
     /// </summary>
     public static void PlayOnce(string? fxName, Vector3 inPosition, float duration)
     {
         if (string.IsNullOrEmpty(fxName) || JxObjectPool.Static is not { } pool)
         {
+            return;
+        }
+
+        // An unknown name is one line in the log, not the pool's several.
+        if (!pool.IsTherePrefab(fxName))
+        {
+            Debug.LogError("KvFxControl.PlayOnce - no effect " + fxName);
             return;
         }
 

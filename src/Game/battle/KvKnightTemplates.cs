@@ -9,6 +9,7 @@ namespace Game;
 /// colour id, and the ship's own white knights. Each is a bouncy, weightless sphere of the knight
 /// radius swept continuously through the board.
 /// </summary>
+[KvTemplateSet]
 public static class KvKnightTemplates
 {
     /// <summary>Fast enough to cross the board's length (ten 4-unit rows) in about a second.</summary>
@@ -57,7 +58,7 @@ public static class KvKnightTemplates
     {
         foreach (var name in Names())
         {
-            Templates.Register(JxObjectPool.PrefabFolder + "/" + name, root => Build(root, name));
+            KvBattleTemplates.Register(name, root => Build(root, name));
         }
     }
 

@@ -28,6 +28,12 @@ public abstract class KvUIBox : Behaviour
 
     public int addScore;
 
+    private readonly object?[] goldArgs = new object?[3];
+    private readonly object?[] amountArgs = new object?[1];
+    private int boxedGold = int.MinValue;
+    private int boxedAmount = int.MinValue;
+    private int shownAmount = int.MinValue;
+
     /// <summary>The pool name of the kind's template.</summary>
     public abstract string TemplateName { get; }
 
@@ -52,12 +58,13 @@ public abstract class KvUIBox : Behaviour
         addScore = amount;
         isBigPoint = isBig;
         needGoldPlus = inNeedGoldPlus;
-        if (textScore)
+        if (textScore && amount != shownAmount)
         {
+            shownAmount = amount;
             textScore!.text = amount.ToString(CultureInfo.InvariantCulture);
         }
 
-        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", KvUIScore.SoundCoinReward);
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", KvUIScore.CoinSoundArgs);
     }
 
     protected override void FixedUpdate()
@@ -93,4 +100,19 @@ public abstract class KvUIBox : Behaviour
 
     /// <summary>Raises the kind's reward event with the box's amount.</summary>
     protected abstract void RaiseReward();
+
+    /// <summary>The gold event's arguments (amount, isBig, needGoldPlus), kept between flights.</summary>
+    protected object?[] GoldArgs() => KvUIScore.GoldArgs(goldArgs, ref boxedGold, addScore, isBigPoint, needGoldPlus);
+
+    /// <summary>A one-amount event's arguments, kept between flights.</summary>
+    protected object?[] AmountArgs()
+    {
+        if (boxedAmount != addScore || amountArgs[0] is null)
+        {
+            boxedAmount = addScore;
+            amountArgs[0] = addScore;
+        }
+
+        return amountArgs;
+    }
 }

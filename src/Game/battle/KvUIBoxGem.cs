@@ -7,5 +7,5 @@ public class KvUIBoxGem : KvUIBox
 
     public override string TemplateName => Template;
 
-    protected override void RaiseReward() => JxEventListener.Broadcast("EVENT_ADD_GEM", addScore);
+    protected override void RaiseReward() => JxEventListener.Broadcast("EVENT_ADD_GEM", AmountArgs());
 }

@@ -7,5 +7,5 @@ public class KvUIBoxParts : KvUIBox
 
     public override string TemplateName => Template;
 
-    protected override void RaiseReward() => JxEventListener.Broadcast("EVENT_ADD_PARTS", addScore);
+    protected override void RaiseReward() => JxEventListener.Broadcast("EVENT_ADD_PARTS", AmountArgs());
 }

@@ -7,5 +7,5 @@ public class KvUIBoxStrong : KvUIBox
 
     public override string TemplateName => Template;
 
-    protected override void RaiseReward() => JxEventListener.Broadcast("EVENT_ADD_STRONG", addScore);
+    protected override void RaiseReward() => JxEventListener.Broadcast("EVENT_ADD_STRONG", AmountArgs());
 }

@@ -30,6 +30,15 @@ public class KvUIScore : Behaviour
     /// <summary>How high the coin hops over its number, in its parent's units.</summary>
     public float jumpHeight = 2.5f;
 
+    // Boxed once: a warm coin raises its events without allocating.
+    internal static readonly object?[] CoinSoundArgs = [SoundCoinReward];
+    internal static readonly object True = true;
+    internal static readonly object False = false;
+
+    private readonly object?[] arrivalArgs = new object?[3];
+    private int boxedAmount = int.MinValue;
+    private int shownAmount = int.MinValue;
+
     private Vector3 from;
     private Vector3 to;
     private float duration;
@@ -55,8 +64,9 @@ public class KvUIScore : Behaviour
         addScore = amount;
         isBigPoint = isBig;
         needGoldPlus = inNeedGoldPlus;
-        if (textScore)
+        if (textScore && amount != shownAmount)
         {
+            shownAmount = amount;
             textScore!.text = amount.ToString(CultureInfo.InvariantCulture);
         }
 
@@ -65,7 +75,7 @@ public class KvUIScore : Behaviour
         duration = inDuration;
         elapsed = 0f;
         flying = true;
-        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", SoundCoinReward);
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", CoinSoundArgs);
         if (imageGold)
         {
             coinRest = imageGold!.transform.localPosition;
@@ -110,8 +120,22 @@ public class KvUIScore : Behaviour
     /// <summary>Arrival: the gold event, then back to the pool.</summary>
     public void OnCompleteFly()
     {
-        JxEventListener.Broadcast("EVENT_ADD_GOLD", addScore, isBigPoint, needGoldPlus);
+        JxEventListener.Broadcast("EVENT_ADD_GOLD", GoldArgs(arrivalArgs, ref boxedAmount, addScore, isBigPoint, needGoldPlus));
         JxObjectPool.Static?.Return(gameObject);
+    }
+
+    /// <summary>The gold event's arguments in a kept array; the amount is boxed again only when it changed.</summary>
+    internal static object?[] GoldArgs(object?[] args, ref int boxed, int amount, bool isBig, bool needGoldPlus)
+    {
+        if (boxed != amount || args[0] is null)
+        {
+            boxed = amount;
+            args[0] = amount;
+        }
+
+        args[1] = isBig ? True : False;
+        args[2] = needGoldPlus ? True : False;
+        return args;
     }
 
     internal static float EaseInExpo(float t) => t <= 0f ? 0f : t >= 1f ? 1f : MathF.Pow(2f, 10f * (t - 1f));

@@ -64,8 +64,5 @@ public partial class KvUnitMyBase
         body?.WakeUp();
     }
 
-    // The one-shot effect player comes with the battle's effects.
-    private static void PlayPuff(Vector3 position)
-    {
-    }
+    private static void PlayPuff(Vector3 position) => KvFxControl.PlayOnce(JumpOverEffect, position, 0.5f);
 }

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Engine;
 using RwSocket;
 
@@ -8,85 +7,14 @@ namespace Game;
 /// Developer component of a test scene: signs in to the development game server, reads the player and
 /// the item list into the inventory and writes them back, logging each step. Development builds only.
 /// </summary>
-public sealed class KvTest : Behaviour
+public sealed class KvTest : ServerTestComponent
 {
-    /// <summary>Host of the development game server.</summary>
-    public const string DevHostSetting = "Server:DevHost";
-
-    /// <summary>The development server's path under its host.</summary>
-    public const string DevServerPath = "/dev/tz4_space";
-
-    /// <summary>The tester's Google ID token: development configuration only (user settings or environment), never scene data.</summary>
-    public const string GoogleTokenSetting = "ServerTest:GoogleUserToken";
-
-    public const string ErrorLinePrefix = "Server API error: ";
-
-    public Auth? auth;
-
     /// <summary>Empty: the client's test login.</summary>
     public string googleusertoken = AppConfig.Current.GetString(GoogleTokenSetting, "");
 
-    /// <summary>The server to test; the development server unless set.</summary>
-    public Uri? serverAddress;
-
-    /// <summary>The server's pinned key; the configured one unless set.</summary>
-    public string? pinnedPublicKey;
-
-    /// <summary>The running sequence, once started.</summary>
-    public Task? sequence;
-
-    /// <summary>Where the sequence writes its lines: the platform log.</summary>
-    public Action<string> logLine = static line => Debug.Log(line);
-
-    protected override void Start()
+    protected override async Task RunAsync()
     {
-        if (!KvSceneStarter.isDevelopmentBuild())
-        {
-            Debug.LogWarning("KvTest: the server test runs in development builds only");
-            return;
-        }
-
-        sequence = RunAsync();
-    }
-
-    protected override void OnDestroy() => auth?.Dispose();
-
-    /// <summary>The development server's address: its configured host and path.</summary>
-    public static Uri DevServerAddress() =>
-        new(AppConfig.Current.GetString(DevHostSetting, "https://dev.rampart-knights.invalid").TrimEnd('/') + DevServerPath);
-
-    /// <summary>A client for the test server; an address it refuses is logged as the error of the sign-in.</summary>
-    internal static Auth? CreateClient(Uri? address, string? pin, Action<string> logLine)
-    {
-        try
-        {
-            return new Auth(address ?? DevServerAddress(), pin ?? QuorvelWebRequestCert.PUB_KEY, Auth.ConfiguredTimeout);
-        }
-        catch (ArgumentException e)
-        {
-            logLine(ErrorLine(e));
-            return null;
-        }
-    }
-
-    /// <summary>The login answer as JSON with its token left out.</summary>
-    internal static string WithoutToken(UserAuth? answer)
-    {
-        if (JsonNode.Parse(ProtocolJson.Encode(answer)) is not JsonObject json)
-        {
-            return "null";
-        }
-
-        json.Remove("token");
-        return json.ToJsonString();
-    }
-
-    internal static string ErrorLine(Exception e) => ErrorLinePrefix + e;
-
-    private async Task RunAsync()
-    {
-        auth = CreateClient(serverAddress, pinnedPublicKey, logLine);
-        if (auth is null)
+        if (!CreateClient())
         {
             return;
         }
@@ -94,14 +22,14 @@ public sealed class KvTest : Behaviour
         await Step(async () =>
         {
             var answer = string.IsNullOrEmpty(googleusertoken)
-                ? await auth.Login()
-                : await auth.Login(googleusertoken, "", "", ((int)ePLATFORM_TYPE.GOOGLEPLAY).ToString(System.Globalization.CultureInfo.InvariantCulture), "", "", "", "", "", "", "");
+                ? await auth!.Login()
+                : await auth!.Login(googleusertoken, "", "", ((int)ePLATFORM_TYPE.GOOGLEPLAY).ToString(System.Globalization.CultureInfo.InvariantCulture), "", "", "", "", "", "", "");
             logLine("Login");
             logLine(WithoutToken(answer));
         });
         await Step(async () =>
         {
-            var player = await auth.GetPlayer();
+            var player = await auth!.GetPlayer();
             logLine("GetPlayer");
             logLine(ProtocolJson.Encode(player));
             if (player is not null)
@@ -112,7 +40,7 @@ public sealed class KvTest : Behaviour
         await Step(async () =>
         {
             var inven = Inventory();
-            var answer = await auth.UpdatePlayer(inven.shipLevel, Unsigned(inven.shipExp), inven.tuts, Unsigned(inven.haveGold), Unsigned(inven.haveGem),
+            var answer = await auth!.UpdatePlayer(inven.shipLevel, Unsigned(inven.shipExp), inven.tuts, Unsigned(inven.haveGold), Unsigned(inven.haveGem),
                 Unsigned(inven.haveParts), Unsigned(inven.haveBullet), inven.waveMax, inven.weaponPowerLevel, inven.weaponCountLevel,
                 inven.skillLevel1, inven.skillLevel2, inven.skillLevel3, inven.portrait);
             logLine("UpdatePlayer");
@@ -120,7 +48,7 @@ public sealed class KvTest : Behaviour
         });
         await Step(async () =>
         {
-            var items = await auth.GetInven();
+            var items = await auth!.GetInven();
             logLine("GetInven");
             logLine(ProtocolJson.Encode(items));
             var inven = Inventory();
@@ -139,7 +67,7 @@ public sealed class KvTest : Behaviour
         });
         await Step(async () =>
         {
-            var answer = await auth.UpdateInven(UploadItems(Inventory()));
+            var answer = await auth!.UpdateInven(UploadItems(Inventory()));
             logLine("UpdateInven");
             logLine(ProtocolJson.Encode(answer));
         });

@@ -8,44 +8,20 @@ namespace Game;
 /// Developer component of a test scene: signs in to the development game server and looks up an
 /// account and a player by a Facebook credential, logging what came back. Development builds only.
 /// </summary>
-public sealed class TestSV : Behaviour
+public sealed class TestSV : ServerTestComponent
 {
     /// <summary>The tester's Facebook access token: development configuration only, never scene data.</summary>
     public const string FacebookTokenSetting = "ServerTest:FacebookUserToken";
 
     private static readonly string Rule = new('=', 60);
 
-    public Auth? auth;
-
     /// <summary>Sent as it is, also when empty; empty takes the Play Games stand-in's token when there is one.</summary>
-    public string googleusertoken = AppConfig.Current.GetString(KvTest.GoogleTokenSetting, "");
+    public string googleusertoken = AppConfig.Current.GetString(GoogleTokenSetting, "");
 
     /// <summary>The credential of both lookups; empty takes the Facebook stand-in's signed access token when there is one.</summary>
     public string fbusertoken = AppConfig.Current.GetString(FacebookTokenSetting, "");
 
-    public Uri? serverAddress;
-
-    public string? pinnedPublicKey;
-
-    public Task? sequence;
-
-    /// <summary>Where the sequence writes its lines: the platform log.</summary>
-    public Action<string> logLine = static line => Debug.Log(line);
-
-    protected override void Start()
-    {
-        if (!KvSceneStarter.isDevelopmentBuild())
-        {
-            Debug.LogWarning("TestSV: the server test runs in development builds only");
-            return;
-        }
-
-        sequence = RunAsync();
-    }
-
-    protected override void OnDestroy() => auth?.Dispose();
-
-    private async Task RunAsync()
+    protected override async Task RunAsync()
     {
         var services = PlatformServices.Current;
         if (string.IsNullOrEmpty(googleusertoken) && services is not null)
@@ -58,8 +34,7 @@ public sealed class TestSV : Behaviour
             fbusertoken = await FacebookToken(services.Facebook);
         }
 
-        auth = KvTest.CreateClient(serverAddress, pinnedPublicKey, logLine);
-        if (auth is null)
+        if (!CreateClient())
         {
             return;
         }
@@ -67,23 +42,23 @@ public sealed class TestSV : Behaviour
         try
         {
             // No platform: the server reads it from the verified token.
-            var answer = await auth.Login(googleusertoken, "", "", "", "", "", "", "", "", "", "");
+            var answer = await auth!.Login(googleusertoken, "", "", "", "", "", "", "", "", "", "");
             logLine("Login");
-            logLine(KvTest.WithoutToken(answer));
+            logLine(WithoutToken(answer));
         }
         catch (Exception e)
         {
-            logLine(KvTest.ErrorLine(e));
+            logLine(ErrorLine(e));
         }
 
         var facebook = ((int)ePLATFORM_TYPE.FACEBOOK).ToString(System.Globalization.CultureInfo.InvariantCulture);
         try
         {
-            var owner = await auth.GetRegistInfo(facebook, fbusertoken);
+            var owner = await auth!.GetRegistInfo(facebook, fbusertoken);
             logLine(Rule);
             logLine(TextForm(owner));
             logLine(Rule);
-            var player = await auth.GetPlayerInfo(facebook, fbusertoken);
+            var player = await auth!.GetPlayerInfo(facebook, fbusertoken);
             logLine(TextForm(player));
             logLine(Rule);
         }

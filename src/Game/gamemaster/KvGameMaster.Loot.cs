@@ -27,6 +27,22 @@ public partial class KvGameMaster
     /// <summary>The value of a gem box.</summary>
     public static int GemBoxValue() => (int)MathF.Floor(GemDouble * GemBuff);
 
+    /// <summary>The gold of a block's kill coin in the current stage and wave.</summary>
+    public int KillGold(KvUnitBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        var stage = enemyForce?.levelCurrent ?? 1;
+        var point = KvInven.Static?.GetKillPoint(block.level, block.typeMob, stage, currentWave) ?? 0;
+        return (int)MathF.Floor(GoldBuff * (point * GoldDouble));
+    }
+
+    /// <summary>Flies a block's kill coin from where it shows to the gold counter; a meteor kill flies the same.</summary>
+    public KvUIScore? FlyGold(KvUnitBlock block, bool isBig, bool needGoldPlus, bool byMeteor)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        return FlyGoldFrom(block.transform.position, KillGold(block), isBig, needGoldPlus);
+    }
+
     /// <summary>Flies a kill coin worth <paramref name="gold"/> from where a world point shows on the screen to the gold counter.</summary>
     public KvUIScore? FlyGoldFrom(Vector3 worldPosition, int gold, bool isBig, bool needGoldPlus)
     {

@@ -15,9 +15,13 @@ public sealed class KnightJumpOverTests : IDisposable
         KnightKit.Battle(fx.Host);
         KvGameMaster.Static = new GameObject("gamemaster").AddComponent<KvGameMaster>();
         KvGameMaster.Static.enemyForce = fx.Board;
-        var mark = new GameObject(KvUnitMyBase.TeleportMark);
-        mark.SetActive(false);
-        fx.Pool.dicPrefab[KvUnitMyBase.TeleportMark] = mark;
+        foreach (var name in new[] { KvUnitMyBase.TeleportMark, KvUnitMyBase.JumpOverEffect })
+        {
+            var template = new GameObject(name);
+            template.SetActive(false);
+            fx.Pool.dicPrefab[name] = template;
+        }
+
         knight = KnightKit.Knight("HERO_05", Cell(1, 5));
     }
 
@@ -70,6 +74,8 @@ public sealed class KnightJumpOverTests : IDisposable
         fx.Seconds(0.3f);
         Assert.Equal(Cell(3, 3), knight.transform.position);
         Assert.True(Body.IsSleeping());
+        var puffs = fx.Pool.dicObjectActive[KvUnitMyBase.JumpOverEffect].Select(p => p.transform.position);
+        Assert.Equal([Cell(1, 5) + new Vector3(0f, 2f, 0f), Cell(3, 3) + new Vector3(0f, 2f, 0f)], puffs);
 
         fx.Seconds(0.3f);
         Assert.False(Body.IsSleeping());

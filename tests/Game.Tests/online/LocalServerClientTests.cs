@@ -147,7 +147,7 @@ public sealed class ServerTestScenesTests(LocalServerWithoutLookup server) : ICl
         var lines = Lines();
         Assert.Contains(lines, l => l.Contains("\"platform_type\":\"7\"", StringComparison.Ordinal) && l.Contains("\"success\":true", StringComparison.Ordinal));
         var afterRead = lines.SkipWhile(l => l != "GetInven").ToList();
-        Assert.StartsWith(KvTest.ErrorLinePrefix, afterRead[2], StringComparison.Ordinal);
+        Assert.StartsWith(ServerTestComponent.ErrorLinePrefix, afterRead[2], StringComparison.Ordinal);
         Assert.Equal("UpdateInven", afterRead[3]);
         Assert.Equal([1], inven.listWeapon.Keys);
         Assert.DoesNotContain(lines, l => l.Contains(token, StringComparison.Ordinal));
@@ -190,20 +190,13 @@ public sealed class ServerTestScenesTests(LocalServerWithoutLookup server) : ICl
 
     private KvInven NewInventory() => new GameObject("inven").AddComponent<KvInven>();
 
-    private T Start<T>(Action<T> configure) where T : Behaviour, new()
+    private T Start<T>(Action<T> configure) where T : ServerTestComponent, new()
     {
         var go = new GameObject(typeof(T).Name);
         go.SetActive(false);
         var test = go.AddComponent<T>();
         configure(test);
-        if (test is KvTest k)
-        {
-            (k.serverAddress, k.pinnedPublicKey, k.logLine) = (server.Host.BaseAddress, server.Host.PublicKey, lines.Add);
-        }
-        else if (test is TestSV s)
-        {
-            (s.serverAddress, s.pinnedPublicKey, s.logLine) = (server.Host.BaseAddress, server.Host.PublicKey, lines.Add);
-        }
+        (test.serverAddress, test.pinnedPublicKey, test.logLine) = (server.Host.BaseAddress, server.Host.PublicKey, lines.Add);
 
         go.SetActive(true);
         host.Step(0.02f);

@@ -108,3 +108,35 @@ public sealed class TestLoginTests(RecordingGameServer fixture) : IClassFixture<
 
     public void Dispose() => GameStatics.Reset();
 }
+
+[Collection("GameStatics")]
+public sealed class OperationNotesTests(RecordingGameServer fixture) : IClassFixture<RecordingGameServer>, IDisposable
+{
+    public static TheoryData<Func<Auth, Task>, Engine.LogLevel?, string?> Notes => new()
+    {
+        { a => a.GetAttend(), Engine.LogLevel.Warning, "[Auth] GetAttend()" },
+        { a => a.GetTreasure(3), Engine.LogLevel.Warning, "[Auth] GetTreasure() Entered" },
+        { a => a.RewardMission(1), Engine.LogLevel.Warning, "[Auth] RewardMission() Entered" },
+        { a => a.GetSocialFriendList_ByPlatformIdList(["12", "34"]), Engine.LogLevel.Error, "[Auth] Task<SocialFriendListResponse> : '12','34'" },
+        { a => a.Login(Encoding.UTF8.GetBytes("{}"), "platform-credential"), null, null },
+        { a => a.GetRegistInfo("7", "platform-credential"), null, null },
+        { a => a.UpdateBuff(60, 0, 0, 0), null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Notes), DisableDiscoveryEnumeration = true)]
+    public async Task Operations_write_only_their_start_note_to_the_log_manager(Func<Auth, Task> call, Engine.LogLevel? level, string? note)
+    {
+        LogMgr.Enabled = true;
+        using var auth = fixture.Client("/notes/");
+        using var log = new Engine.LogCapture();
+
+        var sent = call(auth);
+        var lines = log.Lines;
+        await sent;
+
+        Assert.Equal(note is null ? [] : [(level!.Value, note)], lines);
+    }
+
+    public void Dispose() => GameStatics.Reset();
+}
