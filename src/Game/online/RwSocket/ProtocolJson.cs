@@ -12,6 +12,7 @@ namespace RwSocket;
 public static class ProtocolJson
 {
     /// <summary>The engine's record options with the protocol's absent-value rule; read-only.</summary>
+    [Game.StaticCache("settings made once; the serializer freezes them at first use")]
     public static readonly JsonSerializerOptions Options = MakeOptions();
 
     /// <summary>The record as JSON text.</summary>
