@@ -1,8 +1,10 @@
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
 /// <summary>Every template name the battle takes from the pool is registered under "Prefab/" and builds.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class BattleTemplateNamesTests : GameStaticsTest
 {
