@@ -91,6 +91,7 @@ public class BattleDevDirector : Behaviour
         var master = KvGameMaster.Static!;
         master.currentWave = startWave;
         BuildHud(master);
+        gameObject.AddComponent<BattleDevBoard>();
         foreach (var name in Events)
         {
             JxEventListener.AddListener(name, this);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Graphics;
 
 namespace Game;
 
@@ -8,20 +9,22 @@ public partial class KvEnemyForce
     private const string CrashPiece = "crash_piece";
     private const string CrashPieceStrong = "crash_piece_s";
 
-    private static void PlayOnce(string name, Vector3 position, float seconds)
-    {
-    }
+    private static void PlayOnce(string name, Vector3 position, float seconds) => KvFxControl.PlayOnce(name, position, seconds);
 
+    // The block's own MOVE effect set; blocks without effect sets show nothing.
     private static void PlayMoveFx(KvUnitBlock block)
     {
     }
 
-    private static void ShowDamageDigit(KvUnitBlock block, int damage, float seconds)
-    {
-    }
+    private static void ShowDamageDigit(KvUnitBlock block, int damage, float seconds) => block.DisplayDamageDigit(damage, seconds);
 
+    /// <summary>The main camera's orbit holds while a block crashes, so the shake is not taken back by it.</summary>
     private static void SetOrbitCamera(bool on)
     {
+        if (Camera.main is { } camera && camera.GetComponent<OrbitCamera>() is { } orbit)
+        {
+            orbit.enabled = on;
+        }
     }
 
     /// <summary>One debris piece per covered tile; a meteor kill throws the strong pieces, or none under the debug switch.</summary>
@@ -51,6 +54,7 @@ public partial class KvEnemyForce
 
                 piece.transform.position = new Vector3(o.X + 2f + (4f * (block.tileX + i)), o.Y, o.Z - 2f - (4f * (block.tileZ - j)));
                 piece.SetActive(true);
+                piece.GetComponent<KvCrash>()?.Crash(block.impactVector);
             }
         }
     }

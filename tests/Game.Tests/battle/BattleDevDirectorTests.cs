@@ -9,13 +9,14 @@ public sealed class BattleDevDirectorTests : GameStaticsTest
     [Fact]
     public void The_director_opens_the_field_at_the_configured_wave_and_credits_gains()
     {
-        var config = AppConfig.FromValues([new("Battle:StartWave", "3"), new("Battle:Mode", "challenge"), new("Battle:Preset", "rich")]);
+        // The challenge table has one wave: a later one is empty, and the board would pass it at once.
+        var config = AppConfig.FromValues([new("Battle:StartWave", "1"), new("Battle:Mode", "challenge"), new("Battle:Preset", "rich")]);
         var director = BattleDevDirector.Build(host, config);
         host.Step(0.02f);
 
         Assert.Equal(GameMode.CHALLENGE, KvGameMaster.gameMode);
-        Assert.Equal(3, KvGameMaster.Static!.currentWave);
-        Assert.Equal("Wave 3", director.textWave!.text);
+        Assert.Equal(1, KvGameMaster.Static!.currentWave);
+        Assert.Equal("Wave 1", director.textWave!.text);
         Assert.Equal("Gold 1.0M", director.textGold!.text);
 
         JxEventListener.Broadcast("EVENT_ADD_GOLD", 500, false, true);

@@ -15,8 +15,8 @@ public partial class Auth
 
     public Task<UserPlayer?> GetPlayer() => Request<UserPlayer>("GET", "/player");
 
-    /// <summary>A player record found by platform credential; a development route of the server, for the test scenes.</summary>
-    public Task<UserPlayer?> GetPlayerInfo(string platform_type, string token) =>
+    /// <summary>A player record found by platform credential: a development route of the server, reached only by the test scenes.</summary>
+    internal Task<UserPlayer?> GetPlayerInfo(string platform_type, string token) =>
         Request<UserPlayer>("GET", "/player/user", Query(("platform_type", platform_type), ("token", token)));
 
     /// <summary>Uploads the player's progress; the flags go out false.</summary>
