@@ -46,6 +46,13 @@ if (args is ["plain", "signin", .. var signInArgs])
     return 0;
 }
 
+// "plain block-hits": knights' hits on a warm block; goal 0 bytes per hit.
+if (args is ["plain", "block-hits", ..])
+{
+    Bench.Battle.BlockHitPlainRun.Run(20_000);
+    return 0;
+}
+
 if (args is ["plain", "ui", ..])
 {
     Bench.UI.UiFrameBenchmark.RunPlain(3_000);

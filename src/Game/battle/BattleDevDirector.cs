@@ -102,6 +102,7 @@ public class BattleDevDirector : Behaviour
 
     protected override void OnDestroy() => JxEventListener.RemoveListener(this);
 
+    [StaticCache("fixed event names")]
     private static readonly string[] Events =
     [
         "EVENT_ADD_GOLD", "EVENT_ADD_GEM", "EVENT_ADD_PARTS", "EVENT_ADD_BULLET", "EVENT_ADD_STRONG",

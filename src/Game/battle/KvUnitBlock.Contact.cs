@@ -12,6 +12,7 @@ public partial class KvUnitBlock
     public const float PopupHeight = 15f;
 
     // A knight's critical percent is one of a few table values: the log line is made once per value.
+    [StaticCache("log texts by percent, made on first use; the same in every run")]
     private static readonly Dictionary<int, string> CriticalLogLines = [];
 
     /// <summary>The contact handler: runs the knight's hit for a collision that reports contact points.</summary>

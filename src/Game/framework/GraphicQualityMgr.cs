@@ -8,6 +8,9 @@ public sealed class GraphicQualityMgr : Behaviour
     /// <summary>The light control's real-time shadow option, or null while there is no light control.</summary>
     public static Func<int?> lightShadowOption = static () => null;
 
+    [ResetsStatics(nameof(lightShadowOption))]
+    internal static void ResetStatics() => lightShadowOption = static () => null;
+
     public GameObject?[] m_arrObject_OffWhenLow = [];
 
     public int iCurGraphicQualitySetting;

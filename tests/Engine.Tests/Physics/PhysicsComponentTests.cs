@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Tests.Core;
+using Tests.Shared;
 
 namespace Engine.Tests.Simulation;
 
 /// <summary>Bodies, colliders, callbacks and queries as the game's components see them, stepped in a headless host.</summary>
+[Tier(TestTier.Host)]
 public class PhysicsComponentTests
 {
     private const float Step = 0.02f;

@@ -1,5 +1,8 @@
+using Tests.Shared;
+
 namespace Engine.Tests.Storage;
 
+[Tier(TestTier.Pure)]
 public sealed class AppConfigTests : IDisposable
 {
     private readonly TempFolder app = new();

@@ -1,8 +1,10 @@
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
 /// <summary>The development battle opens the field from the configuration and keeps its HUD in step.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class BattleDevDirectorTests : GameStaticsTest
 {

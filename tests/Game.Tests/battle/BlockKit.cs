@@ -3,7 +3,7 @@ using Engine;
 using Engine.Graphics;
 using RwSocket;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
 /// <summary>Builds blocks from their real templates and records the events they raise.</summary>
 internal static class BlockKit

@@ -1,9 +1,11 @@
 using Engine;
 using Engine.Graphics;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
 /// <summary>The battle light's real-time shadow option and its preference.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvLightControlTests : GameStaticsTest, IDisposable
 {

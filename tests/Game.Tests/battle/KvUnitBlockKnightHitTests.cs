@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Battle;
 using static Game.KvUnitBlock;
 using Skill = Game.KvUnitMyBase.SkillType;
+using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvUnitBlockKnightHitTests : GameStaticsTest
 {

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
 using static Game.KvUnitBlock;
+using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvUnitBlockTests : GameStaticsTest
 {

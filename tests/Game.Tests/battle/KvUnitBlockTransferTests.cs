@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Battle;
 using Skill = Game.KvUnitMyBase.SkillType;
+using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvUnitBlockTransferTests : GameStaticsTest
 {

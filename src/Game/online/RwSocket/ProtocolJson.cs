@@ -13,9 +13,11 @@ namespace RwSocket;
 public static class ProtocolJson
 {
     /// <summary>The engine's record options with the protocol's absent-value rule; read-only.</summary>
+    [Game.StaticCache("settings made once; the serializer freezes them at first use")]
     public static readonly JsonSerializerOptions Options = MakeOptions();
 
     // Bodies are UTF-8 with no byte-order mark.
+    [Game.StaticCache("an encoding keeps no state between calls")]
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>The record as JSON text.</summary>
