@@ -14,9 +14,7 @@ public class KvFieldShowcase : Behaviour
     /// <summary>Game seconds between two beats.</summary>
     public const float Beat = 0.35f;
 
-    private static readonly string[] Bursts = ["CFXM_Hit_NormalMob", "CFXM_Explosion", "CFXM_Spwan", "CFX_GroundSmokeExplosionAlt"];
-
-    private static readonly KvUnitBlock.Type[] BoxKinds = [KvUnitBlock.Type.NORMAL];
+    private static readonly IReadOnlyList<string> Bursts = ["CFXM_Hit_NormalMob", "CFXM_Explosion", "CFXM_Spwan", "CFX_GroundSmokeExplosionAlt"];
 
     public KvUIDamageDigit[] digits = [];
 
@@ -58,7 +56,7 @@ public class KvFieldShowcase : Behaviour
         var x = GameRandom.Range(0, BattleScene.Columns);
         var z = GameRandom.Range(0, BattleScene.Rows);
         var at = BattleScene.TileCentre(x, z, 1f);
-        KvFxControl.PlayOnce(Bursts[beats % Bursts.Length], at, 0.5f);
+        KvFxControl.PlayOnce(Bursts[beats % Bursts.Count], at, 0.5f);
 
         var digit = digits[beats % digits.Length];
         if (!digit.onActive)
@@ -85,7 +83,7 @@ public class KvFieldShowcase : Behaviour
         if (beats % 3 == 2)
         {
             var from = BattleScene.TileCentre(GameRandom.Range(0, BattleScene.Columns), GameRandom.Range(0, 3), 1f);
-            var kind = BoxKinds[0];
+            const KvUnitBlock.Type kind = KvUnitBlock.Type.NORMAL;
             _ = (beats / 3 % 5) switch
             {
                 0 => master.FlyGoldBox(kind, from, true, true),

@@ -2,11 +2,13 @@ using System.Numerics;
 using Engine;
 using Engine.Graphics;
 using Engine.Raylib;
+using Tests.Shared;
 
 namespace Game.Tests.Window;
 
 /// <summary>The development battle in the real window: the field is framed between the HUD bars on screens of three shapes.</summary>
 [Collection("Window")]
+[Tier(TestTier.Window)]
 public sealed class BattleFieldWindowTests : IDisposable
 {
     public BattleFieldWindowTests() => GameStatics.Reset();
