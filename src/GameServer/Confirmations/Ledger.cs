@@ -76,6 +76,11 @@ internal sealed class Ledger
         else
         {
             held.item_qty = (int)now;
+            if (type == ItemType.SPECIAL)
+            {
+                // A hero's change carries its level rise.
+                held.level += level;
+            }
         }
 
         return true;
