@@ -1,9 +1,11 @@
 using RwSocket;
+using Tests.Shared;
 using static GameServer.Tests.ConfirmKit;
 
 namespace GameServer.Tests;
 
 /// <summary>POST /item: each action code's rule, valid and forged, through the game's client.</summary>
+[Tier(TestTier.Pure)]
 public sealed class ConfirmTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

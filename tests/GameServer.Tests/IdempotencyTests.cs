@@ -1,11 +1,13 @@
 using System.Net;
 using GameServer.Faults;
 using RwSocket;
+using Tests.Shared;
 using static GameServer.Tests.ConfirmKit;
 
 namespace GameServer.Tests;
 
 /// <summary>Retries and repeats of one confirmation apply it once.</summary>
+[Tier(TestTier.Pure)]
 public sealed class IdempotencyTests : IAsyncLifetime
 {
     private static readonly UserItem[] Report = [Item(ItemType.GOLD, 100), Item(ItemType.GEM, 2)];

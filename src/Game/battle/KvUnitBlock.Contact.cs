@@ -44,6 +44,12 @@ public partial class KvUnitBlock
         return KvBlockRules.IsOnShieldedEdge(listShield, local.X, local.Z, checkShieldSizeX, checkShieldSizeZ);
     }
 
+    /// <summary>Whether the kind takes the board's floor texture on its plate (the normal mob and the bomb do).</summary>
+    protected virtual bool TakesFloorTexture => false;
+
+    /// <summary>Puts the board's current floor texture on the block's floor plate.</summary>
+    public void EVENT_APPLY_FOOTHOLD_MATERIAL(Texture2D texture) => ApplyFootholdTexture(texture);
+
     /// <summary>Raises the floor plate's material so the game master puts the current floor texture on it.</summary>
     protected void RaiseFootholdTexture()
     {

@@ -173,6 +173,11 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
 
         arrayMeshRenerer = GetComponentsInChildren<MeshRenderer>(true);
         CollectShows();
+        if (TakesFloorTexture)
+        {
+            JxEventListener.AddListener("EVENT_APPLY_FOOTHOLD_MATERIAL", this);
+        }
+
         checkShieldSizeX = KvBlockRules.ShieldHalfExtent(sizeOfTileX, shieldSideRatio);
         checkShieldSizeZ = KvBlockRules.ShieldHalfExtent(sizeOfTileY, shieldSideRatio);
     }
@@ -208,6 +213,16 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
         JxEventListener.AddListener("EVENT_GOTO_IDLE", this);
         m_bGoToIdle = false;
         ApplyShadows();
+        if (TakesFloorTexture)
+        {
+            RaiseFootholdTexture();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        JxEventListener.RemoveListener(this);
     }
 
     protected override void OnDisable()

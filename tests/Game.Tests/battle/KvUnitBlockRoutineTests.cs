@@ -11,13 +11,7 @@ public sealed class KvUnitBlockRoutineTests : GameStaticsTest
 {
     private const float Frame = 1f / 60f;
 
-    private void Run(float seconds)
-    {
-        for (var t = 0f; t < seconds; t += Frame)
-        {
-            host.Step(Frame);
-        }
-    }
+    private void Run(float seconds) => host.Run(seconds);
 
     private static List<string> Heard(BlockEventLog log) => [.. log.lines.Where(l => l != "FOOTHOLD")];
 
