@@ -21,8 +21,8 @@ internal static class LitShader
         """;
 
     /// <summary>
-    /// The same look for batches of opaque, untextured meshes: each instance's matrix carries its
-    /// colour in the row an affine transform leaves unused (GLSL m[0..2][3]).
+    /// The same look for batches of untextured meshes: each instance's matrix carries its colour in
+    /// the row an affine transform leaves unused (GLSL m[0..2][3], alpha in m[3][3]).
     /// </summary>
     public const string InstancedVertex = """
         #version 330
@@ -37,14 +37,16 @@ internal static class LitShader
         void main()
         {
             mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], 1.0);
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0;
             m[1][3] = 0.0;
             m[2][3] = 0.0;
+            m[3][3] = 1.0;
             fragTexCoord = vertexTexCoord;
             // Exact for uniform and axis-aligned scales, which is what the game uses.
             fragNormal = normalize(mat3(m) * vertexNormal);
-            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+            // Two matrix-vector products, not a matrix product per vertex.
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -64,7 +66,7 @@ internal static class LitShader
             if (blob > 0.5) { finalColor = vec4(0.0, 0.0, 0.0, fragColor.r); return; }
             float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 shade = ambient + (vec3(1.0) - ambient) * lightColor * d;
-            finalColor = vec4(fragColor.rgb * shade, 1.0);
+            finalColor = vec4(fragColor.rgb * shade, fragColor.a);
         }
         """;
 
