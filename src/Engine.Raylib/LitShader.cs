@@ -62,8 +62,17 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
-            // Shadow blobs: black, with the strength carried in the red slot.
-            if (blob > 0.5) { finalColor = vec4(0.0, 0.0, 0.0, fragColor.r); return; }
+            // Shadow blobs: black, with the strength carried in the red slot; a regular 16-gon cut
+            // out of a square, so that two triangles cover what sixteen thin ones did.
+            if (blob > 0.5)
+            {
+                vec2 p = fragTexCoord - vec2(0.5);
+                float side = 6.2831853 / 16.0;
+                float off = mod(atan(p.x, p.y), side) - (side * 0.5);
+                if (length(p) * cos(off) > 0.5 * cos(side * 0.5)) { discard; }
+                finalColor = vec4(0.0, 0.0, 0.0, fragColor.r);
+                return;
+            }
             float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 shade = ambient + (vec3(1.0) - ambient) * lightColor * d;
             finalColor = vec4(fragColor.rgb * shade, fragColor.a);

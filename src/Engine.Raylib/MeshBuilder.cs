@@ -63,44 +63,4 @@ internal static unsafe class MeshBuilder
         RL.UploadMesh(ref mesh, false);
         return mesh;
     }
-
-    /// <summary>An indexed flat disc of a radius on the x-z plane facing +y: a centre and a rim shared by its triangles.</summary>
-    public static Mesh Disc(float radius, int sides)
-    {
-        var vertexCount = sides + 1;
-        var mesh = new Mesh
-        {
-            VertexCount = vertexCount,
-            TriangleCount = sides,
-            Vertices = (float*)RL.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            Normals = (float*)RL.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            TexCoords = (float*)RL.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
-            Indices = (ushort*)RL.MemAlloc((uint)(sides * 3 * sizeof(ushort))),
-        };
-
-        for (var v = 0; v < vertexCount; v++)
-        {
-            // Vertex 0 is the centre; the rim runs the way raylib's own polygon does.
-            var theta = v == 0 ? 0f : 2f * MathF.PI * (v - 1) / sides;
-            var r = v == 0 ? 0f : radius;
-            mesh.Vertices[v * 3] = MathF.Sin(theta) * r;
-            mesh.Vertices[(v * 3) + 1] = 0f;
-            mesh.Vertices[(v * 3) + 2] = MathF.Cos(theta) * r;
-            mesh.Normals[v * 3] = 0f;
-            mesh.Normals[(v * 3) + 1] = 1f;
-            mesh.Normals[(v * 3) + 2] = 0f;
-            mesh.TexCoords[v * 2] = 0f;
-            mesh.TexCoords[(v * 2) + 1] = 0f;
-        }
-
-        for (var t = 0; t < sides; t++)
-        {
-            mesh.Indices[t * 3] = 0;
-            mesh.Indices[(t * 3) + 1] = (ushort)(t + 1);
-            mesh.Indices[(t * 3) + 2] = (ushort)(((t + 1) % sides) + 1);
-        }
-
-        RL.UploadMesh(ref mesh, false);
-        return mesh;
-    }
 }

@@ -40,7 +40,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly Mesh cube;
     private readonly Mesh sphere;
     private readonly Mesh plane;
-    private readonly Mesh disc;
     private readonly Mesh smallSphere;
     private readonly Shader shader;
     private readonly Shader instancedShader;
@@ -89,7 +88,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         // Coarse enough that hundreds stay cheap for a software rasteriser, round enough at board scale.
         sphere = MeshBuilder.Sphere(0.5f, 8, 14);
         smallSphere = MeshBuilder.Sphere(0.5f, 5, 8);
-        disc = MeshBuilder.Disc(0.5f, 16);
         plane = RL.GenMeshPlane(1f, 1f, 1, 1);
         shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         locLit = RL.GetShaderLocation(shader, "lit");
@@ -100,7 +98,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instancedShader, "instanceTransform");
         instancedMaterial = RL.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader;
-        batchMeshes = [cube, sphere, plane, disc, disc, smallSphere];
+        batchMeshes = [cube, sphere, plane, plane, plane, smallSphere];
         locBlob = RL.GetShaderLocation(instancedShader, "blob");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetLight(LightState.Default);
@@ -604,7 +602,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.UnloadMesh(cube);
         RL.UnloadMesh(sphere);
         RL.UnloadMesh(plane);
-        RL.UnloadMesh(disc);
         RL.UnloadMesh(smallSphere);
         RL.UnloadShader(shader);
         RL.UnloadShader(instancedShader);
