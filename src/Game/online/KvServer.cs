@@ -376,7 +376,7 @@ internal static partial class ServerLog
     public static string Redact(string line) => Bearer().Replace(TokenKeys().Replace(line, ""), "Bearer ***");
 
     // A JSON member whose key names a token, with the comma that follows it.
-    [GeneratedRegex("\"(?:token|pushtoken|userToken|access_token|id_token|receipt)\"\\s*:\\s*(?:\"(?:[^\"\\\\]|\\\\.)*\"|null)\\s*,?", RegexOptions.CultureInvariant | RegexOptions.IgnoreCase)]
+    [GeneratedRegex("\"(?:token|pushtoken|push_token|userToken|access_token|id_token|receipt)\"\\s*:\\s*(?:\"(?:[^\"\\\\]|\\\\.)*\"|null)\\s*,?", RegexOptions.CultureInvariant | RegexOptions.IgnoreCase)]
     private static partial Regex TokenKeys();
 
     [GeneratedRegex("Bearer\\s+\\S+", RegexOptions.CultureInvariant | RegexOptions.IgnoreCase)]

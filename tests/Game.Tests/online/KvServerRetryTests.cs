@@ -101,6 +101,7 @@ public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>
     public void Ten_failed_attempts_close_the_busy_popup_before_the_network_popup_whose_OK_starts_ten_more()
     {
         SignIn();
+        UploadNewPlayer();
         var faults = server.Host.Faults;
         var before = Made;
 
@@ -156,6 +157,7 @@ public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>
     public void Two_operations_on_one_key_share_one_busy_popup_and_one_OK_restarts_both()
     {
         SignIn();
+        UploadNewPlayer();
         server.Host.Faults.Next("/player/portrait", FailureKind.ErrorBefore, 20);
         var first = Main(() => kv.UpdatePortrait(0));
         var second = Main(() => kv.UpdatePortrait(0));
@@ -184,6 +186,33 @@ public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>
         Assert.True(Pump(() => claim.IsCompleted));
         Assert.True((await claim)!.success);
 
+        var read = Main(() => kv.GetPlayer());
+        Assert.True(Pump(() => read.IsCompleted));
+        Assert.Equal(5ul, kv.userPlayer!.gem);
+    }
+
+    [Fact]
+    public async Task A_silent_change_that_gave_up_stays_pending_and_is_applied_once_when_sent_again()
+    {
+        SignIn();
+        UploadNewPlayer();
+        server.Host.Faults.Next("/item", FailureKind.DropAfter, 10);
+        var claim = Main(() => kv.Run<UserItemActionResponse>("UpdateBuff", null, KvServer.FailureKind.Silent, true,
+            (a, key) => a.UpdateItem(ItemActionType.REVIEW_REWARD, [new UserItem(ItemType.GEM, 0, 0, 5, 0, 0, 0)], key)));
+        Assert.True(Pump(() => claim.IsCompleted));
+        Assert.Null(await claim);
+        Assert.Equal(["UpdateBuff"], kv.PendingLabels);
+        Assert.Empty(Network());
+        Assert.DoesNotContain(lines, l => l.Contains("failed", StringComparison.Ordinal));
+
+        // Back from the background: the pending send goes out again under its key.
+        Main(() =>
+        {
+            host.SendApplicationPause(false);
+            return 0;
+        });
+        Assert.True(Pump(() => kv.PendingLabels.Count == 0));
+        Assert.Contains(lines, l => l.StartsWith("[KvServer] UpdateBuff(){\"success\":true", StringComparison.Ordinal));
         var read = Main(() => kv.GetPlayer());
         Assert.True(Pump(() => read.IsCompleted));
         Assert.Equal(5ul, kv.userPlayer!.gem);
