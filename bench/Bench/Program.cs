@@ -38,11 +38,18 @@ if (args is ["plain", "battle-effects", .. var loads])
     return 0;
 }
 
-// "plain signin [seconds]": sign-ins per second against the local game server, 1 and 16 clients.
-if (args is ["plain", "signin", .. var signInArgs])
+// "plain server [seconds]": sign-ins and confirmations per second against the local game server, 1 and 16 clients.
+if (args is ["plain", "server" or "signin", .. var serverArgs])
 {
-    var seconds = signInArgs.Length > 0 ? double.Parse(signInArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
-    await Bench.Server.SignInPlainRun.RunAsync(TimeSpan.FromSeconds(seconds));
+    var seconds = serverArgs.Length > 0 ? double.Parse(serverArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
+    await Bench.Server.ServerPlainRun.RunAsync(TimeSpan.FromSeconds(seconds));
+    return 0;
+}
+
+// "plain block-hits": knights' hits on a warm block; goal 0 bytes per hit.
+if (args is ["plain", "block-hits", ..])
+{
+    Bench.Battle.BlockHitPlainRun.Run(20_000);
     return 0;
 }
 

@@ -101,13 +101,14 @@ public sealed class GameServerHost : IAsyncDisposable
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Requests");
             var pipe = new RequestPipeline(faults, options.MaxBodyBytes, log, host.Kill);
             var signer = string.IsNullOrEmpty(options.DevelopmentSigningKey) ? null : new DevTokenSigner(options.DevelopmentSigningKey);
-            new GameApi(store, new CredentialCheck(signer, options.AllowTestLogin), options, tables).Map(app, pipe);
+            new GameApi(store, new CredentialCheck(signer, options.AllowTestLogin), options, tables, signer).Map(app, pipe);
             new BoardService(board, () => host.BaseAddress, options.StoreUrl).Map(app, pipe);
             if (devKey is not null)
             {
                 new DevControl(devKey, board, faults).Map(app, pipe);
             }
 
+            await store.ForgetAnswersBeforeAsync(DateTime.UtcNow.AddDays(-Math.Max(1, options.Confirm.AnswerDays))).ConfigureAwait(false);
             await app.StartAsync(cancel).ConfigureAwait(false);
             var address = new Uri(app.Urls.First());
             host.BaseAddress = new Uri($"https://127.0.0.1:{address.Port}/");

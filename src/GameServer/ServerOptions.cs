@@ -44,6 +44,9 @@ public sealed class ServerOptions
     /// <summary>Largest request body accepted.</summary>
     public long MaxBodyBytes { get; set; } = 64 * 1024;
 
+    /// <summary>Bounds of the item confirmations.</summary>
+    public GameServer.Confirmations.ConfirmOptions Confirm { get; set; } = new();
+
     /// <summary>Folder of the game's tables.</summary>
     public string TablesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
 

@@ -1,6 +1,6 @@
 namespace Game.Tests;
 
-/// <summary>Tests that run game managers through their process-wide statics; never in parallel.</summary>
+/// <summary>Tests that run game managers through their process-wide statics or replace a process-wide seam (the table text source); never in parallel.</summary>
 [CollectionDefinition("GameStatics", DisableParallelization = true)]
 public sealed class GameStaticsCollection;
 

@@ -1,9 +1,11 @@
 using System.Net;
 using System.Text.Json;
 using GameServer.Board;
+using Tests.Shared;
 
 namespace GameServer.Tests;
 
+[Tier(TestTier.Pure)]
 public sealed class BoardTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

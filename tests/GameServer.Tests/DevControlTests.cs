@@ -2,9 +2,11 @@ using System.Net;
 using System.Text;
 using GameServer.Board;
 using RwSocket;
+using Tests.Shared;
 
 namespace GameServer.Tests;
 
+[Tier(TestTier.Pure)]
 public sealed class DevControlTests
 {
     private static async Task<HttpStatusCode> SendAsync(ServerKit kit, HttpMethod method, string path, string? json, string? key)

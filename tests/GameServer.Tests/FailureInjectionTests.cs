@@ -1,10 +1,12 @@
 using System.Net;
 using GameServer.Faults;
 using RwSocket;
+using Tests.Shared;
 
 namespace GameServer.Tests;
 
 /// <summary>Each injected failure as the game's client meets it, and what the server kept.</summary>
+[Tier(TestTier.Pure)]
 public sealed class FailureInjectionTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

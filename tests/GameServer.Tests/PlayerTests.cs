@@ -1,9 +1,11 @@
 using GameServer.Storage;
 using RwSocket;
+using Tests.Shared;
 
 namespace GameServer.Tests;
 
 /// <summary>The player record and the inventory through the game's own client.</summary>
+[Tier(TestTier.Pure)]
 public sealed class PlayerTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

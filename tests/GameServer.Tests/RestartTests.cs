@@ -1,7 +1,9 @@
 using RwSocket;
+using Tests.Shared;
 
 namespace GameServer.Tests;
 
+[Tier(TestTier.Pure)]
 public sealed class RestartTests
 {
     [Fact]

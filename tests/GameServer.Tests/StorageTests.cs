@@ -1,9 +1,11 @@
 using GameServer.Storage;
 using Microsoft.Data.Sqlite;
 using RwSocket;
+using Tests.Shared;
 
 namespace GameServer.Tests;
 
+[Tier(TestTier.Pure)]
 public sealed class StorageTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-server-tests", Guid.NewGuid().ToString("N"));

@@ -4,9 +4,11 @@ using GameServer.Http;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging.Abstractions;
 using RwSocket;
+using Tests.Shared;
 
 namespace GameServer.Tests;
 
+[Tier(TestTier.Pure)]
 public sealed class TransportTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

@@ -42,7 +42,7 @@ public class EventBusBench
     public void Cleanup()
     {
         host.Dispose();
-        JxEventListener.ResetForTests();
+        JxEventListener.ResetStatics();
     }
 
     /// <summary>The argument array is built once by the sender.</summary>

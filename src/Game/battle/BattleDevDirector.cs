@@ -71,6 +71,7 @@ public class BattleDevDirector : Behaviour
         director.mode = Enum.TryParse<GameMode>(config.GetString("Battle:Mode", "NORMAL"), true, out var m) ? m : GameMode.NORMAL;
         director.preset = config.GetString("Battle:Preset", "starter");
         KvBlockShowcase.AddIfAsked(go, config);
+        KvFieldShowcase.AddIfAsked(go, config);
         go.SetActive(true);
         return director;
     }
@@ -102,11 +103,18 @@ public class BattleDevDirector : Behaviour
 
     protected override void OnDestroy() => JxEventListener.RemoveListener(this);
 
+    [StaticCache("fixed event names")]
     private static readonly string[] Events =
     [
         "EVENT_ADD_GOLD", "EVENT_ADD_GEM", "EVENT_ADD_PARTS", "EVENT_ADD_BULLET", "EVENT_ADD_STRONG",
         "EVENT_SET_DAMAGE", "EVENT_UI_SET_MOBMOVE_TIMER", "EVENT_NEXT_STAGE", "EVENT_NEXT_WAVE",
+        "EVENT_KILL_ENEMY", "EVENT_KILL_ENEMY_BOSS",
     ];
+
+    /// <summary>Game seconds between two gold pops at the counter.</summary>
+    public const float GoldPopSeconds = 0.5f;
+
+    private float goldPopAccum;
 
     // Runs a routine and the routines it yields to the end, here and now.
     private static void RunToEnd(System.Collections.IEnumerator routine)
@@ -189,6 +197,60 @@ public class BattleDevDirector : Behaviour
         {
             inven.haveHP = Math.Max(0, inven.haveHP - damage);
         }
+
+        Pop(KvGameMaster.DigitEffectRed, textHp, "-", damage, false);
+    }
+
+    public void EVENT_KILL_ENEMY(KvUnitBlock block, bool byMeteor) => KvGameMaster.Static?.FlyGold(block, false, true, byMeteor);
+
+    // The boss's coins all at once here; the real game master spaces them out.
+    public void EVENT_KILL_ENEMY_BOSS(KvUnitBlock block, float delay, bool byMeteor)
+    {
+        if (KvGameMaster.Static is not { } master)
+        {
+            return;
+        }
+
+        for (var i = 0; i < 9; i++)
+        {
+            master.FlyGold(block, true, i == 8, byMeteor);
+        }
+    }
+
+    // One pop at most every half second of game time, oldest first; a pop after a quiet spell shows at once.
+    private void PopQueuedGold()
+    {
+        if (KvGameMaster.Static is not { } master)
+        {
+            return;
+        }
+
+        if (goldPopAccum > GoldPopSeconds && master.listAddGold.Count > 0)
+        {
+            goldPopAccum = 0f;
+            var data = master.listAddGold[0];
+            master.listAddGold.RemoveAt(0);
+            Pop(KvGameMaster.DigitEffectYellow, textGold, "+", data.goldAmount, data.isBig);
+        }
+
+        goldPopAccum += Time.deltaTime;
+    }
+
+    private static void Pop(string template, Text? counter, string sign, long amount, bool isBig)
+    {
+        if (counter is null || JxObjectPool.Static?.Take(template) is not { } go)
+        {
+            return;
+        }
+
+        go.SetActive(true);
+        go.transform.SetParent(counter.transform, false);
+        if (go.GetComponent<Text>() is { } text)
+        {
+            text.text = sign + KvGameMaster.DigitWithScaling(amount);
+        }
+
+        go.GetComponent<KvUIDigitEffect>()?.StartEffect(isBig);
     }
 
     public void EVENT_UI_SET_MOBMOVE_TIMER(float left, float duration) => mobMoveLeft = left;
@@ -205,7 +267,11 @@ public class BattleDevDirector : Behaviour
         scene?.ApplyTheme(KvData.Static?.GetWaveTheme(wave) ?? 0);
     }
 
-    protected override void Update() => RefreshHud();
+    protected override void Update()
+    {
+        PopQueuedGold();
+        RefreshHud();
+    }
 
     // Texts change only when their value does, so a quiet frame allocates nothing.
     private void RefreshHud()

@@ -80,6 +80,7 @@ public class BattleScene : Behaviour
     public int theme;
 
     /// <summary>Floor colour pairs by theme (checkered), repeating past the last.</summary>
+    [StaticCache("fixed colour themes")]
     public static readonly (Color A, Color B)[] Themes =
     [
         (Color.FromBytes(92, 132, 74), Color.FromBytes(80, 118, 64)),

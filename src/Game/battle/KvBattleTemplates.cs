@@ -9,6 +9,7 @@ namespace Game;
 /// </summary>
 public static class KvBattleTemplates
 {
+    [StaticCache("found once by reflection; the game's classes do not change while it runs")]
     private static readonly Lazy<MethodInfo[]> Sets = new(FindSets);
 
     /// <summary>The full path of a battle template name.</summary>

@@ -18,6 +18,7 @@ public static class KvBlockRules
     /// <summary>Number texts kept once made; blocks, digits and pop-ups show the same few values again and again.</summary>
     private const int CachedNumbers = 1 << 16;
 
+    [StaticCache("the texts of small numbers, made on first use")]
     private static readonly string?[] NumberTexts = new string?[CachedNumbers];
 
     /// <summary>Half the block's size in world units minus the shielded edge band.</summary>

@@ -27,6 +27,7 @@ public class KvBlockShowcase : Behaviour
     public readonly record struct Entry(string Template, int X, int Z, int Hp, bool Attacks);
 
     /// <summary>The wave: every kind, with a few on the last rows so they crash or fly off in the first moves.</summary>
+    [StaticCache("a fixed showcase wave")]
     public static readonly Entry[] Wave =
     [
         new("MOB_SLIME", 0, 5, 6, true),
@@ -46,6 +47,7 @@ public class KvBlockShowcase : Behaviour
         new("MOB_REDIRECTOR", 5, 9, 5, false),
     ];
 
+    [StaticCache("fixed event names")]
     private static readonly string[] Events =
     [
         "EVENT_KILL_ENEMY", "EVENT_KILL_ENEMY_BOSS", "EVENT_REMOVE_ENEMY", "EVENT_REMOVE_FROM_TILE_BUFFER",

@@ -37,6 +37,7 @@ public static class KvBlockTemplates
     public sealed record Spec(string Name, int Id, System.Type Kind, KvUnitBlock.Type Type, int Size, Color Color, bool Attacks, KvUnitBlock.ShieldDirection[] Shields);
 
     private static readonly Lock Gate = new();
+    [StaticCache("mirrors the engine's template registry, which keeps its builders for the whole process")]
     private static bool registered;
 
     /// <summary>Every block template of the mob table and the two jails.</summary>

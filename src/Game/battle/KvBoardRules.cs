@@ -6,10 +6,12 @@ namespace Game;
 public static class KvBoardRules
 {
     /// <summary>Tiles around a bomb's anchor that its blast reaches, in the order they are hit.</summary>
+    [StaticCache("fixed board offsets")]
     public static readonly (int dx, int dz)[] BombBlast =
         [(1, 1), (1, -1), (1, 0), (0, 1), (0, -1), (-1, 1), (-1, -1), (-1, 0)];
 
     /// <summary>The four neighbours a splash reaches with half its damage, in the order they are hit.</summary>
+    [StaticCache("fixed board offsets")]
     public static readonly (int dx, int dz)[] SplashNeighbours = [(1, 0), (-1, 0), (0, 1), (0, -1)];
 
     /// <summary>The challenge-mode mob-move interval of the next turn.</summary>

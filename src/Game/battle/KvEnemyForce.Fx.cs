@@ -11,9 +11,15 @@ public partial class KvEnemyForce
 
     private static void PlayOnce(string name, Vector3 position, float seconds) => KvFxControl.PlayOnce(name, position, seconds);
 
-    // The block's own MOVE effect set; blocks without effect sets show nothing.
-    private static void PlayMoveFx(KvUnitBlock block)
+    private static void PlayMoveFx(KvUnitBlock block) => block.PlayFx(KvFxControl.Type.MOVE, null);
+
+    /// <summary>Plays that effect kind on every anchored block.</summary>
+    public void PlayFxAll(KvFxControl.Type type, KvFxControl.delegateFxControlEnd? end)
     {
+        foreach (var block in AnchoredBlocks())
+        {
+            block.PlayFx(type, end);
+        }
     }
 
     private static void ShowDamageDigit(KvUnitBlock block, int damage, float seconds) => block.DisplayDamageDigit(damage, seconds);

@@ -7,6 +7,7 @@ namespace Game;
 /// <summary>The enemy side of a turn: a row enters, the blocks attack and advance, then the player's turn runs against the mob-move timer.</summary>
 public partial class KvEnemyForce
 {
+    [StaticCache("fixed routine names")]
     private static readonly string[] MoveRoutines = ["MOVE0", "MOVE1", "MOVE3"];
 
     private bool moveTypeReported;

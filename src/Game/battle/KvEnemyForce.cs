@@ -45,9 +45,11 @@ public partial class KvEnemyForce : JxState<KvEnemyForce.State>
     public const float constTileWidth = 4f;
     public const float constTileDepth = 4f;
 
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object[] ArgsSoundMobMove = [SOUND_FX.MOB_MOVE];
 
     // Read when no configuration object is alive: the configuration's own defaults.
+    [StaticCache("the start values, read when no configuration is loaded; never written")]
     private static readonly KvConfig DefaultConfig = new();
 
     /// <summary>The board's top-left corner: the origin of all tile maths.</summary>
@@ -106,6 +108,7 @@ public partial class KvEnemyForce : JxState<KvEnemyForce.State>
 
     private static KvConfig Config => KvConfig.Static ?? DefaultConfig;
 
+    [StaticCache("fixed event names")]
     private static readonly string[] HandledEvents =
     [
         nameof(EVENT_REMOVE_ENEMY), nameof(EVENT_END_OF_GAME), nameof(EVENT_REMOVE_FROM_TILE_BUFFER),

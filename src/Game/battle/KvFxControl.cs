@@ -26,6 +26,9 @@ public class KvFxControl : Behaviour
     /// <summary>The running one-shot effects, oldest first.</summary>
     public static readonly List<KvEffectAutoDestruct> listAutoDestruct = [];
 
+    [ResetsStatics(nameof(listAutoDestruct))]
+    internal static void ResetStatics() => listAutoDestruct.Clear();
+
     public Type typeEffect = Type.END;
 
     public KvFxPiece[]? arrayFxPiece;

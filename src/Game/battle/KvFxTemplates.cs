@@ -108,59 +108,33 @@ public static class KvFxTemplates
         KvBattleTemplates.Register(KvUIBoxStrong.Template, root => BuildBox<KvUIBoxStrong>(root, Boxes[4].Color));
     }
 
+    /// <summary>How a burst looks: its particle style, colours, count, speed, life, size and gravity.</summary>
+    private readonly record struct Look(ParticleStyle Style, Color Start, Color End, int Count, float Speed, float Life, float Size, float Gravity = 0f);
+
+    private static Look LookOf(Burst kind) => kind switch
+    {
+        Burst.Hit => new(ParticleStyle.Sparks, HitColor, new Color(1f, 1f, 1f, 0f), 12, 14f, 0.3f, 0.6f),
+        Burst.Explosion => new(ParticleStyle.Burst, ExplosionColor, new Color(0.9f, 0.2f, 0f, 0f), 28, 12f, 0.45f, 1.4f),
+        Burst.Spawn => new(ParticleStyle.Burst, SpawnColor, new Color(0.5f, 0.8f, 1f, 0f), 20, 6f, 0.9f, 1f, -4f),
+        Burst.Smoke => new(ParticleStyle.Smoke, SmokeColor, new Color(0.5f, 0.5f, 0.5f, 0f), 14, 4f, 0.9f, 2.5f),
+        _ => new(ParticleStyle.Sparks, StunColor, new Color(1f, 1f, 1f, 0f), 10, 3f, 0.8f, 0.5f),
+    };
+
     private static void BuildEffect(GameObject root, Burst kind)
     {
+        var look = LookOf(kind);
         var ps = root.AddComponent<ParticleSystem>();
         ps.loop = false;
         ps.playOnAwake = true;
         ps.duration = 0.3f;
-        switch (kind)
-        {
-            case Burst.Hit:
-                ps.style = ParticleStyle.Sparks;
-                ps.startColor = HitColor;
-                ps.burstCount = 12;
-                ps.startSpeed = 14f;
-                ps.startLifetime = 0.3f;
-                ps.startSize = 0.6f;
-                break;
-            case Burst.Explosion:
-                ps.style = ParticleStyle.Burst;
-                ps.startColor = ExplosionColor;
-                ps.endColor = new Color(0.9f, 0.2f, 0f, 0f);
-                ps.burstCount = 28;
-                ps.startSpeed = 12f;
-                ps.startLifetime = 0.45f;
-                ps.startSize = 1.4f;
-                break;
-            case Burst.Spawn:
-                ps.style = ParticleStyle.Burst;
-                ps.startColor = SpawnColor;
-                ps.endColor = new Color(0.5f, 0.8f, 1f, 0f);
-                ps.burstCount = 20;
-                ps.startSpeed = 6f;
-                ps.startLifetime = 0.9f;
-                ps.startSize = 1f;
-                ps.gravity = -4f;
-                break;
-            case Burst.Smoke:
-                ps.style = ParticleStyle.Smoke;
-                ps.startColor = SmokeColor;
-                ps.endColor = new Color(0.5f, 0.5f, 0.5f, 0f);
-                ps.burstCount = 14;
-                ps.startSpeed = 4f;
-                ps.startLifetime = 0.9f;
-                ps.startSize = 2.5f;
-                break;
-            default:
-                ps.style = ParticleStyle.Sparks;
-                ps.startColor = StunColor;
-                ps.burstCount = 10;
-                ps.startSpeed = 3f;
-                ps.startLifetime = 0.8f;
-                ps.startSize = 0.5f;
-                break;
-        }
+        ps.style = look.Style;
+        ps.startColor = look.Start;
+        ps.endColor = look.End;
+        ps.burstCount = look.Count;
+        ps.startSpeed = look.Speed;
+        ps.startLifetime = look.Life;
+        ps.startSize = look.Size;
+        ps.gravity = look.Gravity;
     }
 
     private static void BuildDebris(GameObject root, Color color)
@@ -191,11 +165,7 @@ public static class KvFxTemplates
     private static void BuildPopUp(GameObject root, string caption, Color color)
     {
         root.AddComponent<KvDelayedReturn>().delay = 0.6f;
-        var label = Templates.AddChild(root, "label");
-        var canvas = label.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        canvas.takesTouches = false;
-        canvas.rectTransform.sizeDelta = new Vector2(200f, 50f);
+        var label = WorldLabel(root, "label", new Vector2(200f, 50f));
         var text = UIBuilder.CreateText(label.transform, "text", new Vector2(0.5f, 0.5f), new Vector2(200f, 50f), Vector2.Zero, caption, 30);
         text.color = color;
     }
@@ -253,17 +223,25 @@ public static class KvFxTemplates
         look.transform.localPosition = new Vector3(0f, 1.5f, 0f);
         look.transform.localScale = new Vector3(2f);
         MeshRenderer.AddTo(look, PrimitiveType.Cube, color);
-        var label = Templates.AddChild(root, "label");
+        var label = WorldLabel(root, "label", new Vector2(120f, 40f));
         label.transform.localPosition = new Vector3(0f, 4f, 0f);
-        var canvas = label.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        canvas.takesTouches = false;
-        canvas.rectTransform.sizeDelta = new Vector2(120f, 40f);
         var icon = UIBuilder.CreateImage(label.transform, "icon", new Vector2(0.5f, 0.5f), new Vector2(24f, 24f), new Vector2(-30f, 0f), color);
         icon.raycastTarget = false;
         box.imageGold = icon;
         var text = UIBuilder.CreateText(label.transform, "amount", new Vector2(0.5f, 0.5f), new Vector2(80f, 40f), new Vector2(20f, 0f), "0", 26, TextAnchor.MiddleLeft);
         text.color = Color.white;
         box.textScore = text;
+    }
+
+    /// <summary>A child that is a world canvas of that size: it sits where its object shows and takes no touches.</summary>
+    internal static GameObject WorldLabel(GameObject parent, string name, Vector2 size, float worldScale = 1f)
+    {
+        var label = Templates.AddChild(parent, name);
+        var canvas = label.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.takesTouches = false;
+        canvas.worldScale = worldScale;
+        canvas.rectTransform.sizeDelta = size;
+        return label;
     }
 }

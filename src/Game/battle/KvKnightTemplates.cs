@@ -20,6 +20,7 @@ public static class KvKnightTemplates
     public const int ShipBulletCount = 7;
 
     /// <summary>The body colours by the table's colour id.</summary>
+    [StaticCache("fixed knight colours")]
     public static readonly Color[] Palette =
     [
         Color.FromBytes(220, 60, 60),

@@ -12,6 +12,9 @@ public class KvLightControl : Behaviour
 
     public static KvLightControl? Static;
 
+    [ResetsStatics(nameof(Static))]
+    internal static void ResetStatics() => Static = null;
+
     public Light? lightMain;
 
     public Renderer[] arrayTiles = [];

@@ -45,12 +45,7 @@ public class KvUIDamageDigit : Behaviour
     public static KvUIDamageDigit Create(Transform parent, string name, int fontSize = 34, float worldScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var go = Templates.AddChild(parent.gameObject, name);
-        var c = go.AddComponent<Canvas>();
-        c.renderMode = RenderMode.WorldSpace;
-        c.takesTouches = false;
-        c.worldScale = worldScale;
-        c.rectTransform.sizeDelta = new System.Numerics.Vector2(200f, 60f);
+        var go = KvFxTemplates.WorldLabel(parent.gameObject, name, new System.Numerics.Vector2(200f, 60f), worldScale);
         var text = go.AddComponent<Text>();
         text.fontSize = fontSize;
         text.alignment = TextAnchor.MiddleCenter;

@@ -31,6 +31,7 @@ public class KvUIScore : Behaviour
     public float jumpHeight = 2.5f;
 
     // Boxed once: a warm coin raises its events without allocating.
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     internal static readonly object?[] CoinSoundArgs = [SoundCoinReward];
     internal static readonly object True = true;
     internal static readonly object False = false;

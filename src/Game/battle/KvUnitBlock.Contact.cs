@@ -12,6 +12,7 @@ public partial class KvUnitBlock
     public const float PopupHeight = 15f;
 
     // A knight's critical percent is one of a few table values: the log line is made once per value.
+    [StaticCache("log texts by percent, made on first use; the same in every run")]
     private static readonly Dictionary<int, string> CriticalLogLines = [];
 
     /// <summary>The contact handler: runs the knight's hit for a collision that reports contact points.</summary>
@@ -42,6 +43,12 @@ public partial class KvUnitBlock
         var local = transform.InverseTransformPoint(worldPoint);
         return KvBlockRules.IsOnShieldedEdge(listShield, local.X, local.Z, checkShieldSizeX, checkShieldSizeZ);
     }
+
+    /// <summary>Whether the kind takes the board's floor texture on its plate (the normal mob and the bomb do).</summary>
+    protected virtual bool TakesFloorTexture => false;
+
+    /// <summary>Puts the board's current floor texture on the block's floor plate.</summary>
+    public void EVENT_APPLY_FOOTHOLD_MATERIAL(Texture2D texture) => ApplyFootholdTexture(texture);
 
     /// <summary>Raises the floor plate's material so the game master puts the current floor texture on it.</summary>
     protected void RaiseFootholdTexture()

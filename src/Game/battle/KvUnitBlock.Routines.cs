@@ -47,6 +47,32 @@ public partial class KvUnitBlock
         NextState();
     }
 
+    /// <summary>A mob's or mini boss's death: kill and removal (in the kind's order), sound, experience, effects stopped.</summary>
+    protected IEnumerator DieAsMob(bool removeFirst)
+    {
+        var at = transform.position;
+        if (removeFirst)
+        {
+            RaiseRemoveEnemy(niceMessage: true);
+            RaiseKillEnemy();
+        }
+        else
+        {
+            RaiseKillEnemy();
+            RaiseRemoveEnemy(niceMessage: true);
+        }
+
+        BroadcastMobDeathSound();
+        RaiseAddExp(at);
+        StopEffects();
+        while (m_State == State.DEAD)
+        {
+            yield return null;
+        }
+
+        NextState();
+    }
+
     /// <summary>The crash into the rampart of a mob, mini boss, boss or bomb: explosion, sound, wall damage, shake, removal.</summary>
     protected IEnumerator CrashIntoWall()
     {

@@ -73,11 +73,17 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
     public static float prevBlockTime = float.NegativeInfinity;
     public static float prevDemageTime = float.NegativeInfinity;
 
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object[] ArgsSoundHit = [SOUND_FX.HIT];
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object[] ArgsSoundMissileHit = [SOUND_FX.MISSILE_HIT];
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object[] ArgsSoundBlock = [SOUND_FX.BLOCK];
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object[] ArgsSoundCritical = [SOUND_FX.CRITICAL];
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object[] ArgsSoundMobDeath = [SOUND_FX.MOB_DEATH];
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object[] ArgsSoundCannonFire = [SOUND_FX.CANNON_FIRE];
 
     public Type typeMob;
@@ -130,6 +136,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
     public bool IsGoingToIdle => m_bGoToIdle;
 
     /// <summary>Puts the shared throttles back to "never".</summary>
+    [ResetsStatics(nameof(prevBlockTime), nameof(prevDemageTime))]
     internal static void ResetStatics()
     {
         prevBlockTime = float.NegativeInfinity;
@@ -166,6 +173,11 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
 
         arrayMeshRenerer = GetComponentsInChildren<MeshRenderer>(true);
         CollectShows();
+        if (TakesFloorTexture)
+        {
+            JxEventListener.AddListener("EVENT_APPLY_FOOTHOLD_MATERIAL", this);
+        }
+
         checkShieldSizeX = KvBlockRules.ShieldHalfExtent(sizeOfTileX, shieldSideRatio);
         checkShieldSizeZ = KvBlockRules.ShieldHalfExtent(sizeOfTileY, shieldSideRatio);
     }
@@ -201,6 +213,16 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
         JxEventListener.AddListener("EVENT_GOTO_IDLE", this);
         m_bGoToIdle = false;
         ApplyShadows();
+        if (TakesFloorTexture)
+        {
+            RaiseFootholdTexture();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        JxEventListener.RemoveListener(this);
     }
 
     protected override void OnDisable()

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
-using Engine.Graphics;
 
 namespace Game;
 
@@ -11,32 +10,13 @@ public class KvUnitBomb : KvUnitBlock
     /// <summary>Minimum real seconds between two hit effects of this block.</summary>
     public const float constCollideSkipTime = 0.25f;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        JxEventListener.AddListener("EVENT_APPLY_FOOTHOLD_MATERIAL", this);
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        RaiseFootholdTexture();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        JxEventListener.RemoveListener(this);
-    }
+    protected override bool TakesFloorTexture => true;
 
     internal override void TakeContact(GameObject other, Vector3 point, Vector3 relativeVelocity)
     {
         base.TakeContact(other, point, relativeVelocity);
         PlayContactEffect(point, "CFXM_Hit_NormalMob", constCollideSkipTime);
     }
-
-    /// <summary>Puts the board's current floor texture on the block's floor plate.</summary>
-    public void EVENT_APPLY_FOOTHOLD_MATERIAL(Texture2D texture) => ApplyFootholdTexture(texture);
 
     /// <summary>The damage the blast sends: the ratio of the bomb's stage number, truncated.</summary>
     public static int BlastDamage(float ratio, int stage) => (int)(ratio * stage);

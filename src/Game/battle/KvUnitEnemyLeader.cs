@@ -22,21 +22,7 @@ public class KvUnitEnemyLeader : KvUnitBlock
 
     protected IEnumerator ATTACK_STATE() => FollowAttackMark();
 
-    protected IEnumerator DEAD_STATE()
-    {
-        var at = transform.position;
-        RaiseRemoveEnemy(niceMessage: true);
-        RaiseKillEnemy();
-        BroadcastMobDeathSound();
-        RaiseAddExp(at);
-        StopEffects();
-        while (m_State == State.DEAD)
-        {
-            yield return null;
-        }
-
-        NextState();
-    }
+    protected IEnumerator DEAD_STATE() => DieAsMob(removeFirst: true);
 
     protected IEnumerator CRASH_WALL_STATE() => CrashIntoWall();
 }

@@ -94,7 +94,8 @@ public static class EncryptedPlayerPrefs
         return LocalStorage.Current.OpenFile(s.FileName, s.Password);
     }
 
-    internal static void ResetForTests() => settings = null;
+    [ResetsStatics(nameof(settings))]
+    internal static void ResetStatics() => settings = null;
 
     private sealed record Settings(string Password, string FileName)
     {

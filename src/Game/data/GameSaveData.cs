@@ -38,6 +38,7 @@ public partial class GameSaveData
     private const string NotText = "\u0000not-text\u0000";
 
     /// <summary>The flags in the order they are saved and loaded.</summary>
+    [StaticCache("the flag fields of the class, found once by reflection")]
     private static readonly FieldInfo[] FlagFields = [.. new[]
     {
         "playTime", "doneReview", "prevReviewPopup", "language", "doneTip", "saveTime", "clearWaveTimes",
@@ -49,6 +50,9 @@ public partial class GameSaveData
 
     /// <summary>What the save objects read outside themselves.</summary>
     public static GameSaveSources sources = new();
+
+    [ResetsStatics(nameof(sources))]
+    internal static void ResetStatics() => sources = new();
 
     public bool dataInited;
 
@@ -294,6 +298,7 @@ public partial class GameSaveData
         return plain;
     }
 
+    [StaticCache("fixed preference key names")]
     private static readonly string[] MissionKeyPrefixes = [KEY_DAILY_MISSION_PROGRESS, KEY_DAILY_MISSION_COMPLETE_STATUS, KEY_DAILY_MISSION_REWARDED_STATUS];
 
     private static string KeyOf(uint idx, FieldInfo field) => string.Format(CultureInfo.InvariantCulture, "{0}.{1}", idx, field.Name);

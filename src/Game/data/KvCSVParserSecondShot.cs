@@ -3,6 +3,7 @@ namespace Game;
 /// <summary>One cannon-ball line (weapon type 0 laser, 1 homing missile, 2 splash bomb), keyed by ball level from 0.</summary>
 public class KvCSVParserSecondShot : JxCSVLoader
 {
+    [StaticCache("fixed table paths")]
     private static readonly string[] Files = ["Data/secondweapon_laser", "Data/secondweapon_horming", "Data/secondweapon_splashbomb"];
 
     /// <summary>Loads the table of weapon type <paramref name="id"/>; any other id loads nothing.</summary>

@@ -3,6 +3,7 @@ namespace Game;
 /// <summary>One spell skill's line (0 thunder, 1 spear trap, 2 heal), keyed by skill level from 0.</summary>
 public class KvCSVParserSkill : JxCSVLoader
 {
+    [StaticCache("fixed table paths")]
     private static readonly string[] Files = ["Data/skill_1_upgrade", "Data/skill_2_upgrade", "Data/skill_3_upgrade"];
 
     /// <summary>Loads the table of skill <paramref name="id"/>; any other id loads nothing.</summary>

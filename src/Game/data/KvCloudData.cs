@@ -17,6 +17,9 @@ public class KvCloudData : Behaviour
 
     public static KvCloudData? Static;
 
+    [ResetsStatics(nameof(Static))]
+    internal static void ResetStatics() => Static = null;
+
     public GameSaveData saveData = null!;
 
     private readonly CSecureVar<int> _princessLevel = new(1);

@@ -14,6 +14,9 @@ public class KvConfig : Behaviour
 
     public static KvConfig? Static;
 
+    [ResetsStatics(nameof(Static))]
+    internal static void ResetStatics() => Static = null;
+
     // Start and challenge mode.
     public int startWave = 1;
     public int quickModeSkipStage = 3;

@@ -42,6 +42,9 @@ public partial class KvData : Behaviour
 
     public static KvData? Static;
 
+    [ResetsStatics(nameof(Static))]
+    internal static void ResetStatics() => Static = null;
+
     /// <summary>The server's display list of heroes and items; replaced as a whole by each answer.</summary>
     public List<KnightDisplayStatusFromWeb> listDisplayKnightStatus = [];
 

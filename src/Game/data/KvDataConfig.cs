@@ -7,6 +7,7 @@ namespace Game;
 public class KvDataConfig : XMLParserIf
 {
     // Pictures are fetched with the system's standard certificate validation; one client for the process.
+    [StaticCache("one HTTP client for the process; it keeps no answers")]
     private static readonly Engine.Net.PictureDownloader Pictures = new();
 
     public bool readDone;

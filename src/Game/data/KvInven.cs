@@ -19,6 +19,13 @@ public partial class KvInven : Behaviour
     /// <summary>The tables and outside values the inventory reads.</summary>
     public static KvInvenSources sources = new();
 
+    [ResetsStatics(nameof(Static), nameof(sources))]
+    internal static void ResetStatics()
+    {
+        Static = null;
+        sources = new();
+    }
+
     private readonly CSecureVar<int> _tuts = new(0);
     private readonly CSecureVar<int> _haveLife = new(0);
     private readonly CSecureVar<int> _haveHP = new(0);

@@ -14,6 +14,9 @@ public class TimeMgr : Behaviour
 
     internal static TimeMgr? s_instance;
 
+    [ResetsStatics(nameof(s_instance))]
+    internal static void ResetStatics() => s_instance = null;
+
     public int m_iRemainTime;
     public int m_iRemainHour;
     public int m_iRemainMinute;

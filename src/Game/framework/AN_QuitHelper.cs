@@ -5,6 +5,7 @@ namespace Game;
 /// <summary>The quit plug-in: on the desktop it asks the running host to end after the current frame.</summary>
 public sealed class AN_QuitHelper
 {
+    [StaticCache("a stateless plug-in object")]
     private static readonly AN_QuitHelper instance = new();
 
     private AN_QuitHelper()

@@ -6,7 +6,13 @@ namespace Game;
 public sealed class GraphicQualityMgr : Behaviour
 {
     /// <summary>The light control's real-time shadow option, or null while there is no light control.</summary>
-    public static Func<int?> lightShadowOption = static () => null;
+    public static Func<int?> lightShadowOption = LightControlOption;
+
+    [ResetsStatics(nameof(lightShadowOption))]
+    internal static void ResetStatics() => lightShadowOption = LightControlOption;
+
+    /// <summary>The battle light's option: 1 with real-time shadows, 0 without, null while there is no light control.</summary>
+    public static int? LightControlOption() => KvLightControl.Static is { } light ? (light.enableRTShadow ? 1 : 0) : null;
 
     public GameObject?[] m_arrObject_OffWhenLow = [];
 

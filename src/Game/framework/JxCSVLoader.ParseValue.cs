@@ -13,12 +13,16 @@ public partial class JxCSVLoader
         // Tables load on the main thread in the game, but tests load in parallel: writers take the gate,
         // readers see an array that only ever grows by copy, so an index already handed out stays valid.
         internal static readonly Lock Gate = new();
+        [StaticCache("an append-only intern pool: a text always has the same cell, whatever run parsed it first")]
         private static ParseData[] listParseData = new ParseData[1024];
+        [StaticCache("an append-only intern pool: a text always has the same cell, whatever run parsed it first")]
         private static int nextIndex;
 
         // The text-to-index map, open addressed: a slot holds a pool index + 1 (0 is free) and is never
         // more than half full; textHashes[i] is the hash of entry i's text. Both are used under the gate.
+        [StaticCache("an append-only intern pool: a text always has the same cell, whatever run parsed it first")]
         private static int[] slots = new int[2048];
+        [StaticCache("an append-only intern pool: a text always has the same cell, whatever run parsed it first")]
         private static int[] textHashes = new int[1024];
 
         private ParseValue(int index) => this.index = index;

@@ -31,6 +31,9 @@ public partial class JxCSVLoader
     /// <summary>Where table text comes from: a resource path ("Data/stage") to its text, or null when there is none.</summary>
     public static Func<string, string?> TextSource { get; set; } = ShippedText;
 
+    [ResetsStatics(nameof(TextSource))]
+    internal static void ResetStatics() => TextSource = ShippedText;
+
     /// <summary>Row keys in file order; a key that stands on two lines is listed twice.</summary>
     protected readonly List<int> listKeys = [];
 

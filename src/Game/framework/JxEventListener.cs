@@ -88,7 +88,8 @@ public class JxEventListener
         instance.Raise(eventName, target, toTarget: true, args ?? []);
 
     /// <summary>Drops the registry, as a fresh process would have it.</summary>
-    internal static void ResetForTests() => s_instance = null;
+    [ResetsStatics(nameof(s_instance))]
+    internal static void ResetStatics() => s_instance = null;
 
     /// <summary>The records filed under the event, without creating it.</summary>
     internal static IReadOnlyList<ListenerMethodStruct> RecordsOf(string eventName) =>

@@ -31,6 +31,14 @@ public class JxObjectPool : Behaviour
     /// <summary>Diagnostics sink for every take; null (the shipped setting) costs one test per take.</summary>
     public static Action<string>? TakeLog { get; set; }
 
+    [ResetsStatics(nameof(Static), nameof(TemplateSource), nameof(TakeLog))]
+    internal static void ResetStatics()
+    {
+        Static = null;
+        TemplateSource = LoadTemplates;
+        TakeLog = null;
+    }
+
     public readonly Dictionary<string, GameObject> dicPrefab = [];
     public readonly Dictionary<string, Transform> dicTypeRoot = [];
     public readonly Dictionary<string, List<GameObject>> dicObject = [];

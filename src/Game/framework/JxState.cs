@@ -58,6 +58,7 @@ public class JxState<T> : Behaviour
     // Routine names per value, made once: transitions should not build strings.
     private static class StateRoutines
     {
+        [StaticCache("routine names made from the state values; the same in every run")]
         private static readonly ConcurrentDictionary<T, string> Names = new();
 
         // A value without a name in the enumeration reads as its decimal number.

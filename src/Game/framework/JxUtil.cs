@@ -16,6 +16,7 @@ public static class JxUtil
     private static readonly TimeSpan KoreaOffset = TimeSpan.FromHours(9);
 
     // The server writes its dates in one fixed form; a few close variants are accepted.
+    [StaticCache("fixed date formats")]
     private static readonly string[] ServerDateFormats =
     [
         "yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd HH:mm:ss.FFFFFFF", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF",
@@ -278,8 +279,10 @@ public static class JxUtil
     }
 
     /// <summary>Forgets the one-shot player's state (tests, back to the title).</summary>
-    internal static void ResetSoundState()
+    [ResetsStatics(nameof(mLastClip), nameof(mLastTimestamp), nameof(mListener), nameof(mLoaded), nameof(mGlobalVolume), nameof(LocalZone))]
+    internal static void ResetStatics()
     {
+        LocalZone = TimeZoneInfo.Local;
         mLastClip = null;
         mLastTimestamp = 0f;
         mListener = null;

@@ -34,6 +34,17 @@ public partial class KvApplication : Behaviour
     public static Func<Task?>? resumeMagicBox;
     public static Func<Task?>? resumeAdBuff;
 
+    [ResetsStatics(nameof(Static), nameof(deviceLanguage), nameof(resumeGameMaster), nameof(resumeMagicBox), nameof(resumeAdBuff), nameof(startFailed))]
+    internal static void ResetStatics()
+    {
+        Static = null;
+        deviceLanguage = DefaultDeviceLanguage;
+        resumeGameMaster = null;
+        resumeMagicBox = null;
+        resumeAdBuff = null;
+        startFailed = false;
+    }
+
     /// <summary>A slow motion is running.</summary>
     public bool onSlowTime;
 

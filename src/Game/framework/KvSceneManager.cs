@@ -19,6 +19,9 @@ public partial class KvSceneManager : JxState<KvSceneManager.Scene>
 
     public static KvSceneManager? Static;
 
+    [ResetsStatics(nameof(Static))]
+    internal static void ResetStatics() => Static = null;
+
     /// <summary>The close stack; two actions are equal when they call the same method on the same object.</summary>
     public List<Action> listCloseFunction = new();
 

@@ -20,6 +20,9 @@ public sealed class KvSceneStarter : Behaviour
     /// <summary>Whether this is a development build (the shipped configuration's environment).</summary>
     public static Func<bool> isDevelopmentBuild = static () => AppConfig.Current.IsDevelopment;
 
+    [ResetsStatics(nameof(isDevelopmentBuild))]
+    internal static void ResetStatics() => isDevelopmentBuild = static () => AppConfig.Current.IsDevelopment;
+
     protected override void Awake()
     {
         if (KvApplication.startFailed)

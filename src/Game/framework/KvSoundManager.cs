@@ -28,6 +28,10 @@ public sealed class KvSoundManager : Behaviour
 
     public static KvSoundManager? Static { get; internal set; }
 
+    [ResetsStatics(nameof(Static))]
+    internal static void ResetStatics() => Static = null;
+
+    [StaticCache("fixed event names")]
     private static readonly string[] Events =
     [
         "EVENT_PLAY_SOUND_FX", "EVENT_PLAY_SOUND_BGM", "EVENT_STOP_SOUND_BGM", "EVENT_PAUSE_SOUND_BGM", "EVENT_RESUME_SOUND_BGM",

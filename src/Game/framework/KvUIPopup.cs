@@ -12,6 +12,9 @@ public class KvUIPopup : Behaviour
     /// <summary>The light popups enabled now.</summary>
     public static List<KvUIPopup> listActivae = new();
 
+    [ResetsStatics(nameof(listActivae))]
+    internal static void ResetStatics() => listActivae = new();
+
     public bool autoClose;
 
     public bool clickClose;

@@ -10,6 +10,13 @@ public sealed class LogMgr
 {
     private static LogMgr? instance;
 
+    [ResetsStatics(nameof(instance), nameof(Enabled))]
+    internal static void ResetStatics()
+    {
+        instance = null;
+        Enabled = EnabledByConfiguration();
+    }
+
     private LogMgr()
     {
     }
@@ -18,7 +25,9 @@ public sealed class LogMgr
     public static LogMgr Instance => instance ??= new LogMgr();
 
     /// <summary>Writes to the platform log when true; off unless the development configuration turns it on.</summary>
-    public static bool Enabled { get; set; } = AppConfig.Current.IsDevelopment && AppConfig.Current.GetBool("Logging:GameLog", false);
+    public static bool Enabled { get; set; } = EnabledByConfiguration();
+
+    private static bool EnabledByConfiguration() => AppConfig.Current.IsDevelopment && AppConfig.Current.GetBool("Logging:GameLog", false);
 
     public void Log(object? message)
     {

@@ -12,6 +12,9 @@ public sealed class OfflineSignIn : Behaviour, ISignInWatch
     /// <summary>Builds the stage records frame by frame; null when there is nothing to build.</summary>
     public static Func<IEnumerator?> buildStageRecords = static () => null;
 
+    [ResetsStatics(nameof(buildStageRecords))]
+    internal static void ResetStatics() => buildStageRecords = static () => null;
+
     public bool isLogined { get; private set; }
 
     public IEnumerator CoroutineNetworkConnectCheck()

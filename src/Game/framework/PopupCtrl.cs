@@ -63,11 +63,15 @@ public partial class PopupCtrl : Behaviour
     /// <summary>Where the buttons send what they ask of the application and the platforms.</summary>
     public static IPopupPlatform platform = new LocalPopupPlatform();
 
+    [ResetsStatics(nameof(platform))]
+    internal static void ResetStatics() => platform = new LocalPopupPlatform();
+
     private TaskCompletionSource? waitClose;
     private Coroutine? destroyRoutine;
     private Action? closeAction;
 
     // Cancel is offered by the network popups and the account popups only.
+    [StaticCache("fixed popup kinds")]
     private static readonly HashSet<eCOMMON_POPUP> TypesWithCancel =
     [
         eCOMMON_POPUP.NETWORK_CONNECTION_ASYNC,

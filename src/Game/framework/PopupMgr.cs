@@ -14,6 +14,7 @@ public class PopupMgr : Behaviour
     /// <summary>Name of the scene object whose canvas holds the popups.</summary>
     public const string CanvasObjectName = "100.Canvas_Pop";
 
+    [StaticCache("fixed event names")]
     private static readonly string[] Events =
     [
         nameof(EVENT_UI_OPEN_POPUP),
@@ -30,6 +31,9 @@ public class PopupMgr : Behaviour
     ];
 
     public static PopupMgr? Static;
+
+    [ResetsStatics(nameof(Static))]
+    internal static void ResetStatics() => Static = null;
 
     /// <summary>The canvas the popups are placed under.</summary>
     public Canvas? m_canvas;

@@ -36,6 +36,8 @@ public static class PopupTemplates
     public static readonly Vector2 CancelOffset = new(130f, -120f);
 
     private static readonly Lock Gate = new();
+
+    [StaticCache("mirrors the engine's template registry, which keeps its builders for the whole process")]
     private static bool registered;
 
     /// <summary>Registers the builders (once per process).</summary>

@@ -4,4 +4,7 @@ namespace Game;
 public static class SignInWatch
 {
     public static ISignInWatch? Current { get; set; }
+
+    [ResetsStatics(nameof(Current))]
+    internal static void ResetStatics() => Current = null;
 }

@@ -12,6 +12,9 @@ public sealed class TestOptionCtrl : Behaviour
 
     public static int Option { get; set; }
 
+    [ResetsStatics(nameof(Option))]
+    internal static void ResetStatics() => Option = 0;
+
     protected override void OnEnable() => Show();
 
     public void OnClick_TestOption()

@@ -50,6 +50,7 @@ public static class TimeScaleArbiter
     }
 
     /// <summary>Forgets every pause and slow motion (a new host, tests).</summary>
+    [ResetsStatics(nameof(pausingOpen), nameof(slowFactor))]
     public static void Reset()
     {
         pausingOpen = 0;

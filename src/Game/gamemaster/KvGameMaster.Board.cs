@@ -5,6 +5,9 @@ public partial class KvGameMaster
     /// <summary>Debug switch: a meteor kill throws no debris.</summary>
     public static bool SkipCrashPieceEffectWhenMeteor;
 
+    [ResetsStatics(nameof(SkipCrashPieceEffectWhenMeteor))]
+    internal static void ResetBoardStatics() => SkipCrashPieceEffectWhenMeteor = false;
+
     /// <summary>The scene's enemy board.</summary>
     public KvEnemyForce? enemyForce;
 

@@ -10,6 +10,13 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
 
     public static KvGameMaster? Static;
 
+    [ResetsStatics(nameof(Static), nameof(gameMode))]
+    internal static void ResetStatics()
+    {
+        Static = null;
+        gameMode = GameMode.NORMAL;
+    }
+
     /// <summary>The wave being played.</summary>
     public int currentWave { get; set; } = 1;
 

@@ -7,6 +7,9 @@ public class BuffSystemMgr : Behaviour
 {
     public static BuffSystemMgr? Static;
 
+    [ResetsStatics(nameof(Static))]
+    internal static void ResetStatics() => Static = null;
+
     /// <summary>Seconds of ad buff left.</summary>
     public float remainSeconds;
 

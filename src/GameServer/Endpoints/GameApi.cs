@@ -1,13 +1,16 @@
+using Engine.Services;
 using GameServer.Accounts;
+using GameServer.Confirmations;
 using GameServer.Http;
 using GameServer.Storage;
 
 namespace GameServer.Endpoints;
 
 /// <summary>The game server's endpoints; each answers 200 with a JSON record for every request it understands.</summary>
-internal sealed partial class GameApi(IGameStore store, CredentialCheck credentials, ServerOptions options, ServerTables tables)
+internal sealed partial class GameApi(IGameStore store, CredentialCheck credentials, ServerOptions options, ServerTables tables, DevTokenSigner? signer)
 {
     private readonly Sessions sessions = new(store);
+    private readonly ItemRules rules = new(options.Confirm, tables);
 
     public void Map(IEndpointRouteBuilder app, RequestPipeline pipe)
     {
@@ -24,6 +27,7 @@ internal sealed partial class GameApi(IGameStore store, CredentialCheck credenti
 
         app.MapGet("/inven", pipe.Wrap(GetInvenAsync));
         app.MapPost("/inven", pipe.Wrap(UpdateInvenAsync));
+        app.MapPost("/item", pipe.Wrap(UpdateItemAsync));
     }
 
     /// <summary>Runs a handler for the bearer's account, or answers the bearer's 401.</summary>

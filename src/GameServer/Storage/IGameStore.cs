@@ -43,4 +43,17 @@ public interface IGameStore : IDisposable
     /// when the account has no progress yet or has uploaded its items before.
     /// </summary>
     Task<bool> SetStartingItemsAsync(long accountIdx, IReadOnlyList<UserItem> items);
+
+    /// <summary>
+    /// Settles one confirmation in one transaction: a repeat (by key, or by purchase transaction) gets
+    /// the stored answer; otherwise <paramref name="judge"/> decides from the account's state, an
+    /// accepted verdict is stored, and the answer is kept under the key for its repeats.
+    /// </summary>
+    Task<ConfirmOutcome> ConfirmAsync(ConfirmRequest request, Func<AccountState, Verdict> judge);
+
+    /// <summary>Records a reward a claim endpoint granted, for one later confirmation to use.</summary>
+    Task<long> AddGrantAsync(long accountIdx, ItemActionType action, IReadOnlyList<UserItem> items);
+
+    /// <summary>Forgets stored answers older than the cut-off (purchase transactions are kept for good).</summary>
+    Task<int> ForgetAnswersBeforeAsync(DateTime cutoffUtc);
 }

@@ -184,6 +184,57 @@ public sealed class SqliteGameStore : IGameStore
         }).ConfigureAwait(false);
     }
 
+    public async Task<ConfirmOutcome> ConfirmAsync(ConfirmRequest request, Func<AccountState, Verdict> judge)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(judge);
+        return await WriteAsync((c, t) =>
+        {
+            if (request.TransactionId is { } transaction && FindStored(c, t, "SELECT account_idx, token_hash, answer, NULL FROM purchases WHERE transaction_id = $k", transaction, null) is { } bought)
+            {
+                return bought.AccountIdx != request.AccountIdx ? new ConfirmOutcome(ConfirmKind.TransactionTaken, null) : Replay(bought, request);
+            }
+
+            if (request.Key is { } key && request.TransactionId is null
+                && FindStored(c, t, "SELECT account_idx, token_hash, answer, body_hash FROM answers WHERE account_idx = $a AND key = $k", key, request.AccountIdx) is { } earlier)
+            {
+                return !earlier.BodyHash!.AsSpan().SequenceEqual(request.BodyHash) ? new ConfirmOutcome(ConfirmKind.KeyReused, null) : Replay(earlier, request);
+            }
+
+            var state = ReadState(c, t, request.AccountIdx);
+            var verdict = judge(state);
+            var now = Now();
+            if (verdict.Accepted)
+            {
+                Store(c, t, request.AccountIdx, state, verdict, now);
+            }
+
+            var answer = ProtocolJson.EncodeUtf8(verdict.Answer);
+            if (request.TransactionId is { } id && verdict.Accepted)
+            {
+                Execute(c, t, "INSERT INTO purchases(transaction_id, account_idx, token_hash, answer, created_at) VALUES ($k, $a, $h, $b, $now)",
+                    ("$k", id), ("$a", request.AccountIdx), ("$h", request.TokenHash), ("$b", answer), ("$now", now));
+            }
+            else if (request.Key is { } k)
+            {
+                Execute(c, t, "INSERT INTO answers(account_idx, key, body_hash, token_hash, answer, created_at) VALUES ($a, $k, $bh, $h, $b, $now)",
+                    ("$a", request.AccountIdx), ("$k", k), ("$bh", request.BodyHash), ("$h", request.TokenHash), ("$b", answer), ("$now", now));
+            }
+
+            return new ConfirmOutcome(ConfirmKind.Judged, answer);
+        }).ConfigureAwait(false);
+    }
+
+    public async Task<long> AddGrantAsync(long accountIdx, ItemActionType action, IReadOnlyList<UserItem> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        return await WriteAsync((c, t) => Scalar<long>(c, t, "INSERT INTO grants(account_idx, action, items, created_at) VALUES ($a, $act, $i, $now) RETURNING grant_id",
+            ("$a", accountIdx), ("$act", (int)action), ("$i", ProtocolJson.Encode(new UserInven { items = [.. items] })), ("$now", Now()))).ConfigureAwait(false);
+    }
+
+    public async Task<int> ForgetAnswersBeforeAsync(DateTime cutoffUtc) =>
+        await WriteAsync((c, t) => Execute(c, t, "DELETE FROM answers WHERE created_at < $cut", ("$cut", cutoffUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)))).ConfigureAwait(false);
+
     public void Dispose()
     {
         if (disposed)
@@ -246,6 +297,112 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
+    private static StoredAnswer? FindStored(SqliteConnection c, SqliteTransaction t, string sql, string key, long? accountIdx)
+    {
+        using var cmd = accountIdx is long a ? Command(c, t, sql, ("$k", key), ("$a", a)) : Command(c, t, sql, ("$k", key));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new StoredAnswer(r.GetInt64(0), (byte[])r[1], (byte[])r[2], r.IsDBNull(3) ? null : (byte[])r[3]) : null;
+    }
+
+    // The sign-in that sent the request gets its answer again; a later one has read the state back
+    // since, and applying the changes again would count them twice on the device.
+    private static ConfirmOutcome Replay(StoredAnswer stored, ConfirmRequest request)
+    {
+        if (stored.TokenHash.AsSpan().SequenceEqual(request.TokenHash))
+        {
+            return new ConfirmOutcome(ConfirmKind.Replayed, stored.Answer);
+        }
+
+        var first = ProtocolJson.Decode<UserItemActionResponse>(stored.Answer)!;
+        var later = new UserItemActionResponse { success = true, status = eRETURNTYPE.NORMAL, action = first.action, items = [] };
+        return new ConfirmOutcome(ConfirmKind.ReplayedToLaterSignIn, ProtocolJson.EncodeUtf8(later));
+    }
+
+    private static AccountState ReadState(SqliteConnection c, SqliteTransaction t, long idx)
+    {
+        var grants = new List<PendingGrant>();
+        using (var cmd = Command(c, t, "SELECT grant_id, action, items FROM grants WHERE account_idx = $a AND used_at IS NULL ORDER BY grant_id", ("$a", idx)))
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                grants.Add(new PendingGrant(r.GetInt64(0), (ItemActionType)r.GetInt32(1), ProtocolJson.Decode<UserInven>(r.GetString(2))?.items ?? []));
+            }
+        }
+
+        var flags = new HashSet<string>(StringComparer.Ordinal);
+        using (var cmd = Command(c, t, "SELECT flag FROM once_flags WHERE account_idx = $a", ("$a", idx)))
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                flags.Add(r.GetString(0));
+            }
+        }
+
+        var links = new List<PlatformLink>();
+        using (var cmd = Command(c, t, "SELECT platform_type, shown_id FROM links WHERE account_idx = $a ORDER BY rowid", ("$a", idx)))
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                links.Add(new PlatformLink(r.GetString(0), r.GetString(1)));
+            }
+        }
+
+        DateTime? lastReport = null;
+        using (var cmd = Command(c, t, "SELECT last_report_at FROM players WHERE account_idx = $a", ("$a", idx)))
+        {
+            if (cmd.ExecuteScalar() is string text && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at))
+            {
+                lastReport = at;
+            }
+        }
+
+        return new AccountState(idx, ReadPlayer(c, t, idx), ReadItems(c, t, idx), grants, flags, links, lastReport);
+    }
+
+    private static void Store(SqliteConnection c, SqliteTransaction t, long idx, AccountState state, Verdict verdict, string now)
+    {
+        if (verdict.NewPlayer is { } p)
+        {
+            Execute(c, t, """
+                UPDATE players SET portrait = $portrait, level = $level, exp = $exp, tuts = $tuts, gold = $gold, gem = $gem, parts = $parts, bullet = $bullet,
+                    wave = $wave, level1 = $l1, level2 = $l2, level3 = $l3, level4 = $l4, level5 = $l5 WHERE account_idx = $a
+                """, ("$a", idx), ("$portrait", p.Portrait), ("$level", p.Level), ("$exp", p.Exp), ("$tuts", p.Tuts), ("$gold", p.Gold), ("$gem", p.Gem),
+                ("$parts", p.Parts), ("$bullet", p.Bullet), ("$wave", p.Wave), ("$l1", p.Level1), ("$l2", p.Level2), ("$l3", p.Level3), ("$l4", p.Level4), ("$l5", p.Level5));
+        }
+
+        if (verdict.NewItems is { } items && !ReferenceEquals(items, state.Items))
+        {
+            Execute(c, t, "DELETE FROM items WHERE account_idx = $a", ("$a", idx));
+            var seq = 0;
+            foreach (var item in items)
+            {
+                Execute(c, t, """
+                    INSERT INTO items(account_idx, seq, item_type, item_id, item_sub_id, item_qty, item_reserve_qty, level, exclude)
+                    VALUES ($a, $s, $t, $i, $sub, $q, $r, $lv, $x)
+                    """, ("$a", idx), ("$s", seq++), ("$t", (int)item.item_type), ("$i", item.item_id), ("$sub", item.item_sub_id),
+                    ("$q", item.item_qty), ("$r", item.item_reserve_qty), ("$lv", item.level), ("$x", item.exclude));
+            }
+        }
+
+        if (verdict.GrantUsed is long grant)
+        {
+            Execute(c, t, "UPDATE grants SET used_at = $now WHERE grant_id = $g AND account_idx = $a", ("$now", now), ("$g", grant), ("$a", idx));
+        }
+
+        if (verdict.OnceFlag is { } flag)
+        {
+            Execute(c, t, "INSERT INTO once_flags(account_idx, flag, set_at) VALUES ($a, $f, $now)", ("$a", idx), ("$f", flag), ("$now", now));
+        }
+
+        if (verdict.StageReport)
+        {
+            Execute(c, t, "UPDATE players SET last_report_at = $now WHERE account_idx = $a", ("$now", now), ("$a", idx));
+        }
+    }
+
     private static long? FindOwner(SqliteConnection c, SqliteTransaction? t, LinkKey link)
     {
         using var cmd = Command(c, t, "SELECT account_idx FROM links WHERE platform_type = $p AND identity = $i", ("$p", link.PlatformType), ("$i", link.Identity));
@@ -292,6 +449,8 @@ public sealed class SqliteGameStore : IGameStore
 
         return list;
     }
+
+    private sealed record StoredAnswer(long AccountIdx, byte[] TokenHash, byte[] Answer, byte[]? BodyHash);
 
     private static string Now() => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 

@@ -65,5 +65,40 @@ internal static class SqliteMigrations
             PRIMARY KEY (account_idx, seq)
         );
         """,
+        """
+        ALTER TABLE players ADD COLUMN last_report_at TEXT NOT NULL DEFAULT '';
+        CREATE TABLE answers (
+            account_idx INTEGER NOT NULL REFERENCES accounts(account_idx),
+            key TEXT NOT NULL,
+            body_hash BLOB NOT NULL,
+            token_hash BLOB NOT NULL,
+            answer BLOB NOT NULL,
+            created_at TEXT NOT NULL,
+            PRIMARY KEY (account_idx, key)
+        );
+        CREATE INDEX answers_by_age ON answers(created_at);
+        CREATE TABLE purchases (
+            transaction_id TEXT PRIMARY KEY,
+            account_idx INTEGER NOT NULL REFERENCES accounts(account_idx),
+            token_hash BLOB NOT NULL,
+            answer BLOB NOT NULL,
+            created_at TEXT NOT NULL
+        );
+        CREATE TABLE grants (
+            grant_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_idx INTEGER NOT NULL REFERENCES accounts(account_idx),
+            action INTEGER NOT NULL,
+            items TEXT NOT NULL,
+            created_at TEXT NOT NULL,
+            used_at TEXT
+        );
+        CREATE INDEX grants_open ON grants(account_idx) WHERE used_at IS NULL;
+        CREATE TABLE once_flags (
+            account_idx INTEGER NOT NULL REFERENCES accounts(account_idx),
+            flag TEXT NOT NULL,
+            set_at TEXT NOT NULL,
+            PRIMARY KEY (account_idx, flag)
+        );
+        """,
     ];
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Tests.Core;
+using Tests.Shared;
 
 namespace Engine.Tests.Animation;
 
+[Tier(TestTier.Host)]
 public class AnimatorTests
 {
     private sealed class EventLog : Behaviour

@@ -1,8 +1,10 @@
 using Engine.Audio;
 using Engine.Tests.Core;
+using Tests.Shared;
 
 namespace Engine.Tests.Audio;
 
+[Tier(TestTier.Host)]
 public sealed class AudioSourceTests : IDisposable
 {
     private readonly TestHost t = new();

@@ -1,5 +1,8 @@
+using Tests.Shared;
+
 namespace Engine.Tests.Core;
 
+[Tier(TestTier.Host)]
 public class LifecycleTests
 {
     private sealed class Recorder : Behaviour
@@ -378,6 +381,7 @@ public class LifecycleTests
     }
 }
 
+[Tier(TestTier.Host)]
 public class ActivationTests
 {
     private sealed class Marker : Behaviour

@@ -1,7 +1,9 @@
 using System.Collections;
+using Tests.Shared;
 
 namespace Engine.Tests.Core;
 
+[Tier(TestTier.Host)]
 public class RoutineTests
 {
     private sealed class Runner : Behaviour

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tests.Shared;
 
 namespace Engine.Tests.Core;
 
+[Tier(TestTier.Host)]
 public class TransformTests
 {
     private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>

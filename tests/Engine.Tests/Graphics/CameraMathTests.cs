@@ -2,9 +2,11 @@ using System.Numerics;
 using Engine.Demo;
 using Engine.Graphics;
 using Engine.Tests.Core;
+using Tests.Shared;
 
 namespace Engine.Tests.Graphics;
 
+[Tier(TestTier.Host)]
 public sealed class CameraMathTests : IDisposable
 {
     private readonly TestHost t = new();

@@ -1,7 +1,9 @@
 using Engine.Graphics;
+using Tests.Shared;
 
 namespace Engine.Tests.Graphics;
 
+[Tier(TestTier.Host)]
 public sealed class DisplaySettingsTests
 {
     [Theory]

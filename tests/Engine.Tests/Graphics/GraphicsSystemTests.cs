@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Graphics;
 using Engine.Tests.Core;
+using Tests.Shared;
 
 namespace Engine.Tests.Graphics;
 
+[Tier(TestTier.Host)]
 public sealed class GraphicsSystemTests : IDisposable
 {
     private readonly TestHost t = new();

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine.Graphics;
+using Tests.Shared;
 
 namespace Engine.Tests.Graphics;
 
+[Tier(TestTier.Pure)]
 public sealed class LetterboxTests
 {
     [Theory]

@@ -2,9 +2,11 @@ using System.Numerics;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.Tests.Core;
+using Tests.Shared;
 
 namespace Engine.Tests.Input;
 
+[Tier(TestTier.Host)]
 public sealed class ScriptedInputTests : IDisposable
 {
     private readonly TestHost t = new();

@@ -1,7 +1,9 @@
 using Engine.Net;
+using Tests.Shared;
 
 namespace Engine.Tests.Net;
 
+[Tier(TestTier.Pure)]
 public class JsonCodecTests
 {
     public enum Kind

@@ -1,8 +1,10 @@
 using Engine.Particles;
 using Engine.Tests.Core;
+using Tests.Shared;
 
 namespace Engine.Tests.Particles;
 
+[Tier(TestTier.Host)]
 public class ParticleSystemTests
 {
     private static ParticleSystem Make(string name, bool loop = false)

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tests.Shared;
 
 namespace Engine.Tests.Simulation;
 
+[Tier(TestTier.Pure)]
 public class SpatialGridTests
 {
     [Theory]

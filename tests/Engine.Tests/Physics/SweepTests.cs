@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tests.Shared;
 
 namespace Engine.Tests.Simulation;
 
 /// <summary>Fast spheres against boxes: no tunnelling, the expected reflection, the speed kept.</summary>
+[Tier(TestTier.Pure)]
 public class SweepTests
 {
     private const float Radius = 0.5f;

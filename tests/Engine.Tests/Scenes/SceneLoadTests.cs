@@ -1,8 +1,10 @@
 using System.Collections;
 using Engine.Tests.Core;
+using Tests.Shared;
 
 namespace Engine.Tests.Scenes;
 
+[Tier(TestTier.Host)]
 public sealed class SceneLoadTests
 {
     // Boot scene: loads the title scene in the background and lets it in after a second of real time.

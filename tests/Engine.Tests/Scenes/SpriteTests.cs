@@ -1,7 +1,9 @@
 using Engine.Graphics;
+using Tests.Shared;
 
 namespace Engine.Tests.Scenes;
 
+[Tier(TestTier.Pure)]
 public sealed class SpriteTests
 {
     [Fact]

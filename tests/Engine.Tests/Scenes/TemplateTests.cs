@@ -1,7 +1,9 @@
 using Engine.Tests.Core;
+using Tests.Shared;
 
 namespace Engine.Tests.Scenes;
 
+[Tier(TestTier.Host)]
 public sealed class TemplateTests
 {
     private sealed class Box : Behaviour

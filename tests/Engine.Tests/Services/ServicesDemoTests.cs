@@ -3,9 +3,11 @@ using Engine.Graphics;
 using Engine.Input;
 using Engine.Services;
 using Engine.Tests.Core;
+using Tests.Shared;
 
 namespace Engine.Tests.Services;
 
+[Tier(TestTier.Host)]
 public sealed class ServicesDemoTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "svc-demo-" + Guid.NewGuid().ToString("N"));

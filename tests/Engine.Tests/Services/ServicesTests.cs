@@ -1,7 +1,9 @@
 using Engine.Services;
+using Tests.Shared;
 
 namespace Engine.Tests.Services;
 
+[Tier(TestTier.Host)]
 public sealed class ServicesTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "svc-" + Guid.NewGuid().ToString("N"));

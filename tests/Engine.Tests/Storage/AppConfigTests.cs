@@ -1,5 +1,8 @@
+using Tests.Shared;
+
 namespace Engine.Tests.Storage;
 
+[Tier(TestTier.Pure)]
 public sealed class AppConfigTests : IDisposable
 {
     private readonly TempFolder app = new();
@@ -59,7 +62,7 @@ public sealed class AppConfigTests : IDisposable
     {
         var config = AppConfig.FromValues([new("Server:PinnedPublicKey", "")]);
         var e = Assert.Throws<InvalidOperationException>(() => config.Require("Server:PinnedPublicKey"));
-        Assert.Contains("RAMPART_Server__PinnedPublicKey", e.Message);
+        Assert.Contains("ENGINE_Server__PinnedPublicKey", e.Message);
     }
 
     [Fact]

@@ -1,5 +1,8 @@
+using Tests.Shared;
+
 namespace Engine.Tests.Storage;
 
+[Tier(TestTier.Pure)]
 public sealed class PreferencesTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -1,7 +1,9 @@
 using System.Text;
+using Tests.Shared;
 
 namespace Engine.Tests.Storage;
 
+[Tier(TestTier.Pure)]
 public sealed class SaveFileTests : IDisposable
 {
     private const string Password = "TestPassw0rdOfTwenty";

@@ -1,5 +1,8 @@
+using Tests.Shared;
+
 namespace Engine.Tests.Storage;
 
+[Tier(TestTier.Pure)]
 public sealed class SaveStoreTests
 {
     // Shaped like the game's records: state in private holders behind properties, constructors whose

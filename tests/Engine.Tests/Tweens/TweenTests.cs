@@ -3,9 +3,11 @@ using System.Numerics;
 using Engine.Tests.Core;
 using Engine.Tweens;
 using Engine.UI;
+using Tests.Shared;
 
 namespace Engine.Tests.Tweens;
 
+[Tier(TestTier.Host)]
 public class TweenTests
 {
     private sealed class Receiver : Behaviour

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Tests.Core;
 using Engine.Tweens;
+using Tests.Shared;
 
 namespace Engine.Tests.Tweens;
 
+[Tier(TestTier.Host)]
 public class UITweenerTests
 {
     [Theory]

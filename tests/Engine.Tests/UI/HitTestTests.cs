@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Graphics;
 using Engine.UI;
+using Tests.Shared;
 
 namespace Engine.Tests.UI;
 
+[Tier(TestTier.Host)]
 public class HitTestTests
 {
     /// <summary>

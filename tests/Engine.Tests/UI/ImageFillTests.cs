@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Tests.Graphics;
 using Engine.UI;
+using Tests.Shared;
 
 namespace Engine.Tests.UI;
 
+[Tier(TestTier.Host)]
 public class ImageFillTests
 {
     // A 200 x 100 bar centred in the design area: x 260..460, y 590..690 (y runs down).

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine.UI;
+using Tests.Shared;
 
 namespace Engine.Tests.UI;
 
+[Tier(TestTier.Host)]
 public class LayoutTests
 {
     // Design 720 x 1280 fitted into the window: a wider window adds width, a taller one adds height,

@@ -3,9 +3,11 @@ using Engine.Graphics;
 using Engine.Input;
 using Engine.Tests.Core;
 using Engine.UI;
+using Tests.Shared;
 
 namespace Engine.Tests.UI;
 
+[Tier(TestTier.Host)]
 public class UiDemoTests
 {
     [Fact]

@@ -1,7 +1,9 @@
 using Engine.Raylib;
+using Tests.Shared;
 
 namespace Engine.Tests.Window;
 
+[Tier(TestTier.Host)]
 public sealed class AppOptionsTests
 {
     [Fact]

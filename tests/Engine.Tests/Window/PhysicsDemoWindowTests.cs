@@ -1,10 +1,12 @@
 using Engine.Demo;
 using Engine.Graphics;
 using Engine.Raylib;
+using Tests.Shared;
 
 namespace Engine.Tests.Window;
 
 /// <summary>Runs the physics demo in the real window: the spheres stay inside and are drawn where the physics puts them.</summary>
+[Tier(TestTier.Window)]
 [Collection("Window")]
 public sealed class PhysicsDemoWindowTests
 {

@@ -1,7 +1,9 @@
 using Engine.Raylib.Text;
+using Tests.Shared;
 
 namespace Engine.Tests.Window;
 
+[Tier(TestTier.Pure)]
 public sealed class TextShapingTests
 {
     [Theory]

@@ -3,10 +3,12 @@ using Engine.Demo;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.Raylib;
+using Tests.Shared;
 
 namespace Engine.Tests.Window;
 
 /// <summary>Runs the UI demo in the real window with scripted mouse input and reads the screen back.</summary>
+[Tier(TestTier.Window)]
 [Collection("Window")]
 public sealed class UiDemoWindowTests
 {

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine.Demo;
 using Engine.Raylib;
+using Tests.Shared;
 
 namespace Engine.Tests.Window;
 
 /// <summary>Opens the real window (under Xvfb in CI), draws the demo and reads the screen back.</summary>
+[Tier(TestTier.Window)]
 [Collection("Window")]
 public sealed class WindowSmokeTests
 {

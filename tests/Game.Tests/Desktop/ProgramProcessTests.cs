@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Tests.Shared;
 
 namespace Game.Tests.Desktop;
 
 /// <summary>Runs the desktop program as a player starts it, headless, and reads its exit code and its output.</summary>
+[Tier(TestTier.Pure)]
 public sealed class ProgramProcessTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("rk-data-").FullName;

@@ -1,7 +1,9 @@
 using Game.Desktop;
+using Tests.Shared;
 
 namespace Game.Tests.Desktop;
 
+[Tier(TestTier.Pure)]
 public sealed class StartupChecksTests : IDisposable
 {
     private const string Good = """{"Preferences": {"Password": "p"}, "Services": {"DevelopmentSigningKey": "k"}}""";

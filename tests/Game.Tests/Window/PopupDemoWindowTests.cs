@@ -3,10 +3,12 @@ using Engine.Graphics;
 using Engine.Input;
 using Engine.Raylib;
 using Game.Desktop;
+using Tests.Shared;
 
 namespace Game.Tests.Window;
 
 /// <summary>Runs the popups demo in the real window with scripted taps and back keys and reads the screen back.</summary>
+[Tier(TestTier.Window)]
 [Collection("Window")]
 public sealed class PopupDemoWindowTests : IDisposable
 {

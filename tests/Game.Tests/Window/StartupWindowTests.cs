@@ -3,10 +3,12 @@ using Engine;
 using Engine.Input;
 using Engine.Raylib;
 using Game.Desktop;
+using Tests.Shared;
 
 namespace Game.Tests.Window;
 
 /// <summary>Runs the game's start-up in the real window: logo, loading screen, lobby, and the back key there.</summary>
+[Tier(TestTier.Window)]
 [Collection("Window")]
 public sealed class StartupWindowTests : IDisposable
 {

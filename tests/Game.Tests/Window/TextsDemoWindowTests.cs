@@ -2,10 +2,12 @@ using Engine;
 using Engine.Raylib;
 using Engine.UI;
 using Game.Desktop;
+using Tests.Shared;
 
 namespace Game.Tests.Window;
 
 /// <summary>Shows table texts in the real window, changes the language and reads the screen back.</summary>
+[Tier(TestTier.Window)]
 [Collection("Window")]
 public sealed class TextsDemoWindowTests : IDisposable
 {

@@ -2,10 +2,12 @@ using System.Numerics;
 using Engine;
 using Engine.Graphics;
 using Engine.Input;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
 /// <summary>The orbit camera and the viewport fitting of the battle's cameras.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class BattleCameraTests : GameStaticsTest
 {

@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Input;
 using State = Game.KvEnemyForce.State;
+using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
 /// <summary>The development battle plays the game master's side of the board's turns.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class BattleDevBoardTests : GameStaticsTest
 {

@@ -1,8 +1,10 @@
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
 /// <summary>The development battle opens the field from the configuration and keeps its HUD in step.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class BattleDevDirectorTests : GameStaticsTest
 {
@@ -28,5 +30,27 @@ public sealed class BattleDevDirectorTests : GameStaticsTest
         Assert.Single(KvGameMaster.Static.listAddGold);
         Assert.Equal($"HP {KvInven.Static.haveHP}", director.textHp!.text);
         Assert.NotNull(GameObject.Find(BattleScene.ObjectName));
+    }
+
+    [Fact]
+    public void The_field_showcase_flies_coins_and_boxes_that_the_director_credits_and_pops()
+    {
+        var config = AppConfig.FromValues([new("Battle:FieldShowcase", "true")]);
+        host.Random = new Random(11);
+        var director = BattleDevDirector.Build(host, config);
+        var inven = KvInven.Static!;
+        var (gold, gem, parts) = (inven.haveGold, inven.haveGem, inven.haveParts);
+
+        for (var i = 0; i < 600; i++)
+        {
+            host.Step(1f / 60f);
+        }
+
+        var master = KvGameMaster.Static!;
+        Assert.True(inven.haveGold > gold, "coins and gold boxes paid");
+        Assert.True(inven.haveGem > gem && inven.haveParts > parts, "gem and parts boxes paid");
+        Assert.True(master.stageGoldSum >= inven.haveGold - gold, "every paid coin was counted at launch");
+        Assert.True(master.listAddGold.Count <= 3, "the gold pops keep up");
+        Assert.True(director.GetComponent<KvFieldShowcase>()!.beats > 20);
     }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
 /// <summary>The field built in code: its parts where the board's maths expects them, and what knights meet.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class BattleSceneTests : GameStaticsTest
 {

@@ -1,8 +1,10 @@
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
 /// <summary>Every template name the battle takes from the pool is registered under "Prefab/" and builds.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class BattleTemplateNamesTests : GameStaticsTest
 {
@@ -29,5 +31,49 @@ public sealed class BattleTemplateNamesTests : GameStaticsTest
         var template = Resources.Load<GameObject>(KvBattleTemplates.PathOf(name));
         Assert.NotNull(template);
         Assert.Equal(name, template.name);
+    }
+
+    // Every block the mob table names, and the jails of the stage tables (with their special "_EPIC").
+    public static TheoryData<string> BlockNames()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var row in File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Data", "mob_attack.csv")).Skip(1))
+        {
+            names.Add(row.Split(',')[1]);
+        }
+
+        foreach (var table in new[] { "stage.csv", "stage1k.csv" })
+        {
+            foreach (var row in File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Data", table)).Skip(1))
+            {
+                var cells = row.Split(',');
+                if (cells.Length > 12 && cells[12].Length > 0)
+                {
+                    names.Add(cells[12]);
+                    names.Add(cells[12] + "_EPIC");
+                }
+            }
+        }
+
+        return [.. names];
+    }
+
+    [Theory]
+    [MemberData(nameof(BlockNames))]
+    public void A_block_template_is_a_kinematic_box_sized_by_its_tiles(string name)
+    {
+        host.MakeCurrent();
+        KvBattleTemplates.RegisterAll();
+
+        var template = Resources.Load<GameObject>(KvBattleTemplates.PathOf(name));
+        Assert.NotNull(template);
+        var block = template.GetComponent<KvUnitBlock>();
+        Assert.NotNull(block);
+        Assert.True(template.GetComponent<Rigidbody>()!.isKinematic);
+        var box = template.GetComponent<BoxCollider>()!;
+        Assert.Equal(KvBlockRules.TileSize * block.sizeOfTileX, box.size.X, 0);
+        Assert.Equal(block.typeMob == KvUnitBlock.Type.BOSS ? 2 : 1, block.sizeOfTileX);
+        Assert.Equal(block.typeMob == KvUnitBlock.Type.REDIRECTOR, box.isTrigger);
+        Assert.Equal(block.typeMob == KvUnitBlock.Type.JAIL, block is KvUnitKnightJail);
     }
 }

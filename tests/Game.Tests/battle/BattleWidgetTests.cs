@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
 /// <summary>Reward boxes, kill coins, counter digits and damage digits.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class BattleWidgetTests : GameStaticsTest
 {

@@ -3,11 +3,20 @@ using Engine;
 using Engine.Graphics;
 using RwSocket;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
 /// <summary>Builds blocks from their real templates and records the events they raise.</summary>
 internal static class BlockKit
 {
+    /// <summary>Steps the host at 60 frames a second for about the given seconds.</summary>
+    public static void Run(this EngineHost host, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += 1f / 60f)
+        {
+            host.Step(1f / 60f);
+        }
+    }
+
     /// <summary>A block of a template, enabled with its hit points set first, as the spawner does.</summary>
     public static T New<T>(string template, int hp, Vector3 position = default)
         where T : KvUnitBlock

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Graphics;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
 /// <summary>
 /// A headless host with the table hub, the object pool and one board: block templates by name, a

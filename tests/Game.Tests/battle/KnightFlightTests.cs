@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KnightFlightTests : GameStaticsTest
 {

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.battle;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KnightJumpOverTests : IDisposable
 {

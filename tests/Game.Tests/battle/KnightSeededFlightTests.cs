@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
 /// <summary>Many seeded flights through a walled board: knights never pass through walls or blocks, and never bounce sideways for ever.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KnightSeededFlightTests : GameStaticsTest
 {

@@ -1,8 +1,10 @@
 using RwSocket;
 using static Game.KvUnitBlock;
+using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
+[Tier(TestTier.Pure)]
 public sealed class KvBlockRulesTests
 {
     [Theory]

@@ -1,7 +1,9 @@
 using Engine;
+using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 public sealed class KvBoardRulesTests
 {
     [Fact]

@@ -1,9 +1,11 @@
 using Engine;
-using Game.Tests.framework;
+using Game.Tests.Framework;
 using State = Game.KvEnemyForce.State;
+using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvEnemyForceTurnTests
 {

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.Particles;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
 /// <summary>Pooled one-shot effects, effect sets, debris and the delayed return.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvFxControlTests : GameStaticsTest
 {

@@ -1,7 +1,9 @@
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvKnightTemplatesTests : GameStaticsTest
 {

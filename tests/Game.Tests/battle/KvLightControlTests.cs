@@ -1,9 +1,11 @@
 using Engine;
 using Engine.Graphics;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
 /// <summary>The battle light's real-time shadow option and its preference.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvLightControlTests : GameStaticsTest, IDisposable
 {
@@ -61,6 +63,23 @@ public sealed class KvLightControlTests : GameStaticsTest, IDisposable
         EngineObject.Destroy(control.gameObject);
         host.Step(0.02f);
         Assert.Null(KvLightControl.Static);
+    }
+
+    [Fact]
+    public void The_quality_manager_follows_the_light_controls_option()
+    {
+        var (_, control, _) = Build();
+        var fancy = new GameObject("fancy");
+        var go = new GameObject("quality");
+        go.SetActive(false);
+        go.AddComponent<GraphicQualityMgr>().m_arrObject_OffWhenLow = [fancy];
+        go.SetActive(true);
+        Assert.True(fancy.activeSelf);
+
+        control.EnableRTShadow(false);
+        JxEventListener.Broadcast("EVENT_GRAPHIC_OPTION_CHANGED");
+
+        Assert.False(fancy.activeSelf);
     }
 
     private (Light Light, KvLightControl Control, MeshRenderer Tile) Build()

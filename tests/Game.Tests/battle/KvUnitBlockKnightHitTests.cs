@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Battle;
 using static Game.KvUnitBlock;
 using Skill = Game.KvUnitMyBase.SkillType;
+using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvUnitBlockKnightHitTests : GameStaticsTest
 {
@@ -142,20 +143,12 @@ public sealed class KvUnitBlockKnightHitTests : GameStaticsTest
             return y > 180f ? y - 360f : y;
         }
 
-        void Seconds(float s)
-        {
-            for (var t = 0f; t < s; t += 1f / 60f)
-            {
-                host.Step(1f / 60f);
-            }
-        }
-
-        Seconds(2.4f);
+        host.Run(2.4f);
         Assert.Equal(0f, Turned(), 1);
-        Seconds(0.4f);
+        host.Run(0.4f);
         var first = Turned();
         Assert.Equal(45f, MathF.Abs(first), 1);
-        Seconds(2.5f);
+        host.Run(2.5f);
         Assert.Equal(2f * first, Turned(), 1);
     }
 

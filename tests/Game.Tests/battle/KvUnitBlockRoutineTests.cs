@@ -1,21 +1,17 @@
 using System.Numerics;
 using Engine;
 using static Game.KvUnitBlock;
+using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvUnitBlockRoutineTests : GameStaticsTest
 {
     private const float Frame = 1f / 60f;
 
-    private void Run(float seconds)
-    {
-        for (var t = 0f; t < seconds; t += Frame)
-        {
-            host.Step(Frame);
-        }
-    }
+    private void Run(float seconds) => host.Run(seconds);
 
     private static List<string> Heard(BlockEventLog log) => [.. log.lines.Where(l => l != "FOOTHOLD")];
 
@@ -162,5 +158,58 @@ public sealed class KvUnitBlockRoutineTests : GameStaticsTest
         Run(0.2f);
         Assert.Equal(State.READY, block.GetState());
         Assert.Equal(Quaternion.Identity, block.graphicRoot!.transform.localRotation);
+    }
+
+    [Theory]
+    [InlineData("MOB_SLIME", MarkFire, 5)]
+    [InlineData("MINIBOSS_OGRE", MarkFire, 10)]
+    [InlineData("BOSS_SLIME_KING", MarkFireBoss, 20)]
+    public void An_attack_turns_throws_the_table_shot_under_its_mark_and_resets_the_countdown(string template, string mark, int damage)
+    {
+        new GameObject("data").AddComponent<KvData>();
+        var pool = BlockKit.Pool(host, MarkFire, MarkFireBoss, "SHOT_BOSS", "SHOT_STONE", "SHOT_ROCK");
+        foreach (var shot in new[] { "SHOT_BOSS", "SHOT_STONE", "SHOT_ROCK" })
+        {
+            pool.dicPrefab[shot].AddComponent<KvUnitCannonBall>();
+            pool.dicObject[shot].Clear();
+        }
+
+        var log = BlockEventLog.Listen();
+        var block = BlockKit.New<KvUnitBlock>(template, 50, new Vector3(0f, 0f, 20f));
+        block.SetAttackForce(true);
+        block.moveTurn = 4;
+        block.StartCoroutine(block.CoAttackPlayer(0.1f));
+        Run(0.1f);
+        Assert.Equal(State.ATTACK, block.GetState());
+        Run(0.5f);
+        var thrown = pool.dicObjectActive.Where(p => p.Key.StartsWith("SHOT_", StringComparison.Ordinal)).SelectMany(p => p.Value).Single();
+        var ball = thrown.GetComponent<KvUnitCannonBall>()!;
+        Assert.Equal(damage, ball.attackDamage);
+        Assert.False(ball.friendly);
+        Assert.Same(block.gameObject, ball.sourceObject);
+        Assert.Equal(KvUnitCannonBall.State.FLY, ball.GetState());
+        Assert.Equal(mark, block.unitMarkName);
+        Assert.Contains("SOUND CANNON_FIRE", log.lines);
+
+        Run(1.5f);
+        Assert.Equal(State.ALIVE, block.GetState());
+        Assert.Equal(1, block.moveTurn);
+        Assert.Equal("3", block.attackTrun!.text);
+        Assert.Null(block.unitMarkObj);
+        Assert.Equal(180f, block.modelRoot!.transform.localEulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void The_ad_buff_widens_the_jail_non_gold_shares()
+    {
+        var jail = BlockKit.New<KvUnitKnightJail>("KNIGHT_JAIL", 5);
+        Assert.Equal(RwSocket.ItemType.BULLET, jail.DetermineKnightIdByChance(5500, 1.2f));
+        Assert.Equal(RwSocket.ItemType.GOLD, jail.DetermineKnightIdByChance(5500, 1f));
+        var buff = new GameObject("buff").AddComponent<BuffSystemMgr>();
+        Assert.Equal(1f, buff.BoxBuff);
+        buff.remainSeconds = 30f;
+        Assert.Equal(1.2f, buff.BoxBuff);
+        buff.boxBuffFactor = 0f;
+        Assert.Equal(1f, buff.BoxBuff);
     }
 }

@@ -1,21 +1,17 @@
 using System.Numerics;
 using Engine;
 using static Game.KvUnitBlock;
+using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvUnitBlockTests : GameStaticsTest
 {
     private const float Frame = 1f / 60f;
 
-    private void Run(float seconds)
-    {
-        for (var t = 0f; t < seconds; t += Frame)
-        {
-            host.Step(Frame);
-        }
-    }
+    private void Run(float seconds) => host.Run(seconds);
 
     [Fact]
     public void The_largest_damage_leaves_a_block_at_zero_in_dead_and_hides_its_number()
@@ -120,5 +116,32 @@ public sealed class KvUnitBlockTests : GameStaticsTest
         Assert.False(b.animatorControl!.IsTriggerSet("block"));
         Assert.Equal(20, a.GetHealth());
         Assert.Same(ball, b.recentCollideObject);
+    }
+
+    [Fact]
+    public void The_floor_texture_reaches_active_mobs_and_bombs_only()
+    {
+        var mob = BlockKit.New<KvUnitEnemy01>("MOB_SLIME", 5);
+        var bomb = BlockKit.New<KvUnitBomb>("MOB_BOMB", 5);
+        var leader = BlockKit.New<KvUnitEnemyLeader>("MINIBOSS_OGRE", 5);
+        var away = BlockKit.New<KvUnitEnemy01>("MOB_BAT", 5);
+        away.gameObject.SetActive(false);
+        var texture = new Engine.Graphics.Texture2D(2, 2);
+        JxEventListener.Broadcast("EVENT_APPLY_FOOTHOLD_MATERIAL", texture);
+        Assert.Same(texture, mob.materialFoothold!.GetTexture(Engine.Graphics.Material.MainTextureName));
+        Assert.Same(texture, bomb.materialFoothold!.GetTexture(Engine.Graphics.Material.MainTextureName));
+        Assert.Null(leader.materialFoothold!.GetTexture(Engine.Graphics.Material.MainTextureName));
+        Assert.Null(away.materialFoothold!.GetTexture(Engine.Graphics.Material.MainTextureName));
+    }
+
+    [Fact]
+    public void Leaving_the_run_is_heard_by_no_block_of_a_kind_since_the_handler_is_the_base_own()
+    {
+        var pool = BlockKit.Pool(host, MarkFire);
+        var block = BlockKit.New<KvUnitEnemy01>("MOB_SLIME", 5);
+        block.SetObjectMark(MarkFire, MarkHeight);
+        JxEventListener.Broadcast("EVENT_GOTO_IDLE");
+        Assert.False(block.IsGoingToIdle);
+        Assert.Single(pool.dicObjectActive[MarkFire]);
     }
 }

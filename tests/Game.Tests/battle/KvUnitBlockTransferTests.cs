@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Battle;
 using Skill = Game.KvUnitMyBase.SkillType;
+using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvUnitBlockTransferTests : GameStaticsTest
 {
@@ -43,13 +44,7 @@ public sealed class KvUnitBlockTransferTests : GameStaticsTest
         return knight;
     }
 
-    private void Seconds(float s)
-    {
-        for (var t = 0f; t < s; t += 1f / 60f)
-        {
-            host.Step(1f / 60f);
-        }
-    }
+    private void Seconds(float s) => host.Run(s);
 
     private static int[] Taken(KvUnitBlock[] blocks) => [.. blocks.Select(b => 100 - b.GetHealth())];
 

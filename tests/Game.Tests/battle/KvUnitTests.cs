@@ -1,9 +1,11 @@
 using System.Collections;
 using Engine;
 using Engine.Animation;
+using Tests.Shared;
 
-namespace Game.Tests.battle;
+namespace Game.Tests.Battle;
 
+[Tier(TestTier.Host)]
 public sealed class KvUnitTests : IDisposable
 {
     private readonly EngineHost _host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)))

@@ -1,9 +1,11 @@
 using System.Text;
 using Engine;
 using Engine.Services;
+using Tests.Shared;
 
 namespace Game.Tests.Data;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class CloudSaveTests : IDisposable
 {

@@ -1,8 +1,10 @@
 using System.Text;
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Data;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class EncryptedPlayerPrefsTests : IDisposable
 {
@@ -98,7 +100,7 @@ public sealed class EncryptedPlayerPrefsTests : IDisposable
         try
         {
             AppConfig.Current = AppConfig.FromValues([new(EncryptedPlayerPrefs.PasswordSetting, SaveKit.Password)]);
-            EncryptedPlayerPrefs.ResetForTests();
+            EncryptedPlayerPrefs.ResetStatics();
             EncryptedPlayerPrefs.SetInt("AS_SEQ_NUMBER", 3);
 
             EncryptedPlayerPrefs.Init(SaveKit.Password);

@@ -1,7 +1,9 @@
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Data;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class GameSaveDataFlagTests : IDisposable
 {

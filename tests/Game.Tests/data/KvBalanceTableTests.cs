@@ -1,8 +1,11 @@
 using Engine;
+using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 /// <summary>The balance getters on small fixture tables: rounding, level lookups, shop rules and the mended misses.</summary>
+[Tier(TestTier.Host)]
+[Collection("GameStatics")]
 public class KvBalanceTableTests
 {
     private static T Table<T>(string name, params string[] lines) where T : JxCSVLoader, new()

@@ -1,7 +1,9 @@
 using Engine;
+using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
+[Tier(TestTier.Pure)]
 public class KvCSVParserBossTests
 {
     private const string Header =

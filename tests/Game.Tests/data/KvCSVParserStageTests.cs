@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Text;
 using Engine;
+using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvCSVParserStageTests : GameStaticsTest
 {

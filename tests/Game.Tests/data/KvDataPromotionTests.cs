@@ -1,8 +1,10 @@
 using Engine;
 using RwSocket;
+using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvDataPromotionTests : IDisposable
 {

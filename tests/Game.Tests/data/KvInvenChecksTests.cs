@@ -1,5 +1,8 @@
+using Tests.Shared;
+
 namespace Game.Tests.Data;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvInvenChecksTests : IDisposable
 {

@@ -1,8 +1,10 @@
 using RwSocket;
 using static Game.Tests.Data.InvenKit;
+using Tests.Shared;
 
 namespace Game.Tests.Data;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvInvenCreateItemTests : IDisposable
 {

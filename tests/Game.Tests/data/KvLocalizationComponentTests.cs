@@ -1,9 +1,11 @@
 using Engine;
 using Engine.Graphics;
 using Engine.UI;
+using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class KvLocalizationComponentTests : IDisposable
 {

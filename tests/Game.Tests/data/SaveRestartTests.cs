@@ -1,9 +1,11 @@
 using Engine;
 using Engine.Raylib;
+using Tests.Shared;
 
 namespace Game.Tests.Data;
 
 /// <summary>Two lifetimes of the headless desktop host over one data folder: what the first saves, the second loads.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class SaveRestartTests : IDisposable
 {

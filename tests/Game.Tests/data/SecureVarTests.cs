@@ -1,8 +1,10 @@
 using Engine;
 using VastelGuard;
+using Tests.Shared;
 
 namespace Game.Tests.Data;
 
+[Tier(TestTier.Host)]
 public sealed class SecureVarTests : IDisposable
 {
     private readonly ManualClock clock = new(new DateTime(2026, 1, 1));

@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
+using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 /// <summary>Every shipped balance table loads cleanly and every cross-reference between the tables resolves.</summary>
+[Tier(TestTier.Pure)]
+[Collection("GameStatics")]
 public partial class ShippedBalanceTablesTests
 {
     private const int SkillKinds = 10;      // NONE .. BUFF_CRITICAL_DAMAGE

@@ -1,8 +1,10 @@
 using Engine;
+using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 /// <summary>The shipped stage and boss tables: every wave playable, every reference resolving.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class ShippedStageTablesTests : GameStaticsTest
 {

@@ -1,9 +1,11 @@
 using System.Text.RegularExpressions;
 using Engine;
+using Tests.Shared;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 /// <summary>The shipped "Data/string": every language column, English and Korean for every id, translations that keep their placeholders.</summary>
+[Tier(TestTier.Pure)]
 public sealed partial class ShippedStringTableTests
 {
     private static readonly Lazy<KvCSVParserLanguage> Table = new(() =>

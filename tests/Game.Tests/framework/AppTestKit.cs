@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
 /// <summary>A fresh preferences folder and the game's scenes on the test's host, stepped at 60 frames a second.</summary>
 internal sealed class AppTestKit : IDisposable

@@ -4,9 +4,11 @@ using Engine.Graphics;
 using Engine.Particles;
 using Engine.Tweens;
 using Engine.UI;
+using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class EffectHelperTests : GameStaticsTest
 {

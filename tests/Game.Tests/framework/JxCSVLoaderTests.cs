@@ -1,8 +1,11 @@
 using System.Text;
 using Engine;
+using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
+[Tier(TestTier.Pure)]
+[Collection("GameStatics")]
 public class JxCSVLoaderTests
 {
     private sealed class Table : JxCSVLoader

@@ -1,7 +1,9 @@
 using Engine;
+using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class JxEventListenerTests : IDisposable
 {

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.Graphics;
+using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class JxObjectPoolTests : GameStaticsTest
 {

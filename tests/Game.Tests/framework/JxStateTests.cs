@@ -1,8 +1,10 @@
 using System.Collections;
 using Engine;
+using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
+[Tier(TestTier.Host)]
 public sealed class JxStateTests : IDisposable
 {
     private readonly EngineHost _host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)))

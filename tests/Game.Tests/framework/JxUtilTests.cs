@@ -1,8 +1,10 @@
 using Engine;
 using RwSocket;
+using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class JxUtilTests : GameStaticsTest
 {

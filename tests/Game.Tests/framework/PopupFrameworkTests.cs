@@ -1,9 +1,11 @@
 using Engine;
 using Engine.UI;
 using RwSocket;
+using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class PopupFrameworkTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using RwSocket;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
 /// <summary>Records what the popups ask of the application and the platforms.</summary>
 internal sealed class RecordingPopupPlatform : IPopupPlatform

@@ -1,8 +1,10 @@
 using Engine.Net;
 using RwSocket;
+using Tests.Shared;
 
 namespace Game.Tests.Online;
 
+[Tier(TestTier.Pure)]
 public class ItemRecordJsonTests
 {
     [Fact]

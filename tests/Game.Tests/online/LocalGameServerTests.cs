@@ -1,10 +1,12 @@
 using Engine;
 using Game.Desktop;
 using RwSocket;
+using Tests.Shared;
 
-namespace Game.Tests.online;
+namespace Game.Tests.Online;
 
 /// <summary>The desktop game's own server: started when no address is configured, reached with the configured key.</summary>
+[Tier(TestTier.Pure)]
 [Collection("GameStatics")]
 public sealed class LocalGameServerTests
 {

@@ -3,6 +3,7 @@ using Engine.Services;
 using GameServer;
 using GameServer.Storage;
 using RwSocket;
+using Tests.Shared;
 
 namespace Game.Tests.Online;
 
@@ -50,6 +51,7 @@ public sealed class LocalServerWithoutLookup : LocalServer
     protected override bool PlayerLookup => false;
 }
 
+[Tier(TestTier.Host)]
 public class LocalServerClientTests(LocalServerWithLookup server) : IClassFixture<LocalServerWithLookup>
 {
     [Fact]
@@ -105,6 +107,7 @@ public class LocalServerClientTests(LocalServerWithLookup server) : IClassFixtur
     }
 }
 
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class ServerTestScenesTests(LocalServerWithoutLookup server) : IClassFixture<LocalServerWithoutLookup>, IDisposable
 {

@@ -1,8 +1,10 @@
 using System.Text;
 using RwSocket;
+using Tests.Shared;
 
 namespace Game.Tests.Online;
 
+[Tier(TestTier.Pure)]
 public class ServerOperationsTests(RecordingGameServer fixture) : IClassFixture<RecordingGameServer>
 {
     private const string Model120 = "MMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMM";
@@ -79,6 +81,7 @@ public class ServerOperationsTests(RecordingGameServer fixture) : IClassFixture<
     }
 }
 
+[Tier(TestTier.Pure)]
 [Collection("GameStatics")]
 public sealed class TestLoginTests(RecordingGameServer fixture) : IClassFixture<RecordingGameServer>, IDisposable
 {
@@ -109,6 +112,7 @@ public sealed class TestLoginTests(RecordingGameServer fixture) : IClassFixture<
     public void Dispose() => GameStatics.Reset();
 }
 
+[Tier(TestTier.Pure)]
 [Collection("GameStatics")]
 public sealed class OperationNotesTests(RecordingGameServer fixture) : IClassFixture<RecordingGameServer>, IDisposable
 {

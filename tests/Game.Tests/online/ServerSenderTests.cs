@@ -40,6 +40,7 @@ public sealed class RecordingGameServer : IDisposable
     private static string LastSegment(string target) => target.Split('?')[0].TrimEnd('/').Split('/')[^1];
 }
 
+[Tier(TestTier.Pure)]
 public class ServerSenderTests(RecordingGameServer fixture) : IClassFixture<RecordingGameServer>
 {
     private static readonly byte[] Body = Encoding.UTF8.GetBytes("""{"portrait":3}""");
@@ -204,6 +205,7 @@ public class ServerSenderTests(RecordingGameServer fixture) : IClassFixture<Reco
     }
 }
 
+[Tier(TestTier.Pure)]
 public class ServerSenderPartsTests
 {
     [Theory]

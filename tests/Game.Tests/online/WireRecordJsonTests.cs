@@ -1,8 +1,10 @@
 using System.Text.Json;
 using RwSocket;
+using Tests.Shared;
 
 namespace Game.Tests.Online;
 
+[Tier(TestTier.Pure)]
 public class WireRecordJsonTests
 {
     [Fact]

@@ -7,6 +7,7 @@ public sealed class CSecureVar<T> : CSecureVarBase
     where T : unmanaged
 {
     // Five masks whose OR covers every bit, so ORing the five masked words gives the pattern back.
+    [Game.StaticCache("fixed mask words")]
     private static readonly ulong[] MaskTable =
     [
         0x9249_2492_4924_9249,

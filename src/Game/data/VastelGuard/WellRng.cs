@@ -6,6 +6,7 @@ public static class WellRng
     public const int WELLRNG512_TB_NUM = 16;
 
     // Any fixed words that are not all zero; every construction only moves the index within this one sequence.
+    [Game.StaticCache("fixed seed words; the running state is copied from them")]
     private static readonly uint[] SeedTable =
     [
         0x6A09E667, 0xBB67AE85, 0x3C6EF372, 0xA54FF53A, 0x510E527F, 0x9B05688C, 0x1F83D9AB, 0x5BE0CD19,
@@ -49,4 +50,13 @@ public static class WellRng
     }
 
     internal static uint CurrentIndex => _index;
+
+    [Game.ResetsStatics(nameof(_state), nameof(_index), nameof(lastSeed), nameof(lastSeedIndex))]
+    internal static void ResetStatics()
+    {
+        SeedTable.CopyTo(_state, 0);
+        _index = 0;
+        lastSeed = 0;
+        lastSeedIndex = -1;
+    }
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Engine.Net;
@@ -13,10 +12,8 @@ namespace RwSocket;
 public static class ProtocolJson
 {
     /// <summary>The engine's record options with the protocol's absent-value rule; read-only.</summary>
+    [Game.StaticCache("settings made once; the serializer freezes them at first use")]
     public static readonly JsonSerializerOptions Options = MakeOptions();
-
-    // Bodies are UTF-8 with no byte-order mark.
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>The record as JSON text.</summary>
     public static string Encode<T>(T record) => JsonSerializer.Serialize(record, Options);
@@ -34,9 +31,6 @@ public static class ProtocolJson
     /// <summary>A new record read from a UTF-8 body; an empty body gives none.</summary>
     public static T? Decode<T>(ReadOnlySpan<byte> utf8) where T : class =>
         utf8.IsEmpty ? null : JsonSerializer.Deserialize<T>(utf8, Options);
-
-    /// <summary>The text of a UTF-8 body, refusing bytes that are not UTF-8.</summary>
-    public static string TextOf(ReadOnlySpan<byte> utf8) => Utf8.GetString(utf8);
 
     private static JsonSerializerOptions MakeOptions()
     {

@@ -1,7 +1,9 @@
 using System.Reflection;
+using Tests.Shared;
 
 namespace Engine.Tests.Core.Reflection;
 
+[Tier(TestTier.Pure)]
 public class MethodLookupTests
 {
     [Theory]

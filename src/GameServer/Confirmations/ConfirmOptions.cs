@@ -1,0 +1,47 @@
+namespace GameServer.Confirmations;
+
+/// <summary>The bounds the confirmation rules use; the "GameServer:Confirm" section of the configuration.</summary>
+public sealed class ConfirmOptions
+{
+    /// <summary>Gold, gems and parts one stage report may gain at most.</summary>
+    public long GoldPerReport { get; set; } = 500_000;
+
+    public long GemPerReport { get; set; } = 300;
+
+    public long PartsPerReport { get; set; } = 5_000;
+
+    /// <summary>Gains per minute since the account's last report (a first report has only the per-report cap).</summary>
+    public long GoldPerMinute { get; set; } = 100_000;
+
+    public long GemPerMinute { get; set; } = 60;
+
+    public long PartsPerMinute { get; set; } = 1_000;
+
+    /// <summary>Deferred rescue items one report may carry.</summary>
+    public int RescueItemsPerReport { get; set; } = 20;
+
+    /// <summary>The live event that doubles gem rewards is open (the server keeps no event schedule yet).</summary>
+    public bool GemDoubleOpen { get; set; }
+
+    /// <summary>The largest gem factor of the ad buff.</summary>
+    public double GemBuffFactor { get; set; } = 2;
+
+    /// <summary>FACEBOOK_FIRST_LOGIN's gems, once, after a Facebook link.</summary>
+    public int FacebookFirstLoginGems { get; set; } = 100;
+
+    /// <summary>REVIEW_REWARD's gems, once (the game's reviewRewardGem).</summary>
+    public int ReviewRewardGems { get; set; } = 5;
+
+    /// <summary>Gems of the store packs gem_01 to gem_04, and their extra while the monthly sale is on.</summary>
+    public int[] GemPacks { get; set; } = [20, 65, 230, 800];
+
+    public int[] GemPacksMonthlyExtra { get; set; } = [6, 20, 69, 240];
+
+    public bool MonthlySale { get; set; }
+
+    /// <summary>Accepts ADMIN and CHEAT confirmations (development only).</summary>
+    public bool AllowCheats { get; set; }
+
+    /// <summary>How long an answer is kept for its repeats.</summary>
+    public int AnswerDays { get; set; } = 7;
+}

@@ -1,0 +1,211 @@
+using GameServer.Storage;
+using RwSocket;
+
+namespace GameServer.Confirmations;
+
+/// <summary>A verified store receipt: the transaction and the product it paid for.</summary>
+public sealed record GemReceipt(string TransactionId, string ProductId);
+
+/// <summary>
+/// Decides a confirmation from the account's stored state: which action codes are accepted, with which
+/// items, within which bounds. Pure: the store applies what it decides, in the same transaction.
+/// </summary>
+internal sealed class ItemRules(ConfirmOptions options, ServerTables tables)
+{
+    private static readonly int[] ChallengeTierLevels = [20, 40, 52, 65, 75];
+
+    public Verdict Judge(ItemActionType action, List<UserItem> items, AccountState state, DateTime nowUtc, GemReceipt? receipt)
+    {
+        if (state.Player is not { } player || items.Count == 0)
+        {
+            return Refuse(action);
+        }
+
+        return action switch
+        {
+            ItemActionType.STAGE_CLEAR or ItemActionType.STAGE_OVER or ItemActionType.STAGE_OUT or ItemActionType.INFINITE_MODE_GAMEOVER
+                or ItemActionType.STAGE_MANAGE or ItemActionType.STAGE_SHOP => StageReport(action, items, state, player, nowUtc),
+            ItemActionType.ATTENDANCE_REWARD or ItemActionType.DAILY_MISSION_REWARD or ItemActionType.TIMEBOX_REWARD or ItemActionType.POST => Claim(action, items, state, player),
+            ItemActionType.FACEBOOK_FIRST_LOGIN => OnceOnly(action, items, state, player, options.FacebookFirstLoginGems, needsFacebook: true),
+            ItemActionType.REVIEW_REWARD => OnceOnly(action, items, state, player, options.ReviewRewardGems, needsFacebook: false),
+            ItemActionType.SHOP_GEM_PURCHASE => GemPurchase(action, items, state, player, receipt),
+            ItemActionType.ADMIN or ItemActionType.CHEAT when options.AllowCheats => ApplyAll(action, items, state, player),
+            // ADMIN and CHEAT, the codes no feature sends, and any code this server has no rule for.
+            _ => Refuse(action),
+        };
+    }
+
+    public static Verdict Refuse(ItemActionType action) =>
+        new(new UserItemActionResponse { success = false, status = eRETURNTYPE.NORMAL, action = action, items = [] });
+
+    private Verdict StageReport(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player, DateTime nowUtc)
+    {
+        long gold = 0, gem = 0, parts = 0;
+        var rescues = 0;
+        var upgrades = 0;
+        var challenge = action == ItemActionType.INFINITE_MODE_GAMEOVER;
+        foreach (var item in items)
+        {
+            var q = item.item_qty;
+            switch (item.item_type)
+            {
+                case ItemType.GOLD:
+                    gold += Math.Max(0, q);
+                    break;
+                case ItemType.GEM:
+                    gem += Math.Max(0, q);
+                    break;
+                case ItemType.PARTS when q >= 0:
+                    parts += q;
+                    break;
+                case ItemType.BULLET when item.item_id == 0:
+                    break;
+                case ItemType.WAVE when !challenge && q is 0 or 1:
+                    break;
+                case ItemType.BULLET or ItemType.BULLET_ID or ItemType.WEAPON when item.item_id != 0 && q > 0:
+                    rescues++;
+                    break;
+                case ItemType.SHIP_UPGRADE when challenge && q > 0 && item.item_id == ChallengeRow(player.Level):
+                    upgrades++;
+                    break;
+                case ItemType.LEVEL or ItemType.EXP or ItemType.SHIP_UPGRADE when q == 0:
+                    break;
+                default:
+                    return Refuse(action);
+            }
+        }
+
+        var minutes = state.LastReportUtc is { } last ? Math.Max(1, (nowUtc - last).TotalMinutes) : double.PositiveInfinity;
+        var waveAfter = player.Wave + items.Where(i => i.item_type == ItemType.WAVE).Sum(i => i.item_qty);
+        var gemReward = action == ItemActionType.STAGE_CLEAR
+            ? (long)Math.Floor(tables.BestWaveRewardUpTo(Math.Max(1, waveAfter)) * (options.GemDoubleOpen ? 2 : 1) * options.GemBuffFactor)
+            : 0;
+        if (rescues > options.RescueItemsPerReport || upgrades > 1
+            || gold > Cap(options.GoldPerReport, options.GoldPerMinute, minutes)
+            || parts > Cap(options.PartsPerReport, options.PartsPerMinute, minutes)
+            || gem > Cap(options.GemPerReport, options.GemPerMinute, minutes) + gemReward)
+        {
+            return Refuse(action);
+        }
+
+        var ledger = new Ledger(player, state.Items);
+        if (!items.All(ledger.Apply) || ledger.Bullet > tables.MaxBullets(ledger.Player.Level))
+        {
+            return Refuse(action);
+        }
+
+        var row = ChallengeRow(player.Level);
+        if (upgrades == 1 && UpgradeLevel(ledger.Player, row) > tables.UpgradeLastLevel(row))
+        {
+            return Refuse(action);
+        }
+
+        return Accept(action, items, ledger) with { StageReport = true };
+    }
+
+    private Verdict Claim(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player)
+    {
+        // The time box's stock is counted in floating point on the device, so its claim may be below the grant.
+        var upTo = action == ItemActionType.TIMEBOX_REWARD;
+        var grant = state.Grants.FirstOrDefault(g => g.Action == action
+            && Matches(ClaimConversion.Convert(g.Items, state.Items, tables.Weapons), items, upTo));
+        if (grant is null)
+        {
+            return Refuse(action);
+        }
+
+        var ledger = new Ledger(player, state.Items);
+        return items.All(ledger.Apply) ? Accept(action, items, ledger) with { GrantUsed = grant.GrantId } : Refuse(action);
+    }
+
+    private Verdict OnceOnly(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player, int gems, bool needsFacebook)
+    {
+        var flag = action.ToString();
+        if (state.OnceFlags.Contains(flag) || (needsFacebook && !state.Links.Any(l => l.PlatformType == "4"))
+            || items is not [{ item_type: ItemType.GEM, item_id: 0, item_sub_id: 0 } gem] || gem.item_qty != gems)
+        {
+            return Refuse(action);
+        }
+
+        var ledger = new Ledger(player, state.Items);
+        return ledger.Apply(gem) ? Accept(action, items, ledger) with { OnceFlag = flag } : Refuse(action);
+    }
+
+    private Verdict GemPurchase(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player, GemReceipt? receipt)
+    {
+        var pack = receipt is null ? -1 : Array.IndexOf(["gem_01", "gem_02", "gem_03", "gem_04"], receipt.ProductId);
+        if (pack < 0 || pack >= options.GemPacks.Length || items is not [{ item_type: ItemType.GEM } asked])
+        {
+            return Refuse(action);
+        }
+
+        // The gems come from our own pack table; the device's figure must be one this pack can give.
+        var extra = pack < options.GemPacksMonthlyExtra.Length ? options.GemPacksMonthlyExtra[pack] : 0;
+        var gems = options.GemPacks[pack] + (options.MonthlySale ? extra : 0);
+        if (asked.item_qty != options.GemPacks[pack] && asked.item_qty != options.GemPacks[pack] + extra)
+        {
+            return Refuse(action);
+        }
+
+        var given = new UserItem(ItemType.GEM, 0, 0, gems, 0, 0, 0);
+        var ledger = new Ledger(player, state.Items);
+        return ledger.Apply(given) ? Accept(action, [given], ledger) : Refuse(action);
+    }
+
+    private static Verdict ApplyAll(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player)
+    {
+        var ledger = new Ledger(player, state.Items);
+        return items.All(ledger.Apply) ? Accept(action, items, ledger) : Refuse(action);
+    }
+
+    private static Verdict Accept(ItemActionType action, List<UserItem> applied, Ledger ledger) =>
+        new(new UserItemActionResponse { success = true, status = eRETURNTYPE.NORMAL, action = action, items = [.. applied] }, ledger.Player, ledger.Items);
+
+    /// <summary>The claim holds the granted items, in any order; the time box's may be smaller.</summary>
+    private static bool Matches(IReadOnlyList<UserItem> granted, List<UserItem> claimed, bool upTo)
+    {
+        if (granted.Count != claimed.Count)
+        {
+            return false;
+        }
+
+        var open = granted.ToList();
+        foreach (var c in claimed)
+        {
+            var i = open.FindIndex(g => g.item_type == c.item_type && g.item_id == c.item_id && g.item_sub_id == c.item_sub_id && g.level == c.level
+                && (upTo ? c.item_qty >= 0 && c.item_qty <= g.item_qty : c.item_qty == g.item_qty));
+            if (i < 0)
+            {
+                return false;
+            }
+
+            open.RemoveAt(i);
+        }
+
+        return true;
+    }
+
+    private static double Cap(long perReport, long perMinute, double minutes) => Math.Min(perReport, perMinute * minutes);
+
+    /// <summary>The upgrade row a challenge raises: tier 1 (from level 20) the weapon power, to tier 5 the third skill; 0 below tier 1.</summary>
+    private static int ChallengeRow(int shipLevel)
+    {
+        var row = 0;
+        for (var i = 0; i < ChallengeTierLevels.Length && shipLevel >= ChallengeTierLevels[i]; i++)
+        {
+            row = i + 1;
+        }
+
+        return row;
+    }
+
+    private static int UpgradeLevel(PlayerRecord p, int row) => row switch
+    {
+        1 => p.Level1,
+        2 => p.Level2,
+        3 => p.Level3,
+        4 => p.Level4,
+        5 => p.Level5,
+        _ => 0,
+    };
+}
