@@ -20,6 +20,7 @@ public static class KvLauncherTemplates
     public static readonly Color SlotColor = new(0.55f, 0.85f, 1f, 0.6f);
 
     /// <summary>Where the six floating slots sit, relative to the launcher: three on each side.</summary>
+    [StaticCache("fixed slot layout of the templates")]
     public static readonly Vector3[] SlotPositions =
     [
         new(-3f, 3f, -1f), new(-4.75f, 3f, -1.5f), new(-6.5f, 3f, -2f),

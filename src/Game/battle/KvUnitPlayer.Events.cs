@@ -5,12 +5,15 @@ namespace Game;
 
 public partial class KvUnitPlayer
 {
+    [StaticCache("fixed event names")]
     private static readonly string[] HandledEvents =
     [
         nameof(EVENT_UNIT_GROUNDED), nameof(EVENT_PRINCESS_SKILL), nameof(EVENT_PRINCESS_DAMAGE),
         nameof(EVENT_MONSTER_APPROACH_WARNING), nameof(EVENT_SPAWN_KNIGHT_IN_FIELD), nameof(EVENT_UNIT_RETREAT),
         nameof(EVENT_ENABLE_RT_SHADOW), nameof(EVENT_CLONE_KNIGHT),
     ];
+
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
 
     private static readonly object?[] ArgsIdleAnimation = ["idle"];
 

@@ -19,10 +19,16 @@ public partial class KvUnitPlayer
 
     public const float AimLineLength = 8f;
 
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
+
     private static readonly object?[] ArgsSoundAttack = [SOUND_FX.ATTACK];
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object?[] ArgsSoundRecall = [SOUND_FX.RECALL];
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object?[] ArgsTrue = [true];
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object?[] ArgsFalse = [false];
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object?[][] ArgsStates = BuildStateArgs();
 
     private readonly List<Coroutine> cloneRoutines = [];

@@ -292,6 +292,8 @@ public partial class KvUnitPlayer : KvUnit<KvUnitPlayer.State>
 
     private static KvConfig Config => KvConfig.Static ?? DefaultConfig;
 
+    [StaticCache("the start values, read when no configuration is loaded; never written")]
+
     private static readonly KvConfig DefaultConfig = new();
 
     private void SetTrigger(string trigger) => animControl?.SetTrigger(trigger);

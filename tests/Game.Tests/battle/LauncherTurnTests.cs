@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
@@ -6,6 +7,7 @@ namespace Game.Tests.Battle;
 /// Whole turns of the development battle: a volley goes out, things happen to it, and the turn must
 /// end once, with every knight counted once and back in the pool.
 /// </summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class LauncherTurnTests : GameStaticsTest
 {
