@@ -131,7 +131,6 @@ public partial class KvEnemyForce : JxState<KvEnemyForce.State>
 
     protected override void OnDestroy()
     {
-        JxEventListener.RemoveListener(this);
         foreach (var name in HandledEvents)
         {
             JxEventListener.RemoveListener(name, this);
