@@ -31,6 +31,12 @@ if (args is ["plain", "demo-frame", .. var rest])
     return 0;
 }
 
+// "plain window [--scene worst|physics|board|battle] ...": frame cost in the real window, under xvfb-run.
+if (args is ["plain", "window", .. var windowArgs])
+{
+    return Bench.Window.WindowFrameBenchmark.Run(windowArgs);
+}
+
 // "plain battle-effects [effects] [digits] [coins]": all three loads unless some are named.
 if (args is ["plain", "battle-effects", .. var loads])
 {

@@ -33,7 +33,7 @@ public sealed record AppOptions
     public string? FontFolder { get; init; }
 
     /// <summary>Window title.</summary>
-    public string Title { get; init; } = "Block Rampart";
+    public string Title { get; init; } = AppIdentity.Title;
 
     /// <summary>A demo scene to run instead of the first scene ("ui" or "physics").</summary>
     public string? Demo { get; init; }

@@ -27,6 +27,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     // Spheres drawn smaller than this many pixels across use the coarse mesh.
     private const float SmallSpherePixels = 28f;
 
+    // Rounded rectangles: four corners of eight segments plus the body's quads.
+    private const int RoundedTriangles = 42;
+
+    // Lines go through raylib's batch in a mode of their own.
+    private const uint LineRun = uint.MaxValue;
+
     private readonly Dictionary<int, Texture2D> textures = [];
     private readonly List<RaylibFont> fonts = [];
     private readonly Stack<Rect> clips = new();
@@ -56,6 +62,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private bool depthClearMissing;
     private int nextTextureId = 1;
     private bool disposed;
+    private int frameDrawCalls;
+    private long frameTriangles;
+    private uint batchTexture;
 
     /// <summary>Creates the backend for the open window (call after InitWindow).</summary>
     public RaylibRenderBackend(string? fontFolder = null)
@@ -108,11 +117,17 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     /// <summary>Seconds the last present took (buffer swap, frame cap, event polling): time the CPU spent waiting, not working on the game.</summary>
     public float LastPresentSeconds { get; private set; }
 
+    /// <summary>Draw calls and triangles handed to OpenGL in the last frame, as this backend counts them.</summary>
+    public RenderCounts LastFrameCounts { get; private set; }
+
     /// <summary>Reads the next frame back into <see cref="LastCapture"/> before it is shown.</summary>
     public void RequestCapture() => captureRequested = true;
 
     public void BeginFrame()
     {
+        frameDrawCalls = 0;
+        frameTriangles = 0;
+        batchTexture = 0;
         RL.BeginDrawing();
         RL.ClearBackground(new RColor(0, 0, 0, 255));
     }
@@ -161,6 +176,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             }
         }
 
+        LastFrameCounts = new RenderCounts(frameDrawCalls, frameTriangles);
         var before = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         LastPresentSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(before).TotalSeconds;
@@ -188,6 +204,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         Rlgl.DrawRenderBatchActive();
+        batchTexture = 0;
         savedProjection = Rlgl.GetMatrixProjection();
         savedModelView = Rlgl.GetMatrixModelview();
         var vp = pass.Viewport;
@@ -230,6 +247,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
         FlushBatches();
         Rlgl.DrawRenderBatchActive();
+        batchTexture = 0;
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -262,6 +280,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (width <= 0f)
         {
             FlushBatches();
+            Batched(LineRun, 0);
             RL.DrawLine3D(from, to, ToRaylib(color));
             return;
         }
@@ -300,6 +319,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         Rlgl.DrawRenderBatchActive();
+        batchTexture = 0;
         Rlgl.DisableBackfaceCulling();
         var lb = Letterbox;
         RL.BeginMode2D(new Camera2D { Offset = lb.Offset, Target = Vector2.Zero, Rotation = 0f, Zoom = lb.Scale });
@@ -321,6 +341,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         RL.EndMode2D();
+        batchTexture = 0;
         Rlgl.EnableBackfaceCulling();
         inOverlay = false;
     }
@@ -329,6 +350,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         if (inOverlay)
         {
+            Batched(white.Id, 2);
             RL.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
         }
     }
@@ -341,6 +363,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         var r = Roundness(rect, radius);
+        Batched(white.Id, r <= 0f ? 2 : RoundedTriangles);
         if (r <= 0f)
         {
             RL.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
@@ -359,6 +382,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         var r = Roundness(rect, radius);
+        Batched(white.Id, r <= 0f ? 8 : RoundedTriangles * 2);
         if (r <= 0f)
         {
             RL.DrawRectangleLinesEx(ToRaylib(rect), thickness, ToRaylib(color));
@@ -373,6 +397,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         if (inOverlay)
         {
+            Batched(white.Id, 36);
             RL.DrawCircleV(center, radius, ToRaylib(color));
         }
     }
@@ -381,6 +406,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         if (inOverlay)
         {
+            Batched(white.Id, 1);
             RL.DrawTriangle(a, b, c, ToRaylib(color));
         }
     }
@@ -389,6 +415,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         if (inOverlay)
         {
+            Batched(white.Id, 2);
             RL.DrawLineEx(from, to, thickness, ToRaylib(color));
         }
     }
@@ -403,6 +430,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var src = source.width == 0f || source.height == 0f ? new Rectangle(0, 0, tex.Width, tex.Height) : ToRaylib(source);
         var origin = new Vector2(dest.width * 0.5f, dest.height * 0.5f);
         var dst = new Rectangle(dest.x + origin.X, dest.y + origin.Y, dest.width, dest.height);
+        Batched(tex.Id, 2);
         RL.DrawTexturePro(tex, src, dst, origin, rotation, ToRaylib(tint));
     }
 
@@ -416,6 +444,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var f = FontFor(font);
         var shaped = ArabicShaper.Shape(text);
         f.Ensure(shaped);
+        Batched(f.Font.Texture.Id, 2 * VisibleGlyphs(shaped));
         RL.DrawTextEx(f.Font, shaped, position, size, spacing, ToRaylib(color));
     }
 
@@ -452,6 +481,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         clips.Pop();
+        batchTexture = 0;
         if (clips.Count > 0)
         {
             ApplyClip(clips.Peek());
@@ -665,6 +695,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 RL.DrawMeshInstanced(batchMeshes[k], instancedMaterial, p, span.Length);
             }
 
+            frameDrawCalls++;
+            frameTriangles += (long)batchMeshes[k].TriangleCount * span.Length;
+
             list.Clear();
         }
     }
@@ -687,12 +720,41 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         material.Maps[0].Color = ToRaylib(color);
         material.Maps[0].Texture = texture.IsValid && textures.TryGetValue(texture.Id, out var tex) ? tex : white;
         RL.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        frameDrawCalls++;
+        frameTriangles += mesh.TriangleCount;
     }
 
     private void ApplyClip(Rect design)
     {
+        batchTexture = 0;
         var w = Letterbox.DesignToWindow(design);
         RL.BeginScissorMode((int)MathF.Floor(w.x), (int)MathF.Floor(w.y), (int)MathF.Ceiling(w.width), (int)MathF.Ceiling(w.height));
+    }
+
+    // raylib's 2D batch issues one draw per run of one texture until it is flushed.
+    private void Batched(uint texture, int triangles)
+    {
+        if (texture != batchTexture)
+        {
+            frameDrawCalls++;
+            batchTexture = texture;
+        }
+
+        frameTriangles += triangles;
+    }
+
+    private static int VisibleGlyphs(string text)
+    {
+        var n = 0;
+        foreach (var ch in text)
+        {
+            if (!char.IsWhiteSpace(ch) && !char.IsLowSurrogate(ch))
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     private RaylibFont FontFor(FontHandle handle) => (uint)handle.Id < (uint)fonts.Count ? fonts[handle.Id] : fonts[0];

@@ -26,6 +26,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        GameIdentity.Register();
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(AppOptions.Usage);

@@ -10,15 +10,18 @@ public sealed class ServerTables
     private readonly Dictionary<int, int> waveRewards;
     private readonly int[] upgradeLastLevels;
 
-    private ServerTables(KvCSVParserBullet bullets, JxCSVLoader ships, Dictionary<int, int> waveRewards, int[] upgradeLastLevels)
+    private ServerTables(KvCSVParserBullet bullets, KvCSVParserWeapon weapons, JxCSVLoader ships, Dictionary<int, int> waveRewards, int[] upgradeLastLevels)
     {
         Bullets = bullets;
+        Weapons = weapons;
         Ships = ships;
         this.waveRewards = waveRewards;
         this.upgradeLastLevels = upgradeLastLevels;
     }
 
     public KvCSVParserBullet Bullets { get; }
+
+    public KvCSVParserWeapon Weapons { get; }
 
     public JxCSVLoader Ships { get; }
 
@@ -27,6 +30,8 @@ public sealed class ServerTables
     {
         var bullets = new KvCSVParserBullet();
         bullets.LoadFromText("bullet", Read(folder, "bullet"), 0, false);
+        var weapons = new KvCSVParserWeapon();
+        weapons.LoadFromText("weapon", Read(folder, "weapon"), 0, false);
         var ships = new JxCSVLoader();
         ships.LoadFromText("player_ship", Read(folder, "player_ship"), 0, false);
         var stages = new JxCSVLoader();
@@ -49,7 +54,7 @@ public sealed class ServerTables
             table.LoadFromText(name, Read(folder, name), 0, false);
             return table.GetLast();
         }).ToArray();
-        return new ServerTables(bullets, ships, rewards, lastLevels);
+        return new ServerTables(bullets, weapons, ships, rewards, lastLevels);
     }
 
     /// <summary>The gem reward of clearing a wave before events and buffs; 1 when the table has none, as in the game.</summary>

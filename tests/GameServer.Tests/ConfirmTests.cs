@@ -121,6 +121,25 @@ public sealed class ConfirmTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_granted_knight_past_its_holding_limit_is_claimed_as_the_device_converts_it()
+    {
+        // Knight 1 holds at most 5 of bullet 101 (weapon table); it holds 4, so 3 more leave 2 for the stock.
+        using (var store = new GameServer.Storage.SqliteGameStore(kit.Host.DatabasePath))
+        {
+            await store.SetStartingItemsAsync(account, [new UserItem(ItemType.WEAPON, 1, 0, 4, 0, 1, 0)]);
+        }
+
+        await kit.AddGrantAsync(account, ItemActionType.ATTENDANCE_REWARD, Item(ItemType.WEAPON, 3, id: 1));
+        Assert.False((await client.ConfirmAsync(ItemActionType.ATTENDANCE_REWARD, [Item(ItemType.WEAPON, 3, id: 1)]))!.success);
+        var claimed = await client.ConfirmAsync(ItemActionType.ATTENDANCE_REWARD, [Item(ItemType.BULLET, 2, id: 101), Item(ItemType.WEAPON, 1, id: 1)]);
+
+        Assert.True(claimed!.success);
+        var held = (await client.GetAsync<UserInven>("/inven"))!.items!;
+        Assert.Equal(5, held.Single(i => i.item_type == ItemType.WEAPON).item_qty);
+        Assert.Equal(2, held.Single(i => i.item_type == ItemType.BULLET && i.item_id == 101).item_qty);
+    }
+
+    [Fact]
     public async Task The_first_facebook_link_gift_is_granted_once_and_only_after_a_link()
     {
         UserItem[] gift = [Item(ItemType.GEM, 100)];

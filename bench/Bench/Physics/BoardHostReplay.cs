@@ -24,6 +24,7 @@ internal static class BoardHostReplay
         host.MakeCurrent();
         var physics = PhysicsSystem.Of(host);
         physics.gravity = Vector3.Zero;
+        Game.GameIdentity.Register();
         var unit = LayerMask.NameToLayer("unit");
         Physics.IgnoreLayerCollision(unit, unit);
         var bouncy = new PhysicMaterial { bounciness = 1f };

@@ -110,7 +110,7 @@ public sealed class ServicesDemo : Behaviour
 
     public void BuyGems() => Services.Store.Purchase("gem_01");
 
-    public void PushMessage() => Services.Push.Inject(new PushMessage("Rampart Knights", "Your daily gift is waiting", new Dictionary<string, string>()));
+    public void PushMessage() => Services.Push.Inject(new PushMessage("Services demo", "Your daily gift is waiting", new Dictionary<string, string>()));
 
     private void Say(string line)
     {

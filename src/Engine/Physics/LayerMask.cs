@@ -1,11 +1,12 @@
 namespace Engine;
 
-/// <summary>A set of the 32 physics layers as bits, with the layer names of the project.</summary>
+/// <summary>A set of the 32 physics layers as bits, with the layer names: the engine's built-in ones and those the application names at start-up.</summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
-    // The project's layers: the built-in ones and those the battle uses. 13 (the ground line behind
-    // the launcher) and 20 (recalled knights) are known by number only.
-    private static readonly string[] Names = BuildNames();
+    private static readonly Lock Gate = new();
+
+    // Replaced whole on every change, so a reader never sees a half-written table.
+    private static string[] names = BuildNames();
 
     /// <summary>The mask's bits.</summary>
     public int value;
@@ -19,9 +20,10 @@ public struct LayerMask : IEquatable<LayerMask>
     /// <summary>The number of a named layer, or -1.</summary>
     public static int NameToLayer(string layerName)
     {
-        for (var i = 0; i < Names.Length; i++)
+        var table = names;
+        for (var i = 0; i < table.Length; i++)
         {
-            if (Names[i].Length > 0 && string.Equals(Names[i], layerName, StringComparison.Ordinal))
+            if (table[i].Length > 0 && string.Equals(table[i], layerName, StringComparison.Ordinal))
             {
                 return i;
             }
@@ -31,7 +33,41 @@ public struct LayerMask : IEquatable<LayerMask>
     }
 
     /// <summary>The name of a layer, or "" for an unnamed or unknown one.</summary>
-    public static string LayerToName(int layer) => (uint)layer < Names.Length ? Names[layer] : "";
+    public static string LayerToName(int layer) => (uint)layer < names.Length ? names[layer] : "";
+
+    /// <summary>
+    /// Names a layer for <see cref="NameToLayer"/> and <see cref="GetMask"/>. Naming a layer again with
+    /// its own name does nothing; a name another layer has, or a second name for a layer, is an error.
+    /// </summary>
+    public static void SetName(int layer, string layerName)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 31);
+        ArgumentException.ThrowIfNullOrEmpty(layerName);
+        lock (Gate)
+        {
+            var table = names;
+            if (table[layer] == layerName)
+            {
+                return;
+            }
+
+            if (table[layer].Length > 0)
+            {
+                throw new InvalidOperationException($"layer {layer} is already named \"{table[layer]}\"; it cannot also be \"{layerName}\"");
+            }
+
+            var other = Array.IndexOf(table, layerName);
+            if (other >= 0)
+            {
+                throw new InvalidOperationException($"layer name \"{layerName}\" is already layer {other}; it cannot also be layer {layer}");
+            }
+
+            var next = (string[])table.Clone();
+            next[layer] = layerName;
+            names = next;
+        }
+    }
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] layerNames)
@@ -69,14 +105,6 @@ public struct LayerMask : IEquatable<LayerMask>
         n[2] = "Ignore Raycast";
         n[4] = "Water";
         n[5] = "UI";
-        n[8] = "ground_touch";
-        n[9] = "unit";
-        n[10] = "enemy";
-        n[11] = "wall";
-        n[12] = "wall_far";
-        n[14] = "level";
-        n[15] = "ground";
-        n[16] = "MagicBox";
         return n;
     }
 }

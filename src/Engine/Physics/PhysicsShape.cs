@@ -126,7 +126,7 @@ internal sealed class PhysicsShape
     {
         if (Kind == ShapeKind.Sphere)
         {
-            // Centres that coincide (a clone put on its knight) give no side to leave by.
+            // Centres that coincide (a copy put on its original) give no side to leave by.
             var apart = (p - Center).Length();
             return apart < 1e-6f ? 0f : radius + Radius - apart;
         }

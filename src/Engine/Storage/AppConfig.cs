@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>
 /// Configuration values (server hosts, pinned server key, preferences password, advert and app ids):
 /// <see cref="FileName"/> beside the executable, overridden by <see cref="UserFileName"/> in the
-/// user's data folder, overridden by environment variables (<c>RAMPART_Section__Key</c>).
+/// user's data folder, overridden by environment variables (<see cref="EnvironmentPrefix"/> then <c>Section__Key</c>).
 /// Keys are "Section:Key". Values are never written to the log.
 /// </summary>
 public sealed class AppConfig
@@ -17,8 +17,8 @@ public sealed class AppConfig
     /// <summary>The user's override file, in the data folder.</summary>
     public const string UserFileName = "appsettings.user.json";
 
-    /// <summary>Prefix of environment variables that override settings ("__" separates sections).</summary>
-    public const string EnvironmentPrefix = "RAMPART_";
+    /// <summary>Prefix of environment variables that override settings ("__" separates sections): the application's.</summary>
+    public static string EnvironmentPrefix => AppIdentity.EnvironmentPrefix;
 
     private static AppConfig? current;
     private readonly IConfiguration values;

@@ -6,11 +6,8 @@ namespace Engine;
 /// </summary>
 public sealed class LocalStorage
 {
-    /// <summary>Environment variable that moves the data folder (tests, portable installs).</summary>
-    public const string FolderVariable = "RAMPART_DATA_HOME";
-
-    /// <summary>Name of the game's folder inside the platform's user data folder.</summary>
-    public const string AppFolderName = "RampartKnights";
+    /// <summary>Environment variable that moves the data folder (tests, portable installs): the application's prefix and "DATA_HOME".</summary>
+    public static string FolderVariable => AppIdentity.EnvironmentPrefix + "DATA_HOME";
 
     /// <summary>File name of the preferences inside the data folder.</summary>
     public const string PreferencesFileName = "preferences.json";
@@ -75,7 +72,7 @@ public sealed class LocalStorage
     }
 
     /// <summary>
-    /// The user's data folder for the game: <see cref="FolderVariable"/> when set; on Linux the XDG data
+    /// The user's data folder for the application: <see cref="FolderVariable"/> when set; on Linux the XDG data
     /// home (~/.local/share when unset); elsewhere the platform's application-data folder.
     /// </summary>
     public static string DefaultFolder()
@@ -100,7 +97,7 @@ public sealed class LocalStorage
             root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
         }
 
-        return Path.Combine(root, AppFolderName);
+        return Path.Combine(root, AppIdentity.FolderName);
     }
 
     /// <summary>A save file of this storage by file name (no folders allowed in the name).</summary>

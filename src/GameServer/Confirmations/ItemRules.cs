@@ -107,7 +107,8 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables)
     {
         // The time box's stock is counted in floating point on the device, so its claim may be below the grant.
         var upTo = action == ItemActionType.TIMEBOX_REWARD;
-        var grant = state.Grants.FirstOrDefault(g => g.Action == action && Matches(g.Items, items, upTo));
+        var grant = state.Grants.FirstOrDefault(g => g.Action == action
+            && Matches(ClaimConversion.Convert(g.Items, state.Items, tables.Weapons), items, upTo));
         if (grant is null)
         {
             return Refuse(action);
@@ -160,10 +161,29 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables)
     private static Verdict Accept(ItemActionType action, List<UserItem> applied, Ledger ledger) =>
         new(new UserItemActionResponse { success = true, status = eRETURNTYPE.NORMAL, action = action, items = [.. applied] }, ledger.Player, ledger.Items);
 
-    private static bool Matches(IReadOnlyList<UserItem> granted, List<UserItem> claimed, bool upTo) =>
-        granted.Count == claimed.Count && granted.Zip(claimed).All(p =>
-            p.First.item_type == p.Second.item_type && p.First.item_id == p.Second.item_id && p.First.item_sub_id == p.Second.item_sub_id
-            && p.First.level == p.Second.level && (upTo ? p.Second.item_qty >= 0 && p.Second.item_qty <= p.First.item_qty : p.Second.item_qty == p.First.item_qty));
+    /// <summary>The claim holds the granted items, in any order; the time box's may be smaller.</summary>
+    private static bool Matches(IReadOnlyList<UserItem> granted, List<UserItem> claimed, bool upTo)
+    {
+        if (granted.Count != claimed.Count)
+        {
+            return false;
+        }
+
+        var open = granted.ToList();
+        foreach (var c in claimed)
+        {
+            var i = open.FindIndex(g => g.item_type == c.item_type && g.item_id == c.item_id && g.item_sub_id == c.item_sub_id && g.level == c.level
+                && (upTo ? c.item_qty >= 0 && c.item_qty <= g.item_qty : c.item_qty == g.item_qty));
+            if (i < 0)
+            {
+                return false;
+            }
+
+            open.RemoveAt(i);
+        }
+
+        return true;
+    }
 
     private static double Cap(long perReport, long perMinute, double minutes) => Math.Min(perReport, perMinute * minutes);
 

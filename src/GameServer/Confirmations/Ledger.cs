@@ -32,19 +32,19 @@ internal sealed class Ledger
             case ItemType.PARTS:
                 return Set(player.Parts + q, v => player = player with { Parts = v });
             case ItemType.WAVE:
-                return Set(player.Wave + (long)q, v => player = player with { Wave = (int)v });
+                return SetInt(player.Wave + (long)q, v => player = player with { Wave = v });
             case ItemType.EXP:
                 return Set(player.Exp + q, v => player = player with { Exp = v });
             case ItemType.LEVEL:
-                return player.Level + (long)q >= 1 && Set(player.Level + (long)q, v => player = player with { Level = (int)v });
+                return player.Level + (long)q >= 1 && SetInt(player.Level + (long)q, v => player = player with { Level = v });
             case ItemType.SHIP_UPGRADE:
                 return change.item_id switch
                 {
-                    1 => Set(player.Level1 + (long)q, v => player = player with { Level1 = (int)v }),
-                    2 => Set(player.Level2 + (long)q, v => player = player with { Level2 = (int)v }),
-                    3 => Set(player.Level3 + (long)q, v => player = player with { Level3 = (int)v }),
-                    4 => Set(player.Level4 + (long)q, v => player = player with { Level4 = (int)v }),
-                    5 => Set(player.Level5 + (long)q, v => player = player with { Level5 = (int)v }),
+                    1 => SetInt(player.Level1 + (long)q, v => player = player with { Level1 = v }),
+                    2 => SetInt(player.Level2 + (long)q, v => player = player with { Level2 = v }),
+                    3 => SetInt(player.Level3 + (long)q, v => player = player with { Level3 = v }),
+                    4 => SetInt(player.Level4 + (long)q, v => player = player with { Level4 = v }),
+                    5 => SetInt(player.Level5 + (long)q, v => player = player with { Level5 = v }),
                     _ => false,
                 };
             case ItemType.BULLET when change.item_id == 0:
@@ -76,19 +76,36 @@ internal sealed class Ledger
         else
         {
             held.item_qty = (int)now;
+            if (type == ItemType.SPECIAL)
+            {
+                // A hero's change carries its level rise.
+                held.level += level;
+            }
         }
 
         return true;
     }
 
+    // Balances are 64-bit on the wire; levels and waves are int.
     private static bool Set(long value, Action<long> set)
     {
-        if (value < 0 || value > int.MaxValue * 1_000_000L)
+        if (value < 0 || value > long.MaxValue / 2)
         {
             return false;
         }
 
         set(value);
+        return true;
+    }
+
+    private static bool SetInt(long value, Action<int> set)
+    {
+        if (value is < 0 or > int.MaxValue)
+        {
+            return false;
+        }
+
+        set((int)value);
         return true;
     }
 }

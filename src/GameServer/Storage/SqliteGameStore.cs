@@ -108,15 +108,7 @@ public sealed class SqliteGameStore : IGameStore
     public Task<IReadOnlyList<PlatformLink>> GetLinksAsync(long accountIdx)
     {
         using var c = Open();
-        using var cmd = Command(c, null, "SELECT platform_type, shown_id FROM links WHERE account_idx = $a ORDER BY rowid", ("$a", accountIdx));
-        using var r = cmd.ExecuteReader();
-        var list = new List<PlatformLink>();
-        while (r.Read())
-        {
-            list.Add(new PlatformLink(r.GetString(0), r.GetString(1)));
-        }
-
-        return Task.FromResult<IReadOnlyList<PlatformLink>>(list);
+        return Task.FromResult<IReadOnlyList<PlatformLink>>(ReadLinks(c, null, accountIdx));
     }
 
     public async Task<bool> AddLinkAsync(long accountIdx, LinkKey link)
@@ -170,16 +162,7 @@ public sealed class SqliteGameStore : IGameStore
                 return false;
             }
 
-            var seq = 0;
-            foreach (var item in items)
-            {
-                Execute(c, t, """
-                    INSERT INTO items(account_idx, seq, item_type, item_id, item_sub_id, item_qty, item_reserve_qty, level, exclude)
-                    VALUES ($a, $s, $t, $i, $sub, $q, $r, $lv, $x)
-                    """, ("$a", accountIdx), ("$s", seq++), ("$t", (int)item.item_type), ("$i", item.item_id), ("$sub", item.item_sub_id),
-                    ("$q", item.item_qty), ("$r", item.item_reserve_qty), ("$lv", item.level), ("$x", item.exclude));
-            }
-
+            InsertItems(c, t, accountIdx, items);
             return true;
         }).ConfigureAwait(false);
     }
@@ -340,16 +323,6 @@ public sealed class SqliteGameStore : IGameStore
             }
         }
 
-        var links = new List<PlatformLink>();
-        using (var cmd = Command(c, t, "SELECT platform_type, shown_id FROM links WHERE account_idx = $a ORDER BY rowid", ("$a", idx)))
-        using (var r = cmd.ExecuteReader())
-        {
-            while (r.Read())
-            {
-                links.Add(new PlatformLink(r.GetString(0), r.GetString(1)));
-            }
-        }
-
         DateTime? lastReport = null;
         using (var cmd = Command(c, t, "SELECT last_report_at FROM players WHERE account_idx = $a", ("$a", idx)))
         {
@@ -359,7 +332,33 @@ public sealed class SqliteGameStore : IGameStore
             }
         }
 
-        return new AccountState(idx, ReadPlayer(c, t, idx), ReadItems(c, t, idx), grants, flags, links, lastReport);
+        return new AccountState(idx, ReadPlayer(c, t, idx), ReadItems(c, t, idx), grants, flags, ReadLinks(c, t, idx), lastReport);
+    }
+
+    private static List<PlatformLink> ReadLinks(SqliteConnection c, SqliteTransaction? t, long idx)
+    {
+        using var cmd = Command(c, t, "SELECT platform_type, shown_id FROM links WHERE account_idx = $a ORDER BY rowid", ("$a", idx));
+        using var r = cmd.ExecuteReader();
+        var list = new List<PlatformLink>();
+        while (r.Read())
+        {
+            list.Add(new PlatformLink(r.GetString(0), r.GetString(1)));
+        }
+
+        return list;
+    }
+
+    private static void InsertItems(SqliteConnection c, SqliteTransaction t, long idx, IEnumerable<UserItem> items)
+    {
+        var seq = 0;
+        foreach (var item in items)
+        {
+            Execute(c, t, """
+                INSERT INTO items(account_idx, seq, item_type, item_id, item_sub_id, item_qty, item_reserve_qty, level, exclude)
+                VALUES ($a, $s, $t, $i, $sub, $q, $r, $lv, $x)
+                """, ("$a", idx), ("$s", seq++), ("$t", (int)item.item_type), ("$i", item.item_id), ("$sub", item.item_sub_id),
+                ("$q", item.item_qty), ("$r", item.item_reserve_qty), ("$lv", item.level), ("$x", item.exclude));
+        }
     }
 
     private static void Store(SqliteConnection c, SqliteTransaction t, long idx, AccountState state, Verdict verdict, string now)
@@ -376,15 +375,7 @@ public sealed class SqliteGameStore : IGameStore
         if (verdict.NewItems is { } items && !ReferenceEquals(items, state.Items))
         {
             Execute(c, t, "DELETE FROM items WHERE account_idx = $a", ("$a", idx));
-            var seq = 0;
-            foreach (var item in items)
-            {
-                Execute(c, t, """
-                    INSERT INTO items(account_idx, seq, item_type, item_id, item_sub_id, item_qty, item_reserve_qty, level, exclude)
-                    VALUES ($a, $s, $t, $i, $sub, $q, $r, $lv, $x)
-                    """, ("$a", idx), ("$s", seq++), ("$t", (int)item.item_type), ("$i", item.item_id), ("$sub", item.item_sub_id),
-                    ("$q", item.item_qty), ("$r", item.item_reserve_qty), ("$lv", item.level), ("$x", item.exclude));
-            }
+            InsertItems(c, t, idx, items);
         }
 
         if (verdict.GrantUsed is long grant)

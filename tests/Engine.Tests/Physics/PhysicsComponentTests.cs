@@ -10,6 +10,15 @@ public class PhysicsComponentTests
 {
     private const float Step = 0.02f;
 
+    // The tests' own layers: the engine names only its built-in ones.
+    static PhysicsComponentTests()
+    {
+        foreach (var (layer, name) in new[] { (8, "ground_touch"), (9, "unit"), (10, "enemy"), (11, "wall"), (12, "wall_far"), (15, "ground") })
+        {
+            LayerMask.SetName(layer, name);
+        }
+    }
+
     private sealed class Recorder : Behaviour
     {
         public List<string> Log { get; } = [];
@@ -379,16 +388,25 @@ public class PhysicsComponentTests
     [Fact]
     public void Layer_names_and_masks()
     {
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+        Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
         Assert.Equal(8, LayerMask.NameToLayer("ground_touch"));
         Assert.Equal(-1, LayerMask.NameToLayer("no such layer"));
         Assert.Equal("wall_far", LayerMask.LayerToName(12));
         Assert.Equal((1 << 11) | (1 << 12) | (1 << 10), LayerMask.GetMask("wall", "wall_far", "enemy", "missing"));
         Assert.Equal("", LayerMask.LayerToName(13));
+    }
 
-        // The lobby's gift box is tapped through a ray against its own layer only.
-        var box = LayerMask.NameToLayer("MagicBox");
-        Assert.True(box > 15 && box != 20, $"MagicBox on layer {box}");
-        Assert.Equal("MagicBox", LayerMask.LayerToName(box));
+    [Fact]
+    public void A_layer_keeps_its_one_name_and_a_name_its_one_layer()
+    {
+        LayerMask.SetName(12, "wall_far");
+
+        Assert.Throws<InvalidOperationException>(() => LayerMask.SetName(12, "other"));
+        Assert.Throws<InvalidOperationException>(() => LayerMask.SetName(13, "wall"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.SetName(32, "x"));
+        Assert.Equal("wall_far", LayerMask.LayerToName(12));
+        Assert.Equal("", LayerMask.LayerToName(13));
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public sealed class AppConfigTests : IDisposable
     {
         var config = AppConfig.FromValues([new("Server:PinnedPublicKey", "")]);
         var e = Assert.Throws<InvalidOperationException>(() => config.Require("Server:PinnedPublicKey"));
-        Assert.Contains("RAMPART_Server__PinnedPublicKey", e.Message);
+        Assert.Contains("ENGINE_Server__PinnedPublicKey", e.Message);
     }
 
     [Fact]

@@ -40,6 +40,31 @@ public sealed class BattleDevBoardTests : GameStaticsTest
     }
 
     [Fact]
+    public void Turn_by_turn_the_first_row_reaches_the_rampart_and_costs_hit_points()
+    {
+        var board = StartBattle();
+        var hp = KvInven.Static!.haveHP;
+        var turns = 0;
+        while (KvInven.Static.haveHP == hp && turns < 12)
+        {
+            Assert.True(host.StepUntil(() => board.GetState() == State.ATTACK || KvInven.Static.haveHP < hp, 1200));
+            if (KvInven.Static.haveHP < hp)
+            {
+                break;
+            }
+
+            turns++;
+            JxEventListener.Broadcast("EVENT_ATTACK_STATE_END");
+        }
+
+        // The wave's start rows fill rows 0 .. n - 1; the front one needs 10 - n marches to reach the wall.
+        Assert.Equal(9 - KvData.Static!.GetStartSpawnCount(1), turns);
+        Assert.True(KvInven.Static.haveHP < hp);
+        host.StepFrames(90);
+        Assert.All(Enumerable.Range(0, 6), x => Assert.Null(board.arrayEnemy[x, 9]));
+    }
+
+    [Fact]
     public void A_new_wave_begins_two_seconds_after_the_board_announces_it()
     {
         var board = StartBattle();

@@ -71,6 +71,39 @@ public sealed class KvEnemyForceBoardTests : IDisposable
         Assert.Equal(tile, Board.CalculateTileZ(40f - offset));
     }
 
+    [Theory]
+    [InlineData(1, 6, 2, 4, true, 3, 3)]
+    [InlineData(3, 6, 2, 4, true, 1, 3)]
+    [InlineData(1, 2, 2, 4, false, 3, 5)]
+    [InlineData(2, 6, 2, 4, true, 2, 3)]
+    [InlineData(2, 5, 2, 4, false, -1, -1)]
+    [InlineData(1, 2, 2, 4, true, -1, -1)]
+    [InlineData(0, 6, 0, 4, true, -1, -1)]
+    public void A_knight_jumps_over_a_block_to_the_mirrored_tile_beyond_it(int kx, int kz, int bx, int bz, bool forward, int lx, int lz)
+    {
+        var block = f.Put("MOB", bx, bz);
+        f.Put("MOB", 0, 3);
+        var knight = Board.GetPositionFromTileCoord(kx, kz, 1, 1, 1.5f);
+
+        var landing = Board.FindJumpOverPosition(knight, block, forward);
+
+        // Landing on the knight's own tile, on a taken tile or back the way it came is refused.
+        Assert.Equal(lx < 0 ? Vector3.Zero : Board.GetPositionFromTileCoord(lx, lz, 1, 1, 1.5f), landing);
+    }
+
+    [Theory]
+    [InlineData("MOB", 8, true)]
+    [InlineData("LEADER", 8, true)]
+    [InlineData("JAIL", 8, false)]
+    [InlineData("BOMB", 8, false)]
+    [InlineData("MOB", 7, false)]
+    public void The_approach_warning_is_for_a_fighting_block_one_move_from_the_wall(string kind, int row, bool warns)
+    {
+        f.Put(kind, 3, row);
+
+        Assert.Equal(warns, Board.CheckEnemyAlert());
+    }
+
     public enum MoveCase
     {
         Free,
