@@ -193,8 +193,9 @@ public partial class GprMgr : Behaviour
         return true;
     }
 
-    // The device zone is the engine clock's, so a test's clock decides it.
-    private static DateTime ToDeviceLocal(DateTime utc) => DateTime.SpecifyKind(utc + (Clock.Now - Clock.UtcNow), DateTimeKind.Local);
+    // The device zone is the engine clock's, so a test's clock decides it; its two readings differ by a tick, zones by whole minutes.
+    private static DateTime ToDeviceLocal(DateTime utc) =>
+        DateTime.SpecifyKind(utc + TimeSpan.FromMinutes(Math.Round((Clock.Now - Clock.UtcNow).TotalMinutes)), DateTimeKind.Local);
 
     private static bool HasZone(string text)
     {
@@ -313,6 +314,7 @@ public partial class GprMgr : Behaviour
         }
     }
 
+    [StaticCache("fixed reader options")]
     private static readonly JsonSerializerOptions BoardJson = new() { IncludeFields = true };
 
     private void Handle(GPRDataStruct answer)

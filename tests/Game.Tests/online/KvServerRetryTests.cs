@@ -97,6 +97,18 @@ public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>
         Assert.True(kv.userPlayer!.success);
     }
 
+    // A once-only claim the server keeps under its idempotency key: applied twice, it would be refused the second time.
+    private Task<UserItemActionResponse?> ClaimReviewGems(string label, KvServer.FailureKind kind) =>
+        Main(() => kv.Run<UserItemActionResponse>(label, null, kind, true,
+            (a, key) => a.UpdateItem(ItemActionType.REVIEW_REWARD, [new UserItem(ItemType.GEM, 0, 0, 5, 0, 0, 0)], key)));
+
+    private ulong Gems()
+    {
+        var read = Main(() => kv.GetPlayer());
+        Assert.True(Pump(() => read.IsCompleted));
+        return kv.userPlayer!.gem;
+    }
+
     [Fact]
     public void Ten_failed_attempts_close_the_busy_popup_before_the_network_popup_whose_OK_starts_ten_more()
     {
@@ -179,16 +191,13 @@ public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>
 
         // Each attempt is applied and committed, then its answer is lost.
         server.Host.Faults.Next("/item", FailureKind.DropAfter, 10);
-        var claim = Main(() => kv.Run<UserItemActionResponse>("RequestServerConfirm", null, KvServer.FailureKind.NetworkPopup, true,
-            (a, key) => a.UpdateItem(ItemActionType.REVIEW_REWARD, [new UserItem(ItemType.GEM, 0, 0, 5, 0, 0, 0)], key)));
+        var claim = ClaimReviewGems("RequestServerConfirm", KvServer.FailureKind.NetworkPopup);
         Assert.True(Pump(() => Network().Count == 1));
         Network()[0].m_btnConfirm!.Press();
         Assert.True(Pump(() => claim.IsCompleted));
         Assert.True((await claim)!.success);
 
-        var read = Main(() => kv.GetPlayer());
-        Assert.True(Pump(() => read.IsCompleted));
-        Assert.Equal(5ul, kv.userPlayer!.gem);
+        Assert.Equal(5ul, Gems());
     }
 
     [Fact]
@@ -197,8 +206,7 @@ public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>
         SignIn();
         UploadNewPlayer();
         server.Host.Faults.Next("/item", FailureKind.DropAfter, 10);
-        var claim = Main(() => kv.Run<UserItemActionResponse>("UpdateBuff", null, KvServer.FailureKind.Silent, true,
-            (a, key) => a.UpdateItem(ItemActionType.REVIEW_REWARD, [new UserItem(ItemType.GEM, 0, 0, 5, 0, 0, 0)], key)));
+        var claim = ClaimReviewGems("UpdateBuff", KvServer.FailureKind.Silent);
         Assert.True(Pump(() => claim.IsCompleted));
         Assert.Null(await claim);
         Assert.Equal(["UpdateBuff"], kv.PendingLabels);
@@ -213,9 +221,7 @@ public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>
         });
         Assert.True(Pump(() => kv.PendingLabels.Count == 0));
         Assert.Contains(lines, l => l.StartsWith("[KvServer] UpdateBuff(){\"success\":true", StringComparison.Ordinal));
-        var read = Main(() => kv.GetPlayer());
-        Assert.True(Pump(() => read.IsCompleted));
-        Assert.Equal(5ul, kv.userPlayer!.gem);
+        Assert.Equal(5ul, Gems());
     }
 
     [Fact]
