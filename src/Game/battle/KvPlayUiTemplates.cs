@@ -137,6 +137,7 @@ public static class KvPlayUiTemplates
         particles.startColor = CaptionColor;
         particles.endColor = new Color(1f, 0.85f, 0.3f, 0f);
         particles.flat = true;
+        fx.gameObject.SetActive(false);
 
         var finger = UIBuilder.CreateImage(tip.transform, "Finger", Centre, new Vector2(56f, 56f), Vector2.Zero, FingerColor);
         finger.cornerRadius = 28f;
