@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Engine;
 
@@ -22,27 +21,21 @@ internal static class BehaviourCallbackTable
     private static BehaviourCallbacks Compute(Type type)
     {
         var result = BehaviourCallbacks.None;
-        if (Overrides(type, nameof(Behaviour.FixedUpdate)))
+        if (BehaviourOverrides.Overrides(type, nameof(Behaviour.FixedUpdate)))
         {
             result |= BehaviourCallbacks.FixedUpdate;
         }
 
-        if (Overrides(type, nameof(Behaviour.Update)))
+        if (BehaviourOverrides.Overrides(type, nameof(Behaviour.Update)))
         {
             result |= BehaviourCallbacks.Update;
         }
 
-        if (Overrides(type, nameof(Behaviour.LateUpdate)))
+        if (BehaviourOverrides.Overrides(type, nameof(Behaviour.LateUpdate)))
         {
             result |= BehaviourCallbacks.LateUpdate;
         }
 
         return result;
-    }
-
-    private static bool Overrides(Type type, string method)
-    {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

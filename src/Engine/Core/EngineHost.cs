@@ -6,8 +6,6 @@ public sealed class EngineHost : IDisposable
     [ThreadStatic]
     private static EngineHost? current;
 
-    private static EngineHost? primary;
-
     private readonly List<GameObject> objects = new(256);
     private readonly List<EngineObject> destroyQueue = new(16);
     private readonly List<(EngineObject Target, double At)> delayedDestroys = [];
@@ -15,22 +13,27 @@ public sealed class EngineHost : IDisposable
     private IEngineSystem[] systemArray = [];
     private Exception? firstCallbackException;
 
-    /// <summary>Creates a host and makes it current on this thread (and the process default if it is the first).</summary>
+    // The host that was current on the creating thread before this one, given back when this one ends.
+    private EngineHost? before;
+    private bool disposed;
+
+    /// <summary>Creates a host and makes it current on this thread.</summary>
     public EngineHost(IClock? clock = null)
     {
         Clock = clock ?? SystemClock.Instance;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         MainThread = new MainThreadContext();
+        before = current;
         current = this;
-        primary ??= this;
     }
 
-    /// <summary>The host of the calling thread (or the process's first host).</summary>
-    public static EngineHost Current => current ?? primary ?? throw new InvalidOperationException("no engine host is running on this thread");
+    /// <summary>The host of the calling thread; another thread's host is never borrowed.</summary>
+    public static EngineHost Current => current ?? throw new InvalidOperationException(
+        $"no engine host is current on thread {Environment.CurrentManagedThreadId}: create the object on the host's thread, or call MakeCurrent there first");
 
-    /// <summary>The current host, or null when none exists.</summary>
-    public static EngineHost? TryCurrent => current ?? primary;
+    /// <summary>The calling thread's host, or null when it has none.</summary>
+    public static EngineHost? TryCurrent => current;
 
     /// <summary>Device clocks (local, UTC, millisecond tick).</summary>
     public IClock Clock { get; set; }
@@ -430,7 +433,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Destroys everything and shuts the systems down.</summary>
     public void Dispose()
     {
+        var previous = current;
         current = this;
+        disposed = true;
         foreach (var go in objects.ToArray())
         {
             if (go.transform.parent is null)
@@ -444,14 +449,14 @@ public sealed class EngineHost : IDisposable
             s.OnShutdown(this);
         }
 
-        if (ReferenceEquals(primary, this))
+        // The thread goes back to the host it had before this one, if that one still runs.
+        var earlier = before;
+        while (earlier is { disposed: true })
         {
-            primary = null;
+            earlier = earlier.before;
         }
 
-        if (ReferenceEquals(current, this))
-        {
-            current = null;
-        }
+        current = ReferenceEquals(previous, this) ? earlier : previous;
+        before = null;
     }
 }

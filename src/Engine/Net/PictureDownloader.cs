@@ -3,10 +3,16 @@ namespace Engine.Net;
 /// <summary>Downloads pictures (profile photos, banners) with the system's standard certificate validation.</summary>
 public sealed class PictureDownloader : IDisposable
 {
-    private readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
+    private readonly HttpClient client;
+
+    public PictureDownloader()
+        : this([])
     {
-        Timeout = TimeSpan.FromSeconds(15),
-    };
+    }
+
+    /// <param name="anchors">Extra roots for our own self-signed server; the system's roots are trusted as well.</param>
+    public PictureDownloader(IReadOnlyList<System.Security.Cryptography.X509Certificates.X509Certificate2> anchors) =>
+        client = new HttpClient(TrustAnchors.Handler(anchors, allowRedirects: true)) { Timeout = TimeSpan.FromSeconds(15) };
 
     /// <summary>The bytes at an http(s) address; a failed request (address, connection, status or certificate) ends the task with its error.</summary>
     public async Task<byte[]> DownloadAsync(Uri address, CancellationToken cancel = default)

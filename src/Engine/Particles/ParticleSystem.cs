@@ -11,8 +11,6 @@ namespace Engine.Particles;
 /// </summary>
 public sealed class ParticleSystem : Behaviour, IUIDrawable
 {
-    private static int nextSeed = 1;
-
     private Particle[]? buffer;
     private int count;
     private float time;
@@ -362,7 +360,7 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
                 Destroy(gameObject);
                 break;
             case ParticleStopAction.Callback:
-                Tweens.MethodByName.Send(gameObject, "OnParticleSystemStopped", null, logMissing: false);
+                MethodByName.Send(gameObject, "OnParticleSystemStopped", null, logMissing: false);
                 break;
         }
     }
@@ -408,7 +406,8 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
     {
         if (rng == 0)
         {
-            rng = randomSeed != 0 ? randomSeed : (uint)Interlocked.Increment(ref nextSeed) * 2654435761u;
+            // Unseeded systems draw from the host, so a seeded run repeats its particles too.
+            rng = randomSeed != 0 ? randomSeed : (uint)gameObject.Host.Random.Next(1, int.MaxValue) * 2654435761u;
             rng |= 1u;
         }
 

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Engine;
 
@@ -55,37 +54,31 @@ internal static class PhysicsCallbackTable
     private static PhysicsCallbacks Compute(Type type)
     {
         var result = PhysicsCallbacks.None;
-        if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision)))
+        if (BehaviourOverrides.Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision)))
         {
             result |= PhysicsCallbacks.CollisionEnter;
         }
 
-        if (Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision)))
+        if (BehaviourOverrides.Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision)))
         {
             result |= PhysicsCallbacks.CollisionStay;
         }
 
-        if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision)))
+        if (BehaviourOverrides.Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision)))
         {
             result |= PhysicsCallbacks.CollisionExit;
         }
 
-        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider)))
+        if (BehaviourOverrides.Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider)))
         {
             result |= PhysicsCallbacks.TriggerEnter;
         }
 
-        if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider)))
+        if (BehaviourOverrides.Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider)))
         {
             result |= PhysicsCallbacks.TriggerExit;
         }
 
         return result;
-    }
-
-    private static bool Overrides(Type type, string method, Type arg)
-    {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, [arg]);
-        return m is not null && m.DeclaringType != typeof(Behaviour) && m.GetBaseDefinition().DeclaringType == typeof(Behaviour);
     }
 }

@@ -166,8 +166,16 @@ internal static class SweepMath
             return false;
         }
 
-        var b = Vector3.Dot(o, d);
-        var c = o.LengthSquared() - (r * r);
+        return EarliestRoot(a, Vector3.Dot(o, d), o.LengthSquared() - (r * r), out t);
+    }
+
+    /// <summary>
+    /// The entry root t = (-b - sqrt(b² - ac)) / a of a t² + 2b t + c = 0 for a point moving into a round
+    /// shape: none when it starts inside (c &lt; 0), moves away (b &gt; 0) or passes by.
+    /// </summary>
+    private static bool EarliestRoot(float a, float b, float c, out float t)
+    {
+        t = 0f;
         if (c < 0f || b > 0f)
         {
             return false;
@@ -282,21 +290,7 @@ internal static class SweepMath
 
         var mi = Axis(o, i) - ei;
         var mj = Axis(o, j) - ej;
-        var b = (mi * di) + (mj * dj);
-        var c = (mi * mi) + (mj * mj) - (r * r);
-        if (c < 0f || b > 0f)
-        {
-            return false;
-        }
-
-        var disc = (b * b) - (a * c);
-        if (disc < 0f)
-        {
-            return false;
-        }
-
-        t = (-b - MathF.Sqrt(disc)) / a;
-        if (t < 0f)
+        if (!EarliestRoot(a, (mi * di) + (mj * dj), (mi * mi) + (mj * mj) - (r * r), out t))
         {
             return false;
         }

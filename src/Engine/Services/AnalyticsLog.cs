@@ -8,9 +8,12 @@ public sealed class AnalyticsLog
 {
     private readonly string path;
     private readonly Lock gate = new();
+    private readonly Func<DateTime> utcNow;
 
-    public AnalyticsLog(string folder)
+    /// <param name="utcNow">The engine's clock (the host's); the system clock when null.</param>
+    public AnalyticsLog(string folder, Func<DateTime>? utcNow = null)
     {
+        this.utcNow = utcNow ?? (static () => DateTime.UtcNow);
         Directory.CreateDirectory(folder);
         path = Path.Combine(folder, "analytics.log");
     }
@@ -22,7 +25,7 @@ public sealed class AnalyticsLog
     public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        var line = JsonCodec.Serialize(new Entry { time = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture), name = name, parameters = parameters?.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, CultureInfo.InvariantCulture)) });
+        var line = JsonCodec.Serialize(new Entry { time = utcNow().ToString("O", CultureInfo.InvariantCulture), name = name, parameters = parameters?.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, CultureInfo.InvariantCulture)) });
         lock (gate)
         {
             File.AppendAllText(path, line + "\n");

@@ -3,8 +3,10 @@ using Engine.Net;
 namespace Engine.Services;
 
 /// <summary>Sign in with Apple stand-in: a signed identity token and a stable user id.</summary>
-public sealed class AppleSignInStandIn(DevTokenSigner signer, Action<Action> post, string deviceId)
+public sealed class AppleSignInStandIn(DevTokenSigner signer, Action<Action> post, string deviceId, Func<DateTime>? utcNow = null)
 {
+    private readonly Func<DateTime> utcNow = utcNow ?? (static () => DateTime.UtcNow);
+
     private readonly string userId = "apple-" + deviceId;
 
     /// <summary>Makes the next sign-in fail.</summary>
@@ -23,7 +25,7 @@ public sealed class AppleSignInStandIn(DevTokenSigner signer, Action<Action> pos
                 return;
             }
 
-            var token = signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "apple", sub = userId, iat = DateTimeOffset.UtcNow.ToUnixTimeSeconds() }));
+            var token = signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "apple", sub = userId, iat = new DateTimeOffset(this.utcNow().Ticks, TimeSpan.Zero).ToUnixTimeSeconds() }));
             done?.Invoke(userId, token);
         });
     }

@@ -17,9 +17,11 @@ public sealed class FacebookStandIn
     private readonly AnalyticsLog analytics;
     private readonly Action<Action> post;
     private readonly string userId;
+    private readonly Func<DateTime> utcNow;
 
-    public FacebookStandIn(ServiceSettings settings, DevTokenSigner signer, AnalyticsLog analytics, Action<Action> post, string deviceId)
+    public FacebookStandIn(ServiceSettings settings, DevTokenSigner signer, AnalyticsLog analytics, Action<Action> post, string deviceId, Func<DateTime>? utcNow = null)
     {
+        this.utcNow = utcNow ?? (static () => DateTime.UtcNow);
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.signer = signer ?? throw new ArgumentNullException(nameof(signer));
         this.analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
@@ -62,7 +64,7 @@ public sealed class FacebookStandIn
             if (ok)
             {
                 GrantedPermissions = granted;
-                AccessToken = signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "facebook", sub = userId, iat = DateTimeOffset.UtcNow.ToUnixTimeSeconds() }));
+                AccessToken = signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "facebook", sub = userId, iat = new DateTimeOffset(this.utcNow().Ticks, TimeSpan.Zero).ToUnixTimeSeconds() }));
                 done?.Invoke(true, null);
             }
             else

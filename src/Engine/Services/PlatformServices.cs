@@ -12,16 +12,18 @@ public sealed class PlatformServices
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
         Prompt = prompt ?? throw new ArgumentNullException(nameof(prompt));
         Action<Action> post = host.MainThread.Enqueue;
+        // Read at each use: a test may swap the host's clock after the services start.
+        DateTime utcNow() => host.Clock.UtcNow;
         Signer = new DevTokenSigner(settings.DevelopmentSigningKey);
-        Analytics = new AnalyticsLog(settings.DataFolder);
+        Analytics = new AnalyticsLog(settings.DataFolder, utcNow);
         Device = new DeviceServices(settings, prompt, clipboard, launchBrowser);
         var id = Device.DeviceUniqueIdentifier;
-        PlayGames = new PlayGamesStandIn(settings, Signer, prompt, post, id);
-        Facebook = new FacebookStandIn(settings, Signer, Analytics, post, id);
-        Apple = new AppleSignInStandIn(Signer, post, id);
+        PlayGames = new PlayGamesStandIn(settings, Signer, prompt, post, id, utcNow);
+        Facebook = new FacebookStandIn(settings, Signer, Analytics, post, id, utcNow);
+        Apple = new AppleSignInStandIn(Signer, post, id, utcNow);
         Push = new PushStandIn(settings, post, id);
         host.AddSystem(new PushInboxPoller(Push));
-        Store = new StoreStandIn(settings, Signer, prompt, post);
+        Store = new StoreStandIn(settings, Signer, prompt, post, utcNow);
         Ads = AdNetworkNames.ToDictionary(n => n, n => new AdNetworkStandIn(n, settings, prompt, post), StringComparer.Ordinal);
         Current = this;
     }

@@ -37,10 +37,12 @@ public sealed class PlayGamesStandIn
     private readonly Action<Action> post;
     private readonly LocalJsonStore<Progress> progressStore;
     private readonly string savesFolder;
+    private readonly Func<DateTime> utcNow;
 
     /// <param name="post">Queues a callback to the main thread (the host's dispatcher).</param>
-    public PlayGamesStandIn(ServiceSettings settings, DevTokenSigner signer, IServicePrompt prompt, Action<Action> post, string playerId)
+    public PlayGamesStandIn(ServiceSettings settings, DevTokenSigner signer, IServicePrompt prompt, Action<Action> post, string playerId, Func<DateTime>? utcNow = null)
     {
+        this.utcNow = utcNow ?? (static () => DateTime.UtcNow);
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.signer = signer ?? throw new ArgumentNullException(nameof(signer));
         this.prompt = prompt ?? throw new ArgumentNullException(nameof(prompt));
@@ -74,7 +76,7 @@ public sealed class PlayGamesStandIn
 
     /// <summary>A signed ID token naming the player, or empty when signed out.</summary>
     public string GetIdToken() => IsAuthenticated
-        ? signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "playgames", sub = PlayerId, name = settings.PlayerName, iat = DateTimeOffset.UtcNow.ToUnixTimeSeconds() }))
+        ? signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "playgames", sub = PlayerId, name = settings.PlayerName, iat = new DateTimeOffset(this.utcNow().Ticks, TimeSpan.Zero).ToUnixTimeSeconds() }))
         : "";
 
     public void SignOut() => IsAuthenticated = false;
@@ -209,7 +211,7 @@ public sealed class PlayGamesStandIn
             return;
         }
 
-        var written = new SavedGameMetadata(meta.Name, description ?? "", playedTime, DateTime.UtcNow, false);
+        var written = new SavedGameMetadata(meta.Name, description ?? "", playedTime, utcNow(), false);
         try
         {
             Directory.CreateDirectory(savesFolder);

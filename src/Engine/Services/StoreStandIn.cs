@@ -28,9 +28,11 @@ public sealed class StoreStandIn
     private readonly IServicePrompt prompt;
     private readonly Action<Action> post;
     private readonly LocalJsonStore<PendingList> pendingStore;
+    private readonly Func<DateTime> utcNow;
 
-    public StoreStandIn(ServiceSettings settings, DevTokenSigner signer, IServicePrompt prompt, Action<Action> post)
+    public StoreStandIn(ServiceSettings settings, DevTokenSigner signer, IServicePrompt prompt, Action<Action> post, Func<DateTime>? utcNow = null)
     {
+        this.utcNow = utcNow ?? (static () => DateTime.UtcNow);
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.signer = signer ?? throw new ArgumentNullException(nameof(signer));
         this.prompt = prompt ?? throw new ArgumentNullException(nameof(prompt));
@@ -97,7 +99,7 @@ public sealed class StoreStandIn
             }
 
             var transaction = Guid.NewGuid().ToString("N");
-            var payload = signer.Sign(JsonCodec.Serialize(new ReceiptBody { transactionId = transaction, productId = productId, time = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture) }));
+            var payload = signer.Sign(JsonCodec.Serialize(new ReceiptBody { transactionId = transaction, productId = productId, time = utcNow().ToString("O", CultureInfo.InvariantCulture) }));
             var receipt = new StoreReceipt(transaction, productId, payload);
             try
             {

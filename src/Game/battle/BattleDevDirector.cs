@@ -93,6 +93,7 @@ public class BattleDevDirector : Behaviour
         master.currentWave = startWave;
         BuildHud(master);
         gameObject.AddComponent<BattleDevBoard>();
+        gameObject.AddComponent<BattleDevLauncher>();
         foreach (var name in Events)
         {
             JxEventListener.AddListener(name, this);

@@ -83,5 +83,5 @@ public class KvAnimationEvent : Behaviour
         return block;
     }
 
-    private static GameObject? LauncherObject() => (object?)KvGameMaster.Static?.playerScript is Component launcher && launcher ? launcher.gameObject : null;
+    private static GameObject? LauncherObject() => KvGameMaster.Static?.playerScript is { } launcher && launcher ? launcher.gameObject : null;
 }

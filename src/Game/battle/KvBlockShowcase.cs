@@ -134,7 +134,7 @@ public class KvBlockShowcase : Behaviour
     /// <summary>Fires a fan of knights from the rampart while the scene has no launcher to do it.</summary>
     public void FireFan()
     {
-        if (KvGameMaster.Static?.playerScript is not null || JxObjectPool.Static is not { } pool)
+        if (KvGameMaster.Static?.playerScript || JxObjectPool.Static is not { } pool)
         {
             return;
         }
@@ -159,7 +159,7 @@ public class KvBlockShowcase : Behaviour
     public void EVENT_UNIT_GROUNDED(KvUnitMyBase knight)
     {
         // The launcher takes its knights back; without one the showcase does.
-        if (KvGameMaster.Static?.playerScript is null && knight)
+        if (!KvGameMaster.Static?.playerScript && knight)
         {
             JxObjectPool.Static?.Return(knight.gameObject);
         }

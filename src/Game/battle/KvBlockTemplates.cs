@@ -28,7 +28,7 @@ public static class KvBlockTemplates
     public static readonly Color BombColor = new(0.08f, 0.08f, 0.08f);
     public static readonly Color BombTopColor = new(0.9f, 0.1f, 0.1f);
     public static readonly Color GoldColor = new(1f, 0.85f, 0.1f);
-    public static readonly Color JailColor = new(0.55f, 0.55f, 0.58f, 0.7f);
+    public static readonly Color JailColor = new(0.6f, 0.6f, 0.64f, 0.45f);
     public static readonly Color RedirectorColor = new(0.6f, 0.25f, 0.85f);
     public static readonly Color SummonColor = new(0.3f, 0.7f, 0.6f);
     public static readonly Color ShieldColor = new(0.75f, 0.95f, 1f);
@@ -134,13 +134,14 @@ public static class KvBlockTemplates
         {
             case KvUnitBlock.Type.REDIRECTOR:
                 Part(look, "pad", PrimitiveType.Cube, spec.Color, new Vector3(0f, 0.25f, 0f), new Vector3(side, 0.5f, side));
-                // The arrow points along the block's forward, which is where knights leave; the model faces back.
-                Part(look, "arrow", PrimitiveType.Cube, Color.white, new Vector3(0f, 0.6f, -0.2f), new Vector3(0.5f, 0.2f, side * 0.6f));
-                Part(look, "tip", PrimitiveType.Cube, Color.white, new Vector3(0f, 0.6f, -(side * 0.35f)), new Vector3(1.4f, 0.2f, 0.6f));
+                // The arrow points along the block's forward, where knights leave; the model faces back, so its tip is at -z.
+                Part(look, "shaft", PrimitiveType.Cube, Color.white, new Vector3(0f, 0.6f, 0.2f), new Vector3(0.45f, 0.2f, side * 0.55f));
+                Part(look, "tip_left", PrimitiveType.Cube, Color.white, new Vector3(-0.45f, 0.6f, -(side * 0.2f)), new Vector3(0.45f, 0.2f, 1.4f), -45f);
+                Part(look, "tip_right", PrimitiveType.Cube, Color.white, new Vector3(0.45f, 0.6f, -(side * 0.2f)), new Vector3(0.45f, 0.2f, 1.4f), 45f);
                 break;
             case KvUnitBlock.Type.JAIL:
                 Part(look, "cage", PrimitiveType.Cube, spec.Color, new Vector3(0f, 1.6f, 0f), new Vector3(side, 3.2f, side));
-                Part(look, "knight", PrimitiveType.Sphere, spec.Name == JailEpicName ? GoldColor : new Color(0.3f, 0.55f, 1f), new Vector3(0f, 1f, 0f), new Vector3(1.4f));
+                Part(look, "knight", PrimitiveType.Sphere, spec.Name == JailEpicName ? GoldColor : new Color(0.3f, 0.6f, 1f), new Vector3(0f, 1.3f, 0f), new Vector3(1.8f));
                 break;
             case KvUnitBlock.Type.BOMB:
                 Part(look, "box", PrimitiveType.Cube, spec.Color, new Vector3(0f, 1.5f, 0f), new Vector3(side, 3f, side));
@@ -204,11 +205,12 @@ public static class KvBlockTemplates
         block.textDamage = digit.GetComponent<Text>();
     }
 
-    private static void Part(GameObject parent, string name, PrimitiveType shape, Color color, Vector3 position, Vector3 scale)
+    private static void Part(GameObject parent, string name, PrimitiveType shape, Color color, Vector3 position, Vector3 scale, float yaw = 0f)
     {
         var part = Templates.AddChild(parent, name);
         part.transform.localPosition = position;
         part.transform.localScale = scale;
+        part.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
         MeshRenderer.AddTo(part, shape, color);
     }
 

@@ -85,11 +85,11 @@ public partial class KvEnemyForce
             yield return null;
         }
 
-        if (DrawPercent() < stage.addKnightSpawnPercent && !challenge && FillFreeColumns(tileY) > 0)
+        if (KvBlockRules.DrawPercent() < stage.addKnightSpawnPercent && !challenge && FillFreeColumns(tileY) > 0)
         {
             var column = PickColumn(remove: false);
             var name = stage.add_Knights_Prefab;
-            if (DrawPercent() < stage.addKnightSpecialSpawnPercent)
+            if (KvBlockRules.DrawPercent() < stage.addKnightSpecialSpawnPercent)
             {
                 name += "_EPIC";
             }
@@ -203,8 +203,6 @@ public partial class KvEnemyForce
 
         return column;
     }
-
-    private static int DrawPercent() => GameRandom.Range(0, int.MaxValue) % 100;
 
     // ---- MOVE -------------------------------------------------------------------------------
 

@@ -279,7 +279,8 @@ public partial class KvEnemyForce : JxState<KvEnemyForce.State>
         KvGameMaster.gameMode == GameMode.CHALLENGE ? currentMonMoveIntervalQuickMode : Config.monsterMoveDuration;
 
     /// <summary>The launcher's state as the board sees it.</summary>
-    public KvUnitPlayer.State GetLauncherState() => launcherState?.Invoke() ?? KvUnitPlayer.State.IDLE;
+    public KvUnitPlayer.State GetLauncherState() =>
+        launcherState?.Invoke() ?? (KvGameMaster.Static?.playerScript is { } p && p ? p.GetState() : KvUnitPlayer.State.IDLE);
 
     /// <summary>
     /// Landing point of a knight's jump over a block: the tile mirrored across the block's column, one

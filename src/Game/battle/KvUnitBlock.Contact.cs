@@ -142,7 +142,8 @@ public partial class KvUnitBlock
                 knight.TryJumpOver(this);
             }
 
-            if (inFlight && typeMob != Type.BOSS && knight.HaveSkill(KvUnitMyBase.SkillType.STUN)
+            // A block already struck down in this step keeps its death: a stun over it would leave it standing at 0.
+            if (inFlight && typeMob != Type.BOSS && m_State != State.DEAD && knight.HaveSkill(KvUnitMyBase.SkillType.STUN)
                 && KvBlockRules.DrawPercent() < knight.GetSkillValue_1(KvUnitMyBase.SkillType.STUN))
             {
                 SetNextState(State.STUN);

@@ -121,7 +121,7 @@ public partial class KvUnitBlock
 
     partial void FindLauncherCentre(ref Vector3 centre, ref bool found)
     {
-        if ((object?)KvGameMaster.Static?.playerScript is not Component launcher || !launcher)
+        if (KvGameMaster.Static?.playerScript is not { } launcher || !launcher)
         {
             return;
         }

@@ -24,6 +24,11 @@ public partial class KvUnitBlock
     /// <summary>Whether the last damage came from the meteor or the strong spell.</summary>
     protected bool ByMeteor => damagedBy == DamagedBy.THUNDER;
 
+    /// <summary>Every kind waits alike in READY (from its spawn) and ALIVE (after an attack or a stun).</summary>
+    protected IEnumerator READY_STATE() => WaitInState(State.READY);
+
+    protected IEnumerator ALIVE_STATE() => WaitInState(State.ALIVE);
+
     /// <summary>Waits frame by frame while the state stays, then starts the recorded one.</summary>
     protected IEnumerator WaitInState(State s)
     {

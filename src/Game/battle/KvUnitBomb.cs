@@ -21,10 +21,6 @@ public class KvUnitBomb : KvUnitBlock
     /// <summary>The damage the blast sends: the ratio of the bomb's stage number, truncated.</summary>
     public static int BlastDamage(float ratio, int stage) => (int)(ratio * stage);
 
-    protected IEnumerator READY_STATE() => WaitInState(State.READY);
-
-    protected IEnumerator ALIVE_STATE() => WaitInState(State.ALIVE);
-
     protected IEnumerator DEAD_STATE()
     {
         var at = transform.position;

@@ -18,10 +18,6 @@ public class KvUnitEnemy01 : KvUnitBlock
         PlayContactEffect(point, "CFXM_Hit_NormalMob", constCollideSkipTime);
     }
 
-    protected IEnumerator READY_STATE() => WaitInState(State.READY);
-
-    protected IEnumerator ALIVE_STATE() => WaitInState(State.ALIVE);
-
     protected IEnumerator ATTACK_STATE() => FollowAttackMark();
 
     protected IEnumerator DEAD_STATE() => DieAsMob(removeFirst: false);

@@ -22,10 +22,6 @@ public class KvUnitEnemyBoss : KvUnitBlock
         }
     }
 
-    protected IEnumerator READY_STATE() => WaitInState(State.READY);
-
-    protected IEnumerator ALIVE_STATE() => WaitInState(State.ALIVE);
-
     protected IEnumerator ATTACK_STATE() => FollowAttackMark();
 
     protected IEnumerator DEAD_STATE()

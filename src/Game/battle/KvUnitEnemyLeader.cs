@@ -16,10 +16,6 @@ public class KvUnitEnemyLeader : KvUnitBlock
         PlayContactEffect(point, "CFXM_Hit_Boss", constCollideSkipTime);
     }
 
-    protected IEnumerator READY_STATE() => WaitInState(State.READY);
-
-    protected IEnumerator ALIVE_STATE() => WaitInState(State.ALIVE);
-
     protected IEnumerator ATTACK_STATE() => FollowAttackMark();
 
     protected IEnumerator DEAD_STATE() => DieAsMob(removeFirst: true);

@@ -51,10 +51,6 @@ public class KvUnitKnightJail : KvUnitBlock
     public ItemType DetermineKnightIdByChance(int r, float boxBuff) =>
         KvBlockRules.PickReward(r, boxBuff, spawn_Gold_Percent, spawn_Bullet_Percent, spawn_Gem_Percent, spawn_Parts_Percent, spawn_StrongWeapon_Percent, defaultSpawnType);
 
-    protected IEnumerator READY_STATE() => WaitInState(State.READY);
-
-    protected IEnumerator ALIVE_STATE() => WaitInState(State.ALIVE);
-
     protected IEnumerator DEAD_STATE()
     {
         var at = transform.position;

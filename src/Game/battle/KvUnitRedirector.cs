@@ -49,10 +49,6 @@ public class KvUnitRedirector : KvUnitBlock
         }
     }
 
-    protected IEnumerator READY_STATE() => WaitInState(State.READY);
-
-    protected IEnumerator ALIVE_STATE() => WaitInState(State.ALIVE);
-
     // Struck to 0 by cell damage, it leaves the board quietly: no kill, no nice message.
     protected IEnumerator DEAD_STATE()
     {

@@ -6,9 +6,9 @@ namespace Game;
 /// </summary>
 public class KvDataConfig : XMLParserIf
 {
-    // Pictures are fetched with the system's standard certificate validation; one client for the process.
+    // Pictures are fetched with the system's standard certificate validation (plus our own server's certificate when configured); one client for the process.
     [StaticCache("one HTTP client for the process; it keeps no answers")]
-    private static readonly Engine.Net.PictureDownloader Pictures = new();
+    private static readonly Engine.Net.PictureDownloader Pictures = new(Engine.Net.TrustAnchors.FromConfiguration());
 
     public bool readDone;
     public bool isActiveGame;

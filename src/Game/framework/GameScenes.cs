@@ -80,6 +80,13 @@ public static class GameScenes
         CreateStarter();
 
         PopupMgr.Create();
+
+        // No board configured (a bare test host), no board check.
+        if (GprMgr.Static == null && !string.IsNullOrWhiteSpace(AppConfig.Current["Server:ReleaseBoardHost"]))
+        {
+            GprMgr.Create();
+        }
+
         var canvas = CreateScreen("Loading");
         var loading = canvas.gameObject.AddComponent<KvLoading>();
         (loading.imageLogo, loading.imageLogoKor, loading.imageLogoJpn) = CreateLogos(canvas.transform);

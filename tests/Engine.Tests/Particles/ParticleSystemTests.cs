@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Reflection;
+using Engine.Graphics;
 using Engine.Particles;
 using Engine.Tests.Core;
 using Tests.Shared;
@@ -15,6 +18,41 @@ public class ParticleSystemTests
         ps.burstCount = 10;
         ps.loop = loop;
         return ps;
+    }
+
+    // Records where each particle is drawn; every other drawing call is ignored.
+    public class DrawnAt : DispatchProxy
+    {
+        public List<Vector3> At { get; } = [];
+
+        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
+        {
+            if (targetMethod?.Name == nameof(IRenderBackend.DrawSphere))
+            {
+                At.Add(((Matrix4x4)args![0]!).Translation);
+            }
+
+            return targetMethod is { ReturnType: { IsValueType: true } type } && type != typeof(void) ? Activator.CreateInstance(type) : null;
+        }
+    }
+
+    [Fact]
+    public void An_unseeded_system_repeats_its_particles_in_a_host_seeded_alike()
+    {
+        static List<Vector3> Drawn(int hostSeed)
+        {
+            using var t = new TestHost();
+            t.Host.Random = new Random(hostSeed);
+            var ps = Make("Smoke");
+            t.Frames(5);
+            var backend = DispatchProxy.Create<IRenderBackend, DrawnAt>();
+            ps.DrawWorld(backend);
+            return ((DrawnAt)(object)backend).At;
+        }
+
+        Assert.Equal(10, Drawn(7).Count);
+        Assert.Equal(Drawn(7), Drawn(7));
+        Assert.NotEqual(Drawn(7), Drawn(8));
     }
 
     [Fact]

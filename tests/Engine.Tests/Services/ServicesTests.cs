@@ -279,6 +279,18 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Fact]
+    public void Tokens_and_the_analytics_log_carry_the_hosts_time()
+    {
+        var s = Make();
+        s.PlayGames.Authenticate(_ => { });
+        Frames();
+        s.Analytics.LogEvent("opened");
+
+        Assert.Contains("\"iat\":1767225600", s.Signer.Verify(s.PlayGames.GetIdToken()), StringComparison.Ordinal);
+        Assert.Contains("\"time\":\"2026-01-01T00:00:00.0000000Z\"", File.ReadAllText(s.Analytics.FilePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void SavedGamesRoundTripAndTheNewerRemoteCopyWins()
     {
         var (s, meta) = OpenedSavedGame("slot");

@@ -14,15 +14,20 @@ public sealed class StartupWindowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-startup-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable storage;
+    private readonly AppConfig config = AppConfig.Current;
 
     public StartupWindowTests()
     {
         GameStatics.Reset();
         storage = LocalStorage.Use(new LocalStorage(folder));
+
+        // No board service here: the start-up goes straight on, as a bare host does.
+        AppConfig.Current = config.With([new("Server:ReleaseBoardHost", "")]);
     }
 
     public void Dispose()
     {
+        AppConfig.Current = config;
         GameStatics.Reset();
         storage.Dispose();
         try

@@ -83,6 +83,16 @@ public sealed class KvUnitBlockKnightHitTests : GameStaticsTest
     }
 
     [Fact]
+    public void A_stun_in_the_step_that_kills_a_block_leaves_it_dead()
+    {
+        var block = BlockKit.New<KvUnitEnemy01>("MOB_SLIME", 5);
+        Hit(block, Knight(5));
+        Hit(block, Knight(1, (Skill.STUN, 100, 0)));
+        Assert.Equal(State.DEAD, block.GetState());
+        Assert.Equal(0, block.GetHealth());
+    }
+
+    [Fact]
     public void Skills_of_flight_do_nothing_for_a_returning_knight()
     {
         var block = BlockKit.New<KvUnitEnemy01>("MOB_SLIME", 100);

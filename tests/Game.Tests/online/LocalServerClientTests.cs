@@ -191,10 +191,16 @@ public sealed class ServerTestScenesTests(LocalServerWithoutLookup server) : ICl
         PlatformServices.Current = new PlatformServices(host, settings, new ScriptedServicePrompt());
     }
 
-    private KvInven NewInventory() => new GameObject("inven").AddComponent<KvInven>();
+    // An await may come back on another thread, and objects are made on the calling thread's host.
+    private KvInven NewInventory()
+    {
+        host.MakeCurrent();
+        return new GameObject("inven").AddComponent<KvInven>();
+    }
 
     private T Start<T>(Action<T> configure) where T : ServerTestComponent, new()
     {
+        host.MakeCurrent();
         var go = new GameObject(typeof(T).Name);
         go.SetActive(false);
         var test = go.AddComponent<T>();

@@ -1,0 +1,127 @@
+using RwSocket;
+using Kind = Game.KvServer.FailureKind;
+using Key = Game.ePOPUP_PROCEEDING;
+
+namespace Game;
+
+/// <summary>
+/// The catalogue: one awaitable operation per endpoint, with its busy popup, failure kind and log
+/// label. What an answer does beyond the records kept here belongs to the operation's own feature.
+/// </summary>
+public partial class KvServer
+{
+    /// <summary>The login with the current sign-in's values; <see cref="userAuth"/> := the answer, whatever its `success`.</summary>
+    public async Task Login()
+    {
+        LogMgr.Instance.Log("<KvServer> Login() KvPlatformPlugin.GetCountry() : " + KvPlatformPlugin.GetCountry());
+        LogMgr.Instance.Log("<KvServer> Login() KvNetManager.Static.m_currentLoginPlatformType : " + loginValues.PlatformType);
+        LogMgr.Instance.Log("<KvServer> Login() KvNetManager.Static.m_currentLoginUserName : " + loginValues.UserName);
+        await Run<UserAuth>("Login", null, Kind.NetworkPopup, false, async (a, _) => await Authorize(a).ConfigureAwait(true), answer => userAuth = answer).ConfigureAwait(true);
+    }
+
+    /// <summary>One login attempt with the values of the current sign-in.</summary>
+    public Task<UserAuth> Authorize() => Authorize(auth ?? throw new InvalidOperationException("no game-server client before Create"));
+
+    private Task<UserAuth> Authorize(Auth client) =>
+        client.Login(loginValues.Credential, KvPlatformPlugin.GetCountry(), client.GetLanguageCode(), loginValues.PlatformType, "",
+            loginValues.UserName, "", TimeZoneInfo.Local.DisplayName, "12", "2", "1");
+
+    public Task GetPlayer() =>
+        Run<UserPlayer>("GetPlayer", null, Kind.NetworkPopup, false, (a, _) => a.GetPlayer(), answer => userPlayer = answer);
+
+    /// <summary>Uploads a new account's progress; <see cref="userPlayer"/> := the answer.</summary>
+    public Task UpdatePlayer(UserPlayer values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        return Run<UserPlayer>("UpdatePlayer", null, Kind.NetworkPopup, true, (a, key) => a.UpdatePlayer(values.level, values.exp, values.tuts, values.gold,
+            values.gem, values.parts, values.bullet, values.wave, values.level1, values.level2, values.level3, values.level4, values.level5,
+            values.portrait, key), answer => userPlayer = answer);
+    }
+
+    public Task<UserInven?> GetInven() => Run<UserInven>("GetInven", null, Kind.NetworkPopup, false, (a, _) => a.GetInven());
+
+    /// <summary>Uploads a new account's items: one attempt, no popup.</summary>
+    public Task<UserInven?> UpdateInven(List<UserItem> items) =>
+        Run<UserInven>("UpdateInven", null, Kind.SingleAttempt, true, (a, key) => a.UpdateInven(items, key));
+
+    public Task UpdatePortrait(int portrait) =>
+        Run<UserPlayer>("UpdatePortrait", Key.UPDATE_PORTRAIT, Kind.NetworkPopup, true, (a, key) => a.UpdatePortrait(portrait, key), answer =>
+        {
+            userPlayer = answer;
+            JxEventListener.Broadcast("EVENT_NET_RECEIVE_SET_PORTRAIT");
+        });
+
+    public Task<RewardAttendDailyResponse?> GetAttend() =>
+        Run<RewardAttendDailyResponse>("GetAttend", null, Kind.NetworkPopup, false, (a, _) => a.GetAttend());
+
+    public Task<RewardAttendDailyResponse?> RewardAttendDaily() =>
+        Run<RewardAttendDailyResponse>("RewardAttendDaily", Key.REWARD_ATTEND_DAILY, Kind.NetworkPopup, true, (a, key) => a.RewardAttendDaily(key));
+
+    public Task<RewardTreasureResponse?> GetTreasure(uint uiCurStage) =>
+        Run<RewardTreasureResponse>("GetTreasure", Key.GET_TREASURE, Kind.NetworkPopup, false, (a, _) => a.GetTreasure(uiCurStage));
+
+    public Task<RewardTreasureResponse?> GetRewardTreasure(uint uiCurStage, bool ad) =>
+        Run<RewardTreasureResponse>("RewardTreasure", Key.GET_REWARD_TREASURE, Kind.NetworkPopup, true, (a, key) => a.RewardTreasure(uiCurStage, ad, key));
+
+    public Task<ResultMissionResponse?> GetDailyMissionStatus() =>
+        Run<ResultMissionResponse>("GetMission", Key.GET_DAILY_MISSION_STATUS, Kind.NetworkPopup, false, (a, _) => a.GetMission());
+
+    /// <summary>A mission count, silent: kept pending with its key until the server has it.</summary>
+    public Task<ResultMissionResponse?> SendDailyMissionProgress(uint uiMissionIndex, uint uiCnt) =>
+        Run<ResultMissionResponse>("SendDailyMissionProgress", null, Kind.Silent, true, (a, key) => a.CountMission(uiMissionIndex, uiCnt, key));
+
+    public Task<ResultMissionResponse?> GetDailyMissionReward(uint uiMissionIndex) =>
+        Run<ResultMissionResponse>("RewardMission", Key.GET_DAILY_MISSION_REWARD, Kind.NetworkPopup, true, (a, key) => a.RewardMission(uiMissionIndex, key));
+
+    public Task<UserBuffResponse?> GetBuff() =>
+        Run<UserBuffResponse>("GetBuff", Key.GET_BUFF, Kind.NetworkPopup, false, (a, _) => a.GetBuff());
+
+    /// <summary>The buff seconds, silent: kept pending with its key until the server has them.</summary>
+    public Task<UserBuffResponse?> UpdateBuff(uint buff1, uint buff2, uint buff3, uint buff4) =>
+        Run<UserBuffResponse>("UpdateBuff", null, Kind.Silent, true, (a, key) => a.UpdateBuff(buff1, buff2, buff3, buff4, key));
+
+    public Task<UserSeasonResponse?> GetSeason() =>
+        Run<UserSeasonResponse>("GetSeason", Key.GET_SEASON, Kind.NetworkPopup, false, (a, _) => a.GetSeason());
+
+    /// <summary>The season's best score, silent: kept pending with its key until the server has it.</summary>
+    public Task<UserSeasonResponse?> UpdateSeason(uint bestScore) =>
+        Run<UserSeasonResponse>("UpdateSeason", null, Kind.Silent, true, (a, key) => a.UpdateSeason(bestScore, key));
+
+    public Task<UserSeasonRankResponse?> GetSeasonRanks(uint season_idx, uint group_idx) =>
+        Run<UserSeasonRankResponse>("GetSeasonRanks_V1", Key.GET_SEASON_RANKS, Kind.NetworkPopup, false, (a, _) => a.GetSeasonRanks_V1(season_idx, group_idx));
+
+    public Task<UserInboxListResponse?> GetInboxList() =>
+        Run<UserInboxListResponse>("GetInboxList", Key.GET_INBOX_LIST, Kind.NetworkPopup, false, (a, _) => a.GetInboxList());
+
+    public Task<UserInboxResponse?> GetInboxItem(ulong idx) =>
+        Run<UserInboxResponse>("ConsumeInbox", Key.GET_INBOX_ITEM, Kind.NetworkPopup, true, (a, key) => a.ConsumeInbox(idx, key));
+
+    /// <summary>The friend lookup shares the inbox item's busy popup: the keys have none of its own.</summary>
+    public Task<SocialFriendListResponse?> GetSocialFriendList_ByPlatformIdList(string[] platform_ids) =>
+        Run<SocialFriendListResponse>("GetSocialFriendList_ByPlatformIdList", Key.GET_INBOX_ITEM, Kind.NetworkPopup, false,
+            (a, _) => a.GetSocialFriendList_ByPlatformIdList(platform_ids));
+
+    public Task<SocialFriendListResponse?> GetSocialFriendList_ByRandom() =>
+        Run<SocialFriendListResponse>("GetSocialFriendList_ByRandom", Key.GET_RANDOM_FRIEND_LIST, Kind.NetworkPopup, false, (a, _) => a.GetSocialFriendList_ByRandom());
+
+    public Task<SocialBorrowResponse?> GetSocialBorrow() =>
+        Run<SocialBorrowResponse>("GetSocialBorrow", Key.GET_SOCIAL_BORROW, Kind.NetworkPopup, false, (a, _) => a.GetSocialBorrow());
+
+    public Task<SocialBorrowResponse?> CheckSocialBorrow() =>
+        Run<SocialBorrowResponse>("CheckSocialBorrow", Key.GET_SOCIAL_BORROW, Kind.NetworkPopup, false, (a, _) => a.GetSocialBorrow());
+
+    public Task<SocialBorrowResponse?> SetSocialBorrow(ulong friend_idx, int point) =>
+        Run<SocialBorrowResponse>("SetSocialBorrow", Key.SET_SOCIAL_BORROW, Kind.NetworkPopup, true, (a, key) => a.SetSocialBorrow(friend_idx, point, key));
+
+    public Task<AdminEventResponse?> GetEvents() =>
+        Run<AdminEventResponse>("GetAdminEvents", null, Kind.NetworkPopup, false, (a, _) => a.GetAdminEvents());
+
+    public Task<AdminItemResponse?> GetKnightOpen() =>
+        Run<AdminItemResponse>("GetAdminItems", null, Kind.NetworkPopup, false, (a, _) => a.GetAdminItems());
+
+    public Task<AdminAttendResponse?> GetAttendRewards() =>
+        Run<AdminAttendResponse>("GetAdminAttends", null, Kind.NetworkPopup, false, (a, _) => a.GetAdminAttends());
+
+    public Task<AdminPromoResponse?> GetPromos() =>
+        Run<AdminPromoResponse>("GetAdminPromos", null, Kind.NetworkPopup, false, (a, _) => a.GetAdminPromos());
+}
