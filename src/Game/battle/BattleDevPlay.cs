@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Graphics;
 using Engine.Input;
 using Engine.UI;
 using Color = Engine.Graphics.Color;
@@ -36,6 +37,9 @@ public class BattleDevPlay : Behaviour
 
     /// <summary>The mob-approach warning shows.</summary>
     public bool monsterApproachWarning;
+
+    // The launcher's idle turn has begun and the drag tip has not been decided yet.
+    private bool idlePending;
 
     [StaticCache("fixed event names")]
     private static readonly string[] Events =
@@ -74,6 +78,12 @@ public class BattleDevPlay : Behaviour
 
         BuildBattleWidgets(master, canvas.transform);
         BuildLobby();
+        if (!startInLobby)
+        {
+            // The launcher's first idle turn may come before this component starts.
+            master.m_State = KvGameMaster.State.ON_GAME;
+        }
+
         foreach (var name in Events)
         {
             JxEventListener.AddListener(name, this);
@@ -88,15 +98,23 @@ public class BattleDevPlay : Behaviour
         }
 
         FileBulletStocks();
+        GiveBulletIcons();
         JxEventListener.Broadcast(nameof(KvUIBulletPannel.INIT_UI_BULLET_PANNEL));
         if (startInLobby)
         {
-            EVENT_GOTO_IDLE();
+            StartCoroutine(CoroutineLeaveFirstRun());
         }
         else
         {
             EnterRun();
         }
+    }
+
+    // The board and the launcher start their run in their own Start: leave it once every Start has run.
+    private System.Collections.IEnumerator CoroutineLeaveFirstRun()
+    {
+        yield return null;
+        EVENT_GOTO_IDLE();
     }
 
     protected override void OnDestroy() => JxEventListener.RemoveListener(this);
@@ -146,6 +164,15 @@ public class BattleDevPlay : Behaviour
             {
                 inven.AddBullet(id, 0);
             }
+        }
+    }
+
+    // Until there is art, each bullet icon gets a steady colour of its own.
+    private static void GiveBulletIcons()
+    {
+        if (JxObjectPool.Static is { spriteAtlas: null } pool && KvData.Static?.GetBullet() is { } table)
+        {
+            pool.spriteAtlas = SpriteAtlas.StandIn("Bullets", table.GetKeys().Select(table.GetIcon).OfType<string>());
         }
     }
 
@@ -200,6 +227,11 @@ public class BattleDevPlay : Behaviour
         }
 
         EnterRun();
+        if (Launcher() is { } player)
+        {
+            player.Reset();
+            player.StartGame();
+        }
     }
 
     public void EVENT_GOTO_IDLE()
@@ -212,6 +244,15 @@ public class BattleDevPlay : Behaviour
                 master.enemyForce!.Reset();
             }
         }
+
+        if (Launcher() is { } player)
+        {
+            // Knights home, and no aim until the next run.
+            player.Reset();
+            player.m_State = KvUnitPlayer.State.END;
+        }
+
+        idlePending = false;
 
         SetTip(tipShoot, false);
         SetTip(tipRecall, false);
@@ -243,14 +284,11 @@ public class BattleDevPlay : Behaviour
         switch (inState)
         {
             case KvUnitPlayer.State.IDLE:
-                if (ShouldShowDragTip(master))
-                {
-                    PlaceTipAtLauncher();
-                    SetTip(tipShoot, true);
-                }
-
+                idlePending = true;
+                ShowDragTipIfDue(master);
                 break;
             case KvUnitPlayer.State.AIM:
+                idlePending = false;
                 SetTip(tipShoot, false);
                 break;
             case KvUnitPlayer.State.ATTACK:
@@ -258,6 +296,21 @@ public class BattleDevPlay : Behaviour
                 break;
         }
     }
+
+    // Here the launcher is idle before the board's first rows are in: the idle turn waits for them.
+    private void ShowDragTipIfDue(KvGameMaster master)
+    {
+        if (!ShouldShowDragTip(master))
+        {
+            return;
+        }
+
+        idlePending = false;
+        PlaceTipAtLauncher();
+        SetTip(tipShoot, true);
+    }
+
+    private static KvUnitPlayer? Launcher() => KvGameMaster.Static?.playerScript is { } player && player ? player : null;
 
     // The drag tip teaches the first wave's first volleys only.
     private bool ShouldShowDragTip(KvGameMaster master) =>
@@ -274,6 +327,12 @@ public class BattleDevPlay : Behaviour
 
     protected override void Update()
     {
+        if (idlePending && KvGameMaster.Static is { m_State: KvGameMaster.State.ON_GAME } master
+            && Launcher() is { } player && player.GetState() == KvUnitPlayer.State.IDLE)
+        {
+            ShowDragTipIfDue(master);
+        }
+
         // A dialog closed without a start goes back to the start button.
         if (KvGameMaster.Static is { m_State: KvGameMaster.State.IDLE } && !dialog && lobbyRoot && !lobbyRoot!.activeSelf)
         {

@@ -21,6 +21,7 @@ public static class KvPlayUiTemplates
     public static readonly Color CloseColor = new(0.7f, 0.25f, 0.25f);
     public static readonly Color ContinueColor = new(0.22f, 0.45f, 0.8f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color PauseDim = new(0f, 0f, 0f, 0.3f);
     public static readonly Color FingerColor = new(1f, 0.92f, 0.8f);
     public static readonly Color CaptionColor = new(1f, 0.85f, 0.3f);
     public static readonly Color SlotEmpty = new(0.25f, 0.25f, 0.28f, 0.85f);
@@ -65,24 +66,25 @@ public static class KvPlayUiTemplates
         canvas.fitDesignArea = true;
         var root = UIBuilder.CreateRect(canvas.transform, "PauseMenu", Vector2.Zero, Vector2.One, Vector2.Zero);
         root.gameObject.SetActive(false);
-        UIBuilder.CreateBlocker(root.transform, "Dim", Dim);
-        var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(560f, 640f), new Vector2(0f, 40f), PanelColor);
+        // Small and see-through enough that the frozen volley shows around it.
+        UIBuilder.CreateBlocker(root.transform, "Dim", PauseDim);
+        var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(560f, 560f), new Vector2(0f, 60f), PanelColor);
         panel.cornerRadius = 28f;
-        var title = UIBuilder.CreateText(panel.transform, "Title", Centre, new Vector2(500f, 60f), new Vector2(0f, 260f), "Paused", 44);
+        var title = UIBuilder.CreateText(panel.transform, "Title", Centre, new Vector2(500f, 60f), new Vector2(0f, 220f), "Paused", 44);
         title.color = CaptionColor;
 
-        var music = SwitchRow(panel.transform, "Music", 160f);
-        var effects = SwitchRow(panel.transform, "Effects", 60f);
+        var music = SwitchRow(panel.transform, "Music", 125f);
+        var effects = SwitchRow(panel.transform, "Effects", 35f);
         var menu = root.gameObject.AddComponent<KvUIPopupPause>();
         (menu.toggleBGM_On, menu.toggleBGM_Off) = music;
         (menu.toggleFxSound_On, menu.toggleFxSound_Off) = effects;
 
         var go = root.gameObject;
-        UIBuilder.CreateButton(panel.transform, "Continue", Centre, new Vector2(440f, 90f), new Vector2(0f, -60f), "Continue", ContinueColor)
+        UIBuilder.CreateButton(panel.transform, "Continue", Centre, new Vector2(440f, 90f), new Vector2(0f, -75f), "Continue", ContinueColor)
             .BindClick(go, nameof(KvUIPopupPause.ON_CLICK_CONTINUE));
-        UIBuilder.CreateButton(panel.transform, "Exit", Centre, new Vector2(440f, 90f), new Vector2(0f, -165f), "Exit", CloseColor)
+        UIBuilder.CreateButton(panel.transform, "Exit", Centre, new Vector2(440f, 90f), new Vector2(0f, -185f), "Exit", CloseColor)
             .BindClick(go, nameof(KvUIPopupPause.ON_CLICK_EXIT));
-        UIBuilder.CreateButton(panel.transform, "Close", Centre, new Vector2(72f, 72f), new Vector2(230f, 270f), "X", CloseColor)
+        UIBuilder.CreateButton(panel.transform, "Close", Centre, new Vector2(72f, 72f), new Vector2(230f, 230f), "X", CloseColor)
             .BindClick(go, nameof(KvUIPopupPause.ON_CLICK_CLOSE));
         return menu;
     }
@@ -185,8 +187,8 @@ public static class KvPlayUiTemplates
             var slot = UIBuilder.CreateBox(box.transform, "Slot" + i, Centre, new Vector2(slotSize, slotSize), new Vector2(x, 0f));
             panel.m_bullets[i] = new KvUIBulletPannel.KvUIBullet
             {
-                normal = Look(slot.transform, "Normal", SlotEmpty, new Color(0.75f, 0.75f, 0.78f)),
-                surplus = Look(slot.transform, "Surplus", SlotStocked, Color.white),
+                normal = Look(slot.transform, "Normal", SlotEmpty, new Color(0.75f, 0.75f, 0.78f), new Color(0.5f, 0.5f, 0.5f, 0.8f)),
+                surplus = Look(slot.transform, "Surplus", SlotStocked, Color.white, Color.white),
             };
             panel.m_bullets[i]!.surplus!.root!.SetActive(false);
         }
@@ -194,12 +196,12 @@ public static class KvPlayUiTemplates
         return panel;
     }
 
-    private static KvUIBulletPannel.KvUIBulletStatus Look(Transform slot, string name, Color back, Color digits)
+    private static KvUIBulletPannel.KvUIBulletStatus Look(Transform slot, string name, Color back, Color digits, Color tint)
     {
         var root = UIBuilder.CreateImage(slot, name, Centre, new Vector2(80f, 80f), Vector2.Zero, back);
         root.cornerRadius = 12f;
         root.raycastTarget = false;
-        var icon = UIBuilder.CreateImage(root.transform, "Icon", Centre, new Vector2(44f, 44f), new Vector2(0f, 10f), Color.white);
+        var icon = UIBuilder.CreateImage(root.transform, "Icon", Centre, new Vector2(44f, 44f), new Vector2(0f, 10f), tint);
         icon.cornerRadius = 22f;
         icon.raycastTarget = false;
         var qty = UIBuilder.CreateText(root.transform, "Qty", Centre, new Vector2(78f, 28f), new Vector2(0f, -25f), "0", 22);
