@@ -93,6 +93,7 @@ public class BattleDevDirector : Behaviour
         BuildHud(master);
         gameObject.AddComponent<BattleDevBoard>();
         gameObject.AddComponent<BattleDevLauncher>();
+        gameObject.AddComponent<BattleDevBossHud>();
         foreach (var name in Events)
         {
             JxEventListener.AddListener(name, this);

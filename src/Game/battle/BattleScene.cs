@@ -123,6 +123,7 @@ public class BattleScene : Behaviour
         master.m_cameraUI = scene.uiCamera;
         master.spawnPoint = scene.spawnPoint;
         master.battleScene = scene;
+        KvUnitPetEletric.Create(root.transform, SpawnPoint + KvUnitPetEletric.SceneOffset);
         return scene;
     }
 
