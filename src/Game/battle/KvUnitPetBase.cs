@@ -33,7 +33,14 @@ public class KvUnitPetBase : KvUnit<KvUnitPetBase.State>
         animControl = GetComponentInChildren<Animator>(true);
     }
 
-    protected override void Start() => enemyForce = KvGameMaster.Static?.enemyForce;
+    // A scene without a game master keeps the board it was given.
+    protected override void Start()
+    {
+        if (KvGameMaster.Static?.enemyForce is { } board && board)
+        {
+            enemyForce = board;
+        }
+    }
 
     protected override void OnEnable()
     {
