@@ -21,8 +21,8 @@ internal static class LitShader
         """;
 
     /// <summary>
-    /// The same look for batches of opaque, untextured meshes: each instance's matrix carries its
-    /// colour in the row an affine transform leaves unused (GLSL m[0..2][3]).
+    /// The same look for batches of untextured meshes: each instance's matrix carries its colour in
+    /// the row an affine transform leaves unused (GLSL m[0..2][3], alpha in m[3][3]).
     /// </summary>
     public const string InstancedVertex = """
         #version 330
@@ -37,14 +37,16 @@ internal static class LitShader
         void main()
         {
             mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], 1.0);
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0;
             m[1][3] = 0.0;
             m[2][3] = 0.0;
+            m[3][3] = 1.0;
             fragTexCoord = vertexTexCoord;
             // Exact for uniform and axis-aligned scales, which is what the game uses.
             fragNormal = normalize(mat3(m) * vertexNormal);
-            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+            // Two matrix-vector products, not a matrix product per vertex.
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -60,11 +62,20 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
-            // Shadow blobs: black, with the strength carried in the red slot.
-            if (blob > 0.5) { finalColor = vec4(0.0, 0.0, 0.0, fragColor.r); return; }
+            // Shadow blobs: black, with the strength carried in the red slot; a regular 16-gon cut
+            // out of a square, so that two triangles cover what sixteen thin ones did.
+            if (blob > 0.5)
+            {
+                vec2 p = fragTexCoord - vec2(0.5);
+                float side = 6.2831853 / 16.0;
+                float off = mod(atan(p.x, p.y), side) - (side * 0.5);
+                if (length(p) * cos(off) > 0.5 * cos(side * 0.5)) { discard; }
+                finalColor = vec4(0.0, 0.0, 0.0, fragColor.r);
+                return;
+            }
             float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 shade = ambient + (vec3(1.0) - ambient) * lightColor * d;
-            finalColor = vec4(fragColor.rgb * shade, 1.0);
+            finalColor = vec4(fragColor.rgb * shade, fragColor.a);
         }
         """;
 

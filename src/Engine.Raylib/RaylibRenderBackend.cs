@@ -40,12 +40,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly Mesh cube;
     private readonly Mesh sphere;
     private readonly Mesh plane;
-    private readonly Mesh disc;
     private readonly Mesh smallSphere;
     private readonly Shader shader;
     private readonly Shader instancedShader;
     private readonly List<Matrix4x4>[] batches = [[], [], [], [], [], []];
     private readonly Mesh[] batchMeshes;
+    private readonly List<Matrix4x4> translucentRun = [];
+    private int translucentKind = -1;
+    private bool opaquePending;
     private readonly int locLit;
     private readonly int locBlob;
     private Material material;
@@ -86,7 +88,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         // Coarse enough that hundreds stay cheap for a software rasteriser, round enough at board scale.
         sphere = MeshBuilder.Sphere(0.5f, 8, 14);
         smallSphere = MeshBuilder.Sphere(0.5f, 5, 8);
-        disc = RL.GenMeshPoly(16, 0.5f);
         plane = RL.GenMeshPlane(1f, 1f, 1, 1);
         shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         locLit = RL.GetShaderLocation(shader, "lit");
@@ -97,7 +98,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instancedShader, "instanceTransform");
         instancedMaterial = RL.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader;
-        batchMeshes = [cube, sphere, plane, disc, disc, smallSphere];
+        batchMeshes = [cube, sphere, plane, plane, plane, smallSphere];
         locBlob = RL.GetShaderLocation(instancedShader, "blob");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetLight(LightState.Default);
@@ -308,7 +309,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
         var model = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(groundCenter);
         model.M14 = Math.Clamp(strength, 0f, 1f);
+        FlushTranslucentRun();
         batches[BlobBatch].Add(Matrix4x4.Transpose(model));
+        opaquePending = true;
     }
 
     public void BeginOverlay()
@@ -599,7 +602,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.UnloadMesh(cube);
         RL.UnloadMesh(sphere);
         RL.UnloadMesh(plane);
-        RL.UnloadMesh(disc);
         RL.UnloadMesh(smallSphere);
         RL.UnloadShader(shader);
         RL.UnloadShader(instancedShader);
@@ -648,8 +650,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         // Opaque plain meshes are drawn in one instanced call per shape (one draw per object costs
-        // far more than its vertices); anything else keeps the call order.
-        if (texture.IsValid || color.a < 0.999f)
+        // far more than its vertices). Translucent ones keep the call order: a run of one shape is one
+        // instanced call, drawn before anything else comes. Textured meshes are drawn one by one.
+        if (texture.IsValid)
         {
             DrawMesh(batchMeshes[kind], model, color, texture, 1f);
             return;
@@ -659,7 +662,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         m.M14 = Math.Clamp(color.r, 0f, 1f);
         m.M24 = Math.Clamp(color.g, 0f, 1f);
         m.M34 = Math.Clamp(color.b, 0f, 1f);
+        if (color.a < 0.999f)
+        {
+            if (opaquePending || translucentKind != kind)
+            {
+                FlushBatches();
+            }
+
+            m.M44 = Math.Clamp(color.a, 0f, 1f);
+            translucentKind = kind;
+            translucentRun.Add(Matrix4x4.Transpose(m));
+            return;
+        }
+
+        FlushTranslucentRun();
         batches[kind].Add(Matrix4x4.Transpose(m));
+        opaquePending = true;
     }
 
     private float ProjectedDiameter(in Matrix4x4 model)
@@ -679,6 +697,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private void FlushBatches()
     {
+        FlushTranslucentRun();
+        if (!opaquePending)
+        {
+            return;
+        }
+
+        opaquePending = false;
         for (var k = 0; k < batches.Length; k++)
         {
             var list = batches[k];
@@ -700,6 +725,27 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
             list.Clear();
         }
+    }
+
+    private void FlushTranslucentRun()
+    {
+        if (translucentRun.Count == 0)
+        {
+            return;
+        }
+
+        var blob = 0f;
+        RL.SetShaderValue(instancedShader, locBlob, &blob, ShaderUniformDataType.Float);
+        var span = CollectionsMarshal.AsSpan(translucentRun);
+        fixed (Matrix4x4* p = span)
+        {
+            RL.DrawMeshInstanced(batchMeshes[translucentKind], instancedMaterial, p, span.Length);
+        }
+
+        frameDrawCalls++;
+        frameTriangles += (long)batchMeshes[translucentKind].TriangleCount * span.Length;
+        translucentRun.Clear();
+        translucentKind = -1;
     }
 
     private void DrawMesh(Mesh mesh, in Matrix4x4 model, EColor color, TextureHandle texture, float lit)

@@ -19,7 +19,9 @@ internal sealed class TimedRenderBackend(IRenderBackend inner) : IRenderBackend
     public enum Part
     {
         Frame,
-        Camera,
+        Light,
+        CameraStart,
+        CameraEnd,
         Mesh,
         Shadow,
         Shape,
@@ -80,21 +82,21 @@ internal sealed class TimedRenderBackend(IRenderBackend inner) : IRenderBackend
     {
         var t = Stopwatch.GetTimestamp();
         inner.SetLight(light);
-        Add(Part.Camera, Stopwatch.GetTimestamp() - t);
+        Add(Part.Light, Stopwatch.GetTimestamp() - t);
     }
 
     public void BeginCamera(in CameraPass pass)
     {
         var t = Stopwatch.GetTimestamp();
         inner.BeginCamera(pass);
-        Add(Part.Camera, Stopwatch.GetTimestamp() - t);
+        Add(Part.CameraStart, Stopwatch.GetTimestamp() - t);
     }
 
     public void EndCamera()
     {
         var t = Stopwatch.GetTimestamp();
         inner.EndCamera();
-        Add(Part.Camera, Stopwatch.GetTimestamp() - t);
+        Add(Part.CameraEnd, Stopwatch.GetTimestamp() - t);
     }
 
     public void DrawBox(in Matrix4x4 model, Color color, TextureHandle texture = default)

@@ -360,7 +360,7 @@ public sealed class ParticleSystem : Behaviour, IUIDrawable
                 Destroy(gameObject);
                 break;
             case ParticleStopAction.Callback:
-                Tweens.MethodByName.Send(gameObject, "OnParticleSystemStopped", null, logMissing: false);
+                MethodByName.Send(gameObject, "OnParticleSystemStopped", null, logMissing: false);
                 break;
         }
     }

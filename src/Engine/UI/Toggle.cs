@@ -1,4 +1,3 @@
-using Engine.Tweens;
 
 namespace Engine.UI;
 

@@ -1,4 +1,4 @@
-namespace Engine.Tweens;
+namespace Engine;
 
 /// <summary>
 /// Calls a method by name on the behaviours of an object, the way end callbacks, click bindings and

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine.Graphics;
+using Engine.Raylib;
+using Tests.Shared;
+
+namespace Engine.Tests.Window;
+
+/// <summary>
+/// Draws straight through the window's backend under a camera looking down, unlit, and reads the
+/// screen back: batched drawing must look exactly like drawing one object at a time.
+/// </summary>
+[Tier(TestTier.Window)]
+[Collection("Window")]
+public sealed class BatchedDrawingWindowTests
+{
+    private static readonly LightState Unlit = new(-Vector3.UnitY, Color.white, 1f, Color.white, false);
+    private static readonly Color Ground = new(0.5f, 0.5f, 0.5f);
+
+    [SkippableFact]
+    public void Translucent_objects_blend_in_the_order_they_were_drawn_across_shapes()
+    {
+        var layers = new (Color Color, bool Sphere, float Size)[]
+        {
+            (new Color(1f, 0f, 0f, 0.5f), false, 6f),
+            (new Color(0f, 0f, 1f, 0.5f), false, 5f),
+            (new Color(0f, 1f, 0f, 0.5f), true, 4f),
+            // A box after the sphere: drawn with the other boxes, it would end up under the sphere.
+            (new Color(1f, 1f, 0f, 0.5f), false, 3f),
+        };
+        RenderCounts counts = default;
+        var px = DrawAndRead(10f, b =>
+        {
+            for (var i = 0; i < layers.Length; i++)
+            {
+                var (color, sphere, size) = layers[i];
+                var model = Matrix4x4.CreateScale(size, 0.2f, size) * Matrix4x4.CreateTranslation(0f, 1f + (3f * i), 0f);
+                if (sphere)
+                {
+                    b.DrawSphere(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(0f, 1f + (3f * i), 0f), color);
+                }
+                else
+                {
+                    b.DrawBox(model, color);
+                }
+            }
+        }, (cam, read) => read(cam.WorldToScreenPoint(Vector3.Zero)), c => counts = c);
+
+        var expected = new Vector3(Ground.r, Ground.g, Ground.b);
+        foreach (var (c, _, _) in layers)
+        {
+            expected = Vector3.Lerp(expected, new Vector3(c.r, c.g, c.b), c.a);
+        }
+
+        AssertNear(expected * 255f, px[0]);
+        // The ground, the two boxes in one run, the sphere, the last box.
+        Assert.Equal(4, counts.DrawCalls);
+    }
+
+    [SkippableFact]
+    public void Shadow_blob_is_a_sixteen_sided_disc_with_a_corner_pointing_away()
+    {
+        const float radius = 8f;
+        var apothem = radius * MathF.Cos(MathF.PI / 16f);
+        var corner = Vector3.UnitZ;
+        var edge = new Vector3(MathF.Sin(MathF.PI / 16f), 0f, MathF.Cos(MathF.PI / 16f));
+        var points = new[]
+        {
+            corner * (radius * 0.97f), // inside, near a corner
+            edge * (apothem * 0.97f), // inside, near the middle of a side
+            edge * (radius * 0.995f), // outside the side, though inside the circle through the corners
+            corner * (radius * 1.03f), // past the corner
+        };
+        var px = DrawAndRead(20f, b => b.DrawShadowBlob(new Vector3(0f, 0.02f, 0f), radius, 1f), (cam, read) => [.. points.Select(p => read(cam.WorldToScreenPoint(p))[0])], _ => { });
+
+        AssertNear(Vector3.Zero, px[0]);
+        AssertNear(Vector3.Zero, px[1]);
+        AssertNear(new Vector3(Ground.r, Ground.g, Ground.b) * 255f, px[2]);
+        AssertNear(new Vector3(Ground.r, Ground.g, Ground.b) * 255f, px[3]);
+    }
+
+    private static Vector3[] DrawAndRead(float halfHeight, Action<RaylibRenderBackend> draw, Func<Camera, Func<Vector3, Vector3[]>, Vector3[]> probe, Action<RenderCounts> counted)
+    {
+        Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
+        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 0 }, out var error);
+        Assert.True(session is not null, error);
+        session.Host.MakeCurrent();
+        var go = new GameObject(session.Host, "Camera");
+        go.transform.rotation = EngineMath.FromEuler(90f, 0f, 0f);
+        go.transform.position = new Vector3(0f, 50f, 0f);
+        var cam = go.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = halfHeight;
+        cam.farClipPlane = 100f;
+
+        var b = session.Window!.Renderer;
+        b.BeginFrame();
+        b.SetLight(Unlit);
+        b.BeginCamera(cam.ToPass());
+        b.DrawPlane(Matrix4x4.CreateScale(200f, 1f, 200f), Ground);
+        draw(b);
+        b.EndCamera();
+        b.RequestCapture();
+        b.EndFrame();
+        counted(b.LastFrameCounts);
+        var (w, h, rgba) = b.LastCapture!.Value;
+        return probe(cam, s =>
+        {
+            var x = (int)MathF.Round(s.X);
+            var y = h - 1 - (int)MathF.Round(s.Y);
+            var i = ((y * w) + x) * 4;
+            return [new Vector3(rgba[i], rgba[i + 1], rgba[i + 2])];
+        });
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 4f, $"expected about {expected}, got {actual}");
+}
