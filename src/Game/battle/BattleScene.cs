@@ -123,7 +123,6 @@ public class BattleScene : Behaviour
         master.m_cameraUI = scene.uiCamera;
         master.spawnPoint = scene.spawnPoint;
         master.battleScene = scene;
-        KvUnitPetEletric.Create(root.transform, SpawnPoint + KvUnitPetEletric.SceneOffset);
         return scene;
     }
 
