@@ -76,6 +76,7 @@ public class BattleDevDirector : Behaviour
         director.withPet = config.GetBool("Battle:Pet", true);
         KvBlockShowcase.AddIfAsked(go, config);
         KvFieldShowcase.AddIfAsked(go, config);
+        BattleDevPlay.Add(go, config);
         go.SetActive(true);
         return director;
     }
