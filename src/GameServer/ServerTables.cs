@@ -10,8 +10,14 @@ public sealed class ServerTables
     private readonly Dictionary<int, int> waveRewards;
     private readonly int[] upgradeLastLevels;
 
-    private ServerTables(KvCSVParserBullet bullets, KvCSVParserWeapon weapons, JxCSVLoader ships, Dictionary<int, int> waveRewards, int[] upgradeLastLevels)
+    private readonly Dictionary<int, int> leastCounts;
+    private readonly JxCSVLoader missions;
+
+    private ServerTables(KvCSVParserBullet bullets, KvCSVParserWeapon weapons, JxCSVLoader ships, Dictionary<int, int> waveRewards, int[] upgradeLastLevels,
+        Dictionary<int, int> leastCounts, JxCSVLoader missions)
     {
+        this.leastCounts = leastCounts;
+        this.missions = missions;
         Bullets = bullets;
         Weapons = weapons;
         Ships = ships;
@@ -43,10 +49,16 @@ public sealed class ServerTables
 
         // A wave's reward is the "reward" of its first stage, as the game reads it.
         var rewards = new Dictionary<int, int>();
+        var least = new Dictionary<int, int>();
         foreach (var stage in stages.GetKeys().Order())
         {
-            rewards.TryAdd(stages.GetDataInt(stage, "wave"), stages.GetDataInt(stage, "reward"));
+            var wave = stages.GetDataInt(stage, "wave");
+            rewards.TryAdd(wave, stages.GetDataInt(stage, "reward"));
+            least[wave] = least.GetValueOrDefault(wave) + Math.Max(0, stages.GetDataInt(stage, "normal_mob_min"));
         }
+
+        var missions = new JxCSVLoader();
+        missions.LoadFromText("dailymission", Read(folder, "dailymission"), 0, false);
 
         var lastLevels = UpgradeTables.Select(name =>
         {
@@ -54,7 +66,7 @@ public sealed class ServerTables
             table.LoadFromText(name, Read(folder, name), 0, false);
             return table.GetLast();
         }).ToArray();
-        return new ServerTables(bullets, weapons, ships, rewards, lastLevels);
+        return new ServerTables(bullets, weapons, ships, rewards, lastLevels, least, missions);
     }
 
     /// <summary>The gem reward of clearing a wave before events and buffs; 1 when the table has none, as in the game.</summary>
@@ -74,6 +86,19 @@ public sealed class ServerTables
 
         return best;
     }
+
+    /// <summary>The gold reference of a wave as the game computes it (waves below 1 count as 1; 0 for a wave without stages).</summary>
+    public int GoldReference(int wave)
+    {
+        wave = Math.Max(1, wave);
+        return leastCounts.TryGetValue(wave, out var sum) ? KvData.MinGoldOf(sum, wave, KvData.DefaultBaseKillPoint) : 0;
+    }
+
+    /// <summary>A daily mission's goal (row 10001 + index); at least 1.</summary>
+    public int MissionGoal(int index) => Math.Max(1, missions.GetDataInt(KvInven.MISSION_ID_1 + index, "required_count"));
+
+    /// <summary>A daily mission's reward currency as the table names it ("gem" or "gold").</summary>
+    public string MissionRewardType(int index) => missions.GetDataStr(KvInven.MISSION_ID_1 + index, "reward_type") ?? "";
 
     /// <summary>The main weapon's bullet maximum at a ship level; 0 when the table lacks the level.</summary>
     public int MaxBullets(int shipLevel) => Math.Max(0, Ships.GetDataInt(shipLevel, "max_bullet_count"));

@@ -60,13 +60,15 @@ public partial class KvServer : Behaviour
     /// <summary>The silent operations sent but not yet answered, oldest first.</summary>
     public IReadOnlyList<string> PendingLabels => [.. pending.Select(p => p.Label)];
 
-    protected override void Start()
+    // Cleared on waking, so a Create called before the first frame keeps its client.
+    protected override void Awake()
     {
         auth = null;
         userAuth = null;
         userPlayer = null;
-        resendRoutine = StartCoroutine(ResendRoutine());
     }
+
+    protected override void Start() => resendRoutine ??= StartCoroutine(ResendRoutine());
 
     protected override void OnDestroy()
     {
