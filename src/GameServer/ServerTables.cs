@@ -31,6 +31,20 @@ public sealed class ServerTables
 
     public JxCSVLoader Ships { get; }
 
+    /// <summary>The game's own table readers, for prices and level limits.</summary>
+    public KvCSVParserSpecial Specials { get; private init; } = new();
+
+    public KvCSVParserSynthesis Synthesis { get; private init; } = new();
+
+    public KvCSVParserPlayerShip Ship { get; private init; } = new();
+
+    public KvCSVParserWeaponPower WeaponPower { get; private init; } = new();
+
+    public KvCSVParserWeaponCount WeaponCount { get; private init; } = new();
+
+    /// <summary>The three skill lines (thunder, spear trap, heal), keyed by level.</summary>
+    public IReadOnlyList<KvCSVParserSkill> Skills { get; private init; } = [];
+
     /// <summary>Reads the tables from the folder of the game's "Data" files.</summary>
     public static ServerTables Load(string folder)
     {
@@ -57,6 +71,23 @@ public sealed class ServerTables
             least[wave] = least.GetValueOrDefault(wave) + Math.Max(0, stages.GetDataInt(stage, "normal_mob_min"));
         }
 
+        var specials = new KvCSVParserSpecial();
+        specials.LoadFromText("special", Read(folder, "special"), 0, false);
+        var synthesis = new KvCSVParserSynthesis();
+        synthesis.LoadFromText("synthesis", Read(folder, "synthesis"), 0, false);
+        var shipTable = new KvCSVParserPlayerShip();
+        shipTable.LoadFromText("player_ship", Read(folder, "player_ship"), 0, false);
+        var power = new KvCSVParserWeaponPower();
+        power.LoadFromText("main_weapon_power_upgrade", Read(folder, "main_weapon_power_upgrade"), 0, false);
+        var count = new KvCSVParserWeaponCount();
+        count.LoadFromText("main_weapon_count_upgrade", Read(folder, "main_weapon_count_upgrade"), 0, false);
+        var skills = new KvCSVParserSkill[3];
+        for (var i = 0; i < skills.Length; i++)
+        {
+            skills[i] = new KvCSVParserSkill();
+            skills[i].LoadFromText(UpgradeTables[2 + i], Read(folder, UpgradeTables[2 + i]), 0, false);
+        }
+
         var missions = new JxCSVLoader();
         missions.LoadFromText("dailymission", Read(folder, "dailymission"), 0, false);
 
@@ -66,7 +97,15 @@ public sealed class ServerTables
             table.LoadFromText(name, Read(folder, name), 0, false);
             return table.GetLast();
         }).ToArray();
-        return new ServerTables(bullets, weapons, ships, rewards, lastLevels, least, missions);
+        return new ServerTables(bullets, weapons, ships, rewards, lastLevels, least, missions)
+        {
+            Specials = specials,
+            Synthesis = synthesis,
+            Ship = shipTable,
+            WeaponPower = power,
+            WeaponCount = count,
+            Skills = skills,
+        };
     }
 
     /// <summary>The gem reward of clearing a wave before events and buffs; 1 when the table has none, as in the game.</summary>

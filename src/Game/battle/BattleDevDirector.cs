@@ -72,6 +72,7 @@ public class BattleDevDirector : Behaviour
         director.preset = config.GetString("Battle:Preset", "starter");
         KvBlockShowcase.AddIfAsked(go, config);
         KvFieldShowcase.AddIfAsked(go, config);
+        BattleDevPlay.Add(go, config);
         go.SetActive(true);
         return director;
     }

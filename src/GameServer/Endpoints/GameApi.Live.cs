@@ -11,6 +11,7 @@ internal sealed partial class GameApi
 {
     private const int GemDoubleEvent = 3;
     private const int GoldDoubleEvent = 4;
+    private const int HeroSaleEvent = 5;
 
     private void MapLive(IEndpointRouteBuilder app, RequestPipeline pipe)
     {

@@ -13,7 +13,7 @@ internal sealed partial class GameApi(IGameStore store, CredentialCheck credenti
 {
     private readonly Sessions sessions = new(store);
     private readonly BotPlayers bots = new(options.Live.Bots);
-    private readonly ItemRules rules = new(options.Confirm, tables);
+    private readonly ItemRules rules = new(options.Confirm, tables, () => operators.IsEventOpen(HeroSaleEvent, clock.UtcNow) ? options.Confirm.HeroSaleRate : null);
 
     public void Map(IEndpointRouteBuilder app, RequestPipeline pipe)
     {

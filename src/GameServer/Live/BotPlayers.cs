@@ -12,7 +12,7 @@ public sealed class BotPlayers
 
     private static readonly string[] Names = ["ARIN", "BORAM", "CHAE", "DASOM", "EUNBI", "GAON", "HANA", "IRIS", "JIHO", "KYRA", "LUMI", "MIRU", "NARI", "ODIN", "PERI", "ROAN", "SORA", "TAEO", "UNA", "YURI"];
     private static readonly int[] Heroes = [0, 10001, 10002, 10003];
-    private static readonly int[] Knights = [201, 202, 203, 204];
+    private static readonly int[] Knights = [1, 2, 3, 4];
 
     public BotPlayers(int count)
     {
