@@ -158,11 +158,11 @@ public class KvUnitPetEletric : KvUnitPetBase
         sparks.startSpeed = 12f;
         sparks.startLifetime = 0.3f;
         sparks.startSize = 0.6f;
-        // The flash rises from the target's top; the bolt point glows where it strikes.
+        // The bolt faces away from the pet: the flash runs back from the glowing strike point toward it.
         var flash = new GameObject("flash");
         flash.transform.SetParent(boltObject.transform, false);
-        flash.transform.localPosition = new Vector3(0f, 2f, 0f);
-        flash.transform.localScale = new Vector3(0.35f, 6f, 0.35f);
+        flash.transform.localPosition = new Vector3(0f, 0f, -3.5f);
+        flash.transform.localScale = new Vector3(0.3f, 0.3f, 7f);
         MeshRenderer.AddTo(flash, PrimitiveType.Cube, BoltColor).castShadows = false;
         var core = new GameObject("core");
         core.transform.SetParent(boltObject.transform, false);
