@@ -2,10 +2,12 @@ using Engine;
 using Engine.Services;
 using JxAd;
 using JxAd.Api;
+using Tests.Shared;
 
 namespace Game.Tests.Online.Ads;
 
 /// <summary>The three adapters over their network stand-ins: loading, retries, outcomes and the main thread.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class AdAdapterTests : GameStaticsTest, IDisposable
 {

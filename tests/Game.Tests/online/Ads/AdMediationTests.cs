@@ -1,10 +1,12 @@
 using Engine;
 using JxAd;
 using JxAd.Api;
+using Tests.Shared;
 
 namespace Game.Tests.Online.Ads;
 
 /// <summary>The mediation's records and waterfall, over adapters that only record what they are asked.</summary>
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class AdMediationTests : GameStaticsTest
 {
