@@ -77,6 +77,7 @@ public class BattleDevDirector : Behaviour
         KvBlockShowcase.AddIfAsked(go, config);
         KvFieldShowcase.AddIfAsked(go, config);
         BattleDevPlay.Add(go, config);
+        BattleDevAds.AddIfAsked(go, config);
         go.SetActive(true);
         return director;
     }
