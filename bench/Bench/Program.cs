@@ -52,6 +52,12 @@ if (args is ["plain", "server" or "signin", .. var serverArgs])
     return 0;
 }
 
+// "plain battle-worst": a full board too strong to die and 300 knights in flight at x3; goals 2 ms mean, 0 bytes a frame.
+if (args is ["plain", "battle-worst", .. var worstArgs])
+{
+    return Bench.Battle.BattleWorstCase.RunPlain(worstArgs.Length > 0 ? int.Parse(worstArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 600);
+}
+
 // "plain block-hits": knights' hits on a warm block; goal 0 bytes per hit.
 if (args is ["plain", "block-hits", ..])
 {

@@ -23,7 +23,7 @@ public sealed class PopupDemoController : Behaviour
 
     public void ON_CLICK_MESSAGE()
     {
-        JxEventListener.Broadcast("EVENT_UI_OPEN_COMMON_POPUP", eCOMMON_POPUP.SING_IN_WITH_APPLE_IOS_MIN_VERSION);
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_OPEN_COMMON_POPUP, eCOMMON_POPUP.SING_IN_WITH_APPLE_IOS_MIN_VERSION);
         last = "message opened";
     }
 
@@ -61,14 +61,14 @@ public sealed class PopupDemoController : Behaviour
 
     private IEnumerator BusyRequest()
     {
-        JxEventListener.Broadcast("EVENT_UI_OPEN_PROCEEDING_POPUP", ePOPUP_PROCEEDING.GET_BUFF);
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_OPEN_PROCEEDING_POPUP, ePOPUP_PROCEEDING.GET_BUFF);
         last = "request running";
         for (var i = 0; i < BusyFrames; i++)
         {
             yield return null;
         }
 
-        JxEventListener.Broadcast("EVENT_UI_CLOSE_PROCEEDING_POPUP", ePOPUP_PROCEEDING.GET_BUFF);
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_CLOSE_PROCEEDING_POPUP, ePOPUP_PROCEEDING.GET_BUFF);
         last = "request done";
     }
 

@@ -7,6 +7,7 @@ using GameServer.Board;
 using GameServer.Endpoints;
 using GameServer.Faults;
 using GameServer.Http;
+using GameServer.Live;
 using GameServer.Storage;
 
 namespace GameServer;
@@ -21,6 +22,7 @@ public sealed class GameServerHost : IAsyncDisposable
     private readonly SqliteGameStore store;
     private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int stopping;
+    private GameApi? api;
 
     private GameServerHost(WebApplication app, SqliteGameStore store, X509Certificate2 certificate, BoardSwitch board, FailureInjection faults, string? devKey)
     {
@@ -48,6 +50,13 @@ public sealed class GameServerHost : IAsyncDisposable
 
     /// <summary>The key of the /dev control, or null when not in development mode.</summary>
     public string? DevKey { get; }
+
+    /// <summary>The server's clock; its offset moves the day and the time box in tests and development.</summary>
+    public LiveClock Clock { get; } = new();
+
+    /// <summary>Puts a mail in an account's box; gives its number, or null when no such account exists.</summary>
+    public Task<long?> SendMailAsync(long accountIdx, MailRecord mail, TimeSpan lifetime) =>
+        api?.SendMailAsync(accountIdx, mail, lifetime) ?? Task.FromResult<long?>(null);
 
     /// <summary>The database file.</summary>
     public string DatabasePath => store.FilePath;
@@ -101,11 +110,14 @@ public sealed class GameServerHost : IAsyncDisposable
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Requests");
             var pipe = new RequestPipeline(faults, options.MaxBodyBytes, log, host.Kill);
             var signer = string.IsNullOrEmpty(options.DevelopmentSigningKey) ? null : new DevTokenSigner(options.DevelopmentSigningKey);
-            new GameApi(store, new CredentialCheck(signer, options.AllowTestLogin), options, tables, signer).Map(app, pipe);
+            var operators = new OperatorData(options.DataFolder, options.FixturesFolder);
+            var api = new GameApi(store, new CredentialCheck(signer, options.AllowTestLogin), options, tables, signer, host.Clock, operators, () => host.BaseAddress);
+            api.Map(app, pipe);
+            host.api = api;
             new BoardService(board, () => host.BaseAddress, options.StoreUrl).Map(app, pipe);
             if (devKey is not null)
             {
-                new DevControl(devKey, board, faults).Map(app, pipe);
+                new DevControl(devKey, board, faults, host.Clock, api.SendMailAsync).Map(app, pipe);
             }
 
             await store.ForgetAnswersBeforeAsync(DateTime.UtcNow.AddDays(-Math.Max(1, options.Confirm.AnswerDays))).ConfigureAwait(false);

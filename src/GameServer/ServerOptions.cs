@@ -47,6 +47,12 @@ public sealed class ServerOptions
     /// <summary>Bounds of the item confirmations.</summary>
     public GameServer.Confirmations.ConfirmOptions Confirm { get; set; } = new();
 
+    /// <summary>Bounds of the live features.</summary>
+    public GameServer.Live.LiveOptions Live { get; set; } = new();
+
+    /// <summary>The operators' data a new data folder starts with.</summary>
+    public string FixturesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Fixtures");
+
     /// <summary>Folder of the game's tables.</summary>
     public string TablesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
 

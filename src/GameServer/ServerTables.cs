@@ -10,8 +10,14 @@ public sealed class ServerTables
     private readonly Dictionary<int, int> waveRewards;
     private readonly int[] upgradeLastLevels;
 
-    private ServerTables(KvCSVParserBullet bullets, KvCSVParserWeapon weapons, JxCSVLoader ships, Dictionary<int, int> waveRewards, int[] upgradeLastLevels)
+    private readonly Dictionary<int, int> leastCounts;
+    private readonly JxCSVLoader missions;
+
+    private ServerTables(KvCSVParserBullet bullets, KvCSVParserWeapon weapons, JxCSVLoader ships, Dictionary<int, int> waveRewards, int[] upgradeLastLevels,
+        Dictionary<int, int> leastCounts, JxCSVLoader missions)
     {
+        this.leastCounts = leastCounts;
+        this.missions = missions;
         Bullets = bullets;
         Weapons = weapons;
         Ships = ships;
@@ -24,6 +30,20 @@ public sealed class ServerTables
     public KvCSVParserWeapon Weapons { get; }
 
     public JxCSVLoader Ships { get; }
+
+    /// <summary>The game's own table readers, for prices and level limits.</summary>
+    public KvCSVParserSpecial Specials { get; private init; } = new();
+
+    public KvCSVParserSynthesis Synthesis { get; private init; } = new();
+
+    public KvCSVParserPlayerShip Ship { get; private init; } = new();
+
+    public KvCSVParserWeaponPower WeaponPower { get; private init; } = new();
+
+    public KvCSVParserWeaponCount WeaponCount { get; private init; } = new();
+
+    /// <summary>The three skill lines (thunder, spear trap, heal), keyed by level.</summary>
+    public IReadOnlyList<KvCSVParserSkill> Skills { get; private init; } = [];
 
     /// <summary>Reads the tables from the folder of the game's "Data" files.</summary>
     public static ServerTables Load(string folder)
@@ -43,10 +63,33 @@ public sealed class ServerTables
 
         // A wave's reward is the "reward" of its first stage, as the game reads it.
         var rewards = new Dictionary<int, int>();
+        var least = new Dictionary<int, int>();
         foreach (var stage in stages.GetKeys().Order())
         {
-            rewards.TryAdd(stages.GetDataInt(stage, "wave"), stages.GetDataInt(stage, "reward"));
+            var wave = stages.GetDataInt(stage, "wave");
+            rewards.TryAdd(wave, stages.GetDataInt(stage, "reward"));
+            least[wave] = least.GetValueOrDefault(wave) + Math.Max(0, stages.GetDataInt(stage, "normal_mob_min"));
         }
+
+        var specials = new KvCSVParserSpecial();
+        specials.LoadFromText("special", Read(folder, "special"), 0, false);
+        var synthesis = new KvCSVParserSynthesis();
+        synthesis.LoadFromText("synthesis", Read(folder, "synthesis"), 0, false);
+        var shipTable = new KvCSVParserPlayerShip();
+        shipTable.LoadFromText("player_ship", Read(folder, "player_ship"), 0, false);
+        var power = new KvCSVParserWeaponPower();
+        power.LoadFromText("main_weapon_power_upgrade", Read(folder, "main_weapon_power_upgrade"), 0, false);
+        var count = new KvCSVParserWeaponCount();
+        count.LoadFromText("main_weapon_count_upgrade", Read(folder, "main_weapon_count_upgrade"), 0, false);
+        var skills = new KvCSVParserSkill[3];
+        for (var i = 0; i < skills.Length; i++)
+        {
+            skills[i] = new KvCSVParserSkill();
+            skills[i].LoadFromText(UpgradeTables[2 + i], Read(folder, UpgradeTables[2 + i]), 0, false);
+        }
+
+        var missions = new JxCSVLoader();
+        missions.LoadFromText("dailymission", Read(folder, "dailymission"), 0, false);
 
         var lastLevels = UpgradeTables.Select(name =>
         {
@@ -54,7 +97,15 @@ public sealed class ServerTables
             table.LoadFromText(name, Read(folder, name), 0, false);
             return table.GetLast();
         }).ToArray();
-        return new ServerTables(bullets, weapons, ships, rewards, lastLevels);
+        return new ServerTables(bullets, weapons, ships, rewards, lastLevels, least, missions)
+        {
+            Specials = specials,
+            Synthesis = synthesis,
+            Ship = shipTable,
+            WeaponPower = power,
+            WeaponCount = count,
+            Skills = skills,
+        };
     }
 
     /// <summary>The gem reward of clearing a wave before events and buffs; 1 when the table has none, as in the game.</summary>
@@ -74,6 +125,19 @@ public sealed class ServerTables
 
         return best;
     }
+
+    /// <summary>The gold reference of a wave as the game computes it (waves below 1 count as 1; 0 for a wave without stages).</summary>
+    public int GoldReference(int wave)
+    {
+        wave = Math.Max(1, wave);
+        return leastCounts.TryGetValue(wave, out var sum) ? KvData.MinGoldOf(sum, wave, KvData.DefaultBaseKillPoint) : 0;
+    }
+
+    /// <summary>A daily mission's goal (row 10001 + index); at least 1.</summary>
+    public int MissionGoal(int index) => Math.Max(1, missions.GetDataInt(KvInven.MISSION_ID_1 + index, "required_count"));
+
+    /// <summary>A daily mission's reward currency as the table names it ("gem" or "gold").</summary>
+    public string MissionRewardType(int index) => missions.GetDataStr(KvInven.MISSION_ID_1 + index, "reward_type") ?? "";
 
     /// <summary>The main weapon's bullet maximum at a ship level; 0 when the table lacks the level.</summary>
     public int MaxBullets(int shipLevel) => Math.Max(0, Ships.GetDataInt(shipLevel, "max_bullet_count"));

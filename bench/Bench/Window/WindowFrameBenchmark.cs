@@ -22,9 +22,10 @@ public static class WindowFrameBenchmark
         ["physics"] = static (host, _) => PhysicsDemoScene.Build(host),
         ["board"] = static (host, _) => DemoScene.Build(host),
         ["battle"] = static (host, _) => Game.BattleDevDirector.Build(host, AppConfig.Current),
+        ["battle-worst"] = static (host, _) => Bench.Battle.BattleWorstCase.Build(host, true),
     };
 
-    public const string Usage = "plain window [--scene worst|physics|board|battle] [--size 540x960] [--fps 0] [--frames 600] [--warmup 120] [--repeat 3] [--shadows on|off|both|scene] [--headless] [--screenshot PATH]";
+    public const string Usage = "plain window [--scene worst|physics|board|battle|battle-worst] [--size 540x960] [--fps 0] [--frames 600] [--warmup 120] [--repeat 3] [--shadows on|off|both|scene] [--headless] [--screenshot PATH]";
 
     public static int Run(string[] args)
     {

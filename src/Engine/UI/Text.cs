@@ -119,6 +119,13 @@ public sealed class Text : Graphic
         wrappedFont = font;
         lines.Clear();
         widths.Clear();
+        // A one-line text (a damage digit, a counter) is wrapped without splitting it first.
+        if (content.IndexOf('\n', StringComparison.Ordinal) < 0)
+        {
+            WrapParagraph(b, font, size, width, content.TrimEnd('\r'));
+            return;
+        }
+
         foreach (var paragraph in content.Split('\n'))
         {
             WrapParagraph(b, font, size, width, paragraph.TrimEnd('\r'));
@@ -131,10 +138,11 @@ public sealed class Text : Graphic
         while (true)
         {
             var rest = paragraph.AsSpan(start);
-            var full = b.MeasureText(font, rest.ToString(), size).X;
+            var whole = start == 0 ? paragraph : rest.ToString();
+            var full = b.MeasureText(font, whole, size).X;
             if (full <= width || rest.Length <= 1)
             {
-                Add(rest.ToString(), full);
+                Add(whole, full);
                 return;
             }
 

@@ -54,7 +54,7 @@ public class BattleDevBoard : Behaviour
         // No launcher yet: N stands for a volley that has come back.
         if (Input.GetKeyDown(KeyCode.N))
         {
-            JxEventListener.Broadcast("EVENT_ATTACK_STATE_END");
+            JxEventListener.Broadcast(GameEvents.EVENT_ATTACK_STATE_END);
         }
     }
 

@@ -107,9 +107,9 @@ public class BattleDevDirector : Behaviour
     [StaticCache("fixed event names")]
     private static readonly string[] Events =
     [
-        "EVENT_ADD_GOLD", "EVENT_ADD_GEM", "EVENT_ADD_PARTS", "EVENT_ADD_BULLET", "EVENT_ADD_STRONG",
-        "EVENT_SET_DAMAGE", "EVENT_UI_SET_MOBMOVE_TIMER", "EVENT_NEXT_STAGE", "EVENT_NEXT_WAVE",
-        "EVENT_KILL_ENEMY", "EVENT_KILL_ENEMY_BOSS",
+        GameEvents.EVENT_ADD_GOLD, GameEvents.EVENT_ADD_GEM, GameEvents.EVENT_ADD_PARTS, GameEvents.EVENT_ADD_BULLET, GameEvents.EVENT_ADD_STRONG,
+        GameEvents.EVENT_SET_DAMAGE, GameEvents.EVENT_UI_SET_MOBMOVE_TIMER, GameEvents.EVENT_NEXT_STAGE, GameEvents.EVENT_NEXT_WAVE,
+        GameEvents.EVENT_KILL_ENEMY, GameEvents.EVENT_KILL_ENEMY_BOSS,
     ];
 
     /// <summary>Game seconds between two gold pops at the counter.</summary>

@@ -143,7 +143,7 @@ public class BattleDevLauncher : Behaviour
         if (player.GetState() is KvUnitPlayer.State.WAIT or KvUnitPlayer.State.ATTACK && pressOverGround
             && -d.Y > SwipePixels * KvUnitPlayer.ScreenScale && MathF.Abs(d.Y) > MathF.Abs(d.X))
         {
-            JxEventListener.Broadcast("EVENT_UNIT_RETREAT");
+            JxEventListener.Broadcast(GameEvents.EVENT_UNIT_RETREAT);
         }
     }
 }

@@ -10,7 +10,7 @@ namespace Game;
 /// </summary>
 public class FlexibleCamRectCtrl : Behaviour
 {
-    public const string EventEnterIngame = "EVENT_ENTER_INGAME";
+    public const string EventEnterIngame = GameEvents.EVENT_ENTER_INGAME;
 
     /// <summary>Game seconds of one viewport move.</summary>
     public const float MoveSeconds = 1.5f;

@@ -50,9 +50,9 @@ public class KvBlockShowcase : Behaviour
     [StaticCache("fixed event names")]
     private static readonly string[] Events =
     [
-        "EVENT_KILL_ENEMY", "EVENT_KILL_ENEMY_BOSS", "EVENT_REMOVE_ENEMY", "EVENT_REMOVE_FROM_TILE_BUFFER",
-        "EVENT_SET_DAMAGE", "EVENT_SPAWN_KNIGHT_IN_FIELD", "EVENT_DAMAGE_BY_BOMB", "EVENT_ADD_EXP",
-        "EVENT_UI_MSG_GOOD", "EVENT_DAMAGE_ALL_REGION", "EVENT_UNIT_GROUNDED",
+        GameEvents.EVENT_KILL_ENEMY, GameEvents.EVENT_KILL_ENEMY_BOSS, GameEvents.EVENT_REMOVE_ENEMY, GameEvents.EVENT_REMOVE_FROM_TILE_BUFFER,
+        GameEvents.EVENT_SET_DAMAGE, GameEvents.EVENT_SPAWN_KNIGHT_IN_FIELD, GameEvents.EVENT_DAMAGE_BY_BOMB, GameEvents.EVENT_ADD_EXP,
+        GameEvents.EVENT_UI_MSG_GOOD, GameEvents.EVENT_DAMAGE_ALL_REGION, GameEvents.EVENT_UNIT_GROUNDED,
     ];
 
     private readonly StringBuilder line = new();
@@ -165,25 +165,25 @@ public class KvBlockShowcase : Behaviour
         }
     }
 
-    public void EVENT_KILL_ENEMY(KvUnitBlock block, bool byMeteor) => Write("EVENT_KILL_ENEMY", block, byMeteor);
+    public void EVENT_KILL_ENEMY(KvUnitBlock block, bool byMeteor) => Write(GameEvents.EVENT_KILL_ENEMY, block, byMeteor);
 
-    public void EVENT_KILL_ENEMY_BOSS(KvUnitBlock block, float delay, bool byMeteor) => Write("EVENT_KILL_ENEMY_BOSS", block, byMeteor);
+    public void EVENT_KILL_ENEMY_BOSS(KvUnitBlock block, float delay, bool byMeteor) => Write(GameEvents.EVENT_KILL_ENEMY_BOSS, block, byMeteor);
 
-    public void EVENT_REMOVE_ENEMY(KvUnitBlock block, bool niceMessage) => Write("EVENT_REMOVE_ENEMY", block, niceMessage);
+    public void EVENT_REMOVE_ENEMY(KvUnitBlock block, bool niceMessage) => Write(GameEvents.EVENT_REMOVE_ENEMY, block, niceMessage);
 
-    public void EVENT_REMOVE_FROM_TILE_BUFFER(KvUnitBlock block) => Write("EVENT_REMOVE_FROM_TILE_BUFFER", block, null);
+    public void EVENT_REMOVE_FROM_TILE_BUFFER(KvUnitBlock block) => Write(GameEvents.EVENT_REMOVE_FROM_TILE_BUFFER, block, null);
 
-    public void EVENT_SET_DAMAGE(int damage) => Write("EVENT_SET_DAMAGE", null, damage);
+    public void EVENT_SET_DAMAGE(int damage) => Write(GameEvents.EVENT_SET_DAMAGE, null, damage);
 
-    public void EVENT_SPAWN_KNIGHT_IN_FIELD(Vector3 position, RwSocket.ItemType item) => Write("EVENT_SPAWN_KNIGHT_IN_FIELD", null, item);
+    public void EVENT_SPAWN_KNIGHT_IN_FIELD(Vector3 position, RwSocket.ItemType item) => Write(GameEvents.EVENT_SPAWN_KNIGHT_IN_FIELD, null, item);
 
-    public void EVENT_DAMAGE_BY_BOMB(KvUnitBlock bomb, int damage) => Write("EVENT_DAMAGE_BY_BOMB", bomb, damage);
+    public void EVENT_DAMAGE_BY_BOMB(KvUnitBlock bomb, int damage) => Write(GameEvents.EVENT_DAMAGE_BY_BOMB, bomb, damage);
 
-    public void EVENT_ADD_EXP(int exp, Vector3 position, bool byMeteor) => Write("EVENT_ADD_EXP", null, exp);
+    public void EVENT_ADD_EXP(int exp, Vector3 position, bool byMeteor) => Write(GameEvents.EVENT_ADD_EXP, null, exp);
 
-    public void EVENT_UI_MSG_GOOD(Vector3 position) => Write("EVENT_UI_MSG_GOOD", null, null);
+    public void EVENT_UI_MSG_GOOD(Vector3 position) => Write(GameEvents.EVENT_UI_MSG_GOOD, null, null);
 
-    public void EVENT_DAMAGE_ALL_REGION(int damage, int line, int row) => Write("EVENT_DAMAGE_ALL_REGION", null, row);
+    public void EVENT_DAMAGE_ALL_REGION(int damage, int line, int row) => Write(GameEvents.EVENT_DAMAGE_ALL_REGION, null, row);
 
     private static bool IsFree(KvEnemyForce board, int x, int z, int size)
     {

@@ -8,7 +8,7 @@ namespace Game;
 /// </summary>
 public class KvCollideWall : Behaviour
 {
-    public const string EventSpeedup = "EVENT_UNIT_SPEEDUP";
+    public const string EventSpeedup = GameEvents.EVENT_UNIT_SPEEDUP;
 
     /// <summary>The depth speed below which a hit is nudged.</summary>
     public const float BaseCheckValue = 3.25f;

@@ -34,7 +34,7 @@ public partial class KvEnemyForce
             // Row 0, farthest from the wall, gets the highest start stage; the events still count up.
             for (var i = 0; i < count; i++)
             {
-                JxEventListener.Broadcast("EVENT_NEXT_STAGE", levelCurrent + i);
+                JxEventListener.Broadcast(GameEvents.EVENT_NEXT_STAGE, levelCurrent + i);
                 yield return SpawnNext(levelCurrent + count - 1 - i, i);
                 yield return new WaitForSeconds(0.25f);
             }
@@ -76,7 +76,7 @@ public partial class KvEnemyForce
             boss.level = hp;
             boss.SetAttackForce(true);
             PlayOnce("CFXM_Spwan_Boss", boss.transform.position, 1.5f);
-            JxEventListener.Broadcast("EVENT_UI_MSG_BOSS_ALERT", stage.boss_image);
+            JxEventListener.Broadcast(GameEvents.EVENT_UI_MSG_BOSS_ALERT, stage.boss_image);
             boss.gameObject.SetActive(true);
         }
 
@@ -212,7 +212,7 @@ public partial class KvEnemyForce
         if (m_State != State.END)
         {
             SetNextState(State.ATTACK);
-            JxEventListener.Broadcast("EVENT_MONSTER_APPROACH_WARNING", CheckEnemyAlert());
+            JxEventListener.Broadcast(GameEvents.EVENT_MONSTER_APPROACH_WARNING, CheckEnemyAlert());
             for (var z = constTileNumberDepth - 1; z >= 0; z--)
             {
                 for (var x = 0; x < constTileNumberWidth; x++)
@@ -427,7 +427,7 @@ public partial class KvEnemyForce
             levelCurrent += 1;
         }
 
-        JxEventListener.Broadcast("EVENT_NEXT_STAGE", levelCurrent);
+        JxEventListener.Broadcast(GameEvents.EVENT_NEXT_STAGE, levelCurrent);
         StopCoroutine(nameof(CoroutineSpawnTimeCheck));
         NextState();
     }
@@ -443,12 +443,12 @@ public partial class KvEnemyForce
             var left = KvBoardRules.TimerStep(ref spawnTimeAccum, counting, pauseMove, GetMonsterMoveInterval(), duration, Time.deltaTime);
             if (left < 0f)
             {
-                JxEventListener.Broadcast("EVENT_UI_SET_MOBMOVE_TIMER", -1f, duration);
+                JxEventListener.Broadcast(GameEvents.EVENT_UI_SET_MOBMOVE_TIMER, -1f, duration);
                 EVENT_ATTACK_STATE_END();
                 yield break;
             }
 
-            JxEventListener.Broadcast("EVENT_UI_SET_MOBMOVE_TIMER", left, duration);
+            JxEventListener.Broadcast(GameEvents.EVENT_UI_SET_MOBMOVE_TIMER, left, duration);
             yield return null;
         }
     }
@@ -468,7 +468,7 @@ public partial class KvEnemyForce
 
         levelCurrent = data?.GetStartStageFromWave(wavelCurrent) ?? levelCurrent;
         startLevelForWave = levelCurrent;
-        JxEventListener.Broadcast("EVENT_NEXT_WAVE", wavelCurrent, alreadyFinal);
+        JxEventListener.Broadcast(GameEvents.EVENT_NEXT_WAVE, wavelCurrent, alreadyFinal);
         while (m_State == State.BREAK)
         {
             yield return null;
@@ -491,7 +491,7 @@ public partial class KvEnemyForce
     private IEnumerator CoroutineBossDie()
     {
         yield return new WaitForSeconds(0.5f);
-        JxEventListener.Broadcast("EVENT_UNIT_RETREAT");
+        JxEventListener.Broadcast(GameEvents.EVENT_UNIT_RETREAT);
         for (var x = 0; x < constTileNumberWidth; x++)
         {
             for (var z = 0; z < constTileNumberDepth; z++)

@@ -374,7 +374,7 @@ public partial class KvEnemyForce : JxState<KvEnemyForce.State>
         block.tileZ = toZ;
         StartCoroutine(nameof(CoroutineMoveTo), new object[] { block.transform, block.transform.position, target, duration });
         PlayMoveFx(block);
-        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", ArgsSoundMobMove);
+        JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, ArgsSoundMobMove);
         return true;
     }
 
@@ -400,7 +400,7 @@ public partial class KvEnemyForce : JxState<KvEnemyForce.State>
         var onlyRedirectorsLeft = !IsThereAnyMonster();
         if (onlyRedirectorsLeft && needNiceMessage)
         {
-            JxEventListener.Broadcast("EVENT_UI_MSG_NICE", block.transform.position);
+            JxEventListener.Broadcast(GameEvents.EVENT_UI_MSG_NICE, block.transform.position);
         }
 
         if (onlyRedirectorsLeft && KvGameMaster.gameMode == GameMode.NORMAL
@@ -441,7 +441,7 @@ public partial class KvEnemyForce : JxState<KvEnemyForce.State>
     {
         StopCoroutine(nameof(CoroutineSpawnTimeCheck));
         var interval = GetMonsterMoveInterval();
-        JxEventListener.Broadcast("EVENT_UI_SET_MOBMOVE_TIMER", interval, interval);
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_SET_MOBMOVE_TIMER, interval, interval);
     }
 
     /// <summary>Ends the player's turn; in any state but the two player turns it does nothing.</summary>

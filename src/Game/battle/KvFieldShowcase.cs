@@ -96,7 +96,7 @@ public class KvFieldShowcase : Behaviour
 
         if (beats % 9 == 4)
         {
-            JxEventListener.Broadcast("EVENT_SET_DAMAGE", GameRandom.Range(1, 6));
+            JxEventListener.Broadcast(GameEvents.EVENT_SET_DAMAGE, GameRandom.Range(1, 6));
         }
     }
 

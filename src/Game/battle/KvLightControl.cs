@@ -8,7 +8,7 @@ public class KvLightControl : Behaviour
 {
     public const string PrefKey = "ENABLE_RT_SHADOW";
 
-    public const string EventEnableRTShadow = "EVENT_ENABLE_RT_SHADOW";
+    public const string EventEnableRTShadow = GameEvents.EVENT_ENABLE_RT_SHADOW;
 
     public static KvLightControl? Static;
 

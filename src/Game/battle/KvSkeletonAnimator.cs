@@ -38,8 +38,8 @@ public class KvSkeletonAnimator : Behaviour
 
     protected override void Awake()
     {
-        JxEventListener.AddListener("EVENT_FXGUI_PLAY", this);
-        JxEventListener.AddListener("EVENT_FXGUI_STOP", this);
+        JxEventListener.AddListener(GameEvents.EVENT_FXGUI_PLAY, this);
+        JxEventListener.AddListener(GameEvents.EVENT_FXGUI_STOP, this);
     }
 
     protected override void OnDestroy() => JxEventListener.RemoveListener(this);

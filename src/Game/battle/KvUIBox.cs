@@ -64,7 +64,7 @@ public abstract class KvUIBox : Behaviour
             textScore!.text = amount.ToString(CultureInfo.InvariantCulture);
         }
 
-        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", KvUIScore.CoinSoundArgs);
+        JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, KvUIScore.CoinSoundArgs);
     }
 
     protected override void FixedUpdate()

@@ -7,5 +7,5 @@ public class KvUIBoxGold : KvUIBox
 
     public override string TemplateName => Template;
 
-    protected override void RaiseReward() => JxEventListener.Broadcast("EVENT_ADD_GOLD", GoldArgs());
+    protected override void RaiseReward() => JxEventListener.Broadcast(GameEvents.EVENT_ADD_GOLD, GoldArgs());
 }

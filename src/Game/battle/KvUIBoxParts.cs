@@ -7,5 +7,5 @@ public class KvUIBoxParts : KvUIBox
 
     public override string TemplateName => Template;
 
-    protected override void RaiseReward() => JxEventListener.Broadcast("EVENT_ADD_PARTS", AmountArgs());
+    protected override void RaiseReward() => JxEventListener.Broadcast(GameEvents.EVENT_ADD_PARTS, AmountArgs());
 }

@@ -7,5 +7,5 @@ public class KvUIBoxStrong : KvUIBox
 
     public override string TemplateName => Template;
 
-    protected override void RaiseReward() => JxEventListener.Broadcast("EVENT_ADD_STRONG", AmountArgs());
+    protected override void RaiseReward() => JxEventListener.Broadcast(GameEvents.EVENT_ADD_STRONG, AmountArgs());
 }

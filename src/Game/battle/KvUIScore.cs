@@ -76,7 +76,7 @@ public class KvUIScore : Behaviour
         duration = inDuration;
         elapsed = 0f;
         flying = true;
-        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", CoinSoundArgs);
+        JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, CoinSoundArgs);
         if (imageGold)
         {
             coinRest = imageGold!.transform.localPosition;
@@ -121,7 +121,7 @@ public class KvUIScore : Behaviour
     /// <summary>Arrival: the gold event, then back to the pool.</summary>
     public void OnCompleteFly()
     {
-        JxEventListener.Broadcast("EVENT_ADD_GOLD", GoldArgs(arrivalArgs, ref boxedAmount, addScore, isBigPoint, needGoldPlus));
+        JxEventListener.Broadcast(GameEvents.EVENT_ADD_GOLD, GoldArgs(arrivalArgs, ref boxedAmount, addScore, isBigPoint, needGoldPlus));
         JxObjectPool.Static?.Return(gameObject);
     }
 

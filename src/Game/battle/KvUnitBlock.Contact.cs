@@ -55,7 +55,7 @@ public partial class KvUnitBlock
     {
         if (materialFoothold is not null)
         {
-            JxEventListener.Broadcast("EVENT_APPLY_FOOTHOLD_TEXTURE", Args(materialFoothold));
+            JxEventListener.Broadcast(GameEvents.EVENT_APPLY_FOOTHOLD_TEXTURE, Args(materialFoothold));
         }
     }
 
@@ -134,7 +134,7 @@ public partial class KvUnitBlock
 
             if (inFlight && knight.HaveSkill(KvUnitMyBase.SkillType.CLONE))
             {
-                JxEventListener.Broadcast("EVENT_CLONE_KNIGHT", Args(knight));
+                JxEventListener.Broadcast(GameEvents.EVENT_CLONE_KNIGHT, Args(knight));
             }
 
             if (inFlight && knight.HaveSkill(KvUnitMyBase.SkillType.JUMP_OVER))

@@ -83,7 +83,7 @@ public partial class KvUnitBlock
     {
         PlayWallExplosion();
         BroadcastMobDeathSound();
-        JxEventListener.Broadcast("EVENT_SET_DAMAGE", Args(WallDamage(typeMob, KvInven.Static?.waveCurrent ?? 1)));
+        JxEventListener.Broadcast(GameEvents.EVENT_SET_DAMAGE, Args(WallDamage(typeMob, KvInven.Static?.waveCurrent ?? 1)));
         ShakeMainCamera();
         RaiseRemoveEnemy(niceMessage: false);
         yield return null;
@@ -108,7 +108,7 @@ public partial class KvUnitBlock
             BroadcastMobDeathSound();
         }
 
-        JxEventListener.Broadcast("EVENT_REMOVE_FROM_TILE_BUFFER", Args(this));
+        JxEventListener.Broadcast(GameEvents.EVENT_REMOVE_FROM_TILE_BUFFER, Args(this));
         yield return new WaitForSeconds(FlyOffReturnDelay);
         JxObjectPool.Static?.Return(gameObject);
     }
@@ -130,11 +130,11 @@ public partial class KvUnitBlock
         };
     }
 
-    protected void RaiseKillEnemy() => JxEventListener.Broadcast("EVENT_KILL_ENEMY", Args(this, ByMeteor ? TrueBox : FalseBox));
+    protected void RaiseKillEnemy() => JxEventListener.Broadcast(GameEvents.EVENT_KILL_ENEMY, Args(this, ByMeteor ? TrueBox : FalseBox));
 
-    protected void RaiseRemoveEnemy(bool niceMessage) => JxEventListener.Broadcast("EVENT_REMOVE_ENEMY", Args(this, niceMessage ? TrueBox : FalseBox));
+    protected void RaiseRemoveEnemy(bool niceMessage) => JxEventListener.Broadcast(GameEvents.EVENT_REMOVE_ENEMY, Args(this, niceMessage ? TrueBox : FalseBox));
 
-    protected void RaiseAddExp(Vector3 position) => JxEventListener.Broadcast("EVENT_ADD_EXP", Args(level, position, ByMeteor ? TrueBox : FalseBox));
+    protected void RaiseAddExp(Vector3 position) => JxEventListener.Broadcast(GameEvents.EVENT_ADD_EXP, Args(level, position, ByMeteor ? TrueBox : FalseBox));
 
     /// <summary>Stops every effect the block carries.</summary>
     protected void StopEffects() => StopAllEffects();

@@ -175,7 +175,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
         CollectShows();
         if (TakesFloorTexture)
         {
-            JxEventListener.AddListener("EVENT_APPLY_FOOTHOLD_MATERIAL", this);
+            JxEventListener.AddListener(GameEvents.EVENT_APPLY_FOOTHOLD_MATERIAL, this);
         }
 
         checkShieldSizeX = KvBlockRules.ShieldHalfExtent(sizeOfTileX, shieldSideRatio);
@@ -210,7 +210,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
         }
 
         Goto(State.READY);
-        JxEventListener.AddListener("EVENT_GOTO_IDLE", this);
+        JxEventListener.AddListener(GameEvents.EVENT_GOTO_IDLE, this);
         m_bGoToIdle = false;
         ApplyShadows();
         if (TakesFloorTexture)
@@ -234,7 +234,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
             hitPulse!.enabled = false;
         }
 
-        JxEventListener.RemoveListener("EVENT_GOTO_IDLE", this);
+        JxEventListener.RemoveListener(GameEvents.EVENT_GOTO_IDLE, this);
         if (graphicRoot)
         {
             graphicRoot!.transform.localRotation = rotationBackupGraphic;
@@ -281,7 +281,7 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
         var now = Time.realtimeSinceStartup;
         if (now - prevDemageTime > constDemageSkipTime)
         {
-            JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", by is DamagedBy.MISSILE or DamagedBy.SPLASH_BOMB ? ArgsSoundMissileHit : ArgsSoundHit);
+            JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, by is DamagedBy.MISSILE or DamagedBy.SPLASH_BOMB ? ArgsSoundMissileHit : ArgsSoundHit);
             prevDemageTime = now;
         }
 
@@ -457,9 +457,9 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
     public void DamagePlayer()
     {
         PlayWallExplosion();
-        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", ArgsSoundMobDeath);
+        JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, ArgsSoundMobDeath);
         var damage = KvConfig.Static?.GetDamageMobMiniboss() ?? 0;
-        JxEventListener.Broadcast("EVENT_SET_DAMAGE", damage);
+        JxEventListener.Broadcast(GameEvents.EVENT_SET_DAMAGE, damage);
         ShakeMainCamera();
     }
 
@@ -529,15 +529,15 @@ public partial class KvUnitBlock : KvUnit<KvUnitBlock.State>
     }
 
     /// <summary>The sound broadcast of a block's death or crash.</summary>
-    protected static void BroadcastMobDeathSound() => JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", ArgsSoundMobDeath);
+    protected static void BroadcastMobDeathSound() => JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, ArgsSoundMobDeath);
 
     /// <summary>The throw's sound.</summary>
-    internal static void BroadcastCannonFireSound() => JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", ArgsSoundCannonFire);
+    internal static void BroadcastCannonFireSound() => JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, ArgsSoundCannonFire);
 
     /// <summary>The shield's and the critical's sounds.</summary>
-    protected static void BroadcastBlockSound() => JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", ArgsSoundBlock);
+    protected static void BroadcastBlockSound() => JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, ArgsSoundBlock);
 
-    protected static void BroadcastCriticalSound() => JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", ArgsSoundCritical);
+    protected static void BroadcastCriticalSound() => JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, ArgsSoundCritical);
 
     private void ShowHealth()
     {

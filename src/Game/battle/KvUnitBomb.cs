@@ -28,7 +28,7 @@ public class KvUnitBomb : KvUnitBlock
         RaiseRemoveEnemy(niceMessage: true);
         BroadcastMobDeathSound();
         RaiseAddExp(at);
-        JxEventListener.Broadcast("EVENT_DAMAGE_BY_BOMB", Args(this, BlastDamage(KvConfig.Static?.bombDamageRatio ?? 0.5f, level)));
+        JxEventListener.Broadcast(GameEvents.EVENT_DAMAGE_BY_BOMB, Args(this, BlastDamage(KvConfig.Static?.bombDamageRatio ?? 0.5f, level)));
         StopEffects();
         while (m_State == State.DEAD)
         {

@@ -27,15 +27,15 @@ public class KvUnitEnemyBoss : KvUnitBlock
     protected IEnumerator DEAD_STATE()
     {
         var at = transform.position;
-        JxEventListener.Broadcast("EVENT_KILL_ENEMY_BOSS", Args(this, 0f, ByMeteor));
+        JxEventListener.Broadcast(GameEvents.EVENT_KILL_ENEMY_BOSS, Args(this, 0f, ByMeteor));
         BroadcastMobDeathSound();
         RaiseRemoveEnemy(niceMessage: true);
         KvApplication.Static?.SlowTime(1f, 0.2f);
-        JxEventListener.Broadcast("EVENT_UI_MSG_GOOD", Args(at));
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_MSG_GOOD, Args(at));
         RaiseAddExp(at);
         if (KvGameMaster.gameMode == GameMode.CHALLENGE)
         {
-            JxEventListener.Broadcast("EVENT_DAMAGE_ALL_REGION", Args(int.MaxValue, RegionBlastLines, tileZ));
+            JxEventListener.Broadcast(GameEvents.EVENT_DAMAGE_ALL_REGION, Args(int.MaxValue, RegionBlastLines, tileZ));
         }
 
         StopEffects();

@@ -58,7 +58,7 @@ public class KvUnitKnightJail : KvUnitBlock
         BroadcastMobDeathSound();
         if (spawnKnight)
         {
-            JxEventListener.Broadcast("EVENT_SPAWN_KNIGHT_IN_FIELD", Args(at, DetermineKnightIdByChance()));
+            JxEventListener.Broadcast(GameEvents.EVENT_SPAWN_KNIGHT_IN_FIELD, Args(at, DetermineKnightIdByChance()));
         }
 
         StopEffects();

@@ -12,7 +12,7 @@ namespace Game;
 /// </summary>
 public partial class KvUnitMyBase : KvUnit<KvUnitMyBase.State>
 {
-    public const string EventGrounded = "EVENT_UNIT_GROUNDED";
+    public const string EventGrounded = GameEvents.EVENT_UNIT_GROUNDED;
 
     /// <summary>The physics layer of the ground line behind the launcher.</summary>
     public const int GroundLineLayer = 13;

@@ -69,7 +69,7 @@ public partial class KvUnitPlayer
         }
 
         unitArriveAll = true;
-        JxEventListener.Broadcast("EVENT_UI_KNIGHT_ANIMATION", ArgsIdleAnimation);
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_KNIGHT_ANIMATION, ArgsIdleAnimation);
         SetNextState(IsChallenge ? State.IDLE : State.STAGE_END);
         ReleaseVolley(false);
     }

@@ -100,7 +100,7 @@ public partial class KvUnitPlayer
             if (master is not null && !(KvSceneManager.Static?.tutorial ?? false) && master.m_State == KvGameMaster.State.ON_GAME
                 && KvInven.Static?.tuts == 0 && master.buttonFlightManageIngame is { interactable: true })
             {
-                JxEventListener.Broadcast("EVENT_TUTORIAL_START");
+                JxEventListener.Broadcast(GameEvents.EVENT_TUTORIAL_START);
             }
 
             yield return null;
@@ -247,10 +247,10 @@ public partial class KvUnitPlayer
         }
 
         Announce(State.ATTACK);
-        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", ArgsSoundAttack);
+        JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, ArgsSoundAttack);
         if (!IsChallenge)
         {
-            JxEventListener.Broadcast("EVENT_PLAYER_FIRED");
+            JxEventListener.Broadcast(GameEvents.EVENT_PLAYER_FIRED);
         }
 
         if (listUnitField.Count > 0)
@@ -363,7 +363,7 @@ public partial class KvUnitPlayer
             if (!tip && timer > config.recallTipDisplayTime)
             {
                 tip = true;
-                JxEventListener.Broadcast("EVENT_DISPLAY_RECALL_TIP", ArgsTrue);
+                JxEventListener.Broadcast(GameEvents.EVENT_DISPLAY_RECALL_TIP, ArgsTrue);
             }
 
             timer += Time.deltaTime;
@@ -395,7 +395,7 @@ public partial class KvUnitPlayer
             yield return WeaponWait();
         }
 
-        JxEventListener.Broadcast("EVENT_DISPLAY_RECALL_TIP", ArgsFalse);
+        JxEventListener.Broadcast(GameEvents.EVENT_DISPLAY_RECALL_TIP, ArgsFalse);
         JxEventListener.Broadcast(KvCollideWall.EventSpeedup, ArgsFalse);
         NextState();
     }
@@ -422,7 +422,7 @@ public partial class KvUnitPlayer
         Announce(State.RETREAT);
         SetTrigger("Spell_Thunder");
         yield return new WaitForSeconds(0.25f);
-        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", ArgsSoundRecall);
+        JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, ArgsSoundRecall);
         var target = retreatPoint ? retreatPoint!.position : transform.position;
         foreach (var k in listUnitAll)
         {
@@ -484,7 +484,7 @@ public partial class KvUnitPlayer
     private IEnumerator STAGE_END_STATE()
     {
         Announce(State.STAGE_END);
-        JxEventListener.Broadcast("EVENT_ATTACK_STATE_END");
+        JxEventListener.Broadcast(GameEvents.EVENT_ATTACK_STATE_END);
         TurnModelHome();
         SetNextState(State.IDLE);
         NextState();

@@ -14,7 +14,7 @@ namespace Game;
 /// </summary>
 public partial class KvUnitPlayer : KvUnit<KvUnitPlayer.State>
 {
-    public const string EventPlayerState = "EVENT_PLAYER_STATE";
+    public const string EventPlayerState = GameEvents.EVENT_PLAYER_STATE;
     public const string HeadMarkerTemplate = "Canvas_FriendsKnightHead";
 
     /// <summary>Share of the 1280-high screen the first aim probe lies below the touch.</summary>
@@ -183,7 +183,7 @@ public partial class KvUnitPlayer : KvUnit<KvUnitPlayer.State>
         }
 
         SetNextState(State.ATTACK);
-        JxEventListener.Broadcast("EVENT_UI_KNIGHT_ANIMATION", "run");
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_KNIGHT_ANIMATION, "run");
     }
 
     /// <summary>Whether the ray from the main camera through the point meets the ground-touch layer.</summary>

@@ -85,8 +85,8 @@ public partial class GameSaveData
         inven.listCannon.Clear();
         inven.listCannon.AddRange(values.cannons);
         SaveToPlayerPrefs();
-        JxEventListener.Broadcast("EVENT_REFRESH_UI");
-        JxEventListener.Broadcast("EVENT_REFRESH_STAGE_NAVIGATION_INFO");
+        JxEventListener.Broadcast(GameEvents.EVENT_REFRESH_UI);
+        JxEventListener.Broadcast(GameEvents.EVENT_REFRESH_STAGE_NAVIGATION_INFO);
         return true;
     }
 
@@ -177,7 +177,7 @@ public partial class GameSaveData
     private static void ReportBackup(bool ok)
     {
         Debug.LogWarning("delegateGameSave - Success - " + (ok ? "True" : "False"));
-        JxEventListener.Broadcast("EVENT_BACKUP_SAVE", ok);
+        JxEventListener.Broadcast(GameEvents.EVENT_BACKUP_SAVE, ok);
     }
 
     private void ReportRestore(byte[]? data)
@@ -185,12 +185,12 @@ public partial class GameSaveData
         if (data is not { Length: > 0 })
         {
             Debug.LogWarning("delegateGameLoad - 실패");
-            JxEventListener.Broadcast("EVENT_BACKUP_LOAD", false);
+            JxEventListener.Broadcast(GameEvents.EVENT_BACKUP_LOAD, false);
             return;
         }
 
         Debug.LogWarning("delegateGameLoad - 성공");
-        JxEventListener.Broadcast("EVENT_BACKUP_LOAD", StringToData(Encoding.UTF8.GetString(data), false));
+        JxEventListener.Broadcast(GameEvents.EVENT_BACKUP_LOAD, StringToData(Encoding.UTF8.GetString(data), false));
     }
 
     // Reads the eight values of a cloud save string into a record of their own; the live data stays untouched.

@@ -208,7 +208,7 @@ public partial class KvCSVParserStage : JxCSVLoader
 
     private SortedDictionary<int, List<int>> GetWaveDic() => KvGameMaster.gameMode != GameMode.NORMAL ? dicWaveQuick : dicWave;
 
-    private static void RaiseReadTable(float fraction) => JxEventListener.Broadcast("EVENT_READ_TABLE", fraction);
+    private static void RaiseReadTable(float fraction) => JxEventListener.Broadcast(GameEvents.EVENT_READ_TABLE, fraction);
 
     private Data Build(int key, Columns c)
     {

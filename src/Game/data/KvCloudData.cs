@@ -107,25 +107,25 @@ public class KvCloudData : Behaviour
     {
         if (arrayData is null)
         {
-            JxEventListener.Broadcast("EVENT_NET_MANAGER_CHANGE_STATE", CLOUD_FAIL);
+            JxEventListener.Broadcast(GameEvents.EVENT_NET_MANAGER_CHANGE_STATE, CLOUD_FAIL);
             return;
         }
 
         var text = Encoding.UTF8.GetString(arrayData);
         if (text.Length == 0)
         {
-            JxEventListener.Broadcast("EVENT_NET_MANAGER_CHANGE_STATE_AND_NEXT", USER_DATA_SYNC_TRY);
+            JxEventListener.Broadcast(GameEvents.EVENT_NET_MANAGER_CHANGE_STATE_AND_NEXT, USER_DATA_SYNC_TRY);
             return;
         }
 
         if (!saveData.StringToData(text, true))
         {
             // A cloud copy that cannot be read is a cloud failure; the local data stays as it is.
-            JxEventListener.Broadcast("EVENT_NET_MANAGER_CHANGE_STATE", CLOUD_FAIL);
+            JxEventListener.Broadcast(GameEvents.EVENT_NET_MANAGER_CHANGE_STATE, CLOUD_FAIL);
             return;
         }
 
-        JxEventListener.Broadcast("EVENT_NET_MANAGER_CHANGE_STATE", CLOUD_VS_LOCAL_DATA_COMPARE);
+        JxEventListener.Broadcast(GameEvents.EVENT_NET_MANAGER_CHANGE_STATE, CLOUD_VS_LOCAL_DATA_COMPARE);
         m_selectData?.SetActive(true);
     }
 

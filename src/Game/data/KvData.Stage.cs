@@ -8,7 +8,7 @@ public partial class KvData
     private const string NoStageData = "GetStartStageFromWave - no stage data - ";
 
     /// <summary>Kill-point base when no configuration object is alive (the configuration's own default).</summary>
-    private const int DefaultBaseKillPoint = 10;
+    public const int DefaultBaseKillPoint = 10;
 
     /// <summary>The stage record; a miss gives the last record found (nothing before the first success).</summary>
     public KvCSVParserStage.Data? GetStageDataFrom(int stageNo)
@@ -96,10 +96,14 @@ public partial class KvData
             return 0;
         }
 
-        var sum = dataStageTable.GetRecentStageNormalMin(list);
-        var scaled = unchecked(sum * waveNo);
-        var basePoint = KvConfig.Static?.baseKillPoint ?? DefaultBaseKillPoint;
-        return (int)MathF.Round(scaled * (float)basePoint, MidpointRounding.ToEven);
+        return MinGoldOf(dataStageTable.GetRecentStageNormalMin(list), waveNo, KvConfig.Static?.baseKillPoint ?? DefaultBaseKillPoint);
+    }
+
+    /// <summary>The gold reference from a wave's summed least block counts (the game server computes it the same way).</summary>
+    public static int MinGoldOf(int sumOfLeastCounts, int waveNo, int baseKillPoint)
+    {
+        var scaled = unchecked(sumOfLeastCounts * waveNo);
+        return (int)MathF.Round(scaled * (float)baseKillPoint, MidpointRounding.ToEven);
     }
 
     private KvCSVParserStage.Data? FirstStage(int waveNo)

@@ -13,26 +13,52 @@ public partial class KvInven
     /// </summary>
     public List<UserItem> CreateItem(List<UserItem> reqs)
     {
-        var bullets = new SortedList<int, WorkUnit>(listBullet.Count);
+        var stocks = new List<ItemHolding>(listBullet.Count);
         foreach (var live in listBullet.Values)
         {
-            int id = live.tableID;
-            bullets.Add(id, new WorkUnit { tableID = id, qty = live.qty });
+            stocks.Add(new ItemHolding(live.tableID, live.qty, live.level, false, 0, 0, false));
         }
 
-        var units = new SortedList<int, WorkUnit>(listWeapon.Count);
+        var units = new List<ItemHolding>(listWeapon.Count);
         foreach (var live in listWeapon.Values)
         {
-            int id = live.tableID;
-            units.Add(id, new WorkUnit
+            units.Add(new ItemHolding(live.tableID, live.qty, live.level, live.special, live.ammo, live.max_qty, live.exclude));
+        }
+
+        return CreateItem(stocks, units, sources.dataWeaponTable, reqs);
+    }
+
+    /// <summary>
+    /// <see cref="CreateItem(List{UserItem})"/> on plain records: the bullet stocks and the knights and heroes
+    /// held (each id once), with the knight table for knights not held yet. The game server runs the same.
+    /// </summary>
+    public static List<UserItem> CreateItem(IReadOnlyList<ItemHolding> stocks, IReadOnlyList<ItemHolding> heldUnits, KvCSVParserWeapon? weapons, List<UserItem> reqs)
+    {
+        ArgumentNullException.ThrowIfNull(stocks);
+        ArgumentNullException.ThrowIfNull(heldUnits);
+        ArgumentNullException.ThrowIfNull(reqs);
+        var before = new SortedList<int, ItemHolding>(stocks.Count);
+        var bullets = new SortedList<int, WorkUnit>(stocks.Count);
+        foreach (var live in stocks)
+        {
+            before.Add(live.TableId, live);
+            bullets.Add(live.TableId, new WorkUnit { tableID = live.TableId, qty = live.Qty });
+        }
+
+        var unitsBefore = new SortedList<int, ItemHolding>(heldUnits.Count);
+        var units = new SortedList<int, WorkUnit>(heldUnits.Count);
+        foreach (var live in heldUnits)
+        {
+            unitsBefore.Add(live.TableId, live);
+            units.Add(live.TableId, new WorkUnit
             {
-                tableID = id,
-                qty = live.qty,
-                level = live.level,
-                special = live.special,
-                ammo = live.ammo,
-                max_qty = live.max_qty,
-                exclude = live.exclude,
+                tableID = live.TableId,
+                qty = live.Qty,
+                level = live.Level,
+                special = live.Special,
+                ammo = live.Ammo,
+                max_qty = live.MaxQty,
+                exclude = live.Exclude,
             });
         }
 
@@ -44,7 +70,7 @@ public partial class KvInven
                     CopyEntry(bullets, req.item_id).qty += req.item_qty;
                     break;
                 case ItemType.WEAPON:
-                    ApplyWeapon(bullets, units, req);
+                    ApplyWeapon(bullets, units, weapons, req);
                     break;
                 case ItemType.SPECIAL:
                     ApplySpecial(units, req);
@@ -58,22 +84,21 @@ public partial class KvInven
         var changes = new List<UserItem>();
         foreach (var copy in bullets.Values)
         {
-            var live = GetBullet(copy.tableID);
-            if (live is null)
+            if (!before.TryGetValue(copy.tableID, out var live))
             {
                 changes.Add(new UserItem(ItemType.BULLET, copy.tableID, 0, copy.qty, 0, copy.level, 0));
             }
-            else if (live.qty != copy.qty)
+            else if (live.Qty != copy.qty)
             {
-                changes.Add(new UserItem(ItemType.BULLET, copy.tableID, 0, copy.qty - live.qty, 0, copy.level, 0));
+                changes.Add(new UserItem(ItemType.BULLET, copy.tableID, 0, copy.qty - live.Qty, 0, copy.level, 0));
             }
         }
 
-        foreach (var live in listBullet.Values)
+        foreach (var live in before.Values)
         {
-            if (!bullets.ContainsKey(live.tableID))
+            if (!bullets.ContainsKey(live.TableId))
             {
-                changes.Add(new UserItem(ItemType.BULLET, live.tableID, 0, -live.qty, 0, live.level, 0));
+                changes.Add(new UserItem(ItemType.BULLET, live.TableId, 0, -live.Qty, 0, live.Level, 0));
             }
         }
 
@@ -81,23 +106,22 @@ public partial class KvInven
         {
             var type = copy.special ? ItemType.SPECIAL : ItemType.WEAPON;
             int exclude = copy.exclude ? 1 : 0;
-            var live = GetWeapon(copy.tableID);
-            if (live is null)
+            if (!unitsBefore.TryGetValue(copy.tableID, out var live))
             {
                 changes.Add(new UserItem(type, copy.tableID, 0, copy.qty, 0, copy.level, exclude));
             }
-            else if (live.qty != copy.qty || live.level != copy.level || live.exclude != copy.exclude)
+            else if (live.Qty != copy.qty || live.Level != copy.level || live.Exclude != copy.exclude)
             {
-                changes.Add(new UserItem(type, copy.tableID, 0, copy.qty - live.qty, 0, copy.level - live.level, exclude));
+                changes.Add(new UserItem(type, copy.tableID, 0, copy.qty - live.Qty, 0, copy.level - live.Level, exclude));
             }
         }
 
-        foreach (var live in listWeapon.Values)
+        foreach (var live in unitsBefore.Values)
         {
-            if (!units.ContainsKey(live.tableID))
+            if (!units.ContainsKey(live.TableId))
             {
-                var type = live.special ? ItemType.SPECIAL : ItemType.WEAPON;
-                changes.Add(new UserItem(type, live.tableID, 0, -live.qty, 0, 0, live.exclude ? 1 : 0));
+                var type = live.Special ? ItemType.SPECIAL : ItemType.WEAPON;
+                changes.Add(new UserItem(type, live.TableId, 0, -live.Qty, 0, 0, live.Exclude ? 1 : 0));
             }
         }
 
@@ -116,11 +140,10 @@ public partial class KvInven
     }
 
     /// <summary>A knight gains loaded bullets; what exceeds its capacity goes back to the stock of its bullet.</summary>
-    private static void ApplyWeapon(SortedList<int, WorkUnit> bullets, SortedList<int, WorkUnit> units, UserItem req)
+    private static void ApplyWeapon(SortedList<int, WorkUnit> bullets, SortedList<int, WorkUnit> units, KvCSVParserWeapon? table, UserItem req)
     {
         if (!units.TryGetValue(req.item_id, out var knight))
         {
-            var table = sources.dataWeaponTable;
             knight = new WorkUnit
             {
                 tableID = req.item_id,

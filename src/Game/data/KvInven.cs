@@ -156,7 +156,7 @@ public partial class KvInven : Behaviour
     protected override void Awake()
     {
         Static = this;
-        JxEventListener.AddListener("EVENT_GO_BACK_TO_TITLE", this);
+        JxEventListener.AddListener(GameEvents.EVENT_GO_BACK_TO_TITLE, this);
         SetInitValue();
     }
 

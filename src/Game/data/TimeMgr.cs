@@ -34,7 +34,7 @@ public class TimeMgr : Behaviour
                 var holder = new GameObject("TimeMgr");
                 s_instance = holder.AddComponent<TimeMgr>();
                 DontDestroyOnLoad(holder);
-                JxEventListener.AddListener("EVENT_ANOTHER_DAY_BEGUN", s_instance);
+                JxEventListener.AddListener(GameEvents.EVENT_ANOTHER_DAY_BEGUN, s_instance);
                 s_instance.StartCountDown();
             }
 
@@ -96,7 +96,7 @@ public class TimeMgr : Behaviour
         {
             if (m_iRemainTime < 0)
             {
-                JxEventListener.Broadcast("EVENT_ANOTHER_DAY_BEGUN");
+                JxEventListener.Broadcast(GameEvents.EVENT_ANOTHER_DAY_BEGUN);
                 yield break;
             }
 

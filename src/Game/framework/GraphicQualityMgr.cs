@@ -20,7 +20,7 @@ public sealed class GraphicQualityMgr : Behaviour
 
     public void EVENT_GRAPHIC_OPTION_CHANGED() => Apply();
 
-    protected override void Awake() => JxEventListener.AddListener("EVENT_GRAPHIC_OPTION_CHANGED", this);
+    protected override void Awake() => JxEventListener.AddListener(GameEvents.EVENT_GRAPHIC_OPTION_CHANGED, this);
 
     protected override void OnEnable() => Apply();
 

@@ -56,10 +56,10 @@ public sealed class KvLoading : Behaviour
 
     protected override void Awake()
     {
-        JxEventListener.AddListener("EVENT_READ_TABLE", this);
-        JxEventListener.AddListener("EVENT_LOADING_PROGRESS", this);
-        JxEventListener.AddListener("EVENT_UPDATE_APP", this);
-        JxEventListener.AddListener("EVENT_DEACTIVE_APP", this);
+        JxEventListener.AddListener(GameEvents.EVENT_READ_TABLE, this);
+        JxEventListener.AddListener(GameEvents.EVENT_LOADING_PROGRESS, this);
+        JxEventListener.AddListener(GameEvents.EVENT_UPDATE_APP, this);
+        JxEventListener.AddListener(GameEvents.EVENT_DEACTIVE_APP, this);
     }
 
     protected override void Start() => StartCoroutine(CoroutineLoading());

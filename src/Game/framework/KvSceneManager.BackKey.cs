@@ -42,7 +42,7 @@ public partial class KvSceneManager
                 }
                 else
                 {
-                    JxEventListener.Broadcast("EVENT_UI_EXIT");
+                    JxEventListener.Broadcast(GameEvents.EVENT_UI_EXIT);
                 }
 
                 break;

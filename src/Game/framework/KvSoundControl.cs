@@ -8,7 +8,7 @@ public sealed class KvSoundControl : Behaviour
 {
     public AudioSource? audioSource;
 
-    protected override void Awake() => JxEventListener.AddListener("EVENT_FX_SOUND_PAUSE", this);
+    protected override void Awake() => JxEventListener.AddListener(GameEvents.EVENT_FX_SOUND_PAUSE, this);
 
     protected override void OnDestroy() => JxEventListener.RemoveListener(this);
 

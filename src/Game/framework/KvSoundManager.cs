@@ -34,7 +34,7 @@ public sealed class KvSoundManager : Behaviour
     [StaticCache("fixed event names")]
     private static readonly string[] Events =
     [
-        "EVENT_PLAY_SOUND_FX", "EVENT_PLAY_SOUND_BGM", "EVENT_STOP_SOUND_BGM", "EVENT_PAUSE_SOUND_BGM", "EVENT_RESUME_SOUND_BGM",
+        GameEvents.EVENT_PLAY_SOUND_FX, GameEvents.EVENT_PLAY_SOUND_BGM, GameEvents.EVENT_STOP_SOUND_BGM, GameEvents.EVENT_PAUSE_SOUND_BGM, GameEvents.EVENT_RESUME_SOUND_BGM,
     ];
 
     protected override void Awake()
@@ -95,7 +95,7 @@ public sealed class KvSoundManager : Behaviour
     {
         enableEffect = on;
         PlayerPrefs.SetInt(PREF_EFFECT, on ? 1 : 0);
-        JxEventListener.Broadcast("EVENT_FX_SOUND_PAUSE", !on);
+        JxEventListener.Broadcast(GameEvents.EVENT_FX_SOUND_PAUSE, !on);
     }
 
     public bool IsEnableMusic() => enableMusic;

@@ -55,7 +55,7 @@ public sealed class LobbyPlaceholder : Behaviour
         master = gameObject.AddComponent<KvGameMaster>();
         master.m_State = KvGameMaster.State.IDLE;
         KvGameMaster.Static ??= master;
-        JxEventListener.AddListener("EVENT_UI_EXIT", this);
+        JxEventListener.AddListener(GameEvents.EVENT_UI_EXIT, this);
     }
 
     protected override void OnDestroy()

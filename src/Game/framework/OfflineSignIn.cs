@@ -40,7 +40,7 @@ public sealed class OfflineSignIn : Behaviour, ISignInWatch
     protected override void Awake()
     {
         SignInWatch.Current = this;
-        JxEventListener.AddListener("EVENT_GO_BACK_TO_TITLE", this);
+        JxEventListener.AddListener(GameEvents.EVENT_GO_BACK_TO_TITLE, this);
     }
 
     protected override void OnDestroy()

@@ -91,7 +91,7 @@ public partial class PopupCtrl : Behaviour
 
     private Action CloseAction => closeAction ??= OnClosePopupByBackButton;
 
-    protected override void Awake() => JxEventListener.AddListener("ON_CLICK_NETWORK_CONNECTION_OK", this);
+    protected override void Awake() => JxEventListener.AddListener(GameEvents.ON_CLICK_NETWORK_CONNECTION_OK, this);
 
     protected override void OnDestroy()
     {
@@ -212,7 +212,7 @@ public partial class PopupCtrl : Behaviour
             case eCOMMON_POPUP.NETWORK_CONNECTION_ASYNC:
             case eCOMMON_POPUP.NETWORK_CONNECTION_ITEM_ACTION:
                 // Every network popup answers the confirmation, this one included.
-                JxEventListener.Broadcast("ON_CLICK_NETWORK_CONNECTION_OK");
+                JxEventListener.Broadcast(GameEvents.ON_CLICK_NETWORK_CONNECTION_OK);
                 return;
             case eCOMMON_POPUP.LOGIN_WITH_NEW_FACEBOOK_ACCOUNT:
                 ClearGuestId();
@@ -453,7 +453,7 @@ public partial class PopupCtrl : Behaviour
     private void BackToTitle(string platformType)
     {
         platform.SetLastLoginPlatform(platformType);
-        JxEventListener.Broadcast("EVENT_GO_BACK_TO_TITLE");
+        JxEventListener.Broadcast(GameEvents.EVENT_GO_BACK_TO_TITLE);
         SceneManager.LoadScene("S1_LOAD");
 
         // The popup canvas outlives the scene load; the question is answered, so the popup goes too.

@@ -230,7 +230,7 @@ public partial class GprMgr : Behaviour
             var blocking = !bAfterSuccessed;
             if (blocking)
             {
-                JxEventListener.Broadcast("EVENT_UI_OPEN_PROCEEDING_POPUP", ePOPUP_PROCEEDING.GPR_CHECKING);
+                JxEventListener.Broadcast(GameEvents.EVENT_UI_OPEN_PROCEEDING_POPUP, ePOPUP_PROCEEDING.GPR_CHECKING);
             }
 
             GPRDataStruct? answer = null;
@@ -251,7 +251,7 @@ public partial class GprMgr : Behaviour
 
             if (blocking)
             {
-                JxEventListener.Broadcast("EVENT_UI_CLOSE_PROCEEDING_POPUP", ePOPUP_PROCEEDING.GPR_CHECKING);
+                JxEventListener.Broadcast(GameEvents.EVENT_UI_CLOSE_PROCEEDING_POPUP, ePOPUP_PROCEEDING.GPR_CHECKING);
             }
 
             if (answer is not null)
@@ -424,7 +424,7 @@ public partial class GprMgr : Behaviour
             var step = (left + NoticeStepSeconds - 1) / NoticeStepSeconds * NoticeStepSeconds;
             if (step < last && step <= NoticeWindowSeconds)
             {
-                JxEventListener.Broadcast("EVENT_NOTI_ALARM", notice);
+                JxEventListener.Broadcast(GameEvents.EVENT_NOTI_ALARM, notice);
             }
 
             last = left;

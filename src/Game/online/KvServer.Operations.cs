@@ -48,7 +48,7 @@ public partial class KvServer
         Run<UserPlayer>("UpdatePortrait", Key.UPDATE_PORTRAIT, Kind.NetworkPopup, true, (a, key) => a.UpdatePortrait(portrait, key), answer =>
         {
             userPlayer = answer;
-            JxEventListener.Broadcast("EVENT_NET_RECEIVE_SET_PORTRAIT");
+            JxEventListener.Broadcast(GameEvents.EVENT_NET_RECEIVE_SET_PORTRAIT);
         });
 
     public Task<RewardAttendDailyResponse?> GetAttend() =>

@@ -60,13 +60,15 @@ public partial class KvServer : Behaviour
     /// <summary>The silent operations sent but not yet answered, oldest first.</summary>
     public IReadOnlyList<string> PendingLabels => [.. pending.Select(p => p.Label)];
 
-    protected override void Start()
+    // Cleared on waking, so a Create called before the first frame keeps its client.
+    protected override void Awake()
     {
         auth = null;
         userAuth = null;
         userPlayer = null;
-        resendRoutine = StartCoroutine(ResendRoutine());
     }
+
+    protected override void Start() => resendRoutine ??= StartCoroutine(ResendRoutine());
 
     protected override void OnDestroy()
     {
@@ -139,13 +141,13 @@ public partial class KvServer : Behaviour
             Log($"[KvServer] {label}() Entered");
             if (busy is { } open)
             {
-                JxEventListener.Broadcast("EVENT_UI_OPEN_PROCEEDING_POPUP", open);
+                JxEventListener.Broadcast(GameEvents.EVENT_UI_OPEN_PROCEEDING_POPUP, open);
             }
 
             var (answered, answer, superseded) = await Pass(key, call, logFailures: true).ConfigureAwait(true);
             if (busy is { } shut)
             {
-                JxEventListener.Broadcast("EVENT_UI_CLOSE_PROCEEDING_POPUP", shut);
+                JxEventListener.Broadcast(GameEvents.EVENT_UI_CLOSE_PROCEEDING_POPUP, shut);
             }
 
             if (superseded)
@@ -330,7 +332,7 @@ public partial class KvServer : Behaviour
     {
         if (duplicateLogin is null)
         {
-            JxEventListener.Broadcast("EVENT_UI_OPEN_COMMON_POPUP", eCOMMON_POPUP.DUPLICATE_LOGIN);
+            JxEventListener.Broadcast(GameEvents.EVENT_UI_OPEN_COMMON_POPUP, eCOMMON_POPUP.DUPLICATE_LOGIN);
             duplicateLogin = new TaskCompletionSource().Task;
         }
 

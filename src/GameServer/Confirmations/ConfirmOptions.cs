@@ -39,6 +39,9 @@ public sealed class ConfirmOptions
 
     public bool MonthlySale { get; set; }
 
+    /// <summary>Percent off hero prices while the hero sale event runs (the game's HeroSaleRate).</summary>
+    public int HeroSaleRate { get; set; } = 20;
+
     /// <summary>Accepts ADMIN and CHEAT confirmations (development only).</summary>
     public bool AllowCheats { get; set; }
 

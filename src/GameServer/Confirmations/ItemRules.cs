@@ -10,8 +10,10 @@ public sealed record GemReceipt(string TransactionId, string ProductId);
 /// Decides a confirmation from the account's stored state: which action codes are accepted, with which
 /// items, within which bounds. Pure: the store applies what it decides, in the same transaction.
 /// </summary>
-internal sealed class ItemRules(ConfirmOptions options, ServerTables tables)
+internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Func<int?>? heroSaleRate = null)
 {
+    private readonly PurchaseRules purchases = new(tables, heroSaleRate ?? (static () => null));
+
     private static readonly int[] ChallengeTierLevels = [20, 40, 52, 65, 75];
 
     public Verdict Judge(ItemActionType action, List<UserItem> items, AccountState state, DateTime nowUtc, GemReceipt? receipt)
@@ -29,6 +31,7 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables)
             ItemActionType.FACEBOOK_FIRST_LOGIN => OnceOnly(action, items, state, player, options.FacebookFirstLoginGems, needsFacebook: true),
             ItemActionType.REVIEW_REWARD => OnceOnly(action, items, state, player, options.ReviewRewardGems, needsFacebook: false),
             ItemActionType.SHOP_GEM_PURCHASE => GemPurchase(action, items, state, player, receipt),
+            _ when PurchaseRules.Handles(action) => Purchase(action, items, state, player),
             ItemActionType.ADMIN or ItemActionType.CHEAT when options.AllowCheats => ApplyAll(action, items, state, player),
             // ADMIN and CHEAT, the codes no feature sends, and any code this server has no rule for.
             _ => Refuse(action),
@@ -151,6 +154,22 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables)
         var ledger = new Ledger(player, state.Items);
         return ledger.Apply(given) ? Accept(action, [given], ledger) : Refuse(action);
     }
+
+    /// <summary>A purchase or upgrade: accepted only when equal to a list the game would send, and affordable.</summary>
+    private Verdict Purchase(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player)
+    {
+        if (!purchases.Expected(action, items, state, player).Any(expected => SameList(expected, items)))
+        {
+            return Refuse(action);
+        }
+
+        var ledger = new Ledger(player, state.Items);
+        return items.All(ledger.ApplyWithExclusion) ? Accept(action, items, ledger) : Refuse(action);
+    }
+
+    private static bool SameList(List<UserItem> expected, List<UserItem> sent) =>
+        expected.Count == sent.Count && expected.Zip(sent).All(p => (p.First.item_type, p.First.item_id, p.First.item_sub_id, p.First.item_qty, p.First.item_reserve_qty, p.First.level, p.First.exclude)
+            == (p.Second.item_type, p.Second.item_id, p.Second.item_sub_id, p.Second.item_qty, p.Second.item_reserve_qty, p.Second.level, p.Second.exclude));
 
     private static Verdict ApplyAll(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player)
     {

@@ -58,6 +58,22 @@ internal sealed class Ledger
         }
     }
 
+    /// <summary>As <see cref="Apply"/>; a knight's or hero's change also sets whether it is kept out of play, as the game applies it.</summary>
+    public bool ApplyWithExclusion(UserItem change)
+    {
+        if (!Apply(change))
+        {
+            return false;
+        }
+
+        if (change.item_type is ItemType.WEAPON or ItemType.SPECIAL)
+        {
+            items.Find(i => i.item_type == change.item_type && i.item_id == change.item_id && i.item_sub_id == 0)!.exclude = change.exclude;
+        }
+
+        return true;
+    }
+
     public long Bullet => player.Bullet;
 
     private bool AddHolding(ItemType type, int id, int sub, int qty, int level)

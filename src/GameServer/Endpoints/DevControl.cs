@@ -4,6 +4,7 @@ using Engine.Net;
 using GameServer.Board;
 using GameServer.Faults;
 using GameServer.Http;
+using GameServer.Live;
 
 namespace GameServer.Endpoints;
 
@@ -11,7 +12,7 @@ namespace GameServer.Endpoints;
 /// The development control over HTTP, mapped only in development mode: the board status and failure
 /// injection, each request carrying the key printed at start in the "X-Dev-Key" header.
 /// </summary>
-internal sealed class DevControl(string key, BoardSwitch board, FailureInjection faults)
+internal sealed class DevControl(string key, BoardSwitch board, FailureInjection faults, LiveClock clock, Func<long, MailRecord, TimeSpan, Task<long?>> sendMail)
 {
     public const string KeyHeader = "X-Dev-Key";
 
@@ -20,6 +21,44 @@ internal sealed class DevControl(string key, BoardSwitch board, FailureInjection
         app.MapPost("/dev/control/board", pipe.Wrap(SetBoard, injectable: false));
         app.MapPost("/dev/control/faults", pipe.Wrap(AddFault, injectable: false));
         app.MapDelete("/dev/control/faults", pipe.Wrap(ClearFaults, injectable: false));
+        app.MapPost("/dev/control/clock", pipe.Wrap(SetClock, injectable: false));
+        app.MapPost("/dev/control/mail", pipe.Wrap(SendMail, injectable: false));
+    }
+
+    private Task<Answer> SetClock(ServerRequest request)
+    {
+        if (!Allowed(request))
+        {
+            return Task.FromResult(Answer.Failure(403, "wrong development key"));
+        }
+
+        if (!JsonCodec.TryDeserialize<ClockCommand>(Encoding.UTF8.GetString(request.Body), out var command) || command is null
+            || Math.Abs(command.offset_seconds) > 10L * 365 * 86_400)
+        {
+            return Task.FromResult(Answer.BadRequest("expected {\"offset_seconds\":86400}"));
+        }
+
+        clock.Offset = TimeSpan.FromSeconds(command.offset_seconds);
+        return Task.FromResult(Answer.Json(new Done()));
+    }
+
+    private async Task<Answer> SendMail(ServerRequest request)
+    {
+        if (!Allowed(request))
+        {
+            return Answer.Failure(403, "wrong development key");
+        }
+
+        if (!JsonCodec.TryDeserialize<MailCommand>(Encoding.UTF8.GetString(request.Body), out var m) || m is null
+            || m.account_idx <= 0 || m.item_qty <= 0 || m.expire_seconds is <= 0 or > 365L * 86_400)
+        {
+            return Answer.BadRequest("expected {\"account_idx\":1,\"item_type\":40,\"item_id\":0,\"item_sub_id\":0,\"item_qty\":10,\"level\":0,\"title_id\":0,\"expire_seconds\":86400}");
+        }
+
+        var mail = new MailRecord { ItemType = m.item_type, ItemId = m.item_id, ItemSubId = m.item_sub_id, ItemQty = m.item_qty, Level = m.level, TitleId = m.title_id };
+        return await sendMail(m.account_idx, mail, TimeSpan.FromSeconds(m.expire_seconds)).ConfigureAwait(false) is { } idx
+            ? Answer.Json(new MailSent { inbox_idx = idx })
+            : Answer.Failure(404, "no such account");
     }
 
     private bool Allowed(ServerRequest request)
@@ -100,6 +139,36 @@ internal sealed class DevControl(string key, BoardSwitch board, FailureInjection
         public int seed { get; set; }
 
         public int delay_ms { get; set; }
+    }
+
+    private sealed class ClockCommand
+    {
+        public long offset_seconds { get; set; }
+    }
+
+    private sealed class MailCommand
+    {
+        public long account_idx { get; set; }
+
+        public int item_type { get; set; }
+
+        public int item_id { get; set; }
+
+        public int item_sub_id { get; set; }
+
+        public int item_qty { get; set; }
+
+        public int level { get; set; }
+
+        public int title_id { get; set; }
+
+        public long expire_seconds { get; set; }
+    }
+
+    private sealed class MailSent
+    {
+        public bool success = true;
+        public long inbox_idx;
     }
 
     private sealed class Done

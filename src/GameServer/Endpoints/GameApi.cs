@@ -2,15 +2,18 @@ using Engine.Services;
 using GameServer.Accounts;
 using GameServer.Confirmations;
 using GameServer.Http;
+using GameServer.Live;
 using GameServer.Storage;
 
 namespace GameServer.Endpoints;
 
 /// <summary>The game server's endpoints; each answers 200 with a JSON record for every request it understands.</summary>
-internal sealed partial class GameApi(IGameStore store, CredentialCheck credentials, ServerOptions options, ServerTables tables, DevTokenSigner? signer)
+internal sealed partial class GameApi(IGameStore store, CredentialCheck credentials, ServerOptions options, ServerTables tables, DevTokenSigner? signer,
+    LiveClock clock, OperatorData operators, Func<Uri> baseAddress)
 {
     private readonly Sessions sessions = new(store);
-    private readonly ItemRules rules = new(options.Confirm, tables);
+    private readonly BotPlayers bots = new(options.Live.Bots);
+    private readonly ItemRules rules = new(options.Confirm, tables, () => operators.IsEventOpen(HeroSaleEvent, clock.UtcNow) ? options.Confirm.HeroSaleRate : null);
 
     public void Map(IEndpointRouteBuilder app, RequestPipeline pipe)
     {
@@ -28,6 +31,7 @@ internal sealed partial class GameApi(IGameStore store, CredentialCheck credenti
         app.MapGet("/inven", pipe.Wrap(GetInvenAsync));
         app.MapPost("/inven", pipe.Wrap(UpdateInvenAsync));
         app.MapPost("/item", pipe.Wrap(UpdateItemAsync));
+        MapLive(app, pipe);
     }
 
     /// <summary>Runs a handler for the bearer's account, or answers the bearer's 401.</summary>

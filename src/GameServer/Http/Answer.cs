@@ -3,8 +3,11 @@ using RwSocket;
 namespace GameServer.Http;
 
 /// <summary>What a handler answers: a status and a JSON body (none only for the injected empty answer).</summary>
-internal readonly record struct Answer(int Status, byte[]? Body)
+internal readonly record struct Answer(int Status, byte[]? Body, string ContentType = "application/json")
 {
+    /// <summary>A picture or other file this server serves as it is.</summary>
+    public static Answer File(byte[] bytes, string contentType) => new(200, bytes, contentType);
+
     public static Answer Json<T>(T record, int status = 200) => new(status, ProtocolJson.EncodeUtf8(record));
 
     /// <summary>A malformed request: 400 with the reason.</summary>

@@ -125,7 +125,7 @@ internal sealed class RequestPipeline(FailureInjection faults, long maxBodyBytes
         http.Response.Headers.CacheControl = "no-store";
         if (answer.Body is { } body)
         {
-            http.Response.ContentType = "application/json";
+            http.Response.ContentType = answer.ContentType;
             http.Response.ContentLength = body.Length;
             await http.Response.Body.WriteAsync(body, http.RequestAborted).ConfigureAwait(false);
         }

@@ -54,6 +54,22 @@ public interface IGameStore : IDisposable
     /// <summary>Records a reward a claim endpoint granted, for one later confirmation to use.</summary>
     Task<long> AddGrantAsync(long accountIdx, ItemActionType action, IReadOnlyList<UserItem> items);
 
+    /// <summary>
+    /// Settles one live-feature request in one transaction: a repeat of its idempotency key gets the
+    /// stored answer; otherwise <paramref name="decide"/> answers from the account's state, may make
+    /// grants, credits and scores through the writes it is given, and its new document is stored.
+    /// </summary>
+    Task<LiveOutcome> ChangeLiveAsync(LiveRequest request, Func<LiveSnapshot, ILiveWrites, LiveVerdict> decide);
+
+    /// <summary>The players linked with these Facebook identities (each bound as a parameter).</summary>
+    Task<IReadOnlyList<PlayerCard>> FindFacebookPlayersAsync(IReadOnlyList<string> facebookIds);
+
+    /// <summary>Up to <paramref name="count"/> players other than the account, picked at random.</summary>
+    Task<IReadOnlyList<PlayerCard>> GetOtherPlayersAsync(long accountIdx, int count);
+
+    /// <summary>The best scores of a season's group, highest first.</summary>
+    Task<IReadOnlyList<SeasonEntry>> GetSeasonScoresAsync(uint season, uint group, int count);
+
     /// <summary>Forgets stored answers older than the cut-off (purchase transactions are kept for good).</summary>
     Task<int> ForgetAnswersBeforeAsync(DateTime cutoffUtc);
 }

@@ -10,7 +10,7 @@ namespace GameServer.Storage;
 /// a busy time-out, versioned migrations, parameterised statements only, one transaction per change.
 /// Writers take turns inside the process, so SQLite's busy wait is only for other processes.
 /// </summary>
-public sealed class SqliteGameStore : IGameStore
+public sealed partial class SqliteGameStore : IGameStore
 {
     public const string FileName = "game.db";
 

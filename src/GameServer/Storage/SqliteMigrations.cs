@@ -100,5 +100,20 @@ internal static class SqliteMigrations
             PRIMARY KEY (account_idx, flag)
         );
         """,
+        """
+        CREATE TABLE live (
+            account_idx INTEGER PRIMARY KEY REFERENCES accounts(account_idx),
+            doc TEXT NOT NULL DEFAULT '',
+            points INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE TABLE season_scores (
+            season INTEGER NOT NULL,
+            grp INTEGER NOT NULL,
+            account_idx INTEGER NOT NULL REFERENCES accounts(account_idx),
+            score INTEGER NOT NULL,
+            PRIMARY KEY (season, grp, account_idx)
+        );
+        CREATE INDEX season_rank ON season_scores(season, grp, score DESC);
+        """,
     ];
 }

@@ -81,6 +81,9 @@ internal sealed class LauncherEar : Behaviour
     public int arrivedAtAllBack = -1;
     public int outAtAllBack = -1;
     public int activeAtAllBack = -1;
+    public int maxFired;
+    public int frames;
+    public int speedupAt = -1;
 
     public static LauncherEar Listen()
     {
@@ -88,12 +91,23 @@ internal sealed class LauncherEar : Behaviour
         JxEventListener.AddListener("EVENT_PLAYER_STATE", ear);
         JxEventListener.AddListener("EVENT_ATTACK_STATE_END", ear);
         JxEventListener.AddListener("EVENT_UI_KNIGHT_ANIMATION", ear);
+        JxEventListener.AddListener("EVENT_UNIT_SPEEDUP", ear);
         return ear;
     }
 
     public void EVENT_PLAYER_STATE(KvUnitPlayer.State state) => states.Add(state);
 
     public void EVENT_ATTACK_STATE_END() => turnEnds++;
+
+    public void EVENT_UNIT_SPEEDUP(bool on)
+    {
+        if (on && speedupAt < 0)
+        {
+            speedupAt = frames;
+        }
+    }
+
+    protected override void Update() => frames++;
 
     public void EVENT_UI_KNIGHT_ANIMATION(string name)
     {

@@ -1,0 +1,93 @@
+using Engine;
+using Engine.Raylib;
+using Game.Tests.Battle;
+using Tests.Shared;
+
+namespace Game.Tests.Window;
+
+/// <summary>
+/// The first turn of the development battle in the real window, played by the checked-in input
+/// script: press on the ground, drag, hold until the aim locks, release, and later swipe down.
+/// </summary>
+[Tier(TestTier.Window)]
+[Collection("Window")]
+public sealed class BattleFirstTurnWindowTests : IDisposable
+{
+    public const string Script = "Window/battle-first-turn.input";
+
+    public BattleFirstTurnWindowTests() => GameStatics.Reset();
+
+    public void Dispose() => GameStatics.Reset();
+
+    [SkippableFact]
+    public void The_scripted_first_turn_fires_a_volley_recalls_it_and_hands_the_turn_to_the_advancing_board()
+    {
+        Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
+        var script = Path.Combine(AppContext.BaseDirectory, Script);
+        // Paced at 60 frames a second: the script counts frames and the battle runs on the frame time.
+        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 60, InputFile = script }, out var error);
+        Assert.True(session is not null, error);
+        GameRandom.InitState(3);
+        var director = BattleDevDirector.Build(session.Host, AppConfig.FromValues([new("Battle:Mode", "NORMAL")]));
+        var ear = LauncherEar.Listen();
+        var shot = Path.Combine(AppContext.BaseDirectory, "battle-first-turn-mid-volley.png");
+        File.Delete(shot);
+        int? stageAtStart = null;
+        var rowsAtStart = -1;
+        var inFlightAtShot = 0;
+        for (var frame = 0; frame < 900 && ear.turnEnds == 0; frame++)
+        {
+            var launcher = KvGameMaster.Static?.playerScript;
+            var board = KvGameMaster.Static?.enemyForce;
+            if (stageAtStart is null && board && board!.GetState() == KvEnemyForce.State.ATTACK)
+            {
+                stageAtStart = director.currentStage;
+                rowsAtStart = FrontRow(board);
+            }
+
+            var flying = launcher?.listUnitFired.Count(k => k.gameObject.activeSelf) ?? 0;
+            if (inFlightAtShot == 0 && flying >= 3)
+            {
+                inFlightAtShot = flying;
+                session.Renderer.SaveScreenshot(shot);
+            }
+
+            session.Step();
+        }
+
+        // The swipe came while the knights were out: they were called back, and the turn passed to the board.
+        Assert.Equal(1, ear.turnEnds);
+        Assert.Equal(
+            [KvUnitPlayer.State.IDLE, KvUnitPlayer.State.AIM, KvUnitPlayer.State.AIM_LOCK, KvUnitPlayer.State.ATTACK, KvUnitPlayer.State.WAIT, KvUnitPlayer.State.RETREAT, KvUnitPlayer.State.STAGE_END, KvUnitPlayer.State.IDLE],
+            ear.states.SkipWhile(s => s == KvUnitPlayer.State.READY));
+        Assert.True(inFlightAtShot >= 3);
+        Assert.True(new FileInfo(shot).Length > 10_000, "the mid-volley screenshot is missing or empty");
+
+        // The board's move: the blocks step one row toward the rampart and the next stage spawns.
+        var enemy = KvGameMaster.Static!.enemyForce!;
+        for (var frame = 0; frame < 600 && enemy.GetState() != KvEnemyForce.State.ATTACK; frame++)
+        {
+            session.Step();
+        }
+
+        Assert.Equal(KvEnemyForce.State.ATTACK, enemy.GetState());
+        Assert.Equal(stageAtStart + 1, director.currentStage);
+        Assert.Equal(rowsAtStart + 1, FrontRow(enemy));
+        Assert.Equal(0, LauncherKit.KnightsOut(JxObjectPool.Static!));
+    }
+
+    // The row of the block nearest the rampart.
+    private static int FrontRow(KvEnemyForce board)
+    {
+        var front = -1;
+        foreach (var b in board.arrayEnemy)
+        {
+            if (b)
+            {
+                front = Math.Max(front, b!.tileZ);
+            }
+        }
+
+        return front;
+    }
+}

@@ -1,0 +1,117 @@
+using RwSocket;
+using Tests.Shared;
+using static GameServer.Tests.ConfirmKit;
+
+namespace GameServer.Tests;
+
+/// <summary>POST /item purchases and upgrades: recomputed from the tables at the stored levels, accepted only when equal.</summary>
+[Tier(TestTier.Pure)]
+public sealed class PurchaseTests : IAsyncLifetime
+{
+    private ServerKit kit = null!;
+    private Auth client = null!;
+    private uint account;
+
+    public async Task InitializeAsync()
+    {
+        kit = await ConfirmKit.StartAsync();
+        (client, account) = await kit.PlayerAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        client.Dispose();
+        await kit.DisposeAsync();
+    }
+
+    private static UserItem Hero(int id, int qty, int exclude = 0) => new(ItemType.SPECIAL, id, 0, qty, 0, 0, exclude);
+
+    private static readonly (ItemActionType, UserItem[]) BuyBullet = (ItemActionType.BULLET_PURCHASE, [Item(ItemType.BULLET, 1, id: 101), Item(ItemType.GEM, -2)]);
+    private static readonly (ItemActionType, UserItem[]) BuyKnight = (ItemActionType.WEAPON_PURCHASE, [Item(ItemType.WEAPON, 1, id: 1), Item(ItemType.GEM, -10)]);
+    private static readonly (ItemActionType, UserItem[]) BuyHero = (ItemActionType.SPECIAL_PURCHASE, [Hero(10001, 1), Item(ItemType.GEM, 0)]);
+    private static readonly (ItemActionType, UserItem[]) RaiseThunder = (ItemActionType.SKILL_UPGRADE1, [Item(ItemType.SHIP_UPGRADE, 1, id: 3), Item(ItemType.GOLD, -800)]);
+
+    // A new player: ship level 1, 1,000 gold, 50 gems, no parts, nothing held.
+    public static TheoryData<string, (ItemActionType, UserItem[])[], ItemActionType, UserItem[], bool> Cases => new()
+    {
+        { "a bullet below its gold level, for gems", [], BuyBullet.Item1, BuyBullet.Item2, true },
+        { "a bullet at a wrong price", [], ItemActionType.BULLET_PURCHASE, [Item(ItemType.BULLET, 1, id: 101), Item(ItemType.GEM, -1)], false },
+        { "a bullet for gold below its gold level", [], ItemActionType.BULLET_PURCHASE, [Item(ItemType.BULLET, 1, id: 101), Item(ItemType.GOLD, -50)], false },
+        { "a bullet the table lacks", [], ItemActionType.BULLET_PURCHASE, [Item(ItemType.BULLET, 1, id: 999), Item(ItemType.GEM, -2)], false },
+        { "a bullet with a gift on top", [], ItemActionType.BULLET_PURCHASE, [Item(ItemType.BULLET, 1, id: 101), Item(ItemType.GEM, -2), Item(ItemType.GOLD, 100)], false },
+        { "a bullet not paid for", [], ItemActionType.BULLET_PURCHASE, [Item(ItemType.BULLET, 1, id: 101)], false },
+        { "three bullets made into one", [BuyBullet, BuyBullet, BuyBullet], ItemActionType.BULLET_UPGRADE, [Item(ItemType.BULLET, -3, id: 101), Item(ItemType.BULLET, 1, id: 102), Item(ItemType.GOLD, -100)], true },
+        { "a synthesis paid in gems though its gold price is set", [BuyBullet, BuyBullet, BuyBullet], ItemActionType.BULLET_UPGRADE, [Item(ItemType.BULLET, -3, id: 101), Item(ItemType.BULLET, 1, id: 102), Item(ItemType.GEM, -2)], false },
+        { "a synthesis of bullets not held", [], ItemActionType.BULLET_UPGRADE, [Item(ItemType.BULLET, -3, id: 101), Item(ItemType.BULLET, 1, id: 102), Item(ItemType.GOLD, -100)], false },
+        { "a knight for gems", [], BuyKnight.Item1, BuyKnight.Item2, true },
+        { "a knight without its price", [], ItemActionType.WEAPON_PURCHASE, [Item(ItemType.WEAPON, 1, id: 1)], false },
+        { "a knight reloaded from the stock", [BuyKnight, BuyBullet], ItemActionType.WEAPON_RELOAD, [Item(ItemType.BULLET, -1, id: 101), Item(ItemType.WEAPON, 1, id: 1)], true },
+        { "a knight reloaded from no stock", [BuyKnight], ItemActionType.WEAPON_RELOAD, [Item(ItemType.BULLET, -1, id: 101), Item(ItemType.WEAPON, 1, id: 1)], false },
+        { "a free hero", [], BuyHero.Item1, BuyHero.Item2, true },
+        { "a hero on a short balance", [], ItemActionType.SPECIAL_PURCHASE, [Hero(10002, 1), Item(ItemType.GEM, -80)], false },
+        { "a hero the table lacks", [], ItemActionType.SPECIAL_PURCHASE, [Hero(99999, 1), Item(ItemType.GEM, 0)], false },
+        { "a hero kept out of play", [BuyHero], ItemActionType.SPECIAL_EXCLUDE, [Hero(10001, 0, exclude: 1)], true },
+        { "a hero's flag set to what it is", [BuyHero], ItemActionType.SPECIAL_EXCLUDE, [Hero(10001, 0, exclude: 0)], false },
+        { "the ship for gems", [], ItemActionType.SHIP_UPGRADE, [Item(ItemType.LEVEL, 1), Item(ItemType.GEM, -40)], true },
+        { "the ship for gold and parts not held", [], ItemActionType.SHIP_UPGRADE, [Item(ItemType.LEVEL, 1), Item(ItemType.GOLD, -2_000), Item(ItemType.PARTS, -20)], false },
+        { "the ship without its price", [], ItemActionType.SHIP_UPGRADE, [Item(ItemType.LEVEL, 1)], false },
+        { "weapon power", [], ItemActionType.WEAPON_POWER_UPGRADE, [Item(ItemType.SHIP_UPGRADE, 1, id: 1), Item(ItemType.GOLD, -120)], true },
+        { "weapon power charged in gems", [], ItemActionType.WEAPON_POWER_UPGRADE, [Item(ItemType.SHIP_UPGRADE, 1, id: 1), Item(ItemType.GEM, -120)], false },
+        { "weapon count past the ship's limit", [], ItemActionType.WEAPON_COUNT_UPGRADE, [Item(ItemType.SHIP_UPGRADE, 1, id: 2), Item(ItemType.GOLD, -1_000)], false },
+        { "the first skill", [], RaiseThunder.Item1, RaiseThunder.Item2, true },
+        { "the first skill past the ship's limit", [RaiseThunder], ItemActionType.SKILL_UPGRADE1, [Item(ItemType.SHIP_UPGRADE, 1, id: 3), Item(ItemType.GOLD, -3_200)], false },
+        { "the second skill", [], ItemActionType.SKILL_UPGRADE2, [Item(ItemType.SHIP_UPGRADE, 1, id: 4), Item(ItemType.GOLD, -600)], true },
+        { "the third skill", [], ItemActionType.SKILL_UPGRADE3, [Item(ItemType.SHIP_UPGRADE, 1, id: 5), Item(ItemType.GOLD, -700)], true },
+        { "the third skill under the second's code", [], ItemActionType.SKILL_UPGRADE2, [Item(ItemType.SHIP_UPGRADE, 1, id: 5), Item(ItemType.GOLD, -700)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task A_purchase_equal_to_the_games_is_applied_and_echoed_and_any_other_changes_nothing(
+        string what, (ItemActionType, UserItem[])[] before, ItemActionType action, UserItem[] items, bool accepted)
+    {
+        foreach (var (a, i) in before)
+        {
+            Assert.True((await client.ConfirmAsync(a, i))!.success, $"{what}: setting up {a}");
+        }
+
+        var player = ProtocolJson.Encode(await client.PlayerOfAsync());
+        var held = ProtocolJson.Encode(await client.GetAsync<UserInven>("/inven"));
+        var answer = await client.ConfirmAsync(action, items);
+
+        Assert.Equal(accepted, answer!.success);
+        if (!accepted)
+        {
+            Assert.Empty(answer.items!);
+            Assert.Equal(player, ProtocolJson.Encode(await client.PlayerOfAsync()));
+            Assert.Equal(held, ProtocolJson.Encode(await client.GetAsync<UserInven>("/inven")));
+            return;
+        }
+
+        Assert.Equal(items.Select(i => i.ToString()), answer.items!.Select(i => i.ToString()));
+        var after = await client.PlayerOfAsync();
+        var was = ProtocolJson.Decode<UserPlayer>(player)!;
+        Assert.Equal((long)was.gold + items.Where(i => i.item_type == ItemType.GOLD).Sum(i => i.item_qty), (long)after.gold);
+        Assert.Equal((long)was.gem + items.Where(i => i.item_type == ItemType.GEM).Sum(i => i.item_qty), (long)after.gem);
+        Assert.Equal(was.level + items.Where(i => i.item_type == ItemType.LEVEL).Sum(i => i.item_qty), after.level);
+    }
+
+    [Fact]
+    public async Task A_knight_at_its_capacity_is_bought_as_its_bullet_as_the_game_computes_it()
+    {
+        await kit.AddGrantAsync(account, ItemActionType.POST, Item(ItemType.GEM, 100));
+        Assert.True((await client.ConfirmAsync(ItemActionType.POST, [Item(ItemType.GEM, 100)]))!.success);
+        // Knight 1 holds 5 loads of bullet 101: five purchases fill it, a sixth goes to the bullet's stock.
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.True((await client.ConfirmAsync(BuyKnight.Item1, BuyKnight.Item2))!.success);
+        }
+
+        Assert.False((await client.ConfirmAsync(BuyKnight.Item1, BuyKnight.Item2))!.success);
+        Assert.True((await client.ConfirmAsync(ItemActionType.WEAPON_PURCHASE, [Item(ItemType.BULLET, 1, id: 101), Item(ItemType.GEM, -10)]))!.success);
+
+        var items = (await client.GetAsync<UserInven>("/inven"))!.items!;
+        Assert.Equal(5, Assert.Single(items, i => i.item_type == ItemType.WEAPON && i.item_id == 1).item_qty);
+        Assert.Equal(1, Assert.Single(items, i => i.item_type == ItemType.BULLET && i.item_id == 101).item_qty);
+    }
+}
