@@ -20,6 +20,9 @@ public class KvSpellThunder : KvSpell
 
     public KvSpellThunder() => typeSpell = Type.METHO;
 
+    /// <summary>Whether meteors of the current cast are still in the world.</summary>
+    public bool HasMeteors => mainMeteor || extraMeteors.Count > 0;
+
     protected override IEnumerator ACTIVE_STATE()
     {
         onActive = true;
