@@ -20,6 +20,9 @@ public class BattleDevDirector : Behaviour
 
     public string preset = "starter";
 
+    /// <summary>Whether the battle holds the electric pet beside the launcher ("Battle:Pet", on by default).</summary>
+    public bool withPet = true;
+
     public BattleScene? scene;
 
     public Text? textGold;
@@ -70,8 +73,11 @@ public class BattleDevDirector : Behaviour
         director.startWave = Math.Max(1, config.GetInt("Battle:StartWave", 1));
         director.mode = Enum.TryParse<GameMode>(config.GetString("Battle:Mode", "NORMAL"), true, out var m) ? m : GameMode.NORMAL;
         director.preset = config.GetString("Battle:Preset", "starter");
+        director.withPet = config.GetBool("Battle:Pet", true);
         KvBlockShowcase.AddIfAsked(go, config);
         KvFieldShowcase.AddIfAsked(go, config);
+        BattleDevPlay.Add(go, config);
+        BattleDevAds.AddIfAsked(go, config);
         go.SetActive(true);
         return director;
     }
@@ -88,12 +94,17 @@ public class BattleDevDirector : Behaviour
         ApplyPreset();
         var theme = KvData.Static?.GetWaveTheme(startWave) ?? 0;
         scene = BattleScene.Build(theme);
+        if (withPet)
+        {
+            KvUnitPetEletric.Create(scene.transform, BattleScene.SpawnPoint + KvUnitPetEletric.SceneOffset);
+        }
         var master = KvGameMaster.Static!;
         master.currentWave = startWave;
         BuildHud(master);
         gameObject.AddComponent<BattleDevBoard>();
         gameObject.AddComponent<BattleDevLauncher>();
         gameObject.AddComponent<BattleDevSpells>();
+        gameObject.AddComponent<BattleDevBossHud>();
         foreach (var name in Events)
         {
             JxEventListener.AddListener(name, this);

@@ -39,6 +39,9 @@ public sealed class ConfirmOptions
 
     public bool MonthlySale { get; set; }
 
+    /// <summary>Ad rewards (the free gems, the wave bonus's ad) an account may get per day and code; an ad cannot be proven here.</summary>
+    public int AdRewardsPerDay { get; set; } = 10;
+
     /// <summary>Percent off hero prices while the hero sale event runs (the game's HeroSaleRate).</summary>
     public int HeroSaleRate { get; set; } = 20;
 

@@ -32,6 +32,8 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
             ItemActionType.REVIEW_REWARD => OnceOnly(action, items, state, player, options.ReviewRewardGems, needsFacebook: false),
             ItemActionType.SHOP_GEM_PURCHASE => GemPurchase(action, items, state, player, receipt),
             _ when PurchaseRules.Handles(action) => Purchase(action, items, state, player),
+            ItemActionType.STAGE_CLEAR_REWARD or ItemActionType.STAGE_CLEAR_REWARD_AD => WaveBonus(action, items, state, player, nowUtc),
+            ItemActionType.SHOP_GEM_AD => AdReward(action, items, state, player, nowUtc, [new UserItem(ItemType.GEM, 0, 0, tables.Config.storeGemNumberProductFree, 0, 0, 0)], null),
             ItemActionType.ADMIN or ItemActionType.CHEAT when options.AllowCheats => ApplyAll(action, items, state, player),
             // ADMIN and CHEAT, the codes no feature sends, and any code this server has no rule for.
             _ => Refuse(action),
@@ -165,6 +167,65 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
 
         var ledger = new Ledger(player, state.Items);
         return items.All(ledger.ApplyWithExclusion) ? Accept(action, items, ledger) : Refuse(action);
+    }
+
+    /// <summary>
+    /// The bonus of the wave just cleared (every fifth wave: parts, gems or gold by the wave modulo 3, doubled),
+    /// once per wave, and once more after an ad under the ad's daily cap.
+    /// </summary>
+    private Verdict WaveBonus(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player, DateTime nowUtc)
+    {
+        var wave = player.Wave;
+        if (wave < 5 || wave % 5 != 0)
+        {
+            return Refuse(action);
+        }
+
+        var bonus = (wave % 3) switch
+        {
+            0 => new UserItem(ItemType.PARTS, 0, 0, 2 * tables.WaveReward(wave), 0, 0, 0),
+            1 => new UserItem(ItemType.GEM, 0, 0, 2 * tables.WaveReward(wave), 0, 0, 0),
+            _ => new UserItem(ItemType.GOLD, 0, 0, 2 * tables.GoldReference(wave), 0, 0, 0),
+        };
+        var once = $"bonus:{(int)action}:{wave}";
+        if (state.OnceFlags.Contains(once))
+        {
+            return Refuse(action);
+        }
+
+        return action == ItemActionType.STAGE_CLEAR_REWARD_AD
+            ? AdReward(action, items, state, player, nowUtc, [bonus], once)
+            : Granted(action, items, state, player, [bonus], [once]);
+    }
+
+    /// <summary>An ad's reward: exactly its amounts, under a daily cap per code (counted in once-only flags of the day).</summary>
+    private Verdict AdReward(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player, DateTime nowUtc, List<UserItem> reward, string? once)
+    {
+        var prefix = $"ad:{(int)action}:{GameServer.Live.LiveClock.DayOf(nowUtc)}:";
+        var used = state.OnceFlags.Count(f => f.StartsWith(prefix, StringComparison.Ordinal));
+        if (used >= options.AdRewardsPerDay)
+        {
+            return Refuse(action);
+        }
+
+        var flags = new List<string> { prefix + (used + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (once is not null)
+        {
+            flags.Add(once);
+        }
+
+        return Granted(action, items, state, player, reward, flags);
+    }
+
+    private static Verdict Granted(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player, List<UserItem> reward, List<string> flags)
+    {
+        if (!SameList(reward, items))
+        {
+            return Refuse(action);
+        }
+
+        var ledger = new Ledger(player, state.Items);
+        return items.All(ledger.Apply) ? Accept(action, items, ledger) with { MoreFlags = flags } : Refuse(action);
     }
 
     private static bool SameList(List<UserItem> expected, List<UserItem> sent) =>

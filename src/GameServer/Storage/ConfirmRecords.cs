@@ -22,7 +22,7 @@ public sealed record ConfirmRequest(long AccountIdx, byte[] TokenHash, string? K
 
 /// <summary>The rules' decision: the answer to give and, when accepted, the state to store.</summary>
 public sealed record Verdict(UserItemActionResponse Answer, PlayerRecord? NewPlayer = null, IReadOnlyList<UserItem>? NewItems = null,
-    long? GrantUsed = null, string? OnceFlag = null, bool StageReport = false)
+    long? GrantUsed = null, string? OnceFlag = null, bool StageReport = false, IReadOnlyList<string>? MoreFlags = null)
 {
     public bool Accepted => Answer.success;
 }

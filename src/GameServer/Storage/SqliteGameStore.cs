@@ -383,7 +383,7 @@ public sealed partial class SqliteGameStore : IGameStore
             Execute(c, t, "UPDATE grants SET used_at = $now WHERE grant_id = $g AND account_idx = $a", ("$now", now), ("$g", grant), ("$a", idx));
         }
 
-        if (verdict.OnceFlag is { } flag)
+        foreach (var flag in (verdict.OnceFlag is { } once ? [once] : Array.Empty<string>()).Concat(verdict.MoreFlags ?? []))
         {
             Execute(c, t, "INSERT INTO once_flags(account_idx, flag, set_at) VALUES ($a, $f, $now)", ("$a", idx), ("$f", flag), ("$now", now));
         }

@@ -288,15 +288,7 @@ public sealed class KvUnitPlayerTests : GameStaticsTest
     [Fact]
     public void A_spear_trap_holds_the_wait_timers_so_the_speed_up_comes_that_much_later()
     {
-        var launcher = LauncherKit.Battle(host, GameMode.NORMAL);
-        KvInven.Static!.haveBullet = 1;
-        LauncherKit.Harden(1_000_000);
-        var ear = LauncherEar.Listen();
-        LauncherKit.Fire(host, launcher, Vector3.UnitZ);
-        while (launcher.GetState() != KvUnitPlayer.State.WAIT)
-        {
-            host.Step(Step);
-        }
+        var (launcher, ear) = OneKnightWaiting();
 
         // The knight is held where it is, so the volley waits.
         var knight = launcher.listUnitFired[0];
@@ -327,26 +319,10 @@ public sealed class KvUnitPlayerTests : GameStaticsTest
     [Fact]
     public void The_last_landing_in_the_frame_the_board_clears_ends_the_turn_without_a_recall()
     {
-        var launcher = LauncherKit.Battle(host, GameMode.NORMAL);
-        KvInven.Static!.haveBullet = 1;
-        LauncherKit.Harden(1_000_000);
-        var ear = LauncherEar.Listen();
-        LauncherKit.Fire(host, launcher, Vector3.UnitZ);
-        while (launcher.GetState() != KvUnitPlayer.State.WAIT)
-        {
-            host.Step(Step);
-        }
+        var (launcher, ear) = OneKnightWaiting();
 
-        var board = KvGameMaster.Static!.enemyForce!;
-        foreach (var b in board.arrayEnemy)
-        {
-            if (b)
-            {
-                JxEventListener.Broadcast("EVENT_REMOVE_ENEMY", b, false);
-            }
-        }
-
-        Assert.False(board.IsThereAnyMonster());
+        ClearBoard();
+        Assert.False(KvGameMaster.Static!.enemyForce!.IsThereAnyMonster());
         JxEventListener.Broadcast(KvUnitMyBase.EventGrounded, launcher.listUnitFired[0]);
         RunTurn(launcher, ear);
 
@@ -384,6 +360,22 @@ public sealed class KvUnitPlayerTests : GameStaticsTest
         Assert.Contains(KvUnitPlayer.State.STAGE_END, ear.states);
         Assert.False(clone.gameObject.activeSelf);
         Assert.Equal(0, LauncherKit.KnightsOut(JxObjectPool.Static!));
+    }
+
+    // A volley of one knight on a board too strong to break, once it is in the wait.
+    private (KvUnitPlayer Launcher, LauncherEar Ear) OneKnightWaiting()
+    {
+        var launcher = LauncherKit.Battle(host, GameMode.NORMAL);
+        KvInven.Static!.haveBullet = 1;
+        LauncherKit.Harden(1_000_000);
+        var ear = LauncherEar.Listen();
+        LauncherKit.Fire(host, launcher, Vector3.UnitZ);
+        while (launcher.GetState() != KvUnitPlayer.State.WAIT)
+        {
+            host.Step(Step);
+        }
+
+        return (launcher, ear);
     }
 
     private void RunTurn(KvUnitPlayer launcher, LauncherEar ear)

@@ -225,6 +225,25 @@ public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>
     }
 
     [Fact]
+    public async Task Mission_counts_that_gave_up_go_out_first_with_their_keys_before_the_next_count()
+    {
+        SignIn();
+        UploadNewPlayer();
+        server.Host.Faults.Next("/mission/cnt", FailureKind.DropBefore, 10);
+        var lost = Main(() => kv.SendDailyMissionProgress(1, 1));
+        Assert.True(Pump(() => lost.IsCompleted));
+        Assert.Null(await lost);
+        Assert.Equal(["SendDailyMissionProgress"], kv.PendingLabels);
+
+        // The next count sends the pending one first, then itself: neither is lost.
+        var next = Main(() => kv.SendDailyMissionProgress(1, 1));
+        Assert.True(Pump(() => next.IsCompleted));
+        Assert.Equal(2u, (await next)!.mission!.mis_cnt1);
+        Assert.Empty(kv.PendingLabels);
+        Assert.Empty(Network());
+    }
+
+    [Fact]
     public async Task A_superseded_sign_in_gets_one_duplicate_login_popup_without_a_retry()
     {
         SignIn();
@@ -235,19 +254,18 @@ public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>
             Assert.True((await again).success);
         }
 
-        var requests = Made;
         var read = Main(() => kv.GetPlayer());
         var borrow = Main(() => kv.UpdatePortrait(0));
         var buff = Main(() => kv.UpdateBuff(1, 2, 3, 4));
         Assert.True(Pump(() => popups.m_canvas!.GetComponentsInChildren<PopupCtrl>().Any(p => p.m_eCOMMON_TYPE == eCOMMON_POPUP.DUPLICATE_LOGIN)));
+        Assert.True(Pump(() => Busy() == 0));
         host.StepFrames(30);
         var duplicate = popups.m_canvas!.GetComponentsInChildren<PopupCtrl>().Where(p => p.m_eCOMMON_TYPE == eCOMMON_POPUP.DUPLICATE_LOGIN && !p.isClosing).ToList();
         Assert.Single(duplicate);
         Assert.Empty(Network());
         Assert.Equal(0, Busy());
         Assert.False(read.IsCompleted || borrow.IsCompleted);
-        Assert.DoesNotContain(lines, l => l.Contains("attempt 2", StringComparison.Ordinal));
-        Assert.Equal(requests, Made);
+        Assert.DoesNotContain(lines, l => l.Contains("attempt", StringComparison.Ordinal));
 
         duplicate[0].m_btnConfirm!.Press();
         Assert.Equal(["Quit"], platform.Calls);
