@@ -165,19 +165,8 @@ public static class KvSpellStage
         go.SetActive(false);
         go.transform.SetParent(parent, false);
         go.transform.position = rampart + new Vector3(0f, 1.5f, 0f);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.style = ParticleStyle.Sparks;
-        ps.loop = false;
+        var ps = Sparks(go, false, 2f, 30, 60f, HealColor, new Color(0.6f, 1f, 0.6f, 0f), 9f, 1.1f, 1.4f);
         ps.playOnAwake = false;
-        ps.duration = 2f;
-        ps.burstCount = 30;
-        ps.rateOverTime = 60f;
-        ps.maxParticles = 160;
-        ps.startColor = HealColor;
-        ps.endColor = new Color(0.6f, 1f, 0.6f, 0f);
-        ps.startSpeed = 9f;
-        ps.startLifetime = 1.1f;
-        ps.startSize = 1.4f;
         ps.gravity = -6f;
         return ps;
     }
@@ -192,19 +181,25 @@ public static class KvSpellStage
         Part(strike.transform, "blade", PrimitiveType.Cube, new Vector3(0f, 18f, 0f), new Vector3(5f, 36f, 5f), StrongColor);
         Part(strike.transform, "glow", PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(24f, 0.4f, 40f), new Color(1f, 0.84f, 0.25f, 0.3f));
         var sparks = Part(strike.transform, "sparks", PrimitiveType.Sphere, new Vector3(0f, 2f, 0f), new Vector3(0.01f), StrongColor);
-        var ps = sparks.AddComponent<ParticleSystem>();
-        ps.style = ParticleStyle.Sparks;
-        ps.loop = true;
-        ps.duration = 1f;
-        ps.burstCount = 40;
-        ps.rateOverTime = 50f;
-        ps.maxParticles = 160;
-        ps.startColor = new Color(1f, 0.9f, 0.4f);
-        ps.endColor = new Color(1f, 0.8f, 0.2f, 0f);
-        ps.startSpeed = 16f;
-        ps.startLifetime = 0.6f;
-        ps.startSize = 0.9f;
+        Sparks(sparks, true, 1f, 40, 50f, new Color(1f, 0.9f, 0.4f), new Color(1f, 0.8f, 0.2f, 0f), 16f, 0.6f, 0.9f);
         return strike;
+    }
+
+    private static ParticleSystem Sparks(GameObject go, bool loop, float duration, int burst, float rate, Color start, Color end, float speed, float life, float size)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.style = ParticleStyle.Sparks;
+        ps.loop = loop;
+        ps.duration = duration;
+        ps.burstCount = burst;
+        ps.rateOverTime = rate;
+        ps.maxParticles = 160;
+        ps.startColor = start;
+        ps.endColor = end;
+        ps.startSpeed = speed;
+        ps.startLifetime = life;
+        ps.startSize = size;
+        return ps;
     }
 
     private static GameObject Part(Transform parent, string name, PrimitiveType shape, Vector3 at, Vector3 scale, Color color)
