@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Input;
 using Engine.UI;
 using Color = Engine.Graphics.Color;
 
@@ -8,7 +9,8 @@ namespace Game;
 /// <summary>
 /// The development battle's boss screens until the play scene has its own: the boss alert as a
 /// banner across the board, and the battle's reward flying to the gold and gem counters. The
-/// director credits the reward itself; the flights here only show it.
+/// director credits the reward itself; the flights here only show it. The key B defeats the boss,
+/// and every state of the battle is logged as "boss battle: ..." as the board enters it.
 /// </summary>
 public class BattleDevBossHud : Behaviour
 {
@@ -29,6 +31,7 @@ public class BattleDevBossHud : Behaviour
     public float bannerLeft;
 
     private float gemFlight = -1f;
+    private KvEnemyForce.State loggedState = KvEnemyForce.State.SPAWN;
     private Vector3 gemFrom;
 
     [StaticCache("fixed event names")]
@@ -87,6 +90,24 @@ public class BattleDevBossHud : Behaviour
 
     protected override void Update()
     {
+        if (KvGameMaster.Static?.enemyForce is { } board && board)
+        {
+            var state = board.GetState();
+            if (state != loggedState)
+            {
+                loggedState = state;
+                if (state >= KvEnemyForce.State.B_SPAWN && state <= KvEnemyForce.State.B_END)
+                {
+                    Debug.Log("boss battle: " + state + " at frame " + Time.frameCount);
+                }
+            }
+
+            if (Input.GetKeyDown(KeyCode.B) && board.unitBoss is { } boss && boss)
+            {
+                boss.Damage(int.MaxValue, KvUnitBlock.DamagedBy.NORMAL);
+            }
+        }
+
         if (bannerLeft > 0f)
         {
             bannerLeft -= Time.deltaTime;

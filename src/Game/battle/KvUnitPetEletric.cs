@@ -154,16 +154,21 @@ public class KvUnitPetEletric : KvUnitPetBase
         sparks.style = ParticleStyle.Sparks;
         sparks.startColor = BoltColor;
         sparks.endColor = new Color(1f, 1f, 1f, 0f);
-        sparks.burstCount = 14;
-        sparks.startSpeed = 9f;
+        sparks.burstCount = 24;
+        sparks.startSpeed = 12f;
         sparks.startLifetime = 0.3f;
-        sparks.startSize = 0.35f;
-        // The flash hangs from the bolt down to the target's top.
+        sparks.startSize = 0.6f;
+        // The bolt faces away from the pet: the flash runs back from the glowing strike point toward it.
         var flash = new GameObject("flash");
         flash.transform.SetParent(boltObject.transform, false);
-        flash.transform.localPosition = new Vector3(0f, -2.5f, 0f);
-        flash.transform.localScale = new Vector3(0.25f, 5f, 0.25f);
+        flash.transform.localPosition = new Vector3(0f, 0f, -3.5f);
+        flash.transform.localScale = new Vector3(0.3f, 0.3f, 7f);
         MeshRenderer.AddTo(flash, PrimitiveType.Cube, BoltColor).castShadows = false;
+        var core = new GameObject("core");
+        core.transform.SetParent(boltObject.transform, false);
+        core.transform.localPosition = new Vector3(0f, -0.6f, 0f);
+        core.transform.localScale = new Vector3(1.4f);
+        MeshRenderer.AddTo(core, PrimitiveType.Sphere, BoltColor).castShadows = false;
         var bolt = boltObject.AddComponent<KvUnitEletricBolt>();
 
         var pet = go.AddComponent<KvUnitPetEletric>();
