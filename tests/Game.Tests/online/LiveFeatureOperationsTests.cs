@@ -317,6 +317,27 @@ public sealed class LiveFeatureOperationsTests : IClassFixture<LocalServerWithou
     }
 
     [Fact]
+    public void Mission_answers_reach_the_mission_window_and_a_count_updates_its_known_status()
+    {
+        SignIn();
+        var missions = new GameObject("Missions").AddComponent<DailyMissionMgr>();
+
+        Await(() => kv.GetDailyMissionStatus());
+        Assert.True(missions.loaded);
+        var known = missions.status!.mission!;
+        Assert.Equal(0u, known.mis_cnt1);
+
+        Await(() => kv.SendDailyMissionProgress(1, 1));
+        Assert.Same(known, missions.status!.mission);
+        Assert.Equal(1u, known.mis_cnt1);
+
+        // A count beyond the goal is refused: the window takes the server's record as it stands.
+        var refused = Await(() => kv.SendDailyMissionProgress(1, known.mis_goal1 + 1));
+        Assert.False(refused!.success);
+        Assert.Same(refused, missions.status);
+    }
+
+    [Fact]
     public void Display_settings_open_by_the_clock_first_entry_wins_and_an_unreadable_entry_is_skipped()
     {
         SignIn();
