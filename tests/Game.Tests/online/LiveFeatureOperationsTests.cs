@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using GameServer.Faults;
 using RwSocket;
@@ -79,36 +78,9 @@ public sealed class LiveFeatureOperationsTests : IClassFixture<LocalServerWithou
         GameStatics.Reset();
     }
 
-    private T Main<T>(Func<T> start)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(host.MainThread);
-        try
-        {
-            return start();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    private T Main<T>(Func<T> start) => host.OnMain(start);
 
-    private bool Pump(Func<bool> done, int wallSeconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > wallSeconds)
-            {
-                return false;
-            }
-
-            host.Step(1f / 60f);
-            Thread.Yield();
-        }
-
-        return true;
-    }
+    private bool Pump(Func<bool> done, int wallSeconds = 20) => host.PumpUntil(done, wallSeconds);
 
     private T? Await<T>(Func<Task<T>> start)
     {
