@@ -63,48 +63,4 @@ internal static unsafe class MeshBuilder
         RL.UploadMesh(ref mesh, false);
         return mesh;
     }
-
-    /// <summary>
-    /// A unit cube of eight shared corners: enough where nothing is lit (a wide line's ribbon), at a
-    /// third of the vertices of a cube with a normal per face.
-    /// </summary>
-    public static Mesh CornerCube()
-    {
-        // Corner i has x, y, z = +0.5 where bits 0, 1, 2 are set; each face counter-clockwise from outside.
-        ReadOnlySpan<int> quads = [4, 5, 7, 6, 1, 0, 2, 3, 5, 1, 3, 7, 0, 4, 6, 2, 6, 7, 3, 2, 0, 1, 5, 4];
-        var mesh = new Mesh
-        {
-            VertexCount = 8,
-            TriangleCount = 12,
-            Vertices = (float*)RL.MemAlloc(8 * 3 * sizeof(float)),
-            Normals = (float*)RL.MemAlloc(8 * 3 * sizeof(float)),
-            TexCoords = (float*)RL.MemAlloc(8 * 2 * sizeof(float)),
-            Indices = (ushort*)RL.MemAlloc(36 * sizeof(ushort)),
-        };
-
-        for (var v = 0; v < 8; v++)
-        {
-            for (var axis = 0; axis < 3; axis++)
-            {
-                var c = (v & (1 << axis)) != 0 ? 0.5f : -0.5f;
-                mesh.Vertices[(v * 3) + axis] = c;
-                mesh.Normals[(v * 3) + axis] = c * 1.1547005f;
-            }
-
-            mesh.TexCoords[v * 2] = 0f;
-            mesh.TexCoords[(v * 2) + 1] = 0f;
-        }
-
-        var n = 0;
-        for (var q = 0; q < quads.Length; q += 4)
-        {
-            foreach (var k in (ReadOnlySpan<int>)[0, 1, 2, 0, 2, 3])
-            {
-                mesh.Indices[n++] = (ushort)quads[q + k];
-            }
-        }
-
-        RL.UploadMesh(ref mesh, false);
-        return mesh;
-    }
 }

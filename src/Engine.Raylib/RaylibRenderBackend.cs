@@ -42,7 +42,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly Mesh sphere;
     private readonly Mesh plane;
     private readonly Mesh smallSphere;
-    private readonly Mesh ribbon;
     private readonly Shader shader;
     private readonly Shader instancedShader;
     private readonly List<Matrix4x4>[] batches = [[], [], [], [], [], [], []];
@@ -92,7 +91,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         sphere = MeshBuilder.Sphere(0.5f, 8, 14);
         smallSphere = MeshBuilder.Sphere(0.5f, 5, 8);
         plane = RL.GenMeshPlane(1f, 1f, 1, 1);
-        ribbon = MeshBuilder.CornerCube();
         shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         locLit = RL.GetShaderLocation(shader, "lit");
         material = RL.LoadMaterialDefault();
@@ -102,7 +100,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instancedShader, "instanceTransform");
         instancedMaterial = RL.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader;
-        batchMeshes = [cube, sphere, plane, plane, plane, smallSphere, ribbon];
+        batchMeshes = [cube, sphere, plane, plane, plane, smallSphere, plane];
         locBlob = RL.GetShaderLocation(instancedShader, "blob");
         locBatchLit = RL.GetShaderLocation(instancedShader, "lit");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -297,7 +295,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             return;
         }
 
-        // A flat ribbon: a thin box along the segment, lying as flat as the segment allows.
+        // A flat ribbon along the segment, lying as flat as the segment allows: an unlit square seen
+        // from both sides (the box it once was is thinner than a pixel).
         var forward = d / length;
         var up = MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(up, forward));
@@ -307,7 +306,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             up.X, up.Y, up.Z, 0f,
             forward.X, forward.Y, forward.Z, 0f,
             0f, 0f, 0f, 1f);
-        var model = Matrix4x4.CreateScale(width, MathF.Max(width * 0.05f, 0.002f), length) * basis * Matrix4x4.CreateTranslation((from + to) * 0.5f);
+        var model = Matrix4x4.CreateScale(width, 1f, length) * basis * Matrix4x4.CreateTranslation((from + to) * 0.5f);
         DrawOrBatch(RibbonBatch, model, color, default);
     }
 
@@ -614,7 +613,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.UnloadMesh(sphere);
         RL.UnloadMesh(plane);
         RL.UnloadMesh(smallSphere);
-        RL.UnloadMesh(ribbon);
         RL.UnloadShader(shader);
         RL.UnloadShader(instancedShader);
     }
@@ -748,9 +746,19 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.SetShaderValue(instancedShader, locBlob, &blob, ShaderUniformDataType.Float);
         RL.SetShaderValue(instancedShader, locBatchLit, &lit, ShaderUniformDataType.Float);
         var span = CollectionsMarshal.AsSpan(list);
+        if (kind == RibbonBatch)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
         fixed (Matrix4x4* p = span)
         {
             RL.DrawMeshInstanced(batchMeshes[kind], instancedMaterial, p, span.Length);
+        }
+
+        if (kind == RibbonBatch)
+        {
+            Rlgl.EnableBackfaceCulling();
         }
 
         frameDrawCalls++;

@@ -44,6 +44,9 @@ public sealed class ServerTables
 
     public KvCSVParserUpgrade HeroUpgrades { get; private init; } = new();
 
+    /// <summary>The grade table: the gold of the next grade ("Gold"), keyed by the grade.</summary>
+    public KvCSVParserGrade Grades { get; private init; } = new();
+
     /// <summary>The game's tuning defaults (shops, the challenge's paid tries), as the game ships them.</summary>
     public KvConfig Config { get; } = new();
 
@@ -83,6 +86,8 @@ public sealed class ServerTables
             least[wave] = least.GetValueOrDefault(wave) + Math.Max(0, stages.GetDataInt(stage, "normal_mob_min"));
         }
 
+        var grades = new KvCSVParserGrade();
+        grades.LoadFromText("grade", Read(folder, "grade"), 0, false);
         var upgrades = new KvCSVParserUpgrade();
         upgrades.LoadFromText("upgrade", Read(folder, "upgrade"), 0, false);
         var specials = new KvCSVParserSpecial();
@@ -120,6 +125,7 @@ public sealed class ServerTables
             WeaponCount = count,
             Skills = skills,
             HeroUpgrades = upgrades,
+            Grades = grades,
             jumpGold = jumpGold,
         };
     }

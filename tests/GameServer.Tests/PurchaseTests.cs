@@ -83,7 +83,21 @@ public sealed class PurchaseTests : IAsyncLifetime
         { "the fifth wave's bonus in gems", FiveWaves, ItemActionType.STAGE_CLEAR_REWARD, [Item(ItemType.GEM, 2 * LiveKit.Tables.WaveReward(5))], false },
         { "the fifth wave's bonus twice", [.. FiveWaves, WaveFiveBonus], WaveFiveBonus.Item1, WaveFiveBonus.Item2, false },
         { "the fifth wave's bonus again after an ad", [.. FiveWaves, WaveFiveBonus], ItemActionType.STAGE_CLEAR_REWARD_AD, WaveFiveBonus.Item2, true },
+        { "the tutorial's step", [], TutorialStep.Item1, TutorialStep.Item2, true },
+        { "the tutorial's step past the tutorial's grade", [TutorialStep], TutorialStep.Item1, TutorialStep.Item2, false },
+        { "the next grade on a short balance", [], ItemActionType.TUTORIAL, [Item(ItemType.TUTORIAL, 1), Item(ItemType.GOLD, -2_000)], false },
+        { "the next grade at a wrong price", [], ItemActionType.TUTORIAL, [Item(ItemType.TUTORIAL, 1), Item(ItemType.GOLD, -1_000)], false },
+        { "the tutorial's gem gift", [], GemGift.Item1, GemGift.Item2, true },
+        { "a second tutorial gem gift", [GemGift], GemGift.Item1, GemGift.Item2, false },
+        { "a tutorial gift of another amount", [], ItemActionType.TUTORIAL, [Item(ItemType.GEM, 51)], false },
+        { "the tutorial's knight and its load", [], ItemActionType.TUTORIAL, [Item(ItemType.WEAPON, 1, id: 1), Item(ItemType.BULLET, 1, id: 101)], true },
+        { "a second tutorial knight", [(ItemActionType.TUTORIAL, [Item(ItemType.WEAPON, 1, id: 1)])], ItemActionType.TUTORIAL, [Item(ItemType.WEAPON, 1, id: 1)], false },
+        { "another knight from the tutorial", [], ItemActionType.TUTORIAL, [Item(ItemType.WEAPON, 1, id: 2)], false },
     };
+
+    private static readonly (ItemActionType, UserItem[]) TutorialStep = (ItemActionType.TUTORIAL, [Item(ItemType.TUTORIAL, 1)]);
+
+    private static readonly (ItemActionType, UserItem[]) GemGift = (ItemActionType.TUTORIAL, [Item(ItemType.GEM, 50)]);
 
     private static readonly (ItemActionType, UserItem[]) WaveFiveBonus = (ItemActionType.STAGE_CLEAR_REWARD, [Item(ItemType.GOLD, 2 * LiveKit.Tables.GoldReference(5))]);
 
@@ -131,6 +145,18 @@ public sealed class PurchaseTests : IAsyncLifetime
         Assert.False((await client.ConfirmAsync(ItemActionType.SHOP_GEM_AD, [Item(ItemType.GEM, 2)]))!.success);
         kit.Advance(TimeSpan.FromDays(1));
         Assert.True((await client.ConfirmAsync(ItemActionType.SHOP_GEM_AD, [Item(ItemType.GEM, 2)]))!.success);
+    }
+
+    [Fact]
+    public async Task The_next_grade_costs_the_grade_tables_gold()
+    {
+        await kit.AddGrantAsync(account, ItemActionType.POST, Item(ItemType.GOLD, 1_000));
+        Assert.True((await client.ConfirmAsync(ItemActionType.POST, [Item(ItemType.GOLD, 1_000)]))!.success);
+
+        Assert.True((await client.ConfirmAsync(ItemActionType.TUTORIAL, [Item(ItemType.TUTORIAL, 1), Item(ItemType.GOLD, -2_000)]))!.success);
+
+        var player = await client.PlayerOfAsync();
+        Assert.Equal((1, 0ul), (player.tuts, player.gold));
     }
 
     [Fact]

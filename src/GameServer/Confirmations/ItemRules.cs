@@ -32,6 +32,7 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
             ItemActionType.REVIEW_REWARD => OnceOnly(action, items, state, player, options.ReviewRewardGems, needsFacebook: false),
             ItemActionType.SHOP_GEM_PURCHASE => GemPurchase(action, items, state, player, receipt),
             _ when PurchaseRules.Handles(action) => Purchase(action, items, state, player),
+            ItemActionType.TUTORIAL => Tutorial(action, items, state, player),
             ItemActionType.STAGE_CLEAR_REWARD or ItemActionType.STAGE_CLEAR_REWARD_AD => WaveBonus(action, items, state, player, nowUtc),
             ItemActionType.SHOP_GEM_AD => AdReward(action, items, state, player, nowUtc, [new UserItem(ItemType.GEM, 0, 0, tables.Config.storeGemNumberProductFree, 0, 0, 0)], null),
             ItemActionType.ADMIN or ItemActionType.CHEAT when options.AllowCheats => ApplyAll(action, items, state, player),
@@ -196,6 +197,50 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
         return action == ItemActionType.STAGE_CLEAR_REWARD_AD
             ? AdReward(action, items, state, player, nowUtc, [bonus], once)
             : Granted(action, items, state, player, [bonus], [once]);
+    }
+
+    /// <summary>
+    /// TUTORIAL: the next grade for the grade table's gold; the tutorial's own step (grade +1 while at the
+    /// tutorial's grade); a gift of the configured gems or gold, once per kind; the tutorial's knight with a
+    /// load of its bullet, once per account.
+    /// </summary>
+    private Verdict Tutorial(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player)
+    {
+        var step = new UserItem(ItemType.TUTORIAL, 0, 0, 1, 0, 0, 0);
+        var price = tables.Grades.Contains(player.Tuts) ? tables.Grades.GetDataInt(player.Tuts, "Gold") : -1;
+        if (price >= 0 && player.Tuts < options.TopGrade && SameList([step, new UserItem(ItemType.GOLD, 0, 0, -price, 0, 0, 0)], items))
+        {
+            return Granted(action, items, state, player, items, []);
+        }
+
+        if (player.Tuts == options.TutorialGrade && SameList([step], items))
+        {
+            return Granted(action, items, state, player, items, []);
+        }
+
+        foreach (var (kind, amount) in new[] { (ItemType.GEM, options.TutorialGiftGems), (ItemType.GOLD, options.TutorialGiftGold) })
+        {
+            var flag = "tutorial-gift:" + kind;
+            if (SameList([new UserItem(kind, 0, 0, amount, 0, 0, 0)], items))
+            {
+                return state.OnceFlags.Contains(flag) ? Refuse(action) : Granted(action, items, state, player, items, [flag]);
+            }
+        }
+
+        var knight = options.TutorialKnight;
+        var load = new UserItem(ItemType.BULLET, tables.Weapons.GetAmmoID(knight), 0, 1, 0, 0, 0);
+        var recruit = new UserItem(ItemType.WEAPON, knight, 0, 1, 0, 0, 0);
+        // The two steps may send the knight and its load together or one each; each is given once.
+        foreach (var given in new List<UserItem>[] { [recruit, load], [recruit], [load] })
+        {
+            var flags = given.Select(i => "tutorial-item:" + i.item_type).ToList();
+            if (SameList(given, items))
+            {
+                return flags.Any(state.OnceFlags.Contains) ? Refuse(action) : Granted(action, items, state, player, items, flags);
+            }
+        }
+
+        return Refuse(action);
     }
 
     /// <summary>An ad's reward: exactly its amounts, under a daily cap per code (counted in once-only flags of the day).</summary>
