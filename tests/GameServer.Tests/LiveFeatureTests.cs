@@ -120,6 +120,21 @@ public sealed class LiveFeatureTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_all_missions_ad_pays_once_after_the_days_all_missions_reward_with_the_buffs_gems()
+    {
+        Assert.False(await client.ClaimAsync(ItemActionType.DAILY_MISSION_REWARD_AD, Item(ItemType.GEM, 10)));
+        await client.CountMission(1, 3);
+        await client.CountMission(2, 3);
+        await client.CountMission(3, 5);
+        Assert.True((await client.RewardMission(4))!.success);
+        await client.UpdateBuff(1_800, 0, 0, 0);
+
+        Assert.False(await client.ClaimAsync(ItemActionType.DAILY_MISSION_REWARD_AD, Item(ItemType.GEM, 10)));
+        Assert.True(await client.ClaimAsync(ItemActionType.DAILY_MISSION_REWARD_AD, Item(ItemType.GEM, 12)));
+        Assert.False(await client.ClaimAsync(ItemActionType.DAILY_MISSION_REWARD_AD, Item(ItemType.GEM, 12)));
+    }
+
+    [Fact]
     public async Task The_time_box_without_stock_is_refused()
     {
         Assert.Equal(0u, (await client.GetTreasure(1))!.treasure!.seconds);
