@@ -103,6 +103,7 @@ public class BattleDevDirector : Behaviour
         BuildHud(master);
         gameObject.AddComponent<BattleDevBoard>();
         gameObject.AddComponent<BattleDevLauncher>();
+        gameObject.AddComponent<BattleDevSpells>();
         gameObject.AddComponent<BattleDevBossHud>();
         foreach (var name in Events)
         {
@@ -197,10 +198,8 @@ public class BattleDevDirector : Behaviour
         }
     }
 
-    // The strong spell comes with the spells; until then the box only arrives.
-    public void EVENT_ADD_STRONG(int amount)
-    {
-    }
+    // A strong box casts the strong spell whatever else is running; the amount is not used.
+    public void EVENT_ADD_STRONG(int amount) => KvGameMaster.Static?.spellManager?.Spell_Strong();
 
     public void EVENT_SET_DAMAGE(int damage)
     {
