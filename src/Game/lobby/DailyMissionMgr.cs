@@ -33,26 +33,31 @@ public class DailyMissionMgr : Behaviour
         loaded |= answer.success;
     }
 
-    /// <summary>A refused count takes the server's record; an accepted one takes the counts that differ.</summary>
+    /// <summary>A refused count takes the server's record; an accepted one takes the server's counts.</summary>
     public void EVENT_NET_RECEIVE_DAILY_MISSION_PROGRESS(ResultMissionResponse answer)
     {
-        if (!answer.success || status?.mission is null || answer.mission is null)
+        if (!answer.success)
         {
-            status = answer.success && status?.mission is null ? answer : status;
-            if (!answer.success)
-            {
-                status = answer;
-                redraws++;
-            }
-
+            status = answer;
+            redraws++;
             return;
         }
 
-        var known = status.mission;
-        known.mis_cnt1 = answer.mission.mis_cnt1;
-        known.mis_cnt2 = answer.mission.mis_cnt2;
-        known.mis_cnt3 = answer.mission.mis_cnt3;
-        known.mis_cnt4 = answer.mission.mis_cnt4;
+        if (answer.mission is not { } now)
+        {
+            return;
+        }
+
+        if (status?.mission is not { } known)
+        {
+            status = answer;
+            return;
+        }
+
+        known.mis_cnt1 = now.mis_cnt1;
+        known.mis_cnt2 = now.mis_cnt2;
+        known.mis_cnt3 = now.mis_cnt3;
+        known.mis_cnt4 = now.mis_cnt4;
     }
 
     /// <summary>Sends for confirmation the reward of each mission the answer marks taken and the known status does not.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using GameServer.Faults;
 using RwSocket;
@@ -79,36 +78,9 @@ public sealed class LiveFeatureOperationsTests : IClassFixture<LocalServerWithou
         GameStatics.Reset();
     }
 
-    private T Main<T>(Func<T> start)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(host.MainThread);
-        try
-        {
-            return start();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    private T Main<T>(Func<T> start) => host.OnMain(start);
 
-    private bool Pump(Func<bool> done, int wallSeconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > wallSeconds)
-            {
-                return false;
-            }
-
-            host.Step(1f / 60f);
-            Thread.Yield();
-        }
-
-        return true;
-    }
+    private bool Pump(Func<bool> done, int wallSeconds = 20) => host.PumpUntil(done, wallSeconds);
 
     private T? Await<T>(Func<Task<T>> start)
     {
@@ -314,6 +286,27 @@ public sealed class LiveFeatureOperationsTests : IClassFixture<LocalServerWithou
         // The server holds the charge once: a second send under the same key was not counted again.
         var read = Await(() => kv.GetBuff());
         Assert.Equal(600u, read!.buff!.buff1);
+    }
+
+    [Fact]
+    public void Mission_answers_reach_the_mission_window_and_a_count_updates_its_known_status()
+    {
+        SignIn();
+        var missions = new GameObject("Missions").AddComponent<DailyMissionMgr>();
+
+        Await(() => kv.GetDailyMissionStatus());
+        Assert.True(missions.loaded);
+        var known = missions.status!.mission!;
+        Assert.Equal(0u, known.mis_cnt1);
+
+        Await(() => kv.SendDailyMissionProgress(1, 1));
+        Assert.Same(known, missions.status!.mission);
+        Assert.Equal(1u, known.mis_cnt1);
+
+        // A count beyond the goal is refused: the window takes the server's record as it stands.
+        var refused = Await(() => kv.SendDailyMissionProgress(1, known.mis_goal1 + 1));
+        Assert.False(refused!.success);
+        Assert.Same(refused, missions.status);
     }
 
     [Fact]
