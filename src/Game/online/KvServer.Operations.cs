@@ -33,22 +33,36 @@ public partial class KvServer
     public Task UpdatePlayer(UserPlayer values)
     {
         ArgumentNullException.ThrowIfNull(values);
-        return Run<UserPlayer>("UpdatePlayer", null, Kind.NetworkPopup, true, (a, key) => a.UpdatePlayer(values.level, values.exp, values.tuts, values.gold,
-            values.gem, values.parts, values.bullet, values.wave, values.level1, values.level2, values.level3, values.level4, values.level5,
-            values.portrait, key), answer => userPlayer = answer);
+        return UpdatePlayer(() => values);
     }
 
-    public Task<UserInven?> GetInven() => Run<UserInven>("GetInven", null, Kind.NetworkPopup, false, (a, _) => a.GetInven());
+    // The values are read again at every attempt, so a retry sends what the inventory holds then.
+    private Task UpdatePlayer(Func<UserPlayer> read) =>
+        Run<UserPlayer>("UpdatePlayer", null, Kind.NetworkPopup, true, (a, key) =>
+        {
+            var values = read();
+            return a.UpdatePlayer(values.level, values.exp, values.tuts, values.gold, values.gem, values.parts, values.bullet, values.wave,
+                values.level1, values.level2, values.level3, values.level4, values.level5, values.portrait, key);
+        }, answer => userPlayer = answer);
 
-    /// <summary>Uploads a new account's items: one attempt, no popup.</summary>
+    public Task<UserInven?> GetInven() => Run<UserInven>("GetInven", null, Kind.NetworkPopup, false, (a, _) => a.GetInven(), ReadInven);
+
+    /// <summary>
+    /// Uploads a new account's items under the network popup: the account must not go on with an empty
+    /// inventory on the server. The answer changes nothing here.
+    /// </summary>
     public Task<UserInven?> UpdateInven(List<UserItem> items) =>
-        Run<UserInven>("UpdateInven", null, Kind.SingleAttempt, true, (a, key) => a.UpdateInven(items, key));
+        Run<UserInven>("UpdateInven", null, Kind.NetworkPopup, true, (a, key) => a.UpdateInven(items, key), answer =>
+        {
+            Log("UpdateInven");
+            Log(ProtocolJson.Encode(answer));
+        });
 
     public Task UpdatePortrait(int portrait) =>
         Run<UserPlayer>("UpdatePortrait", Key.UPDATE_PORTRAIT, Kind.NetworkPopup, true, (a, key) => a.UpdatePortrait(portrait, key), answer =>
         {
             userPlayer = answer;
-            JxEventListener.Broadcast(GameEvents.EVENT_NET_RECEIVE_SET_PORTRAIT);
+            JxEventListener.Broadcast(GameEvents.EVENT_NET_RECEIVE_SET_PORTRAIT, answer.success);
         });
 
     /// <summary>The attendance read; with the attendance system off it sends nothing.</summary>
