@@ -3,16 +3,6 @@ using Tests.Shared;
 
 namespace GameServer.Tests;
 
-/// <summary>One server for read-only checks that share it.</summary>
-public sealed class SharedServer : IAsyncLifetime
-{
-    public ServerKit Kit { get; private set; } = null!;
-
-    public async Task InitializeAsync() => Kit = await ServerKit.StartAsync();
-
-    public async Task DisposeAsync() => await Kit.DisposeAsync();
-}
-
 /// <summary>The live endpoints' common refusal.</summary>
 [Tier(TestTier.Pure)]
 public sealed class LiveSignInTests(SharedServer server) : IClassFixture<SharedServer>
