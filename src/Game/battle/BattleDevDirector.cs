@@ -146,6 +146,7 @@ public class BattleDevDirector : Behaviour
         inven.waveCurrent = startWave;
         var hp = KvData.Static?.GetPlayerShip().GetHP(Math.Max(1, inven.shipLevel)) ?? -1;
         inven.haveHP = hp > 0 ? hp : 100;
+        KvWeaponTemplates.StockDevelopmentTurrets(inven);
         if (string.Equals(preset, "rich", StringComparison.OrdinalIgnoreCase))
         {
             inven.haveGold = 1_000_000;
