@@ -20,6 +20,9 @@ public class BattleDevDirector : Behaviour
 
     public string preset = "starter";
 
+    /// <summary>"Battle:Turrets" (default true): the inventory gets two turrets of each kind.</summary>
+    public bool turrets = true;
+
     public BattleScene? scene;
 
     public Text? textGold;
@@ -70,6 +73,7 @@ public class BattleDevDirector : Behaviour
         director.startWave = Math.Max(1, config.GetInt("Battle:StartWave", 1));
         director.mode = Enum.TryParse<GameMode>(config.GetString("Battle:Mode", "NORMAL"), true, out var m) ? m : GameMode.NORMAL;
         director.preset = config.GetString("Battle:Preset", "starter");
+        director.turrets = config.GetBool("Battle:Turrets", true);
         KvBlockShowcase.AddIfAsked(go, config);
         KvFieldShowcase.AddIfAsked(go, config);
         BattleDevPlay.Add(go, config);
@@ -146,7 +150,10 @@ public class BattleDevDirector : Behaviour
         inven.waveCurrent = startWave;
         var hp = KvData.Static?.GetPlayerShip().GetHP(Math.Max(1, inven.shipLevel)) ?? -1;
         inven.haveHP = hp > 0 ? hp : 100;
-        KvWeaponTemplates.StockDevelopmentTurrets(inven);
+        if (turrets)
+        {
+            KvWeaponTemplates.StockDevelopmentTurrets(inven);
+        }
         if (string.Equals(preset, "rich", StringComparison.OrdinalIgnoreCase))
         {
             inven.haveGold = 1_000_000;

@@ -17,7 +17,9 @@ public partial class KvUnitSecondaryWeapon : KvUnit<KvUnitSecondaryWeapon.State>
 {
     public const float constRotationLerpRatio = 5.0f;
 
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object[] ArgsSoundCannonFire = [SOUND_FX.CANNON_FIRE];
+    [StaticCache("fixed event arguments, made once so a raise allocates nothing")]
     private static readonly object[] ArgsSoundLaserFire = [SOUND_FX.LASER_FIRE];
 
     private static readonly Comparison<KvInven.SecondaryWeaponAmmo> ByLevel = static (a, b) => a.level.CompareTo(b.level);

@@ -28,7 +28,8 @@ public sealed class BattleFirstTurnWindowTests : IDisposable
         using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 60, InputFile = script }, out var error);
         Assert.True(session is not null, error);
         GameRandom.InitState(3);
-        var director = BattleDevDirector.Build(session.Host, AppConfig.FromValues([new("Battle:Mode", "NORMAL")]));
+        // No turrets: the turn is the knights' alone, and the board's rows below are counted.
+        var director = BattleDevDirector.Build(session.Host, AppConfig.FromValues([new("Battle:Mode", "NORMAL"), new("Battle:Turrets", "false")]));
         var ear = LauncherEar.Listen();
         var shot = Path.Combine(AppContext.BaseDirectory, "battle-first-turn-mid-volley.png");
         File.Delete(shot);

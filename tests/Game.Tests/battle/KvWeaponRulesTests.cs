@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tests.Shared;
 
 namespace Game.Tests.Battle;
 
 /// <summary>The weapons' arithmetic: laser columns, the splash bomb's pick, shot names and the ballistic launch.</summary>
+[Tier(TestTier.Pure)]
 public sealed class KvWeaponRulesTests
 {
     public static TheoryData<int[], int, int, int> LaserCases => new()
