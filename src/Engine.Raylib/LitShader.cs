@@ -59,6 +59,7 @@ internal static class LitShader
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float blob;
+        uniform float lit;
         out vec4 finalColor;
         void main()
         {
@@ -75,7 +76,7 @@ internal static class LitShader
             }
             float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 shade = ambient + (vec3(1.0) - ambient) * lightColor * d;
-            finalColor = vec4(fragColor.rgb * shade, fragColor.a);
+            finalColor = vec4(fragColor.rgb * mix(vec3(1.0), shade, lit), fragColor.a);
         }
         """;
 

@@ -23,6 +23,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private const uint GlDepthBufferBit = 0x100;
     private const int BlobBatch = 4;
     private const int SmallSphereBatch = 5;
+    private const int RibbonBatch = 6;
 
     // Spheres drawn smaller than this many pixels across use the coarse mesh.
     private const float SmallSpherePixels = 28f;
@@ -43,13 +44,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly Mesh smallSphere;
     private readonly Shader shader;
     private readonly Shader instancedShader;
-    private readonly List<Matrix4x4>[] batches = [[], [], [], [], [], []];
+    private readonly List<Matrix4x4>[] batches = [[], [], [], [], [], [], []];
     private readonly Mesh[] batchMeshes;
     private readonly List<Matrix4x4> translucentRun = [];
     private int translucentKind = -1;
     private bool opaquePending;
     private readonly int locLit;
     private readonly int locBlob;
+    private readonly int locBatchLit;
     private Material material;
     private Material instancedMaterial;
     private Texture2D white;
@@ -98,8 +100,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instancedShader, "instanceTransform");
         instancedMaterial = RL.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader;
-        batchMeshes = [cube, sphere, plane, plane, plane, smallSphere];
+        batchMeshes = [cube, sphere, plane, plane, plane, smallSphere, plane];
         locBlob = RL.GetShaderLocation(instancedShader, "blob");
+        locBatchLit = RL.GetShaderLocation(instancedShader, "lit");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetLight(LightState.Default);
     }
@@ -213,8 +216,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.Viewport(x, y, w, h);
         if (pass.Clear is ClearFlags.SolidColor or ClearFlags.Skybox or ClearFlags.Depth)
         {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x, y, w, h);
+            // Only part of the window needs the scissor: a whole-window clear stays on the fast path.
+            var whole = x <= 0 && y <= 0 && x + w >= Rlgl.GetFramebufferWidth() && y + h >= Rlgl.GetFramebufferHeight();
+            if (!whole)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, y, w, h);
+            }
+
             if (pass.Clear == ClearFlags.Depth)
             {
                 ClearDepthOnly();
@@ -286,7 +295,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             return;
         }
 
-        // A flat ribbon: a thin box along the segment, lying as flat as the segment allows.
+        // A flat ribbon along the segment, lying as flat as the segment allows: an unlit square seen
+        // from both sides (the box it once was is thinner than a pixel).
         var forward = d / length;
         var up = MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(up, forward));
@@ -296,8 +306,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             up.X, up.Y, up.Z, 0f,
             forward.X, forward.Y, forward.Z, 0f,
             0f, 0f, 0f, 1f);
-        var model = Matrix4x4.CreateScale(width, MathF.Max(width * 0.05f, 0.002f), length) * basis * Matrix4x4.CreateTranslation((from + to) * 0.5f);
-        DrawMesh(cube, model, color, default, 0f);
+        var model = Matrix4x4.CreateScale(width, 1f, length) * basis * Matrix4x4.CreateTranslation((from + to) * 0.5f);
+        DrawOrBatch(RibbonBatch, model, color, default);
     }
 
     public void DrawShadowBlob(Vector3 groundCenter, float radius, float strength)
@@ -654,7 +664,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         // instanced call, drawn before anything else comes. Textured meshes are drawn one by one.
         if (texture.IsValid)
         {
-            DrawMesh(batchMeshes[kind], model, color, texture, 1f);
+            DrawMesh(batchMeshes[kind], model, color, texture, kind == RibbonBatch ? 0f : 1f);
             return;
         }
 
@@ -712,17 +722,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 continue;
             }
 
-            var blob = k == BlobBatch ? 1f : 0f;
-            RL.SetShaderValue(instancedShader, locBlob, &blob, ShaderUniformDataType.Float);
-            var span = CollectionsMarshal.AsSpan(list);
-            fixed (Matrix4x4* p = span)
-            {
-                RL.DrawMeshInstanced(batchMeshes[k], instancedMaterial, p, span.Length);
-            }
-
-            frameDrawCalls++;
-            frameTriangles += (long)batchMeshes[k].TriangleCount * span.Length;
-
+            DrawInstanced(k, list, k == BlobBatch);
             list.Clear();
         }
     }
@@ -734,18 +734,35 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             return;
         }
 
-        var blob = 0f;
+        DrawInstanced(translucentKind, translucentRun, false);
+        translucentRun.Clear();
+        translucentKind = -1;
+    }
+
+    private void DrawInstanced(int kind, List<Matrix4x4> list, bool blobs)
+    {
+        var blob = blobs ? 1f : 0f;
+        var lit = kind == RibbonBatch ? 0f : 1f;
         RL.SetShaderValue(instancedShader, locBlob, &blob, ShaderUniformDataType.Float);
-        var span = CollectionsMarshal.AsSpan(translucentRun);
+        RL.SetShaderValue(instancedShader, locBatchLit, &lit, ShaderUniformDataType.Float);
+        var span = CollectionsMarshal.AsSpan(list);
+        if (kind == RibbonBatch)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
         fixed (Matrix4x4* p = span)
         {
-            RL.DrawMeshInstanced(batchMeshes[translucentKind], instancedMaterial, p, span.Length);
+            RL.DrawMeshInstanced(batchMeshes[kind], instancedMaterial, p, span.Length);
+        }
+
+        if (kind == RibbonBatch)
+        {
+            Rlgl.EnableBackfaceCulling();
         }
 
         frameDrawCalls++;
-        frameTriangles += (long)batchMeshes[translucentKind].TriangleCount * span.Length;
-        translucentRun.Clear();
-        translucentKind = -1;
+        frameTriangles += (long)batchMeshes[kind].TriangleCount * span.Length;
     }
 
     private void DrawMesh(Mesh mesh, in Matrix4x4 model, EColor color, TextureHandle texture, float lit)

@@ -42,6 +42,19 @@ public sealed class ServerTables
 
     public KvCSVParserWeaponCount WeaponCount { get; private init; } = new();
 
+    public KvCSVParserUpgrade HeroUpgrades { get; private init; } = new();
+
+    /// <summary>The grade table: the gold of the next grade ("Gold"), keyed by the grade.</summary>
+    public KvCSVParserGrade Grades { get; private init; } = new();
+
+    /// <summary>The game's tuning defaults (shops, the challenge's paid tries), as the game ships them.</summary>
+    public KvConfig Config { get; } = new();
+
+    private Dictionary<int, int> jumpGold = [];
+
+    /// <summary>The gold a continue costs in a wave: its first stage's "jump_gold"; -1 for a wave without stages.</summary>
+    public int ContinueGold(int wave) => jumpGold.TryGetValue(wave, out var g) ? g : -1;
+
     /// <summary>The three skill lines (thunder, spear trap, heal), keyed by level.</summary>
     public IReadOnlyList<KvCSVParserSkill> Skills { get; private init; } = [];
 
@@ -64,13 +77,19 @@ public sealed class ServerTables
         // A wave's reward is the "reward" of its first stage, as the game reads it.
         var rewards = new Dictionary<int, int>();
         var least = new Dictionary<int, int>();
+        var jumpGold = new Dictionary<int, int>();
         foreach (var stage in stages.GetKeys().Order())
         {
             var wave = stages.GetDataInt(stage, "wave");
             rewards.TryAdd(wave, stages.GetDataInt(stage, "reward"));
+            jumpGold.TryAdd(wave, stages.GetDataInt(stage, "jump_gold"));
             least[wave] = least.GetValueOrDefault(wave) + Math.Max(0, stages.GetDataInt(stage, "normal_mob_min"));
         }
 
+        var grades = new KvCSVParserGrade();
+        grades.LoadFromText("grade", Read(folder, "grade"), 0, false);
+        var upgrades = new KvCSVParserUpgrade();
+        upgrades.LoadFromText("upgrade", Read(folder, "upgrade"), 0, false);
         var specials = new KvCSVParserSpecial();
         specials.LoadFromText("special", Read(folder, "special"), 0, false);
         var synthesis = new KvCSVParserSynthesis();
@@ -105,6 +124,9 @@ public sealed class ServerTables
             WeaponPower = power,
             WeaponCount = count,
             Skills = skills,
+            HeroUpgrades = upgrades,
+            Grades = grades,
+            jumpGold = jumpGold,
         };
     }
 

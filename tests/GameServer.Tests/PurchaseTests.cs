@@ -63,7 +63,45 @@ public sealed class PurchaseTests : IAsyncLifetime
         { "the second skill", [], ItemActionType.SKILL_UPGRADE2, [Item(ItemType.SHIP_UPGRADE, 1, id: 4), Item(ItemType.GOLD, -600)], true },
         { "the third skill", [], ItemActionType.SKILL_UPGRADE3, [Item(ItemType.SHIP_UPGRADE, 1, id: 5), Item(ItemType.GOLD, -700)], true },
         { "the third skill under the second's code", [], ItemActionType.SKILL_UPGRADE2, [Item(ItemType.SHIP_UPGRADE, 1, id: 5), Item(ItemType.GOLD, -700)], false },
+        { "a hero's level for gems", [BuyHero], ItemActionType.SPECIAL_UPGRADE, [new(ItemType.SPECIAL, 10001, 0, 0, 0, 1, 0), Item(ItemType.GEM, -10)], true },
+        { "a hero's level at the next level's price", [BuyHero], ItemActionType.SPECIAL_UPGRADE, [new(ItemType.SPECIAL, 10001, 0, 0, 0, 1, 0), Item(ItemType.GEM, -20)], false },
+        { "a hero's level by a coupon not held", [BuyHero], ItemActionType.SPECIAL_UPGRADE, [new(ItemType.SPECIAL, 10001, 0, 0, 0, 1, 0), LiveKit.Item(ItemType.COUPON, -1, id: 2, sub: 1)], false },
+        { "a hero not held raised", [], ItemActionType.SPECIAL_UPGRADE, [new(ItemType.SPECIAL, 10001, 0, 0, 0, 1, 0), Item(ItemType.GEM, -10)], false },
+        { "the first gold offer", [], ItemActionType.SHOP_GOLD_PURCHASE, [Item(ItemType.GOLD, 1_000), Item(ItemType.GEM, -5)], true },
+        { "the first offer's price for the second's gold", [], ItemActionType.SHOP_GOLD_PURCHASE, [Item(ItemType.GOLD, 10_000), Item(ItemType.GEM, -5)], false },
+        { "the last gold offer on a short balance", [], ItemActionType.SHOP_GOLD_PURCHASE, [Item(ItemType.GOLD, 300_000), Item(ItemType.GEM, -100)], false },
+        { "a continue at the wave's price", [], ItemActionType.STAGE_CONTINUE_GOLD, [Item(ItemType.GOLD, -120)], true },
+        { "a continue below the wave's price", [], ItemActionType.STAGE_CONTINUE_GOLD, [Item(ItemType.GOLD, -100)], false },
+        { "a first paid try", [], ItemActionType.CHALLENGE_TRY_AGAIN, [Item(ItemType.GEM, -2)], true },
+        { "a paid try at the limit", [], ItemActionType.CHALLENGE_TRY_AGAIN, [Item(ItemType.GEM, -10)], true },
+        { "a paid try off the ratio", [], ItemActionType.CHALLENGE_TRY_AGAIN, [Item(ItemType.GEM, -3)], false },
+        { "a paid try over the limit", [], ItemActionType.CHALLENGE_TRY_AGAIN, [Item(ItemType.GEM, -12)], false },
+        { "the free gems of the shop's ad", [], ItemActionType.SHOP_GEM_AD, [Item(ItemType.GEM, 2)], true },
+        { "more free gems than the ad gives", [], ItemActionType.SHOP_GEM_AD, [Item(ItemType.GEM, 3)], false },
+        { "a wave bonus before its wave", [], ItemActionType.STAGE_CLEAR_REWARD, [Item(ItemType.GOLD, 2 * LiveKit.Tables.GoldReference(5))], false },
+        { "the fifth wave's bonus", FiveWaves, ItemActionType.STAGE_CLEAR_REWARD, [Item(ItemType.GOLD, 2 * LiveKit.Tables.GoldReference(5))], true },
+        { "the fifth wave's bonus in gems", FiveWaves, ItemActionType.STAGE_CLEAR_REWARD, [Item(ItemType.GEM, 2 * LiveKit.Tables.WaveReward(5))], false },
+        { "the fifth wave's bonus twice", [.. FiveWaves, WaveFiveBonus], WaveFiveBonus.Item1, WaveFiveBonus.Item2, false },
+        { "the fifth wave's bonus again after an ad", [.. FiveWaves, WaveFiveBonus], ItemActionType.STAGE_CLEAR_REWARD_AD, WaveFiveBonus.Item2, true },
+        { "the tutorial's step", [], TutorialStep.Item1, TutorialStep.Item2, true },
+        { "the tutorial's step past the tutorial's grade", [TutorialStep], TutorialStep.Item1, TutorialStep.Item2, false },
+        { "the next grade on a short balance", [], ItemActionType.TUTORIAL, [Item(ItemType.TUTORIAL, 1), Item(ItemType.GOLD, -2_000)], false },
+        { "the next grade at a wrong price", [], ItemActionType.TUTORIAL, [Item(ItemType.TUTORIAL, 1), Item(ItemType.GOLD, -1_000)], false },
+        { "the tutorial's gem gift", [], GemGift.Item1, GemGift.Item2, true },
+        { "a second tutorial gem gift", [GemGift], GemGift.Item1, GemGift.Item2, false },
+        { "a tutorial gift of another amount", [], ItemActionType.TUTORIAL, [Item(ItemType.GEM, 51)], false },
+        { "the tutorial's knight and its load", [], ItemActionType.TUTORIAL, [Item(ItemType.WEAPON, 1, id: 1), Item(ItemType.BULLET, 1, id: 101)], true },
+        { "a second tutorial knight", [(ItemActionType.TUTORIAL, [Item(ItemType.WEAPON, 1, id: 1)])], ItemActionType.TUTORIAL, [Item(ItemType.WEAPON, 1, id: 1)], false },
+        { "another knight from the tutorial", [], ItemActionType.TUTORIAL, [Item(ItemType.WEAPON, 1, id: 2)], false },
     };
+
+    private static readonly (ItemActionType, UserItem[]) TutorialStep = (ItemActionType.TUTORIAL, [Item(ItemType.TUTORIAL, 1)]);
+
+    private static readonly (ItemActionType, UserItem[]) GemGift = (ItemActionType.TUTORIAL, [Item(ItemType.GEM, 50)]);
+
+    private static readonly (ItemActionType, UserItem[]) WaveFiveBonus = (ItemActionType.STAGE_CLEAR_REWARD, [Item(ItemType.GOLD, 2 * LiveKit.Tables.GoldReference(5))]);
+
+    private static (ItemActionType, UserItem[])[] FiveWaves => [.. Enumerable.Repeat((ItemActionType.STAGE_CLEAR, new[] { Item(ItemType.WAVE, 1) }), 5)];
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -94,6 +132,46 @@ public sealed class PurchaseTests : IAsyncLifetime
         Assert.Equal((long)was.gold + items.Where(i => i.item_type == ItemType.GOLD).Sum(i => i.item_qty), (long)after.gold);
         Assert.Equal((long)was.gem + items.Where(i => i.item_type == ItemType.GEM).Sum(i => i.item_qty), (long)after.gem);
         Assert.Equal(was.level + items.Where(i => i.item_type == ItemType.LEVEL).Sum(i => i.item_qty), after.level);
+    }
+
+    [Fact]
+    public async Task An_ad_reward_over_its_daily_cap_is_refused_until_the_next_day()
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            Assert.True((await client.ConfirmAsync(ItemActionType.SHOP_GEM_AD, [Item(ItemType.GEM, 2)]))!.success);
+        }
+
+        Assert.False((await client.ConfirmAsync(ItemActionType.SHOP_GEM_AD, [Item(ItemType.GEM, 2)]))!.success);
+        kit.Advance(TimeSpan.FromDays(1));
+        Assert.True((await client.ConfirmAsync(ItemActionType.SHOP_GEM_AD, [Item(ItemType.GEM, 2)]))!.success);
+    }
+
+    [Fact]
+    public async Task The_next_grade_costs_the_grade_tables_gold()
+    {
+        await kit.AddGrantAsync(account, ItemActionType.POST, Item(ItemType.GOLD, 1_000));
+        Assert.True((await client.ConfirmAsync(ItemActionType.POST, [Item(ItemType.GOLD, 1_000)]))!.success);
+
+        Assert.True((await client.ConfirmAsync(ItemActionType.TUTORIAL, [Item(ItemType.TUTORIAL, 1), Item(ItemType.GOLD, -2_000)]))!.success);
+
+        var player = await client.PlayerOfAsync();
+        Assert.Equal((1, 0ul), (player.tuts, player.gold));
+    }
+
+    [Fact]
+    public async Task A_hero_coupon_raises_the_hero_in_place_of_gems()
+    {
+        await client.ConfirmAsync(BuyHero.Item1, BuyHero.Item2);
+        await kit.AddGrantAsync(account, ItemActionType.POST, LiveKit.Item(ItemType.COUPON, 1, id: 2, sub: 1));
+        Assert.True((await client.ConfirmAsync(ItemActionType.POST, [LiveKit.Item(ItemType.COUPON, 1, id: 2, sub: 1)]))!.success);
+
+        Assert.True((await client.ConfirmAsync(ItemActionType.SPECIAL_UPGRADE, [new(ItemType.SPECIAL, 10001, 0, 0, 0, 1, 0), LiveKit.Item(ItemType.COUPON, -1, id: 2, sub: 1)]))!.success);
+
+        var items = (await client.GetAsync<UserInven>("/inven"))!.items!;
+        Assert.Equal(1, Assert.Single(items, i => i.item_type == ItemType.SPECIAL).level);
+        Assert.Equal(0, Assert.Single(items, i => i.item_type == ItemType.COUPON).item_qty);
+        Assert.Equal((ulong)ConfirmKit.Gem, (await client.PlayerOfAsync()).gem);
     }
 
     [Fact]

@@ -16,6 +16,9 @@ public sealed class PhysicsSystem : IEngineSystem
 
     internal PhysicsWorld World { get; } = new();
 
+    /// <summary>Contacts that began since the host started (the physics demo counts them).</summary>
+    public long ContactsBegun => World.ContactsBegun;
+
     internal List<PhysicsShape> QueryScratch { get; } = new();
 
     /// <summary>Physics steps before the other systems' fixed-step work.</summary>

@@ -23,6 +23,9 @@ public class BattleDevDirector : Behaviour
     /// <summary>"Battle:Turrets" (default true): the inventory gets two turrets of each kind.</summary>
     public bool turrets = true;
 
+    /// <summary>Whether the battle holds the electric pet beside the launcher ("Battle:Pet", on by default).</summary>
+    public bool withPet = true;
+
     public BattleScene? scene;
 
     public Text? textGold;
@@ -74,9 +77,11 @@ public class BattleDevDirector : Behaviour
         director.mode = Enum.TryParse<GameMode>(config.GetString("Battle:Mode", "NORMAL"), true, out var m) ? m : GameMode.NORMAL;
         director.preset = config.GetString("Battle:Preset", "starter");
         director.turrets = config.GetBool("Battle:Turrets", true);
+        director.withPet = config.GetBool("Battle:Pet", true);
         KvBlockShowcase.AddIfAsked(go, config);
         KvFieldShowcase.AddIfAsked(go, config);
         BattleDevPlay.Add(go, config);
+        BattleDevAds.AddIfAsked(go, config);
         go.SetActive(true);
         return director;
     }
@@ -93,11 +98,17 @@ public class BattleDevDirector : Behaviour
         ApplyPreset();
         var theme = KvData.Static?.GetWaveTheme(startWave) ?? 0;
         scene = BattleScene.Build(theme);
+        if (withPet)
+        {
+            KvUnitPetEletric.Create(scene.transform, BattleScene.SpawnPoint + KvUnitPetEletric.SceneOffset);
+        }
         var master = KvGameMaster.Static!;
         master.currentWave = startWave;
         BuildHud(master);
         gameObject.AddComponent<BattleDevBoard>();
         gameObject.AddComponent<BattleDevLauncher>();
+        gameObject.AddComponent<BattleDevSpells>();
+        gameObject.AddComponent<BattleDevBossHud>();
         foreach (var name in Events)
         {
             JxEventListener.AddListener(name, this);
@@ -195,10 +206,8 @@ public class BattleDevDirector : Behaviour
         }
     }
 
-    // The strong spell comes with the spells; until then the box only arrives.
-    public void EVENT_ADD_STRONG(int amount)
-    {
-    }
+    // A strong box casts the strong spell whatever else is running; the amount is not used.
+    public void EVENT_ADD_STRONG(int amount) => KvGameMaster.Static?.spellManager?.Spell_Strong();
 
     public void EVENT_SET_DAMAGE(int damage)
     {

@@ -24,7 +24,7 @@ public static class KvBlockTemplates
     public const float BlockGap = 0.2f;
 
     public static readonly Color LeaderColor = new(1f, 0.55f, 0.1f);
-    public static readonly Color BossColor = new(0.85f, 0.12f, 0.1f);
+    public static readonly Color BossColor = new(0.55f, 0.05f, 0.05f);
     public static readonly Color BombColor = new(0.08f, 0.08f, 0.08f);
     public static readonly Color BombTopColor = new(0.9f, 0.1f, 0.1f);
     public static readonly Color GoldColor = new(1f, 0.85f, 0.1f);
@@ -255,7 +255,7 @@ public static class KvBlockTemplates
 
         for (var i = 0; i < bosses.Length; i++)
         {
-            list.Add(new Spec(bosses[i], 3001 + i, typeof(KvUnitEnemyBoss), KvUnitBlock.Type.BOSS, 2, Color.Lerp(BossColor, new Color(0.45f, 0.02f, 0.05f), i / 9f), true, none));
+            list.Add(new Spec(bosses[i], 3001 + i, typeof(KvUnitEnemyBoss), KvUnitBlock.Type.BOSS, 2, Color.Lerp(BossColor, new Color(0.32f, 0.01f, 0.04f), i / 9f), true, none));
         }
 
         for (var i = 0; i < summons.Length; i++)

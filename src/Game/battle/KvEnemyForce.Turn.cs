@@ -326,7 +326,7 @@ public partial class KvEnemyForce
     /// Every anchored block one row toward the wall, the rows nearest the wall first so they free their
     /// tiles; a block that stands on the last row crashes into the wall before the next column moves.
     /// </summary>
-    private IEnumerator March(bool waitAfterMove, List<KvUnitBlock>? attackers)
+    private IEnumerator March(bool waitAfterMove, List<KvUnitBlock>? attackers, State marching = State.MOVE, bool exceptBoss = false)
     {
         var last = constTileNumberDepth - 1;
         KvUnitBlock? crashed = null;
@@ -335,7 +335,7 @@ public partial class KvEnemyForce
             for (var x = 0; x < constTileNumberWidth; x++)
             {
                 var before = Live(tiles.anchors[x, z]);
-                var moved = MoveMonster(x, z, x, z + 1, 0.5f, false);
+                var moved = MoveMonster(x, z, x, z + 1, 0.5f, exceptBoss);
                 if (attackers is not null && before is not null && before.IsAttackPlayer() && before.tileZ != last)
                 {
                     attackers.Add(before);
@@ -355,7 +355,7 @@ public partial class KvEnemyForce
                 }
 
                 // A state recorded meanwhile (END, when the crash took the last life) ends the march.
-                if (m_State != State.MOVE)
+                if (m_State != marching)
                 {
                     yield break;
                 }

@@ -39,6 +39,23 @@ public sealed class ConfirmOptions
 
     public bool MonthlySale { get; set; }
 
+    /// <summary>Ad rewards (the free gems, the wave bonus's ad) an account may get per day and code; an ad cannot be proven here.</summary>
+    public int AdRewardsPerDay { get; set; } = 10;
+
+    /// <summary>The highest grade, the grade the tutorial raises, its gifts (once per kind) and its knight.</summary>
+    public int TopGrade { get; set; } = 6;
+
+    public int TutorialGrade { get; set; }
+
+    public int TutorialGiftGems { get; set; } = 50;
+
+    public int TutorialGiftGold { get; set; } = 1_000;
+
+    public int TutorialKnight { get; set; } = 1;
+
+    /// <summary>The ad buff's gem factor while it runs (the game's m_GemBuff).</summary>
+    public float AdBuffGemFactor { get; set; } = 1.2f;
+
     /// <summary>Percent off hero prices while the hero sale event runs (the game's HeroSaleRate).</summary>
     public int HeroSaleRate { get; set; } = 20;
 

@@ -10,8 +10,11 @@ public sealed record GemReceipt(string TransactionId, string ProductId);
 /// Decides a confirmation from the account's stored state: which action codes are accepted, with which
 /// items, within which bounds. Pure: the store applies what it decides, in the same transaction.
 /// </summary>
-internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Func<int?>? heroSaleRate = null)
+internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Func<int?>? heroSaleRate = null, Func<int, bool>? eventOpen = null)
 {
+    private const int GemDoubleEvent = 3;
+    private const int GoldDoubleEvent = 4;
+
     private readonly PurchaseRules purchases = new(tables, heroSaleRate ?? (static () => null));
 
     private static readonly int[] ChallengeTierLevels = [20, 40, 52, 65, 75];
@@ -32,6 +35,10 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
             ItemActionType.REVIEW_REWARD => OnceOnly(action, items, state, player, options.ReviewRewardGems, needsFacebook: false),
             ItemActionType.SHOP_GEM_PURCHASE => GemPurchase(action, items, state, player, receipt),
             _ when PurchaseRules.Handles(action) => Purchase(action, items, state, player),
+            ItemActionType.TUTORIAL => Tutorial(action, items, state, player),
+            ItemActionType.DAILY_MISSION_REWARD_AD => AllMissionsAd(action, items, state, player, nowUtc),
+            ItemActionType.STAGE_CLEAR_REWARD or ItemActionType.STAGE_CLEAR_REWARD_AD => WaveBonus(action, items, state, player, nowUtc),
+            ItemActionType.SHOP_GEM_AD => AdReward(action, items, state, player, nowUtc, [new UserItem(ItemType.GEM, 0, 0, tables.Config.storeGemNumberProductFree, 0, 0, 0)], null),
             ItemActionType.ADMIN or ItemActionType.CHEAT when options.AllowCheats => ApplyAll(action, items, state, player),
             // ADMIN and CHEAT, the codes no feature sends, and any code this server has no rule for.
             _ => Refuse(action),
@@ -165,6 +172,134 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
 
         var ledger = new Ledger(player, state.Items);
         return items.All(ledger.ApplyWithExclusion) ? Accept(action, items, ledger) : Refuse(action);
+    }
+
+    /// <summary>
+    /// The bonus of the wave just cleared (every fifth wave: parts, gems or gold by the wave modulo 3, doubled),
+    /// once per wave, and once more after an ad under the ad's daily cap.
+    /// </summary>
+    private Verdict WaveBonus(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player, DateTime nowUtc)
+    {
+        var wave = player.Wave;
+        if (wave < 5 || wave % 5 != 0)
+        {
+            return Refuse(action);
+        }
+
+        var bonus = (wave % 3) switch
+        {
+            0 => new UserItem(ItemType.PARTS, 0, 0, 2 * tables.WaveReward(wave), 0, 0, 0),
+            1 => new UserItem(ItemType.GEM, 0, 0, 2 * tables.WaveReward(wave), 0, 0, 0),
+            _ => new UserItem(ItemType.GOLD, 0, 0, 2 * tables.GoldReference(wave), 0, 0, 0),
+        };
+        var once = $"bonus:{(int)action}:{wave}";
+        if (state.OnceFlags.Contains(once))
+        {
+            return Refuse(action);
+        }
+
+        return action == ItemActionType.STAGE_CLEAR_REWARD_AD
+            ? AdReward(action, items, state, player, nowUtc, [bonus], once)
+            : Granted(action, items, state, player, [bonus], [once]);
+    }
+
+    /// <summary>
+    /// TUTORIAL: the next grade for the grade table's gold; the tutorial's own step (grade +1 while at the
+    /// tutorial's grade); a gift of the configured gems or gold, once per kind; the tutorial's knight with a
+    /// load of its bullet, once per account.
+    /// </summary>
+    private Verdict Tutorial(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player)
+    {
+        var step = new UserItem(ItemType.TUTORIAL, 0, 0, 1, 0, 0, 0);
+        var price = tables.Grades.Contains(player.Tuts) ? tables.Grades.GetDataInt(player.Tuts, "Gold") : -1;
+        if (price >= 0 && player.Tuts < options.TopGrade && SameList([step, new UserItem(ItemType.GOLD, 0, 0, -price, 0, 0, 0)], items))
+        {
+            return Granted(action, items, state, player, items, []);
+        }
+
+        if (player.Tuts == options.TutorialGrade && SameList([step], items))
+        {
+            return Granted(action, items, state, player, items, []);
+        }
+
+        foreach (var (kind, amount) in new[] { (ItemType.GEM, options.TutorialGiftGems), (ItemType.GOLD, options.TutorialGiftGold) })
+        {
+            var flag = "tutorial-gift:" + kind;
+            if (SameList([new UserItem(kind, 0, 0, amount, 0, 0, 0)], items))
+            {
+                return state.OnceFlags.Contains(flag) ? Refuse(action) : Granted(action, items, state, player, items, [flag]);
+            }
+        }
+
+        var knight = options.TutorialKnight;
+        var load = new UserItem(ItemType.BULLET, tables.Weapons.GetAmmoID(knight), 0, 1, 0, 0, 0);
+        var recruit = new UserItem(ItemType.WEAPON, knight, 0, 1, 0, 0, 0);
+        // The two steps may send the knight and its load together or one each; each is given once.
+        foreach (var given in new List<UserItem>[] { [recruit, load], [recruit], [load] })
+        {
+            var flags = given.Select(i => "tutorial-item:" + i.item_type).ToList();
+            if (SameList(given, items))
+            {
+                return flags.Any(state.OnceFlags.Contains) ? Refuse(action) : Granted(action, items, state, player, items, flags);
+            }
+        }
+
+        return Refuse(action);
+    }
+
+    /// <summary>
+    /// The all-missions ad: only after the day's all-missions reward, once that day; the last mission's reward
+    /// with the ad buff's gem factor while the buff runs, or its gold with the gold event.
+    /// </summary>
+    private Verdict AllMissionsAd(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player, DateTime nowUtc)
+    {
+        var doc = GameServer.Live.LiveDoc.Read(state.LiveDoc);
+        var today = GameServer.Live.LiveClock.DayOf(nowUtc);
+        var once = "ad:310:" + today;
+        if (doc.Day != today || doc.MissionRewarded.Length < 4 || doc.MissionRewarded[3] != 1 || state.OnceFlags.Contains(once))
+        {
+            return Refuse(action);
+        }
+
+        var open = eventOpen ?? (static _ => false);
+        var buffed = doc.BuffUntilUtc is { } until && until > nowUtc;
+        UserItem? reward = tables.MissionRewardType(3) switch
+        {
+            "gem" => new UserItem(ItemType.GEM, 0, 0, (int)Math.Floor(10 * (open(GemDoubleEvent) ? 2 : 1) * (buffed ? options.AdBuffGemFactor : 1f)), 0, 0, 0),
+            "gold" => new UserItem(ItemType.GOLD, 0, 0, tables.GoldReference(player.Wave + 1) * (open(GoldDoubleEvent) ? 2 : 1), 0, 0, 0),
+            _ => null,
+        };
+        return reward is null ? Refuse(action) : Granted(action, items, state, player, [reward], [once]);
+    }
+
+    /// <summary>An ad's reward: exactly its amounts, under a daily cap per code (counted in once-only flags of the day).</summary>
+    private Verdict AdReward(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player, DateTime nowUtc, List<UserItem> reward, string? once)
+    {
+        var prefix = $"ad:{(int)action}:{GameServer.Live.LiveClock.DayOf(nowUtc)}:";
+        var used = state.OnceFlags.Count(f => f.StartsWith(prefix, StringComparison.Ordinal));
+        if (used >= options.AdRewardsPerDay)
+        {
+            return Refuse(action);
+        }
+
+        var flags = new List<string> { prefix + (used + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (once is not null)
+        {
+            flags.Add(once);
+        }
+
+        return Granted(action, items, state, player, reward, flags);
+    }
+
+    private static Verdict Granted(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player, List<UserItem> reward, List<string> flags)
+    {
+        if (!SameList(reward, items))
+        {
+            return Refuse(action);
+        }
+
+        var ledger = new Ledger(player, state.Items);
+        return items.All(ledger.Apply) ? Accept(action, items, ledger) with { MoreFlags = flags } : Refuse(action);
     }
 
     private static bool SameList(List<UserItem> expected, List<UserItem> sent) =>

@@ -53,6 +53,11 @@ internal sealed class Ledger
                 return AddHolding(ItemType.BULLET, change.item_id, 0, q, 0);
             case ItemType.WEAPON or ItemType.SPECIAL:
                 return AddHolding(change.item_type, change.item_id, 0, q, change.level);
+            case ItemType.TUTORIAL:
+                return SetInt(player.Tuts + (long)q, v => player = player with { Tuts = v });
+            case ItemType.COUPON:
+                // Coupons are held per kind and level.
+                return AddHolding(ItemType.COUPON, change.item_id, change.item_sub_id, q, 0);
             default:
                 return false;
         }

@@ -16,7 +16,8 @@ internal sealed class PurchaseRules(ServerTables tables, Func<int?> heroSaleRate
     public static bool Handles(ItemActionType action) => action is ItemActionType.BULLET_PURCHASE or ItemActionType.BULLET_UPGRADE
         or ItemActionType.WEAPON_PURCHASE or ItemActionType.WEAPON_RELOAD or ItemActionType.SPECIAL_PURCHASE or ItemActionType.SPECIAL_EXCLUDE
         or ItemActionType.SHIP_UPGRADE or ItemActionType.WEAPON_POWER_UPGRADE or ItemActionType.WEAPON_COUNT_UPGRADE
-        or ItemActionType.SKILL_UPGRADE1 or ItemActionType.SKILL_UPGRADE2 or ItemActionType.SKILL_UPGRADE3;
+        or ItemActionType.SKILL_UPGRADE1 or ItemActionType.SKILL_UPGRADE2 or ItemActionType.SKILL_UPGRADE3
+        or ItemActionType.SPECIAL_UPGRADE or ItemActionType.SHOP_GOLD_PURCHASE or ItemActionType.STAGE_CONTINUE_GOLD or ItemActionType.CHALLENGE_TRY_AGAIN;
 
     /// <summary>The lists the game could send under this code for the account as stored (none: nothing can be bought).</summary>
     public IEnumerable<List<UserItem>> Expected(ItemActionType action, List<UserItem> sent, AccountState state, PlayerRecord player)
@@ -129,6 +130,58 @@ internal sealed class PurchaseRules(ServerTables tables, Func<int?> heroSaleRate
                 if (LineUpgrade(2, player.Level2, tables.Ship.GetMaxWeaponCountLevel(level), tables.WeaponCount, tables.WeaponCount.GetUpgradeGold(player.Level2 + 1), -1) is { } count)
                 {
                     yield return count;
+                }
+
+                break;
+            case ItemActionType.SPECIAL_UPGRADE:
+                foreach (var hero in units.Where(u => u.Special))
+                {
+                    var row = tables.Specials.GetUpgradeID(hero.TableId);
+                    var reached = hero.Level + 1;
+                    if (row < 0 || reached > tables.HeroUpgrades.GetDataInt(row, "max_upgrade"))
+                    {
+                        continue;
+                    }
+
+                    var goods = Goods(new UserItem(ItemType.SPECIAL, hero.TableId, 0, 0, 0, 1, hero.Exclude ? 1 : 0));
+                    var cost = tables.HeroUpgrades.GetUpgradeCost(row, reached);
+                    if (cost >= 0)
+                    {
+                        yield return [.. goods, Currency(ItemType.GEM, cost)];
+                    }
+
+                    // The coupon path: one hero coupon of the level reached.
+                    yield return [.. goods, new UserItem(ItemType.COUPON, (int)CouponType.HERO, reached, -1, 0, 0, 0)];
+                }
+
+                break;
+            case ItemActionType.SHOP_GOLD_PURCHASE:
+                var c = tables.Config;
+                foreach (var (give, use) in new[] { (c.storeGoldGiveGoldForGold0, c.storeGoldUseGemForGold0), (c.storeGoldGiveGoldForGold1, c.storeGoldUseGemForGold1),
+                    (c.storeGoldGiveGoldForGold2, c.storeGoldUseGemForGold2), (c.storeGoldGiveGoldForGold3, c.storeGoldUseGemForGold3) })
+                {
+                    yield return [Req(ItemType.GOLD, 0, give), Currency(ItemType.GEM, use)];
+                }
+
+                break;
+            case ItemActionType.STAGE_CONTINUE_GOLD:
+                // The run continues in the wave after the last one cleared, or in that one when its report is still on the way.
+                foreach (var wave in new[] { player.Wave + 1, player.Wave }.Where(w => w >= 1).Distinct())
+                {
+                    if (tables.ContinueGold(wave) is >= 0 and var gold)
+                    {
+                        yield return [Currency(ItemType.GOLD, gold)];
+                    }
+                }
+
+                break;
+            case ItemActionType.CHALLENGE_TRY_AGAIN:
+                // The try count lives on the device: any paid try's price, the ratio times its number, up to the limit.
+                var ratio = tables.Config.quickModeFreeChallengeTryIncreasGemRatio;
+                var top = tables.Config.quickModeFreeChallengeTryIncreasGemLimit;
+                for (var k = 1; ratio > 0 && (k == 1 || (long)ratio * (k - 1) < top); k++)
+                {
+                    yield return [Currency(ItemType.GEM, Math.Min((long)ratio * k, top))];
                 }
 
                 break;

@@ -53,7 +53,7 @@ internal sealed partial class GameApi
 
         var confirm = new ConfirmRequest(lookup.AccountIdx, ServerTokens.Hash(request.Bearer!), key.Length == 0 ? null : key, SHA256.HashData(request.Body), receipt?.TransactionId);
         var items = body.items ?? [];
-        var outcome = await store.ConfirmAsync(confirm, state => rules.Judge(body.action, items, state, DateTime.UtcNow, receipt)).ConfigureAwait(false);
+        var outcome = await store.ConfirmAsync(confirm, state => rules.Judge(body.action, items, state, clock.UtcNow, receipt)).ConfigureAwait(false);
         return outcome.Kind switch
         {
             ConfirmKind.KeyReused => Answer.Failure(422, "the idempotency key was used with another request"),

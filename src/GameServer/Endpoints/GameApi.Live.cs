@@ -349,15 +349,22 @@ internal sealed partial class GameApi
         }
 
         long idx = 0;
-        await store.ChangeLiveAsync(new LiveRequest(account, [], null, []), (snapshot, _) =>
+        await UpdateDocAsync(account, doc =>
         {
-            var doc = LiveDoc.Read(snapshot.Doc).RollTo(clock.Today);
             mail.Idx = idx = doc.NextMailIdx++;
             mail.ExpiresUtc = clock.UtcNow + lifetime;
             mail.GrantId = null;
             doc.Mails.Add(mail);
-            return new LiveVerdict([], doc.Write());
         }).ConfigureAwait(false);
         return idx;
     }
+
+    /// <summary>Changes an account's live document outside a request of its own (no answer is kept).</summary>
+    private Task UpdateDocAsync(long account, Action<LiveDoc> change) =>
+        store.ChangeLiveAsync(new LiveRequest(account, [], null, []), (snapshot, _) =>
+        {
+            var doc = LiveDoc.Read(snapshot.Doc).RollTo(clock.Today);
+            change(doc);
+            return new LiveVerdict([], doc.Write());
+        });
 }

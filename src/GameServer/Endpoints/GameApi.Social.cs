@@ -41,12 +41,7 @@ internal sealed partial class GameApi
 
         var friends = (await store.FindFacebookPlayersAsync(ids).ConfigureAwait(false)).Where(c => c.AccountIdx != account).Select(Friend).ToList();
         friends.AddRange(bots.All.Where(b => b.FacebookId is { } id && ids.Contains(id)).Select(Friend));
-        await store.ChangeLiveAsync(new LiveRequest(account, [], null, []), (snapshot, _) =>
-        {
-            var doc = LiveDoc.Read(snapshot.Doc).RollTo(clock.Today);
-            doc.FacebookFriends = [.. friends.Select(f => (long)f.account_idx)];
-            return new LiveVerdict([], doc.Write());
-        }).ConfigureAwait(false);
+        await UpdateDocAsync(account, doc => doc.FacebookFriends = [.. friends.Select(f => (long)f.account_idx)]).ConfigureAwait(false);
         return Answer.Json(new SocialFriendListResponse { success = true, friends = friends });
     });
 

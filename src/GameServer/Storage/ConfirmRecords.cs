@@ -10,7 +10,8 @@ public sealed record AccountState(
     IReadOnlyList<PendingGrant> Grants,
     IReadOnlySet<string> OnceFlags,
     IReadOnlyList<PlatformLink> Links,
-    DateTime? LastReportUtc);
+    DateTime? LastReportUtc,
+    string? LiveDoc = null);
 
 /// <summary>A reward a claim endpoint granted and a confirmation may use once.</summary>
 public sealed record PendingGrant(long GrantId, ItemActionType Action, IReadOnlyList<UserItem> Items);
@@ -22,7 +23,7 @@ public sealed record ConfirmRequest(long AccountIdx, byte[] TokenHash, string? K
 
 /// <summary>The rules' decision: the answer to give and, when accepted, the state to store.</summary>
 public sealed record Verdict(UserItemActionResponse Answer, PlayerRecord? NewPlayer = null, IReadOnlyList<UserItem>? NewItems = null,
-    long? GrantUsed = null, string? OnceFlag = null, bool StageReport = false)
+    long? GrantUsed = null, string? OnceFlag = null, bool StageReport = false, IReadOnlyList<string>? MoreFlags = null)
 {
     public bool Accepted => Answer.success;
 }

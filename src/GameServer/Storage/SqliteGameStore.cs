@@ -332,7 +332,13 @@ public sealed partial class SqliteGameStore : IGameStore
             }
         }
 
-        return new AccountState(idx, ReadPlayer(c, t, idx), ReadItems(c, t, idx), grants, flags, ReadLinks(c, t, idx), lastReport);
+        string? live = null;
+        using (var cmd = Command(c, t, "SELECT doc FROM live WHERE account_idx = $a", ("$a", idx)))
+        {
+            live = cmd.ExecuteScalar() as string;
+        }
+
+        return new AccountState(idx, ReadPlayer(c, t, idx), ReadItems(c, t, idx), grants, flags, ReadLinks(c, t, idx), lastReport, live);
     }
 
     private static List<PlatformLink> ReadLinks(SqliteConnection c, SqliteTransaction? t, long idx)
@@ -383,7 +389,7 @@ public sealed partial class SqliteGameStore : IGameStore
             Execute(c, t, "UPDATE grants SET used_at = $now WHERE grant_id = $g AND account_idx = $a", ("$now", now), ("$g", grant), ("$a", idx));
         }
 
-        if (verdict.OnceFlag is { } flag)
+        foreach (var flag in (verdict.OnceFlag is { } once ? [once] : Array.Empty<string>()).Concat(verdict.MoreFlags ?? []))
         {
             Execute(c, t, "INSERT INTO once_flags(account_idx, flag, set_at) VALUES ($a, $f, $now)", ("$a", idx), ("$f", flag), ("$now", now));
         }

@@ -80,6 +80,18 @@ public sealed class AudioSourceTests : IDisposable
         Assert.False(src.isPlaying);
     }
 
+    [Theory]
+    [InlineData("BGM_1", ToneKind.Music)]
+    [InlineData("THEME_OF_THE_BOMB", ToneKind.Music)]
+    [InlineData("MOB_DEATH", ToneKind.Noise)]
+    [InlineData("meteor_fall", ToneKind.Noise)]
+    [InlineData("COIN_GET", ToneKind.Chime)]
+    [InlineData("LEVEL_UP", ToneKind.Chime)]
+    [InlineData("BUTTON_CLICK", ToneKind.Beep)]
+    [InlineData("", ToneKind.Beep)]
+    public void A_clip_name_picks_its_tone_by_the_first_matching_word_group(string name, ToneKind kind) =>
+        Assert.Equal(kind, ToneSynth.Describe(name).Kind);
+
     [Fact]
     public void Clip_sounds_are_made_from_the_name_the_same_each_time()
     {

@@ -27,14 +27,22 @@ public sealed class SpriteTests
     [Fact]
     public void A_stand_in_atlas_holds_one_steady_colour_sprite_per_name()
     {
-        string[] names = ["icon_gold", "icon_gem", "icon_parts", "knight_10001"];
-        var atlas = SpriteAtlas.StandIn("items", names);
+        // The colours of these names in every run: a change of the name hash or the hue wheel shows here.
+        (string Name, float R, float G, float B)[] expected =
+        [
+            ("icon_gold", 0.70f, 0.35f, 0.95f),
+            ("icon_gem", 0.95f, 0.63f, 0.35f),
+            ("icon_parts", 0.95f, 0.40f, 0.35f),
+            ("knight_10001", 0.54f, 0.35f, 0.95f),
+        ];
+        var atlas = SpriteAtlas.StandIn("items", expected.Select(static e => e.Name).ToArray());
 
         Assert.Equal(4, atlas.spriteCount);
         Assert.Null(atlas.GetSprite("icon_none"));
-        var colours = names.Select(n => atlas.GetSprite(n)!.color).ToArray();
-        Assert.Equal(names.Select(SpriteAtlas.StandInColor), colours);
-        Assert.Equal(4, colours.Distinct().Count());
-        Assert.All(colours, c => Assert.InRange(Math.Max(c.r, Math.Max(c.g, c.b)), 0.9f, 1f));
+        foreach (var (name, r, g, b) in expected)
+        {
+            var c = atlas.GetSprite(name)!.color;
+            Assert.True(MathF.Abs(c.r - r) < 1e-4f && MathF.Abs(c.g - g) < 1e-4f && MathF.Abs(c.b - b) < 1e-4f, $"{name}: {c}");
+        }
     }
 }

@@ -78,7 +78,26 @@ public sealed class BatchedDrawingWindowTests
         AssertNear(new Vector3(Ground.r, Ground.g, Ground.b) * 255f, px[3]);
     }
 
-    private static Vector3[] DrawAndRead(float halfHeight, Action<RaylibRenderBackend> draw, Func<Camera, Func<Vector3, Vector3[]>, Vector3[]> probe, Action<RenderCounts> counted)
+    [SkippableFact]
+    public void Wide_lines_stay_unlit_in_their_own_colour_and_share_one_draw()
+    {
+        var color = new Color(0.2f, 0.6f, 0.9f);
+        RenderCounts counts = default;
+        var px = DrawAndRead(10f, b =>
+        {
+            // A wireframe's worth of ribbons under a light that shades everything else.
+            for (var i = 0; i < 40; i++)
+            {
+                var z = -8f + (i * 0.4f);
+                b.DrawLine(new Vector3(-6f, 1f, z), new Vector3(6f, 1f, z), color, 0.2f);
+            }
+        }, (cam, read) => read(cam.WorldToScreenPoint(new Vector3(0f, 1f, 0f))), c => counts = c, LightState.Default);
+
+        AssertNear(new Vector3(color.r, color.g, color.b) * 255f, px[0]);
+        Assert.Equal(2, counts.DrawCalls);
+    }
+
+    private static Vector3[] DrawAndRead(float halfHeight, Action<RaylibRenderBackend> draw, Func<Camera, Func<Vector3, Vector3[]>, Vector3[]> probe, Action<RenderCounts> counted, LightState? light = null)
     {
         Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
         using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 0 }, out var error);
@@ -94,7 +113,7 @@ public sealed class BatchedDrawingWindowTests
 
         var b = session.Window!.Renderer;
         b.BeginFrame();
-        b.SetLight(Unlit);
+        b.SetLight(light ?? Unlit);
         b.BeginCamera(cam.ToPass());
         b.DrawPlane(Matrix4x4.CreateScale(200f, 1f, 200f), Ground);
         draw(b);

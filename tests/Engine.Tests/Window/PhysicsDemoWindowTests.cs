@@ -1,6 +1,5 @@
 using Engine.Demo;
 using Engine.Graphics;
-using Engine.Raylib;
 using Tests.Shared;
 
 namespace Engine.Tests.Window;
@@ -13,19 +12,16 @@ public sealed class PhysicsDemoWindowTests
     [SkippableFact]
     public void Physics_demo_draws_bouncing_spheres_and_none_escapes()
     {
-        Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
-        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 0 }, out var error);
-        Assert.True(session is not null, error);
-        var monitor = PhysicsDemoScene.Build(session.Host, seed: 2);
-        for (var i = 0; i < 300; i++)
+        using var window = WindowRun.Open(targetFps: 0);
+        var monitor = PhysicsDemoScene.Build(window.Host, seed: 2);
+        while (window.Frame < 300)
         {
-            session.Step();
+            window.StepTo(window.Frame + 1);
             Assert.Equal(0, monitor.escaped);
         }
 
-        session.Window!.Renderer.RequestCapture();
-        session.Step();
-        var (w, h, rgba) = session.Window.Renderer.LastCapture!.Value;
+        var shot = window.CaptureAt(301);
+        var (w, h, rgba) = (shot.Width, shot.Height, shot.Rgba);
 
         Assert.True(monitor.contacts > 0);
         var cam = Camera.main!;

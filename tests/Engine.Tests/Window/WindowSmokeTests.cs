@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Demo;
-using Engine.Raylib;
 using Tests.Shared;
 
 namespace Engine.Tests.Window;
@@ -13,21 +12,14 @@ public sealed class WindowSmokeTests
     [SkippableFact]
     public void Demo_board_colours_are_where_the_camera_puts_them()
     {
-        Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
         var shot = Path.Combine(Path.GetTempPath(), $"smoke-{Guid.NewGuid():N}.png");
-        using (var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 0 }, out var error))
+        using (var window = WindowRun.Open(targetFps: 0))
         {
-            Assert.True(session is not null, error);
-            var cam = DemoScene.Build(session.Host);
-            for (var i = 0; i < 59; i++)
-            {
-                session.Step();
-            }
-
-            session.Window!.Renderer.RequestCapture();
-            session.Renderer.SaveScreenshot(shot);
-            session.Step();
-            var (w, h, rgba) = session.Window.Renderer.LastCapture!.Value;
+            var cam = DemoScene.Build(window.Host);
+            window.StepTo(59);
+            window.Session.Renderer.SaveScreenshot(shot);
+            var capture = window.CaptureAt(60);
+            var (w, h, rgba) = (capture.Width, capture.Height, capture.Rgba);
             Assert.Equal((540, 960), (w, h));
 
             // The four corners of the board: a mirrored picture would swap their colours.

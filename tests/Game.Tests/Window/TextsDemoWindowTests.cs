@@ -18,19 +18,17 @@ public sealed class TextsDemoWindowTests : IDisposable
     [SkippableFact]
     public void Table_texts_draw_in_English_then_in_Korean_after_the_language_changes()
     {
-        Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
-        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 0 }, out var error);
-        Assert.True(session is not null, error);
-        var hub = TextsDemo.Build(session.Host);
+        using var window = WindowRun.Open(targetFps: 0);
+        var hub = TextsDemo.Build(window.Host);
 
-        var english = Capture(session, 10);
+        var english = window.CaptureAt(window.Frame + 11);
         Assert.Equal("Congratulations!", Label("Title"));
         Assert.Equal("The network connection is unstable.\nPlease try again.", Label("Body"));
         var englishInk = Ink(english);
         Assert.True(englishInk > 2000, $"only {englishInk} text pixels drawn in English. {AppSession.MissingFonts()}");
 
         TextsDemo.SwitchLanguage();
-        var korean = Capture(session, 10);
+        var korean = window.CaptureAt(window.Frame + 11);
         Assert.Equal(KvLanguage.Korean, hub.languageSelected);
         Assert.Equal("축하합니다!", Label("Title"));
         Assert.Equal("네트워크 연결이 불안정합니다.\n다시 시도해 주세요.", Label("Body"));
@@ -46,19 +44,6 @@ public sealed class TextsDemoWindowTests : IDisposable
 
     private static string Label(string name) => GameObject.Find(name)!.GetComponent<Text>()!.text;
 
-    private static (int W, byte[] Rgba) Capture(AppSession session, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            session.Step();
-        }
-
-        session.Window!.Renderer.RequestCapture();
-        session.Step();
-        var (w, _, rgba) = session.Window.Renderer.LastCapture!.Value;
-        return (w, rgba);
-    }
-
     /// <summary>Visits the window pixels of the demo's text area (540 x 960 shows the design at 0.75).</summary>
     private static void ForArea(Action<int, int> visit)
     {
@@ -72,7 +57,7 @@ public sealed class TextsDemoWindowTests : IDisposable
         }
     }
 
-    private static int Ink((int W, byte[] Rgba) shot)
+    private static int Ink(WindowShot shot)
     {
         var n = 0;
         ForArea((x, y) => n += Bright(shot, x, y) ? 1 : 0);
@@ -80,9 +65,9 @@ public sealed class TextsDemoWindowTests : IDisposable
     }
 
     // The labels are white on a dark panel.
-    private static bool Bright((int W, byte[] Rgba) shot, int x, int y)
+    private static bool Bright(WindowShot shot, int x, int y)
     {
-        var i = ((y * shot.W) + x) * 4;
+        var i = ((y * shot.Width) + x) * 4;
         return shot.Rgba[i] + shot.Rgba[i + 1] + shot.Rgba[i + 2] > 3 * 150;
     }
 }

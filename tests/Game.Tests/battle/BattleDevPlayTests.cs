@@ -111,4 +111,29 @@ public sealed class BattleDevPlayTests : GameStaticsTest
         host.Step(Frame);
         Assert.False(master.tipShoot.activeSelf, "enough volleys fired: no more drag tip");
     }
+
+    [Fact]
+    public void The_stand_in_adverts_load_after_a_moment_and_report_a_countdown_watched_to_its_end()
+    {
+        var config = AppConfig.FromValues([new("Battle:Lobby", "true"), new("Battle:Ads", "true")]);
+        BattleDevDirector.Build(host, config);
+        var ads = Assert.IsType<BattleDevAds>(JxAdMgr.Static);
+        var outcomes = new List<bool>();
+        ads.Show(ADType.REWARD, outcomes.Add);
+        Assert.Equal([false], outcomes);
+
+        PlayUiKit.Steps(host, 0.1f, 21);
+        Assert.True(ads.IsReady(ADType.REWARD));
+        ads.Show(ADType.REWARD, outcomes.Add);
+        Assert.True(ads.screen!.activeSelf);
+        PlayUiKit.Steps(host, 0.1f, 25);
+        Assert.Equal([false], outcomes);
+        PlayUiKit.Steps(host, 0.1f, 6);
+        Assert.Equal([false, true], outcomes);
+
+        ads.Show(ADType.INTERSTITIAL, outcomes.Add);
+        ads.ON_CLICK_SKIP();
+        Assert.Equal([false, true, false], outcomes);
+        Assert.False(ads.screen.activeSelf);
+    }
 }

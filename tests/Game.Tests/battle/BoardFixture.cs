@@ -32,7 +32,7 @@ internal sealed class BoardFixture : IDisposable
         Host = new EngineHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc))) { RethrowCallbackExceptions = true };
         Host.MakeCurrent();
         GameRandom.InitState(1);
-        var tables = new Dictionary<string, string>
+        var tables = Tables = new Dictionary<string, string>
         {
             ["Data/stage"] = StageHeader + "\n" + string.Join("\n", stageRows.Length > 0 ? stageRows : [Row(1, wave: 1)]),
             ["Data/mob_attack"] = Mobs,
@@ -70,6 +70,9 @@ internal sealed class BoardFixture : IDisposable
     }
 
     public EngineHost Host { get; }
+
+    /// <summary>The table texts by path; a table changed here is read again by its own Load.</summary>
+    public Dictionary<string, string> Tables { get; }
 
     public KvData Data { get; }
 

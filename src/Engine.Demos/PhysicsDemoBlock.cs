@@ -10,7 +10,7 @@ public sealed class PhysicsDemoBlock : Behaviour
 
     public int hits { get; private set; }
 
-    protected internal override void Start() => baseColor = GetComponent<MeshRenderer>()?.material.color ?? Color.white;
+    protected override void Start() => baseColor = GetComponent<MeshRenderer>()?.material.color ?? Color.white;
 
     public override void OnCollisionEnter(Collision collision)
     {
@@ -18,7 +18,7 @@ public sealed class PhysicsDemoBlock : Behaviour
         glow = 1f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (glow <= 0f || GetComponent<MeshRenderer>() is not { } r)
         {

@@ -15,7 +15,7 @@ public sealed class DemoMover : Behaviour
 
     public float phase { get; set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var t = (Time.time * speed) + phase;
         transform.position = center + new Vector3(MathF.Cos(t) * radius.X, height + (MathF.Sin(t * 3f) * 0.3f), MathF.Sin(t) * radius.Y);

@@ -26,7 +26,7 @@ public sealed class UiDemoController : Behaviour
     /// <summary>The sound switch as last reported.</summary>
     public bool soundOn { get; private set; } = true;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (bar is null)
         {

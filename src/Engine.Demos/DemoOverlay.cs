@@ -58,9 +58,9 @@ public sealed class DemoOverlay : Behaviour, IOverlayDrawer
         }
     }
 
-    protected internal override void OnEnable() => Graphics.GraphicsSystem.Of(gameObject.Host).AddOverlay(this);
+    protected override void OnEnable() => Graphics.GraphicsSystem.Of(gameObject.Host).AddOverlay(this);
 
-    protected internal override void OnDisable() => Graphics.GraphicsSystem.Of(gameObject.Host).RemoveOverlay(this);
+    protected override void OnDisable() => Graphics.GraphicsSystem.Of(gameObject.Host).RemoveOverlay(this);
 
     internal static string NumberText(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -17,18 +17,18 @@ public sealed class PhysicsDemoMonitor : Behaviour, IOverlayDrawer
     public int escaped { get; private set; }
 
     /// <summary>Contacts that began so far.</summary>
-    public long contacts => PhysicsSystem.Of(gameObject.Host).World.ContactsBegun;
+    public long contacts => PhysicsSystem.Of(gameObject.Host).ContactsBegun;
 
     /// <summary>The spheres it watches.</summary>
     public IReadOnlyList<Rigidbody> spheres => sphereList;
 
     public void Add(Rigidbody rb) => sphereList.Add(rb);
 
-    protected internal override void OnEnable() => GraphicsSystem.Of(gameObject.Host).AddOverlay(this);
+    protected override void OnEnable() => GraphicsSystem.Of(gameObject.Host).AddOverlay(this);
 
-    protected internal override void OnDisable() => GraphicsSystem.Of(gameObject.Host).RemoveOverlay(this);
+    protected override void OnDisable() => GraphicsSystem.Of(gameObject.Host).RemoveOverlay(this);
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var n = 0;
         foreach (var rb in sphereList)
@@ -43,7 +43,7 @@ public sealed class PhysicsDemoMonitor : Behaviour, IOverlayDrawer
         escaped = n;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Time.unscaledTime < nextText)
         {

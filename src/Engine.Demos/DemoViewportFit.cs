@@ -5,7 +5,7 @@ namespace Engine.Demo;
 /// <summary>Keeps the camera's picture in a 9:16 band of the window (bars above and below, or left and right).</summary>
 public sealed class DemoViewportFit : Behaviour
 {
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var cam = GetComponent<Camera>();
         if (cam is null)
