@@ -25,6 +25,16 @@ public sealed class LiveFeatureTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_server_without_a_running_season_answers_no_season()
+    {
+        await using var off = await ServerKit.StartAsync(o => o.Live.Season = 0);
+        using var player = await off.SignedInAsync("5", Guid.NewGuid().ToString());
+
+        Assert.False((await player.GetSeason())!.success);
+        Assert.False((await player.UpdateSeason(10))!.success);
+    }
+
+    [Fact]
     public async Task Attendance_is_claimed_once_a_day_and_its_grant_is_confirmed_once()
     {
         var before = await client.GetAttend();
@@ -117,6 +127,21 @@ public sealed class LiveFeatureTests : IAsyncLifetime
         Assert.True(await client.ClaimAsync(ItemActionType.DAILY_MISSION_REWARD, Item(ItemType.GOLD, Tables.GoldReference(1))));
         Assert.True((await client.RewardMission(4))!.success);
         Assert.True(await client.ClaimAsync(ItemActionType.DAILY_MISSION_REWARD, Item(ItemType.GEM, 10)));
+    }
+
+    [Fact]
+    public async Task The_all_missions_ad_pays_once_after_the_days_all_missions_reward_with_the_buffs_gems()
+    {
+        Assert.False(await client.ClaimAsync(ItemActionType.DAILY_MISSION_REWARD_AD, Item(ItemType.GEM, 10)));
+        await client.CountMission(1, 3);
+        await client.CountMission(2, 3);
+        await client.CountMission(3, 5);
+        Assert.True((await client.RewardMission(4))!.success);
+        await client.UpdateBuff(1_800, 0, 0, 0);
+
+        Assert.False(await client.ClaimAsync(ItemActionType.DAILY_MISSION_REWARD_AD, Item(ItemType.GEM, 10)));
+        Assert.True(await client.ClaimAsync(ItemActionType.DAILY_MISSION_REWARD_AD, Item(ItemType.GEM, 12)));
+        Assert.False(await client.ClaimAsync(ItemActionType.DAILY_MISSION_REWARD_AD, Item(ItemType.GEM, 12)));
     }
 
     [Fact]

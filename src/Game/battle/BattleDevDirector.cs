@@ -20,6 +20,9 @@ public class BattleDevDirector : Behaviour
 
     public string preset = "starter";
 
+    /// <summary>"Battle:Turrets" (default true): the inventory gets two turrets of each kind.</summary>
+    public bool turrets = true;
+
     /// <summary>Whether the battle holds the electric pet beside the launcher ("Battle:Pet", on by default).</summary>
     public bool withPet = true;
 
@@ -73,6 +76,7 @@ public class BattleDevDirector : Behaviour
         director.startWave = Math.Max(1, config.GetInt("Battle:StartWave", 1));
         director.mode = Enum.TryParse<GameMode>(config.GetString("Battle:Mode", "NORMAL"), true, out var m) ? m : GameMode.NORMAL;
         director.preset = config.GetString("Battle:Preset", "starter");
+        director.turrets = config.GetBool("Battle:Turrets", true);
         director.withPet = config.GetBool("Battle:Pet", true);
         KvBlockShowcase.AddIfAsked(go, config);
         KvFieldShowcase.AddIfAsked(go, config);
@@ -103,6 +107,7 @@ public class BattleDevDirector : Behaviour
         BuildHud(master);
         gameObject.AddComponent<BattleDevBoard>();
         gameObject.AddComponent<BattleDevLauncher>();
+        gameObject.AddComponent<BattleDevSpells>();
         gameObject.AddComponent<BattleDevBossHud>();
         foreach (var name in Events)
         {
@@ -156,6 +161,10 @@ public class BattleDevDirector : Behaviour
         inven.waveCurrent = startWave;
         var hp = KvData.Static?.GetPlayerShip().GetHP(Math.Max(1, inven.shipLevel)) ?? -1;
         inven.haveHP = hp > 0 ? hp : 100;
+        if (turrets)
+        {
+            KvWeaponTemplates.StockDevelopmentTurrets(inven);
+        }
         if (string.Equals(preset, "rich", StringComparison.OrdinalIgnoreCase))
         {
             inven.haveGold = 1_000_000;
@@ -197,10 +206,8 @@ public class BattleDevDirector : Behaviour
         }
     }
 
-    // The strong spell comes with the spells; until then the box only arrives.
-    public void EVENT_ADD_STRONG(int amount)
-    {
-    }
+    // A strong box casts the strong spell whatever else is running; the amount is not used.
+    public void EVENT_ADD_STRONG(int amount) => KvGameMaster.Static?.spellManager?.Spell_Strong();
 
     public void EVENT_SET_DAMAGE(int damage)
     {

@@ -26,6 +26,9 @@ public class BattleScene : Behaviour
 
     public static readonly Vector3 LeftTop = new(-12f, 0f, 40f);
 
+    /// <summary>The layer of the board's decor (walls, rampart); the floor is on "ground". The meteor hides both.</summary>
+    public const string DecorLayer = "level";
+
     /// <summary>Where the launcher stands: behind the board's near edge, on the rampart's line.</summary>
     public static readonly Vector3 SpawnPoint = new(0f, 0f, -6f);
 
@@ -103,6 +106,7 @@ public class BattleScene : Behaviour
     public static BattleScene Build(int theme = 0)
     {
         KvBattleLayers.ApplyCollisionMatrix();
+        KvWeaponTemplates.ApplyCollisionMatrix();
         var root = new GameObject(ObjectName);
         var scene = root.AddComponent<BattleScene>();
         scene.theme = theme;
@@ -195,6 +199,7 @@ public class BattleScene : Behaviour
         rampart = Child(parent, "rampart");
         rampart.transform.position = new Vector3(0f, 0.5f, -2f);
         rampart.transform.localScale = new Vector3(2f * WallInnerX, 1f, 1.2f);
+        rampart.layer = LayerMask.NameToLayer(DecorLayer);
         MeshRenderer.AddTo(rampart, PrimitiveType.Cube, RampartColor).castShadows = false;
 
         var spawn = Child(parent, "spawn_point");
@@ -267,6 +272,7 @@ public class BattleScene : Behaviour
         go.transform.position = centre;
         go.AddComponent<BoxCollider>().size = size;
         var look = Child(go.transform, "look");
+        look.layer = LayerMask.NameToLayer(DecorLayer);
         look.transform.localScale = size;
         MeshRenderer.AddTo(look, PrimitiveType.Cube, WallColor).castShadows = false;
         return go;

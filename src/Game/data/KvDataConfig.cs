@@ -44,8 +44,11 @@ public class KvDataConfig : XMLParserIf
     public KvDataConfig() => isActiveGame = true;
 
     /// <summary>Downloads a picture; a failed request (address, connection, status or certificate) ends the task with its error.</summary>
+    /// <summary>A downloader of its own for this hub (a test trusting its own server), else the shared one.</summary>
+    public Engine.Net.PictureDownloader? pictures;
+
     public async Task<byte[]> RequestImage(string imageURL) =>
-        await Pictures.DownloadAsync(new Uri(imageURL, UriKind.Absolute)).ConfigureAwait(true);
+        await (pictures ?? Pictures).DownloadAsync(new Uri(imageURL, UriKind.Absolute)).ConfigureAwait(true);
 
     /// <summary>A customer-support grant.</summary>
     public class CSItem

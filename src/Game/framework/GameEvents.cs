@@ -6,6 +6,7 @@ namespace Game;
 /// </summary>
 public static class GameEvents
 {
+    public const string EVENT_AD_DONE = nameof(EVENT_AD_DONE);
     public const string EVENT_ADD_BULLET = nameof(EVENT_ADD_BULLET);
     public const string EVENT_ADD_EXP = nameof(EVENT_ADD_EXP);
     public const string EVENT_ADD_GEM = nameof(EVENT_ADD_GEM);
@@ -37,6 +38,18 @@ public static class GameEvents
     public const string EVENT_MONSTER_APPROACH_WARNING = nameof(EVENT_MONSTER_APPROACH_WARNING);
     public const string EVENT_NET_MANAGER_CHANGE_STATE = nameof(EVENT_NET_MANAGER_CHANGE_STATE);
     public const string EVENT_NET_MANAGER_CHANGE_STATE_AND_NEXT = nameof(EVENT_NET_MANAGER_CHANGE_STATE_AND_NEXT);
+    public const string EVENT_NET_RECEIVE_ATTENDANCE_DAILY_REWARD = nameof(EVENT_NET_RECEIVE_ATTENDANCE_DAILY_REWARD);
+    public const string EVENT_NET_RECEIVE_DAILY_MISSION_PROGRESS = nameof(EVENT_NET_RECEIVE_DAILY_MISSION_PROGRESS);
+    public const string EVENT_NET_RECEIVE_DAILY_MISSION_REWARD = nameof(EVENT_NET_RECEIVE_DAILY_MISSION_REWARD);
+    public const string EVENT_NET_RECEIVE_DAILY_MISSION_STATUS = nameof(EVENT_NET_RECEIVE_DAILY_MISSION_STATUS);
+    public const string EVENT_NET_RECEIVE_FACEBOOK_FRIENDS = nameof(EVENT_NET_RECEIVE_FACEBOOK_FRIENDS);
+    public const string EVENT_NET_RECEIVE_GET_SOCIAL_BORROW = nameof(EVENT_NET_RECEIVE_GET_SOCIAL_BORROW);
+    public const string EVENT_NET_RECEIVE_INBOX_ITEM = nameof(EVENT_NET_RECEIVE_INBOX_ITEM);
+    public const string EVENT_NET_RECEIVE_INBOX_LIST = nameof(EVENT_NET_RECEIVE_INBOX_LIST);
+    public const string EVENT_NET_RECEIVE_RANDOM_FRIENDS = nameof(EVENT_NET_RECEIVE_RANDOM_FRIENDS);
+    public const string EVENT_NET_RECEIVE_SET_SOCIAL_BORROW = nameof(EVENT_NET_RECEIVE_SET_SOCIAL_BORROW);
+    public const string EVENT_NET_RECEIVE_TIME_BOX_INFO = nameof(EVENT_NET_RECEIVE_TIME_BOX_INFO);
+    public const string EVENT_NET_RECEIVE_TIME_BOX_REWARD = nameof(EVENT_NET_RECEIVE_TIME_BOX_REWARD);
     public const string EVENT_NET_RECEIVE_SET_PORTRAIT = nameof(EVENT_NET_RECEIVE_SET_PORTRAIT);
     public const string EVENT_NEXT_STAGE = nameof(EVENT_NEXT_STAGE);
     public const string EVENT_NEXT_WAVE = nameof(EVENT_NEXT_WAVE);
@@ -65,6 +78,7 @@ public static class GameEvents
     public const string EVENT_UI_OPEN_COMMON_POPUP = nameof(EVENT_UI_OPEN_COMMON_POPUP);
     public const string EVENT_UI_OPEN_PROCEEDING_POPUP = nameof(EVENT_UI_OPEN_PROCEEDING_POPUP);
     public const string EVENT_UI_SET_MOBMOVE_TIMER = nameof(EVENT_UI_SET_MOBMOVE_TIMER);
+    public const string EVENT_UI_SHOW_MSG_LIST = nameof(EVENT_UI_SHOW_MSG_LIST);
     public const string EVENT_UNIT_GROUNDED = nameof(EVENT_UNIT_GROUNDED);
     public const string EVENT_UNIT_RETREAT = nameof(EVENT_UNIT_RETREAT);
     public const string EVENT_UNIT_SPEEDUP = nameof(EVENT_UNIT_SPEEDUP);

@@ -27,6 +27,9 @@ public class BuffSystemMgr : Behaviour
 
     protected override void Awake() => Static = this;
 
+    /// <summary>Takes the seconds left from the inventory's first buff value.</summary>
+    public void UpdateBuff() => remainSeconds = KvInven.Static?.buff1 ?? 0;
+
     protected override void OnDestroy()
     {
         if (Static == this)

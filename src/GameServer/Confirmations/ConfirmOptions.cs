@@ -53,6 +53,9 @@ public sealed class ConfirmOptions
 
     public int TutorialKnight { get; set; } = 1;
 
+    /// <summary>The ad buff's gem factor while it runs (the game's m_GemBuff).</summary>
+    public float AdBuffGemFactor { get; set; } = 1.2f;
+
     /// <summary>Percent off hero prices while the hero sale event runs (the game's HeroSaleRate).</summary>
     public int HeroSaleRate { get; set; } = 20;
 

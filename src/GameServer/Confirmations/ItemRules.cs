@@ -10,8 +10,11 @@ public sealed record GemReceipt(string TransactionId, string ProductId);
 /// Decides a confirmation from the account's stored state: which action codes are accepted, with which
 /// items, within which bounds. Pure: the store applies what it decides, in the same transaction.
 /// </summary>
-internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Func<int?>? heroSaleRate = null)
+internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Func<int?>? heroSaleRate = null, Func<int, bool>? eventOpen = null)
 {
+    private const int GemDoubleEvent = 3;
+    private const int GoldDoubleEvent = 4;
+
     private readonly PurchaseRules purchases = new(tables, heroSaleRate ?? (static () => null));
 
     private static readonly int[] ChallengeTierLevels = [20, 40, 52, 65, 75];
@@ -33,6 +36,7 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
             ItemActionType.SHOP_GEM_PURCHASE => GemPurchase(action, items, state, player, receipt),
             _ when PurchaseRules.Handles(action) => Purchase(action, items, state, player),
             ItemActionType.TUTORIAL => Tutorial(action, items, state, player),
+            ItemActionType.DAILY_MISSION_REWARD_AD => AllMissionsAd(action, items, state, player, nowUtc),
             ItemActionType.STAGE_CLEAR_REWARD or ItemActionType.STAGE_CLEAR_REWARD_AD => WaveBonus(action, items, state, player, nowUtc),
             ItemActionType.SHOP_GEM_AD => AdReward(action, items, state, player, nowUtc, [new UserItem(ItemType.GEM, 0, 0, tables.Config.storeGemNumberProductFree, 0, 0, 0)], null),
             ItemActionType.ADMIN or ItemActionType.CHEAT when options.AllowCheats => ApplyAll(action, items, state, player),
@@ -241,6 +245,31 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
         }
 
         return Refuse(action);
+    }
+
+    /// <summary>
+    /// The all-missions ad: only after the day's all-missions reward, once that day; the last mission's reward
+    /// with the ad buff's gem factor while the buff runs, or its gold with the gold event.
+    /// </summary>
+    private Verdict AllMissionsAd(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player, DateTime nowUtc)
+    {
+        var doc = GameServer.Live.LiveDoc.Read(state.LiveDoc);
+        var today = GameServer.Live.LiveClock.DayOf(nowUtc);
+        var once = "ad:310:" + today;
+        if (doc.Day != today || doc.MissionRewarded.Length < 4 || doc.MissionRewarded[3] != 1 || state.OnceFlags.Contains(once))
+        {
+            return Refuse(action);
+        }
+
+        var open = eventOpen ?? (static _ => false);
+        var buffed = doc.BuffUntilUtc is { } until && until > nowUtc;
+        UserItem? reward = tables.MissionRewardType(3) switch
+        {
+            "gem" => new UserItem(ItemType.GEM, 0, 0, (int)Math.Floor(10 * (open(GemDoubleEvent) ? 2 : 1) * (buffed ? options.AdBuffGemFactor : 1f)), 0, 0, 0),
+            "gold" => new UserItem(ItemType.GOLD, 0, 0, tables.GoldReference(player.Wave + 1) * (open(GoldDoubleEvent) ? 2 : 1), 0, 0, 0),
+            _ => null,
+        };
+        return reward is null ? Refuse(action) : Granted(action, items, state, player, [reward], [once]);
     }
 
     /// <summary>An ad's reward: exactly its amounts, under a daily cap per code (counted in once-only flags of the day).</summary>

@@ -13,7 +13,8 @@ internal sealed partial class GameApi(IGameStore store, CredentialCheck credenti
 {
     private readonly Sessions sessions = new(store);
     private readonly BotPlayers bots = new(options.Live.Bots);
-    private readonly ItemRules rules = new(options.Confirm, tables, () => operators.IsEventOpen(HeroSaleEvent, clock.UtcNow) ? options.Confirm.HeroSaleRate : null);
+    private readonly ItemRules rules = new(options.Confirm, tables, () => operators.IsEventOpen(HeroSaleEvent, clock.UtcNow) ? options.Confirm.HeroSaleRate : null,
+        type => operators.IsEventOpen(type, clock.UtcNow));
 
     public void Map(IEndpointRouteBuilder app, RequestPipeline pipe)
     {

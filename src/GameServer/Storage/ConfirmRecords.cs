@@ -10,7 +10,8 @@ public sealed record AccountState(
     IReadOnlyList<PendingGrant> Grants,
     IReadOnlySet<string> OnceFlags,
     IReadOnlyList<PlatformLink> Links,
-    DateTime? LastReportUtc);
+    DateTime? LastReportUtc,
+    string? LiveDoc = null);
 
 /// <summary>A reward a claim endpoint granted and a confirmation may use once.</summary>
 public sealed record PendingGrant(long GrantId, ItemActionType Action, IReadOnlyList<UserItem> Items);

@@ -332,7 +332,13 @@ public sealed partial class SqliteGameStore : IGameStore
             }
         }
 
-        return new AccountState(idx, ReadPlayer(c, t, idx), ReadItems(c, t, idx), grants, flags, ReadLinks(c, t, idx), lastReport);
+        string? live = null;
+        using (var cmd = Command(c, t, "SELECT doc FROM live WHERE account_idx = $a", ("$a", idx)))
+        {
+            live = cmd.ExecuteScalar() as string;
+        }
+
+        return new AccountState(idx, ReadPlayer(c, t, idx), ReadItems(c, t, idx), grants, flags, ReadLinks(c, t, idx), lastReport, live);
     }
 
     private static List<PlatformLink> ReadLinks(SqliteConnection c, SqliteTransaction? t, long idx)

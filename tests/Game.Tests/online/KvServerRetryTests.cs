@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using GameServer.Faults;
 using RwSocket;
@@ -48,38 +47,9 @@ public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>
 
     private int Made => server.Host.Faults.Made;
 
-    // Operations start as the game starts them, on the main thread, so their awaits come back there.
-    private T Main<T>(Func<T> start)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(host.MainThread);
-        try
-        {
-            return start();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    private T Main<T>(Func<T> start) => host.OnMain(start);
 
-    // Frames run as fast as they go while the sockets answer; a wall-clock bound keeps a fault from hanging the run.
-    private bool Pump(Func<bool> done, int wallSeconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > wallSeconds)
-            {
-                return false;
-            }
-
-            host.Step(1f / 60f);
-            Thread.Yield();
-        }
-
-        return true;
-    }
+    private bool Pump(Func<bool> done, int wallSeconds = 20) => host.PumpUntil(done, wallSeconds);
 
     private List<PopupCtrl> Network() =>
         [.. popups.m_canvas!.GetComponentsInChildren<PopupCtrl>().Where(p => p != null && !p.isClosing && p.m_eCOMMON_TYPE == eCOMMON_POPUP.NETWORK_CONNECTION_ASYNC)];

@@ -16,6 +16,9 @@ public abstract class LocalServer : IAsyncLifetime
 
     public GameServerHost Host { get; private set; } = null!;
 
+    /// <summary>The operators' editable files, read by the server on every request.</summary>
+    public string LiveFolder => Path.Combine(folder, "live");
+
     protected abstract bool PlayerLookup { get; }
 
     /// <summary>A stand-in token of a platform, signed as the game's stand-ins sign them.</summary>
