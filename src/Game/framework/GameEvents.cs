@@ -77,6 +77,11 @@ public static class GameEvents
     public const string EVENT_UI_MSG_NICE = nameof(EVENT_UI_MSG_NICE);
     public const string EVENT_UI_OPEN_COMMON_POPUP = nameof(EVENT_UI_OPEN_COMMON_POPUP);
     public const string EVENT_UI_OPEN_PROCEEDING_POPUP = nameof(EVENT_UI_OPEN_PROCEEDING_POPUP);
+    public const string EVENT_UI_OPEN_COMMON_POPUP_WITH_ID = nameof(EVENT_UI_OPEN_COMMON_POPUP_WITH_ID);
+    public const string EVENT_UI_OPEN_WAIT_CONFIRM_POPUP = nameof(EVENT_UI_OPEN_WAIT_CONFIRM_POPUP);
+    public const string EVENT_UI_CLOSE_WAIT_CONFIRM_POPUP = nameof(EVENT_UI_CLOSE_WAIT_CONFIRM_POPUP);
+    public const string EVENT_UI_OPEN_NETWORK_ITEM_ACTION_POPUP = nameof(EVENT_UI_OPEN_NETWORK_ITEM_ACTION_POPUP);
+    public const string EVENT_RECEIVE_SERVER_CONFIRM = nameof(EVENT_RECEIVE_SERVER_CONFIRM);
     public const string EVENT_UI_SET_MOBMOVE_TIMER = nameof(EVENT_UI_SET_MOBMOVE_TIMER);
     public const string EVENT_UI_SHOW_MSG_LIST = nameof(EVENT_UI_SHOW_MSG_LIST);
     public const string EVENT_UNIT_GROUNDED = nameof(EVENT_UNIT_GROUNDED);

@@ -332,12 +332,20 @@ public partial class PopupCtrl : Behaviour
         return sb.ToString();
     }
 
-    // The back key reaches the popup here; the duplicate-login message can only be confirmed.
+    // The back key reaches the popup here; the duplicate-login message can only be confirmed, and an
+    // unanswered item action is sent again as its OK does, never dropped.
     private void OnClosePopupByBackButton()
     {
-        if (m_eCOMMON_TYPE != eCOMMON_POPUP.DUPLICATE_LOGIN)
+        switch (m_eCOMMON_TYPE)
         {
-            Close();
+            case eCOMMON_POPUP.DUPLICATE_LOGIN:
+                return;
+            case eCOMMON_POPUP.NETWORK_CONNECTION_ITEM_ACTION:
+                OnClick_CONFIRM();
+                return;
+            default:
+                Close();
+                return;
         }
     }
 

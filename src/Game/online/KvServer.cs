@@ -52,6 +52,9 @@ public partial class KvServer : Behaviour
 
         /// <summary>One attempt; an error goes to the platform log.</summary>
         SingleAttempt,
+
+        /// <summary>One pass; without an answer it completes with none and the caller raises its own popup.</summary>
+        SinglePass,
     }
 
     /// <summary>The values of a login that come from the sign-in.</summary>
@@ -124,16 +127,18 @@ public partial class KvServer : Behaviour
     /// for a single attempt or a silent operation left pending.
     /// </summary>
     internal async Task<T?> Run<T>(string label, ePOPUP_PROCEEDING? busy, FailureKind kind, bool changesState,
-        Func<Auth, string?, Task<T?>> call, Action<T>? apply = null)
+        Func<Auth, string?, Task<T?>> call, Action<T>? apply = null, string? idempotencyKey = null)
         where T : class
     {
-        var key = changesState ? NewKey() : null;
+        var key = changesState ? idempotencyKey ?? NewKey() : null;
         switch (kind)
         {
             case FailureKind.SingleAttempt:
                 return await RunOnce(label, key, call, apply).ConfigureAwait(true);
             case FailureKind.Silent:
                 return await RunSilent(label, key, call, apply).ConfigureAwait(true);
+            case FailureKind.SinglePass:
+                return await RunPass(label, key, call, apply).ConfigureAwait(true);
         }
 
         while (true)
@@ -189,6 +194,25 @@ public partial class KvServer : Behaviour
             Debug.LogWarning(Redact($"[KvServer] {label}() failed: {e.Message}"));
             return null;
         }
+    }
+
+    private async Task<T?> RunPass<T>(string label, string? key, Func<Auth, string?, Task<T?>> call, Action<T>? apply)
+        where T : class
+    {
+        Log($"[KvServer] {label}() Entered");
+        var (answered, answer, superseded) = await Pass(key, call, logFailures: false).ConfigureAwait(true);
+        if (superseded)
+        {
+            await DuplicateLogin().ConfigureAwait(true);
+        }
+
+        if (!answered || answer is null)
+        {
+            return null;
+        }
+
+        Apply(label, answer, apply);
+        return answer;
     }
 
     private Task<T?> RunSilent<T>(string label, string? key, Func<Auth, string?, Task<T?>> call, Action<T>? apply)
@@ -328,7 +352,7 @@ public partial class KvServer : Behaviour
     }
 
     // One duplicate-login popup however many operations meet it; its OK quits, so they wait on it for good.
-    private Task DuplicateLogin()
+    internal Task DuplicateLogin()
     {
         if (duplicateLogin is null)
         {
@@ -359,7 +383,7 @@ public partial class KvServer : Behaviour
         done.TrySetResult();
     }
 
-    private static string NewKey() => Guid.NewGuid().ToString("N");
+    internal static string NewKey() => Guid.NewGuid().ToString("N");
 
     private sealed class Pending(string label, Func<Task<bool>> send, Action settle)
     {

@@ -5,4 +5,8 @@ public class UserItemAction
 {
     public ItemActionType action;
     public List<UserItem>? items;
+
+    /// <summary>The one key of this confirmation, kept from its first send through every resend; never part of the body.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public string? IdempotencyKey { get; set; }
 }
