@@ -8,8 +8,17 @@ public sealed class LocalPopupPlatform : IPopupPlatform
 {
     public void Quit() => MyGlobals.Quit();
 
-    public void RequestServerConfirm(UserItemAction action) =>
-        Debug.Log($"LocalPopupPlatform.RequestServerConfirm - no online manager; action {action?.action} not sent");
+    public void RequestServerConfirm(UserItemAction action)
+    {
+        if (KvNetManager.Static is { } net)
+        {
+            net.RequestServerConfirm(action);
+        }
+        else
+        {
+            Debug.Log($"LocalPopupPlatform.RequestServerConfirm - no online manager; action {action?.action} not sent");
+        }
+    }
 
     public void SetLastLoginPlatform(string platformType) =>
         Debug.Log($"LocalPopupPlatform.SetLastLoginPlatform - no online manager; platform {platformType} not stored");
