@@ -27,7 +27,7 @@ public static class ServerConfirmHelper
         ServerConfirmMgr.Static?.SavePrincessInfo(eCase, itemReward);
 
     /// <summary>The real confirmation as the game's callers hold it.</summary>
-    public static IServerConfirm Confirm { get; } = new HelperConfirm();
+    public static IServerConfirm Confirm => new HelperConfirm();
 
     private sealed class HelperConfirm : IServerConfirm
     {
