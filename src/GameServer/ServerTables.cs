@@ -47,6 +47,13 @@ public sealed class ServerTables
     /// <summary>The grade table: the gold of the next grade ("Gold"), keyed by the grade.</summary>
     public KvCSVParserGrade Grades { get; private init; } = new();
 
+    /// <summary>The cannon table ("Bullet", "Gem" by cannon level), the cannon slots' kinds and each kind's ball table (laser, homing missile, splash bomb).</summary>
+    public KvCSVParserCannon Cannons { get; private init; } = new();
+
+    public KvCSVParserSecondWeapon CannonSlots { get; private init; } = new();
+
+    public IReadOnlyList<KvCSVParserSecondShot> Balls { get; private init; } = [];
+
     /// <summary>The game's tuning defaults (shops, the challenge's paid tries), as the game ships them.</summary>
     public KvConfig Config { get; } = new();
 
@@ -107,6 +114,17 @@ public sealed class ServerTables
             skills[i].LoadFromText(UpgradeTables[2 + i], Read(folder, UpgradeTables[2 + i]), 0, false);
         }
 
+        var cannons = new KvCSVParserCannon();
+        cannons.LoadFromText("cannon", Read(folder, "cannon"), 0, false);
+        var cannonSlots = new KvCSVParserSecondWeapon();
+        cannonSlots.LoadFromText("secondweapon", Read(folder, "secondweapon"), 0, false);
+        var balls = new[] { "secondweapon_laser", "secondweapon_horming", "secondweapon_splashbomb" }.Select(name =>
+        {
+            var table = new KvCSVParserSecondShot();
+            table.LoadFromText(name, Read(folder, name), 0, false);
+            return table;
+        }).ToArray();
+
         var missions = new JxCSVLoader();
         missions.LoadFromText("dailymission", Read(folder, "dailymission"), 0, false);
 
@@ -127,6 +145,9 @@ public sealed class ServerTables
             HeroUpgrades = upgrades,
             Grades = grades,
             jumpGold = jumpGold,
+            Cannons = cannons,
+            CannonSlots = cannonSlots,
+            Balls = balls,
         };
     }
 

@@ -25,6 +25,16 @@ public sealed class LiveFeatureTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_server_without_a_running_season_answers_no_season()
+    {
+        await using var off = await ServerKit.StartAsync(o => o.Live.Season = 0);
+        using var player = await off.SignedInAsync("5", Guid.NewGuid().ToString());
+
+        Assert.False((await player.GetSeason())!.success);
+        Assert.False((await player.UpdateSeason(10))!.success);
+    }
+
+    [Fact]
     public async Task Attendance_is_claimed_once_a_day_and_its_grant_is_confirmed_once()
     {
         var before = await client.GetAttend();

@@ -93,7 +93,35 @@ public sealed class PurchaseTests : IAsyncLifetime
         { "the tutorial's knight and its load", [], ItemActionType.TUTORIAL, [Item(ItemType.WEAPON, 1, id: 1), Item(ItemType.BULLET, 1, id: 101)], true },
         { "a second tutorial knight", [(ItemActionType.TUTORIAL, [Item(ItemType.WEAPON, 1, id: 1)])], ItemActionType.TUTORIAL, [Item(ItemType.WEAPON, 1, id: 1)], false },
         { "another knight from the tutorial", [], ItemActionType.TUTORIAL, [Item(ItemType.WEAPON, 1, id: 2)], false },
+        { "a cannon at grade 0", [], BuyCannon.Item1, BuyCannon.Item2, false },
+        { "a cannon in the slot the first grade unlocks", [TutorialStep], BuyCannon.Item1, BuyCannon.Item2, true },
+        { "a cannon in a slot still locked", [TutorialStep], ItemActionType.CANNON_PURCHASE, [Cannon(1, 1, 1), Ball(1, 0, 1, 0), Item(ItemType.GOLD, -100)], false },
+        { "a cannon in a taken slot", [TutorialStep, BuyCannon], BuyCannon.Item1, BuyCannon.Item2, false },
+        { "a cannon at a wrong price", [TutorialStep], ItemActionType.CANNON_PURCHASE, [Cannon(0, 1, 1), Ball(0, 0, 1, 0), Item(ItemType.GOLD, -50)], false },
+        { "a cannon for gems", [TutorialStep], ItemActionType.CANNON_PURCHASE, [Cannon(0, 1, 1), Ball(0, 0, 1, 0), Item(ItemType.GEM, -100)], false },
+        { "a cannon without its first ball", [TutorialStep], ItemActionType.CANNON_PURCHASE, [Cannon(0, 1, 1), Item(ItemType.GOLD, -100)], false },
+        { "a cannon's level for gems", [TutorialStep, BuyCannon], RaiseCannon.Item1, RaiseCannon.Item2, true },
+        { "a cannon's level for gold", [TutorialStep, BuyCannon], ItemActionType.CANNON_UPGRADE, [Cannon(0, 0, 1), Item(ItemType.GOLD, -50)], false },
+        { "a cannon's level below its price", [TutorialStep, BuyCannon], ItemActionType.CANNON_UPGRADE, [Cannon(0, 0, 1), Item(ItemType.GEM, -40)], false },
+        { "a cannon's level raised twice on a short balance", [TutorialStep, BuyCannon, RaiseCannon], ItemActionType.CANNON_UPGRADE, [Cannon(0, 0, 1), Item(ItemType.GEM, -100)], false },
+        { "a cannon not held raised", [TutorialStep], RaiseCannon.Item1, RaiseCannon.Item2, false },
+        { "a ball on a short balance", [TutorialStep, BuyCannon], ItemActionType.CANNON_BALL_PURCHASE, [Ball(0, 1, 1, 0), Item(ItemType.GOLD, -1_000)], false },
+        { "a ball's level for gold", [TutorialStep, BuyCannon], RaiseBall.Item1, RaiseBall.Item2, true },
+        { "a ball's level at the next level's price", [TutorialStep, BuyCannon], ItemActionType.CANNON_BALL_UPGRADE, [Ball(0, 0, 0, 1), Item(ItemType.GOLD, -300)], false },
+        { "a ball's level for gems", [TutorialStep, BuyCannon], ItemActionType.CANNON_BALL_UPGRADE, [Ball(0, 0, 0, 1), Item(ItemType.GEM, -200)], false },
+        { "a ball not held raised", [TutorialStep, BuyCannon], ItemActionType.CANNON_BALL_UPGRADE, [Ball(0, 1, 0, 1), Item(ItemType.GOLD, -200)], false },
+        { "a ball's level by a coupon not held", [TutorialStep, BuyCannon], ItemActionType.CANNON_BALL_UPGRADE, [Ball(0, 0, 0, 1), LiveKit.Item(ItemType.COUPON, -1, id: 1, sub: 1)], false },
     };
+
+    private static UserItem Cannon(int slot, int qty, int level) => new(ItemType.SECONDRY_WEAPON, slot, 0, qty, 0, level, 0);
+
+    private static UserItem Ball(int slot, int sub, int qty, int level) => new(ItemType.SECONDARY_WEAPON_AMMO, slot, sub, qty, 0, level, 0);
+
+    private static readonly (ItemActionType, UserItem[]) BuyCannon = (ItemActionType.CANNON_PURCHASE, [Cannon(0, 1, 1), Ball(0, 0, 1, 0), Item(ItemType.GOLD, -100)]);
+
+    private static readonly (ItemActionType, UserItem[]) RaiseCannon = (ItemActionType.CANNON_UPGRADE, [Cannon(0, 0, 1), Item(ItemType.GEM, -50)]);
+
+    private static readonly (ItemActionType, UserItem[]) RaiseBall = (ItemActionType.CANNON_BALL_UPGRADE, [Ball(0, 0, 0, 1), Item(ItemType.GOLD, -200)]);
 
     private static readonly (ItemActionType, UserItem[]) TutorialStep = (ItemActionType.TUTORIAL, [Item(ItemType.TUTORIAL, 1)]);
 
@@ -145,6 +173,31 @@ public sealed class PurchaseTests : IAsyncLifetime
         Assert.False((await client.ConfirmAsync(ItemActionType.SHOP_GEM_AD, [Item(ItemType.GEM, 2)]))!.success);
         kit.Advance(TimeSpan.FromDays(1));
         Assert.True((await client.ConfirmAsync(ItemActionType.SHOP_GEM_AD, [Item(ItemType.GEM, 2)]))!.success);
+    }
+
+    [Fact]
+    public async Task A_cannons_balls_take_the_lowest_free_sub_index_and_are_raised_by_gold_or_coupon()
+    {
+        await kit.AddGrantAsync(account, ItemActionType.POST, Item(ItemType.GOLD, 5_000));
+        Assert.True((await client.ConfirmAsync(ItemActionType.POST, [Item(ItemType.GOLD, 5_000)]))!.success);
+        await kit.AddGrantAsync(account, ItemActionType.POST, LiveKit.Item(ItemType.COUPON, 1, id: 1, sub: 2));
+        Assert.True((await client.ConfirmAsync(ItemActionType.POST, [LiveKit.Item(ItemType.COUPON, 1, id: 1, sub: 2)]))!.success);
+        Assert.True((await client.ConfirmAsync(TutorialStep.Item1, TutorialStep.Item2))!.success);
+        Assert.True((await client.ConfirmAsync(BuyCannon.Item1, BuyCannon.Item2))!.success);
+
+        // Sub index 0 is the cannon's first ball: a bought ball takes 1, and 0 is not offered again.
+        Assert.False((await client.ConfirmAsync(ItemActionType.CANNON_BALL_PURCHASE, [Ball(0, 0, 1, 0), Item(ItemType.GOLD, -1_000)]))!.success);
+        Assert.True((await client.ConfirmAsync(ItemActionType.CANNON_BALL_PURCHASE, [Ball(0, 1, 1, 0), Item(ItemType.GOLD, -1_000)]))!.success);
+        Assert.True((await client.ConfirmAsync(ItemActionType.CANNON_BALL_UPGRADE, [Ball(0, 1, 0, 1), Item(ItemType.GOLD, -200)]))!.success);
+        // The coupon is of the level reached: level 2 for a ball at level 1, and the ball at level 0 cannot use it.
+        Assert.False((await client.ConfirmAsync(ItemActionType.CANNON_BALL_UPGRADE, [Ball(0, 0, 0, 1), LiveKit.Item(ItemType.COUPON, -1, id: 1, sub: 2)]))!.success);
+        Assert.True((await client.ConfirmAsync(ItemActionType.CANNON_BALL_UPGRADE, [Ball(0, 1, 0, 1), LiveKit.Item(ItemType.COUPON, -1, id: 1, sub: 2)]))!.success);
+
+        var items = (await client.GetAsync<UserInven>("/inven"))!.items!;
+        Assert.Equal(1, Assert.Single(items, i => i.item_type == ItemType.SECONDRY_WEAPON).level);
+        Assert.Equal([(0, 0), (1, 2)], items.Where(i => i.item_type == ItemType.SECONDARY_WEAPON_AMMO).Select(i => (i.item_sub_id, i.level)).Order());
+        Assert.Equal(0, Assert.Single(items, i => i.item_type == ItemType.COUPON).item_qty);
+        Assert.Equal((ulong)(ConfirmKit.Gold + 5_000 - 100 - 1_000 - 200), (await client.PlayerOfAsync()).gold);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public static class BattleWorstCase
     public const int Knights = 300;
     // Within the cached number texts, which the warm-up fills, so a hit-point label costs nothing once warm.
     public const int BlockHealth = 60_000;
+    public const int TurretBalls = 100;
 
     /// <summary>Builds the worst case in the host and runs it until every knight is out and sped up.</summary>
     public static KvUnitPlayer Build(EngineHost host, bool window)
@@ -47,6 +48,7 @@ public static class BattleWorstCase
         director.scene!.groundLine!.layer = LayerMask.NameToLayer("wall_far");
         var inven = KvInven.Static!;
         inven.haveBullet = Knights - inven.GetBulletCount() + inven.haveBullet;
+        StockTurrets(inven);
         Aim(host, launcher, window);
         var speedIncrease = KvConfig.Static?.speedIncreaseTime ?? 6f;
         var waited = 0f;
@@ -108,6 +110,18 @@ public static class BattleWorstCase
         }
     }
 
+    // Enough balls that the six turrets of the development battle fire through the warm-up and the measure.
+    private static void StockTurrets(KvInven inven)
+    {
+        foreach (var cannon in inven.listCannon)
+        {
+            while (cannon.listSecondaryWeaponAmmo.Count < TurretBalls)
+            {
+                inven.AddCannonballWithSubId(cannon.secondaryWeaponSlot, cannon.listSecondaryWeaponAmmo.Count);
+            }
+        }
+    }
+
     private static void Aim(EngineHost host, KvUnitPlayer launcher, bool window)
     {
         var camera = Camera.main!;
@@ -153,11 +167,12 @@ public static class BattleWorstCase
 
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var inFlight = launcher.listUnitFired.Count(k => k.gameObject.activeSelf);
+        var firing = launcher.listSecondaryWeapon.Count(w => w.GetState() == KvUnitSecondaryWeapon.State.FIRE);
         var sorted = times.Order().ToArray();
         var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"battle worst case (headless, normal mode, {inFlight} knights in flight at x3, 60 blocks): mean {times.Average():F3} ms, p99 {p99:F3} ms, max {sorted[^1]:F3} ms over {frames} frames; {bytes / (double)frames:F1} bytes per frame, {GC.CollectionCount(0) - gcs} gen-0 collections; launcher {launcher.GetState()}"));
+            $"battle worst case (headless, normal mode, {inFlight} knights in flight at x3, 60 blocks, {firing} of {launcher.listSecondaryWeapon.Count} turrets firing): mean {times.Average():F3} ms, p99 {p99:F3} ms, max {sorted[^1]:F3} ms over {frames} frames; {bytes / (double)frames:F1} bytes per frame, {GC.CollectionCount(0) - gcs} gen-0 collections; launcher {launcher.GetState()}"));
         return 0;
     }
 

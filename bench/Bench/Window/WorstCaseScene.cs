@@ -140,7 +140,8 @@ internal static class WorstCaseScene
         var go = new GameObject(host, name);
         go.transform.position = position;
         go.transform.localScale = size;
-        MeshRenderer.AddTo(go, PrimitiveType.Cube, color);
+        // As on the battle field: walls and rampart cast no shadow (a disc as wide as a wall is long).
+        MeshRenderer.AddTo(go, PrimitiveType.Cube, color).castShadows = false;
     }
 
     private static Text WorldText(Transform parent, string value, int fontSize, Vector3 offset)

@@ -20,6 +20,9 @@ public class BattleDevDirector : Behaviour
 
     public string preset = "starter";
 
+    /// <summary>"Battle:Turrets" (default true): the inventory gets two turrets of each kind.</summary>
+    public bool turrets = true;
+
     /// <summary>Whether the battle holds the electric pet beside the launcher ("Battle:Pet", on by default).</summary>
     public bool withPet = true;
 
@@ -73,6 +76,7 @@ public class BattleDevDirector : Behaviour
         director.startWave = Math.Max(1, config.GetInt("Battle:StartWave", 1));
         director.mode = Enum.TryParse<GameMode>(config.GetString("Battle:Mode", "NORMAL"), true, out var m) ? m : GameMode.NORMAL;
         director.preset = config.GetString("Battle:Preset", "starter");
+        director.turrets = config.GetBool("Battle:Turrets", true);
         director.withPet = config.GetBool("Battle:Pet", true);
         KvBlockShowcase.AddIfAsked(go, config);
         KvFieldShowcase.AddIfAsked(go, config);
@@ -157,6 +161,10 @@ public class BattleDevDirector : Behaviour
         inven.waveCurrent = startWave;
         var hp = KvData.Static?.GetPlayerShip().GetHP(Math.Max(1, inven.shipLevel)) ?? -1;
         inven.haveHP = hp > 0 ? hp : 100;
+        if (turrets)
+        {
+            KvWeaponTemplates.StockDevelopmentTurrets(inven);
+        }
         if (string.Equals(preset, "rich", StringComparison.OrdinalIgnoreCase))
         {
             inven.haveGold = 1_000_000;

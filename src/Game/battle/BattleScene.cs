@@ -106,6 +106,7 @@ public class BattleScene : Behaviour
     public static BattleScene Build(int theme = 0)
     {
         KvBattleLayers.ApplyCollisionMatrix();
+        KvWeaponTemplates.ApplyCollisionMatrix();
         var root = new GameObject(ObjectName);
         var scene = root.AddComponent<BattleScene>();
         scene.theme = theme;

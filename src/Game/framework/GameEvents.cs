@@ -6,6 +6,7 @@ namespace Game;
 /// </summary>
 public static class GameEvents
 {
+    public const string EVENT_AD_DONE = nameof(EVENT_AD_DONE);
     public const string EVENT_ADD_BULLET = nameof(EVENT_ADD_BULLET);
     public const string EVENT_ADD_EXP = nameof(EVENT_ADD_EXP);
     public const string EVENT_ADD_GEM = nameof(EVENT_ADD_GEM);
@@ -78,6 +79,7 @@ public static class GameEvents
     public const string EVENT_UI_OPEN_COMMON_POPUP = nameof(EVENT_UI_OPEN_COMMON_POPUP);
     public const string EVENT_UI_OPEN_PROCEEDING_POPUP = nameof(EVENT_UI_OPEN_PROCEEDING_POPUP);
     public const string EVENT_UI_SET_MOBMOVE_TIMER = nameof(EVENT_UI_SET_MOBMOVE_TIMER);
+    public const string EVENT_UI_SHOW_MSG_LIST = nameof(EVENT_UI_SHOW_MSG_LIST);
     public const string EVENT_UNIT_GROUNDED = nameof(EVENT_UNIT_GROUNDED);
     public const string EVENT_UNIT_RETREAT = nameof(EVENT_UNIT_RETREAT);
     public const string EVENT_UNIT_SPEEDUP = nameof(EVENT_UNIT_SPEEDUP);

@@ -57,6 +57,14 @@ public static class GameScenes
         root.AddComponent<OfflineSignIn>();
         root.AddComponent<KvApplication>();
         root.AddComponent<KvSoundManager>();
+        root.AddComponent<FirebaseMessagingMgr>();
+        root.AddComponent<PushNoticeToast>();
+        root.AddComponent<JxAdjust>();
+        var (apps, placements) = JxAd.Api.JxAdMgr.RecordsFrom(AppConfig.Current);
+        var ads = root.AddComponent<JxAd.Api.JxAdMgr>();
+        ads.aDAppIds = apps;
+        ads.aDPlacementIds = placements;
+        root.AddComponent<JxAd.Api.JxAdBannerStrip>();
         var manager = root.AddComponent<KvSceneManager>();
         var curtains = Templates.AddChild(root, "FadeCanvas");
         curtains.AddComponent<RectTransform>();

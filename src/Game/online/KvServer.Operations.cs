@@ -23,7 +23,7 @@ public partial class KvServer
     public Task<UserAuth> Authorize() => Authorize(auth ?? throw new InvalidOperationException("no game-server client before Create"));
 
     private Task<UserAuth> Authorize(Auth client) =>
-        client.Login(loginValues.Credential, KvPlatformPlugin.GetCountry(), client.GetLanguageCode(), loginValues.PlatformType, "",
+        client.Login(loginValues.Credential, KvPlatformPlugin.GetCountry(), client.GetLanguageCode(), loginValues.PlatformType, FirebaseMessagingMgr.CurrentToken(),
             loginValues.UserName, "", TimeZoneInfo.Local.DisplayName, "12", "2", "1");
 
     public Task GetPlayer() =>

@@ -55,6 +55,9 @@ internal sealed class Ledger
                 return AddHolding(change.item_type, change.item_id, 0, q, change.level);
             case ItemType.TUTORIAL:
                 return SetInt(player.Tuts + (long)q, v => player = player with { Tuts = v });
+            case ItemType.SECONDRY_WEAPON or ItemType.SECONDARY_WEAPON_AMMO:
+                // A cannon is held by its slot, a ball by its cannon's slot and its sub index; both carry level rises.
+                return AddHolding(change.item_type, change.item_id, change.item_type == ItemType.SECONDRY_WEAPON ? 0 : change.item_sub_id, q, change.level);
             case ItemType.COUPON:
                 // Coupons are held per kind and level.
                 return AddHolding(ItemType.COUPON, change.item_id, change.item_sub_id, q, 0);
@@ -97,9 +100,9 @@ internal sealed class Ledger
         else
         {
             held.item_qty = (int)now;
-            if (type == ItemType.SPECIAL)
+            if (type is ItemType.SPECIAL or ItemType.SECONDRY_WEAPON or ItemType.SECONDARY_WEAPON_AMMO)
             {
-                // A hero's change carries its level rise.
+                // A hero's, cannon's or ball's change carries its level rise.
                 held.level += level;
             }
         }

@@ -17,7 +17,8 @@ internal sealed class PurchaseRules(ServerTables tables, Func<int?> heroSaleRate
         or ItemActionType.WEAPON_PURCHASE or ItemActionType.WEAPON_RELOAD or ItemActionType.SPECIAL_PURCHASE or ItemActionType.SPECIAL_EXCLUDE
         or ItemActionType.SHIP_UPGRADE or ItemActionType.WEAPON_POWER_UPGRADE or ItemActionType.WEAPON_COUNT_UPGRADE
         or ItemActionType.SKILL_UPGRADE1 or ItemActionType.SKILL_UPGRADE2 or ItemActionType.SKILL_UPGRADE3
-        or ItemActionType.SPECIAL_UPGRADE or ItemActionType.SHOP_GOLD_PURCHASE or ItemActionType.STAGE_CONTINUE_GOLD or ItemActionType.CHALLENGE_TRY_AGAIN;
+        or ItemActionType.SPECIAL_UPGRADE or ItemActionType.SHOP_GOLD_PURCHASE or ItemActionType.STAGE_CONTINUE_GOLD or ItemActionType.CHALLENGE_TRY_AGAIN
+        or ItemActionType.CANNON_PURCHASE or ItemActionType.CANNON_BALL_PURCHASE or ItemActionType.CANNON_BALL_UPGRADE or ItemActionType.CANNON_UPGRADE;
 
     /// <summary>The lists the game could send under this code for the account as stored (none: nothing can be bought).</summary>
     public IEnumerable<List<UserItem>> Expected(ItemActionType action, List<UserItem> sent, AccountState state, PlayerRecord player)
@@ -185,6 +186,69 @@ internal sealed class PurchaseRules(ServerTables tables, Func<int?> heroSaleRate
                 }
 
                 break;
+            case ItemActionType.CANNON_PURCHASE:
+                // A new cannon goes into a free slot the grade has unlocked (none at grade 0), with its first ball.
+                var cannons = Cannons(state.Items);
+                var unlocked = tables.Grades.Contains(player.Tuts) ? tables.Grades.GetDataInt(player.Tuts, "Cannon") : 0;
+                var cannonPrice = tables.Config.GetCannonArrangePrice(cannons.Count);
+                for (var slot = 0; slot < unlocked && cannons.Count < MaxCannons; slot++)
+                {
+                    if (tables.CannonSlots.Contains(slot) && !cannons.ContainsKey(slot))
+                    {
+                        yield return [new(ItemType.SECONDRY_WEAPON, slot, 0, 1, 0, 1, 0), new(ItemType.SECONDARY_WEAPON_AMMO, slot, 0, 1, 0, 0, 0), Currency(ItemType.GOLD, cannonPrice)];
+                    }
+                }
+
+                break;
+            case ItemActionType.CANNON_UPGRADE:
+                foreach (var (slot, cannon) in Cannons(state.Items))
+                {
+                    // The row of the current level prices the step to the next; the top level has no step.
+                    var shown = Math.Clamp(cannon.level, 1, TopCannonLevel);
+                    var gemPrice = tables.Cannons.GetDataInt(shown, "Gem");
+                    if (shown < TopCannonLevel && gemPrice > 0)
+                    {
+                        yield return [new(ItemType.SECONDRY_WEAPON, slot, 0, 0, 0, 1, 0), Currency(ItemType.GEM, gemPrice)];
+                    }
+                }
+
+                break;
+            case ItemActionType.CANNON_BALL_PURCHASE:
+                foreach (var slot in Cannons(state.Items).Keys)
+                {
+                    var subs = Balls(state.Items, slot).Select(b => b.item_sub_id).ToHashSet();
+                    var free = Enumerable.Range(0, BallSubIndices).Where(i => !subs.Contains(i)).DefaultIfEmpty(-1).First();
+                    if (free >= 0 && subs.Count < tables.Config.cannonCannonballHaveMax)
+                    {
+                        yield return [new(ItemType.SECONDARY_WEAPON_AMMO, slot, free, 1, 0, 0, 0), Currency(ItemType.GOLD, tables.Config.cannonCannonballBuyPrice)];
+                    }
+                }
+
+                break;
+            case ItemActionType.CANNON_BALL_UPGRADE:
+                foreach (var slot in Cannons(state.Items).Keys)
+                {
+                    if (tables.CannonSlots.GetWeaponType(slot) is not int kind)
+                    {
+                        continue;
+                    }
+
+                    var shots = tables.Balls[kind];
+                    var ballTop = Math.Min(shots.GetLast(), tables.Config.GetCannonballMaxUpgrade());
+                    foreach (var ball in Balls(state.Items, slot).Where(b => b.level >= 0 && b.level < ballTop))
+                    {
+                        var ballRaise = new UserItem(ItemType.SECONDARY_WEAPON_AMMO, slot, ball.item_sub_id, 0, 0, 1, 0);
+                        if (shots.Contains(ball.level + 1) && shots.GetUpgradePrice(ball.level + 1) is >= 0 and var ballPrice)
+                        {
+                            yield return [ballRaise, Currency(ItemType.GOLD, ballPrice)];
+                        }
+
+                        // The coupon path: one cannon-ball coupon of the level reached.
+                        yield return [ballRaise, new UserItem(ItemType.COUPON, (int)CouponType.CANNON_BALL, ball.level + 1, -1, 0, 0, 0)];
+                    }
+                }
+
+                break;
             default:
                 var skill = Array.IndexOf(SkillActions, action);
                 var held = skill switch { 0 => player.Level3, 1 => player.Level4, _ => player.Level5 };
@@ -230,6 +294,18 @@ internal sealed class PurchaseRules(ServerTables tables, Func<int?> heroSaleRate
 
         return Currency(inGems ? ItemType.GEM : ItemType.GOLD, price);
     }
+
+    private const int MaxCannons = 6;
+
+    private const int TopCannonLevel = 5;
+
+    private const int BallSubIndices = 10;
+
+    private static Dictionary<int, UserItem> Cannons(IReadOnlyList<UserItem> items) =>
+        items.Where(i => i.item_type == ItemType.SECONDRY_WEAPON && i.item_qty > 0).DistinctBy(i => i.item_id).ToDictionary(i => i.item_id);
+
+    private static IEnumerable<UserItem> Balls(IReadOnlyList<UserItem> items, int slot) =>
+        items.Where(i => i.item_type == ItemType.SECONDARY_WEAPON_AMMO && i.item_id == slot && i.item_qty > 0);
 
     private static IEnumerable<int> Candidates(List<UserItem> sent, ItemType type) => sent.Where(i => i.item_type == type).Select(i => i.item_id).Distinct();
 

@@ -28,8 +28,8 @@ public sealed class BattleFirstTurnWindowTests : IDisposable
         using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 60, InputFile = script }, out var error);
         Assert.True(session is not null, error);
         GameRandom.InitState(3);
-        // Without the pet: its strikes would kill wave 1's one-hit-point blocks and move the front row this test follows.
-        var director = BattleDevDirector.Build(session.Host, AppConfig.FromValues([new("Battle:Mode", "NORMAL"), new("Battle:Pet", "false")]));
+        // Without the pet and the turrets: their strikes would kill wave 1's one-hit-point blocks and move the front row this test follows.
+        var director = BattleDevDirector.Build(session.Host, AppConfig.FromValues([new("Battle:Mode", "NORMAL"), new("Battle:Pet", "false"), new("Battle:Turrets", "false")]));
         var ear = LauncherEar.Listen();
         var shot = Path.Combine(AppContext.BaseDirectory, "battle-first-turn-mid-volley.png");
         File.Delete(shot);

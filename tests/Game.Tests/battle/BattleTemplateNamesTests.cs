@@ -76,4 +76,25 @@ public sealed class BattleTemplateNamesTests : GameStaticsTest
         Assert.Equal(block.typeMob == KvUnitBlock.Type.REDIRECTOR, box.isTrigger);
         Assert.Equal(block.typeMob == KvUnitBlock.Type.JAIL, block is KvUnitKnightJail);
     }
+
+    // The turrets, their shots of levels 00..10 and the mobs' shots of the mob table.
+    public static TheoryData<string> WeaponNames()
+    {
+        var names = new SortedSet<string>(KvWeaponTemplates.Names(), StringComparer.Ordinal);
+        foreach (var row in File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Data", "mob_attack.csv")).Skip(1))
+        {
+            names.Add(row.Split(',')[2]);
+        }
+
+        foreach (var row in File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Data", "secondweapon.csv")).Skip(1))
+        {
+            names.Add(row.Split(',')[2]);
+        }
+
+        return [.. names];
+    }
+
+    [Theory]
+    [MemberData(nameof(WeaponNames))]
+    public void A_weapon_or_shot_template_is_registered_and_builds(string name) => A_battle_template_is_registered_and_builds(name);
 }

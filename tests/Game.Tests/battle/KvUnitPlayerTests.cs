@@ -442,6 +442,8 @@ public sealed class KvUnitPlayerTests : GameStaticsTest
         }
 
         var inven = KvInven.Static!;
+        // Only this test's records: the development battle stocks turrets of its own.
+        inven.listCannon.Clear();
         foreach (var slot in new[] { 0, 2, 1, 4, 77 })
         {
             inven.AddDefaultCannon(slot);
