@@ -22,6 +22,11 @@ public sealed class KvNetManagerTests : IClassFixture<LocalServerWithoutLookup>,
     {
         this.server = server;
         server.Host.Board.Set(BoardStatus.Normal);
+
+        // The picture client of the promotions is one per process, trusting the first server it met: no picture here.
+        var live = Path.Combine(Path.GetDirectoryName(server.Host.DatabasePath)!, "live");
+        Directory.CreateDirectory(live);
+        File.WriteAllText(Path.Combine(live, "promos.json"), "{\"promos\":[]}");
         config = AppConfig.Current;
         AppConfig.Current = config.With(
         [
