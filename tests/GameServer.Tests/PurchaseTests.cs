@@ -78,6 +78,9 @@ public sealed class PurchaseTests : IAsyncLifetime
         { "a paid try over the limit", [], ItemActionType.CHALLENGE_TRY_AGAIN, [Item(ItemType.GEM, -12)], false },
         { "the free gems of the shop's ad", [], ItemActionType.SHOP_GEM_AD, [Item(ItemType.GEM, 2)], true },
         { "more free gems than the ad gives", [], ItemActionType.SHOP_GEM_AD, [Item(ItemType.GEM, 3)], false },
+        { "the clear screen's free gems", [], ItemActionType.STAGE_CLEAR_AD, [Item(ItemType.GEM, 2)], true },
+        { "more clear screen gems than the ad gives", [], ItemActionType.STAGE_CLEAR_AD, [Item(ItemType.GEM, 3)], false },
+        { "the clear screen's free gems as gold", [], ItemActionType.STAGE_CLEAR_AD, [Item(ItemType.GOLD, 2)], false },
         { "a wave bonus before its wave", [], ItemActionType.STAGE_CLEAR_REWARD, [Item(ItemType.GOLD, 2 * LiveKit.Tables.GoldReference(5))], false },
         { "the fifth wave's bonus", FiveWaves, ItemActionType.STAGE_CLEAR_REWARD, [Item(ItemType.GOLD, 2 * LiveKit.Tables.GoldReference(5))], true },
         { "the fifth wave's bonus in gems", FiveWaves, ItemActionType.STAGE_CLEAR_REWARD, [Item(ItemType.GEM, 2 * LiveKit.Tables.WaveReward(5))], false },
@@ -198,6 +201,22 @@ public sealed class PurchaseTests : IAsyncLifetime
         Assert.Equal([(0, 0), (1, 2)], items.Where(i => i.item_type == ItemType.SECONDARY_WEAPON_AMMO).Select(i => (i.item_sub_id, i.level)).Order());
         Assert.Equal(0, Assert.Single(items, i => i.item_type == ItemType.COUPON).item_qty);
         Assert.Equal((ulong)(ConfirmKit.Gold + 5_000 - 100 - 1_000 - 200), (await client.PlayerOfAsync()).gold);
+    }
+
+    [Fact]
+    public async Task The_clear_screens_free_gems_take_the_ad_buffs_factor_while_it_runs_and_the_daily_cap()
+    {
+        await using var buffed = await ConfirmKit.StartAsync(o => { o.Confirm.AdBuffGemFactor = 2.5f; o.Confirm.AdRewardsPerDay = 2; });
+        var (player, _) = await buffed.PlayerAsync();
+        using var _ = player;
+        Assert.True((await player.ConfirmAsync(ItemActionType.STAGE_CLEAR_AD, [Item(ItemType.GEM, 2)]))!.success);
+        await player.UpdateBuff(1_800, 0, 0, 0);
+
+        // floor(2 x 2.5): the unbuffed amount is now refused.
+        Assert.False((await player.ConfirmAsync(ItemActionType.STAGE_CLEAR_AD, [Item(ItemType.GEM, 2)]))!.success);
+        Assert.True((await player.ConfirmAsync(ItemActionType.STAGE_CLEAR_AD, [Item(ItemType.GEM, 5)]))!.success);
+        Assert.False((await player.ConfirmAsync(ItemActionType.STAGE_CLEAR_AD, [Item(ItemType.GEM, 5)]))!.success);
+        Assert.Equal((ulong)(ConfirmKit.Gem + 2 + 5), (await player.PlayerOfAsync()).gem);
     }
 
     [Fact]

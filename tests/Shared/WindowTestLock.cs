@@ -2,11 +2,12 @@ namespace Tests.Shared;
 
 /// <summary>
 /// Held while one test assembly's window tests run: the two test assemblies run at the same time, and
-/// two raylib windows opening on one virtual display at once can bring a test host down.
+/// two raylib windows opening on one virtual display at once can bring a test host down. The lock is
+/// the display's: runs on other displays (every other worktree's run) neither wait for it nor time out on it.
 /// </summary>
 public sealed class WindowTestLock : IDisposable
 {
-    private static readonly string LockPath = Path.Combine(Path.GetTempPath(), "rampart-knights-window-tests.lock");
+    private static readonly string LockPath = Path.Combine(Path.GetTempPath(), $"rampart-knights-window-tests{DisplayTag()}.lock");
     private readonly FileStream? held;
 
     public WindowTestLock()
@@ -28,4 +29,10 @@ public sealed class WindowTestLock : IDisposable
     }
 
     public void Dispose() => held?.Dispose();
+
+    private static string DisplayTag()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        return string.IsNullOrEmpty(display) ? "" : "-" + string.Concat(display.Select(static c => char.IsAsciiLetterOrDigit(c) ? c : '_'));
+    }
 }

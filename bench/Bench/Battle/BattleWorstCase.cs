@@ -20,7 +20,7 @@ public static class BattleWorstCase
     public const int Knights = 300;
     // Within the cached number texts, which the warm-up fills, so a hit-point label costs nothing once warm.
     public const int BlockHealth = 60_000;
-    public const int TurretBalls = 100;
+    public const int TurretBalls = 400;
 
     /// <summary>Builds the worst case in the host and runs it until every knight is out and sped up.</summary>
     public static KvUnitPlayer Build(EngineHost host, bool window)

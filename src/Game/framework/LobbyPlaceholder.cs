@@ -38,6 +38,11 @@ public sealed class LobbyPlaceholder : Behaviour
             .BindClick(lobby.gameObject, nameof(ON_CLICK_EXIT_NO));
         question.gameObject.SetActive(false);
         lobby.exitQuestion = question.gameObject;
+        if (KvSceneStarter.isDevelopmentBuild())
+        {
+            AdDevPanel.Build(canvas.transform);
+        }
+
         return lobby;
     }
 

@@ -39,6 +39,7 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
             ItemActionType.DAILY_MISSION_REWARD_AD => AllMissionsAd(action, items, state, player, nowUtc),
             ItemActionType.STAGE_CLEAR_REWARD or ItemActionType.STAGE_CLEAR_REWARD_AD => WaveBonus(action, items, state, player, nowUtc),
             ItemActionType.SHOP_GEM_AD => AdReward(action, items, state, player, nowUtc, [new UserItem(ItemType.GEM, 0, 0, tables.Config.storeGemNumberProductFree, 0, 0, 0)], null),
+            ItemActionType.STAGE_CLEAR_AD => AdReward(action, items, state, player, nowUtc, [ClearAdGems(state, nowUtc)], null),
             ItemActionType.ADMIN or ItemActionType.CHEAT when options.AllowCheats => ApplyAll(action, items, state, player),
             // ADMIN and CHEAT, the codes no feature sends, and any code this server has no rule for.
             _ => Refuse(action),
@@ -270,6 +271,15 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
             _ => null,
         };
         return reward is null ? Refuse(action) : Granted(action, items, state, player, [reward], [once]);
+    }
+
+    /// <summary>The clear screen's free gems: the shop ad's gems, doubled with the gem event, times the ad buff's gem factor while the buff runs.</summary>
+    private UserItem ClearAdGems(AccountState state, DateTime nowUtc)
+    {
+        var open = eventOpen ?? (static _ => false);
+        var buffed = GameServer.Live.LiveDoc.Read(state.LiveDoc).BuffUntilUtc is { } until && until > nowUtc;
+        var gems = (int)Math.Floor(tables.Config.storeGemNumberProductFree * (open(GemDoubleEvent) ? 2 : 1) * (buffed ? options.AdBuffGemFactor : 1f));
+        return new UserItem(ItemType.GEM, 0, 0, gems, 0, 0, 0);
     }
 
     /// <summary>An ad's reward: exactly its amounts, under a daily cap per code (counted in once-only flags of the day).</summary>

@@ -12,6 +12,8 @@ namespace Game.Tests.Window;
 [Collection("Window")]
 public sealed class StartupWindowTests : IDisposable
 {
+    private const int LogoFrames = 4;
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-startup-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable storage;
     private readonly AppConfig config = AppConfig.Current;
@@ -49,11 +51,13 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(session is not null, error);
         DesktopGame.Start(session.Host);
 
-        var logo = Capture(session, 20);
+        // A frame counts at most a quarter second of real time, so four frames stay within the logo's second
+        // however slowly a loaded machine draws them; twenty could pass it and find the loading scene.
+        var frames = LogoFrames;
+        var logo = Capture(session, frames);
         Assert.Equal(GameScenes.BootSceneName, SceneManager.GetActiveScene().name);
         Assert.True(Near(Pixel(logo, 100, 520), GameScenes.LogoColor), "the boot logo is not drawn");
 
-        var frames = 20;
         while (SceneManager.GetActiveScene().name != KvSceneManager.PlaySceneName && frames < 1200)
         {
             session.Step();

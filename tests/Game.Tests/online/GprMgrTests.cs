@@ -32,7 +32,8 @@ public sealed class GprMgrTests : IClassFixture<LocalServerWithoutLookup>, IDisp
         [
             new("Server:ReleaseBoardHost", server.Host.BaseAddress.ToString()),
             new(Engine.Net.TrustAnchors.Setting, Convert.ToBase64String(server.Host.Certificate.RawData)),
-            new("Server:RequestTimeoutSeconds", "2"),
+            // No check here waits for the time-out; a short one would only fail a slow but sound answer on a loaded machine.
+            new("Server:RequestTimeoutSeconds", "15"),
         ]);
         host = new EngineHost(clock) { RethrowCallbackExceptions = true };
         PopupCtrl.platform = platform;

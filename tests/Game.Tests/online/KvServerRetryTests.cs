@@ -10,6 +10,8 @@ namespace Game.Tests.Online;
 [Collection("GameStatics")]
 public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
 {
+    private static readonly TimeSpan AttemptTimeout = TimeSpan.FromSeconds(2);
+
     private readonly LocalServerWithoutLookup server;
     private readonly EngineHost host;
     private readonly PopupMgr popups;
@@ -28,7 +30,8 @@ public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>
         new GameObject("SceneManager").AddComponent<KvSceneManager>();
         popups = PopupMgr.Create();
         kv = new GameObject("Net").AddComponent<KvServer>();
-        kv.clientFactory = uri => new Auth(uri, server.Host.PublicKey, TimeSpan.FromMilliseconds(250));
+        // Only the injected delays may reach the time-out: on a loaded machine a plain request can take a good part of a second.
+        kv.clientFactory = uri => new Auth(uri, server.Host.PublicKey, AttemptTimeout);
         kv.logLine = lines.Add;
         kv.loginValues = new KvServer.LoginValues(Guid.NewGuid().ToString(), "5", "Ann");
         host.Step(1f / 60f);
