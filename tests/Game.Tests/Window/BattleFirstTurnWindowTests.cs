@@ -31,8 +31,9 @@ public sealed class BattleFirstTurnWindowTests : IDisposable
         // Without the pet and the turrets: their strikes would kill wave 1's one-hit-point blocks and move the front row this test follows.
         var director = BattleDevDirector.Build(session.Host, AppConfig.FromValues([new("Battle:Mode", "NORMAL"), new("Battle:Pet", "false"), new("Battle:Turrets", "false")]));
         var ear = LauncherEar.Listen();
-        var shot = Path.Combine(AppContext.BaseDirectory, "battle-first-turn-mid-volley.png");
-        File.Delete(shot);
+        // Written under a name of this run's own and renamed at the end: runs sharing the binaries must not delete each other's.
+        var kept = Path.Combine(AppContext.BaseDirectory, "battle-first-turn-mid-volley.png");
+        var shot = Path.Combine(AppContext.BaseDirectory, $"battle-first-turn-mid-volley-{Guid.NewGuid():N}.png");
         int? stageAtStart = null;
         var rowsAtStart = -1;
         var inFlightAtShot = 0;
@@ -62,7 +63,8 @@ public sealed class BattleFirstTurnWindowTests : IDisposable
             [KvUnitPlayer.State.IDLE, KvUnitPlayer.State.AIM, KvUnitPlayer.State.AIM_LOCK, KvUnitPlayer.State.ATTACK, KvUnitPlayer.State.WAIT, KvUnitPlayer.State.RETREAT, KvUnitPlayer.State.STAGE_END, KvUnitPlayer.State.IDLE],
             ear.states.SkipWhile(s => s == KvUnitPlayer.State.READY));
         Assert.True(inFlightAtShot >= 3);
-        Assert.True(new FileInfo(shot).Length > 10_000, "the mid-volley screenshot is missing or empty");
+        Assert.True(File.Exists(shot) && new FileInfo(shot).Length > 10_000, "the mid-volley screenshot is missing or empty");
+        File.Move(shot, kept, overwrite: true);
 
         // The board's move: the blocks step one row toward the rampart and the next stage spawns.
         var enemy = KvGameMaster.Static!.enemyForce!;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Services;
+using JxAd.Api;
 
 namespace JxAd;
 
@@ -15,6 +16,13 @@ internal static class AdLoading
         var host = EngineHost.Current;
         return host.MainThread.Enqueue;
     }
+
+    public static AdFormat FormatOf(ADType type) => type switch
+    {
+        ADType.BANNER => AdFormat.Banner,
+        ADType.REWARD => AdFormat.Rewarded,
+        _ => AdFormat.Interstitial,
+    };
 
     public static bool Reachable() =>
         (PlatformServices.Current?.Device.InternetReachability ?? NetworkReachability.NotReachable) != NetworkReachability.NotReachable;

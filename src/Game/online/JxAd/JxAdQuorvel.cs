@@ -64,12 +64,7 @@ public sealed class JxAdQuorvel : JxAdBase, IDisposable
     public void InitAd(ADPlacementId placement)
     {
         ArgumentNullException.ThrowIfNull(placement);
-        placements[placement.AOSPlacementId] = placement.aDType switch
-        {
-            ADType.BANNER => AdFormat.Banner,
-            ADType.REWARD => AdFormat.Rewarded,
-            _ => AdFormat.Interstitial,
-        };
+        placements[placement.AOSPlacementId] = AdLoading.FormatOf(placement.aDType);
         SelfLoad(placement.AOSPlacementId);
     }
 

@@ -107,12 +107,7 @@ public sealed class JxAdVungle : JxAdBase, IDisposable
     private void Request(string placementId)
     {
         Debug.Log($"JxAdVungle load [{placementId}]");
-        network?.Load(placementId, formats.GetValueOrDefault(placementId, ADType.INTERSTITIAL) switch
-        {
-            ADType.BANNER => AdFormat.Banner,
-            ADType.REWARD => AdFormat.Rewarded,
-            _ => AdFormat.Interstitial,
-        });
+        network?.Load(placementId, AdLoading.FormatOf(formats.GetValueOrDefault(placementId, ADType.INTERSTITIAL)));
     }
 
     private void OnInitialized()
