@@ -26,6 +26,52 @@ public static class GameScenes
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>Places the sign-in on the loading scene: the online manager; tests without a server place the offline one.</summary>
+    public static Action placeSignIn = PlaceOnlineManager;
+
+    [ResetsStatics(nameof(placeSignIn))]
+    internal static void ResetStatics() => placeSignIn = PlaceOnlineManager;
+
+    /// <summary>The online manager with the server layer beside it and its own message popup, kept until the player goes back to the title.</summary>
+    public static void PlaceOnlineManager()
+    {
+        if (KvNetManager.Static != null)
+        {
+            return;
+        }
+
+        var root = new GameObject("NetManager");
+        root.SetActive(false);
+        root.AddComponent<KvServer>();
+        var manager = root.AddComponent<KvNetManager>();
+        var canvas = Templates.AddChild(root, "NetMessageCanvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>().sortingOrder = 15000;
+        var notice = CreateNotice(canvas.transform, "PopupMsg", "Sign-in", "");
+        manager.m_objPopupMsg = notice.panel;
+        manager.m_textMsg = notice.desc.gameObject.AddComponent<KvUITextFromTable>();
+        manager.m_textMsg.m_text = notice.desc;
+        manager.m_objButtonOk = new GameObject("ButtonOk");
+        manager.m_objButtonOk.transform.SetParent(notice.panel.transform, false);
+        manager.m_objButtonOk.AddComponent<RectTransform>();
+        // The message stays while the sign-in has failed: a close brings it back within a second.
+        AddNoticeButton(manager.m_objButtonOk, "OK", 0f, manager, nameof(KvNetManager.ON_CLICK_CANCEL));
+        root.SetActive(true);
+    }
+
+    /// <summary>The offline sign-in, for hosts that run without a game server.</summary>
+    public static void PlaceOfflineSignIn()
+    {
+        if (SignInWatch.Current is OfflineSignIn)
+        {
+            return;
+        }
+
+        var root = new GameObject("OfflineSignIn");
+        root.AddComponent<OfflineSignIn>();
+        EngineObject.DontDestroyOnLoad(root);
+    }
+
     /// <summary>Registers the scenes and templates and shows the boot scene.</summary>
     public static void Start(EngineHost host)
     {
@@ -54,7 +100,9 @@ public static class GameScenes
         root.AddComponent<KvConfig>();
         root.AddComponent<KvData>();
         root.AddComponent<KvInven>();
-        root.AddComponent<OfflineSignIn>();
+        root.AddComponent<JxGPGS>();
+        root.AddComponent<FacebookMgr>();
+        root.AddComponent<AppleSignInPlugin>();
         root.AddComponent<KvApplication>();
         root.AddComponent<KvSoundManager>();
         root.AddComponent<FirebaseMessagingMgr>();
@@ -95,6 +143,7 @@ public static class GameScenes
             GprMgr.Create();
         }
 
+        placeSignIn();
         var canvas = CreateScreen("Loading");
         var loading = canvas.gameObject.AddComponent<KvLoading>();
         (loading.imageLogo, loading.imageLogoKor, loading.imageLogoJpn) = CreateLogos(canvas.transform);

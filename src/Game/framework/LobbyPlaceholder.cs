@@ -12,6 +12,9 @@ namespace Game;
 public sealed class LobbyPlaceholder : Behaviour
 {
     public GameObject? exitQuestion;
+
+    /// <summary>The signed-in account and its balances, so two starts visibly reach the same account.</summary>
+    public Text? accountLine;
     private KvGameMaster? master;
 
     public static LobbyPlaceholder Build(Canvas canvas)
@@ -22,6 +25,8 @@ public sealed class LobbyPlaceholder : Behaviour
         var title = UIBuilder.CreateImage(canvas.transform, "LobbyTitle", centre, new Vector2(600f, 160f), new Vector2(0f, 360f), GameScenes.LobbyColor);
         title.cornerRadius = 24f;
         UIBuilder.CreateText(title.transform, "Text", centre, new Vector2(560f, 100f), Vector2.Zero, "Lobby", 64).color = Color.white;
+        lobby.accountLine = UIBuilder.CreateText(canvas.transform, "Account", centre, new Vector2(640f, 50f), new Vector2(0f, 140f), "", 28);
+        lobby.accountLine.color = new Color(0.8f, 0.84f, 0.92f);
         UIBuilder.CreateText(canvas.transform, "Hint", centre, new Vector2(640f, 60f), new Vector2(0f, 200f), "Press Escape to leave", 30).color = new Color(0.8f, 0.84f, 0.92f);
 
         var question = UIBuilder.CreateImage(canvas.transform, "ExitQuestion", centre, new Vector2(600f, 360f), Vector2.Zero, new Color(0.14f, 0.16f, 0.23f));
@@ -39,6 +44,22 @@ public sealed class LobbyPlaceholder : Behaviour
         }
 
         return lobby;
+    }
+
+    /// <summary>"Account N  Gold G  Gems M", or offline when no server account is signed in.</summary>
+    public static string AccountText()
+    {
+        var inven = KvInven.Static;
+        var account = KvNetManager.Static is { } net && net.GetAccountIdx() > 0 ? "Account " + net.GetAccountIdx() : "Offline";
+        return inven is null ? account : $"{account}   Gold {inven.haveGold}   Gems {inven.haveGem}";
+    }
+
+    protected override void Update()
+    {
+        if (accountLine is not null)
+        {
+            accountLine.text = AccountText();
+        }
     }
 
     public void EVENT_UI_EXIT()

@@ -456,7 +456,7 @@ public partial class PopupCtrl : Behaviour
     public static string GetString(int id) =>
         KvData.Static?.GetString(id) is { Length: > 0 } text ? text : id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static void ClearGuestId() => PlayerPrefs.SetString("IOS_GUID_NEWGUID", "");
+    private static void ClearGuestId() => KvNetManager.ClearGuestId();
 
     private void BackToTitle(string platformType)
     {

@@ -9,7 +9,6 @@ namespace Game;
 /// </summary>
 public partial class KvNetManager
 {
-    private KvServer Server => m_server ??= GetComponent<KvServer>() ?? throw new InvalidOperationException("no server layer beside the online manager");
 
     public void Send_GetDailyReward()
     {
@@ -57,16 +56,16 @@ public partial class KvNetManager
 
     public void SetPortrait() => Restart(nameof(CoSetPortrait), null);
 
-    public Task GetTreasure(uint uiCurStage) => Server.GetTreasure(uiCurStage);
+    public Task GetTreasure(uint uiCurStage) => Server().GetTreasure(uiCurStage);
 
-    public Task GetInboxListAsync() => Server.GetInboxList();
+    public Task GetInboxListAsync() => Server().GetInboxList();
 
-    public Task GetBuff() => Server.GetBuff();
+    public Task GetBuff() => Server().GetBuff();
 
-    public Task GetSeason() => Server.GetSeason();
+    public Task GetSeason() => Server().GetSeason();
 
     /// <summary>Completes once the answer was handed on (its event raised and handled) or a popup took the confirmation.</summary>
-    public Task RequestServerConfirmAsync(UserItemAction container) => Server.RequestUpdateItem(container);
+    public Task RequestServerConfirmAsync(UserItemAction container) => Server().RequestUpdateItem(container);
 
     public IEnumerator CoRequestServerConfirm(UserItemAction container)
     {
@@ -77,7 +76,7 @@ public partial class KvNetManager
     public IEnumerator CoCheckSocialBorrow(Action<SocialBorrow?> result)
     {
         ArgumentNullException.ThrowIfNull(result);
-        yield return Check(Server, result);
+        yield return Check(Server(), result);
 
         static async Task Check(KvServer server, Action<SocialBorrow?> result) =>
             result((await server.CheckSocialBorrow().ConfigureAwait(true))?.borrow);
@@ -89,47 +88,47 @@ public partial class KvNetManager
         StartCoroutine(routine, value);
     }
 
-    private IEnumerator CoGetDailyReward() { yield return Server.RewardAttendDaily(); }
+    private IEnumerator CoGetDailyReward() { yield return Server().RewardAttendDaily(); }
 
     private IEnumerator CoGetTreasure(uint uiCurStage) { yield return GetTreasure(uiCurStage); }
 
-    private IEnumerator CoGetRewardTreasure(uint uiCurStage) { yield return Server.GetRewardTreasure(uiCurStage, false); }
+    private IEnumerator CoGetRewardTreasure(uint uiCurStage) { yield return Server().GetRewardTreasure(uiCurStage, false); }
 
-    private IEnumerator CoGetRewardTreasureAD(uint uiCurStage) { yield return Server.GetRewardTreasure(uiCurStage, true); }
+    private IEnumerator CoGetRewardTreasureAD(uint uiCurStage) { yield return Server().GetRewardTreasure(uiCurStage, true); }
 
-    private IEnumerator CoGetDailyMissionStatus() { yield return Server.GetDailyMissionStatus(); }
+    private IEnumerator CoGetDailyMissionStatus() { yield return Server().GetDailyMissionStatus(); }
 
-    private IEnumerator CoSendDailyMissionProgress(object[] p) { yield return Server.SendDailyMissionProgress((uint)p[0], (uint)p[1]); }
+    private IEnumerator CoSendDailyMissionProgress(object[] p) { yield return Server().SendDailyMissionProgress((uint)p[0], (uint)p[1]); }
 
-    private IEnumerator CoGetDailyMissionReward(uint index) { yield return Server.GetDailyMissionReward(index); }
+    private IEnumerator CoGetDailyMissionReward(uint index) { yield return Server().GetDailyMissionReward(index); }
 
     private IEnumerator CoGetInboxList() { yield return GetInboxListAsync(); }
 
-    private IEnumerator CoGetInboxItem(ulong idx) { yield return Server.GetInboxItem(idx); }
+    private IEnumerator CoGetInboxItem(ulong idx) { yield return Server().GetInboxItem(idx); }
 
-    private IEnumerator CoGetSocialFriendList_ByPlatformIdList(string[] ids) { yield return Server.GetSocialFriendList_ByPlatformIdList(ids); }
+    private IEnumerator CoGetSocialFriendList_ByPlatformIdList(string[] ids) { yield return Server().GetSocialFriendList_ByPlatformIdList(ids); }
 
-    private IEnumerator CoGetSocialFriendList_ByRandom() { yield return Server.GetSocialFriendList_ByRandom(); }
+    private IEnumerator CoGetSocialFriendList_ByRandom() { yield return Server().GetSocialFriendList_ByRandom(); }
 
-    private IEnumerator CoGetSocialBorrow() { yield return Server.GetSocialBorrow(); }
+    private IEnumerator CoGetSocialBorrow() { yield return Server().GetSocialBorrow(); }
 
     // The chosen friend and the friend flag are read now, as the call is made.
     private IEnumerator CoSetSocialBorrow()
     {
         var inv = KvInven.Static;
         var friend = inv?.m_socialFriend;
-        yield return Server.SetSocialBorrow(friend?.account_idx ?? 0, inv is { facebookFriend: true } ? 4 : 1);
+        yield return Server().SetSocialBorrow(friend?.account_idx ?? 0, inv is { facebookFriend: true } ? 4 : 1);
     }
 
     private IEnumerator CoGetBuff() { yield return GetBuff(); }
 
-    private IEnumerator CoUpdateBuff(object[] b) { yield return Server.UpdateBuff((uint)b[0], (uint)b[1], (uint)b[2], (uint)b[3]); }
+    private IEnumerator CoUpdateBuff(object[] b) { yield return Server().UpdateBuff((uint)b[0], (uint)b[1], (uint)b[2], (uint)b[3]); }
 
     private IEnumerator CoGetSeason() { yield return GetSeason(); }
 
-    private IEnumerator CoUpdateSeason(uint score) { yield return Server.UpdateSeason(score); }
+    private IEnumerator CoUpdateSeason(uint score) { yield return Server().UpdateSeason(score); }
 
-    private IEnumerator CoGetSeasonRanks(object[] p) { yield return Server.GetSeasonRanks((uint)p[0], (uint)p[1]); }
+    private IEnumerator CoGetSeasonRanks(object[] p) { yield return Server().GetSeasonRanks((uint)p[0], (uint)p[1]); }
 
-    private IEnumerator CoSetPortrait() { yield return Server.UpdatePortrait(KvInven.Static?.portrait ?? 0); }
+    private IEnumerator CoSetPortrait() { yield return Server().UpdatePortrait(KvInven.Static?.portrait ?? 0); }
 }

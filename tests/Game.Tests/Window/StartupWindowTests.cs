@@ -25,6 +25,7 @@ public sealed class StartupWindowTests : IDisposable
 
         // No board service here: the start-up goes straight on, as a bare host does.
         AppConfig.Current = config.With([new("Server:ReleaseBoardHost", "")]);
+        GameScenes.placeSignIn = GameScenes.PlaceOfflineSignIn;
     }
 
     public void Dispose()

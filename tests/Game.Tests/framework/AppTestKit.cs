@@ -13,6 +13,9 @@ internal sealed class AppTestKit : IDisposable
         Folder = Path.Combine(Path.GetTempPath(), "rk-app-" + Guid.NewGuid().ToString("N"));
         storage = LocalStorage.Use(new LocalStorage(Folder));
         host.MakeCurrent();
+
+        // No game server here: the offline sign-in stands in for the online manager.
+        GameScenes.placeSignIn = GameScenes.PlaceOfflineSignIn;
         if (registerScenes)
         {
             GameScenes.Register(host);

@@ -194,7 +194,8 @@ public sealed class PopupFrameworkTests : IDisposable
     public void Confirm_acts_by_type(eCOMMON_POPUP type, bool cancel, string calls, bool closes)
     {
         var title = new TitleWatch();
-        PlayerPrefs.SetString("IOS_GUID_NEWGUID", "guest-1");
+        EncryptedPlayerPrefs.SetString(KvNetManager.GuestIdKey, "guest-1");
+        PlayerPrefs.SetString(KvNetManager.GuestIdKey, "guest-0");
         var popup = mgr.OpenCommonPopup(type, "given text")!;
         Assert.Equal(type == eCOMMON_POPUP.COMMON ? "given text" : type == eCOMMON_POPUP.NETWORK_CONNECTION_ASYNC ? "10217" : ((int)type).ToString(), Message(popup));
         Assert.Equal(cancel, CancelShown(popup));
@@ -203,7 +204,8 @@ public sealed class PopupFrameworkTests : IDisposable
         if (title.Raised)
         {
             platform.Calls.Add("title");
-            Assert.Equal("", PlayerPrefs.GetString("IOS_GUID_NEWGUID", "unset"));
+            Assert.Equal("", KvNetManager.ReadGuestId());
+            Assert.False(PlayerPrefs.HasKey(KvNetManager.GuestIdKey));
         }
 
         Assert.Equal(calls, string.Join(' ', platform.Calls));
