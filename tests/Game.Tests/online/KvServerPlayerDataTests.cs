@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Game.Tests.Data;
 using RwSocket;
@@ -36,26 +35,8 @@ public sealed class KvServerPlayerDataTests : IClassFixture<LocalServerWithoutLo
 
     private void Await(Func<Task> start)
     {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(kit.Host.MainThread);
-        Task task;
-        try
-        {
-            task = start();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-
-        var watch = Stopwatch.StartNew();
-        while (!task.IsCompleted && watch.Elapsed.TotalSeconds < 20)
-        {
-            kit.Host.Step(1f / 60f);
-            Thread.Yield();
-        }
-
-        Assert.True(task.IsCompleted, string.Join("\n", lines));
+        var task = kit.Host.OnMain(start);
+        Assert.True(kit.Host.PumpUntil(() => task.IsCompleted), string.Join("\n", lines));
         task.GetAwaiter().GetResult();
     }
 
