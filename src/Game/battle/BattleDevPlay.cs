@@ -13,7 +13,7 @@ namespace Game;
 /// <c>EVENT_GOTO_IDLE</c> leaves it for the lobby; during a run the game master is ON_GAME, so the back
 /// key opens the pause menu. It shows the drag and recall tips and fills the bullet panel from the
 /// inventory. "Battle:Lobby" true begins in the lobby, else a run is already on; "Battle:WaveMax" sets
-/// the best wave the dialog's jump-ahead stage comes from. Key B adds five of the first bullet.
+/// the best wave the dialog's jump-ahead stage comes from. Key U adds five of the first bullet.
 /// </summary>
 public class BattleDevPlay : Behaviour
 {
@@ -339,7 +339,7 @@ public class BattleDevPlay : Behaviour
             ShowLobby(true);
         }
 
-        if (Input.GetKeyDown(KeyCode.B) && KvData.Static?.GetBullet().GetKeys() is { Count: > 0 } keys && KvInven.Static is { } inven)
+        if (Input.GetKeyDown(KeyCode.U) && KvData.Static?.GetBullet().GetKeys() is { Count: > 0 } keys && KvInven.Static is { } inven)
         {
             inven.AddBullet(keys[0], 5);
             JxEventListener.Broadcast(nameof(KvUIBulletPannel.UPDATE_UI_BULLET_PANNEL));
