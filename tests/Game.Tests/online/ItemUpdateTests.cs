@@ -138,6 +138,19 @@ public sealed class ItemUpdateTests : IClassFixture<LocalServerWithoutLookup>, I
     }
 
     [Fact]
+    public void A_duplicate_login_answer_is_not_applied_even_with_success_and_shows_its_popup()
+    {
+        using var tiny = new TinyHttpsServer(_ => (200, """{"success":true,"status":2,"action":400,"items":[{"item_type":40,"item_qty":5}]}""", null, 0), rsaKey: true);
+        kv.auth = new Auth(tiny.BaseAddress, Convert.ToHexString(tiny.Certificate.GetPublicKey()), TimeSpan.FromSeconds(5));
+        var done = host.OnMain(() => net.RequestServerConfirmAsync(ReviewReward()));
+        Assert.True(Pump(() => done.IsCompleted));
+        Assert.Empty(received);
+        Assert.Contains(popups.m_canvas!.GetComponentsInChildren<PopupCtrl>(), p => p != null && p.m_eCOMMON_TYPE == eCOMMON_POPUP.DUPLICATE_LOGIN);
+        Assert.False(string.IsNullOrEmpty(tiny.Recorded.Single().Header("Idempotency-Key")));
+        Assert.DoesNotContain("Idempotency", System.Text.Encoding.UTF8.GetString(tiny.Recorded.Single().Body), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
     public void A_refusal_tells_the_player_and_raises_no_event()
     {
         SignInAsNewPlayer();
