@@ -79,13 +79,13 @@ public class KvBlockShowcase : Behaviour
         var list = new List<KvUnitBlock>();
         foreach (var e in Wave)
         {
-            var spec = KvBlockTemplates.Find(e.Template);
-            if (spec is null || !IsFree(board, e.X, e.Z, spec.Size))
+            var recipe = KvBlockTemplates.Find(e.Template);
+            if (recipe is null || !IsFree(board, e.X, e.Z, recipe.Size))
             {
                 continue;
             }
 
-            var block = spec.Type == KvUnitBlock.Type.JAIL ? board.CreateKnightJail(e.Template) : board.CreateMonster(e.Template);
+            var block = recipe.Type == KvUnitBlock.Type.JAIL ? board.CreateKnightJail(e.Template) : board.CreateMonster(e.Template);
             if (block is null)
             {
                 continue;
@@ -95,7 +95,7 @@ public class KvBlockShowcase : Behaviour
             block.InitHealth(e.Hp);
             block.SetHealthCurrent(e.Hp);
             // A bomb's blast reads its stage: ten gives its neighbours 5 each.
-            block.level = spec.Type == KvUnitBlock.Type.BOMB ? 10 : e.Hp;
+            block.level = recipe.Type == KvUnitBlock.Type.BOMB ? 10 : e.Hp;
             block.SetAttackForce(e.Attacks);
             KvFxControl.PlayOnce("CFXM_Spwan", block.transform.position, 1.5f);
             block.gameObject.SetActive(true);

@@ -129,7 +129,7 @@ internal sealed class BoardFixture : IDisposable
         var root = new GameObject(name);
         root.SetActive(false);
         var attacks = type is KvUnitBlock.Type.NORMAL or KvUnitBlock.Type.LEADER or KvUnitBlock.Type.BOSS;
-        var block = KvBlockTemplates.Build(root, new KvBlockTemplates.Spec(name, 0, typeof(T), type, 1, new Color(0.8f, 0.8f, 0.8f), attacks, []));
+        var block = KvBlockTemplates.Build(root, new KvBlockTemplates.BlockRecipe(name, 0, typeof(T), type, 1, new Color(0.8f, 0.8f, 0.8f), attacks, []));
         block.sizeOfTileX = sx;
         block.sizeOfTileY = sy;
         templates.Add(root);

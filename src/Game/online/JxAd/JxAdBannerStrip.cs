@@ -11,6 +11,8 @@ public sealed class JxAdBannerStrip : Behaviour
 {
     private GameObject? strip;
     private Text? label;
+    private AdNetworkStandIn? shownNetwork;
+    private string? shownPlacement;
 
     /// <summary>The strip's text while a banner shows, else null.</summary>
     public string? Shown => strip is { activeSelf: true } ? label?.text : null;
@@ -29,10 +31,25 @@ public sealed class JxAdBannerStrip : Behaviour
 
     protected override void LateUpdate()
     {
-        var shown = PlatformServices.Current?.Ads.Values.FirstOrDefault(n => n.VisibleBanner is not null);
-        strip?.SetActive(shown is not null);
-        if (shown is not null && label is not null)
+        AdNetworkStandIn? shown = null;
+        if (PlatformServices.Current is { } services)
         {
+            foreach (var network in services.Ads.Values)
+            {
+                if (network.VisibleBanner is not null)
+                {
+                    shown = network;
+                    break;
+                }
+            }
+        }
+
+        strip?.SetActive(shown is not null);
+        // The label is rebuilt only when another banner shows, so a standing banner costs nothing a frame.
+        if (shown is not null && label is not null && (shown != shownNetwork || shown.VisibleBanner != shownPlacement))
+        {
+            shownNetwork = shown;
+            shownPlacement = shown.VisibleBanner;
             label.text = $"{shown.Name} banner advert: {shown.VisibleBanner}";
         }
     }
