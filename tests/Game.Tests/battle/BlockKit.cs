@@ -37,9 +37,9 @@ internal static class BlockKit
         {
             var t = new GameObject(n);
             t.SetActive(false);
-            if (KvBlockTemplates.Find(n) is { } spec)
+            if (KvBlockTemplates.Find(n) is { } recipe)
             {
-                KvBlockTemplates.Build(t, spec);
+                KvBlockTemplates.Build(t, recipe);
             }
 
             return t;
