@@ -1,7 +1,7 @@
 using System.Collections;
 using Tests.Shared;
 
-namespace Game.Tests.framework;
+namespace Game.Tests.Framework;
 
 /// <summary>The development screen list: what it finds in the game and the marks it refuses.</summary>
 [Tier(TestTier.Pure)]
