@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Services;
@@ -27,6 +28,13 @@ public sealed class GemPurchaseDevPanel : Behaviour
         UIBuilder.CreateButton(box.transform, "BuyGem02", centre, new Vector2(300f, 80f), Vector2.Zero, "Buy gem_02", new Color(0.3f, 0.5f, 0.4f))
             .BindClick(box.gameObject, nameof(ON_CLICK_BUY_GEM_02));
         return panel;
+    }
+
+    [DevScreen("store.buy-gem", Description = "the store's confirm dialog for gem_02; its Yes has the server confirm the pack")]
+    internal static IEnumerator OpenBuyGem()
+    {
+        JxIApManager.Static?.BuyProductID(JxIApManager.productId2);
+        return DevScreens.Settle(0.2f);
     }
 
     public void ON_CLICK_BUY_GEM_02()
