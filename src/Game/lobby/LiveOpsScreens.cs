@@ -26,6 +26,7 @@ public static class LiveOpsScreens
     public static readonly Color ToastColor = new(0.05f, 0.06f, 0.1f, 0.88f);
     public static readonly Color TickerColor = new(0.05f, 0.06f, 0.1f, 0.8f);
     public static readonly Color MyLineColor = new(0.3f, 0.55f, 0.95f, 0.45f);
+    [StaticCache("fixed medal colours")]
     public static readonly Color[] MedalColors = [new(1f, 0.8f, 0.2f), new(0.8f, 0.82f, 0.86f), new(0.8f, 0.5f, 0.25f)];
 
     /// <summary>Where the ranking's five lines stand (design units from the panel's centre, y up).</summary>
@@ -37,6 +38,7 @@ public static class LiveOpsScreens
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    [StaticCache("fixed popup texts")]
     private static readonly (eEVENT Kind, string Title, string Body)[] EventTexts =
     [
         (eEVENT.SALE_GOLD, "Gold sale", "Gold costs fewer gems in the gold store."),

@@ -200,6 +200,7 @@ public sealed class LiveFeatureOperationsTests : IClassFixture<LocalServerWithou
         SignIn();
         var season = new GameObject("Season").AddComponent<SeasonSystemMgr>();
         season.textBestScore = new GameObject("Best").AddComponent<Engine.UI.Text>();
+        Await(() => kv.GetSeason());
 
         Await(() => kv.UpdateSeason(1_234));
 

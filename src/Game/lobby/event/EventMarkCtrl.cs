@@ -7,6 +7,7 @@ namespace Game;
 public class EventMarkCtrl : Behaviour
 {
     // The badge of each kind, in the order the kinds are checked; the gem sale's badge is optional.
+    [StaticCache("a fixed table of the badge order")]
     private static readonly eEVENT[] BadgeKinds = [eEVENT.EXP_DOUBLE, eEVENT.GEM_DOUBLE, eEVENT.GOLD_DOUBLE, eEVENT.SALE_GEM];
 
     public GameObject?[] m_arrEventMark = [];
