@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 using Game.Tests.Online;
-using GameServer;
+using GameServer.Live;
 using GameServer.Faults;
 using RwSocket;
 using Tests.Shared;
@@ -73,15 +73,16 @@ public sealed class MailClaimServerTests : IClassFixture<LocalServerWithoutLooku
     }
 
     [Fact]
-    public void A_claim_whose_confirmation_was_lost_is_completed_by_the_next_claim_and_granted_once()
+    public async Task A_claim_whose_confirmation_was_lost_is_completed_by_the_next_claim_and_granted_once()
     {
         var created = host.OnMain(() => kv.Create(server.Host.BaseAddress.ToString()));
         Assert.True(Pump(() => created.IsCompleted));
         var uploaded = host.OnMain(() => kv.UpdatePlayer(new UserPlayer { level = 1 }));
         Assert.True(Pump(() => uploaded.IsCompleted));
         host.OnMain(() => { handlers.Initialize(); return 0; });
-        var sent = server.Host.SendMailAsync(kv.userAuth!.account!.account_idx, new MailRecord { ItemType = (int)ItemType.GOLD, ItemQty = 70, TitleId = 10002 }, TimeSpan.FromDays(2));
-        Assert.True(sent.Wait(TimeSpan.FromSeconds(10)));
+        Assert.NotNull(await server.Host.SendMailAsync(kv.userAuth!.account!.account_idx, new MailRecord { ItemType = (int)ItemType.GOLD, ItemQty = 70, TitleId = 10002 }, TimeSpan.FromDays(2)));
+        // The await may come back on another thread: the host is the calling thread's.
+        host.MakeCurrent();
         var gold = Gold();
 
         // Every attempt of the confirmation fails: the device shows its network popup and then the game is left.
