@@ -68,6 +68,9 @@ public static partial class GameEvents
     public const string EVENT_SET_DAMAGE = nameof(EVENT_SET_DAMAGE);
     public const string EVENT_SPAWN_KNIGHT_IN_FIELD = nameof(EVENT_SPAWN_KNIGHT_IN_FIELD);
     public const string EVENT_STOP_SOUND_BGM = nameof(EVENT_STOP_SOUND_BGM);
+    public const string EVENT_STORE_BUY_GEM = nameof(EVENT_STORE_BUY_GEM);
+    public const string EVENT_STORE_BUY_GEM_FAIL = nameof(EVENT_STORE_BUY_GEM_FAIL);
+    public const string EVENT_STORE_INITIALIZED = nameof(EVENT_STORE_INITIALIZED);
     public const string EVENT_TUTORIAL_START = nameof(EVENT_TUTORIAL_START);
     public const string EVENT_UI_CLOSE_PROCEEDING_POPUP = nameof(EVENT_UI_CLOSE_PROCEEDING_POPUP);
     public const string EVENT_UI_EXIT = nameof(EVENT_UI_EXIT);
