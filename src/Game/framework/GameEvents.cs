@@ -26,8 +26,6 @@ public static partial class GameEvents
     public const string EVENT_DISPLAY_RECALL_TIP = nameof(EVENT_DISPLAY_RECALL_TIP);
     public const string EVENT_ENABLE_RT_SHADOW = nameof(EVENT_ENABLE_RT_SHADOW);
     public const string EVENT_ENTER_INGAME = nameof(EVENT_ENTER_INGAME);
-    public const string EVENT_EVENT_CLOSE = nameof(EVENT_EVENT_CLOSE);
-    public const string EVENT_EVENT_OPEN = nameof(EVENT_EVENT_OPEN);
     public const string EVENT_FXGUI_PLAY = nameof(EVENT_FXGUI_PLAY);
     public const string EVENT_FXGUI_STOP = nameof(EVENT_FXGUI_STOP);
     public const string EVENT_FX_SOUND_PAUSE = nameof(EVENT_FX_SOUND_PAUSE);
@@ -90,7 +88,6 @@ public static partial class GameEvents
     public const string EVENT_UI_SET_MOBMOVE_TIMER = nameof(EVENT_UI_SET_MOBMOVE_TIMER);
     public const string EVENT_UI_SHOW_MSG_LIST = nameof(EVENT_UI_SHOW_MSG_LIST);
     public const string EVENT_UI_SHOW_NOTI = nameof(EVENT_UI_SHOW_NOTI);
-    public const string EVENT_UI_SHOW_NOTI_WITH_ARGS = nameof(EVENT_UI_SHOW_NOTI_WITH_ARGS);
     public const string EVENT_UNIT_GROUNDED = nameof(EVENT_UNIT_GROUNDED);
     public const string EVENT_UNIT_RETREAT = nameof(EVENT_UNIT_RETREAT);
     public const string EVENT_UNIT_SPEEDUP = nameof(EVENT_UNIT_SPEEDUP);
