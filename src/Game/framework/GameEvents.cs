@@ -4,7 +4,7 @@ namespace Game;
 /// The names of the events raised in one place and handled in another (a handler is a method of the same
 /// name on a listener): written once here, so a misspelt name fails the build instead of reaching no handler.
 /// </summary>
-public static class GameEvents
+public static partial class GameEvents
 {
     public const string EVENT_AD_DONE = nameof(EVENT_AD_DONE);
     public const string EVENT_ADD_BULLET = nameof(EVENT_ADD_BULLET);
@@ -68,6 +68,9 @@ public static class GameEvents
     public const string EVENT_SET_DAMAGE = nameof(EVENT_SET_DAMAGE);
     public const string EVENT_SPAWN_KNIGHT_IN_FIELD = nameof(EVENT_SPAWN_KNIGHT_IN_FIELD);
     public const string EVENT_STOP_SOUND_BGM = nameof(EVENT_STOP_SOUND_BGM);
+    public const string EVENT_STORE_BUY_GEM = nameof(EVENT_STORE_BUY_GEM);
+    public const string EVENT_STORE_BUY_GEM_FAIL = nameof(EVENT_STORE_BUY_GEM_FAIL);
+    public const string EVENT_STORE_INITIALIZED = nameof(EVENT_STORE_INITIALIZED);
     public const string EVENT_TUTORIAL_START = nameof(EVENT_TUTORIAL_START);
     public const string EVENT_UI_CLOSE_PROCEEDING_POPUP = nameof(EVENT_UI_CLOSE_PROCEEDING_POPUP);
     public const string EVENT_UI_EXIT = nameof(EVENT_UI_EXIT);

@@ -41,6 +41,7 @@ public sealed class LobbyPlaceholder : Behaviour
         if (KvSceneStarter.isDevelopmentBuild())
         {
             AdDevPanel.Build(canvas.transform);
+            GemPurchaseDevPanel.Build(canvas.transform);
         }
 
         return lobby;
