@@ -30,8 +30,11 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
         SkipCoinAndEXPEffectWhenMeteor = false;
     }
 
-    /// <summary>The scene's test mode: no run starts and no touch is read.</summary>
-    public bool testFxMode;
+    /// <summary>
+    /// The scene's test mode: no run is started and no touch is read. On until a scene says otherwise, so a
+    /// game master placed bare (a field, a test) plays nothing; the play scene clears it.
+    /// </summary>
+    public bool testFxMode = true;
 
     /// <summary>Set when ON_GAME is entered; cleared by Reset and Retry.</summary>
     public bool gameStarted;
@@ -116,7 +119,7 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
         Static = this;
         SkipCoinAndEXPEffectWhenMeteor = false;
         SkipCrashPieceEffectWhenMeteor = false;
-        if (JxObjectPool.Static is null)
+        if (JxObjectPool.Static is null && !testFxMode)
         {
             new GameObject(JxObjectPool.ObjectName).AddComponent<JxObjectPool>();
         }
@@ -126,29 +129,29 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
 
     protected override void Start()
     {
-        // Opened without the sign-in scene: the stage records are built here, all at once.
-        if (KvNetManager.Static is null && KvData.Static is { } data)
-        {
-            RunToEnd(data.CoroutineReadData(true));
-        }
-
-        orbitCamera = Camera.main ? Camera.main!.GetComponent<OrbitCamera>() : null;
-        if (orbitCamera)
-        {
-            orbitCamera!._y = CameraIdleAngle;
-        }
-
-        Show(startRoot, false);
-        Show(gameRoot, false);
+        // A test scene shows its field as built: no tables read, no lobby view, no run.
         if (!testFxMode)
         {
-            StartGame();
-        }
+            // Opened without the sign-in scene: the stage records are built here, all at once.
+            if (KvNetManager.Static is null && KvData.Static is { } data)
+            {
+                RunToEnd(data.CoroutineReadData(true));
+            }
 
-        JxObjectPool.Static?.Clear();
-        JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_STOP, KvSkeletonAnimator.EVENT.ENABLE_BUTTON_THUNDER);
-        JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_STOP, KvSkeletonAnimator.EVENT.ENABLE_BUTTON_SPEAR_TRAP);
-        JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_STOP, KvSkeletonAnimator.EVENT.ENABLE_BUTTON_HEAL);
+            orbitCamera = Camera.main ? Camera.main!.GetComponent<OrbitCamera>() : null;
+            if (orbitCamera)
+            {
+                orbitCamera!._y = CameraIdleAngle;
+            }
+
+            Show(startRoot, false);
+            Show(gameRoot, false);
+            StartGame();
+            JxObjectPool.Static?.Clear();
+            JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_STOP, KvSkeletonAnimator.EVENT.ENABLE_BUTTON_THUNDER);
+            JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_STOP, KvSkeletonAnimator.EVENT.ENABLE_BUTTON_SPEAR_TRAP);
+            JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_STOP, KvSkeletonAnimator.EVENT.ENABLE_BUTTON_HEAL);
+        }
     }
 
     protected override void OnDestroy()
