@@ -6,7 +6,6 @@ namespace Game;
 /// </summary>
 public static class GameEvents
 {
-public const string EVENT_ADD_BULLET = nameof(EVENT_ADD_BULLET);
     public const string EVENT_ADD_EXP = nameof(EVENT_ADD_EXP);
     public const string EVENT_ADD_GEM = nameof(EVENT_ADD_GEM);
     public const string EVENT_ADD_GOLD = nameof(EVENT_ADD_GOLD);
@@ -77,6 +76,9 @@ public const string EVENT_ADD_BULLET = nameof(EVENT_ADD_BULLET);
     public const string EVENT_SPELL_START = nameof(EVENT_SPELL_START);
     public const string EVENT_START_GAME = nameof(EVENT_START_GAME);
     public const string EVENT_STOP_SOUND_BGM = nameof(EVENT_STOP_SOUND_BGM);
+    public const string EVENT_STORE_BUY_GEM = nameof(EVENT_STORE_BUY_GEM);
+    public const string EVENT_STORE_BUY_GEM_FAIL = nameof(EVENT_STORE_BUY_GEM_FAIL);
+    public const string EVENT_STORE_INITIALIZED = nameof(EVENT_STORE_INITIALIZED);
     public const string EVENT_TUTORIAL_END = nameof(EVENT_TUTORIAL_END);
     public const string EVENT_TUTORIAL_START = nameof(EVENT_TUTORIAL_START);
     public const string EVENT_UI_CLOSE_PROCEEDING_POPUP = nameof(EVENT_UI_CLOSE_PROCEEDING_POPUP);
@@ -101,4 +103,5 @@ public const string EVENT_ADD_BULLET = nameof(EVENT_ADD_BULLET);
     public const string EVENT_UNIT_SPEEDUP = nameof(EVENT_UNIT_SPEEDUP);
     public const string EVENT_UPDATE_APP = nameof(EVENT_UPDATE_APP);
     public const string ON_CLICK_NETWORK_CONNECTION_OK = nameof(ON_CLICK_NETWORK_CONNECTION_OK);
+public const string EVENT_ADD_BULLET = nameof(EVENT_ADD_BULLET);
 }

@@ -168,6 +168,7 @@ public static class GameScenes
     {
         CreateStarter();
         PopupMgr.Create();
+        new GameObject("IApManager").AddComponent<JxIApManager>();
         PlayScene.Build();
     }
 

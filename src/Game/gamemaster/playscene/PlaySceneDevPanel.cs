@@ -16,5 +16,6 @@ public static class PlaySceneDevPanel
         }
 
         AdDevPanel.Build(root);
+        GemPurchaseDevPanel.Build(root);
     }
 }
