@@ -4,7 +4,7 @@ namespace Game;
 /// The names of the events raised in one place and handled in another (a handler is a method of the same
 /// name on a listener): written once here, so a misspelt name fails the build instead of reaching no handler.
 /// </summary>
-public static class GameEvents
+public static partial class GameEvents
 {
     public const string EVENT_ADD_EXP = nameof(EVENT_ADD_EXP);
     public const string EVENT_ADD_GEM = nameof(EVENT_ADD_GEM);
