@@ -10,6 +10,7 @@ public static class GameEvents
     public const string EVENT_ADD_BULLET = nameof(EVENT_ADD_BULLET);
     public const string EVENT_ADD_EXP = nameof(EVENT_ADD_EXP);
     public const string EVENT_ADD_GEM = nameof(EVENT_ADD_GEM);
+    public const string EVENT_ADD_GEM_BY_MISSION = nameof(EVENT_ADD_GEM_BY_MISSION);
     public const string EVENT_ADD_GOLD = nameof(EVENT_ADD_GOLD);
     public const string EVENT_ADD_PARTS = nameof(EVENT_ADD_PARTS);
     public const string EVENT_ADD_STRONG = nameof(EVENT_ADD_STRONG);
@@ -59,6 +60,7 @@ public static class GameEvents
     public const string EVENT_PLAYER_STATE = nameof(EVENT_PLAYER_STATE);
     public const string EVENT_PLAY_SOUND_BGM = nameof(EVENT_PLAY_SOUND_BGM);
     public const string EVENT_PLAY_SOUND_FX = nameof(EVENT_PLAY_SOUND_FX);
+    public const string EVENT_PRINCESS_ANIMATION = nameof(EVENT_PRINCESS_ANIMATION);
     public const string EVENT_READ_TABLE = nameof(EVENT_READ_TABLE);
     public const string EVENT_REFRESH_STAGE_NAVIGATION_INFO = nameof(EVENT_REFRESH_STAGE_NAVIGATION_INFO);
     public const string EVENT_REFRESH_UI = nameof(EVENT_REFRESH_UI);

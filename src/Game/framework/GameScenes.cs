@@ -168,7 +168,12 @@ public static class GameScenes
     {
         CreateStarter();
         PopupMgr.Create();
-        LobbyPlaceholder.Build(CreateScreen("Lobby"));
+        var lobby = CreateScreen("Lobby");
+        LobbyPlaceholder.Build(lobby);
+        if (KvGameMaster.Static is { } master)
+        {
+            PlaySceneBox.Build(lobby, master);
+        }
     }
 
     // Its fields are set before it wakes, as a placed component's would be.
