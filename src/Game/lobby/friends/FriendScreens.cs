@@ -93,9 +93,9 @@ public static class FriendScreens
         var desc = go.AddComponent<FriendMyHeroAbilityDesc>();
         MagicBoxScreens.Button(panel, "Close", new Vector2(250f, 330f), new Vector2(80f, 70f), "X", CloseColor, go, nameof(FriendMyHeroAbilityDesc.On_Click_Popup_MyHero_AbilityDesc_Close));
         desc.imageKnightSpecialDetail = UIBuilder.CreateImage(panel, "Icon", Centre, new Vector2(130f, 130f), new Vector2(-190f, 230f), IconColor);
-        desc.textKnightSpecialDetailName = Left(panel, "Name", new Vector2(10f, 270f), 36, Color.white);
-        desc.imageKnightSpecialDetailLevel = UIBuilder.CreateImage(panel, "Level", Centre, new Vector2(150f, 36f), new Vector2(-20f, 220f), PowerColor);
-        desc.textKnightSpecialDetailPower = Left(panel, "Power", new Vector2(10f, 170f), 32, PowerColor);
+        desc.textKnightSpecialDetailName = Left(panel, "Name", new Vector2(30f, 270f), 36, Color.white);
+        desc.imageKnightSpecialDetailLevel = UIBuilder.CreateImage(panel, "Level", Centre, new Vector2(150f, 36f), new Vector2(0f, 220f), PowerColor);
+        desc.textKnightSpecialDetailPower = Left(panel, "Power", new Vector2(30f, 170f), 32, PowerColor);
         desc.imageKnightSpecialDetailPowerup = UIBuilder.CreateImage(panel, "PowerUpIcon", Centre, new Vector2(28f, 28f), new Vector2(175f, 170f), SelectColor);
         desc.textKnightSpecialDetailPowerUp = UIBuilder.CreateText(panel, "PowerUp", Centre, new Vector2(120f, 44f), new Vector2(245f, 170f), "", 30);
         desc.textKnightSpecialDetailPowerUp.color = new Color(0.5f, 0.95f, 0.55f);
