@@ -9,9 +9,6 @@ namespace Game;
 /// </summary>
 public partial class KvGameMaster
 {
-    /// <summary>While set, lobby buttons ignore clicks (the magic box sets it while it opens).</summary>
-    public bool PreventInput;
-
     public GameObject? canvasMagicBoxPopup;
     public GameObject? canvasFriendList;
     public GameObject? canvasFriendMyHeroSet;

@@ -37,7 +37,7 @@ public static class FriendScreens
 
     /// <summary>The lobby's friend button, which opens the window to look only.</summary>
     public static Button BuildLobbyButton(Transform parent, GameObject master, Vector2 at) =>
-        MagicBoxScreens.Button(parent, "FriendButton", at, new Vector2(190f, 80f), "Friends", FacebookColor, master, nameof(KvGameMaster.ON_CLICK_FRIEND_LIST), false);
+        MagicBoxScreens.Button(parent, "FriendButton", at, new Vector2(160f, 76f), "Friends", FacebookColor, master, nameof(KvGameMaster.ON_CLICK_FRIEND_LIST), false);
 
     public static FriendMgr BuildFriendList()
     {

@@ -26,7 +26,7 @@ public static class MagicBoxScreens
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>Places the box and its popup and gives the game master the popup to open.</summary>
-    public static MagicBoxMgr Place(KvGameMaster? master)
+    public static MagicBoxMgr Place(KvGameMaster? master, Vector3 position, float size)
     {
         var popup = BuildPopup();
         if (master is not null)
@@ -34,21 +34,23 @@ public static class MagicBoxScreens
             master.canvasMagicBoxPopup = popup.gameObject;
         }
 
-        return BuildBox();
+        return BuildBox(position, size, new Vector3(0f, -20f, 0f));
     }
 
     /// <summary>A wooden box with a hinged lid on the "MagicBox" layer, which the tap's ray looks for.</summary>
-    public static MagicBoxMgr BuildBox()
+    public static MagicBoxMgr BuildBox() => BuildBox(BoxPosition, 1.3f, new Vector3(-15f, 28f, 0f));
+
+    public static MagicBoxMgr BuildBox(Vector3 position, float size, Vector3 angles)
     {
         var root = new GameObject("MagicBox");
         root.SetActive(false);
-        root.transform.position = BoxPosition;
-        root.transform.localEulerAngles = new Vector3(-15f, 28f, 0f);
+        root.transform.position = position;
+        root.transform.localEulerAngles = angles;
         var layer = LayerMask.NameToLayer(MagicBoxMgr.LayerName);
         root.layer = Math.Max(layer, 0);
         var body = new GameObject("Body");
         body.transform.SetParent(root.transform, false);
-        root.transform.localScale = new Vector3(1.3f);
+        root.transform.localScale = new Vector3(size);
         body.transform.localScale = new Vector3(1.6f, 1f, 1.1f);
         Paint(body.AddComponent<MeshRenderer>(), PrimitiveType.Cube, BoxColor);
 
