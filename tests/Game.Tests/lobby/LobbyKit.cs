@@ -12,16 +12,21 @@ internal sealed class LobbyKit : IDisposable
         "Stage,theme,stage_type,formation,mob,normal_mob_min,normal_mob_max,normal_hp,boss,boss_level,boss_mini,boss_mini_level," +
         "add_Knights_Prefab,add_Knights_spwan,add_Knights_Type,add_knight_hp,jump_gold,wave,atk_limit,Move_Duration,Boss_Image,reward,bomb_mob,bomb_prefab";
 
-    public LobbyKit(DateTime utc, string? stageTable = null)
+    public LobbyKit(DateTime utc, string? stageTable = null, string? special = null)
     {
         GameStatics.Reset();
         JxUtil.LocalZone = TimeZoneInfo.Utc;
         Clock = new ManualClock(utc);
         Host = new EngineHost(Clock) { RethrowCallbackExceptions = true };
-        if (stageTable is not null)
+        if (stageTable is not null || special is not null)
         {
             var shipped = JxCSVLoader.TextSource;
-            JxCSVLoader.TextSource = path => path == "Data/stage" ? stageTable : shipped(path);
+            JxCSVLoader.TextSource = path => path switch
+            {
+                "Data/stage" when stageTable is not null => stageTable,
+                "Data/special" when special is not null => shipped(path)!.TrimEnd() + "\n" + special,
+                _ => shipped(path),
+            };
         }
 
         Scenes = new GameObject("SceneManager").AddComponent<KvSceneManager>();

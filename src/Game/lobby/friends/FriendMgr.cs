@@ -42,6 +42,12 @@ public class FriendMgr : KvUITimeScale
     /// <summary>The Facebook platform asked for friends; tests hand in their own.</summary>
     public Func<FacebookStandIn?> facebook = static () => PlatformServices.Current?.Facebook;
 
+    /// <summary>The signed-in account, whose own entry never gets a row.</summary>
+    public Func<ulong> ownAccountIdx = static () => KvNetManager.Static?.GetAccountIdx() ?? 0;
+
+    /// <summary>Asks the server which Facebook friends play.</summary>
+    public Action<string[]> lookUpFacebookIds = static ids => KvNetManager.Static?.GetSocialFriendList_ByPlatformIdList(ids);
+
     [ResetsStatics(nameof(strFriendIdList))]
     internal static void ResetFriendIds() => strFriendIdList = [];
 
@@ -102,7 +108,7 @@ public class FriendMgr : KvUITimeScale
         try
         {
             ClearRows(m_listServerFriendObj);
-            var own = (ulong)(KvNetManager.Static?.GetAccountIdx() ?? 0);
+            var own = ownAccountIdx();
             foreach (var friend in socialFriendResponse.friends ?? [])
             {
                 if (friend is not null && friend.account_idx != own)
@@ -254,7 +260,7 @@ public class FriendMgr : KvUITimeScale
             ReadFriendIds(json);
             if (m_bFacebookFriendExistence && strFriendIdList.Count > 0)
             {
-                KvNetManager.Static?.GetSocialFriendList_ByPlatformIdList([.. strFriendIdList.Take(KvServer.MaxFriendIds)]);
+                lookUpFacebookIds([.. strFriendIdList.Take(KvServer.MaxFriendIds)]);
             }
         });
     }

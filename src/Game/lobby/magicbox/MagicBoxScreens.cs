@@ -23,6 +23,8 @@ public static class MagicBoxScreens
     /// <summary>The popup canvas draws over the lobby and its other windows.</summary>
     public const int PopupSortingOrder = 40;
 
+    private const float ColumnWidth = 270f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>Places the box and its popup and gives the game master the popup to open.</summary>
@@ -98,12 +100,12 @@ public static class MagicBoxScreens
         Label(panel.transform, "Hint", new Vector2(0f, 205f), "Fills with gold and gems for up to 8 hours", 26, new Color(0.82f, 0.86f, 0.94f));
 
         var popup = go.AddComponent<Popup_TimeRewards>();
-        Label(panel.transform, "GoldLabel", new Vector2(-150f, 130f), "Gold", 32, GoldColor);
-        Label(panel.transform, "GemLabel", new Vector2(150f, 130f), "Gems", 32, GemColor);
-        popup.m_textStockGold = Label(panel.transform, "StockGold", new Vector2(-150f, 60f), "0", 60, GoldColor);
-        popup.m_textStockGem = Label(panel.transform, "StockGem", new Vector2(150f, 60f), "0", 60, GemColor);
-        popup.m_textEachHourGold = Label(panel.transform, "EachHourGold", new Vector2(-150f, -10f), "", 28, Color.white);
-        popup.m_textEachHourGem = Label(panel.transform, "EachHourGem", new Vector2(150f, -10f), "", 28, Color.white);
+        Label(panel.transform, "GoldLabel", new Vector2(-150f, 130f), "Gold", 32, GoldColor, ColumnWidth);
+        Label(panel.transform, "GemLabel", new Vector2(150f, 130f), "Gems", 32, GemColor, ColumnWidth);
+        popup.m_textStockGold = Label(panel.transform, "StockGold", new Vector2(-150f, 60f), "0", 60, GoldColor, ColumnWidth);
+        popup.m_textStockGem = Label(panel.transform, "StockGem", new Vector2(150f, 60f), "0", 60, GemColor, ColumnWidth);
+        popup.m_textEachHourGold = Label(panel.transform, "EachHourGold", new Vector2(-150f, -10f), "", 28, Color.white, ColumnWidth);
+        popup.m_textEachHourGem = Label(panel.transform, "EachHourGem", new Vector2(150f, -10f), "", 28, Color.white, ColumnWidth);
 
         popup.m_btnGet = Button(panel.transform, "Get", new Vector2(-140f, -150f), new Vector2(240f, 96f), "Get", GetColor, go, nameof(Popup_TimeRewards.OnClick_Get));
         popup.m_btnGet_With_AD = Button(panel.transform, "GetWithAd", new Vector2(140f, -150f), new Vector2(240f, 96f), "Get x2 (ad)", AdColor, go, nameof(Popup_TimeRewards.OnClick_Get_With_AD));
@@ -111,9 +113,9 @@ public static class MagicBoxScreens
         return popup;
     }
 
-    internal static Text Label(Transform parent, string name, Vector2 at, string text, int size, Color color)
+    internal static Text Label(Transform parent, string name, Vector2 at, string text, int size, Color color, float width = 560f)
     {
-        var label = UIBuilder.CreateText(parent, name, Centre, new Vector2(560f, size + 16f), at, text, size);
+        var label = UIBuilder.CreateText(parent, name, Centre, new Vector2(width, size + 16f), at, text, size);
         label.color = color;
         return label;
     }
