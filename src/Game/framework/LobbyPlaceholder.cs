@@ -40,8 +40,7 @@ public sealed class LobbyPlaceholder : Behaviour
         lobby.exitQuestion = question.gameObject;
         if (KvSceneStarter.isDevelopmentBuild())
         {
-            AdDevPanel.Build(canvas.transform);
-            GemPurchaseDevPanel.Build(canvas.transform);
+            LobbyDevPanel.Build(canvas.transform);
         }
 
         return lobby;
