@@ -28,7 +28,7 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
     private ServerOptions options = null!;
     private GameServerHost server = null!;
     private Task<GameServerHost>? restarting;
-    private int serverStops;
+    private int serverStops, restarts;
     private Client client = null!;
 
     // What the script has asked for, all of which the server must have applied exactly once.
@@ -89,8 +89,10 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
                 KillClientMidConfirmation(tables);
             }
 
-            if (serverStops < stopsAt.Length && sentToServer >= stopsAt[serverStops] && client.InFlight == 0 && restarting is null)
+            if (serverStops < stopsAt.Length && sentToServer >= stopsAt[serverStops])
             {
+                // The next confirmation is the one the server commits and then stops without answering.
+                Drain();
                 serverStops++;
                 server.Faults.Next("/item", FailureKind.KillAfterCommit);
             }
@@ -150,7 +152,7 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         count.CommandText = "SELECT COUNT(*) FROM answers WHERE account_idx = $a";
         count.Parameters.AddWithValue("$a", account);
         Assert.Equal(sentToServer, Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(2, serverStops);
+        Assert.Equal(2, restarts);
     }
 
     // The server's database through its storage, once it has stopped.
@@ -321,6 +323,7 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         {
             server = done.Result;
             restarting = null;
+            restarts++;
             InjectFaults(serverStops * 1000);
         }
         else if (restarting is null && server.Stopped.IsCompleted)
