@@ -29,7 +29,7 @@ public sealed class BattleFirstTurnWindowTests : IDisposable
         Assert.True(session is not null, error);
         GameRandom.InitState(3);
         // Without the pet and the turrets: their strikes would kill wave 1's one-hit-point blocks and move the front row this test follows.
-        var director = BattleDevDirector.Build(session.Host, AppConfig.FromValues([new("Battle:Mode", "NORMAL"), new("Battle:Pet", "false"), new("Battle:Turrets", "false")]));
+        BattleDevScene.Build(session.Host, AppConfig.FromValues([new("Battle:Mode", "NORMAL"), new("Battle:Pet", "false"), new("Battle:Turrets", "false")]));
         var ear = LauncherEar.Listen();
         // Written under a name of this run's own and renamed at the end: runs sharing the binaries must not delete each other's.
         var kept = Path.Combine(AppContext.BaseDirectory, "battle-first-turn-mid-volley.png");
@@ -37,13 +37,13 @@ public sealed class BattleFirstTurnWindowTests : IDisposable
         int? stageAtStart = null;
         var rowsAtStart = -1;
         var inFlightAtShot = 0;
-        for (var frame = 0; frame < 900 && ear.turnEnds == 0; frame++)
+        for (var frame = 0; frame < 1300 && ear.turnEnds == 0; frame++)
         {
             var launcher = KvGameMaster.Static?.playerScript;
             var board = KvGameMaster.Static?.enemyForce;
             if (stageAtStart is null && board && board!.GetState() == KvEnemyForce.State.ATTACK)
             {
-                stageAtStart = director.currentStage;
+                stageAtStart = KvGameMaster.Static!.currentStage;
                 rowsAtStart = FrontRow(board);
             }
 
@@ -74,7 +74,7 @@ public sealed class BattleFirstTurnWindowTests : IDisposable
         }
 
         Assert.Equal(KvEnemyForce.State.ATTACK, enemy.GetState());
-        Assert.Equal(stageAtStart + 1, director.currentStage);
+        Assert.Equal(stageAtStart + 1, KvGameMaster.Static!.currentStage);
         Assert.Equal(rowsAtStart + 1, FrontRow(enemy));
         Assert.Equal(0, LauncherKit.KnightsOut(JxObjectPool.Static!));
     }

@@ -69,6 +69,9 @@ public static class PlaySceneBattle
         master.objectSmokeRoot.SetActive(false);
 
         BuildFirstShotTip(root, master);
+        KvSpellStage.AddPrincessOverlay(root);
+        KvSpellStage.AddKnightOverlay(root);
+        KvSpellStage.AddPrincessModel(new Vector3(9f, 0f, -5f));
 
         // The cover of a theme change sits over the whole battle screen.
         var cover = UIBuilder.CreateBlocker(canvas.transform, "ImageTileChange", new Color(0.03f, 0.03f, 0.06f, 0f));
