@@ -60,8 +60,8 @@ public sealed class BattleFieldWindowTests : IDisposable
         }
     }
 
-    // The run has started and the camera stands in the battle view.
-    private static bool DevRunReady() => KvGameMaster.Static is { m_State: KvGameMaster.State.ON_GAME };
+    // The battle loop runs (the start banner is gone) and the camera stands in the battle view.
+    private static bool DevRunReady() => KvGameMaster.Static is { m_State: KvGameMaster.State.ON_GAME, gameStarted: true };
 
     private static (int R, int G, int B) Pixel(Camera camera, int w, int h, byte[] rgba, Vector3 world)
     {
