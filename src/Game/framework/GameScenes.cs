@@ -106,7 +106,6 @@ public static class GameScenes
         root.AddComponent<KvApplication>();
         root.AddComponent<KvSoundManager>();
         root.AddComponent<FirebaseMessagingMgr>();
-        root.AddComponent<PushNoticeToast>();
         root.AddComponent<JxAdjust>();
         var (apps, placements) = JxAd.Api.JxAdMgr.RecordsFrom(AppConfig.Current);
         var ads = root.AddComponent<JxAd.Api.JxAdMgr>();
@@ -121,6 +120,7 @@ public static class GameScenes
         manager.imagePrevent.gameObject.SetActive(false);
         manager.imageFade = UIBuilder.CreateBlocker(curtains.transform, "ImageFade", Color.black);
         manager.imageFade.gameObject.SetActive(false);
+        LiveOpsScreens.BuildNotices(root);
     }
 
     private static void BuildBoot()

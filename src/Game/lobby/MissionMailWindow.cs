@@ -43,11 +43,12 @@ public static class MissionMailWindow
         var mail = window.AddComponent<MailMgr>();
         var tabs = window.AddComponent<MissionMailMgr>();
         UIBuilder.CreateBlocker(window.transform, "Dim", new Color(0f, 0f, 0f, 0.6f));
-        var panel = UIBuilder.CreateImage(window.transform, "Panel", Centre, new Vector2(680f, 1180f), Vector2.Zero, Panel);
+        // Kept clear of the banner advert that shows below it while the window is open.
+        var panel = UIBuilder.CreateImage(window.transform, "Panel", Centre, new Vector2(680f, 1070f), new Vector2(0f, 60f), Panel);
         panel.cornerRadius = 24f;
 
-        tabs.m_toggleMission = Tab(panel.transform, "TabMission", new Vector2(-165f, 530f), "Missions", true, window, nameof(MissionMailMgr.ON_CHECK_TAB_MISSION));
-        tabs.m_toggleMail = Tab(panel.transform, "TabMail", new Vector2(165f, 530f), "Mail", false, window, nameof(MissionMailMgr.ON_CHECK_TAB_MAIL));
+        tabs.m_toggleMission = Tab(panel.transform, "TabMission", new Vector2(-180f, 475f), "Missions", true, window, nameof(MissionMailMgr.ON_CHECK_TAB_MISSION));
+        tabs.m_toggleMail = Tab(panel.transform, "TabMail", new Vector2(100f, 475f), "Mail", false, window, nameof(MissionMailMgr.ON_CHECK_TAB_MAIL));
         tabs.scriptMissionMgr = missions;
         tabs.scriptMailMgr = mail;
 
@@ -59,7 +60,7 @@ public static class MissionMailWindow
         BuildMailTab(mailRoot.transform, mail);
         mailRoot.SetActive(false);
 
-        Button(panel.transform, "Close", new Vector2(290f, 560f), new Vector2(72f, 72f), "X", new Color(0.62f, 0.24f, 0.22f))
+        Button(panel.transform, "Close", new Vector2(285f, 475f), new Vector2(72f, 72f), "X", new Color(0.62f, 0.24f, 0.22f))
             .BindClick(window, nameof(DailyMissionMgr.On_Click_Popup_Close));
 
         var popup = BuildCompletePopup(parent, handlers);
@@ -75,12 +76,12 @@ public static class MissionMailWindow
 
     private static Toggle Tab(Transform parent, string name, Vector2 at, string label, bool on, GameObject target, string method)
     {
-        var back = UIBuilder.CreateImage(parent, name, Centre, new Vector2(310f, 80f), at, Row);
+        var back = UIBuilder.CreateImage(parent, name, Centre, new Vector2(260f, 80f), at, Row);
         back.cornerRadius = 16f;
-        var lit = UIBuilder.CreateImage(back.transform, "On", Centre, new Vector2(310f, 80f), Vector2.Zero, Go);
+        var lit = UIBuilder.CreateImage(back.transform, "On", Centre, new Vector2(260f, 80f), Vector2.Zero, Go);
         lit.cornerRadius = 16f;
         lit.raycastTarget = false;
-        UIBuilder.CreateText(back.transform, "Label", Centre, new Vector2(300f, 70f), Vector2.Zero, label, 34).color = Color.white;
+        UIBuilder.CreateText(back.transform, "Label", Centre, new Vector2(250f, 70f), Vector2.Zero, label, 34).color = Color.white;
         var toggle = back.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = back;
         toggle.graphic = lit;
@@ -104,7 +105,7 @@ public static class MissionMailWindow
 
         missions.rows = rows;
 
-        var gauge = UIBuilder.CreateImage(root, "Gauge", Centre, new Vector2(560f, 28f), new Vector2(0f, -345f), Row);
+        var gauge = UIBuilder.CreateImage(root, "Gauge", Centre, new Vector2(560f, 28f), new Vector2(0f, -390f), Row);
         gauge.cornerRadius = 14f;
         var fill = UIBuilder.CreateImage(gauge.transform, "Fill", Centre, new Vector2(560f, 28f), Vector2.Zero, Gem);
         fill.type = ImageType.Filled;
@@ -114,18 +115,18 @@ public static class MissionMailWindow
         var markers = new DailyMissionMarkerView[DailyMissionMgr.DailyMissionCount];
         for (var i = 0; i < markers.Length; i++)
         {
-            markers[i] = Marker(root, i, new Vector2(-280f + 560f * DailyMissionMgr.GaugeFill[i + 1], -345f));
+            markers[i] = Marker(root, i, new Vector2(-280f + 560f * DailyMissionMgr.GaugeFill[i + 1] - (i == 3 ? 32f : 0f), -390f));
         }
 
         missions.markers = markers;
-        var reset = UIBuilder.CreateText(root, "ResetTime", Centre, new Vector2(600f, 50f), new Vector2(0f, -430f), "", 28);
+        var reset = UIBuilder.CreateText(root, "ResetTime", Centre, new Vector2(600f, 50f), new Vector2(0f, -470f), "", 28);
         reset.color = Soft;
         missions.m_textRemainTime = reset;
     }
 
     private static DailyMissionRowView MissionRow(Transform root, int i, GameObject target, string getter, string? goer)
     {
-        var box = UIBuilder.CreateImage(root, "Mission" + (i + 1), Centre, new Vector2(620f, 180f), new Vector2(0f, 395f - 190f * i), Row);
+        var box = UIBuilder.CreateImage(root, "Mission" + (i + 1), Centre, new Vector2(620f, 180f), new Vector2(0f, 335f - 185f * i), Row);
         box.cornerRadius = 18f;
         var t = box.transform;
         var row = new DailyMissionRowView
@@ -206,7 +207,7 @@ public static class MissionMailWindow
 
     private static void BuildMailTab(Transform root, MailMgr mail)
     {
-        var list = UIBuilder.CreateScrollList(root, "MailList", Centre, new Vector2(640f, 1000f), new Vector2(0f, -35f), Panel, 10f);
+        var list = UIBuilder.CreateScrollList(root, "MailList", Centre, new Vector2(640f, 900f), new Vector2(0f, -60f), Panel, 10f);
         mail.mailContents = list.content?.transform;
         var none = UIBuilder.CreateText(root, "NoMoreMail", Centre, new Vector2(600f, 80f), new Vector2(0f, 0f), "No mail", 34);
         none.color = Soft;

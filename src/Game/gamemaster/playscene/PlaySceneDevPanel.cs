@@ -15,7 +15,6 @@ public static class PlaySceneDevPanel
             return;
         }
 
-        AdDevPanel.Build(root);
-        GemPurchaseDevPanel.Build(root);
+        LobbyDevPanel.Build(root);
     }
 }
