@@ -22,7 +22,6 @@ public static class GameScenes
     public static readonly Color Background = new(0.08f, 0.09f, 0.14f);
     public static readonly Color LogoColor = new(0.86f, 0.62f, 0.18f);
     public static readonly Color ReadBarColor = new(0.25f, 0.7f, 0.35f);
-    public static readonly Color LobbyColor = new(0.2f, 0.36f, 0.58f);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -86,6 +85,7 @@ public static class GameScenes
     public static void Register(EngineHost host)
     {
         PopupTemplates.Register();
+        KvBattleTemplates.RegisterAll();
         Templates.Register(GlobalTemplate, BuildGlobal);
         Templates.Register(PoolTemplate, static root => root.AddComponent<JxObjectPool>());
         var scenes = SceneSystem.Of(host);
@@ -106,7 +106,6 @@ public static class GameScenes
         root.AddComponent<KvApplication>();
         root.AddComponent<KvSoundManager>();
         root.AddComponent<FirebaseMessagingMgr>();
-        root.AddComponent<PushNoticeToast>();
         root.AddComponent<JxAdjust>();
         var (apps, placements) = JxAd.Api.JxAdMgr.RecordsFrom(AppConfig.Current);
         var ads = root.AddComponent<JxAd.Api.JxAdMgr>();
@@ -121,6 +120,7 @@ public static class GameScenes
         manager.imagePrevent.gameObject.SetActive(false);
         manager.imageFade = UIBuilder.CreateBlocker(curtains.transform, "ImageFade", Color.black);
         manager.imageFade.gameObject.SetActive(false);
+        LiveOpsScreens.BuildNotices(root);
     }
 
     private static void BuildBoot()
@@ -168,7 +168,8 @@ public static class GameScenes
     {
         CreateStarter();
         PopupMgr.Create();
-        LobbyPlaceholder.Build(CreateScreen("Lobby"));
+        new GameObject("IApManager").AddComponent<JxIApManager>();
+        PlayScene.Build();
     }
 
     // Its fields are set before it wakes, as a placed component's would be.
