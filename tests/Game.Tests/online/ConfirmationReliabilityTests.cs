@@ -20,7 +20,8 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
     private const int Confirmations = 1_000;
     private const long StartGold = 2_000_000;
     private const long StartGem = 200_000;
-    private static readonly TimeSpan ClientTimeOut = TimeSpan.FromMilliseconds(400);
+    // Low, yet well above a loaded machine's answer time: a request cut short by it may miss its injected fault.
+    private static readonly TimeSpan ClientTimeOut = TimeSpan.FromSeconds(1.5);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-reliability-" + Guid.NewGuid().ToString("N"));
     private readonly string guest = Guid.NewGuid().ToString();
@@ -28,7 +29,7 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
     private ServerOptions options = null!;
     private GameServerHost server = null!;
     private Task<GameServerHost>? restarting;
-    private int serverStops, restarts;
+    private int serverStops, restarts, delays;
     private Client client = null!;
 
     // What the script has asked for, all of which the server must have applied exactly once.
@@ -37,6 +38,7 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
     private readonly SortedDictionary<int, int> knights = [];
     private int sentToServer;
     private int popupOks, popupBackKeys;
+    private readonly List<string> trail = [];
 
     public async Task InitializeAsync()
     {
@@ -94,7 +96,15 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
                 // The next confirmation is the one the server commits and then stops without answering.
                 Drain();
                 serverStops++;
-                server.Faults.Next("/item", FailureKind.KillAfterCommit);
+                // Three in case a request that draws one is cut short before its commit; the first kill ends the host.
+                server.Faults.Next("/item", FailureKind.KillAfterCommit, 3);
+                trail.Add($"stop asked at {sentToServer}");
+            }
+            else if (sentToServer % 300 == 100 && delays < (sentToServer / 300) + 1)
+            {
+                // An answer later than the client waits: it tries again while the server is still on the first.
+                delays++;
+                server.Faults.Next("/item", FailureKind.Delay, 1, ClientTimeOut * 1.3);
             }
             else if (script.Next(60) == 0)
             {
@@ -152,7 +162,8 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         count.CommandText = "SELECT COUNT(*) FROM answers WHERE account_idx = $a";
         count.Parameters.AddWithValue("$a", account);
         Assert.Equal(sentToServer, Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(2, restarts);
+        Assert.True(restarts == 2, string.Join(", ", trail));
+        Assert.Equal(3, delays);
     }
 
     // The server's database through its storage, once it has stopped.
@@ -172,7 +183,6 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         faults.Seeded("/item", FailureKind.ErrorBefore, 0.03, seed + 3);
         faults.Seeded("/item", FailureKind.ErrorAfter, 0.03, seed + 4);
         faults.Seeded("/item", FailureKind.Empty, 0.03, seed + 5);
-        faults.Seeded("/item", FailureKind.Delay, 0.004, seed + 6, ClientTimeOut * 1.5);
     }
 
     private void StageReport(List<int> rescueBullets, List<int> rescueKnights)
@@ -324,11 +334,13 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
             server = done.Result;
             restarting = null;
             restarts++;
+            trail.Add($"restarted at {sentToServer}");
             InjectFaults(serverStops * 1000);
         }
         else if (restarting is null && server.Stopped.IsCompleted)
         {
             restarting = GameServerHost.StartAsync(options, _ => { });
+            trail.Add($"stopped at {sentToServer}");
         }
     }
 
