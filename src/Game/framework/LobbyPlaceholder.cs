@@ -41,7 +41,10 @@ public sealed class LobbyPlaceholder : Behaviour
         if (KvSceneStarter.isDevelopmentBuild())
         {
             AdDevPanel.Build(canvas.transform);
+            AccountDevPanel.Build(canvas.transform);
         }
+
+        RewardPopupMgr.Build(canvas.transform);
 
         return lobby;
     }
