@@ -65,6 +65,12 @@ if (args is ["plain", "block-hits", ..])
     return 0;
 }
 
+// "plain mailbox [rounds]": 300 mails on the mail tab; goals 16 ms for the inserting frame, 1 ms a frame for the countdowns.
+if (args is ["plain", "mailbox", .. var mailArgs])
+{
+    return Bench.UI.MailboxBenchmark.RunPlain(mailArgs.Length > 0 ? int.Parse(mailArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 5);
+}
+
 if (args is ["plain", "ui", ..])
 {
     Bench.UI.UiFrameBenchmark.RunPlain(3_000);

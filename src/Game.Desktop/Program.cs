@@ -24,17 +24,21 @@ internal static class Program
         ["battle"] = static (host, _) => BattleDevDirector.Build(host, AppConfig.Current),
     };
 
+    private const string OpenUsage = "  --open NAME         development configuration: sign in, wait for the lobby, open a screen (see screens below)";
+
     private static int Main(string[] args)
     {
         GameIdentity.Register();
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(AppOptions.Usage);
+            Console.WriteLine(OpenUsage);
             Console.WriteLine($"demos: {string.Join(", ", Demos.Keys)}");
+            Console.WriteLine($"screens: {string.Join(", ", DevScreens.Names)}");
             return 0;
         }
 
-        if (!AppOptions.TryParse(args, out var options, out var error))
+        if (!TakeOpen(ref args, out var open, out var error) || !AppOptions.TryParse(args, out var options, out error))
         {
             Console.Error.WriteLine($"error: {error}");
             Console.Error.WriteLine(AppOptions.Usage);
@@ -52,6 +56,11 @@ internal static class Program
         }
 
         AppConfig.Current = config!;
+        if (open is not null && OpenProblem(open, options) is { } refused)
+        {
+            Console.Error.WriteLine($"error: {refused}");
+            return 2;
+        }
 
         using var session = AppSession.TryCreate(options, out error);
         if (session is null)
@@ -79,6 +88,10 @@ internal static class Program
         // Demos need no server; the game gets its own when none is configured.
         using var server = options.Demo is null ? new ServerLifetime(LocalGameServer.StartIfUnconfigured(LocalStorage.Current.Folder)) : null;
         FirstScene(session.Host, options);
+        if (open is not null)
+        {
+            DevScreenOpener.Place(open);
+        }
         if (AppConfig.Current.IsDevelopment && AppConfig.Current.GetBool("Debug:ShowFps", false))
         {
             JxHUDFPS.CreateOverlay(session.Host);
@@ -92,5 +105,48 @@ internal static class Program
         }
 
         return session.Host.ExitCode;
+    }
+
+    // --open belongs to the game, not the engine's options: taken out before they are parsed.
+    private static bool TakeOpen(ref string[] args, out string? open, out string error)
+    {
+        open = null;
+        error = string.Empty;
+        var i = Array.IndexOf(args, "--open");
+        if (i < 0)
+        {
+            return true;
+        }
+
+        if (i + 1 >= args.Length)
+        {
+            error = "--open needs a value";
+            return false;
+        }
+
+        open = args[i + 1];
+        args = [.. args[..i], .. args[(i + 2)..]];
+        if (Array.IndexOf(args, "--open") >= 0)
+        {
+            error = "--open is given twice";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static string? OpenProblem(string open, AppOptions options)
+    {
+        if (!AppConfig.Current.IsDevelopment)
+        {
+            return "--open is for the development configuration only";
+        }
+
+        if (options.Demo is not null)
+        {
+            return "--open opens a screen of the game, not of a demo";
+        }
+
+        return DevScreens.Find(open) is null ? $"unknown screen \"{open}\"; known: {string.Join(", ", DevScreens.Names)}" : null;
     }
 }

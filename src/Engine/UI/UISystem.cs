@@ -71,6 +71,23 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
     /// <summary>Widgets drawn at the last layout.</summary>
     public int DrawnItems => items.Count;
 
+    /// <summary>Adds the graphics of the last layout, in draw order, to a list (for checks over a whole screen).</summary>
+    public void CollectDrawn(List<DrawnGraphic> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        foreach (var it in items)
+        {
+            if (it.Graphic is { } g)
+            {
+                var alpha = g.color.a * g.StateTint.a * it.Alpha * g.AnimationAlpha;
+                into.Add(new DrawnGraphic(g, it.Rect, it.LocalSize, it.Scale, alpha, it.Clipped ? it.Clip : null));
+            }
+        }
+    }
+
+    /// <summary>The font the texts of a name draw with (null or empty: the default), loaded once.</summary>
+    public FontHandle Font(string? name) => context.Font(name);
+
     /// <summary>The host's UI, added (headless) on first use.</summary>
     public static UISystem For(EngineHost host)
     {

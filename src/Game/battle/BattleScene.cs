@@ -102,8 +102,12 @@ public class BattleScene : Behaviour
     public static Vector3 TileCentre(int x, int z, float y = 0f) =>
         new(LeftTop.X + (TileSize * x) + (TileSize / 2f), y, LeftTop.Z - (TileSize * z) - (TileSize / 2f));
 
-    /// <summary>Builds the field in the current host and applies the battle's collision matrix.</summary>
-    public static BattleScene Build(int theme = 0)
+    /// <summary>
+    /// Builds the field in the current host and applies the battle's collision matrix. With
+    /// <paramref name="wakeMaster"/> false the game master's object stays inactive, so a scene builder can
+    /// set its references before it wakes.
+    /// </summary>
+    public static BattleScene Build(int theme = 0, bool wakeMaster = true)
     {
         KvBattleLayers.ApplyCollisionMatrix();
         KvWeaponTemplates.ApplyCollisionMatrix();
@@ -123,10 +127,15 @@ public class BattleScene : Behaviour
         scene.BuildCameras();
 
         scene.gameMasterObject = new GameObject(GameMasterName);
+        scene.gameMasterObject.SetActive(false);
         var master = scene.gameMasterObject.AddComponent<KvGameMaster>();
         master.m_cameraUI = scene.uiCamera;
         master.spawnPoint = scene.spawnPoint;
         master.battleScene = scene;
+
+        // A bare field starts no run and reads no touch; the play scene clears this before it wakes the master.
+        master.testFxMode = true;
+        scene.gameMasterObject.SetActive(wakeMaster);
         return scene;
     }
 

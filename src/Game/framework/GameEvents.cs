@@ -4,15 +4,14 @@ namespace Game;
 /// The names of the events raised in one place and handled in another (a handler is a method of the same
 /// name on a listener): written once here, so a misspelt name fails the build instead of reaching no handler.
 /// </summary>
-public static class GameEvents
+public static partial class GameEvents
 {
-    public const string EVENT_AD_DONE = nameof(EVENT_AD_DONE);
-    public const string EVENT_ADD_BULLET = nameof(EVENT_ADD_BULLET);
     public const string EVENT_ADD_EXP = nameof(EVENT_ADD_EXP);
     public const string EVENT_ADD_GEM = nameof(EVENT_ADD_GEM);
     public const string EVENT_ADD_GOLD = nameof(EVENT_ADD_GOLD);
     public const string EVENT_ADD_PARTS = nameof(EVENT_ADD_PARTS);
     public const string EVENT_ADD_STRONG = nameof(EVENT_ADD_STRONG);
+    public const string EVENT_AD_DONE = nameof(EVENT_AD_DONE);
     public const string EVENT_ANOTHER_DAY_BEGUN = nameof(EVENT_ANOTHER_DAY_BEGUN);
     public const string EVENT_APPLE_CONNECTED = nameof(EVENT_APPLE_CONNECTED);
     public const string EVENT_APPLY_FOOTHOLD_MATERIAL = nameof(EVENT_APPLY_FOOTHOLD_MATERIAL);
@@ -26,6 +25,7 @@ public static class GameEvents
     public const string EVENT_DEACTIVE_APP = nameof(EVENT_DEACTIVE_APP);
     public const string EVENT_DISPLAY_RECALL_TIP = nameof(EVENT_DISPLAY_RECALL_TIP);
     public const string EVENT_ENABLE_RT_SHADOW = nameof(EVENT_ENABLE_RT_SHADOW);
+    public const string EVENT_END_OF_GAME = nameof(EVENT_END_OF_GAME);
     public const string EVENT_ENTER_INGAME = nameof(EVENT_ENTER_INGAME);
     public const string EVENT_FACEBOOK_CONNECTED = nameof(EVENT_FACEBOOK_CONNECTED);
     public const string EVENT_FXGUI_PLAY = nameof(EVENT_FXGUI_PLAY);
@@ -50,10 +50,10 @@ public static class GameEvents
     public const string EVENT_NET_RECEIVE_INBOX_ITEM = nameof(EVENT_NET_RECEIVE_INBOX_ITEM);
     public const string EVENT_NET_RECEIVE_INBOX_LIST = nameof(EVENT_NET_RECEIVE_INBOX_LIST);
     public const string EVENT_NET_RECEIVE_RANDOM_FRIENDS = nameof(EVENT_NET_RECEIVE_RANDOM_FRIENDS);
+    public const string EVENT_NET_RECEIVE_SET_PORTRAIT = nameof(EVENT_NET_RECEIVE_SET_PORTRAIT);
     public const string EVENT_NET_RECEIVE_SET_SOCIAL_BORROW = nameof(EVENT_NET_RECEIVE_SET_SOCIAL_BORROW);
     public const string EVENT_NET_RECEIVE_TIME_BOX_INFO = nameof(EVENT_NET_RECEIVE_TIME_BOX_INFO);
     public const string EVENT_NET_RECEIVE_TIME_BOX_REWARD = nameof(EVENT_NET_RECEIVE_TIME_BOX_REWARD);
-    public const string EVENT_NET_RECEIVE_SET_PORTRAIT = nameof(EVENT_NET_RECEIVE_SET_PORTRAIT);
     public const string EVENT_NEXT_STAGE = nameof(EVENT_NEXT_STAGE);
     public const string EVENT_NEXT_WAVE = nameof(EVENT_NEXT_WAVE);
     public const string EVENT_NOTI_ALARM = nameof(EVENT_NOTI_ALARM);
@@ -63,29 +63,43 @@ public static class GameEvents
     public const string EVENT_PLAY_SOUND_BGM = nameof(EVENT_PLAY_SOUND_BGM);
     public const string EVENT_PLAY_SOUND_FX = nameof(EVENT_PLAY_SOUND_FX);
     public const string EVENT_POPUP_REWARD_CLOSED = nameof(EVENT_POPUP_REWARD_CLOSED);
+    public const string EVENT_PRINCESS_ANIMATION = nameof(EVENT_PRINCESS_ANIMATION);
+    public const string EVENT_PRINCESS_ANIMATION_CLIP = nameof(EVENT_PRINCESS_ANIMATION_CLIP);
     public const string EVENT_READ_TABLE = nameof(EVENT_READ_TABLE);
+    public const string EVENT_RECEIVE_SERVER_CONFIRM = nameof(EVENT_RECEIVE_SERVER_CONFIRM);
+    public const string EVENT_RECOVER_HP = nameof(EVENT_RECOVER_HP);
     public const string EVENT_REFRESH_STAGE_NAVIGATION_INFO = nameof(EVENT_REFRESH_STAGE_NAVIGATION_INFO);
     public const string EVENT_REFRESH_UI = nameof(EVENT_REFRESH_UI);
     public const string EVENT_REMOVE_ENEMY = nameof(EVENT_REMOVE_ENEMY);
     public const string EVENT_REMOVE_FROM_TILE_BUFFER = nameof(EVENT_REMOVE_FROM_TILE_BUFFER);
     public const string EVENT_RESUME_SOUND_BGM = nameof(EVENT_RESUME_SOUND_BGM);
+    public const string EVENT_RETRY_GAME = nameof(EVENT_RETRY_GAME);
     public const string EVENT_SET_DAMAGE = nameof(EVENT_SET_DAMAGE);
     public const string EVENT_SPAWN_KNIGHT_IN_FIELD = nameof(EVENT_SPAWN_KNIGHT_IN_FIELD);
+    public const string EVENT_SPELL_END = nameof(EVENT_SPELL_END);
+    public const string EVENT_SPELL_START = nameof(EVENT_SPELL_START);
+    public const string EVENT_START_GAME = nameof(EVENT_START_GAME);
     public const string EVENT_STOP_SOUND_BGM = nameof(EVENT_STOP_SOUND_BGM);
+    public const string EVENT_STORE_BUY_GEM = nameof(EVENT_STORE_BUY_GEM);
+    public const string EVENT_STORE_BUY_GEM_FAIL = nameof(EVENT_STORE_BUY_GEM_FAIL);
+    public const string EVENT_STORE_INITIALIZED = nameof(EVENT_STORE_INITIALIZED);
+    public const string EVENT_TUTORIAL_END = nameof(EVENT_TUTORIAL_END);
     public const string EVENT_TUTORIAL_START = nameof(EVENT_TUTORIAL_START);
     public const string EVENT_UI_CLOSE_PROCEEDING_POPUP = nameof(EVENT_UI_CLOSE_PROCEEDING_POPUP);
+    public const string EVENT_UI_CLOSE_WAIT_CONFIRM_POPUP = nameof(EVENT_UI_CLOSE_WAIT_CONFIRM_POPUP);
+    public const string EVENT_UI_ENDING_EVENT_ENDED = nameof(EVENT_UI_ENDING_EVENT_ENDED);
     public const string EVENT_UI_EXIT = nameof(EVENT_UI_EXIT);
     public const string EVENT_UI_KNIGHT_ANIMATION = nameof(EVENT_UI_KNIGHT_ANIMATION);
     public const string EVENT_UI_MSG_BOSS_ALERT = nameof(EVENT_UI_MSG_BOSS_ALERT);
     public const string EVENT_UI_MSG_GOOD = nameof(EVENT_UI_MSG_GOOD);
     public const string EVENT_UI_MSG_NICE = nameof(EVENT_UI_MSG_NICE);
     public const string EVENT_UI_OPEN_COMMON_POPUP = nameof(EVENT_UI_OPEN_COMMON_POPUP);
-    public const string EVENT_UI_OPEN_PROCEEDING_POPUP = nameof(EVENT_UI_OPEN_PROCEEDING_POPUP);
     public const string EVENT_UI_OPEN_COMMON_POPUP_WITH_ID = nameof(EVENT_UI_OPEN_COMMON_POPUP_WITH_ID);
-    public const string EVENT_UI_OPEN_WAIT_CONFIRM_POPUP = nameof(EVENT_UI_OPEN_WAIT_CONFIRM_POPUP);
-    public const string EVENT_UI_CLOSE_WAIT_CONFIRM_POPUP = nameof(EVENT_UI_CLOSE_WAIT_CONFIRM_POPUP);
     public const string EVENT_UI_OPEN_NETWORK_ITEM_ACTION_POPUP = nameof(EVENT_UI_OPEN_NETWORK_ITEM_ACTION_POPUP);
-    public const string EVENT_RECEIVE_SERVER_CONFIRM = nameof(EVENT_RECEIVE_SERVER_CONFIRM);
+    public const string EVENT_UI_OPEN_PROCEEDING_POPUP = nameof(EVENT_UI_OPEN_PROCEEDING_POPUP);
+    public const string EVENT_UI_OPEN_WAIT_CONFIRM_POPUP = nameof(EVENT_UI_OPEN_WAIT_CONFIRM_POPUP);
+    public const string EVENT_UI_PRINCESS_ANIMATION = nameof(EVENT_UI_PRINCESS_ANIMATION);
+    public const string EVENT_UI_PRINCESS_ENDING = nameof(EVENT_UI_PRINCESS_ENDING);
     public const string EVENT_UI_SET_MOBMOVE_TIMER = nameof(EVENT_UI_SET_MOBMOVE_TIMER);
     public const string EVENT_UI_SHOW_MSG_LIST = nameof(EVENT_UI_SHOW_MSG_LIST);
     public const string EVENT_UNIT_GROUNDED = nameof(EVENT_UNIT_GROUNDED);
@@ -93,4 +107,5 @@ public static class GameEvents
     public const string EVENT_UNIT_SPEEDUP = nameof(EVENT_UNIT_SPEEDUP);
     public const string EVENT_UPDATE_APP = nameof(EVENT_UPDATE_APP);
     public const string ON_CLICK_NETWORK_CONNECTION_OK = nameof(ON_CLICK_NETWORK_CONNECTION_OK);
+public const string EVENT_ADD_BULLET = nameof(EVENT_ADD_BULLET);
 }

@@ -22,7 +22,6 @@ public static class GameScenes
     public static readonly Color Background = new(0.08f, 0.09f, 0.14f);
     public static readonly Color LogoColor = new(0.86f, 0.62f, 0.18f);
     public static readonly Color ReadBarColor = new(0.25f, 0.7f, 0.35f);
-    public static readonly Color LobbyColor = new(0.2f, 0.36f, 0.58f);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -91,6 +90,7 @@ public static class GameScenes
     public static void Register(EngineHost host)
     {
         PopupTemplates.Register();
+        KvBattleTemplates.RegisterAll();
         Templates.Register(GlobalTemplate, BuildGlobal);
         Templates.Register(PoolTemplate, static root => root.AddComponent<JxObjectPool>());
         var scenes = SceneSystem.Of(host);
@@ -173,7 +173,8 @@ public static class GameScenes
     {
         CreateStarter();
         PopupMgr.Create();
-        LobbyPlaceholder.Build(CreateScreen("Lobby"));
+        new GameObject("IApManager").AddComponent<JxIApManager>();
+        PlayScene.Build();
     }
 
     // Its fields are set before it wakes, as a placed component's would be.

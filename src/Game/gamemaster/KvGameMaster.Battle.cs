@@ -25,6 +25,9 @@ public partial class KvGameMaster
     /// <summary>The battle canvas root, shown while a run is on.</summary>
     public Transform? gameRoot;
 
+    /// <summary>Where the launcher is placed (the spawn point).</summary>
+    public Transform? transformSpawnPlayer { get => spawnPoint; set => spawnPoint = value; }
+
     /// <summary>Parent of the flying kill coins.</summary>
     public Transform? scoreRoot;
 
@@ -36,6 +39,9 @@ public partial class KvGameMaster
 
     /// <summary>The table-knight cap of the current challenge tier.</summary>
     public int quickModeMaxKnight;
+
+    /// <summary>Index of the level graphic and foothold texture on screen.</summary>
+    public int currentTileSet;
 
     public GameObject? tipNoWeapon;
     public GameObject? tipWeaponPowerFull;
@@ -62,19 +68,4 @@ public partial class KvGameMaster
 
     /// <summary>Gold arrivals waiting for their pop at the battle gold counter, oldest first.</summary>
     public readonly List<KvUIDigitEffect.AddGoldData> listAddGold = [];
-
-    protected override void Awake()
-    {
-        base.Awake();
-        Static = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (Static == this)
-        {
-            Static = null;
-        }
-    }
 }

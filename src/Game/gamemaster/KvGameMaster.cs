@@ -1,25 +1,264 @@
+using System.Collections;
+using System.Numerics;
 using Engine;
+using Engine.Graphics;
+using Engine.UI;
+using RwSocket;
 
 namespace Game;
 
-/// <summary>The game master: the run's mode, wave and state, as the data layer and the back key read them.</summary>
+/// <summary>
+/// The game master: the one controller of the play scene. The lobby and every run are states of its
+/// state machine; it owns the run's counters, holds the scene's lobby and battle widgets and listens to
+/// the stage flow. The state routines live in KvGameMaster.State.cs.
+/// </summary>
 public partial class KvGameMaster : JxState<KvGameMaster.State>
 {
-    /// <summary>The mode of the current run; any mode but NORMAL reads the challenge stage table.</summary>
+    /// <summary>The mode of the current or last run; outlives the object.</summary>
     public static GameMode gameMode = GameMode.NORMAL;
 
     public static KvGameMaster? Static;
 
-    [ResetsStatics(nameof(Static), nameof(gameMode))]
+    /// <summary>Debug switch: meteor kills fly no coins or experience.</summary>
+    public static bool SkipCoinAndEXPEffectWhenMeteor;
+
+    [ResetsStatics(nameof(Static), nameof(gameMode), nameof(SkipCoinAndEXPEffectWhenMeteor))]
     internal static void ResetStatics()
     {
         Static = null;
         gameMode = GameMode.NORMAL;
+        SkipCoinAndEXPEffectWhenMeteor = false;
     }
 
-    /// <summary>The wave being played.</summary>
-    public int currentWave { get; set; } = 1;
+    /// <summary>
+    /// The scene's test mode: no run is started and no touch is read. On until a scene says otherwise, so a
+    /// game master placed bare (a field, a test) plays nothing; the play scene clears it.
+    /// </summary>
+    public bool testFxMode = true;
 
-    /// <summary>The battle's pause menu; the back key opens it in battle when nothing else is open.</summary>
-    public GameObject? pauseRoot;
+    /// <summary>Set when ON_GAME is entered; cleared by Reset and Retry.</summary>
+    public bool gameStarted;
+
+    /// <summary>This run reached a new best wave.</summary>
+    public bool newRecord;
+
+    /// <summary>Volleys fired in this run.</summary>
+    public int playerShotCount;
+
+    public int tipClearCount;
+
+    public bool canSkillMeteoPerWave = true;
+
+    public bool canSkillSpearPerWave = true;
+
+    /// <summary>The battle loop ended while the approach warning showed.</summary>
+    public bool forceBreakAlert;
+
+    /// <summary>While set, lobby buttons ignore clicks.</summary>
+    public bool PreventInput;
+
+    public int kinghtGetRecentID = -1;
+
+    public int recentChallengeRequireGem = 1;
+
+    /// <summary>The player left the game from the share prompt; the return pays the review reward once.</summary>
+    public bool FocusOutForReview;
+
+    /// <summary>Resting scale of the gold counter, for its pulses.</summary>
+    public Vector3 originalLocalScaleGold = Vector3.One;
+
+    /// <summary>The version line of the lobby.</summary>
+    public Text? textVersion;
+
+    // The events this class has handlers for; registered once when the object is created.
+    [StaticCache("fixed event names")]
+    private static readonly string[] HandledEvents =
+    [
+        GameEvents.EVENT_START_GAME, GameEvents.EVENT_RETRY_GAME, GameEvents.EVENT_GOTO_IDLE, GameEvents.EVENT_NEXT_WAVE,
+        GameEvents.EVENT_NEXT_STAGE, GameEvents.EVENT_END_OF_GAME, GameEvents.EVENT_GO_BACK_TO_TITLE,
+        GameEvents.EVENT_TUTORIAL_START, GameEvents.EVENT_TUTORIAL_END,
+        GameEvents.EVENT_PLAYER_STATE, GameEvents.EVENT_UI_EXIT,
+    ];
+
+    protected override void Awake()
+    {
+        base.Awake();
+        foreach (var name in HandledEvents)
+        {
+            JxEventListener.AddListener(name, this);
+        }
+
+        if (textGold)
+        {
+            originalLocalScaleGold = textGold!.transform.localScale;
+        }
+
+        if (GetComponent<KvEnemyForce>() is { } board)
+        {
+            enemyForce = board;
+        }
+
+        if (GetComponent<KvSpellManager>() is { } spells)
+        {
+            spellManager = spells;
+        }
+
+        if (textVersion)
+        {
+            textVersion!.text = "v" + ApplicationVersion;
+        }
+
+        foreach (var graphic in arrayLevelGrahpic)
+        {
+            if (graphic)
+            {
+                graphic.transform.localPosition = Vector3.Zero;
+            }
+        }
+
+        Static = this;
+        SkipCoinAndEXPEffectWhenMeteor = false;
+        SkipCrashPieceEffectWhenMeteor = false;
+        if (JxObjectPool.Static is null && !testFxMode)
+        {
+            new GameObject(JxObjectPool.ObjectName).AddComponent<JxObjectPool>();
+        }
+
+        KvApplication.resumeGameMaster = ResumeAsync;
+    }
+
+    protected override void Start()
+    {
+        // A test scene shows its field as built: no tables read, no lobby view, no run.
+        if (!testFxMode)
+        {
+            // Opened without the sign-in scene: the stage records are built here, all at once.
+            if (KvNetManager.Static is null && KvData.Static is { } data)
+            {
+                RunToEnd(data.CoroutineReadData(true));
+            }
+
+            orbitCamera = Camera.main ? Camera.main!.GetComponent<OrbitCamera>() : null;
+            if (orbitCamera)
+            {
+                orbitCamera!._y = CameraIdleAngle;
+            }
+
+            Show(startRoot, false);
+            Show(gameRoot, false);
+            StartGame();
+            JxObjectPool.Static?.Clear();
+            JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_STOP, KvSkeletonAnimator.EVENT.ENABLE_BUTTON_THUNDER);
+            JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_STOP, KvSkeletonAnimator.EVENT.ENABLE_BUTTON_SPEAR_TRAP);
+            JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_STOP, KvSkeletonAnimator.EVENT.ENABLE_BUTTON_HEAL);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (playerScript)
+        {
+            playerScript!.ClearCannon();
+            JxObjectPool.Static?.Return(playerScript.gameObject);
+        }
+
+        JxEventListener.Broadcast(GameEvents.EVENT_STOP_SOUND_BGM, SOUND_BGM.BGM_1);
+        JxEventListener.RemoveListener(this);
+        if (Static == this)
+        {
+            Static = null;
+        }
+
+        if (KvApplication.resumeGameMaster == ResumeAsync)
+        {
+            KvApplication.resumeGameMaster = null;
+        }
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (pause && m_State == State.ON_GAME && Shown(buttonPause) && pauseRoot && !pauseRoot!.activeSelf && Time.timeScale > 0f)
+        {
+            pauseRoot.SetActive(true);
+        }
+    }
+
+    /// <summary>The game master's part of the return to the application: the review reward once, then the mail.</summary>
+    public async Task ResumeAsync()
+    {
+        if (FocusOutForReview)
+        {
+            // Cleared before the request: one departure pays one reward, whatever the answer.
+            FocusOutForReview = false;
+            if (KvNetManager.Static is { } net)
+            {
+                var gems = KvConfig.Static?.reviewRewardGem ?? 5;
+                await net.RequestServerConfirmAsync(new UserItemAction
+                {
+                    action = ItemActionType.REVIEW_REWARD,
+                    items = [new UserItem(ItemType.GEM, 0, 0, gems, 0, 0, 0)],
+                }).ConfigureAwait(true);
+            }
+        }
+    }
+
+    /// <summary>Stops every routine of the game master and enters the lobby preparation.</summary>
+    public void StartGame()
+    {
+        StopAllCoroutines();
+        SetNextState(State.PREFARE);
+        NextState();
+    }
+
+    public int GetCurrentWave() => currentWave;
+
+    private static string ApplicationVersion => typeof(KvGameMaster).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    // Runs a routine and the routines it yields to the end, here and now.
+    internal static void RunToEnd(IEnumerator routine)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+            }
+            else if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+            }
+        }
+    }
+
+    private static bool Shown(Component? widget) => widget && widget!.gameObject.activeSelf;
+
+    private static bool Shown(GameObject? widget) => widget && widget!.activeSelf;
+
+    private static void Show(Component? widget, bool on)
+    {
+        if (widget && widget!.gameObject.activeSelf != on)
+        {
+            widget.gameObject.SetActive(on);
+        }
+    }
+
+    private static void Show(GameObject? widget, bool on)
+    {
+        if (widget && widget!.activeSelf != on)
+        {
+            widget.SetActive(on);
+        }
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null && text.text != value)
+        {
+            text.text = value;
+        }
+    }
 }

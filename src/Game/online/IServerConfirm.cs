@@ -1,3 +1,4 @@
+using System.Collections;
 using RwSocket;
 
 namespace Game;
@@ -10,4 +11,11 @@ public interface IServerConfirm
 
     void RequestServerConfirm(ItemActionType actionType, UserItem userItem) =>
         RequestServerConfirm(actionType, [userItem]);
+
+    /// <summary>The same confirmation as a routine that ends once its answer was handled or the request ended otherwise.</summary>
+    IEnumerator CoRequestServerConfirm(ItemActionType actionType, List<UserItem> listItem)
+    {
+        RequestServerConfirm(actionType, listItem);
+        return Array.Empty<object>().GetEnumerator();
+    }
 }

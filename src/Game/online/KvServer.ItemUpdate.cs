@@ -26,7 +26,7 @@ public partial class KvServer
             var items = container.items ?? [];
             JxEventListener.Broadcast(GameEvents.EVENT_UI_OPEN_WAIT_CONFIRM_POPUP, container.action);
             answer = await Run<UserItemActionResponse>("RequestServerConfirm", null, Kind.SinglePass, true,
-                (a, key) => a.UpdateItem(container.action, items, key), idempotencyKey: container.IdempotencyKey).ConfigureAwait(true);
+                (a, key) => a.UpdateItem(container.action, items, key, container.PurchaseReceipt), idempotencyKey: container.IdempotencyKey).ConfigureAwait(true);
             JxEventListener.Broadcast(GameEvents.EVENT_UI_CLOSE_WAIT_CONFIRM_POPUP, container.action);
             if (answer is null)
             {

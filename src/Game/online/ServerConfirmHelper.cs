@@ -33,5 +33,8 @@ public static class ServerConfirmHelper
     {
         public void RequestServerConfirm(ItemActionType actionType, List<UserItem> listItem) =>
             ServerConfirmHelper.RequestServerConfirm(actionType, listItem);
+
+        public IEnumerator CoRequestServerConfirm(ItemActionType actionType, List<UserItem> listItem) =>
+            ServerConfirmHelper.CoRequestServerConfirm(actionType, listItem);
     }
 }

@@ -57,6 +57,13 @@ public class ServerConfirmMgr : Behaviour
 
         // Copies: a caller that reuses its items cannot change what is sent or resent.
         var action = new UserItemAction { action = actionType, items = Copy(userItemList) };
+        if (actionType == ItemActionType.SHOP_GEM_PURCHASE && JxIApManager.Static?.TakePurchaseReceipt() is { } receipt)
+        {
+            // The store's transaction is the key: a resend after a restart finds the grant the server already made.
+            action.IdempotencyKey = receipt.TransactionId;
+            action.PurchaseReceipt = receipt.SignedPayload;
+        }
+
         if (undoOnRefusal is not null)
         {
             refusalUndo.AddOrUpdate(action, undoOnRefusal);
@@ -83,6 +90,11 @@ public class ServerConfirmMgr : Behaviour
         if (!response.success)
         {
             Debug.LogError("[ServerConfirmMgr] Response False " + response.action);
+            if (request is { PurchaseReceipt: not null, IdempotencyKey: { } refused })
+            {
+                Debug.LogWarning($"[ServerConfirmMgr] purchase {refused} was refused; it stays pending in the store");
+            }
+
             if (request is not null && refusalUndo.TryGetValue(request, out var undo))
             {
                 refusalUndo.Remove(request);
@@ -101,6 +113,11 @@ public class ServerConfirmMgr : Behaviour
         var items = response.items ?? [];
         JxEventListener.Broadcast(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, response.action, items);
         MoveSnapshot(response.action, items);
+        if (request is { PurchaseReceipt: not null, IdempotencyKey: { } transaction })
+        {
+            // Also an accepted answer with no items: the server granted this purchase before a restart.
+            JxIApManager.ConfirmPurchase(transaction);
+        }
     }
 
     /// <summary>Takes a new snapshot of the inventory; the deferred items of the old one go with it.</summary>

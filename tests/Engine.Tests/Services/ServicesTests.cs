@@ -105,7 +105,10 @@ public sealed class ServicesTests : IDisposable
         Assert.Contains("confirm:Store", prompt.Shown);
         Assert.True(StoreStandIn.VerifyReceipt(receipt, s.Signer));
         Assert.False(StoreStandIn.VerifyReceipt(receipt with { ProductId = "gem_04" }, s.Signer));
-        Assert.False(StoreStandIn.VerifyReceipt(receipt with { SignedPayload = receipt.SignedPayload[..^2] + "AA" }, s.Signer));
+        // One signature character changed for another: a fixed replacement could equal the original (or differ only in unused bits).
+        var at = receipt.SignedPayload.Length - 10;
+        var tampered = receipt.SignedPayload[..at] + (receipt.SignedPayload[at] == 'A' ? 'B' : 'A') + receipt.SignedPayload[(at + 1)..];
+        Assert.False(StoreStandIn.VerifyReceipt(receipt with { SignedPayload = tampered }, s.Signer));
         Assert.False(StoreStandIn.VerifyReceipt(receipt, new DevTokenSigner("another-key")));
     }
 

@@ -28,6 +28,21 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Contains(what, line, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--headless --open no.such.screen", "", "unknown screen \"no.such.screen\"; known: ")]
+    [InlineData("--headless --open popup.busy", "Production", "--open is for the development configuration only")]
+    [InlineData("--headless --demo ui --open popup.busy", "", "not of a demo")]
+    public void Open_is_refused_with_one_line_outside_its_use(string args, string environment, string what)
+    {
+        using var game = Start(data, args, environment);
+        var errors = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000));
+
+        Assert.Equal(2, game.ExitCode);
+        Assert.Equal("error: ", Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries))[..7]);
+        Assert.Contains(what, errors, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Help_lists_the_demos()
     {
@@ -36,6 +51,8 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.True(game.WaitForExit(60_000));
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("demos: board, ui, physics, services, texts, popups", text, StringComparison.Ordinal);
+        Assert.Contains("--open NAME", text, StringComparison.Ordinal);
+        Assert.Contains("screens: " + string.Join(", ", DevScreens.Names), text, StringComparison.Ordinal);
     }
 
     [SkippableFact]
@@ -67,7 +84,7 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Contains("ENABLE_MUSIC", File.ReadAllText(Path.Combine(data, "preferences.json")), StringComparison.Ordinal);
     }
 
-    private static Process Start(string dataHome, string args)
+    private static Process Start(string dataHome, string args, string environment = "")
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -84,6 +101,11 @@ public sealed class ProgramProcessTests : IDisposable
 
         info.Environment["RAMPART_DATA_HOME"] = dataHome;
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (environment.Length > 0)
+        {
+            info.Environment["RAMPART_Environment"] = environment;
+        }
+
         return Process.Start(info)!;
     }
 }

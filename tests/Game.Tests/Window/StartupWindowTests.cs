@@ -79,11 +79,13 @@ public sealed class StartupWindowTests : IDisposable
         // Escape in the lobby asks to leave; a second Escape closes the question again.
         var now = Time.frameCount;
         InputSystem.Of(session.Host).Source = ScriptedInputSource.Parse($"{now + 2} key Escape\n{now + 12} key Escape\n");
-        Assert.True(Near(Pixel(lobby, 100, 280), GameScenes.LobbyColor), "the lobby is not drawn");
-        var exit = GameObject.Find("Lobby")!.GetComponent<LobbyPlaceholder>()!.exitQuestion!;
+        Assert.True(Near(Pixel(lobby, 100, 280), PlaySceneLobby.TitleColor), "the lobby is not drawn");
+        var exit = KvGameMaster.Static!.objectExitPopup!;
         Capture(session, 10);
         Assert.True(exit.activeSelf);
-        Assert.Equal(1, KvSceneManager.Static.PopupCount());
+
+        // The exit question holds no close action: the back key toggles it.
+        Assert.Equal(0, KvSceneManager.Static.PopupCount());
         Capture(session, 20);
         Assert.False(exit.activeSelf);
         Assert.Equal(0, KvSceneManager.Static.PopupCount());

@@ -33,9 +33,9 @@ public sealed class StartupTests : GameStaticsTest
         Assert.Equal(KvGameMaster.State.IDLE, KvGameMaster.Static!.m_State);
 
         // A language change reloads the play scene through the manager: a new lobby behind the fades.
-        var lobby = GameObject.Find("Lobby");
+        var lobby = GameObject.Find(PlayScene.LobbyCanvasName);
         KvSceneManager.Static.Load();
-        Assert.True(kit.FramesUntilNew("Lobby", lobby) > 0);
+        Assert.True(kit.FramesUntilNew(PlayScene.LobbyCanvasName, lobby) > 0);
         Assert.Equal(KvSceneManager.PlaySceneName, kit.Scene);
 
         // Back to the title: the persistent objects are reused, not made again.

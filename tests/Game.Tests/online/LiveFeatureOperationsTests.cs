@@ -293,20 +293,21 @@ public sealed class LiveFeatureOperationsTests : IClassFixture<LocalServerWithou
     {
         SignIn();
         var missions = new GameObject("Missions").AddComponent<DailyMissionMgr>();
+        missions.requestStatus = static () => { };
+        missions.Initialize();
 
         Await(() => kv.GetDailyMissionStatus());
-        Assert.True(missions.loaded);
-        var known = missions.status!.mission!;
-        Assert.Equal(0u, known.mis_cnt1);
+        var known = missions.m_DailyMissionStatus!;
+        Assert.Equal(0u, known.GetProgress(0));
 
         Await(() => kv.SendDailyMissionProgress(1, 1));
-        Assert.Same(known, missions.status!.mission);
-        Assert.Equal(1u, known.mis_cnt1);
+        Assert.Same(known, missions.m_DailyMissionStatus);
+        Assert.Equal(1u, known.GetProgress(0));
 
         // A count beyond the goal is refused: the window takes the server's record as it stands.
-        var refused = Await(() => kv.SendDailyMissionProgress(1, known.mis_goal1 + 1));
+        var refused = Await(() => kv.SendDailyMissionProgress(1, known.GetGoal(0) + 1));
         Assert.False(refused!.success);
-        Assert.Same(refused, missions.status);
+        Assert.Same(refused.mission, missions.m_UserMission);
     }
 
     [Fact]

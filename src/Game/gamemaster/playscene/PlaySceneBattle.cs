@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Color = Engine.Graphics.Color;
+
+namespace Game;
+
+/// <summary>
+/// The battle's group: the battle root with its stage bar, pause button, rampart bar, bullet panel and
+/// tips; the banners of a start, a game over, a boss and a bonus wave; the tile-change cover; the
+/// first-shot tip; the pause menu and the play dialog's template; and the clear and result screens.
+/// </summary>
+[PlaySceneGroup(200)]
+public static class PlaySceneBattle
+{
+    public static readonly Color BarColor = new(0f, 0f, 0f, 0.45f);
+    public static readonly Color BannerColor = new(0.45f, 0.02f, 0.02f, 0.85f);
+    public static readonly Color BonusColor = new(0.1f, 0.45f, 0.2f, 0.9f);
+    public static readonly Color StartColor = new(0.16f, 0.4f, 0.72f, 0.92f);
+    public static readonly Color OverColor = new(0.5f, 0.08f, 0.08f, 0.92f);
+    public static readonly Color CaptionColor = new(1f, 0.85f, 0.3f);
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static void Build(PlaySceneContext scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var master = scene.master;
+        var canvas = PlayScene.CreateCanvas(PlayScene.BattleCanvasName, 10);
+        scene.battleCanvas = canvas;
+        master.canvasRoot = canvas.rectTransform;
+        master.gameRoot = canvas.transform;
+        var root = UIBuilder.CreateRect(canvas.transform, "BattleRoot", Vector2.Zero, Vector2.One, Vector2.Zero).transform;
+        scene.battleRoot = root;
+
+        var bar = UIBuilder.CreateImage(root, "StageBar", Centre, new Vector2(720f, 90f), new Vector2(0f, 595f), BarColor);
+        master.textWave = Counter(bar.transform, "Stage", -250f);
+        master.textLine = Counter(bar.transform, "Line", -70f);
+        master.textMobMoveTimer = Counter(bar.transform, "Move", 110f);
+        master.textMobMoveTimer.text = "--";
+        master.rootTimeLineText = bar.gameObject;
+        master.buttonPause = UIBuilder.CreateButton(bar.transform, "Pause", Centre, new Vector2(80f, 72f), new Vector2(300f, 0f), "II", KvPlayUiTemplates.ContinueColor);
+        master.buttonPause.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_PAUSE));
+        master.buttonPause.gameObject.SetActive(false);
+
+        // The rampart's bar slides in from below when a run starts.
+        var bottom = UIBuilder.CreateRect(root, "BottomRoot", Vector2.Zero, Vector2.One, Vector2.Zero).transform;
+        master.bottomRoot = bottom;
+        scene.lobbyBottom = bottom;
+        var rampart = UIBuilder.CreateImage(bottom, "RampartBar", Centre, new Vector2(720f, 80f), new Vector2(0f, -600f), BarColor);
+        master.textHP = Counter(rampart.transform, "Rampart", -120f);
+        master.textLife = Counter(rampart.transform, "Lives", 120f);
+
+        var slots = KvData.Static?.GetBullet().GetKeys().Count ?? 0;
+        KvPlayUiTemplates.BuildBulletPanel(bottom, Math.Max(1, slots), new Vector2(0f, -500f));
+
+        master.scoreRoot = UIBuilder.CreateRect(root, "ScoreRoot", Vector2.Zero, Vector2.One, Vector2.Zero).transform;
+        var tips = UIBuilder.CreateRect(root, "Tips", Vector2.Zero, Vector2.One, Vector2.Zero).transform;
+        master.tipShoot = KvPlayUiTemplates.BuildTipShoot(tips).gameObject;
+        master.tipRecall = KvPlayUiTemplates.BuildTipRecall(tips).gameObject;
+        master.tipRecall.transform.parent!.localPosition = new Vector3(0f, 60f, 0f);
+
+        master.bossAlertRoot = Banner(root, "BossAlert", "WARNING  -  BOSS", new Vector2(0f, 180f), BannerColor);
+        master.tileChangeBonus = Banner(root, "TileChangeBonus", "BONUS STAGE", new Vector2(0f, 180f), BonusColor);
+        master.imageGameStart = Banner(root, "ImageGameStart", "STAGE START", new Vector2(0f, 120f), StartColor);
+        master.imageGameOver = Banner(root, "ImageGameOver", "GAME OVER", new Vector2(0f, 120f), OverColor);
+        master.imageWarningMobApproach = Banner(root, "WarningMobApproach", "THEY ARE CLOSE!", new Vector2(0f, -250f), BannerColor);
+        master.objectSmokeRoot = UIBuilder.CreateBlocker(root, "SmokeRoot", new Color(0.2f, 0.2f, 0.22f, 0.45f)).gameObject;
+        master.objectSmokeRoot.SetActive(false);
+
+        BuildFirstShotTip(root, master);
+
+        // The cover of a theme change sits over the whole battle screen.
+        var cover = UIBuilder.CreateBlocker(canvas.transform, "ImageTileChange", new Color(0.03f, 0.03f, 0.06f, 0f));
+        UIBuilder.CreateText(cover.transform, "Text", Centre, new Vector2(640f, 90f), Vector2.Zero, "A NEW LAND", 56).color = CaptionColor;
+        cover.gameObject.SetActive(false);
+        master.imageTileChange = cover;
+
+        master.pauseRoot = KvPlayUiTemplates.BuildPauseMenu().gameObject;
+        master.prefabCanvasPlay = Resources.Load<GameObject>(KvBattleTemplates.PathOf(KvPlayUiTemplates.DialogPlay));
+        BuildScreens(scene);
+        canvas.gameObject.SetActive(false);
+    }
+
+    // The clear and result screens, on a canvas of their own over the lobby.
+    private static void BuildScreens(PlaySceneContext scene)
+    {
+        var master = scene.master;
+        var canvas = PlayScene.CreateCanvas(PlayScene.ScreensCanvasName, 30);
+        scene.screensCanvas = canvas;
+
+        var clear = Panel(canvas.transform, "ClearRoot", "STAGE CLEAR");
+        master.clearRoot = clear.gameObject;
+        master.textClearStageNo = UIBuilder.CreateText(clear.transform, "StageNo", Centre, new Vector2(480f, 90f), new Vector2(0f, 40f), "1", 64);
+        master.textClearStageNo.color = Color.white;
+        master.buttonClearNext = KvUiSound.AddTo(UIBuilder.CreateButton(clear.transform, "Next", Centre, new Vector2(300f, 96f), new Vector2(0f, -120f), "NEXT", KvPlayUiTemplates.PlayColor));
+        master.buttonClearNext.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_NEXT_WAVE));
+        clear.gameObject.SetActive(false);
+
+        var result = Panel(canvas.transform, "ResultGameOver", "GAME OVER");
+        master.resultGameOver = result.gameObject;
+        master.textResultStage = UIBuilder.CreateText(result.transform, "Stage", Centre, new Vector2(480f, 70f), new Vector2(0f, 60f), "1", 52);
+        master.textResultStage.color = Color.white;
+        master.textResultScore = UIBuilder.CreateText(result.transform, "Score", Centre, new Vector2(480f, 50f), new Vector2(0f, -10f), "000000", 36);
+        master.textResultScore.color = CaptionColor;
+        master.buttonResultExit = KvUiSound.AddTo(UIBuilder.CreateButton(result.transform, "Exit", Centre, new Vector2(300f, 96f), new Vector2(0f, -120f), "LOBBY", KvPlayUiTemplates.CloseColor));
+        master.buttonResultExit.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_EXIT));
+        result.gameObject.SetActive(false);
+    }
+
+    // The finger that aims the launcher once per save, with its three captions.
+    private static void BuildFirstShotTip(Transform root, KvGameMaster master)
+    {
+        var tip = UIBuilder.CreateRect(root, "TipObject", Centre, Centre, new Vector2(160f, 160f));
+        master.tipObject = tip;
+        var finger = UIBuilder.CreateImage(tip.transform, "Finger", Centre, new Vector2(64f, 64f), Vector2.Zero, KvPlayUiTemplates.FingerColor);
+        finger.cornerRadius = 32f;
+        master.imagetipFinger = finger.gameObject;
+        master.imagetipTouch = Caption(tip.transform, "Touch", "TOUCH");
+        master.imagetipDrag = Caption(tip.transform, "Drag", "DRAG TO AIM");
+        master.imagetipFire = Caption(tip.transform, "Fire", "RELEASE");
+        tip.gameObject.SetActive(false);
+    }
+
+    private static GameObject Caption(Transform tip, string name, string text)
+    {
+        var box = UIBuilder.CreateImage(tip.transform, name, Centre, new Vector2(240f, 56f), new Vector2(0f, -80f), BarColor);
+        box.cornerRadius = 14f;
+        UIBuilder.CreateText(box.transform, "Text", Centre, new Vector2(230f, 50f), Vector2.Zero, text, 30).color = CaptionColor;
+        box.gameObject.SetActive(false);
+        return box.gameObject;
+    }
+
+    private static Image Panel(Transform parent, string name, string title)
+    {
+        var panel = UIBuilder.CreateImage(parent, name, Centre, new Vector2(560f, 420f), new Vector2(0f, 40f), KvPlayUiTemplates.PanelColor);
+        panel.cornerRadius = 28f;
+        UIBuilder.CreateText(panel.transform, "Title", Centre, new Vector2(500f, 70f), new Vector2(0f, 140f), title, 48).color = CaptionColor;
+        return panel;
+    }
+
+    private static GameObject Banner(Transform parent, string name, string text, Vector2 at, Color color)
+    {
+        var image = UIBuilder.CreateImage(parent, name, Centre, new Vector2(720f, 150f), at, color);
+        UIBuilder.CreateText(image.transform, "Text", Centre, new Vector2(700f, 130f), Vector2.Zero, text, 60).color = Color.white;
+        image.gameObject.SetActive(false);
+        return image.gameObject;
+    }
+
+    private static Text Counter(Transform bar, string caption, float x)
+    {
+        var label = UIBuilder.CreateText(bar, caption + "Caption", Centre, new Vector2(170f, 34f), new Vector2(x, 20f), caption, 22);
+        label.color = CaptionColor;
+        var value = UIBuilder.CreateText(bar, caption, Centre, new Vector2(170f, 44f), new Vector2(x, -16f), string.Empty, 32);
+        value.color = Color.white;
+        return value;
+    }
+}

@@ -1,0 +1,78 @@
+using Engine;
+using RwSocket;
+
+namespace Game;
+
+/// <summary>
+/// What a daily mission pays, computed at each use: 10 gems (20 in a gem-double event) or the gold reference of
+/// the best wave (doubled in a gold-double event), by the mission table's reward type.
+/// </summary>
+public static class MissionRewards
+{
+    public const int GemDoubleEvent = 3;
+    public const int GoldDoubleEvent = 4;
+
+    public static int Row(int mission) => 10001 + mission;
+
+    /// <summary>"gem", "gold", or whatever else the table says (which pays nothing).</summary>
+    public static string RewardType(int mission) => KvData.Static?.GetDailyMissionData(Row(mission), "reward_type")?.Trim() ?? "";
+
+    public static int GoldReference() => KvData.Static?.GetRecentStageMinGold(KvInven.Static?.waveMax ?? 1) ?? 0;
+
+    public static int GemAmount() => DailyMissionMgr.CompleteRewardAmount * (IsEventOpen(GemDoubleEvent) ? 2 : 1);
+
+    public static int GoldAmount() => GoldReference() * (IsEventOpen(GoldDoubleEvent) ? 2 : 1);
+
+    /// <summary>The amount shown and claimed for a mission; null for a reward type that pays nothing.</summary>
+    public static int? Amount(int mission) => RewardType(mission) switch
+    {
+        "gem" => GemAmount(),
+        "gold" => GoldAmount(),
+        _ => null,
+    };
+
+    public static UserItem? RewardItem(int mission) => RewardType(mission) switch
+    {
+        "gem" => new UserItem(ItemType.GEM, 0, 0, GemAmount(), 0, 0, 0),
+        "gold" => new UserItem(ItemType.GOLD, 0, 0, GoldAmount(), 0, 0, 0),
+        _ => null,
+    };
+
+    /// <summary>The all-clear advert's second grant: its gems take the ad buff's factor, floored.</summary>
+    public static UserItem? AdRewardItem() => RewardType((int)eDAILY_MISSION.ALL_CLEAR) switch
+    {
+        "gem" => new UserItem(ItemType.GEM, 0, 0, (int)MathF.Floor(GemAmount() * GemBuff()), 0, 0, 0),
+        "gold" => new UserItem(ItemType.GOLD, 0, 0, GoldAmount(), 0, 0, 0),
+        _ => null,
+    };
+
+    /// <summary>The ad buff's gem factor; 1 while the buff manager has none to give.</summary>
+    public static float GemBuff() => 1f;
+
+    /// <summary>A live event of that kind has begun and not ended, by the device's clock.</summary>
+    public static bool IsEventOpen(int kind)
+    {
+        if (!EventMgr.Instance.schedule.TryGetValue(kind, out var events))
+        {
+            return false;
+        }
+
+        var now = DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(Clock.UtcNow, JxUtil.LocalZone), DateTimeKind.Local);
+        foreach (var e in events)
+        {
+            try
+            {
+                if (JxUtil.GetLocalTimeFromKoreanTime(e.start_date ?? "") <= now && now <= JxUtil.GetLocalTimeFromKoreanTime(e.end_date ?? ""))
+                {
+                    return true;
+                }
+            }
+            catch (FormatException)
+            {
+                // An entry with an unreadable date is not open.
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,74 @@
+using Engine;
+using Game.Desktop;
+using Tests.Shared;
+
+namespace Game.Tests.Window;
+
+/// <summary>Opens the lobby and then every registered development screen in the real window, and checks each is legible.</summary>
+[Tier(TestTier.Window)]
+[Collection("Window")]
+public sealed class DevScreensWindowTests : IDisposable
+{
+    // Frames a step may take at 60 a second: the boot logo's second and the fades fit many times over.
+    private const int FrameBudget = 1800;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-screens-" + Guid.NewGuid().ToString("N"));
+    private readonly IDisposable storage;
+    private readonly AppConfig config = AppConfig.Current;
+
+    public DevScreensWindowTests()
+    {
+        GameStatics.Reset();
+        storage = LocalStorage.Use(new LocalStorage(folder));
+        AppConfig.Current = config.With([new("Server:ReleaseBoardHost", "")]);
+        GameScenes.placeSignIn = GameScenes.PlaceOfflineSignIn;
+    }
+
+    public void Dispose()
+    {
+        AppConfig.Current = config;
+        GameStatics.Reset();
+        storage.Dispose();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [SkippableFact]
+    public void The_lobby_and_every_registered_screen_open_and_are_legible()
+    {
+        using var window = WindowRun.Open();
+        DesktopGame.Start(window.Host);
+        StepUntil(window, DevScreens.IsLobbyReady, "the lobby is never ready");
+        window.CaptureAt(window.Frame + 2);
+        Legibility.Check(window.Host, "lobby");
+
+        Assert.NotEmpty(DevScreens.All);
+        foreach (var screen in DevScreens.All)
+        {
+            // Each screen over a fresh lobby, so one screen's popups never stand in another's check.
+            SceneSystem.Of(window.Host).LoadNow(KvSceneManager.PlaySceneName);
+            var opener = DevScreenOpener.Place(screen.Name);
+            StepUntil(window, () => opener.shown || opener.failure is not null, $"screen \"{screen.Name}\" ({screen.Source}) is never shown");
+            Assert.True(opener.failure is null, $"screen \"{screen.Name}\" ({screen.Source}) failed to open: {opener.failure}");
+            window.CaptureAt(window.Frame + 2);
+            Legibility.Check(window.Host, screen.Name);
+            EngineObject.Destroy(opener.gameObject);
+        }
+    }
+
+    private static void StepUntil(WindowRun window, Func<bool> done, string failure)
+    {
+        var limit = window.Frame + FrameBudget;
+        while (!done() && window.Frame < limit)
+        {
+            window.StepTo(window.Frame + 1);
+        }
+
+        Assert.True(done(), failure);
+    }
+}

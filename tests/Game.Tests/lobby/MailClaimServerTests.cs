@@ -1,0 +1,111 @@
+using Engine;
+using Engine.UI;
+using Game.Tests.Online;
+using GameServer.Live;
+using GameServer.Faults;
+using RwSocket;
+using Tests.Shared;
+
+namespace Game.Tests.Lobby;
+
+/// <summary>The mail tab against our own server: a claim whose confirmation never arrived is finished by the next claim, once.</summary>
+[Tier(TestTier.Host)]
+[Collection("GameStatics")]
+public sealed class MailClaimServerTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
+{
+    private readonly LocalServerWithoutLookup server;
+    private readonly EngineHost host;
+    private readonly KvServer kv;
+    private readonly PopupMgr popups;
+    private readonly MissionMailHandlers handlers;
+    private readonly LobbyProbe probe;
+
+    public MailClaimServerTests(LocalServerWithoutLookup server)
+    {
+        this.server = server;
+        server.Host.Faults.Clear();
+        GameStatics.Reset();
+        PlayerPrefs.DeleteKey(MailMgr.BiggestIdxKey);
+        host = new EngineHost(new ManualClock(new DateTime(2026, 3, 2, 18, 0, 0, DateTimeKind.Utc))) { RethrowCallbackExceptions = true };
+        new GameObject("SceneManager").AddComponent<KvSceneManager>();
+        popups = PopupMgr.Create();
+        KvData.Static = new GameObject("Data").AddComponent<KvData>();
+        new GameObject("Inven").AddComponent<KvInven>();
+        var go = new GameObject("Net");
+        kv = go.AddComponent<KvServer>();
+        go.AddComponent<KvNetManager>();
+        kv.clientFactory = uri => new Auth(uri, server.Host.PublicKey, TimeSpan.FromSeconds(2));
+        kv.logLine = _ => { };
+        kv.loginValues = new KvServer.LoginValues(Guid.NewGuid().ToString(), "5", "Ann");
+        new GameObject("Confirm").AddComponent<ServerConfirmMgr>();
+        probe = new GameObject("Probe").AddComponent<LobbyProbe>();
+        handlers = MissionMailWindow.Build(UIBuilder.CreateCanvas("Lobby").transform);
+        host.Step(1f / 60f);
+    }
+
+    public void Dispose()
+    {
+        server.Host.Faults.Clear();
+        host.Dispose();
+        GameStatics.Reset();
+    }
+
+    private bool Pump(Func<bool> done) => host.PumpUntil(done);
+
+    private MailMgr Mail => handlers.mail!;
+
+    private ulong Gold()
+    {
+        var read = host.OnMain(() => kv.GetPlayer());
+        Assert.True(Pump(() => read.IsCompleted));
+        return kv.userPlayer!.gold;
+    }
+
+    private void OpenMailTab()
+    {
+        host.OnMain(() =>
+        {
+            handlers.ON_CLICK_DAILY_MISSION();
+            handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!.m_toggleMail!.isOn = true;
+            return 0;
+        });
+        Assert.True(Pump(() => Mail.m_listSlots.Count == 1));
+    }
+
+    [Fact]
+    public async Task A_claim_whose_confirmation_was_lost_is_completed_by_the_next_claim_and_granted_once()
+    {
+        var created = host.OnMain(() => kv.Create(server.Host.BaseAddress.ToString()));
+        Assert.True(Pump(() => created.IsCompleted));
+        var uploaded = host.OnMain(() => kv.UpdatePlayer(new UserPlayer { level = 1 }));
+        Assert.True(Pump(() => uploaded.IsCompleted));
+        host.OnMain(() => { handlers.Initialize(); return 0; });
+        Assert.NotNull(await server.Host.SendMailAsync(kv.userAuth!.account!.account_idx, new MailRecord { ItemType = (int)ItemType.GOLD, ItemQty = 70, TitleId = 10002 }, TimeSpan.FromDays(2)));
+        // The await may come back on another thread: the host is the calling thread's.
+        host.MakeCurrent();
+        var gold = Gold();
+
+        // Every attempt of the confirmation fails: the device shows its network popup and then the game is left.
+        OpenMailTab();
+        server.Host.Faults.Next("/item", FailureKind.ErrorBefore, 100);
+        host.OnMain(() => { Mail.m_listSlots[0].On_Click_Get(); return 0; });
+        Assert.True(Pump(() => popups.m_canvas!.GetComponentsInChildren<PopupCtrl>().Any(p => p != null && p.m_eCOMMON_TYPE == eCOMMON_POPUP.NETWORK_CONNECTION_ITEM_ACTION)));
+        server.Host.Faults.Clear();
+        Assert.Empty(probe.Gold);
+        Assert.Equal(gold, Gold());
+        host.OnMain(() => { handlers.ON_CLICK_DAILY_MISSION_CLOSE(); return 0; });
+
+        // The mail is still listed; claiming it again answers the same grant, which the confirmation now uses.
+        OpenMailTab();
+        host.OnMain(() => { Mail.m_listSlots[0].On_Click_Get(); return 0; });
+        Assert.True(Pump(() => probe.Gold.Count == 1));
+        Assert.Equal([70], probe.Gold);
+        Assert.True(Mail.rewardPopup!.gameObject.activeSelf);
+        Assert.Equal(gold + 70, Gold());
+
+        // Afterwards the mailbox is empty.
+        host.OnMain(() => { handlers.ON_CLICK_DAILY_MISSION_CLOSE(); handlers.ON_CLICK_DAILY_MISSION(); return 0; });
+        Assert.True(Pump(() => Mail.m_textNoMoreMail!.activeSelf && Mail.m_listSlots.Count == 0));
+        Assert.Equal(gold + 70, Gold());
+    }
+}
