@@ -12,7 +12,7 @@ public sealed class AccountDevPanel : Behaviour
     public static AccountDevPanel Build(Transform parent)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        var box = UIBuilder.CreateImage(parent, "AccountDevPanel", centre, new Vector2(680f, 130f), new Vector2(0f, -580f), new Color(0.12f, 0.13f, 0.2f, 0.9f));
+        var box = UIBuilder.CreateImage(parent, "AccountDevPanel", centre, new Vector2(640f, 92f), new Vector2(0f, -567f), new Color(0.12f, 0.13f, 0.2f, 0.9f));
         box.cornerRadius = 16f;
         var panel = box.gameObject.AddComponent<AccountDevPanel>();
         var colour = new Color(0.3f, 0.45f, 0.4f);
@@ -25,7 +25,7 @@ public sealed class AccountDevPanel : Behaviour
         ];
         for (var i = 0; i < buttons.Length; i++)
         {
-            var button = UIBuilder.CreateButton(box.transform, buttons[i].Handler, centre, new Vector2(158f, 90f), new Vector2(-249f + (i * 166f), 0f), buttons[i].Label, i == 3 ? new Color(0.55f, 0.3f, 0.28f) : colour);
+            var button = UIBuilder.CreateButton(box.transform, buttons[i].Handler, centre, new Vector2(150f, 70f), new Vector2(-234f + (i * 156f), 0f), buttons[i].Label, i == 3 ? new Color(0.55f, 0.3f, 0.28f) : colour);
             KvUiSound.AddTo(button).BindClick(box.gameObject, buttons[i].Handler);
         }
 

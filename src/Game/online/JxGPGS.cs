@@ -168,6 +168,22 @@ public class JxGPGS : Behaviour
 
     public void ReportScoreChallengeStar(int inScore) => Report(inScore, constLeaderboard_Challenge_Star);
 
+    /// <summary>
+    /// A wave clear: only a new highest wave (or any clear while the highest is still 1) reaches the main
+    /// board and the stage achievements. Tells whether it reported.
+    /// </summary>
+    public bool ReportWaveClear(int clearedWave, int highestWave)
+    {
+        if (clearedWave <= highestWave && highestWave != 1)
+        {
+            return false;
+        }
+
+        ReportScore(clearedWave);
+        ReportAchievementStage(clearedWave);
+        return true;
+    }
+
     /// <summary>Progress of every stage achievement still open, capped at 100; missing or completed ones are left alone.</summary>
     public void ReportAchievementStage(int inStage)
     {
