@@ -54,6 +54,12 @@ public sealed class Text : Graphic
     /// <summary>Height the text took at the last draw, in design units.</summary>
     public float preferredHeight { get; private set; }
 
+    /// <summary>
+    /// Width of the text's longest line without wrapping, in local units, measured now with the font
+    /// the host's UI draws it in (so a box can be sized to its text before the first draw).
+    /// </summary>
+    public float preferredWidth => UISystem.For(gameObject.Host).MeasureLongestLine(fontName, content, fontSize);
+
     protected internal override void Draw(UIDrawContext context)
     {
         ArgumentNullException.ThrowIfNull(context);

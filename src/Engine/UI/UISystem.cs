@@ -71,6 +71,25 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
     /// <summary>Widgets drawn at the last layout.</summary>
     public int DrawnItems => items.Count;
 
+    /// <summary>Width of the longest '\n'-separated line of a text at a size, in the font of that name.</summary>
+    internal float MeasureLongestLine(string? fontName, string text, float size)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return 0f;
+        }
+
+        var font = context.Font(fontName);
+        Backend.RequestGlyphs(text);
+        var widest = 0f;
+        foreach (var line in text.Split('\n'))
+        {
+            widest = Math.Max(widest, Backend.MeasureText(font, line.TrimEnd('\r'), size).X);
+        }
+
+        return widest;
+    }
+
     /// <summary>Adds the graphics of the last layout, in draw order, to a list (for checks over a whole screen).</summary>
     public void CollectDrawn(List<DrawnGraphic> into)
     {

@@ -102,6 +102,7 @@ public static partial class GameEvents
     public const string EVENT_UI_PRINCESS_ENDING = nameof(EVENT_UI_PRINCESS_ENDING);
     public const string EVENT_UI_SET_MOBMOVE_TIMER = nameof(EVENT_UI_SET_MOBMOVE_TIMER);
     public const string EVENT_UI_SHOW_MSG_LIST = nameof(EVENT_UI_SHOW_MSG_LIST);
+    public const string EVENT_UI_SHOW_NOTI = nameof(EVENT_UI_SHOW_NOTI);
     public const string EVENT_UNIT_GROUNDED = nameof(EVENT_UNIT_GROUNDED);
     public const string EVENT_UNIT_RETREAT = nameof(EVENT_UNIT_RETREAT);
     public const string EVENT_UNIT_SPEEDUP = nameof(EVENT_UNIT_SPEEDUP);

@@ -111,7 +111,6 @@ public static class GameScenes
         root.AddComponent<KvApplication>();
         root.AddComponent<KvSoundManager>();
         root.AddComponent<FirebaseMessagingMgr>();
-        root.AddComponent<PushNoticeToast>();
         root.AddComponent<JxAdjust>();
         var (apps, placements) = JxAd.Api.JxAdMgr.RecordsFrom(AppConfig.Current);
         var ads = root.AddComponent<JxAd.Api.JxAdMgr>();
@@ -126,6 +125,7 @@ public static class GameScenes
         manager.imagePrevent.gameObject.SetActive(false);
         manager.imageFade = UIBuilder.CreateBlocker(curtains.transform, "ImageFade", Color.black);
         manager.imageFade.gameObject.SetActive(false);
+        LiveOpsScreens.BuildNotices(root);
     }
 
     private static void BuildBoot()

@@ -66,7 +66,7 @@ internal static class MissionMailDevScreens
     /// <summary>The lobby's window, or one built for the screen when the lobby has none.</summary>
     private static MissionMailHandlers Window()
     {
-        if (GameObject.Find(nameof(MissionMailHandlers))?.GetComponent<MissionMailHandlers>() is { } placed)
+        if (GameObject.Find("Windows/" + nameof(MissionMailHandlers))?.GetComponent<MissionMailHandlers>() is { } placed)
         {
             return placed;
         }

@@ -25,9 +25,17 @@ public class MissionMailHandlers : Behaviour
     /// <summary>Where the advert's reward goes for the server's confirmation.</summary>
     public IServerConfirm serverConfirm = ServerConfirmHelper.Confirm;
 
-    /// <summary>Registers the managers and restores the lobby marks the last session left on.</summary>
+    private bool initialized;
+
+    /// <summary>Registers the managers, asks for their state and restores the lobby marks the last session left on; once.</summary>
     public void Initialize()
     {
+        if (initialized)
+        {
+            return;
+        }
+
+        initialized = true;
         JxEventListener.AddListener(GameEvents.EVENT_UI_ACTIVATE_NEWMARK_DAILY_MISSION, this);
         JxEventListener.AddListener(GameEvents.EVENT_UI_ACTIVATE_NEWMARK_MAIL, this);
         missions?.Initialize();
@@ -40,6 +48,9 @@ public class MissionMailHandlers : Behaviour
         m_objNewMark_Mail?.SetActive(PlayerPrefs.GetInt(NewMarkMailKey, 0) == 1);
         EVENT_UI_ACTIVATE_NEWMARK_MISSION_MAIL();
     }
+
+    // The play scene starts once signed in, so the first requests have an account to go to.
+    protected override void Start() => Initialize();
 
     protected override void OnDestroy() => JxEventListener.RemoveListener(this);
 

@@ -1,4 +1,3 @@
-using Engine;
 using RwSocket;
 
 namespace Game;
@@ -46,33 +45,9 @@ public static class MissionRewards
         _ => null,
     };
 
-    /// <summary>The ad buff's gem factor; 1 while the buff manager has none to give.</summary>
-    public static float GemBuff() => 1f;
+    /// <summary>The ad buff's gem factor; 1 without a buff manager.</summary>
+    public static float GemBuff() => BuffSystemMgr.Static?.GemBuff ?? 1f;
 
-    /// <summary>A live event of that kind has begun and not ended, by the device's clock.</summary>
-    public static bool IsEventOpen(int kind)
-    {
-        if (!EventMgr.Instance.schedule.TryGetValue(kind, out var events))
-        {
-            return false;
-        }
-
-        var now = DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(Clock.UtcNow, JxUtil.LocalZone), DateTimeKind.Local);
-        foreach (var e in events)
-        {
-            try
-            {
-                if (JxUtil.GetLocalTimeFromKoreanTime(e.start_date ?? "") <= now && now <= JxUtil.GetLocalTimeFromKoreanTime(e.end_date ?? ""))
-                {
-                    return true;
-                }
-            }
-            catch (FormatException)
-            {
-                // An entry with an unreadable date is not open.
-            }
-        }
-
-        return false;
-    }
+    /// <summary>A live event of that kind is open now, as the schedule says.</summary>
+    public static bool IsEventOpen(int kind) => EventMgr.Instance.IsEventOpen((eEVENT)kind);
 }

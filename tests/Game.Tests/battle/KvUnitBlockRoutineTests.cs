@@ -207,9 +207,9 @@ public sealed class KvUnitBlockRoutineTests : GameStaticsTest
         Assert.Equal(RwSocket.ItemType.GOLD, jail.DetermineKnightIdByChance(5500, 1f));
         var buff = new GameObject("buff").AddComponent<BuffSystemMgr>();
         Assert.Equal(1f, buff.BoxBuff);
-        buff.remainSeconds = 30f;
+        buff.m_BuffSecond = 30f;
         Assert.Equal(1.2f, buff.BoxBuff);
-        buff.boxBuffFactor = 0f;
+        buff.m_BoxBuff = 0f;
         Assert.Equal(1f, buff.BoxBuff);
     }
 }

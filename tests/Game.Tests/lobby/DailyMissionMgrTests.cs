@@ -14,7 +14,11 @@ public sealed class DailyMissionMgrTests : IDisposable
     private DailyMissionRowView Row(eDAILY_MISSION m) => kit.Missions.rows[(int)m];
 
     private static void OpenGemDouble() =>
-        EventMgr.Instance.schedule[MissionRewards.GemDoubleEvent] = [new AdminEvent { type = MissionRewards.GemDoubleEvent, start_date = "2026-01-01 00:00:00", end_date = "2026-12-31 00:00:00" }];
+        EventMgr.Instance.AddEventData(eEVENT.GEM_DOUBLE, new EventContainer
+        {
+            StartTime = JxUtil.GetLocalTimeFromKoreanTime("2026-01-01 00:00:00"),
+            EndTime = JxUtil.GetLocalTimeFromKoreanTime("2026-12-31 00:00:00"),
+        });
 
     private void Answer(string name, uint[] counts, uint[]? rewards = null, bool success = true) =>
         JxEventListener.Broadcast(name, new ResultMissionResponse { success = success, mission = MissionMailKit.Record(counts, null, rewards) });

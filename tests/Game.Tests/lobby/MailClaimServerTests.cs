@@ -17,7 +17,7 @@ public sealed class MailClaimServerTests : IClassFixture<LocalServerWithoutLooku
     private readonly EngineHost host;
     private readonly KvServer kv;
     private readonly PopupMgr popups;
-    private readonly MissionMailHandlers handlers;
+    private MissionMailHandlers handlers = null!;
     private readonly LobbyProbe probe;
 
     public MailClaimServerTests(LocalServerWithoutLookup server)
@@ -39,7 +39,6 @@ public sealed class MailClaimServerTests : IClassFixture<LocalServerWithoutLooku
         kv.loginValues = new KvServer.LoginValues(Guid.NewGuid().ToString(), "5", "Ann");
         new GameObject("Confirm").AddComponent<ServerConfirmMgr>();
         probe = new GameObject("Probe").AddComponent<LobbyProbe>();
-        handlers = MissionMailWindow.Build(UIBuilder.CreateCanvas("Lobby").transform);
         host.Step(1f / 60f);
     }
 
@@ -61,7 +60,22 @@ public sealed class MailClaimServerTests : IClassFixture<LocalServerWithoutLooku
         return kv.userPlayer!.gold;
     }
 
-    private void OpenMailTab()
+    private void SignIn()
+    {
+        var created = host.OnMain(() => kv.Create(server.Host.BaseAddress.ToString()));
+        Assert.True(Pump(() => created.IsCompleted));
+        var uploaded = host.OnMain(() => kv.UpdatePlayer(new UserPlayer { level = 1 }));
+        Assert.True(Pump(() => uploaded.IsCompleted));
+    }
+
+    // The lobby's window, placed once signed in as the play scene is; its start asks for the missions and the mails.
+    private void Place()
+    {
+        handlers = MissionMailWindow.Build(UIBuilder.CreateCanvas("Lobby").transform);
+        host.OnMain(() => { host.Step(1f / 60f); return 0; });
+    }
+
+    private void OpenMailTab(int mails = 1)
     {
         host.OnMain(() =>
         {
@@ -69,17 +83,14 @@ public sealed class MailClaimServerTests : IClassFixture<LocalServerWithoutLooku
             handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!.m_toggleMail!.isOn = true;
             return 0;
         });
-        Assert.True(Pump(() => Mail.m_listSlots.Count == 1));
+        Assert.True(Pump(() => Mail.m_listSlots.Count == mails));
     }
 
     [Fact]
     public async Task A_claim_whose_confirmation_was_lost_is_completed_by_the_next_claim_and_granted_once()
     {
-        var created = host.OnMain(() => kv.Create(server.Host.BaseAddress.ToString()));
-        Assert.True(Pump(() => created.IsCompleted));
-        var uploaded = host.OnMain(() => kv.UpdatePlayer(new UserPlayer { level = 1 }));
-        Assert.True(Pump(() => uploaded.IsCompleted));
-        host.OnMain(() => { handlers.Initialize(); return 0; });
+        SignIn();
+        Place();
         Assert.NotNull(await server.Host.SendMailAsync(kv.userAuth!.account!.account_idx, new MailRecord { ItemType = (int)ItemType.GOLD, ItemQty = 70, TitleId = 10002 }, TimeSpan.FromDays(2)));
         // The await may come back on another thread: the host is the calling thread's.
         host.MakeCurrent();
@@ -107,5 +118,37 @@ public sealed class MailClaimServerTests : IClassFixture<LocalServerWithoutLooku
         host.OnMain(() => { handlers.ON_CLICK_DAILY_MISSION_CLOSE(); handlers.ON_CLICK_DAILY_MISSION(); return 0; });
         Assert.True(Pump(() => Mail.m_textNoMoreMail!.activeSelf && Mail.m_listSlots.Count == 0));
         Assert.Equal(gold + 70, Gold());
+    }
+
+    [Fact]
+    public async Task Three_sent_mails_light_the_mark_the_mail_tab_puts_it_out_counts_them_down_and_a_claim_shows_its_reward()
+    {
+        SignIn();
+        foreach (var (type, qty) in (ValueTuple<ItemType, int>[])[(ItemType.GOLD, 40), (ItemType.GEM, 5), (ItemType.PARTS, 3)])
+        {
+            Assert.NotNull(await server.Host.SendMailAsync(kv.userAuth!.account!.account_idx, new MailRecord { ItemType = (int)type, ItemQty = qty, TitleId = 10002 }, TimeSpan.FromHours(2)));
+        }
+
+        host.MakeCurrent();
+        Place();
+        Assert.True(Pump(() => probe.MailMarks.Count > 0));
+        Assert.Equal([true], probe.MailMarks);
+
+        OpenMailTab(3);
+        Assert.False(probe.MailMarks[^1]);
+        var parts = Mail.m_listSlots[0];
+        var before = parts.m_ulRemainSeconds;
+        for (var i = 0; i < 130; i++)
+        {
+            host.Step(1f / 60f);
+        }
+
+        Assert.Equal(before - 2, parts.m_ulRemainSeconds);
+
+        host.OnMain(() => { parts.On_Click_Get(); return 0; });
+        Assert.True(Pump(() => Mail.rewardPopup!.gameObject.activeSelf));
+        Assert.Equal("3", Mail.rewardPopup!.m_textAmount!.text);
+        Assert.True(Mail.rewardPopup.m_arrIcon[(int)eREWARD_TYPE.PARTS]!.activeSelf);
+        Assert.Equal(2, Mail.m_listSlots.Count);
     }
 }

@@ -199,13 +199,15 @@ public sealed class LiveFeatureOperationsTests : IClassFixture<LocalServerWithou
     {
         SignIn();
         var season = new GameObject("Season").AddComponent<SeasonSystemMgr>();
+        season.textBestScore = new GameObject("Best").AddComponent<Engine.UI.Text>();
+        Await(() => kv.GetSeason());
 
         Await(() => kv.UpdateSeason(1_234));
 
         Assert.True(inven.isBestScore);
         Assert.Equal(1_234u, inven.bestScore);
         Assert.NotEqual(0u, inven.seasonCurrent);
-        Assert.Equal("1234", season.bestScoreText);
+        Assert.Equal("1234", season.textBestScore.text);
     }
 
     [Theory]
@@ -271,7 +273,7 @@ public sealed class LiveFeatureOperationsTests : IClassFixture<LocalServerWithou
         Assert.True(Pump(() => charge.IsCompleted));
         Assert.Null(await charge);
         Assert.Equal(0u, inven.buff1);
-        Assert.Equal(0f, buff.remainSeconds);
+        Assert.Equal(0f, buff.m_BuffSecond);
         Assert.Equal(0, NetworkPopups());
         Assert.Equal(0, Busy());
         Assert.Empty(probe.Seen);
@@ -280,7 +282,7 @@ public sealed class LiveFeatureOperationsTests : IClassFixture<LocalServerWithou
         Main(() => { kv.DrainAll(); return true; });
         Assert.True(Pump(() => kv.PendingLabels.Count == 0));
         Assert.Equal(600u, inven.buff1);
-        Assert.Equal(600f, buff.remainSeconds);
+        Assert.Equal(600f, buff.m_BuffSecond);
         Assert.Single(probe.Seen);
 
         // The server holds the charge once: a second send under the same key was not counted again.
@@ -365,7 +367,7 @@ public sealed class LiveFeatureOperationsTests : IClassFixture<LocalServerWithou
 
         Await(() => kv.GetEvents());
 
-        Assert.Equal([3, 5], EventMgr.Instance.schedule.Keys.Order());
+        Assert.Equal([eEVENT.GEM_DOUBLE, eEVENT.SALE_HERO], EventMgr.Instance.m_dicEventContainer.Keys.Order());
         Assert.Contains(lines, l => l.Contains("dropped event 2", StringComparison.Ordinal));
     }
 

@@ -29,10 +29,12 @@ public sealed class PushAndDeviceTests : GameStaticsTest, IDisposable
         Dispose();
     }
 
+    private UICenterNotiMgr? toasts;
+
     private FirebaseMessagingMgr Push()
     {
         var push = new GameObject("push").AddComponent<FirebaseMessagingMgr>();
-        new GameObject("toast").AddComponent<PushNoticeToast>();
+        toasts = LiveOpsScreens.BuildNotices(new GameObject("global")).Toasts;
         kit.Frames();
         return push;
     }
@@ -49,7 +51,8 @@ public sealed class PushAndDeviceTests : GameStaticsTest, IDisposable
         kit.Frames();
 
         Assert.Equal(["TOP:Your chest is ready"], ear.notices);
-        Assert.Equal(["toast:Your chest is ready"], kit.Prompt.Shown);
+        var shown = toasts!.m_canvas!.GetComponentsInChildren<Engine.UI.Text>().Where(t => t.gameObject.activeInHierarchy).Select(t => t.text);
+        Assert.Contains("Your chest is ready", shown);
     }
 
     [Fact]

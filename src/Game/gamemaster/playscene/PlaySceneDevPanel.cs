@@ -15,8 +15,6 @@ public static class PlaySceneDevPanel
             return;
         }
 
-        AdDevPanel.Build(root);
-        GemPurchaseDevPanel.Build(root);
-        AccountDevPanel.Build(root);
+        LobbyDevPanel.Build(root);
     }
 }
