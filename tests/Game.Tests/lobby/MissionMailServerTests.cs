@@ -174,15 +174,16 @@ public sealed class MissionMailServerTests : IClassFixture<LocalServerWithoutLoo
         Assert.True(Pump(() => missions.m_DailyMissionStatus is not null));
         var (gold, gem) = Goods();
 
-        host.OnMain(() =>
+        // A continue, a skill and a clear, each in its own moment of play as a run has them.
+        foreach (var (name, args) in (ValueTuple<string, object[]>[])[(GameEvents.EVENT_DAILY_MISSION_STAGE_CONTINUE, [1]),
+                     (GameEvents.EVENT_PRINCESS_SKILL, [true, KvSpell.Type.HEAL]), (GameEvents.EVENT_DAILY_MISSION_STAGE_CLEAR, [])])
         {
-            JxEventListener.Broadcast(GameEvents.EVENT_DAILY_MISSION_STAGE_CONTINUE, 1);
-            JxEventListener.Broadcast(GameEvents.EVENT_PRINCESS_SKILL, true, KvSpell.Type.HEAL);
-            JxEventListener.Broadcast(GameEvents.EVENT_DAILY_MISSION_STAGE_CLEAR);
-            return 0;
-        });
-        Assert.True(Pump(() => probe.Toasts.Count == 3));
-        Assert.Equal([80001, 80002, 80003], probe.Toasts.Select(t => t.id).Order());
+            var shown = probe.Toasts.Count;
+            host.OnMain(() => { JxEventListener.Broadcast(name, args); return 0; });
+            Assert.True(Pump(() => probe.Toasts.Count == shown + 1));
+        }
+
+        Assert.Equal([80001, 80002, 80003], probe.Toasts.Select(t => t.id));
 
         // The rest of the day's play, each report once the last one was answered.
         foreach (var (mission, times) in (ValueTuple<eDAILY_MISSION, int>[])[(eDAILY_MISSION.STAGE_CONTINUE, 2), (eDAILY_MISSION.USE_PRINCESS_SKILL, 2), (eDAILY_MISSION.STAGE_CLEAR, 4)])
