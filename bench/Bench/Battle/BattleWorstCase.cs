@@ -26,7 +26,7 @@ public static class BattleWorstCase
     public static KvUnitPlayer Build(EngineHost host, bool window)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var director = BattleDevDirector.Build(host, AppConfig.FromValues([new("Battle:Mode", "NORMAL")]));
+        var dev = BattleDevScene.Build(host, AppConfig.FromValues([new("Battle:Mode", "NORMAL")]));
         KvUnitPlayer? launcher = null;
         for (var i = 0; i < 1200 && launcher is null; i++)
         {
@@ -45,7 +45,7 @@ public static class BattleWorstCase
         var board = KvGameMaster.Static!.enemyForce!;
         FillBoard(board);
         // Knights bounce off the line behind the princess instead of coming down on it.
-        director.scene!.groundLine!.layer = LayerMask.NameToLayer("wall_far");
+        dev.scene!.field.groundLine!.layer = LayerMask.NameToLayer("wall_far");
         var inven = KvInven.Static!;
         inven.haveBullet = Knights - inven.GetBulletCount() + inven.haveBullet;
         StockTurrets(inven);
