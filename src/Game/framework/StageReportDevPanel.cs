@@ -23,10 +23,10 @@ public sealed class StageReportDevPanel : Behaviour
     public static StageReportDevPanel Build(Transform parent)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        var box = UIBuilder.CreateImage(parent, "StageReportDevPanel", centre, new Vector2(640f, 120f), Vector2.Zero, new Color(0.12f, 0.13f, 0.2f, 0.9f));
+        var box = UIBuilder.CreateImage(parent, "StageReportDevPanel", centre, new Vector2(640f, 90f), Vector2.Zero, new Color(0.12f, 0.13f, 0.2f, 0.9f));
         box.cornerRadius = 16f;
         var panel = box.gameObject.AddComponent<StageReportDevPanel>();
-        UIBuilder.CreateButton(box.transform, "StageReport", centre, new Vector2(360f, 80f), Vector2.Zero, "Report +100 gold", new Color(0.5f, 0.42f, 0.22f))
+        UIBuilder.CreateButton(box.transform, "StageReport", centre, new Vector2(300f, 70f), Vector2.Zero, "Report +100 gold", new Color(0.5f, 0.42f, 0.22f))
             .BindClick(box.gameObject, nameof(ON_CLICK_STAGE_REPORT));
         return panel;
     }
