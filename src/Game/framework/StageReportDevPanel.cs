@@ -20,13 +20,12 @@ public sealed class StageReportDevPanel : Behaviour
     // Read once: the game master's own handler makes this stand-in step aside.
     private static readonly bool MasterAppliesConfirms = typeof(KvGameMaster).GetMethod(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM) is not null;
 
-    public static StageReportDevPanel Build(Transform parent)
+    /// <summary>Adds the button to the right half of a development box (the gem purchase's row).</summary>
+    public static StageReportDevPanel AddTo(Transform box)
     {
-        var centre = new Vector2(0.5f, 0.5f);
-        var box = UIBuilder.CreateImage(parent, "StageReportDevPanel", centre, new Vector2(640f, 90f), Vector2.Zero, new Color(0.12f, 0.13f, 0.2f, 0.9f));
-        box.cornerRadius = 16f;
+        ArgumentNullException.ThrowIfNull(box);
         var panel = box.gameObject.AddComponent<StageReportDevPanel>();
-        UIBuilder.CreateButton(box.transform, "StageReport", centre, new Vector2(300f, 70f), Vector2.Zero, "Report +100 gold", new Color(0.5f, 0.42f, 0.22f))
+        UIBuilder.CreateButton(box, "StageReport", new Vector2(0.5f, 0.5f), new Vector2(300f, 70f), new Vector2(160f, 0f), "Report +100 gold", new Color(0.5f, 0.42f, 0.22f))
             .BindClick(box.gameObject, nameof(ON_CLICK_STAGE_REPORT));
         return panel;
     }
