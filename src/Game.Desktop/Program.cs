@@ -21,7 +21,7 @@ internal static class Program
         ["texts"] = static (host, _) => TextsDemo.Build(host),
         ["popups"] = static (host, _) => PopupDemo.Build(host),
         ["servertest"] = static (host, _) => ServerTestDemo.Build(host),
-        ["battle"] = static (host, _) => BattleDevDirector.Build(host, AppConfig.Current),
+        ["battle"] = static (host, _) => BattleDevScene.Build(host, AppConfig.Current),
     };
 
     private const string OpenUsage = "  --open NAME         development configuration: sign in, wait for the lobby, open a screen (see screens below)";

@@ -26,7 +26,7 @@ public static class BattleWorstCase
     public static KvUnitPlayer Build(EngineHost host, bool window)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var director = BattleDevDirector.Build(host, AppConfig.FromValues([new("Battle:Mode", "NORMAL")]));
+        var dev = BattleDevScene.Build(host, AppConfig.FromValues([new("Battle:Mode", "NORMAL")]));
         KvUnitPlayer? launcher = null;
         for (var i = 0; i < 1200 && launcher is null; i++)
         {
@@ -45,7 +45,7 @@ public static class BattleWorstCase
         var board = KvGameMaster.Static!.enemyForce!;
         FillBoard(board);
         // Knights bounce off the line behind the princess instead of coming down on it.
-        director.scene!.groundLine!.layer = LayerMask.NameToLayer("wall_far");
+        dev.scene!.field.groundLine!.layer = LayerMask.NameToLayer("wall_far");
         var inven = KvInven.Static!;
         inven.haveBullet = Knights - inven.GetBulletCount() + inven.haveBullet;
         StockTurrets(inven);
@@ -156,13 +156,17 @@ public static class BattleWorstCase
         }
 
         var times = new double[frames];
+        // Frames that allocate at all: a one-off growth of a list reads apart from a cost paid every frame.
+        var allocating = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var gcs = GC.CollectionCount(0);
         for (var i = 0; i < frames; i++)
         {
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.Step(Frame);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            allocating += GC.GetAllocatedBytesForCurrentThread() > bytesBefore ? 1 : 0;
         }
 
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -172,7 +176,7 @@ public static class BattleWorstCase
         var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"battle worst case (headless, normal mode, {inFlight} knights in flight at x3, 60 blocks, {firing} of {launcher.listSecondaryWeapon.Count} turrets firing): mean {times.Average():F3} ms, p99 {p99:F3} ms, max {sorted[^1]:F3} ms over {frames} frames; {bytes / (double)frames:F1} bytes per frame, {GC.CollectionCount(0) - gcs} gen-0 collections; launcher {launcher.GetState()}"));
+            $"battle worst case (headless, normal mode, {inFlight} knights in flight at x3, 60 blocks, {firing} of {launcher.listSecondaryWeapon.Count} turrets firing): mean {times.Average():F3} ms, p99 {p99:F3} ms, max {sorted[^1]:F3} ms over {frames} frames; {bytes / (double)frames:F1} bytes per frame ({bytes} B in {allocating} of {frames} frames), {GC.CollectionCount(0) - gcs} gen-0 collections; launcher {launcher.GetState()}"));
         return 0;
     }
 

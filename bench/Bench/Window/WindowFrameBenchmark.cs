@@ -21,7 +21,7 @@ public static class WindowFrameBenchmark
         ["worst"] = WorstCaseScene.Build,
         ["physics"] = static (host, _) => PhysicsDemoScene.Build(host),
         ["board"] = static (host, _) => DemoScene.Build(host),
-        ["battle"] = static (host, _) => Game.BattleDevDirector.Build(host, AppConfig.Current),
+        ["battle"] = static (host, _) => Game.BattleDevScene.Build(host, AppConfig.Current),
         ["battle-worst"] = static (host, _) => Bench.Battle.BattleWorstCase.Build(host, true),
     };
 

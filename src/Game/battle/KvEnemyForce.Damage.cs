@@ -11,6 +11,24 @@ public partial class KvEnemyForce
 
     private static readonly Vector3 FiveUp = new(0f, 5f, 0f);
 
+    private readonly List<ColumnSweepRun> sweeps = new(8);
+
+    private enum SweepKind
+    {
+        Laser,
+        Spear,
+        Jump,
+    }
+
+    private struct ColumnSweepRun
+    {
+        public SweepKind kind;
+        public int tileX;
+        public int damage;
+        public int row;
+        public JxStepWait wait;
+    }
+
     /// <summary>Every anchored block but the redirectors.</summary>
     public void DamageAll(int damage, KvUnitBlock.DamagedBy by)
     {
@@ -60,13 +78,13 @@ public partial class KvEnemyForce
     }
 
     /// <summary>Starts the laser's sweep down the column and returns at once.</summary>
-    public void DamageByLaser(int damage, int tileX) => StartCoroutine(CoroutineDamageByLaser(damage, tileX));
+    public void DamageByLaser(int damage, int tileX) => StartColumnSweep(SweepKind.Laser, tileX, damage);
 
     /// <summary>Starts the spear's sweep down the column and returns at once.</summary>
-    public void DamageBySpearTrap(int damage, int tileX) => StartCoroutine(CoroutineDamageBySpear(damage, tileX));
+    public void DamageBySpearTrap(int damage, int tileX) => StartColumnSweep(SweepKind.Spear, tileX, damage);
 
     /// <summary>Starts the spears' toss of the column's blocks and returns at once.</summary>
-    public void JumpBySpearTrap(int tileX) => StartCoroutine(nameof(CoroutineJumpBySpear), tileX);
+    public void JumpBySpearTrap(int tileX) => StartColumnSweep(SweepKind.Jump, tileX, 0);
 
     /// <summary>
     /// The homing missile's target: the nearest row to the wall that holds a live block, one of its live
@@ -126,30 +144,70 @@ public partial class KvEnemyForce
         PlayOnce(SmokeExplosion, position + FiveUp, 0.5f);
     }
 
-    private IEnumerator CoroutineDamageByLaser(int damage, int tileX) =>
-        ColumnSweep(tileX, 0.01f, block =>
-        {
-            block.Damage(damage, KvUnitBlock.DamagedBy.LASER);
-            ShowDamageDigit(block, damage, 0f);
-        });
-
-    private IEnumerator CoroutineDamageBySpear(int damage, int tileX) =>
-        ColumnSweep(tileX, 0.1f, block => Hit(block, damage, KvUnitBlock.DamagedBy.SPEAR_TRAP, 1f));
-
-    private IEnumerator CoroutineJumpBySpear(int tileX) => ColumnSweep(tileX, 0.1f, static block => block.Jump(7f));
-
-    /// <summary>Rows 9 to 0 of the tile buffer: a block covering two rows of the column is met twice. Redirectors are passed over.</summary>
-    private IEnumerator ColumnSweep(int tileX, float step, Action<KvUnitBlock> act)
+    // Rows 9 to 0 of the tile buffer, one row a step: the first at once, the next after each step's wait.
+    // Kept as plain records stepped from Update, so a laser shot's sweep allocates nothing.
+    private void StartColumnSweep(SweepKind kind, int tileX, int damage)
     {
-        for (var z = constTileNumberDepth - 1; z >= 0; z--)
-        {
-            if (Live(tiles.Cover(tileX, z)) is { } block && block.typeMob != KvUnitBlock.Type.REDIRECTOR)
-            {
-                act(block);
-            }
+        var run = new ColumnSweepRun { kind = kind, tileX = tileX, damage = damage, row = constTileNumberDepth - 1 };
+        // Listed before its first row, so a stop of the board's routines meanwhile ends it as it would a routine.
+        sweeps.Add(run);
+        StepColumnSweep(sweeps.Count - 1);
+    }
 
-            yield return new WaitForSeconds(step);
+    protected override void Update()
+    {
+        for (var i = 0; i < sweeps.Count; i++)
+        {
+            if (sweeps[i].wait.IsOver)
+            {
+                i -= StepColumnSweep(i);
+            }
         }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        sweeps.Clear();
+    }
+
+    // Sweeps one row; 1 when the sweep was the last row and left the list.
+    private int StepColumnSweep(int index)
+    {
+        var run = sweeps[index];
+        var z = run.row;
+        var removed = 0;
+        if (z == 0)
+        {
+            sweeps.RemoveAt(index);
+            removed = 1;
+        }
+        else
+        {
+            run.row = z - 1;
+            run.wait.Seconds(run.kind == SweepKind.Laser ? 0.01f : 0.1f);
+            sweeps[index] = run;
+        }
+
+        // A block covering two rows of the column is met twice; redirectors are passed over.
+        if (Live(tiles.Cover(run.tileX, z)) is { } block && block.typeMob != KvUnitBlock.Type.REDIRECTOR)
+        {
+            switch (run.kind)
+            {
+                case SweepKind.Laser:
+                    block.Damage(run.damage, KvUnitBlock.DamagedBy.LASER);
+                    ShowDamageDigit(block, run.damage, 0f);
+                    break;
+                case SweepKind.Spear:
+                    Hit(block, run.damage, KvUnitBlock.DamagedBy.SPEAR_TRAP, 1f);
+                    break;
+                case SweepKind.Jump:
+                    block.Jump(7f);
+                    break;
+            }
+        }
+
+        return removed;
     }
 
     private static void Hit(KvUnitBlock block, int damage, KvUnitBlock.DamagedBy by, float digitSeconds)

@@ -156,6 +156,7 @@ public partial class KvEnemyForce : JxState<KvEnemyForce.State>
         levelCurrent = KvData.Static?.GetStartStageFromWave(wavelCurrent) ?? 1;
         startLevelForWave = levelCurrent;
         StopAllCoroutines();
+        sweeps.Clear();
         for (var x = 0; x < constTileNumberWidth; x++)
         {
             for (var z = 0; z < constTileNumberDepth; z++)
@@ -175,6 +176,7 @@ public partial class KvEnemyForce : JxState<KvEnemyForce.State>
     public void FirstSpawn()
     {
         StopAllCoroutines();
+        sweeps.Clear();
         currentMonMoveIntervalQuickMode = Config.quickModeMonsterMoveIntervalMax;
         Goto(State.SPAWN);
     }

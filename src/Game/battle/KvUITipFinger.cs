@@ -16,6 +16,16 @@ public abstract class KvUITipFinger : Behaviour
 {
     public const string RoutineName = "CoroutineControlTip";
 
+    // The cycle's waits, made once: the tip loops through the whole volley and should not allocate.
+    [StaticCache("fixed waits of the tip's cycle")]
+    private static readonly WaitForSeconds WaitPress = new(0.7f);
+    [StaticCache("fixed waits of the tip's cycle")]
+    private static readonly WaitForSeconds WaitTouch = new(0.5f);
+    [StaticCache("fixed waits of the tip's cycle")]
+    private static readonly WaitForSeconds WaitSlide = new(0.25f);
+    [StaticCache("fixed waits of the tip's cycle")]
+    private static readonly WaitForSeconds WaitDrag = new(1.5f);
+
     /// <summary>Design units the tip slides in one cycle.</summary>
     public const float SlideDistance = 250f;
 
@@ -79,7 +89,7 @@ public abstract class KvUITipFinger : Behaviour
                 Scale(imageTipfinger!.gameObject, 1.35f, 1f, PressSeconds, UITweener.Method.EaseOut);
             }
 
-            yield return new WaitForSeconds(0.7f);
+            yield return WaitPress;
 
             if (objectFxClick)
             {
@@ -98,16 +108,16 @@ public abstract class KvUITipFinger : Behaviour
                 Scale(imageTouchText!.gameObject, 0.25f, 1f, 0.2f, UITweener.Method.BounceIn);
             }
 
-            yield return new WaitForSeconds(0.5f);
+            yield return WaitTouch;
 
             var slide = TweenPosition.Begin(gameObject, 1f, endPosition);
             slide.from = startPosition;
             slide.ignoreTimeScale = false;
             Show(imageTouchText, false);
-            yield return new WaitForSeconds(0.25f);
+            yield return WaitSlide;
 
             Show(imageDragText, true);
-            yield return new WaitForSeconds(1.5f);
+            yield return WaitDrag;
 
             if (objectFxClick)
             {

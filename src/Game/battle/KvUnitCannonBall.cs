@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Tweens;
@@ -40,7 +39,17 @@ public class KvUnitCannonBall : KvUnitShot
         return p;
     }
 
-    protected IEnumerator FLY_STATE() => BallisticFlight(AimPoint());
+    protected override void FLY_STATE(bool entering)
+    {
+        if (entering)
+        {
+            BeginBallisticFlight(AimPoint());
+        }
+        else
+        {
+            BallisticStep();
+        }
+    }
 
     public override void OnTriggerEnter(Collider other)
     {

@@ -1,5 +1,3 @@
-using System.Collections;
-using Engine;
 using Engine.Particles;
 
 namespace Game;
@@ -18,6 +16,8 @@ public class KvUnitEletricBolt : KvUnit<KvUnitEletricBolt.State>
     public float duration = 0.35f;
 
     private ParticleSystem? particles;
+    private bool showing;
+    private JxStepWait wait;
 
     protected override void Awake()
     {
@@ -32,15 +32,42 @@ public class KvUnitEletricBolt : KvUnit<KvUnitEletricBolt.State>
         Goto(State.ACTIVE);
     }
 
-    protected IEnumerator ACTIVE_STATE()
+    /// <summary>Enters the recorded state; ACTIVE starts the flash and its timer, stepped from <see cref="LateUpdate"/> so a strike allocates nothing.</summary>
+    public override void NextState()
     {
+        showing = m_State == State.ACTIVE;
+        if (!showing)
+        {
+            return;
+        }
+
         if (particles)
         {
             particles!.Clear();
             particles.Play();
         }
 
-        yield return new WaitForSeconds(duration);
+        wait.Seconds(duration);
+    }
+
+    public override void StopState() => showing = false;
+
+    // Hidden from outside, the flash is over: only a new Play shows it again.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        showing = false;
+    }
+
+    // After the frame's routines, where its own routine's wait ended: the pet's strike loop still sees it lit that frame.
+    protected override void LateUpdate()
+    {
+        if (!showing || !wait.IsOver)
+        {
+            return;
+        }
+
+        showing = false;
         if (particles)
         {
             particles!.Stop();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -14,15 +13,75 @@ public class KvUnitHomingMissileShot : KvUnitShot
     public float angleSpeed = 10f;
     public float movementSpeed = 20f;
 
+    // The flight's aim point and steering, kept from one physics step to the next.
+    private Vector3 aim;
+    private Vector3 turn;
+    private float sinceSteer;
+    private float interval;
+
     public void Fire(GameObject? inSourceObject, KvUnitBlock? inTargetObject, int inDamage, bool inFriendly = true)
     {
         targetObject = inTargetObject;
         Launch(inSourceObject, 0f, inDamage, inFriendly);
     }
 
-    protected IEnumerator FLY_STATE()
+    protected override void FLY_STATE(bool entering)
     {
-        var aim = targetObject is { } t && t ? t.transform.position : transform.position + Vector3.UnitZ;
+        if (entering)
+        {
+            BeginFlight();
+            return;
+        }
+
+        var dt = Time.fixedDeltaTime;
+        sinceSteer += dt;
+        flightTime += dt;
+        if (targetObject is not { } target || !target || !target.gameObject.activeInHierarchy || target.GetState() == KvUnitBlock.State.DEAD)
+        {
+            targetObject = KvUnitCannon.IsLive(Board?.SearchMissileTarget());
+            if (targetObject is null)
+            {
+                SetNextState(State.EXPLODE);
+                NextState();
+                return;
+            }
+
+            aim = targetObject.transform.position;
+        }
+
+        if (sinceSteer > interval)
+        {
+            var to = aim - transform.position;
+            var d = to.LengthSquared() > 1e-8f ? Vector3.Normalize(to) : Forward();
+            turn = Vector3.Cross(Forward(), d) * (angleSpeed + flightTime);
+            sinceSteer = 0f;
+            interval *= 0.5f;
+        }
+
+        // The steering turns the missile itself, so it keeps flying along its nose.
+        var rate = turn.Length();
+        if (rate > 1e-6f)
+        {
+            var step = Quaternion.CreateFromAxisAngle(turn / rate, Math.Min(rate, 15f) * dt);
+            transform.rotation = Quaternion.Normalize(step * transform.rotation);
+        }
+
+        if (rigidCache is { } b)
+        {
+            b.velocity = Forward() * movementSpeed;
+        }
+
+        if (flightTime > FlightLimit)
+        {
+            SetNextState(State.EXPLODE);
+            NextState();
+        }
+    }
+
+    // Heads for the target with a salvo's spread and flies straight for its first second.
+    private void BeginFlight()
+    {
+        aim = targetObject is { } t && t ? t.transform.position : transform.position + Vector3.UnitZ;
         var spread = new Vector3(GameRandom.Range(-20f, 20f), 0f, 0f);
         var heading = aim + spread - transform.position;
         if (heading.LengthSquared() > 1e-8f)
@@ -38,62 +97,10 @@ public class KvUnitHomingMissileShot : KvUnitShot
             body.velocity = Forward() * movementSpeed;
         }
 
-        var sinceSteer = 0f;
-        var interval = 1f;
-        var life = 0f;
-        var turn = Vector3.Zero;
-        while (m_State == State.FLY)
-        {
-            yield return WaitForFixedUpdate.Instance;
-            if (m_State != State.FLY)
-            {
-                break;
-            }
-
-            var dt = Time.fixedDeltaTime;
-            sinceSteer += dt;
-            life += dt;
-            if (targetObject is not { } target || !target || !target.gameObject.activeInHierarchy || target.GetState() == KvUnitBlock.State.DEAD)
-            {
-                targetObject = KvUnitCannon.IsLive(Board?.SearchMissileTarget());
-                if (targetObject is null)
-                {
-                    SetNextState(State.EXPLODE);
-                    break;
-                }
-
-                aim = targetObject.transform.position;
-            }
-
-            if (sinceSteer > interval)
-            {
-                var to = aim - transform.position;
-                var d = to.LengthSquared() > 1e-8f ? Vector3.Normalize(to) : Forward();
-                turn = Vector3.Cross(Forward(), d) * (angleSpeed + life);
-                sinceSteer = 0f;
-                interval *= 0.5f;
-            }
-
-            // The steering turns the missile itself, so it keeps flying along its nose.
-            var rate = turn.Length();
-            if (rate > 1e-6f)
-            {
-                var step = Quaternion.CreateFromAxisAngle(turn / rate, Math.Min(rate, 15f) * dt);
-                transform.rotation = Quaternion.Normalize(step * transform.rotation);
-            }
-
-            if (rigidCache is { } b)
-            {
-                b.velocity = Forward() * movementSpeed;
-            }
-
-            if (life > FlightLimit)
-            {
-                SetNextState(State.EXPLODE);
-            }
-        }
-
-        NextState();
+        sinceSteer = 0f;
+        interval = 1f;
+        flightTime = 0f;
+        turn = Vector3.Zero;
     }
 
     private Vector3 Forward() => Vector3.Transform(Vector3.UnitZ, transform.rotation);

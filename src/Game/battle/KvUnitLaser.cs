@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -9,6 +8,9 @@ public class KvUnitLaser : KvUnitSecondaryWeapon
 {
     /// <summary>The board column it fires down.</summary>
     public int targetTileX;
+
+    // Where LOOKAT slides to, taken as it begins.
+    private Vector3 slideGoal;
 
     protected override string ShotPrefix => KvWeaponRules.LaserShotPrefix;
 
@@ -44,34 +46,38 @@ public class KvUnitLaser : KvUnitSecondaryWeapon
         return new Vector3(left + (KvBlockRules.TileSize * targetTileX) + (KvBlockRules.TileSize / 2f), 0f, 0f);
     }
 
-    protected override IEnumerator LOOKAT_STATE()
+    protected override void LOOKAT_STATE(bool entering)
     {
-        var goal = ColumnPoint();
-        while (m_State == State.LOOKAT)
+        if (entering)
         {
-            if (SlideTo(goal))
+            slideGoal = ColumnPoint();
+        }
+
+        if (m_State == State.LOOKAT)
+        {
+            if (!SlideTo(slideGoal))
             {
-                SetNextState(State.FIRE);
-                break;
+                WaitFrame();
+                return;
             }
 
-            yield return null;
+            SetNextState(State.FIRE);
         }
 
         NextState();
     }
 
-    protected override IEnumerator RETURN_STATE()
+    protected override void RETURN_STATE()
     {
-        while (m_State == State.RETURN)
+        if (m_State == State.RETURN)
         {
-            if (floatingTransform is not { } slot || SlideTo(slot.position))
+            if (floatingTransform is { } slot && !SlideTo(slot.position))
             {
-                SetNextState(State.IDLE);
-                break;
+                WaitFrame();
+                return;
             }
 
-            yield return null;
+            SetNextState(State.IDLE);
         }
 
         NextState();

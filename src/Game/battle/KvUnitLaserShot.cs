@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Game;
@@ -16,8 +15,7 @@ public class KvUnitLaserShot : KvUnitShot
     /// <summary>The visible beam, shown from the strike until the shot is gone.</summary>
     public GameObject? beam;
 
-    private WaitForSeconds? waitDamage;
-    private WaitForSeconds? waitDeath;
+    private bool struck;
 
     public void Fire(GameObject? inSourceObject, int inTargetTileX, int inDamage, bool inFriendly = true)
     {
@@ -31,24 +29,28 @@ public class KvUnitLaserShot : KvUnitShot
         beam?.SetActive(false);
     }
 
-    protected IEnumerator FLY_STATE()
-    {
-        yield return Wait(ref waitDamage, damageDelay);
-        Board?.DamageByLaser(attackDamage, targetTileX);
-        beam?.SetActive(true);
-        yield return Wait(ref waitDeath, deathDelay);
-        SetNextState(State.DEATH);
-        NextState();
-    }
+    protected override bool FliesByPhysics => false;
 
-    private static WaitForSeconds Wait(ref WaitForSeconds? cache, float seconds)
+    // Two timed waits: the strike after damageDelay, the end deathDelay later.
+    protected override void FLY_STATE(bool entering)
     {
-        if (cache is null || cache.Seconds != seconds)
+        if (entering)
         {
-            cache = new WaitForSeconds(seconds);
+            struck = false;
+            WaitSeconds(damageDelay);
         }
-
-        return cache;
+        else if (!struck)
+        {
+            struck = true;
+            Board?.DamageByLaser(attackDamage, targetTileX);
+            beam?.SetActive(true);
+            WaitSeconds(deathDelay);
+        }
+        else
+        {
+            SetNextState(State.DEATH);
+            NextState();
+        }
     }
 
     public override void OnTriggerEnter(Collider other)

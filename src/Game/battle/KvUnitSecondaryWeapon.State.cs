@@ -12,4 +12,12 @@ public partial class KvUnitSecondaryWeapon
         RETURN = 4,
         END = 5,
     }
+
+    // Where FIRE stands between two of its steps.
+    private enum FireStep
+    {
+        FirstWait,
+        ShotWait,
+        Loop,
+    }
 }

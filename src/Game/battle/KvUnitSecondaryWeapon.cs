@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -57,7 +56,11 @@ public partial class KvUnitSecondaryWeapon : KvUnit<KvUnitSecondaryWeapon.State>
     /// <summary>The weapon takes part in the current volley.</summary>
     public bool activeCannon;
 
-    private WaitForSeconds? waitAttack;
+    // The state whose steps run; a state recorded from outside takes over at that step's next test, as with routines.
+    private State running;
+    private bool stepping;
+    private FireStep fireStep;
+    private JxStepWait wait;
 
     /// <summary>Slot number; keys the inventory record and the floating slot.</summary>
     public int cannonSlot { get; set; }
@@ -167,9 +170,72 @@ public partial class KvUnitSecondaryWeapon : KvUnit<KvUnitSecondaryWeapon.State>
     {
     }
 
-    protected virtual IEnumerator IDLE_STATE()
+    /// <summary>Enters the recorded state and runs its first step at once, as starting its routine would.</summary>
+    /// <remarks>States are stepped from <see cref="Update"/>, so a change of state starts no routine and allocates nothing.</remarks>
+    public override void NextState()
     {
-        while (m_State == State.IDLE)
+        running = m_State;
+        switch (running)
+        {
+            case State.IDLE:
+                IDLE_STATE();
+                break;
+            case State.SEARCH:
+                SEARCH_STATE();
+                break;
+            case State.LOOKAT:
+                LOOKAT_STATE(true);
+                break;
+            case State.FIRE:
+                // FIRE opens with the wait before the first ball.
+                fireStep = FireStep.FirstWait;
+                wait.Seconds(attackSpeed);
+                break;
+            case State.RETURN:
+                RETURN_STATE();
+                break;
+            default:
+                stepping = false;
+                return;
+        }
+
+        stepping = true;
+    }
+
+    /// <summary>Stops stepping the current state until the next <see cref="NextState"/>.</summary>
+    public override void StopState() => stepping = false;
+
+    protected override void Update()
+    {
+        if (!stepping || !wait.IsOver)
+        {
+            return;
+        }
+
+        switch (running)
+        {
+            case State.IDLE:
+                IDLE_STATE();
+                break;
+            case State.LOOKAT:
+                LOOKAT_STATE(false);
+                break;
+            case State.FIRE:
+                FIRE_STATE();
+                break;
+            case State.RETURN:
+                RETURN_STATE();
+                break;
+        }
+    }
+
+    /// <summary>Waits for the next frame before the state's next step.</summary>
+    protected void WaitFrame() => wait.NextFrame();
+
+    /// <summary>One step of IDLE: rest on the floating slot, turned back to world forward.</summary>
+    protected virtual void IDLE_STATE()
+    {
+        if (m_State == State.IDLE)
         {
             if (floatingTransform is { } slot)
             {
@@ -177,7 +243,8 @@ public partial class KvUnitSecondaryWeapon : KvUnit<KvUnitSecondaryWeapon.State>
             }
 
             transform.rotation = Quaternion.Slerp(transform.rotation, Quaternion.Identity, Math.Min(1f, Time.deltaTime * constRotationLerpRatio));
-            yield return null;
+            wait.NextFrame();
+            return;
         }
 
         if (Record is not null)
@@ -188,86 +255,104 @@ public partial class KvUnitSecondaryWeapon : KvUnit<KvUnitSecondaryWeapon.State>
         NextState();
     }
 
-    protected IEnumerator SEARCH_STATE()
+    /// <summary>SEARCH in one step: the kind's target, then LOOKAT or IDLE at once.</summary>
+    protected void SEARCH_STATE()
     {
         var found = FindTarget();
         SetNextState(found && activeCannon ? State.LOOKAT : State.IDLE);
         NextState();
-        yield return null;
     }
 
-    protected virtual IEnumerator LOOKAT_STATE()
+    /// <summary>One step of LOOKAT: a turn toward the target, FIRE once facing it.</summary>
+    /// <param name="entering">True for the step that enters the state.</param>
+    protected virtual void LOOKAT_STATE(bool entering)
     {
-        while (m_State == State.LOOKAT)
+        if (m_State == State.LOOKAT)
         {
             if (IsDeadBlock())
             {
                 SetNextState(State.SEARCH);
-                break;
             }
-
-            if (TurnStep())
+            else if (TurnStep())
             {
                 SetNextState(State.FIRE);
-                break;
             }
-
-            yield return null;
+            else
+            {
+                wait.NextFrame();
+                return;
+            }
         }
 
         NextState();
     }
 
-    protected virtual IEnumerator RETURN_STATE()
+    /// <summary>One step of RETURN; only the laser leaves it.</summary>
+    protected virtual void RETURN_STATE()
     {
-        while (m_State == State.RETURN)
+        if (m_State == State.RETURN)
         {
-            yield return null;
+            wait.NextFrame();
+            return;
         }
 
         NextState();
     }
 
-    protected IEnumerator FIRE_STATE()
+    /// <summary>One step of FIRE, taken each time its wait ends: a ball every <see cref="attackSpeed"/> seconds and one frame.</summary>
+    protected void FIRE_STATE()
     {
-        yield return AttackWait();
-        if (Record is null || listCannonBallCopy.Count == 0)
+        switch (fireStep)
         {
-            SetNextState(ExhaustedState);
+            case FireStep.FirstWait:
+                if (Record is null || listCannonBallCopy.Count == 0)
+                {
+                    SetNextState(ExhaustedState);
+                    NextState();
+                    return;
+                }
+
+                WriteCannonDigit(listCannonBallCopy);
+                break;
+            case FireStep.ShotWait:
+                fireStep = FireStep.Loop;
+                wait.NextFrame();
+                return;
+        }
+
+        if (m_State != State.FIRE)
+        {
             NextState();
-            yield break;
+            return;
         }
 
-        WriteCannonDigit(listCannonBallCopy);
-        while (m_State == State.FIRE)
+        if (IsDeadBlock())
         {
-            if (IsDeadBlock())
-            {
-                SetNextState(State.SEARCH);
-                break;
-            }
-
-            if (TurnsBeforeShot)
-            {
-                TurnStep();
-            }
-
-            if (listCannonBallCopy.Count == 0)
-            {
-                SetNextState(ExhaustedState);
-                yield return null;
-                continue;
-            }
-
-            var ball = listCannonBallCopy[0];
-            listCannonBallCopy.RemoveAt(0);
-            WriteCannonDigit(listCannonBallCopy);
-            FireBall(ball.level);
-            yield return AttackWait();
-            yield return null;
+            SetNextState(State.SEARCH);
+            NextState();
+            return;
         }
 
-        NextState();
+        if (TurnsBeforeShot)
+        {
+            TurnStep();
+        }
+
+        if (listCannonBallCopy.Count == 0)
+        {
+            // The loop's next test, a frame later, leaves FIRE.
+            SetNextState(ExhaustedState);
+            fireStep = FireStep.Loop;
+            wait.NextFrame();
+            return;
+        }
+
+        var ball = listCannonBallCopy[0];
+        listCannonBallCopy.RemoveAt(0);
+        WriteCannonDigit(listCannonBallCopy);
+        FireBall(ball.level);
+        fireStep = FireStep.ShotWait;
+        wait.Seconds(attackSpeed);
     }
 
     // A template the pool cannot give costs the ball, not the volley: the weapon goes on and the turn ends.
@@ -293,16 +378,6 @@ public partial class KvUnitSecondaryWeapon : KvUnit<KvUnitSecondaryWeapon.State>
 
         animControl?.SetTrigger("attack");
         JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, IsLaserSound ? ArgsSoundLaserFire : ArgsSoundCannonFire);
-    }
-
-    private WaitForSeconds AttackWait()
-    {
-        if (waitAttack is null || waitAttack.Seconds != attackSpeed)
-        {
-            waitAttack = new WaitForSeconds(attackSpeed);
-        }
-
-        return waitAttack;
     }
 
     /// <summary>One turn step toward the target on the ground plane; true once facing it.</summary>

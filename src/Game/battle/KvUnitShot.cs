@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -31,6 +30,15 @@ public class KvUnitShot : KvUnit<KvUnitShot.State>
     public int attackDamage;
     public Rigidbody? rigidCache;
     public bool friendly = true;
+
+    /// <summary>Seconds of the current flight.</summary>
+    protected float flightTime;
+
+    // The state whose steps run; a state recorded by Fire or a contact takes over at that step's next test, as with routines.
+    private State running;
+    private bool stepping;
+    private bool stepped;
+    private JxStepWait wait;
 
     /// <summary>Whether this kind joins its weapon's shot list.</summary>
     protected virtual bool Listed => true;
@@ -72,18 +80,118 @@ public class KvUnitShot : KvUnit<KvUnitShot.State>
 
     protected static KvEnemyForce? Board => KvGameMaster.Static?.enemyForce;
 
-    protected IEnumerator IDLE_STATE()
+    /// <summary>Whether the flight steps once per physics step (ballistic and homing) rather than on timed waits (the laser).</summary>
+    protected virtual bool FliesByPhysics => true;
+
+    /// <summary>Enters the recorded state and runs its first step at once, as starting its routine would.</summary>
+    /// <remarks>
+    /// States are stepped from <see cref="Update"/> and, in flight, <see cref="FixedUpdate"/>, so a shot's
+    /// life starts no routine and allocates nothing.
+    /// </remarks>
+    public override void NextState()
     {
-        while (m_State == State.IDLE)
+        running = m_State;
+        stepping = true;
+        switch (running)
         {
-            yield return null;
+            case State.IDLE:
+                IDLE_STATE();
+                break;
+            case State.FLY:
+                stepped = false;
+                FLY_STATE(true);
+                break;
+            case State.EXPLODE:
+                EXPLODE_STATE();
+                break;
+            case State.DEATH:
+                DEATH_STATE();
+                break;
+            default:
+                stepping = false;
+                break;
+        }
+    }
+
+    /// <summary>Stops stepping the current state until the next <see cref="NextState"/>.</summary>
+    public override void StopState() => stepping = false;
+
+    protected override void Update()
+    {
+        if (!stepping)
+        {
+            return;
+        }
+
+        if (running == State.FLY && FliesByPhysics)
+        {
+            // A contact recorded in this frame's physics steps takes over right after them.
+            if (m_State != State.FLY)
+            {
+                NextState();
+            }
+        }
+        else if (wait.IsOver && running is State.IDLE or State.FLY)
+        {
+            if (running == State.IDLE)
+            {
+                IDLE_STATE();
+            }
+            else
+            {
+                FLY_STATE(false);
+            }
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!stepping || running != State.FLY || !FliesByPhysics)
+        {
+            return;
+        }
+
+        if (m_State != State.FLY)
+        {
+            NextState();
+        }
+        else if (stepped)
+        {
+            // The step before this one is done: what it left is read now, before the next moves the shot.
+            FLY_STATE(false);
+        }
+        else
+        {
+            // Entered in a frame, so this is the flight's first physics step still to come.
+            stepped = true;
+        }
+    }
+
+    /// <summary>Waits for the next frame before the state's next step.</summary>
+    protected void WaitFrame() => wait.NextFrame();
+
+    /// <summary>Waits that many seconds of game time before the state's next step.</summary>
+    protected void WaitSeconds(float seconds) => wait.Seconds(seconds);
+
+    /// <summary>One step of IDLE: wait, a frame at a time, for <c>Fire</c>.</summary>
+    protected void IDLE_STATE()
+    {
+        if (m_State == State.IDLE)
+        {
+            wait.NextFrame();
+            return;
         }
 
         NextState();
     }
 
-    /// <summary>A free flight onto a point at the fire angle: 5 s at most, over once below the floor.</summary>
-    protected IEnumerator BallisticFlight(Vector3 aim)
+    /// <summary>One step of FLY: its start when <paramref name="entering"/>, then once per physics step or timed wait.</summary>
+    protected virtual void FLY_STATE(bool entering)
+    {
+    }
+
+    /// <summary>Starts a free flight onto a point at the fire angle: 5 s at most, over once below the floor.</summary>
+    protected void BeginBallisticFlight(Vector3 aim)
     {
         if (rigidCache is { } body)
         {
@@ -94,30 +202,28 @@ public class KvUnitShot : KvUnit<KvUnitShot.State>
             body.angularVelocity = Vector3.Zero;
         }
 
-        var time = 0f;
-        while (m_State == State.FLY)
+        flightTime = 0f;
+    }
+
+    /// <summary>One physics step of the free flight.</summary>
+    protected void BallisticStep()
+    {
+        flightTime += Time.fixedDeltaTime;
+        if (flightTime > FlightLimit)
         {
-            yield return WaitForFixedUpdate.Instance;
-            if (m_State != State.FLY)
-            {
-                break;
-            }
-
-            time += Time.fixedDeltaTime;
-            if (time > FlightLimit)
-            {
-                SetNextState(State.DEATH);
-            }
-
-            if (transform.position.Y < 0f)
-            {
-                SetNextState(State.EXPLODE);
-            }
-
-            FaceVelocity();
+            SetNextState(State.DEATH);
         }
 
-        NextState();
+        if (transform.position.Y < 0f)
+        {
+            SetNextState(State.EXPLODE);
+        }
+
+        FaceVelocity();
+        if (m_State != State.FLY)
+        {
+            NextState();
+        }
     }
 
     protected void FaceVelocity()
@@ -129,16 +235,17 @@ public class KvUnitShot : KvUnit<KvUnitShot.State>
     }
 
     /// <summary>The explosion effect at the shot, then DEATH at once.</summary>
-    protected virtual IEnumerator EXPLODE_STATE()
+    protected virtual void EXPLODE_STATE()
     {
         KvFxControl.PlayOnce(ExplosionEffect, transform.position, 0.5f);
         SetNextState(State.DEATH);
         NextState();
-        yield break;
     }
 
-    protected IEnumerator DEATH_STATE()
+    /// <summary>Leaves the weapon's list and goes back to the pool.</summary>
+    protected void DEATH_STATE()
     {
+        stepping = false;
         if (friendly && SourceWeapon() is { } weapon)
         {
             weapon.listShot.Remove(gameObject);
@@ -157,8 +264,6 @@ public class KvUnitShot : KvUnit<KvUnitShot.State>
         {
             gameObject.SetActive(false);
         }
-
-        yield return null;
     }
 
     /// <summary>The active block on the other collider's object or above it, or none.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -19,16 +18,23 @@ public class KvUnitSplashBombShot : KvUnitShot
         Launch(inSourceObject, inFireAngle, inDamage, inFriendly);
     }
 
-    protected IEnumerator FLY_STATE() => BallisticFlight(targetPos);
+    protected override void FLY_STATE(bool entering)
+    {
+        if (entering)
+        {
+            BeginBallisticFlight(targetPos);
+        }
+        else
+        {
+            BallisticStep();
+        }
+    }
 
-    protected override IEnumerator EXPLODE_STATE()
+    protected override void EXPLODE_STATE()
     {
         // The aimed tile takes the damage wherever the bomb burst.
         Board?.DamageBySplash(attackDamage, targetPos, targetTileX, targetTileZ, KvUnitBlock.DamagedBy.SPLASH_BOMB);
-        KvFxControl.PlayOnce(ExplosionEffect, transform.position, 0.5f);
-        SetNextState(State.DEATH);
-        NextState();
-        yield return null;
+        base.EXPLODE_STATE();
     }
 
     public override void OnTriggerEnter(Collider other)

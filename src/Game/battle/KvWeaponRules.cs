@@ -126,8 +126,10 @@ public static class KvWeaponRules
 
         var table = data.GetSecondWeapon();
         var sum = 0;
-        foreach (var ball in balls)
+        // By index: a foreach over the list interface would box its enumerator on every counter write.
+        for (var i = 0; i < balls.Count; i++)
         {
+            var ball = balls[i];
             if (table.GetWeaponType(ball.slot) is int type && data.GetSecondWeaponShot(type) is { } shots && shots.Contains(ball.level))
             {
                 sum += Math.Max(0, shots.GetDamage(ball.level));

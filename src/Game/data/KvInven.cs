@@ -311,7 +311,19 @@ public partial class KvInven : Behaviour
 
     public SecondaryWeaponAmmo? AddCannonball(int slot) => AddCannonballWithSubId(slot, 0);
 
-    public SecondaryWeapon? GetCannonFromSlot(int slot) => listCannon.Find(c => c.secondaryWeaponSlot == slot);
+    public SecondaryWeapon? GetCannonFromSlot(int slot)
+    {
+        // A loop, not Find with a lambda: the turrets ask on every volley and the capture would allocate.
+        foreach (var c in listCannon)
+        {
+            if (c.secondaryWeaponSlot == slot)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
 
     public UpgradeCoupon GetUpgradeCoupon() => m_upgradeCoupon ??= new UpgradeCoupon(null);
 

@@ -38,10 +38,11 @@ public class JxState<T> : Behaviour
     }
 
     /// <summary>Starts the routine of the current state; its first step runs inside this call.</summary>
-    public void NextState() => StartCoroutine(StateRoutines.NameOf(m_State));
+    /// <remarks>A class that steps its states from its frame updates instead (no routine to allocate) overrides this and <see cref="StopState"/>.</remarks>
+    public virtual void NextState() => StartCoroutine(StateRoutines.NameOf(m_State));
 
     /// <summary>Stops every running routine of the current state on this component.</summary>
-    public void StopState() => StopCoroutine(StateRoutines.NameOf(m_State));
+    public virtual void StopState() => StopCoroutine(StateRoutines.NameOf(m_State));
 
     /// <summary>Records the state and starts its routine at once; a routine already running is not stopped.</summary>
     public void Goto(T s)

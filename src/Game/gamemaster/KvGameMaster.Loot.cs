@@ -11,14 +11,14 @@ public partial class KvGameMaster
     /// <summary>Seconds a kill coin takes to the gold counter.</summary>
     public const float CoinFlightSeconds = 0.85f;
 
-    // No ad buff or live-event schedule runs in this build yet: an absent one counts as 1.
-    private static float GoldBuff => 1f;
+    // Without an ad buff manager its factors count as 1.
+    private static float GoldBuff => BuffSystemMgr.Static?.GoldBuff ?? 1f;
 
-    private static float GemBuff => 1f;
+    private static float GemBuff => BuffSystemMgr.Static?.GemBuff ?? 1f;
 
-    private static float GoldDouble => 1f;
+    private static float GoldDouble => EventMgr.Instance.IsEventOpen(eEVENT.GOLD_DOUBLE) ? 2f : 1f;
 
-    private static float GemDouble => 1f;
+    private static float GemDouble => EventMgr.Instance.IsEventOpen(eEVENT.GEM_DOUBLE) ? 2f : 1f;
 
     /// <summary>The value of a gold box for a block kind in the current wave.</summary>
     public int GoldBoxValue(KvUnitBlock.Type typeMob) =>

@@ -179,13 +179,4 @@ public partial class KvGameMaster
     public void ON_CLICK_EXIT_CONFIRM() => gameObject.Host.RequestQuit();
 
     public void ON_CLICK_EXIT_CANCEL() => EnableExitPopup(false);
-
-    /// <summary>The launcher's announced state: shots are counted and the drag tip is offered.</summary>
-    public void EVENT_PLAYER_STATE(KvUnitPlayer.State inState)
-    {
-        if (inState == KvUnitPlayer.State.ATTACK && m_State == State.ON_GAME)
-        {
-            playerShotCount++;
-        }
-    }
 }

@@ -194,6 +194,7 @@ public partial class KvGameMaster
         JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_BGM, SOUND_BGM.BGM_2, true);
         JxAdMgr.Static?.Hide(ADType.BANNER);
         Show(gameRoot, true);
+        JxEventListener.Broadcast(nameof(KvUIBulletPannel.INIT_UI_BULLET_PANNEL));
         Show(textVersion, false);
         Show(rootTimeLineText, gameMode == GameMode.NORMAL);
         Show(textTimeLineRemain, !Shown(rootTimeLineText));

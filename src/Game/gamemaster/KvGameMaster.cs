@@ -77,7 +77,11 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
         GameEvents.EVENT_START_GAME, GameEvents.EVENT_RETRY_GAME, GameEvents.EVENT_GOTO_IDLE, GameEvents.EVENT_NEXT_WAVE,
         GameEvents.EVENT_NEXT_STAGE, GameEvents.EVENT_END_OF_GAME, GameEvents.EVENT_GO_BACK_TO_TITLE,
         GameEvents.EVENT_TUTORIAL_START, GameEvents.EVENT_TUTORIAL_END,
-        GameEvents.EVENT_PLAYER_STATE, GameEvents.EVENT_UI_EXIT,
+        GameEvents.EVENT_KILL_ENEMY, GameEvents.EVENT_KILL_ENEMY_BOSS, GameEvents.EVENT_ADD_GOLD, GameEvents.EVENT_ADD_GEM,
+        GameEvents.EVENT_ADD_PARTS, GameEvents.EVENT_ADD_BULLET, GameEvents.EVENT_ADD_STRONG,
+        GameEvents.EVENT_SET_DAMAGE, GameEvents.EVENT_RECOVER_HP, GameEvents.EVENT_PLAYER_STATE,
+        GameEvents.EVENT_UI_SET_MOBMOVE_TIMER, GameEvents.EVENT_MONSTER_APPROACH_WARNING, GameEvents.EVENT_DISPLAY_RECALL_TIP,
+        GameEvents.EVENT_UI_MSG_BOSS_ALERT, GameEvents.EVENT_SPELL_START, GameEvents.EVENT_SPELL_END, GameEvents.EVENT_UI_EXIT,
     ];
 
     protected override void Awake()
@@ -151,6 +155,15 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
             JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_STOP, KvSkeletonAnimator.EVENT.ENABLE_BUTTON_THUNDER);
             JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_STOP, KvSkeletonAnimator.EVENT.ENABLE_BUTTON_SPEAR_TRAP);
             JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_STOP, KvSkeletonAnimator.EVENT.ENABLE_BUTTON_HEAL);
+        }
+    }
+
+    protected override void Update()
+    {
+        StepCounters();
+        if (developmentKeys)
+        {
+            DevelopmentKeys();
         }
     }
 

@@ -67,7 +67,6 @@ public static class LiveOpsScreens
     private static (Button, Image, Text) BuffButton(Transform parent, string name, Vector2 at)
     {
         var button = KvUiSound.AddTo(UIBuilder.CreateButton(parent, name, Centre, new Vector2(112f, 112f), at, "", BuffColor));
-        Label(button.transform, "Caption", new Vector2(100f, 36f), new Vector2(0f, 24f), "BUFF", 28, Color.white);
         var cover = UIBuilder.CreateImage(button.transform, "Cover", Centre, new Vector2(112f, 112f), Vector2.Zero, CoverColor);
         cover.cornerRadius = 16f;
         cover.type = ImageType.Filled;
@@ -75,6 +74,7 @@ public static class LiveOpsScreens
         cover.fillOrigin = 1;
         cover.fillAmount = 1f;
         cover.raycastTarget = false;
+        Label(button.transform, "Caption", new Vector2(100f, 36f), new Vector2(0f, 24f), "BUFF", 28, Color.white);
         var time = Label(button.transform, "Time", new Vector2(108f, 36f), new Vector2(0f, -24f), "00:00", 28, Color.white);
         return (button, cover, time);
     }
@@ -191,20 +191,19 @@ public static class LiveOpsScreens
         return tick.gameObject;
     }
 
-    /// <summary>The lobby's season line (best score, rank and the ranking button) with its manager on the holder, and the ranking popup.</summary>
+    /// <summary>The lobby's season box (best score and rank; a touch opens the ranking) with its manager on the holder, and the ranking popup.</summary>
     public static SeasonSystemMgr BuildSeason(GameObject holder, Transform lobbyParent, Vector2 at, Transform popupParent)
     {
         ArgumentNullException.ThrowIfNull(holder);
         var wasActive = holder.activeSelf;
         holder.SetActive(false);
         var season = holder.AddComponent<SeasonSystemMgr>();
-        var line = UIBuilder.CreateImage(lobbyParent, "SeasonLine", Centre, new Vector2(330f, 120f), at, PanelColor);
-        line.cornerRadius = 18f;
-        Label(line.transform, "Caption", new Vector2(200f, 40f), new Vector2(-55f, 32f), "Season best", 26, TitleColor);
-        season.textBestScore = Label(line.transform, "BestScore", new Vector2(200f, 44f), new Vector2(-55f, -18f), "0", 36, Color.white);
-        season.rankLobbyRankButton = KvUiSound.AddTo(UIBuilder.CreateButton(line.transform, "RankButton", Centre, new Vector2(110f, 100f), new Vector2(100f, 0f), "", FrameColor));
-        Label(season.rankLobbyRankButton.transform, "Caption", new Vector2(100f, 34f), new Vector2(0f, 24f), "RANK", 26, TitleColor);
-        season.textRank = Label(season.rankLobbyRankButton.transform, "Rank", new Vector2(100f, 44f), new Vector2(0f, -16f), SeasonSystemMgr.Unranked, 36, Color.white);
+        season.rankLobbyRankButton = KvUiSound.AddTo(UIBuilder.CreateButton(lobbyParent, "SeasonButton", Centre, new Vector2(150f, 130f), at, "", FrameColor));
+        var box = season.rankLobbyRankButton.transform;
+        Label(box, "Caption", new Vector2(140f, 30f), new Vector2(0f, 42f), "SEASON", 24, TitleColor);
+        season.textBestScore = Label(box, "BestScore", new Vector2(140f, 40f), new Vector2(0f, 6f), "0", 34, Color.white);
+        Label(box, "RankCaption", new Vector2(70f, 30f), new Vector2(-32f, -38f), "RANK", 22, TitleColor);
+        season.textRank = Label(box, "Rank", new Vector2(64f, 34f), new Vector2(38f, -38f), SeasonSystemMgr.Unranked, 28, Color.white);
         season.popupSeasonRanking = BuildRankingPopup(popupParent);
         holder.SetActive(wasActive);
         return season;

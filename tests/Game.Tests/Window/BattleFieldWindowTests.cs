@@ -24,12 +24,11 @@ public sealed class BattleFieldWindowTests : IDisposable
         Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
         using var session = AppSession.TryCreate(new AppOptions { Width = width, Height = height, TargetFps = 60 }, out var error);
         Assert.True(session is not null, error);
-        var director = BattleDevDirector.Build(session.Host, AppConfig.FromValues([]));
-        var scene = director.scene!;
+        var scene = BattleDevScene.Build(session.Host, AppConfig.FromValues([])).scene!.field;
         var camera = scene.mainCamera!;
         var flexible = scene.flexibleRect!;
         var target = band ? new Rect(0f, flexible.m_fY, 1f, flexible.m_fHeight) : new Rect(0f, 0f, 1f, 1f);
-        for (var i = 0; i < 400 && camera.rect != target; i++)
+        for (var i = 0; i < 600 && (camera.rect != target || !DevRunReady()); i++)
         {
             session.Step();
         }
@@ -60,6 +59,9 @@ public sealed class BattleFieldWindowTests : IDisposable
             Assert.True(above.R + above.G + above.B < 30, $"pixel above the band {above}");
         }
     }
+
+    // The battle loop runs (the start banner is gone) and the camera stands in the battle view.
+    private static bool DevRunReady() => KvGameMaster.Static is { m_State: KvGameMaster.State.ON_GAME, gameStarted: true };
 
     private static (int R, int G, int B) Pixel(Camera camera, int w, int h, byte[] rgba, Vector3 world)
     {

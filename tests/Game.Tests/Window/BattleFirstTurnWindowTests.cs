@@ -1,4 +1,6 @@
+using System.Globalization;
 using Engine;
+using Engine.Input;
 using Engine.Raylib;
 using Game.Tests.Battle;
 using Tests.Shared;
@@ -25,27 +27,29 @@ public sealed class BattleFirstTurnWindowTests : IDisposable
         Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
         var script = Path.Combine(AppContext.BaseDirectory, Script);
         // Paced at 60 frames a second: the script counts frames and the battle runs on the frame time.
-        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 60, InputFile = script }, out var error);
+        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 60 }, out var error);
         Assert.True(session is not null, error);
         GameRandom.InitState(3);
         // Without the pet and the turrets: their strikes would kill wave 1's one-hit-point blocks and move the front row this test follows.
-        var director = BattleDevDirector.Build(session.Host, AppConfig.FromValues([new("Battle:Mode", "NORMAL"), new("Battle:Pet", "false"), new("Battle:Turrets", "false")]));
+        BattleDevScene.Build(session.Host, AppConfig.FromValues([new("Battle:Mode", "NORMAL"), new("Battle:Pet", "false"), new("Battle:Turrets", "false")]));
         var ear = LauncherEar.Listen();
         // Written under a name of this run's own and renamed at the end: runs sharing the binaries must not delete each other's.
         var kept = Path.Combine(AppContext.BaseDirectory, "battle-first-turn-mid-volley.png");
         var shot = Path.Combine(AppContext.BaseDirectory, $"battle-first-turn-mid-volley-{Guid.NewGuid():N}.png");
-        int? stageAtStart = null;
-        var rowsAtStart = -1;
+        // The script's frames count from the run's first turn, however long the start of the run took.
+        for (var frame = 0; frame < 1200 && !TurnHandedOver(); frame++)
+        {
+            session.Step();
+        }
+
+        Assert.True(TurnHandedOver(), "the run never handed the first turn to the launcher");
+        InputSystem.Of(session.Host).Source = ScriptedInputSource.Parse(Shift(File.ReadAllText(script), Time.frameCount - 100));
+        int? stageAtStart = KvGameMaster.Static!.currentStage;
+        var rowsAtStart = FrontRow(KvGameMaster.Static.enemyForce!);
         var inFlightAtShot = 0;
         for (var frame = 0; frame < 900 && ear.turnEnds == 0; frame++)
         {
             var launcher = KvGameMaster.Static?.playerScript;
-            var board = KvGameMaster.Static?.enemyForce;
-            if (stageAtStart is null && board && board!.GetState() == KvEnemyForce.State.ATTACK)
-            {
-                stageAtStart = director.currentStage;
-                rowsAtStart = FrontRow(board);
-            }
 
             var flying = launcher?.listUnitFired.Count(k => k.gameObject.activeSelf) ?? 0;
             if (inFlightAtShot == 0 && flying >= 3)
@@ -74,10 +78,18 @@ public sealed class BattleFirstTurnWindowTests : IDisposable
         }
 
         Assert.Equal(KvEnemyForce.State.ATTACK, enemy.GetState());
-        Assert.Equal(stageAtStart + 1, director.currentStage);
+        Assert.Equal(stageAtStart + 1, KvGameMaster.Static!.currentStage);
         Assert.Equal(rowsAtStart + 1, FrontRow(enemy));
         Assert.Equal(0, LauncherKit.KnightsOut(JxObjectPool.Static!));
     }
+
+    private static bool TurnHandedOver() =>
+        KvGameMaster.Static is { gameStarted: true, playerScript: { IdleInited: true } p, enemyForce: { } board }
+        && board.GetState() == KvEnemyForce.State.ATTACK && p.GetState() == KvUnitPlayer.State.IDLE;
+
+    // Moves every command of an input script by a number of frames.
+    private static string Shift(string text, int frames) =>
+        System.Text.RegularExpressions.Regex.Replace(text, @"^(\d+) ", m => (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) + frames).ToString(CultureInfo.InvariantCulture) + " ", System.Text.RegularExpressions.RegexOptions.Multiline);
 
     // The row of the block nearest the rampart.
     private static int FrontRow(KvEnemyForce board)

@@ -300,6 +300,21 @@ public sealed class KvEnemyForceBoardTests : IDisposable
     }
 
     [Fact]
+    public void A_board_reset_ends_the_sweeps_under_way()
+    {
+        var near = f.Put("MOB", 1, 9);
+        Board.DamageByLaser(4, 1);
+        Board.DamageBySpearTrap(7, 1);
+        Assert.Equal(89, near.GetHealth());
+
+        Board.Reset();
+        var later = f.Put("MOB", 1, 0);
+        f.Seconds(1.5f);
+
+        Assert.Equal(100, later.GetHealth());
+    }
+
+    [Fact]
     public void The_spear_sweeps_the_column_from_the_wall_a_row_at_a_time()
     {
         var far = f.Put("MOB", 3, 0);

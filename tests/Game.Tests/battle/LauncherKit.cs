@@ -25,8 +25,8 @@ internal static class LauncherKit
         JxCSVLoader.TextSource = name => name == "Data/player_ship" ? Ship : shipped(name);
         GameRandom.InitState(seed);
         var config = AppConfig.FromValues([new("Battle:Mode", mode.ToString())]);
-        BattleDevDirector.Build(host, config);
-        for (var i = 0; i < 600 && !Ready(); i++)
+        BattleDevScene.Build(host, config);
+        for (var i = 0; i < 900 && !Ready(); i++)
         {
             host.Step(Frame);
         }

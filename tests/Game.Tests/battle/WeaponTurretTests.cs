@@ -151,6 +151,41 @@ public sealed class WeaponTurretTests : GameStaticsTest
     }
 
     [Fact]
+    public void A_recall_stops_the_fire_and_the_next_volley_fires_again_from_a_fresh_copy()
+    {
+        var launcher = LauncherKit.Battle(host, GameMode.NORMAL);
+        WeaponKit.ClearBoard();
+        WeaponKit.Put(2, 5, 100000);
+        var splash = WeaponKit.Weapon<KvUnitSplashBomb>(launcher);
+        var full = KvInven.Static!.GetCannonFromSlot(splash.cannonSlot)!.listSecondaryWeaponAmmo.Count;
+        WeaponKit.Attack();
+        for (var i = 0; i < 300 && splash.listCannonBallCopy.Count == full; i++)
+        {
+            host.Step(WeaponKit.Frame);
+        }
+
+        var left = splash.listCannonBallCopy.Count;
+        Assert.True(left < full, "the first ball was fired");
+        WeaponKit.Announce(KvUnitPlayer.State.RETREAT);
+        host.Run(1.5f);
+        Assert.Equal(left, splash.listCannonBallCopy.Count);
+        Assert.Equal(KvUnitSecondaryWeapon.State.IDLE, splash.GetState());
+
+        // Recalled and sent out again while the old step still waits: the new volley takes over at its next test.
+        WeaponKit.Attack();
+        host.Run(0.2f);
+        WeaponKit.Announce(KvUnitPlayer.State.RETREAT);
+        WeaponKit.Attack();
+        Assert.Equal(full, splash.listCannonBallCopy.Count);
+        for (var i = 0; i < 300 && splash.listCannonBallCopy.Count == full; i++)
+        {
+            host.Step(WeaponKit.Frame);
+        }
+
+        Assert.Equal(full - 1, splash.listCannonBallCopy.Count);
+    }
+
+    [Fact]
     public void A_missing_shot_template_costs_the_ball_not_the_volley()
     {
         var launcher = LauncherKit.Battle(host, GameMode.NORMAL);

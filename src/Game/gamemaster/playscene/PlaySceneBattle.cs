@@ -33,7 +33,7 @@ public static class PlaySceneBattle
         var root = UIBuilder.CreateRect(canvas.transform, "BattleRoot", Vector2.Zero, Vector2.One, Vector2.Zero).transform;
         scene.battleRoot = root;
 
-        var bar = UIBuilder.CreateImage(root, "StageBar", Centre, new Vector2(720f, 90f), new Vector2(0f, 595f), BarColor);
+        var bar = UIBuilder.CreateImage(root, "StageBar", Centre, new Vector2(720f, 96f), new Vector2(0f, 592f), BarColor);
         master.textWave = Counter(bar.transform, "Stage", -250f);
         master.textLine = Counter(bar.transform, "Line", -70f);
         master.textMobMoveTimer = Counter(bar.transform, "Move", 110f);
@@ -69,6 +69,9 @@ public static class PlaySceneBattle
         master.objectSmokeRoot.SetActive(false);
 
         BuildFirstShotTip(root, master);
+        KvSpellStage.AddPrincessOverlay(root);
+        KvSpellStage.AddKnightOverlay(root);
+        KvSpellStage.AddPrincessModel(new Vector3(9f, 0f, -5f));
 
         // The cover of a theme change sits over the whole battle screen.
         var cover = UIBuilder.CreateBlocker(canvas.transform, "ImageTileChange", new Color(0.03f, 0.03f, 0.06f, 0f));

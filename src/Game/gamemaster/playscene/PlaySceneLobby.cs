@@ -51,7 +51,7 @@ public static class PlaySceneLobby
         var top = UIBuilder.CreateRect(canvas.transform, "TopRoot", Vector2.Zero, Vector2.One, Vector2.Zero).transform;
         scene.lobbyTop = top;
         master.topRoot = top;
-        var bar = UIBuilder.CreateImage(top, "Counters", Centre, new Vector2(720f, 90f), new Vector2(0f, 495f), BarColor);
+        var bar = UIBuilder.CreateImage(top, "Counters", Centre, new Vector2(720f, 64f), new Vector2(0f, 508f), BarColor);
         master.textGold = Counter(bar.transform, "Gold", -240f);
         master.transformGold = master.textGold.transform;
         master.textGem = Counter(bar.transform, "Gems", 0f);
@@ -76,9 +76,9 @@ public static class PlaySceneLobby
     // A caption over its value; the value is the counter the game master writes.
     private static Text Counter(Transform bar, string caption, float x)
     {
-        var label = UIBuilder.CreateText(bar, caption + "Caption", Centre, new Vector2(220f, 34f), new Vector2(x, 20f), caption, 22);
+        var label = UIBuilder.CreateText(bar, caption + "Caption", Centre, new Vector2(90f, 44f), new Vector2(x - 60f, 0f), caption, 22, TextAnchor.MiddleRight);
         label.color = TitleColor;
-        var value = UIBuilder.CreateText(bar, caption, Centre, new Vector2(220f, 44f), new Vector2(x, -16f), "0", 32);
+        var value = UIBuilder.CreateText(bar, caption, Centre, new Vector2(130f, 44f), new Vector2(x + 55f, 0f), "0", 30, TextAnchor.MiddleLeft);
         value.color = Color.white;
         return value;
     }

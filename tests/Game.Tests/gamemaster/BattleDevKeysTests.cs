@@ -1,21 +1,21 @@
 using Engine;
 using Engine.Input;
+using Game.Tests.Battle;
 using Tests.Shared;
+using State = Game.KvEnemyForce.State;
 
-namespace Game.Tests.Battle;
+namespace Game.Tests.GameMaster;
 
-/// <summary>The development battle's spell keys stand in for the skill buttons, with their conditions.</summary>
+/// <summary>The development keys stand in for the skill buttons, with their conditions; the boss alert and the boss's reward.</summary>
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]
-public sealed class BattleDevSpellsTests : GameStaticsTest
+public sealed class BattleDevKeysTests : GameStaticsTest
 {
     private (KvSpellManager Spells, SpellEar Ear) StartBattle()
     {
-        KvBlockTemplates.Register();
-        BattleDevDirector.Build(host, AppConfig.FromValues([]));
-        host.Step(1f / 60f);
+        DevBattleKit.Build(host, DevBattleKit.Development);
+        DevBattleKit.WaitForTurn(host);
         var board = KvGameMaster.Static!.enemyForce!;
-        Assert.True(host.StepUntil(() => board.GetState() == KvEnemyForce.State.ATTACK, 600));
         var spells = KvGameMaster.Static.spellManager!;
         Assert.Same(board.gameObject, spells.gameObject);
         return (spells, SpellEar.Listen());
@@ -59,8 +59,9 @@ public sealed class BattleDevSpellsTests : GameStaticsTest
     public void T_announces_the_launchers_column_and_F_sends_the_fireball_down_it()
     {
         var (spells, ear) = StartBattle();
-        var column = BattleDevSpells.LauncherColumn();
-        var x = KvGameMaster.Static!.playerScript!.transform.position.X;
+        var master = KvGameMaster.Static!;
+        var column = master.LauncherColumn();
+        var x = master.playerScript!.transform.position.X;
         Assert.Equal((int)MathF.Floor((x + 12f) * 0.25f), column);
 
         Press("T");
@@ -89,5 +90,34 @@ public sealed class BattleDevSpellsTests : GameStaticsTest
         JxEventListener.Broadcast("EVENT_RECOVER_HP");
         Assert.Equal(full, inven.haveHP);
         Assert.True(spells.CanSpell(KvSpell.Type.HEAL));
+    }
+
+    [Fact]
+    public void The_alert_shows_as_a_banner_B_defeats_the_boss_and_the_gems_arrive_once()
+    {
+        DevBattleKit.Build(host, new("Battle:StartWave", "10"), DevBattleKit.Development);
+        DevBattleKit.WaitForTurn(host);
+        var master = KvGameMaster.Static!;
+        var board = master.enemyForce!;
+        Assert.NotNull(EngineObject.FindObjectOfType<KvUnitPetEletric>());
+
+        // Straight to the wave's boss battle.
+        board.Reset();
+        board.StartGame();
+        board.Goto(State.B_SPAWN);
+        var gems = KvInven.Static!.haveGem;
+
+        Assert.True(host.StepUntil(() => master.bossAlertRoot!.activeSelf, 240));
+        Assert.Equal(3001, board.unitBoss!.GetId());
+        host.StepFrames((int)(KvGameMaster.BossAlertSeconds * 60f) + 2);
+        Assert.False(master.bossAlertRoot!.activeSelf);
+
+        Assert.True(host.StepUntil(() => board.GetState() == State.B_ATTACK, 600));
+        InputSystem.Of(host).Source = ScriptedInputSource.Parse($"{Time.frameCount + 2} key B");
+        Assert.True(host.StepUntil(() => board.GetState() == State.BREAK, 1200));
+        host.StepFrames(90);
+
+        Assert.Equal(gems + KvData.Static!.GetBossData(10)!.reward_gem, KvInven.Static.haveGem);
+        Assert.Equal(KvGameMaster.DigitWithScaling(KvInven.Static.haveGem), master.textGem!.text);
     }
 }

@@ -1,59 +1,44 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
+using Game.Tests.Battle;
 using JxAd.Api;
 using Tests.Shared;
 
-namespace Game.Tests.Battle;
+namespace Game.Tests.GameMaster;
 
-/// <summary>The development battle's play screen: from the start button through a paused volley back to the lobby.</summary>
+/// <summary>From the lobby's start button through a paused volley back to the lobby, with the drag and recall tips.</summary>
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]
-public sealed class BattleDevPlayTests : GameStaticsTest
+public sealed class LobbyRunTests : GameStaticsTest
 {
-    private const float Frame = LauncherKit.Frame;
+    private const float Frame = DevBattleKit.Frame;
 
-    private BattleDevPlay Lobby(int waveMax)
+    private KvGameMaster Lobby(int waveMax)
     {
-        var config = AppConfig.FromValues([new("Battle:Lobby", "true"), new("Battle:WaveMax", waveMax.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
-        var play = BattleDevDirector.Build(host, config).GetComponent<BattleDevPlay>()!;
-        PlayUiKit.Steps(host, Frame, 10);
-        return play;
-    }
-
-    private static bool TurnReady() =>
-        KvGameMaster.Static is { playerScript: { } p, enemyForce: { } board }
-        && board.GetState() == KvEnemyForce.State.ATTACK && p.GetState() == KvUnitPlayer.State.IDLE && board.IsThereAnyMonster();
-
-    private void WaitForTurn()
-    {
-        for (var i = 0; i < 600 && !TurnReady(); i++)
-        {
-            host.Step(Frame);
-        }
-
-        Assert.True(TurnReady(), "the run never handed a turn to the launcher");
+        DevBattleKit.Build(host, new("Battle:Lobby", "true"), new("Battle:WaveMax", waveMax.ToString(CultureInfo.InvariantCulture)));
+        Assert.True(host.StepUntil(() => KvGameMaster.Static is { m_State: KvGameMaster.State.IDLE }, 300));
+        return KvGameMaster.Static!;
     }
 
     [Fact]
     public void The_rewarded_start_runs_the_jump_ahead_stage_the_back_key_freezes_the_volley_and_exit_goes_back_to_the_lobby()
     {
-        var play = Lobby(45);
-        var master = KvGameMaster.Static!;
-        Assert.Equal(KvGameMaster.State.IDLE, master.m_State);
-        Assert.True(play.lobbyRoot!.activeSelf);
+        var master = Lobby(45);
+        Assert.True(master.startRoot!.activeSelf);
+        Assert.False(master.gameRoot!.gameObject.activeSelf);
         Assert.False(master.enemyForce!.IsThereAnyMonster());
 
         var ads = new GameObject("ads").AddComponent<FakeAds>();
         ads.ready.Add(ADType.REWARD);
-        play.buttonStart!.Press();
+        master.buttonStart!.Press();
         PlayUiKit.Steps(host, Frame, 40);
-        play.dialog!.GetComponent<KvUIDialogPlay>()!.buttonPlayWithAd!.Press();
+        master.dialogPlay!.GetComponent<KvUIDialogPlay>()!.buttonPlayWithAd!.Press();
         ads.Finish(true);
-        WaitForTurn();
+        DevBattleKit.WaitForTurn(host);
 
-        Assert.Equal(KvGameMaster.State.ON_GAME, master.m_State);
         Assert.Equal((41, 41), (master.currentWave, master.enemyForce.wavelCurrent));
-        Assert.False(play.lobbyRoot.activeSelf);
+        Assert.False(master.startRoot.activeSelf);
 
         var launcher = master.playerScript!;
         LauncherKit.Fire(host, launcher, new Vector3(0.2f, 0f, 1f));
@@ -62,19 +47,20 @@ public sealed class BattleDevPlayTests : GameStaticsTest
         KvSceneManager.Static!.OnBackKey();
         var frozenAt = knight.transform.position;
         PlayUiKit.Steps(host, Frame, 30);
-        Assert.True(play.pauseMenu!.gameObject.activeSelf);
+        var pause = master.pauseRoot!.GetComponent<KvUIPopupPause>()!;
+        Assert.True(pause.gameObject.activeSelf);
         Assert.Equal(frozenAt, knight.transform.position);
 
-        play.pauseMenu.ON_CLICK_CONTINUE();
+        pause.ON_CLICK_CONTINUE();
         PlayUiKit.Steps(host, Frame, 5);
         Assert.NotEqual(frozenAt, knight.transform.position);
 
         KvSceneManager.Static.OnBackKey();
-        play.pauseMenu.ON_CLICK_EXIT();
+        pause.ON_CLICK_EXIT();
+        Assert.True(host.StepUntil(() => master.m_State == KvGameMaster.State.IDLE, 300));
         PlayUiKit.Steps(host, Frame, 5);
-        Assert.Equal(KvGameMaster.State.IDLE, master.m_State);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(play.lobbyRoot.activeSelf);
+        Assert.True(master.startRoot.activeSelf);
         Assert.False(master.enemyForce.IsThereAnyMonster());
         Assert.Empty(launcher.listUnitFired);
         Assert.Equal([ADType.REWARD, ADType.INTERSTITIAL], ads.shown.Where(a => a != ADType.BANNER));
@@ -83,14 +69,13 @@ public sealed class BattleDevPlayTests : GameStaticsTest
     [Fact]
     public void The_drag_tip_shows_in_the_first_idle_turns_and_hides_at_the_aim_and_the_recall_tip_follows_its_event()
     {
-        var play = Lobby(1);
-        play.buttonStart!.Press();
+        var master = Lobby(1);
+        master.buttonStart!.Press();
         PlayUiKit.Steps(host, Frame, 3);
-        Assert.Null(play.dialog ? play.dialog : null);
-        WaitForTurn();
+        Assert.Null(master.dialogPlay ? master.dialogPlay : null);
+        DevBattleKit.WaitForTurn(host);
         host.Step(Frame);
 
-        var master = KvGameMaster.Static!;
         Assert.Equal(1, master.currentWave);
         Assert.True(master.tipShoot!.activeSelf);
 
@@ -106,7 +91,7 @@ public sealed class BattleDevPlayTests : GameStaticsTest
         Assert.False(master.tipRecall.activeSelf);
 
         master.playerScript.CancelAim();
-        play.playerShotCount = KvConfig.Static!.displayTouchDragTipStage;
+        master.playerShotCount = KvConfig.Static!.displayTouchDragTipStage;
         JxEventListener.Broadcast(KvUnitPlayer.EventPlayerState, KvUnitPlayer.State.IDLE);
         host.Step(Frame);
         Assert.False(master.tipShoot.activeSelf, "enough volleys fired: no more drag tip");
@@ -115,8 +100,7 @@ public sealed class BattleDevPlayTests : GameStaticsTest
     [Fact]
     public void The_stand_in_adverts_load_after_a_moment_and_report_a_countdown_watched_to_its_end()
     {
-        var config = AppConfig.FromValues([new("Battle:Lobby", "true"), new("Battle:Ads", "true")]);
-        BattleDevDirector.Build(host, config);
+        DevBattleKit.Build(host, new("Battle:Lobby", "true"), new("Battle:Ads", "true"));
         var ads = Assert.IsType<BattleDevAds>(JxAdMgr.Static);
         var outcomes = new List<bool>();
         ads.Show(ADType.REWARD, outcomes.Add);
