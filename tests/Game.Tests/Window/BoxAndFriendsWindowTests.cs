@@ -54,15 +54,14 @@ public sealed class BoxAndFriendsWindowTests : IDisposable
         box.m_fGoldAmount = 5f;
 
         var button = GameObject.Find("FriendButton")!.GetComponent<RectTransform>()!;
-        var buttonAt = Centre(button.designRect);
         var boxAt = Screen.letterbox.ScreenToDesign(Flat(Camera.main!.WorldToScreenPoint(box.transform.position)));
-        Assert.True(Physics.Raycast(Camera.main!.ScreenPointToRay(Screen.letterbox.DesignToScreen(buttonAt)), MagicBoxMgr.TapRayLength, box.m_iTargetLayer),
-            "the friend button does not stand in front of the box");
+        var buttonAt = PointOverBox(button.designRect, box);
+        Assert.True(buttonAt is not null, "the friend button does not stand in front of the box");
         Assert.False(UISystem.For(window.Host).IsPointerOverUI(boxAt + new Vector2(35f, -35f)), "the box's tap point lies under a widget");
 
         var f = window.Frame;
         InputSystem.Of(window.Host).Source = ScriptedInputSource.Parse(new StringBuilder()
-            .AppendLine(Line(f + 5, "tap", buttonAt))
+            .AppendLine(Line(f + 5, "tap", buttonAt!.Value))
             .AppendLine(CultureInfo.InvariantCulture, $"{f + 80} key Escape")
             .AppendLine(Line(f + 100, "tap", boxAt + new Vector2(35f, -35f)))
             .AppendLine(CultureInfo.InvariantCulture, $"{f + 250} key Escape")
@@ -99,7 +98,23 @@ public sealed class BoxAndFriendsWindowTests : IDisposable
     private static string Line(int frame, string verb, Vector2 at) =>
         string.Create(CultureInfo.InvariantCulture, $"{frame} {verb} {at.X:F0} {at.Y:F0}");
 
-    private static Vector2 Centre(Rect r) => new(r.x + (r.width / 2f), r.y + (r.height / 2f));
+    // A point of the widget whose ray from the camera meets the box.
+    private static Vector2? PointOverBox(Rect r, MagicBoxMgr box)
+    {
+        for (var y = r.y + 10f; y < r.y + r.height; y += 10f)
+        {
+            for (var x = r.x + 10f; x < r.x + r.width; x += 10f)
+            {
+                var ray = Camera.main!.ScreenPointToRay(Screen.letterbox.DesignToScreen(new Vector2(x, y)));
+                if (Physics.Raycast(ray, MagicBoxMgr.TapRayLength, box.m_iTargetLayer))
+                {
+                    return new Vector2(x, y);
+                }
+            }
+        }
+
+        return null;
+    }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 

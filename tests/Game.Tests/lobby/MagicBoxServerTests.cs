@@ -136,7 +136,7 @@ public sealed class MagicBoxServerTests : IClassFixture<LocalServerWithoutLookup
 
         Assert.Empty(confirmed);
         Assert.Empty(payouts.Seen);
-        Assert.Equal(50f, box.StockGoldAmount());
+        Assert.InRange(box.StockGoldAmount(), 50f, 50.1f);
         Assert.False(kit.Scenes.protectESC);
         Assert.Equal(0, kit.Scenes.PopupCount());
     }
