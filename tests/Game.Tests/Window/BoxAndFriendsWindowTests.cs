@@ -5,7 +5,6 @@ using Engine;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.UI;
-using Game.Desktop;
 using Tests.Shared;
 
 namespace Game.Tests.Window;
@@ -15,40 +14,14 @@ namespace Game.Tests.Window;
 [Collection("Window")]
 public sealed class BoxAndFriendsWindowTests : IDisposable
 {
-    private const int FrameBudget = 1800;
+    private readonly OfflineLobbyWindow lobby = new();
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-box-" + Guid.NewGuid().ToString("N"));
-    private readonly IDisposable storage;
-    private readonly AppConfig config = AppConfig.Current;
-
-    public BoxAndFriendsWindowTests()
-    {
-        GameStatics.Reset();
-        storage = LocalStorage.Use(new LocalStorage(folder));
-        AppConfig.Current = config.With([new("Server:ReleaseBoardHost", "")]);
-        GameScenes.placeSignIn = GameScenes.PlaceOfflineSignIn;
-    }
-
-    public void Dispose()
-    {
-        AppConfig.Current = config;
-        GameStatics.Reset();
-        storage.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => lobby.Dispose();
 
     [SkippableFact]
     public void A_tap_on_the_friend_button_over_the_box_opens_only_the_friends_a_tap_on_the_box_opens_its_popup_and_escape_closes_each()
     {
-        using var window = WindowRun.Open();
-        DesktopGame.Start(window.Host);
-        StepUntil(window, DevScreens.IsLobbyReady, "the lobby is never ready");
+        var window = lobby.Start();
         var master = KvGameMaster.Static!;
         var box = MagicBoxMgr.Static!;
         box.m_fGoldAmount = 5f;
@@ -117,15 +90,4 @@ public sealed class BoxAndFriendsWindowTests : IDisposable
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
-
-    private static void StepUntil(WindowRun window, Func<bool> done, string failure)
-    {
-        var limit = window.Frame + FrameBudget;
-        while (!done() && window.Frame < limit)
-        {
-            window.StepTo(window.Frame + 1);
-        }
-
-        Assert.True(done(), failure);
-    }
 }
