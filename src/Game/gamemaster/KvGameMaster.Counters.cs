@@ -152,6 +152,8 @@ public partial class KvGameMaster
     {
         monsterApproachWarning = show;
         Show(imageWarningMobApproach, show);
+        StopCoroutine(nameof(CoroutineSpearGuideDisplay));
+        StartCoroutine(nameof(CoroutineSpearGuideDisplay));
     }
 
     public void EVENT_DISPLAY_RECALL_TIP(bool inEnable) => Show(tipRecall, inEnable);
@@ -160,11 +162,13 @@ public partial class KvGameMaster
     {
         bossAlertLeft = BossAlertSeconds;
         Show(bossAlertRoot, true);
+        ShowMeteorGuide();
     }
 
     // A spell takes the finger: the aim in hand ends, and the princess turns to watch.
     public void EVENT_SPELL_START(KvSpell.Type type)
     {
+        Show(tipShoot, false);
         DropAim();
         JxEventListener.Broadcast(GameEvents.EVENT_PRINCESS_ANIMATION, "turn_back");
     }

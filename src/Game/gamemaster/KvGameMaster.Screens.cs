@@ -75,23 +75,6 @@ public partial class KvGameMaster
         go.GetComponent<KvUIDigitEffect>()?.StartEffect(isBig);
     }
 
-    // The skill buttons' watcher; the buttons come later, the routine keeps its name for the stops.
-    private IEnumerator CoroutineCheckSkillButton()
-    {
-        while (true)
-        {
-            yield return null;
-        }
-    }
-
-    private IEnumerator CoroutineKnaightManageButton()
-    {
-        while (true)
-        {
-            yield return null;
-        }
-    }
-
     // ---- clear screen -----------------------------------------------------------------------
 
     private void ShowClearScreen()
