@@ -186,7 +186,12 @@ public partial class KvGameMaster
 
     private void BuyGold(int slot)
     {
-        if ((KvInven.Static?.haveGem ?? 0) < (JxIApManager.Static?.GetUseGemFromGoldStore(slot) ?? 0))
+        if (JxIApManager.Static is not { } iap)
+        {
+            return;
+        }
+
+        if ((KvInven.Static?.haveGem ?? 0) < iap.GetUseGemFromGoldStore(slot))
         {
             ON_CLICK_STORE_GEM();
             return;
