@@ -16,12 +16,6 @@ public partial class KvGameMaster
     /// <summary>The synthesis rows; the loaded tables' unless a scene gives its own.</summary>
     public KvCSVParserSynthesis? synthesisTable;
 
-    private static readonly ItemActionType[] SkillUpgradeActions =
-        [ItemActionType.SKILL_UPGRADE1, ItemActionType.SKILL_UPGRADE2, ItemActionType.SKILL_UPGRADE3];
-
-    private static readonly int[] SkillUpgradeItemIds =
-        [(int)ShipUpgradeType.SKILL_FULL_ATTACK1, (int)ShipUpgradeType.SKILL_LINE_ATTACK2, (int)ShipUpgradeType.SKILL_RECOVER_HP3];
-
     public IEnumerator BULLET_BUY(int bulletID)
     {
         if (Inven is not { } inven)
@@ -212,7 +206,7 @@ public partial class KvGameMaster
         Confirm(ItemActionType.WEAPON_COUNT_UPGRADE, WeaponCountUpgradeItems);
 
     public IEnumerator RequestConfirm_SkillUpgrade(int inSkill) =>
-        Confirm(SkillUpgradeActions[inSkill], inven => SkillUpgradeItems(inven, inSkill));
+        Confirm(SkillUpgradeAction(inSkill), inven => SkillUpgradeItems(inven, inSkill));
 
     public IEnumerator RequestConfirm_SpecialBuy(int specialID) =>
         Confirm(ItemActionType.SPECIAL_PURCHASE, inven => SpecialBuyItems(inven, specialID));
@@ -293,7 +287,7 @@ public partial class KvGameMaster
         int gem = table?.GetUpgradeGem(next) ?? 0;
         return
         [
-            Goods(ItemType.SHIP_UPGRADE, SkillUpgradeItemIds[inSkill], 1),
+            Goods(ItemType.SHIP_UPGRADE, (int)SkillUpgradeItem(inSkill), 1),
             gold < gem ? Currency(ItemType.GEM, gem) : Currency(ItemType.GOLD, gold),
         ];
     }
@@ -313,6 +307,20 @@ public partial class KvGameMaster
 
     public static bool CanReload(KvInven inven, int weaponID, int bulletID) =>
         inven.GetBullet(bulletID) is { qty: > 0 } && inven.GetWeapon(weaponID) is { } knight && knight.qty < knight.max_qty;
+
+    public static ItemActionType SkillUpgradeAction(int inSkill) => inSkill switch
+    {
+        0 => ItemActionType.SKILL_UPGRADE1,
+        1 => ItemActionType.SKILL_UPGRADE2,
+        _ => ItemActionType.SKILL_UPGRADE3,
+    };
+
+    public static ShipUpgradeType SkillUpgradeItem(int inSkill) => inSkill switch
+    {
+        0 => ShipUpgradeType.SKILL_FULL_ATTACK1,
+        1 => ShipUpgradeType.SKILL_LINE_ATTACK2,
+        _ => ShipUpgradeType.SKILL_RECOVER_HP3,
+    };
 
     private static KvInven? Inven => KvInven.Static;
 
