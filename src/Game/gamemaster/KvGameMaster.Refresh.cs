@@ -185,7 +185,7 @@ public partial class KvGameMaster
         return buff is not null ? BuffPowerOpen + text + BuffPowerClose : text;
     }
 
-    private void RefreshKnightCounts(int count, int capacity)
+    internal void RefreshKnightCounts(int count, int capacity)
     {
         var c = CultureInfo.InvariantCulture;
         var colour = count > capacity ? Color.red : KnightCountColor;
