@@ -159,6 +159,8 @@ public partial class KvGameMaster
         }
     }
 
+    private int shownTenths = int.MinValue;
+
     /// <summary>Draws the timer for a time left of a turn's duration; below 0 is the time-out.</summary>
     public void ShowMobMoveTimer(float timeLeft, float duration)
     {
@@ -177,12 +179,21 @@ public partial class KvGameMaster
 
             Show(objectTimerHurryUp, false);
             SetText(textTimeLineRemain, "0.0");
+            shownTenths = int.MinValue;
             return;
         }
 
         var passed = duration > 0f ? 1f - (timeLeft / duration) : 1f;
         SetFill(imageMobMoveTimer, passed);
-        SetText(textTimeLineRemain, timeLeft.ToString("F1", CultureInfo.InvariantCulture));
+
+        // Raised every frame: the seconds are written again only when the shown tenth changes.
+        var tenths = (int)MathF.Round(timeLeft * 10f, MidpointRounding.AwayFromZero);
+        if (tenths != shownTenths)
+        {
+            shownTenths = tenths;
+            SetText(textTimeLineRemain, timeLeft.ToString("F1", CultureInfo.InvariantCulture));
+        }
+
         MoveTimerMark(passed * TimerMarkWidth);
         Show(imageTimerMarkRed, false);
         if (timeLeft < HurryUpSeconds)
