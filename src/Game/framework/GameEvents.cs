@@ -81,8 +81,6 @@ public static partial class GameEvents
     public const string EVENT_START_GAME = nameof(EVENT_START_GAME);
     public const string EVENT_STOP_SOUND_BGM = nameof(EVENT_STOP_SOUND_BGM);
     public const string EVENT_STORE_BUY_GEM = nameof(EVENT_STORE_BUY_GEM);
-    public const string EVENT_OPEN_STORE_GOLD = nameof(EVENT_OPEN_STORE_GOLD);
-    public const string EVENT_OPEN_STORE_GEM = nameof(EVENT_OPEN_STORE_GEM);
     public const string EVENT_STORE_BUY_GEM_FAIL = nameof(EVENT_STORE_BUY_GEM_FAIL);
     public const string EVENT_STORE_INITIALIZED = nameof(EVENT_STORE_INITIALIZED);
     public const string EVENT_TUTORIAL_END = nameof(EVENT_TUTORIAL_END);

@@ -22,7 +22,6 @@ public partial class KvGameMaster
     public GameObject? tipSkill1;
     public GameObject? tipSkill2;
     public GameObject? tipSkill3;
-    public GameObject? rootGuideSkillMetho;
     public GameObject? rootGuideSkillSpear;
     public Button? buttonKnightManageIngame;
     public GameObject? imageKnightManage0;
@@ -479,18 +478,5 @@ public partial class KvGameMaster
 
         Show(guide, true);
         EVENT_REFRESH_UI();
-    }
-
-    /// <summary>The meteor's first-use guide, run by the boss alert.</summary>
-    public void ShowMeteorGuide()
-    {
-        if (KvApplication.Static is not { } app || app.saveData.origin.guideUseMetheo >= (KvConfig.Static?.displayMethoUseGuideCount ?? 1))
-        {
-            return;
-        }
-
-        GiftGuide(rootGuideSkillMetho, MeteorCost());
-        app.saveData.origin.guideUseMetheo++;
-        app.Save();
     }
 }

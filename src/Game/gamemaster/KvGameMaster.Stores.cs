@@ -16,18 +16,12 @@ namespace Game;
 /// </summary>
 public partial class KvGameMaster
 {
-    public GameObject? storeGoldRoot;
-    public GameObject? storeGemRoot;
-    public Text? textStoreGoldHaveGem;
-    public Text? textStoreGoldHaveGold;
     public Text? textStoreGoldNumberFree;
     public Text?[] textStoreGoldChangeGold = new Text?[4];
     public Text?[] textStoreGoldUseGem = new Text?[4];
     public Text? textStoreGoldAdRemainTime;
     public Button? buttonStoreGoldWatchAd;
     public Image? imageStoreGoldWatchAd;
-    public Text? textStoreGemHaveGem;
-    public Text? textStoreGemHaveGold;
     public Text? textStoreGemNumberFree;
     public Text?[] textStoreGemNumber = new Text?[4];
     public Text?[] textStoreGemPrice = new Text?[4];

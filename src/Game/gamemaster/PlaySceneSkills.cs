@@ -44,10 +44,11 @@ public static class PlaySceneSkills
     private static void BuildSkillBar(Transform battle, KvGameMaster master)
     {
         var bar = UIBuilder.CreateRect(battle, "SkillBar", Centre, Centre, new Vector2(720f, 120f), new Vector2(0f, BarY)).transform;
-        var inven = KvInven.Static;
-        master.buttonSkill1 = SkillButton(bar, master, "Skill1", "METEOR", -270f, nameof(KvGameMaster.ON_CLICK_Skill1), inven?.GetSpellPowerThunder(), inven?.GetSpellCostThunder(), "gems");
-        master.buttonSkill2 = SkillButton(bar, master, "Skill2", "SPEAR", -120f, nameof(KvGameMaster.ON_CLICK_Skill2), inven?.GetSpellPowerSpearTrap(), inven?.GetSpellCostSpearTrap(), "gems");
-        master.buttonSkill3 = SkillButton(bar, master, "Skill3", "HEAL", 30f, nameof(KvGameMaster.ON_CLICK_Skill3), inven?.GetSpellPowerHeal(), inven?.GetSpellCostHeal(), "gold");
+        master.buttonSkill1 = SkillButton(bar, master, "Skill1", "METEOR", -270f, nameof(KvGameMaster.ON_CLICK_Skill1), out var power1, out var cost1, "gems");
+        master.buttonSkill2 = SkillButton(bar, master, "Skill2", "SPEAR", -120f, nameof(KvGameMaster.ON_CLICK_Skill2), out var power2, out var cost2, "gems");
+        master.buttonSkill3 = SkillButton(bar, master, "Skill3", "HEAL", 30f, nameof(KvGameMaster.ON_CLICK_Skill3), out var power3, out var cost3, "gold");
+        (master.textSkillPower1, master.textSkillPower2, master.textSkillPower3) = (power1, power2, power3);
+        (master.textSkillCost1, master.textSkillCost2, master.textSkillCost3) = (cost1, cost2, cost3);
         master.tipSkill1 = Tip(bar, "TipSkill1", "TAP: METEOR", -270f);
         master.tipSkill2 = Tip(bar, "TipSkill2", "TAP: SPEAR", -120f);
         master.tipSkill3 = Tip(bar, "TipSkill3", "TAP: HEAL", 30f);
@@ -59,6 +60,8 @@ public static class PlaySceneSkills
         master.imageKnightManage1 = ManageLook(master.buttonKnightManageIngame.transform, "Look1", new Color(1f, 0.8f, 0.2f));
         master.imageKnightManage2 = ManageLook(master.buttonKnightManageIngame.transform, "Look2", Color.white);
         master.buttonFlightManageIngame = ManageButton(bar, "FlightManage", "SHIP", 290f);
+        master.battleButtons = [.. master.battleButtons, master.buttonSkill1, master.buttonSkill2, master.buttonSkill3,
+            master.buttonKnightManageIngame, master.buttonFlightManageIngame];
 
         master.buttonAdIngame = KvUiSound.AddTo(UIBuilder.CreateButton(bar, "AdMeteor", Centre, new Vector2(140f, 50f), new Vector2(-270f, -90f), "AD METEOR", KvPlayUiTemplates.AdColor));
         master.buttonAdIngame.GetComponentInChildren<Text>(true)!.fontSize = 22;
@@ -70,13 +73,15 @@ public static class PlaySceneSkills
         master.buttonQuickChallengeRecall.gameObject.SetActive(false);
     }
 
-    private static Button SkillButton(Transform bar, KvGameMaster master, string name, string title, float x, string handler, int? power, int? cost, string unit)
+    private static Button SkillButton(Transform bar, KvGameMaster master, string name, string title, float x, string handler, out Text power, out Text cost, string unit)
     {
         var button = KvUiSound.AddTo(UIBuilder.CreateButton(bar, name, Centre, new Vector2(140f, 110f), new Vector2(x, 0f), string.Empty, SkillColor));
         button.GetComponent<Image>()!.cornerRadius = 16f;
         Line(button.transform, "Title", title, 26, 30f, Color.white);
-        Line(button.transform, "Power", "POWER " + Math.Max(0, power ?? 0), 20, 0f, GoldColor);
-        Line(button.transform, "Cost", Math.Max(0, cost ?? 0) + " " + unit, 22, -30f, unit == "gold" ? GoldColor : GemColor);
+        Cell(button.transform, "PowerCaption", "PWR", 20, -32f, 0f, 60f, Color.white);
+        power = Cell(button.transform, "Power", "0", 20, 30f, 0f, 70f, GoldColor);
+        cost = Cell(button.transform, "Cost", "0", 22, -25f, -30f, 80f, unit == "gold" ? GoldColor : GemColor);
+        Cell(button.transform, "CostUnit", unit, 20, 38f, -30f, 60f, Color.white);
         var pulse = button.gameObject.AddComponent<TweenScale>();
         pulse.from = Vector3.One;
         pulse.to = new Vector3(KvGameMaster.SkillPulseScale);
@@ -84,6 +89,13 @@ public static class PlaySceneSkills
         button.interactable = false;
         button.BindClick(master.gameObject, handler);
         return button;
+    }
+
+    private static Text Cell(Transform parent, string name, string text, int size, float x, float y, float width, Color color)
+    {
+        var cell = UIBuilder.CreateText(parent, name, Centre, new Vector2(width, 30f), new Vector2(x, y), text, size);
+        cell.color = color;
+        return cell;
     }
 
     private static Text Line(Transform parent, string name, string text, int size, float y, Color color)
