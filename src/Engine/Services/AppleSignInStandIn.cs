@@ -2,8 +2,8 @@ using Engine.Net;
 
 namespace Engine.Services;
 
-/// <summary>Sign in with Apple stand-in: a signed identity token and a stable user id.</summary>
-public sealed class AppleSignInStandIn(DevTokenSigner signer, Action<Action> post, string deviceId, Func<DateTime>? utcNow = null)
+/// <summary>Sign in with Apple stand-in: a signed identity token and a stable user id, after the sign-in sheet when a prompt is given.</summary>
+public sealed class AppleSignInStandIn(DevTokenSigner signer, Action<Action> post, string deviceId, Func<DateTime>? utcNow = null, IServicePrompt? prompt = null)
 {
     private readonly Func<DateTime> utcNow = utcNow ?? (static () => DateTime.UtcNow);
 
@@ -17,17 +17,25 @@ public sealed class AppleSignInStandIn(DevTokenSigner signer, Action<Action> pos
     {
         var ok = !FailNextSignIn;
         FailNextSignIn = false;
-        post(() =>
+        if (ok && prompt is not null)
         {
-            if (!ok)
-            {
-                done?.Invoke(null, null);
-                return;
-            }
+            prompt.Confirm("Sign in with Apple", "Sign in with your Apple ID?", yes => Finish(yes, done));
+            return;
+        }
 
-            var token = signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "apple", sub = userId, iat = new DateTimeOffset(this.utcNow().Ticks, TimeSpan.Zero).ToUnixTimeSeconds() }));
-            done?.Invoke(userId, token);
-        });
+        post(() => Finish(ok, done));
+    }
+
+    private void Finish(bool ok, Action<string?, string?> done)
+    {
+        if (!ok)
+        {
+            done?.Invoke(null, null);
+            return;
+        }
+
+        var token = signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "apple", sub = userId, iat = new DateTimeOffset(this.utcNow().Ticks, TimeSpan.Zero).ToUnixTimeSeconds() }));
+        done?.Invoke(userId, token);
     }
 
     private sealed class TokenBody

@@ -18,15 +18,20 @@ public sealed class FacebookStandIn
     private readonly Action<Action> post;
     private readonly string userId;
     private readonly Func<DateTime> utcNow;
+    private readonly IServicePrompt? prompt;
+    private readonly string sessionMarker;
 
-    public FacebookStandIn(ServiceSettings settings, DevTokenSigner signer, AnalyticsLog analytics, Action<Action> post, string deviceId, Func<DateTime>? utcNow = null)
+    /// <param name="prompt">Where the login dialog is shown; none logs in without asking.</param>
+    public FacebookStandIn(ServiceSettings settings, DevTokenSigner signer, AnalyticsLog analytics, Action<Action> post, string deviceId, Func<DateTime>? utcNow = null, IServicePrompt? prompt = null)
     {
+        this.prompt = prompt;
         this.utcNow = utcNow ?? (static () => DateTime.UtcNow);
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.signer = signer ?? throw new ArgumentNullException(nameof(signer));
         this.analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
         this.post = post ?? throw new ArgumentNullException(nameof(post));
         userId = "fb-" + deviceId;
+        sessionMarker = Path.Combine(settings.DataFolder, "facebook", "session");
     }
 
     public bool IsInitialized { get; private set; }
@@ -42,42 +47,85 @@ public sealed class FacebookStandIn
     /// <summary>Makes the next login fail or be cancelled.</summary>
     public bool FailNextLogin { get; set; }
 
-    /// <summary>Initialises; <paramref name="onHideUnity"/> is told when the SDK's own screens cover the game (never here).</summary>
+    /// <summary>
+    /// Initialises; a session kept from an earlier run is logged in again (a fresh token, as the SDK's cache
+    /// would give). <paramref name="onHideUnity"/> is told when the SDK's own screens cover the game: never here.
+    /// </summary>
     public void Init(Action onInitialized, Action<bool>? onHideUnity = null)
     {
         _ = onHideUnity;
         post(() =>
         {
             IsInitialized = true;
+            if (AccessToken is null && File.Exists(sessionMarker))
+            {
+                GrantedPermissions = ["public_profile", "email", "user_friends"];
+                AccessToken = NewToken();
+            }
+
             onInitialized?.Invoke();
         });
     }
 
-    /// <summary>Logs in with read permissions; the callback gets true with a token, false when it failed.</summary>
+    /// <summary>Logs in with read permissions after the login dialog; the callback gets true with a token, false when it failed or was cancelled.</summary>
     public void LogInWithReadPermissions(IEnumerable<string> permissions, Action<bool, string?> done)
     {
         var granted = permissions?.ToList() ?? [];
         var ok = IsInitialized && !FailNextLogin;
         FailNextLogin = false;
-        post(() =>
+        if (!ok || prompt is null)
         {
-            if (ok)
+            post(() => FinishLogin(ok, granted, done));
+            return;
+        }
+
+        prompt.Confirm("Facebook", $"Log in to Facebook as {settings.PlayerName}?", yes => FinishLogin(yes, granted, done, cancelled: !yes));
+    }
+
+    private void FinishLogin(bool ok, List<string> granted, Action<bool, string?> done, bool cancelled = false)
+    {
+        if (ok)
+        {
+            GrantedPermissions = granted;
+            AccessToken = NewToken();
+            KeepSession(true);
+            done?.Invoke(true, null);
+        }
+        else
+        {
+            done?.Invoke(false, cancelled ? "cancelled" : IsInitialized ? "login failed" : "not initialized");
+        }
+    }
+
+    private string NewToken() =>
+        signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "facebook", sub = userId, iat = new DateTimeOffset(utcNow().Ticks, TimeSpan.Zero).ToUnixTimeSeconds() }));
+
+    // Only that a session exists is kept, never its token.
+    private void KeepSession(bool keep)
+    {
+        try
+        {
+            if (keep)
             {
-                GrantedPermissions = granted;
-                AccessToken = signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "facebook", sub = userId, iat = new DateTimeOffset(this.utcNow().Ticks, TimeSpan.Zero).ToUnixTimeSeconds() }));
-                done?.Invoke(true, null);
+                Directory.CreateDirectory(Path.GetDirectoryName(sessionMarker)!);
+                File.WriteAllText(sessionMarker, "");
             }
             else
             {
-                done?.Invoke(false, IsInitialized ? "login failed" : "not initialized");
+                File.Delete(sessionMarker);
             }
-        });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Facebook session could not be kept: {e.Message}");
+        }
     }
 
     public void LogOut()
     {
         AccessToken = null;
         GrantedPermissions = [];
+        KeepSession(false);
     }
 
     /// <summary>

@@ -19,8 +19,8 @@ public sealed class PlatformServices
         Device = new DeviceServices(settings, prompt, clipboard, launchBrowser);
         var id = Device.DeviceUniqueIdentifier;
         PlayGames = new PlayGamesStandIn(settings, Signer, prompt, post, id, utcNow);
-        Facebook = new FacebookStandIn(settings, Signer, Analytics, post, id, utcNow);
-        Apple = new AppleSignInStandIn(Signer, post, id, utcNow);
+        Facebook = new FacebookStandIn(settings, Signer, Analytics, post, id, utcNow, prompt);
+        Apple = new AppleSignInStandIn(Signer, post, id, utcNow, prompt);
         Push = new PushStandIn(settings, post, id);
         host.AddSystem(new PushInboxPoller(Push));
         Store = new StoreStandIn(settings, Signer, prompt, post, utcNow);

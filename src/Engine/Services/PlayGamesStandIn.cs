@@ -37,6 +37,7 @@ public sealed class PlayGamesStandIn
     private readonly Action<Action> post;
     private readonly LocalJsonStore<Progress> progressStore;
     private readonly string savesFolder;
+    private readonly string signedInMarker;
     private readonly Func<DateTime> utcNow;
 
     /// <param name="post">Queues a callback to the main thread (the host's dispatcher).</param>
@@ -51,6 +52,7 @@ public sealed class PlayGamesStandIn
         var folder = Path.Combine(settings.DataFolder, "playgames");
         progressStore = new LocalJsonStore<Progress>(folder, "progress.json");
         savesFolder = Path.Combine(folder, "saves");
+        signedInMarker = Path.Combine(folder, "signed-in");
     }
 
     /// <summary>Makes the next sign-in fail (the debug menu and tests use it).</summary>
@@ -62,16 +64,35 @@ public sealed class PlayGamesStandIn
 
     public string UserName => IsAuthenticated ? settings.PlayerName : "";
 
-    /// <summary>Signs in; the callback gets the outcome on the main thread.</summary>
+    /// <summary>
+    /// Signs in; the callback gets the outcome on the main thread. The first sign-in, and the first after a
+    /// sign-out, asks the player to choose the account; later ones are silent, as on a phone.
+    /// </summary>
     public void Authenticate(Action<bool> done)
     {
         var ok = !FailNextSignIn;
         FailNextSignIn = false;
-        post(() =>
+        if (!ok || File.Exists(signedInMarker))
         {
-            IsAuthenticated = ok;
-            done?.Invoke(ok);
+            post(() => Finish(ok, done));
+            return;
+        }
+
+        prompt.Confirm("Play Games", $"Sign in to Play Games as {settings.PlayerName}?", yes =>
+        {
+            if (yes)
+            {
+                Remember(true);
+            }
+
+            Finish(yes, done);
         });
+    }
+
+    private void Finish(bool ok, Action<bool> done)
+    {
+        IsAuthenticated = ok;
+        done?.Invoke(ok);
     }
 
     /// <summary>A signed ID token naming the player, or empty when signed out.</summary>
@@ -79,7 +100,33 @@ public sealed class PlayGamesStandIn
         ? signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "playgames", sub = PlayerId, name = settings.PlayerName, iat = new DateTimeOffset(this.utcNow().Ticks, TimeSpan.Zero).ToUnixTimeSeconds() }))
         : "";
 
-    public void SignOut() => IsAuthenticated = false;
+    /// <summary>Signs out; the next sign-in asks for the account again.</summary>
+    public void SignOut()
+    {
+        IsAuthenticated = false;
+        Remember(false);
+    }
+
+    private void Remember(bool signedIn)
+    {
+        try
+        {
+            if (signedIn)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(signedInMarker)!);
+                File.WriteAllText(signedInMarker, "");
+            }
+            else
+            {
+                File.Delete(signedInMarker);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the next sign-in's question depends on it.
+            Debug.LogWarning($"Play Games sign-in could not be remembered: {e.Message}");
+        }
+    }
 
     /// <summary>Keeps the best score of a leaderboard.</summary>
     public void ReportScore(long score, string leaderboardId, Action<bool>? done = null)

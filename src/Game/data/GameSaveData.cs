@@ -10,8 +10,8 @@ namespace Game;
 /// </summary>
 public partial class GameSaveData
 {
-    /// <summary>The Play Games saved game of the cloud save string.</summary>
-    public const string saveFileName = "Q17_savedata";
+    /// <summary>The Play Games saved game of the cloud save string, named in the configuration.</summary>
+    public static string saveFileName => JxGPGS.CloudSaveName;
 
     /// <summary>The flag file.</summary>
     public const string LOCAL_INFO = "morvak_local" + SaveLibrary.FileExtension;

@@ -9,7 +9,14 @@ namespace Game;
 /// </summary>
 public sealed class DevScreenOpener : Behaviour
 {
+    // How long the lobby must stay ready before the screen opens.
+    private const int SettleFrames = 3;
+    private const float SettleSeconds = 0.1f;
+
     public string screenName = "";
+
+    private int readyFrames;
+    private float readySince;
 
     /// <summary>The screen's opener has been called.</summary>
     public bool opened;
@@ -37,7 +44,24 @@ public sealed class DevScreenOpener : Behaviour
 
     protected override void Update()
     {
-        if (opened || !DevScreens.IsLobbyReady())
+        if (opened)
+        {
+            return;
+        }
+
+        // The lobby's last slides may end a frame or two after it turns idle: it must stay ready a moment first.
+        if (!DevScreens.IsLobbyReady())
+        {
+            readyFrames = 0;
+            return;
+        }
+
+        if (readyFrames++ == 0)
+        {
+            readySince = Time.realtimeSinceStartup;
+        }
+
+        if (readyFrames < SettleFrames || Time.realtimeSinceStartup - readySince < SettleSeconds)
         {
             return;
         }

@@ -78,6 +78,12 @@ public static partial class DevScreens
             return false;
         }
 
+        // The start root may still be fading in after the state turns idle.
+        if (master.startRootGroup is { } group && group.alpha < 1f)
+        {
+            return false;
+        }
+
         var scenes = KvSceneManager.Static;
         return scenes is null || (!scenes.onFading && scenes.imageFade?.gameObject.activeSelf != true);
     }

@@ -13,6 +13,7 @@ public static partial class GameEvents
     public const string EVENT_ADD_STRONG = nameof(EVENT_ADD_STRONG);
     public const string EVENT_AD_DONE = nameof(EVENT_AD_DONE);
     public const string EVENT_ANOTHER_DAY_BEGUN = nameof(EVENT_ANOTHER_DAY_BEGUN);
+    public const string EVENT_APPLE_CONNECTED = nameof(EVENT_APPLE_CONNECTED);
     public const string EVENT_APPLY_FOOTHOLD_MATERIAL = nameof(EVENT_APPLY_FOOTHOLD_MATERIAL);
     public const string EVENT_APPLY_FOOTHOLD_TEXTURE = nameof(EVENT_APPLY_FOOTHOLD_TEXTURE);
     public const string EVENT_ATTACK_STATE_END = nameof(EVENT_ATTACK_STATE_END);
@@ -26,11 +27,13 @@ public static partial class GameEvents
     public const string EVENT_ENABLE_RT_SHADOW = nameof(EVENT_ENABLE_RT_SHADOW);
     public const string EVENT_END_OF_GAME = nameof(EVENT_END_OF_GAME);
     public const string EVENT_ENTER_INGAME = nameof(EVENT_ENTER_INGAME);
+    public const string EVENT_FACEBOOK_CONNECTED = nameof(EVENT_FACEBOOK_CONNECTED);
     public const string EVENT_FXGUI_PLAY = nameof(EVENT_FXGUI_PLAY);
     public const string EVENT_FXGUI_STOP = nameof(EVENT_FXGUI_STOP);
     public const string EVENT_FX_SOUND_PAUSE = nameof(EVENT_FX_SOUND_PAUSE);
     public const string EVENT_GOTO_IDLE = nameof(EVENT_GOTO_IDLE);
     public const string EVENT_GO_BACK_TO_TITLE = nameof(EVENT_GO_BACK_TO_TITLE);
+    public const string EVENT_GOOGLEPLAY_CONNECTED = nameof(EVENT_GOOGLEPLAY_CONNECTED);
     public const string EVENT_GRAPHIC_OPTION_CHANGED = nameof(EVENT_GRAPHIC_OPTION_CHANGED);
     public const string EVENT_KILL_ENEMY = nameof(EVENT_KILL_ENEMY);
     public const string EVENT_KILL_ENEMY_BOSS = nameof(EVENT_KILL_ENEMY_BOSS);
@@ -59,6 +62,7 @@ public static partial class GameEvents
     public const string EVENT_PLAYER_STATE = nameof(EVENT_PLAYER_STATE);
     public const string EVENT_PLAY_SOUND_BGM = nameof(EVENT_PLAY_SOUND_BGM);
     public const string EVENT_PLAY_SOUND_FX = nameof(EVENT_PLAY_SOUND_FX);
+    public const string EVENT_POPUP_REWARD_CLOSED = nameof(EVENT_POPUP_REWARD_CLOSED);
     public const string EVENT_PRINCESS_ANIMATION = nameof(EVENT_PRINCESS_ANIMATION);
     public const string EVENT_PRINCESS_ANIMATION_CLIP = nameof(EVENT_PRINCESS_ANIMATION_CLIP);
     public const string EVENT_READ_TABLE = nameof(EVENT_READ_TABLE);

@@ -55,6 +55,11 @@ public static class GameScenes
         manager.m_objButtonOk.AddComponent<RectTransform>();
         // The message stays while the sign-in has failed: a close brings it back within a second.
         AddNoticeButton(manager.m_objButtonOk, "OK", 0f, manager, nameof(KvNetManager.ON_CLICK_CANCEL));
+        manager.m_objButtonOkCancel = new GameObject("ButtonOkCancel");
+        manager.m_objButtonOkCancel.transform.SetParent(notice.panel.transform, false);
+        manager.m_objButtonOkCancel.AddComponent<RectTransform>();
+        AddNoticeButton(manager.m_objButtonOkCancel, "OK", -120f, manager, nameof(KvNetManager.ON_CLICK_LOGOUT));
+        AddNoticeButton(manager.m_objButtonOkCancel, "Cancel", 120f, manager, nameof(KvNetManager.ON_CLICK_CANCEL_LOGOUT));
         root.SetActive(true);
     }
 

@@ -3,7 +3,7 @@ using RwSocket;
 
 namespace Game;
 
-/// <summary>The popups' platform until the online layer and the sign-in wrappers are wired: each call is logged, quit is the application's own.</summary>
+/// <summary>The popups' platform of the game: the online manager and the sign-in wrappers when they live; each missing one is logged.</summary>
 public sealed class LocalPopupPlatform : IPopupPlatform
 {
     public void Quit() => MyGlobals.Quit();
@@ -20,18 +20,63 @@ public sealed class LocalPopupPlatform : IPopupPlatform
         }
     }
 
-    public void SetLastLoginPlatform(string platformType) =>
-        Debug.Log($"LocalPopupPlatform.SetLastLoginPlatform - no online manager; platform {platformType} not stored");
+    public void SetLastLoginPlatform(string platformType)
+    {
+        if (KvNetManager.Static is { } net)
+        {
+            net.SetStringLastLoginPlatformType(platformType);
+        }
+        else
+        {
+            Debug.Log($"LocalPopupPlatform.SetLastLoginPlatform - no online manager; platform {platformType} not stored");
+        }
+    }
 
-    public void SetFacebookLinkInProgress() => Debug.Log("LocalPopupPlatform.SetFacebookLinkInProgress - no online manager");
+    public void SetFacebookLinkInProgress()
+    {
+        if (KvNetManager.Static is { } net)
+        {
+            net.m_bCurrentFacebookRegistIng = true;
+        }
+    }
 
-    public void FacebookLogin() => Debug.Log("LocalPopupPlatform.FacebookLogin - no Facebook here");
+    public void FacebookLogin() => Facebook("FacebookLogin")?.Login();
 
-    public void FacebookLogout() => Debug.Log("LocalPopupPlatform.FacebookLogout - no Facebook here");
+    public void FacebookLogout() => Facebook("FacebookLogout")?.OnClick_FacebookLogout();
 
-    public void GooglePlayLogin() => Debug.Log("LocalPopupPlatform.GooglePlayLogin - no Play Games here");
+    public void GooglePlayLogin() => PlayGames("GooglePlayLogin")?.GooglePlayLogin();
 
-    public void GooglePlayLogout() => Debug.Log("LocalPopupPlatform.GooglePlayLogout - no Play Games here");
+    public void GooglePlayLogout() => PlayGames("GooglePlayLogout")?.Logout();
 
-    public void AppleLinkSignIn() => Debug.Log("LocalPopupPlatform.AppleLinkSignIn - no Sign in with Apple here");
+    public void AppleLinkSignIn()
+    {
+        if (AppleSignInPlugin.Static is { } apple)
+        {
+            apple.StartSignIn(true);
+        }
+        else
+        {
+            Debug.Log("LocalPopupPlatform.AppleLinkSignIn - no Sign in with Apple here");
+        }
+    }
+
+    private static FacebookMgr? Facebook(string call)
+    {
+        if (FacebookMgr.Static is null)
+        {
+            Debug.Log($"LocalPopupPlatform.{call} - no Facebook here");
+        }
+
+        return FacebookMgr.Static;
+    }
+
+    private static JxGPGS? PlayGames(string call)
+    {
+        if (JxGPGS.Static is null)
+        {
+            Debug.Log($"LocalPopupPlatform.{call} - no Play Games here");
+        }
+
+        return JxGPGS.Static;
+    }
 }

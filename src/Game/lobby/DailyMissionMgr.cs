@@ -303,13 +303,13 @@ public class DailyMissionMgr : Behaviour
         }
     }
 
-    public void EVENT_EVENT_OPEN(int kind) => RedrawForEvent(kind);
+    public void EVENT_EVENT_OPEN(eEVENT kind) => RedrawForEvent(kind);
 
-    public void EVENT_EVENT_CLOSE(int kind) => RedrawForEvent(kind);
+    public void EVENT_EVENT_CLOSE(eEVENT kind) => RedrawForEvent(kind);
 
-    private void RedrawForEvent(int kind)
+    private void RedrawForEvent(eEVENT kind)
     {
-        if (kind is MissionRewards.GemDoubleEvent or MissionRewards.GoldDoubleEvent)
+        if (kind is eEVENT.GEM_DOUBLE or eEVENT.GOLD_DOUBLE)
         {
             ResetUI(false);
         }
@@ -321,8 +321,8 @@ public class DailyMissionMgr : Behaviour
         const int i = (int)eDAILY_MISSION.ALL_CLEAR;
         int? value = MissionRewards.RewardType(i) switch
         {
-            "gem" => CompleteRewardAmount * (adWatched ? 2 : 1) * (MissionRewards.IsEventOpen(MissionRewards.GemDoubleEvent) ? 2 : 1),
-            "gold" => MissionRewards.GoldReference() * (adWatched ? 2 : 1) * (MissionRewards.IsEventOpen(MissionRewards.GoldDoubleEvent) ? 2 : 1),
+            "gem" => CompleteRewardAmount * (adWatched ? 2 : 1) * (MissionRewards.IsEventOpen(eEVENT.GEM_DOUBLE) ? 2 : 1),
+            "gold" => MissionRewards.GoldReference() * (adWatched ? 2 : 1) * (MissionRewards.IsEventOpen(eEVENT.GOLD_DOUBLE) ? 2 : 1),
             _ => null,
         };
         if (value is { } v && i < rows.Length)

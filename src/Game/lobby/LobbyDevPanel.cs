@@ -69,6 +69,7 @@ public sealed class LobbyDevPanel : Behaviour
     {
         yield return AdDevPanel.Build(parent).gameObject;
         yield return GemPurchaseDevPanel.Build(parent).gameObject;
+        yield return AccountDevPanel.Build(parent).gameObject;
     }
 
     [DevScreen("lobby.dev-panel", Description = "the lobby's development panel, opened by its DEV button")]

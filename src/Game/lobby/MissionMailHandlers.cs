@@ -56,38 +56,30 @@ public class MissionMailHandlers : Behaviour
 
     public bool IsWindowOpen => canvasDailyMission is { activeSelf: true };
 
-    public void ON_CLICK_DAILY_MISSION()
+    public void ON_CLICK_DAILY_MISSION() => Show(canvasDailyMission, ON_CLICK_DAILY_MISSION_CLOSE);
+
+    public void ON_CLICK_DAILY_MISSION_CLOSE() => Hide(canvasDailyMission, ON_CLICK_DAILY_MISSION_CLOSE);
+
+    public void ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN() => Show(canvasDailyMissionCompletePopup, ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE);
+
+    public void ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE() => Hide(canvasDailyMissionCompletePopup, ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE);
+
+    // A shown window holds exactly one close action of its own on the back-key stack.
+    private static void Show(GameObject? window, Action close)
     {
-        if (canvasDailyMission is not { } window || window.activeSelf)
+        if (window is null || window.activeSelf)
         {
             return;
         }
 
         window.SetActive(true);
-        KvSceneManager.Static?.RegisterClose(ON_CLICK_DAILY_MISSION_CLOSE);
+        KvSceneManager.Static?.RegisterClose(close);
     }
 
-    public void ON_CLICK_DAILY_MISSION_CLOSE()
+    private static void Hide(GameObject? window, Action close)
     {
-        KvSceneManager.Static?.UnregisterClose(ON_CLICK_DAILY_MISSION_CLOSE);
-        canvasDailyMission?.SetActive(false);
-    }
-
-    public void ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN()
-    {
-        if (canvasDailyMissionCompletePopup is not { } popup || popup.activeSelf)
-        {
-            return;
-        }
-
-        popup.SetActive(true);
-        KvSceneManager.Static?.RegisterClose(ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE);
-    }
-
-    public void ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE()
-    {
-        KvSceneManager.Static?.UnregisterClose(ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE);
-        canvasDailyMissionCompletePopup?.SetActive(false);
+        KvSceneManager.Static?.UnregisterClose(close);
+        window?.SetActive(false);
     }
 
     /// <summary>The all-clear popup's advert was watched: the popup marks it and its second grant goes for confirmation.</summary>

@@ -8,9 +8,6 @@ namespace Game;
 /// </summary>
 public static class MissionRewards
 {
-    public const int GemDoubleEvent = 3;
-    public const int GoldDoubleEvent = 4;
-
     public static int Row(int mission) => 10001 + mission;
 
     /// <summary>"gem", "gold", or whatever else the table says (which pays nothing).</summary>
@@ -18,9 +15,9 @@ public static class MissionRewards
 
     public static int GoldReference() => KvData.Static?.GetRecentStageMinGold(KvInven.Static?.waveMax ?? 1) ?? 0;
 
-    public static int GemAmount() => DailyMissionMgr.CompleteRewardAmount * (IsEventOpen(GemDoubleEvent) ? 2 : 1);
+    public static int GemAmount() => DailyMissionMgr.CompleteRewardAmount * (IsEventOpen(eEVENT.GEM_DOUBLE) ? 2 : 1);
 
-    public static int GoldAmount() => GoldReference() * (IsEventOpen(GoldDoubleEvent) ? 2 : 1);
+    public static int GoldAmount() => GoldReference() * (IsEventOpen(eEVENT.GOLD_DOUBLE) ? 2 : 1);
 
     /// <summary>The amount shown and claimed for a mission; null for a reward type that pays nothing.</summary>
     public static int? Amount(int mission) => RewardType(mission) switch
@@ -49,5 +46,5 @@ public static class MissionRewards
     public static float GemBuff() => BuffSystemMgr.Static?.GemBuff ?? 1f;
 
     /// <summary>A live event of that kind is open now, as the schedule says.</summary>
-    public static bool IsEventOpen(int kind) => EventMgr.Instance.IsEventOpen((eEVENT)kind);
+    public static bool IsEventOpen(eEVENT kind) => EventMgr.Instance.IsEventOpen(kind);
 }

@@ -18,7 +18,7 @@ public static class PlaySceneBuff
 
     // Design points (from the screen's centre, y up) beside the start button and under the battle's counters.
     public static readonly Vector2 LobbyBuffAt = new(-285f, -60f);
-    public static readonly Vector2 BattleBuffAt = new(305f, 380f);
+    public static readonly Vector2 BattleBuffAt = new(300f, 380f);
     public static readonly Vector2 SeasonAt = new(275f, -60f);
     public static readonly Vector2 MarksAt = new(-275f, 40f);
     public static readonly Vector2 BubbleAt = new(265f, 40f);

@@ -38,6 +38,10 @@ public class AppleSignInPlugin : Behaviour
 
             userName = user ?? "";
             loginToken = token;
+            if (linking)
+            {
+                KvNetManager.Static?.OtherPlatformRegist("6", token, null);
+            }
         });
     }
 

@@ -66,7 +66,7 @@ public partial class KvNetManager
     // The credential is the signed access token, taken once the profile has given the user id.
     public IEnumerator FACEBOOK_CONNECT_TRY_STATE() =>
         PlatformPoll("4", State.FACEBOOK_FAIL, static () => FacebookMgr.Static?.LoginCheck(), static () => FacebookMgr.Static?.GetIsInitialized() ?? false,
-            static () => FacebookMgr.Static is { m_strUserID.Length: > 0 } fb ? fb.GetAccessToken() : "", static () => FacebookMgr.Static?.m_strUserName ?? "");
+            static () => FacebookMgr.Static is { m_strUserID.Length: > 0 } fb ? fb.GetFacebookTokenString() ?? "" : "", static () => FacebookMgr.Static?.m_strUserName ?? "");
 
     public IEnumerator SERVER_CONNECT_TRY_STATE() => Step(SignInToServer());
 

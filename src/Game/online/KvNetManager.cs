@@ -84,6 +84,7 @@ public partial class KvNetManager : JxState<KvNetManager.State>, ISignInWatch
         JxEventListener.AddListener(GameEvents.EVENT_NET_MANAGER_CHANGE_STATE, this);
         JxEventListener.AddListener(GameEvents.EVENT_NET_MANAGER_CHANGE_STATE_AND_NEXT, this);
         JxEventListener.AddListener(GameEvents.EVENT_GO_BACK_TO_TITLE, this);
+        JxEventListener.AddListener(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, this);
     }
 
     protected override void Start()

@@ -12,10 +12,11 @@ public sealed class ServicesDemoTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "svc-demo-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>Sign in, watch the advert to its end, buy a pack through the dialog, push a message.</summary>
+    /// <summary>Sign in (yes to the account question), watch the advert to its end, buy a pack through the dialog, push a message.</summary>
     public const string Script = """
         units design
         10 tap 360 300
+        15 tap 500 780
         20 tap 360 630
         120 tap 360 740
         140 tap 500 780

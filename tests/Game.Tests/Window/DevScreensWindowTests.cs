@@ -44,7 +44,8 @@ public sealed class DevScreensWindowTests : IDisposable
         using var window = WindowRun.Open();
         DesktopGame.Start(window.Host);
         StepUntil(window, DevScreens.IsLobbyReady, "the lobby is never ready");
-        window.CaptureAt(window.Frame + 2);
+        Legibility.StepUntilStill(window);
+        window.CaptureAt(window.Frame + 1);
         Legibility.Check(window.Host, "lobby");
 
         Assert.NotEmpty(DevScreens.All);
@@ -55,7 +56,8 @@ public sealed class DevScreensWindowTests : IDisposable
             var opener = DevScreenOpener.Place(screen.Name);
             StepUntil(window, () => opener.shown || opener.failure is not null, $"screen \"{screen.Name}\" ({screen.Source}) is never shown");
             Assert.True(opener.failure is null, $"screen \"{screen.Name}\" ({screen.Source}) failed to open: {opener.failure}");
-            window.CaptureAt(window.Frame + 2);
+            Legibility.StepUntilStill(window);
+            window.CaptureAt(window.Frame + 1);
             Legibility.Check(window.Host, screen.Name);
             EngineObject.Destroy(opener.gameObject);
         }

@@ -216,6 +216,20 @@ public sealed class DailyMissionMgrTests : IDisposable
         Assert.True(all.m_btnWatchAd.interactable);
     }
 
+    [Fact]
+    public void A_gem_double_opening_redraws_the_gem_rewards_doubled()
+    {
+        kit.OpenWindow();
+        kit.Status(MissionMailKit.Record([0, 0, 0, 0]));
+        Assert.Equal("10", Row(eDAILY_MISSION.STAGE_CONTINUE).amount!.text);
+
+        OpenGemDouble();
+        JxEventListener.Broadcast(GameEvents.EVENT_EVENT_OPEN, eEVENT.GEM_DOUBLE);
+
+        Assert.Equal("20", Row(eDAILY_MISSION.STAGE_CONTINUE).amount!.text);
+        Assert.Equal("+20", Row(eDAILY_MISSION.STAGE_CONTINUE).effectText!.text);
+    }
+
     [Theory]
     [InlineData("UTC", 1, "15:00")]
     [InlineData("Europe/Berlin", 1, "16:00")]

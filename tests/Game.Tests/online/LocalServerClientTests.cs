@@ -35,7 +35,12 @@ public abstract class LocalServer : IAsyncLifetime
             DevelopmentSigningKey = SigningKey,
             AllowTestLogin = true,
             AllowPlayerLookup = PlayerLookup,
-        }, logging => { });
+        }, Logging);
+
+    /// <summary>Where the server's log goes; nowhere unless a fixture listens.</summary>
+    protected virtual void Logging(Microsoft.Extensions.Logging.ILoggingBuilder logging)
+    {
+    }
 
     public async Task DisposeAsync()
     {

@@ -29,6 +29,49 @@ public static class Legibility
         Assert.True(problems.Count == 0, $"screen \"{screen}\" is not legible ({problems.Count}):\n  " + string.Join("\n  ", problems));
     }
 
+    /// <summary>
+    /// Steps the window until what it draws stops moving, scaling and fading (pop-ins and slides have ended), for
+    /// at most <paramref name="maxFrames"/> frames; a screen that never rests (a pulse) is checked as it stands then.
+    /// </summary>
+    public static void StepUntilStill(WindowRun window, int maxFrames = 180)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        var ui = UISystem.For(window.Host);
+        var last = new List<DrawnGraphic>();
+        var now = new List<DrawnGraphic>();
+        ui.CollectDrawn(last);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            window.StepTo(window.Frame + 1);
+            now.Clear();
+            ui.CollectDrawn(now);
+            if (Same(last, now))
+            {
+                return;
+            }
+
+            (last, now) = (now, last);
+        }
+    }
+
+    private static bool Same(List<DrawnGraphic> a, List<DrawnGraphic> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (!ReferenceEquals(a[i].Graphic, b[i].Graphic) || a[i].Rect != b[i].Rect || MathF.Abs(a[i].Alpha - b[i].Alpha) > 0.001f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>What the last layout drew that breaks the rules, one line each.</summary>
     public static IReadOnlyList<string> Problems(EngineHost host)
     {

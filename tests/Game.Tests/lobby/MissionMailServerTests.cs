@@ -8,10 +8,10 @@ using Tests.Shared;
 
 namespace Game.Tests.Lobby;
 
-/// <summary>The mail tab against our own server: a claim whose confirmation never arrived is finished by the next claim, once.</summary>
+/// <summary>The mission and mail window against our own server, as a player goes through it.</summary>
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]
-public sealed class MailClaimServerTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
+public sealed class MissionMailServerTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
 {
     private readonly LocalServerWithoutLookup server;
     private readonly EngineHost host;
@@ -20,7 +20,7 @@ public sealed class MailClaimServerTests : IClassFixture<LocalServerWithoutLooku
     private MissionMailHandlers handlers = null!;
     private readonly LobbyProbe probe;
 
-    public MailClaimServerTests(LocalServerWithoutLookup server)
+    public MissionMailServerTests(LocalServerWithoutLookup server)
     {
         this.server = server;
         server.Host.Faults.Clear();
@@ -30,6 +30,11 @@ public sealed class MailClaimServerTests : IClassFixture<LocalServerWithoutLooku
         new GameObject("SceneManager").AddComponent<KvSceneManager>();
         popups = PopupMgr.Create();
         KvData.Static = new GameObject("Data").AddComponent<KvData>();
+        // The stage records are built as the loading screen does, for the missions' gold reference.
+        for (var read = KvData.Static.dataStageTable.CoroutineRead(true); read.MoveNext();)
+        {
+        }
+
         new GameObject("Inven").AddComponent<KvInven>();
         var go = new GameObject("Net");
         kv = go.AddComponent<KvServer>();
@@ -150,5 +155,75 @@ public sealed class MailClaimServerTests : IClassFixture<LocalServerWithoutLooku
         Assert.Equal("3", Mail.rewardPopup!.m_textAmount!.text);
         Assert.True(Mail.rewardPopup.m_arrIcon[(int)eREWARD_TYPE.PARTS]!.activeSelf);
         Assert.Equal(2, Mail.m_listSlots.Count);
+    }
+
+    private (ulong gold, ulong gem) Goods()
+    {
+        var read = host.OnMain(() => kv.GetPlayer());
+        Assert.True(Pump(() => read.IsCompleted));
+        return (kv.userPlayer!.gold, kv.userPlayer.gem);
+    }
+
+    [Fact]
+    public void Played_missions_toast_and_light_the_mark_claims_at_once_are_each_paid_once_then_the_all_clear_and_its_advert()
+    {
+        SignIn();
+        Place();
+        var missions = handlers.missions!;
+        host.OnMain(() => { handlers.ON_CLICK_DAILY_MISSION(); return 0; });
+        Assert.True(Pump(() => missions.m_DailyMissionStatus is not null));
+        var (gold, gem) = Goods();
+
+        // A continue, a skill and a clear, each in its own moment of play as a run has them.
+        foreach (var (name, args) in (ValueTuple<string, object[]>[])[(GameEvents.EVENT_DAILY_MISSION_STAGE_CONTINUE, [1]),
+                     (GameEvents.EVENT_PRINCESS_SKILL, [true, KvSpell.Type.HEAL]), (GameEvents.EVENT_DAILY_MISSION_STAGE_CLEAR, [])])
+        {
+            var shown = probe.Toasts.Count;
+            host.OnMain(() => { JxEventListener.Broadcast(name, args); return 0; });
+            Assert.True(Pump(() => probe.Toasts.Count == shown + 1));
+        }
+
+        Assert.Equal([80001, 80002, 80003], probe.Toasts.Select(t => t.id));
+
+        // The rest of the day's play, each report once the last one was answered.
+        foreach (var (mission, times) in (ValueTuple<eDAILY_MISSION, int>[])[(eDAILY_MISSION.STAGE_CONTINUE, 2), (eDAILY_MISSION.USE_PRINCESS_SKILL, 2), (eDAILY_MISSION.STAGE_CLEAR, 4)])
+        {
+            for (var i = 0; i < times; i++)
+            {
+                var count = missions.m_DailyMissionStatus!.GetProgress((int)mission);
+                host.OnMain(() => { missions.TryApplyProgress(mission, 1); return 0; });
+                Assert.True(Pump(() => missions.m_DailyMissionStatus!.GetProgress((int)mission) == count + 1));
+            }
+        }
+
+        Assert.Contains(true, probe.MissionMarks);
+        Assert.True(missions.m_DailyMissionStatus!.IsComplete((int)eDAILY_MISSION.ALL_CLEAR));
+
+        host.OnMain(() =>
+        {
+            missions.OnClick_GetReward_1();
+            missions.OnClick_GetReward_2();
+            missions.OnClick_GetReward_3();
+            return 0;
+        });
+        Assert.True(Pump(() => Enumerable.Range(0, 3).All(missions.m_DailyMissionStatus!.GetRewarded)),
+            "the three claims were not all paid");
+        host.StepFrames(3);
+        Assert.Equal(1f, missions.m_imgProgressBar!.fillAmount);
+        Assert.True(missions.markers[2].received!.activeSelf);
+        Assert.True(missions.markers[3].current!.activeSelf);
+        Assert.Equal([10, 10], probe.Gems);
+        var reference = MissionRewards.GoldReference();
+        Assert.Equal([reference], probe.Gold);
+        Assert.Equal((gold + (ulong)reference, gem + 20), Goods());
+
+        host.OnMain(() => { missions.OnClick_OpenMissionCompletePopup(); return 0; });
+        var popup = handlers.canvasDailyMissionCompletePopup!.GetComponent<Popup_DailyMissionComplete>()!;
+        Assert.True(popup.gameObject.activeSelf);
+        Assert.True(Pump(() => missions.m_DailyMissionStatus!.GetRewarded((int)eDAILY_MISSION.ALL_CLEAR)));
+        host.OnMain(() => { popup.CallbackAdsinishedDailyMission(true); return 0; });
+        Assert.True(Pump(() => probe.Gems.Count == 4));
+        Assert.True(popup.m_bAdWatched);
+        Assert.Equal((gold + (ulong)reference, gem + 40), Goods());
     }
 }
