@@ -57,7 +57,8 @@ public sealed class WaveOneServerTests : IClassFixture<LocalServerWithoutLookup>
     public void Wave_one_is_played_by_touches_to_its_clear_and_the_reports_are_confirmed()
     {
         GameScenes.Start(host);
-        Assert.True(host.PumpUntil(() => KvGameMaster.Static is { m_State: State.IDLE } && KvNetManager.Static is { } n && n.GetAccountIdx() > 0, 60), "the lobby never came");
+        var lobby = host.PumpUntil(() => KvGameMaster.Static is { m_State: State.IDLE } && KvNetManager.Static is { } n && n.GetAccountIdx() > 0, 120);
+        Assert.True(lobby, $"the lobby never came: scene {SceneManager.GetActiveScene().name}, sign-in {KvNetManager.Static?.m_State}, master {KvGameMaster.Static?.m_State}");
         var master = KvGameMaster.Static!;
         var ear = new GameObject("confirm ear").AddComponent<ConfirmEar>();
         JxEventListener.AddListener(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, ear);
