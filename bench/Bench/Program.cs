@@ -71,6 +71,17 @@ if (args is ["plain", "mailbox", .. var mailArgs])
     return Bench.UI.MailboxBenchmark.RunPlain(mailArgs.Length > 0 ? int.Parse(mailArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 5);
 }
 
+// "plain cold-start [runs]": host start to an idle lobby with the embedded server, headless, each start a fresh process; goal 1.5 s.
+if (args is ["plain", "cold-start", .. var coldArgs])
+{
+    return Bench.Startup.ColdStartBenchmark.RunPlain(coldArgs.Length > 0 ? int.Parse(coldArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 5);
+}
+
+if (args is ["plain", "cold-start-once"])
+{
+    return Bench.Startup.ColdStartBenchmark.RunOnce();
+}
+
 if (args is ["plain", "ui", ..])
 {
     Bench.UI.UiFrameBenchmark.RunPlain(3_000);

@@ -101,25 +101,7 @@ public sealed class FacebookStandIn
         signer.Sign(JsonCodec.Serialize(new TokenBody { platform = "facebook", sub = userId, iat = new DateTimeOffset(utcNow().Ticks, TimeSpan.Zero).ToUnixTimeSeconds() }));
 
     // Only that a session exists is kept, never its token.
-    private void KeepSession(bool keep)
-    {
-        try
-        {
-            if (keep)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(sessionMarker)!);
-                File.WriteAllText(sessionMarker, "");
-            }
-            else
-            {
-                File.Delete(sessionMarker);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"Facebook session could not be kept: {e.Message}");
-        }
-    }
+    private void KeepSession(bool keep) => MarkerFile.Set(sessionMarker, keep, "Facebook session");
 
     public void LogOut()
     {

@@ -107,26 +107,7 @@ public sealed class PlayGamesStandIn
         Remember(false);
     }
 
-    private void Remember(bool signedIn)
-    {
-        try
-        {
-            if (signedIn)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(signedInMarker)!);
-                File.WriteAllText(signedInMarker, "");
-            }
-            else
-            {
-                File.Delete(signedInMarker);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Only the next sign-in's question depends on it.
-            Debug.LogWarning($"Play Games sign-in could not be remembered: {e.Message}");
-        }
-    }
+    private void Remember(bool signedIn) => MarkerFile.Set(signedInMarker, signedIn, "Play Games sign-in");
 
     /// <summary>Keeps the best score of a leaderboard.</summary>
     public void ReportScore(long score, string leaderboardId, Action<bool>? done = null)

@@ -104,6 +104,12 @@ public static class KvWeaponTemplates
         }
     }
 
+    /// <summary>The counter's font size in design units: 19 or more reads at 14 px on a 540 x 960 window.</summary>
+    public const int CounterFontSize = 22;
+
+    // Wide enough for a five-digit sum at that size.
+    private static readonly Vector2 CounterBox = new(88f, 30f);
+
     /// <summary>A small box turret with a barrel, a muzzle flash and its damage counter above it.</summary>
     public static T BuildTurret<T>(GameObject root, Color color)
         where T : KvUnitSecondaryWeapon, new()
@@ -122,11 +128,13 @@ public static class KvWeaponTemplates
 
         var holder = Templates.AddChild(root, "canvas");
         holder.transform.localPosition = new Vector3(0f, 1.6f, 0f);
-        holder.AddComponent<RectTransform>().sizeDelta = new Vector2(60f, 24f);
+        holder.AddComponent<RectTransform>().sizeDelta = CounterBox;
         var canvas = holder.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.takesTouches = false;
-        var text = UIBuilder.CreateText(holder.transform, "count", new Vector2(0.5f, 0.5f), new Vector2(60f, 24f), Vector2.Zero, "0", 18);
+        // Beyond the turret along the board, whichever way it turns: the battle camera looks down, so the number shows above the box.
+        canvas.worldOffset = new Vector3(0f, 0f, 1.8f);
+        var text = UIBuilder.CreateText(holder.transform, "count", new Vector2(0.5f, 0.5f), CounterBox, Vector2.Zero, "0", CounterFontSize);
         text.wrap = false;
 
         var weapon = root.AddComponent<T>();

@@ -191,19 +191,19 @@ public static class LiveOpsScreens
         return tick.gameObject;
     }
 
-    /// <summary>The lobby's season box (best score and rank; a touch opens the ranking) with its manager on the holder, and the ranking popup.</summary>
+    /// <summary>The lobby's season bar (best score and rank; a touch opens the ranking) with its manager on the holder, and the ranking popup.</summary>
     public static SeasonSystemMgr BuildSeason(GameObject holder, Transform lobbyParent, Vector2 at, Transform popupParent)
     {
         ArgumentNullException.ThrowIfNull(holder);
         var wasActive = holder.activeSelf;
         holder.SetActive(false);
         var season = holder.AddComponent<SeasonSystemMgr>();
-        season.rankLobbyRankButton = KvUiSound.AddTo(UIBuilder.CreateButton(lobbyParent, "SeasonButton", Centre, new Vector2(150f, 130f), at, "", FrameColor));
+        season.rankLobbyRankButton = KvUiSound.AddTo(UIBuilder.CreateButton(lobbyParent, "SeasonButton", Centre, new Vector2(280f, 84f), at, "", FrameColor));
         var box = season.rankLobbyRankButton.transform;
-        Label(box, "Caption", new Vector2(140f, 30f), new Vector2(0f, 42f), "SEASON", 24, TitleColor);
-        season.textBestScore = Label(box, "BestScore", new Vector2(140f, 40f), new Vector2(0f, 6f), "0", 34, Color.white);
-        Label(box, "RankCaption", new Vector2(70f, 30f), new Vector2(-32f, -38f), "RANK", 22, TitleColor);
-        season.textRank = Label(box, "Rank", new Vector2(64f, 34f), new Vector2(38f, -38f), SeasonSystemMgr.Unranked, 28, Color.white);
+        Label(box, "Caption", new Vector2(150f, 30f), new Vector2(-62f, 20f), "SEASON", 22, TitleColor);
+        season.textBestScore = Label(box, "BestScore", new Vector2(150f, 38f), new Vector2(-62f, -16f), "0", 30, Color.white);
+        Label(box, "RankCaption", new Vector2(110f, 30f), new Vector2(78f, 20f), "RANK", 22, TitleColor);
+        season.textRank = Label(box, "Rank", new Vector2(110f, 38f), new Vector2(78f, -16f), SeasonSystemMgr.Unranked, 30, Color.white);
         season.popupSeasonRanking = BuildRankingPopup(popupParent);
         holder.SetActive(wasActive);
         return season;
@@ -227,8 +227,10 @@ public static class LiveOpsScreens
             popup.lineItems[i] = Line(anchor.transform);
         }
 
-        // The lit line is drawn over the plain lines, so it sits last among the panel's children.
+        // The lit line is drawn over the plain lines, so it sits last among the panel's children; it
+        // shows from the first time the player stands in the shown lines.
         own.transform.SetAsLastSibling();
+        own.gameObject.SetActive(false);
         Button(panel, "Close", "Close", new Vector2(0f, -290f), CloseColor, root, nameof(Popup_SeasonRanking.OnClose_SeasonRankingPopup));
         return popup;
     }

@@ -16,12 +16,12 @@ public static class PlaySceneBuff
     [StaticCache("a fixed list of the kinds")]
     public static readonly eEVENT[] PopupKinds = [eEVENT.EXP_DOUBLE, eEVENT.GEM_DOUBLE, eEVENT.GOLD_DOUBLE, eEVENT.SALE_HERO];
 
-    // Design points (from the screen's centre, y up) beside the start button and under the battle's counters.
+    // Design points (from the screen's centre, y up): beside the start button, across from the missions button, under the battle's counters.
     public static readonly Vector2 LobbyBuffAt = new(-285f, -60f);
     public static readonly Vector2 BattleBuffAt = new(300f, 380f);
-    public static readonly Vector2 SeasonAt = new(275f, -60f);
+    public static readonly Vector2 SeasonAt = new(-215f, 487f);
     public static readonly Vector2 MarksAt = new(-275f, 40f);
-    public static readonly Vector2 BubbleAt = new(265f, 40f);
+    public static readonly Vector2 BubbleAt = new(250f, 40f);
 
     public static void Build(PlaySceneContext scene)
     {

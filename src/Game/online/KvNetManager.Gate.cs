@@ -23,6 +23,10 @@ public partial class KvNetManager
                 case State.FINISH:
                     PlatformConnectInfo();
                     yield break;
+                case not (State.CONNECT_FAIL or State.USERAUTH_FAIL or State.CLOUD_FAIL or State.GUEST_FAIL or State.GPGS_FAIL or State.APPLE_FAIL or State.FACEBOOK_FAIL):
+                    // Still signing in: the lobby opens on the frame the sign-in ends, not at the next second.
+                    yield return null;
+                    continue;
                 case State.CONNECT_FAIL:
                     MsgPopupOpen(10222);
                     break;

@@ -214,6 +214,30 @@ public sealed class KvNetManagerTests : IClassFixture<LocalServerWithoutLookup>,
     }
 
     [Fact]
+    public void While_the_sign_in_runs_the_gate_waits_a_frame_at_a_time_and_ends_at_FINISH()
+    {
+        var manager = NewManager();
+        var gate = manager.CoroutineNetworkConnectCheck();
+        var waits = new List<object?>();
+
+        // One step of the gate a frame, as the scene manager's routine runs it: a timed wait here would hold the lobby up to a second.
+        Assert.True(Until(() =>
+        {
+            if (!gate.MoveNext())
+            {
+                return true;
+            }
+
+            waits.Add(gate.Current);
+            return false;
+        }));
+
+        Assert.True(((ISignInWatch)manager).isLogined);
+        Assert.NotEmpty(waits);
+        Assert.All(waits, Assert.Null);
+    }
+
+    [Fact]
     public void The_gate_started_after_FINISH_ends_at_once_and_the_link_query_marks_nothing_for_a_guest()
     {
         var manager = SignIn();

@@ -63,6 +63,7 @@ public class Popup_SeasonRanking : Behaviour
                 if (myPos is not null && i < linePos.Length && linePos[i] is { } anchor)
                 {
                     myPos.anchoredPosition = anchor.anchoredPosition;
+                    myPos.gameObject.SetActive(true);
                 }
 
                 RenderRankItem(myItem, index + 1, entry.name ?? "", entry.score);

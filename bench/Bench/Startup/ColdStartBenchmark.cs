@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Raylib;
+using Game;
+using Game.Desktop;
+
+namespace Bench.Startup;
+
+/// <summary>
+/// Cold start to an interactive lobby, headless, each run in a fresh process: the host starts, the embedded
+/// game server starts, the boot logo, the loading scene and the guest sign-in run, and the lobby is idle and
+/// settled. Frames are stepped by the real clock at 60 a second, as the window paces them, so the logo's
+/// second counts. A first start (new data folder, a new guest account) and a returning start (the same folder)
+/// are measured. Goal: host start to an idle lobby in at most 1.5 s.
+/// </summary>
+public static class ColdStartBenchmark
+{
+    public const double GoalSeconds = 1.5;
+
+    private const string Marker = "cold-start ";
+
+    /// <summary>The parent: runs <paramref name="runs"/> child processes of each kind and prints the figures.</summary>
+    public static int RunPlain(int runs)
+    {
+        var results = new Dictionary<string, List<Dictionary<string, double>>>(StringComparer.Ordinal) { ["first"] = [], ["returning"] = [] };
+        for (var i = 0; i < runs; i++)
+        {
+            var folder = Directory.CreateTempSubdirectory("rk-bench-cold-").FullName;
+            try
+            {
+                results["first"].Add(Child(folder));
+                results["returning"].Add(Child(folder));
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+
+        var worstMedian = 0.0;
+        foreach (var (kind, list) in results)
+        {
+            Console.WriteLine($"{kind} start, {list.Count} runs (median / min / max, ms):");
+            foreach (var phase in list[0].Keys)
+            {
+                var values = list.Select(r => r[phase]).Order().ToArray();
+                Console.WriteLine($"  {phase,-22} {Median(values),8:0.0} {values[0],8:0.0} {values[^1],8:0.0}");
+            }
+
+            worstMedian = Math.Max(worstMedian, Median([.. list.Select(static r => r["host start to idle"]).Order()]));
+        }
+
+        var met = worstMedian <= GoalSeconds * 1000.0;
+        Console.WriteLine($"goal: host start to idle at most {GoalSeconds * 1000.0:0} ms: {(met ? "met" : "MISSED")} (worse median {worstMedian:0.0} ms)");
+        return met ? 0 : 1;
+    }
+
+    /// <summary>The child: one start in this process, its phases printed as marked lines.</summary>
+    public static int RunOnce()
+    {
+        var process = Stopwatch.StartNew();
+        var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        GameIdentity.Register();
+        if (StartupChecks.CheckSettings(AppContext.BaseDirectory, LocalStorage.Current.Folder, useEnvironment: true, out var config) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 4;
+        }
+
+        AppConfig.Current = config!;
+        var phases = new List<(string, double)>();
+        using var session = AppSession.TryCreate(new AppOptions { Headless = true }, out var error) ?? throw new InvalidOperationException(error);
+        var clock = Stopwatch.StartNew();
+        using var server = new ServerLifetime(LocalGameServer.StartIfUnconfigured(LocalStorage.Current.Folder));
+        phases.Add(("server started", clock.Elapsed.TotalMilliseconds));
+        DesktopGame.Start(session.Host);
+
+        var host = session.Host;
+        var scene = SceneManager.GetActiveScene().name;
+        var idle = false;
+        var last = clock.Elapsed;
+        var frames = 0;
+        // COLD_START_TRACE=1 prints long frames, the fades and the sign-in's states with their times.
+        var trace = Environment.GetEnvironmentVariable("COLD_START_TRACE") is not null;
+        var fading = false;
+        var signIn = "";
+        while (clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            // Paced as the window paces: a frame every 1/60 s, its step the time it really took.
+            var next = last + TimeSpan.FromSeconds(1.0 / 60.0);
+            while (clock.Elapsed < next)
+            {
+                Thread.Sleep(TimeSpan.FromMilliseconds(Math.Max(0.0, (next - clock.Elapsed).TotalMilliseconds - 1.0)));
+            }
+
+            var now = clock.Elapsed;
+            host.Step((float)Math.Min(0.25, (now - last).TotalSeconds));
+            var took = clock.Elapsed - now;
+            if (trace && took > TimeSpan.FromMilliseconds(50))
+            {
+                Console.Error.WriteLine($"long frame {took.TotalMilliseconds:0} ms at {now.TotalMilliseconds:0} ms in {SceneManager.GetActiveScene().name}");
+            }
+
+            if (trace && KvSceneManager.Static is { } sm && sm.onFading != fading)
+            {
+                fading = sm.onFading;
+                Console.Error.WriteLine($"fading {fading} at {now.TotalMilliseconds:0} ms in {SceneManager.GetActiveScene().name}");
+            }
+
+            if (trace && KvNetManager.Static is { } net && net.m_State.ToString() != signIn)
+            {
+                signIn = net.m_State.ToString();
+                Console.Error.WriteLine($"sign-in {signIn} at {now.TotalMilliseconds:0} ms");
+            }
+
+            last = now;
+            frames++;
+            var active = SceneManager.GetActiveScene().name;
+            if (active != scene)
+            {
+                scene = active;
+                phases.Add(($"scene {scene}", clock.Elapsed.TotalMilliseconds));
+            }
+
+            if (!idle && KvGameMaster.Static is { m_State: KvGameMaster.State.IDLE })
+            {
+                idle = true;
+                phases.Add(("game master idle", clock.Elapsed.TotalMilliseconds));
+            }
+
+            if (DevScreens.IsLobbyReady())
+            {
+                phases.Add(("host start to idle", clock.Elapsed.TotalMilliseconds));
+                phases.Add(("launch to idle", (sinceLaunch + process.Elapsed).TotalMilliseconds));
+                phases.Add(("frames", frames));
+                foreach (var (name, ms) in phases)
+                {
+                    Console.WriteLine(Marker + name + "=" + ms.ToString("0.0", CultureInfo.InvariantCulture));
+                }
+
+                host.Quit();
+                return 0;
+            }
+        }
+
+        Console.Error.WriteLine($"the lobby was not ready within 30 s (scene {scene})");
+        return 5;
+    }
+
+    private static Dictionary<string, double> Child(string folder)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+        {
+            info.ArgumentList.Add(typeof(ColdStartBenchmark).Assembly.Location);
+        }
+
+        info.ArgumentList.Add("plain");
+        info.ArgumentList.Add("cold-start-once");
+        info.Environment[LocalStorage.FolderVariable] = folder;
+        using var child = Process.Start(info)!;
+        var errors = child.StandardError.ReadToEndAsync();
+        var lines = new Dictionary<string, double>(StringComparer.Ordinal);
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith(Marker, StringComparison.Ordinal) && line[Marker.Length..].Split('=') is [var name, var value])
+            {
+                lines[name] = double.Parse(value, CultureInfo.InvariantCulture);
+            }
+        }
+
+        child.WaitForExit();
+        if (child.ExitCode != 0 || !lines.ContainsKey("host start to idle"))
+        {
+            throw new InvalidOperationException($"the start in {folder} failed ({child.ExitCode}): {errors.Result}");
+        }
+
+        return lines;
+    }
+
+    private static double Median(double[] sorted) => sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2.0;
+}
