@@ -4,6 +4,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.Input;
 using Game.Desktop;
+using Game.Tests.GameMaster;
 using Game.Tests.Online;
 using Tests.Shared;
 using State = Game.KvGameMaster.State;
@@ -21,38 +22,16 @@ public sealed class PlaySceneWindowTests : IClassFixture<LocalServerWithoutLooku
 {
     private const int FrameBudget = 2400;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-play-window-" + Guid.NewGuid().ToString("N"));
-    private readonly IDisposable storage;
-    private readonly AppConfig config = AppConfig.Current;
+    private readonly ServerGameKit kit;
 
     public PlaySceneWindowTests(LocalServerWithoutLookup server)
     {
-        ArgumentNullException.ThrowIfNull(server);
-        GameStatics.Reset();
-        storage = LocalStorage.Use(new LocalStorage(folder));
-        var address = server.Host.BaseAddress.ToString();
-        AppConfig.Current = config.With(
-        [
-            new(LocalGameServer.GameHostSetting, address),
-            new("Server:LocalBoardHost", address),
-            new("Server:ReleaseBoardHost", address),
-            new("Server:PinnedPublicKey", server.Host.PublicKey),
-            new(Engine.Net.TrustAnchors.Setting, Convert.ToBase64String(server.Host.Certificate.RawData)),
-        ]);
+        kit = new ServerGameKit(server);
     }
 
     public void Dispose()
     {
-        AppConfig.Current = config;
-        GameStatics.Reset();
-        storage.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        kit.Dispose();
     }
 
     [SkippableFact]

@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.Graphics;
 using Engine.Input;
-using Game.Desktop;
 using Game.Tests.Online;
 using RwSocket;
 using Tests.Shared;
@@ -16,49 +15,29 @@ namespace Game.Tests.GameMaster;
 [Collection("GameStatics")]
 public sealed class WaveOneServerTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-wave-one-" + Guid.NewGuid().ToString("N"));
-    private readonly IDisposable storage;
-    private readonly AppConfig config = AppConfig.Current;
+    private readonly ServerGameKit kit;
     private readonly EngineHost host;
 
     public WaveOneServerTests(LocalServerWithoutLookup server)
     {
-        ArgumentNullException.ThrowIfNull(server);
-        GameStatics.Reset();
-        storage = LocalStorage.Use(new LocalStorage(folder));
-        var address = server.Host.BaseAddress.ToString();
-        AppConfig.Current = config.With(
-        [
-            new(LocalGameServer.GameHostSetting, address),
-            new("Server:LocalBoardHost", address),
-            new("Server:ReleaseBoardHost", address),
-            new("Server:PinnedPublicKey", server.Host.PublicKey),
-            new(Engine.Net.TrustAnchors.Setting, Convert.ToBase64String(server.Host.Certificate.RawData)),
-        ]);
+        kit = new ServerGameKit(server);
         host = new EngineHost { RethrowCallbackExceptions = true };
     }
 
     public void Dispose()
     {
         host.Dispose();
-        AppConfig.Current = config;
-        GameStatics.Reset();
-        storage.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        kit.Dispose();
     }
 
     [Fact]
     public void Wave_one_is_played_by_touches_to_its_clear_and_the_reports_are_confirmed()
     {
+        var log = new List<string>();
+        using var sink = Debug.AddSink((_, line) => { lock (log) { log.Add(line); } });
         GameScenes.Start(host);
         var lobby = host.PumpUntil(() => KvGameMaster.Static is { m_State: State.IDLE } && KvNetManager.Static is { } n && n.GetAccountIdx() > 0, 120);
-        Assert.True(lobby, $"the lobby never came: scene {SceneManager.GetActiveScene().name}, sign-in {KvNetManager.Static?.m_State}, master {KvGameMaster.Static?.m_State}");
+        Assert.True(lobby, $"the lobby never came: scene {SceneManager.GetActiveScene().name}, sign-in {KvNetManager.Static?.m_State}, master {KvGameMaster.Static?.m_State}, board {GprMgr.Static?.GetServerUrl()}\n" + string.Join("\n", log.TakeLast(30)));
         var master = KvGameMaster.Static!;
         var ear = new GameObject("confirm ear").AddComponent<ConfirmEar>();
         JxEventListener.AddListener(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, ear);
