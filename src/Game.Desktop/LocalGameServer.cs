@@ -36,6 +36,12 @@ internal static class LocalGameServer
             BoardMaintenanceEnd = config.GetString("GameServer:BoardMaintenanceEnd", ""),
         };
         var host = GameServerHost.StartAsync(options, b => b.AddSimpleConsole(c => c.SingleLine = true).SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning)).GetAwaiter().GetResult();
+        if (config.GetBool("GameServer:FailItemConfirmations", false))
+        {
+            // Development: every confirmation fails, to see the item-action network popup.
+            host.Faults.Seeded("/item", GameServer.Faults.FailureKind.ErrorBefore, 1, 0);
+        }
+
         var address = host.BaseAddress.ToString();
         AppConfig.Current = config.With(
         [

@@ -443,14 +443,30 @@ public partial class KvEnemyForce
             var left = KvBoardRules.TimerStep(ref spawnTimeAccum, counting, pauseMove, GetMonsterMoveInterval(), duration, Time.deltaTime);
             if (left < 0f)
             {
-                JxEventListener.Broadcast(GameEvents.EVENT_UI_SET_MOBMOVE_TIMER, -1f, duration);
+                BroadcastMoveTimer(-1f, duration);
                 EVENT_ATTACK_STATE_END();
                 yield break;
             }
 
-            JxEventListener.Broadcast(GameEvents.EVENT_UI_SET_MOBMOVE_TIMER, left, duration);
+            BroadcastMoveTimer(left, duration);
             yield return null;
         }
+    }
+
+    // Boxed again only when a value changes: while the timer stands (the volley is out), a frame allocates nothing.
+    private void BroadcastMoveTimer(float left, float duration)
+    {
+        if (moveTimerArgs[0] is not float shownLeft || shownLeft != left)
+        {
+            moveTimerArgs[0] = left;
+        }
+
+        if (moveTimerArgs[1] is not float shownDuration || shownDuration != duration)
+        {
+            moveTimerArgs[1] = duration;
+        }
+
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_SET_MOBMOVE_TIMER, moveTimerArgs);
     }
 
     // ---- BREAK and END ----------------------------------------------------------------------

@@ -69,6 +69,8 @@ public partial class KvEnemyForce : JxState<KvEnemyForce.State>
 
     public List<int> listRandomTemp = [];
     public float spawnTimeAccum;
+
+    private readonly object?[] moveTimerArgs = new object?[2];
     public string? bombPrefab;
     public List<int> listBombStage = [];
     public float currentMonMoveIntervalQuickMode;

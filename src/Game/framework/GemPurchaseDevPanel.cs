@@ -22,10 +22,10 @@ public sealed class GemPurchaseDevPanel : Behaviour
     public static GemPurchaseDevPanel Build(Transform parent)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        var box = UIBuilder.CreateImage(parent, "GemPurchaseDevPanel", centre, new Vector2(640f, 120f), new Vector2(0f, -460f), new Color(0.12f, 0.13f, 0.2f, 0.9f));
+        var box = UIBuilder.CreateImage(parent, "GemPurchaseDevPanel", centre, new Vector2(640f, 90f), new Vector2(0f, -460f), new Color(0.12f, 0.13f, 0.2f, 0.9f));
         box.cornerRadius = 16f;
         var panel = box.gameObject.AddComponent<GemPurchaseDevPanel>();
-        UIBuilder.CreateButton(box.transform, "BuyGem02", centre, new Vector2(300f, 80f), Vector2.Zero, "Buy gem_02", new Color(0.3f, 0.5f, 0.4f))
+        UIBuilder.CreateButton(box.transform, "BuyGem02", centre, new Vector2(300f, 70f), new Vector2(-160f, 0f), "Buy gem_02", new Color(0.3f, 0.5f, 0.4f))
             .BindClick(box.gameObject, nameof(ON_CLICK_BUY_GEM_02));
         return panel;
     }

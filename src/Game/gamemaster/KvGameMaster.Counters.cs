@@ -132,10 +132,20 @@ public partial class KvGameMaster
 
     private static int ShipHP(KvInven inven) => KvData.Static?.GetPlayerShip().GetHP(Math.Max(1, inven.shipLevel)) ?? -1;
 
+    private int shownMoveSeconds;
+    private string? shownMoveText;
+
     public void EVENT_UI_SET_MOBMOVE_TIMER(float left, float duration)
     {
         var seconds = left < 0f ? -1 : (int)MathF.Ceiling(left);
-        SetText(textMobMoveTimer, seconds < 0 ? "--" : seconds.ToString(CultureInfo.InvariantCulture) + "s");
+        // Raised every frame: the text is made again only when the shown second changes.
+        if (seconds != shownMoveSeconds || shownMoveText is null)
+        {
+            shownMoveSeconds = seconds;
+            shownMoveText = seconds < 0 ? "--" : seconds.ToString(CultureInfo.InvariantCulture) + "s";
+        }
+
+        SetText(textMobMoveTimer, shownMoveText);
     }
 
     public void EVENT_MONSTER_APPROACH_WARNING(bool show)

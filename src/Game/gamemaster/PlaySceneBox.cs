@@ -7,10 +7,10 @@ namespace Game;
 public static class PlaySceneBox
 {
     /// <summary>The friend button stands over the box's left edge, so a tap on it must not open the box.</summary>
-    public static readonly Vector2 FriendButtonAt = new(268f, -62f);
+    public static readonly Vector2 FriendButtonAt = new(-276f, 60f);
 
     /// <summary>The box stands on the field beside the launcher, in the lobby camera's view.</summary>
-    public static readonly Vector3 BoxPosition = new(7.5f, 1.5f, 1f);
+    public static readonly Vector3 BoxPosition = new(-6.5f, 1.5f, 14f);
 
     public const float BoxSize = 3f;
 

@@ -68,7 +68,9 @@ public sealed class LobbyDevPanel : Behaviour
     private static IEnumerable<GameObject> Sections(Transform parent)
     {
         yield return AdDevPanel.Build(parent).gameObject;
-        yield return GemPurchaseDevPanel.Build(parent).gameObject;
+        var online = GemPurchaseDevPanel.Build(parent);
+        StageReportDevPanel.AddTo(online.transform);
+        yield return online.gameObject;
         yield return AccountDevPanel.Build(parent).gameObject;
     }
 

@@ -194,6 +194,10 @@ public class ServerConfirmMgr : Behaviour
         Rise(list, undo, ShipUpgradeType.SKILL_LINE_ATTACK2, inv.skillLevel2 - snap.skilllevel2, v => inv.skillLevel2 -= v);
         Rise(list, undo, ShipUpgradeType.SKILL_RECOVER_HP3, inv.skillLevel3 - snap.skilllevel3, v => inv.skillLevel3 -= v);
         list.AddRange(Copy(snap.items));
+        foreach (var rescued in snap.items)
+        {
+            TakeBackRescue(undo, inv, rescued.item_type, rescued.item_id, rescued.item_qty);
+        }
 
         if (list.Count > 0)
         {
@@ -292,6 +296,26 @@ public class ServerConfirmMgr : Behaviour
         {
             list.Add(Item(ItemType.SHIP_UPGRADE, (int)row, rise));
             undo.Add(() => takeBack(rise));
+        }
+    }
+
+    // A rescue's answer put these straight into the inventory; its gold went through the stage's gains, already taken out.
+    private static void TakeBackRescue(List<Action> undo, KvInven inv, ItemType type, int id, int qty)
+    {
+        switch (type)
+        {
+            case ItemType.BULLET when id != 0:
+                undo.Add(() => inv.AddBullet(id, -qty));
+                break;
+            case ItemType.WEAPON:
+                undo.Add(() => inv.AddWeapon(id, -qty));
+                break;
+            case ItemType.GEM:
+                undo.Add(() => inv.haveGem -= qty);
+                break;
+            case ItemType.PARTS:
+                undo.Add(() => inv.haveParts -= qty);
+                break;
         }
     }
 

@@ -73,7 +73,7 @@ public sealed class MagicBoxTests : IDisposable
     [InlineData(true, true, true, 2_220, 8)]
     public void A_claim_sends_the_truncated_stock_doubled_by_live_events_and_by_the_advert(bool ad, bool goldDouble, bool gemDouble, int gold, int gems)
     {
-        box.isEventOpen = kind => (kind == MagicBoxMgr.GoldDoubleEvent && goldDouble) || (kind == MagicBoxMgr.GemDoubleEvent && gemDouble);
+        box.isEventOpen = kind => (kind == eEVENT.GOLD_DOUBLE && goldDouble) || (kind == eEVENT.GEM_DOUBLE && gemDouble);
         Answer(10_000);
         Assert.Equal(555.56f, box.StockGoldAmount(), 0.01f);
         Assert.Equal(2.78f, box.StockGemAmount(), 0.01f);

@@ -130,10 +130,18 @@ internal sealed class MissionMailKit : IDisposable
         rewards ??= [0, 0, 0, 0];
         return new UserMission
         {
-            mis_cnt1 = counts[0], mis_goal1 = goals[0], mis_reward1 = rewards[0],
-            mis_cnt2 = counts[1], mis_goal2 = goals[1], mis_reward2 = rewards[1],
-            mis_cnt3 = counts[2], mis_goal3 = goals[2], mis_reward3 = rewards[2],
-            mis_cnt4 = counts[3], mis_goal4 = goals[3], mis_reward4 = rewards[3],
+            mis_cnt1 = counts[0],
+            mis_goal1 = goals[0],
+            mis_reward1 = rewards[0],
+            mis_cnt2 = counts[1],
+            mis_goal2 = goals[1],
+            mis_reward2 = rewards[1],
+            mis_cnt3 = counts[2],
+            mis_goal3 = goals[2],
+            mis_reward3 = rewards[2],
+            mis_cnt4 = counts[3],
+            mis_goal4 = goals[3],
+            mis_reward4 = rewards[3],
         };
     }
 

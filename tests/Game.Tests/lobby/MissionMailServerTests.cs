@@ -1,8 +1,8 @@
 using Engine;
 using Engine.UI;
 using Game.Tests.Online;
-using GameServer.Live;
 using GameServer.Faults;
+using GameServer.Live;
 using RwSocket;
 using Tests.Shared;
 

@@ -20,6 +20,7 @@ public sealed class PlaySceneMissionMailTests : GameStaticsTest
         host.StepFrames(3);
         var handlers = scene.lobbyWindows!.GetComponentInChildren<MissionMailHandlers>()!;
         var button = scene.lobbyRoot!.Find("MissionMail")!.GetComponent<Button>()!;
+        Assert.Same(handlers, scene.master.missionMail);
 
         // The marks come back from the last session: mail on, so the lobby button shows the combined mark.
         Assert.True(handlers.m_objNewMark!.activeSelf);

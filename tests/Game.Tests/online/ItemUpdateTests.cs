@@ -151,6 +151,71 @@ public sealed class ItemUpdateTests : IClassFixture<LocalServerWithoutLookup>, I
     }
 
     [Fact]
+    public void Two_confirmations_left_to_their_popups_are_both_sent_again_by_one_OK()
+    {
+        SignInAsNewPlayer();
+        var gems = Gems();
+        var master = new GameObject("Master").AddComponent<KvGameMaster>();
+        master.m_State = KvGameMaster.State.IDLE;
+        KvGameMaster.Static = master;
+        server.Host.Faults.Next("/item", FailureKind.ErrorBefore, 20);
+        var first = host.OnMain(() => net.RequestServerConfirmAsync(ReviewReward()));
+        Assert.True(Pump(() => first.IsCompleted));
+        var second = host.OnMain(() => net.RequestServerConfirmAsync(new UserItemAction { action = ItemActionType.STAGE_OUT, items = [new UserItem(ItemType.GOLD, 0, 0, 40, 0, 0, 0)] }));
+        Assert.True(Pump(() => second.IsCompleted));
+        Assert.Equal(2, ItemActionPopups().Count);
+
+        host.OnMain(() =>
+        {
+            ItemActionPopups()[0].m_btnConfirm!.Press();
+            return 0;
+        });
+
+        Assert.True(Pump(() => received.Count == 2 && ItemActionPopups().Count == 0));
+        Assert.Equal([ItemActionType.STAGE_OUT, ItemActionType.REVIEW_REWARD], received.Select(r => r.Action).Order());
+        Assert.Equal(gems + 5, Gems());
+        Assert.Equal(40ul, kv.userPlayer!.gold);
+    }
+
+    [Fact]
+    public void With_no_confirmation_manager_an_answer_is_dropped_without_a_fault()
+    {
+        SignInAsNewPlayer();
+        var gems = Gems();
+        EngineObject.DestroyImmediate(ServerConfirmMgr.Static!.gameObject);
+        var errors = new List<string>();
+        using var sink = Debug.AddSink((level, line) =>
+        {
+            if (level >= LogLevel.Error)
+            {
+                errors.Add(line);
+            }
+        });
+
+        var done = host.OnMain(() => net.RequestServerConfirmAsync(ReviewReward()));
+        Assert.True(Pump(() => done.IsCompleted));
+
+        Assert.True(done.IsCompletedSuccessfully);
+        Assert.Empty(received);
+        Assert.Empty(errors);
+        Assert.Empty(ItemActionPopups());
+        Assert.Equal(gems + 5, Gems());
+    }
+
+    [Fact]
+    public void A_refusal_with_status_none_reaches_the_manager_and_changes_nothing()
+    {
+        using var tiny = new TinyHttpsServer(_ => (200, """{"success":false,"status":0,"action":2100,"items":[{"item_type":40,"item_qty":5}]}""", null, 0), rsaKey: true);
+        kv.auth = new Auth(tiny.BaseAddress, Convert.ToHexString(tiny.Certificate.GetPublicKey()), TimeSpan.FromSeconds(5));
+        var done = host.OnMain(() => net.RequestServerConfirmAsync(ReviewReward()));
+        Assert.True(Pump(() => done.IsCompleted));
+        Assert.Empty(received);
+        Assert.Empty(ItemActionPopups());
+        Assert.DoesNotContain(popups.m_canvas!.GetComponentsInChildren<PopupCtrl>(), p => p != null && p.m_eCOMMON_TYPE == eCOMMON_POPUP.DUPLICATE_LOGIN);
+        Assert.Single(tiny.Recorded);
+    }
+
+    [Fact]
     public void A_refusal_tells_the_player_and_raises_no_event()
     {
         SignInAsNewPlayer();

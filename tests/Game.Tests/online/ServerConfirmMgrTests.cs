@@ -190,6 +190,36 @@ public sealed class ServerConfirmMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_report_also_takes_back_the_rescues_it_carried()
+    {
+        KvGameMaster.gameMode = GameMode.NORMAL;
+        Inven.AddBullet(12, 4);
+        Inven.AddWeapon(3, 1);
+        Inven.haveGem = 10;
+        ServerConfirmHelper.BackUpPrincessInfo();
+        var before = (Inven.GetBullet(12)!.qty, Inven.GetWeapon(3)!.qty, Inven.haveGem, Inven.haveParts);
+
+        // Each rescue's answer puts its goods in at once, as the game master's rows do.
+        ServerConfirmHelper.RequestServerConfirm(ItemActionType.BULLET_RESCUE,
+            [Item(ItemType.BULLET, 12, 2), Item(ItemType.WEAPON, 3, 1), Item(ItemType.GEM, 0, 4), Item(ItemType.PARTS, 0, 6), Item(ItemType.BULLET_ID, 12, 1)]);
+        Inven.AddBullet(12, 2);
+        Inven.AddWeapon(3, 1);
+        Inven.haveGem += 4;
+        Inven.haveParts += 6;
+        ServerConfirmHelper.SavePrincessInfo(ItemActionType.STAGE_OVER, null);
+        var report = sent.Last();
+        Assert.Equal(5, report.items!.Count);
+
+        mgr.ReceiveUpdateItem(new UserItemActionResponse { success = false, status = eRETURNTYPE.NORMAL, action = ItemActionType.STAGE_OVER, items = [] }, report);
+
+        Assert.Equal(before, (Inven.GetBullet(12)!.qty, Inven.GetWeapon(3)!.qty, Inven.haveGem, Inven.haveParts));
+        Assert.Empty(mgr.princessBackUp!.items);
+        var count = sent.Count;
+        ServerConfirmHelper.SavePrincessInfo(ItemActionType.STAGE_OUT, null);
+        Assert.Equal(count, sent.Count);
+    }
+
+    [Fact]
     public void The_sent_list_is_a_copy_of_the_callers_items()
     {
         var mine = Item(ItemType.GOLD, 0, 5);

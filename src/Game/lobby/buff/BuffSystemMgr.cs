@@ -37,6 +37,9 @@ public class BuffSystemMgr : Behaviour
     /// <summary>Seconds left, never below 0.</summary>
     public float m_BuffSecond;
 
+    private int shownSecond = -1;
+    private string? shownTime;
+
     [ResetsStatics(nameof(Static))]
     internal static void ResetStatics() => Static = null;
 
@@ -140,7 +143,15 @@ public class BuffSystemMgr : Behaviour
 
         if (text is not null)
         {
-            text.text = FormatTime(m_BuffSecond);
+            // Written every frame, made again only when the shown second changes.
+            var whole = (int)Math.Max(m_BuffSecond, 0f);
+            if (whole != shownSecond || shownTime is null)
+            {
+                shownSecond = whole;
+                shownTime = FormatTime(m_BuffSecond);
+            }
+
+            text.text = shownTime;
         }
     }
 

@@ -84,18 +84,23 @@ public class Popup_Event : Behaviour
         text.gameObject.SetActive(value.Length > 0);
     }
 
-    public void OnClick_CheckNoMorePopup()
+    public void OnClick_CheckNoMorePopup() => m_bDontShowPopup = Popup_Event.ToggleNoMorePopup(m_bDontShowPopup, m_objCheckIcon, NoPopupKey);
+
+    /// <summary>Ticks or unticks a 24-hour box: the tick shows and the moment is stored, or both go.</summary>
+    internal static bool ToggleNoMorePopup(bool ticked, GameObject? checkIcon, string key)
     {
-        if (m_bDontShowPopup)
+        ticked = !ticked;
+        checkIcon?.SetActive(ticked);
+        if (ticked)
         {
-            SetTicked(false);
-            JxPlayerPrefs.DeleteDateTimeUtc(NoPopupKey);
+            JxPlayerPrefs.SetDateTimeUtc(key);
         }
         else
         {
-            SetTicked(true);
-            JxPlayerPrefs.SetDateTimeUtc(NoPopupKey);
+            JxPlayerPrefs.DeleteDateTimeUtc(key);
         }
+
+        return ticked;
     }
 
     private Action CloseAction() => m_eEventType switch

@@ -47,19 +47,7 @@ public class Popup_Event_Gem : Behaviour
         m_objCheckIcon?.SetActive(ticked);
     }
 
-    public void OnClick_CheckNoMorePopup()
-    {
-        if (m_bDontShowPopup)
-        {
-            SetTicked(false);
-            JxPlayerPrefs.DeleteDateTimeUtc(NoPopupKey);
-        }
-        else
-        {
-            SetTicked(true);
-            JxPlayerPrefs.SetDateTimeUtc(NoPopupKey);
-        }
-    }
+    public void OnClick_CheckNoMorePopup() => m_bDontShowPopup = Popup_Event.ToggleNoMorePopup(m_bDontShowPopup, m_objCheckIcon, NoPopupKey);
 
     public void OnClick_CloseGoldEventPopup()
     {

@@ -19,17 +19,13 @@ public class MagicBoxMgr : Behaviour
     /// <summary>The cross-fade of the box's own state changes.</summary>
     public const float StateFade = 0.1f;
 
-    // The live-event kinds that double the box's gold and gems.
-    public const int GemDoubleEvent = 3;
-    public const int GoldDoubleEvent = 4;
-
     public static MagicBoxMgr? Static;
 
     /// <summary>Where claims go for the server's confirmation; tests hand in a recording one.</summary>
     public IServerConfirm? serverConfirm = ServerConfirmHelper.Confirm;
 
-    /// <summary>Whether a live event of a kind is open; the schedule answers it.</summary>
-    public Func<int, bool> isEventOpen = static _ => false;
+    /// <summary>Whether a live event of a kind runs now; the live-event schedule answers it.</summary>
+    public Func<eEVENT, bool> isEventOpen = static kind => EventMgr.Instance.IsEventOpen(kind);
 
     public GameObject? m_objMagicBox;
     public MagicBoxClips? m_animation;
@@ -149,8 +145,8 @@ public class MagicBoxMgr : Behaviour
         StopCoroutine(nameof(CoroutineStockReward));
         stocking = false;
         var adFactor = ad ? 2 : 1;
-        m_iReward_Gold = (int)m_fGoldAmount * (isEventOpen(GoldDoubleEvent) ? 2 : 1) * adFactor;
-        m_iReward_Gem = (int)m_fGemAmount * (isEventOpen(GemDoubleEvent) ? 2 : 1) * adFactor;
+        m_iReward_Gold = (int)m_fGoldAmount * (isEventOpen(eEVENT.GOLD_DOUBLE) ? 2 : 1) * adFactor;
+        m_iReward_Gem = (int)m_fGemAmount * (isEventOpen(eEVENT.GEM_DOUBLE) ? 2 : 1) * adFactor;
         if (serverConfirm is null)
         {
             Debug.LogWarning("MagicBoxMgr - no server confirmation to send the claim to");

@@ -36,7 +36,7 @@ public static class MagicBoxScreens
             master.canvasMagicBoxPopup = popup.gameObject;
         }
 
-        return BuildBox(position, size, new Vector3(0f, -20f, 0f));
+        return BuildBox(position, size, new Vector3(0f, 20f, 0f));
     }
 
     /// <summary>A wooden box with a hinged lid on the "MagicBox" layer, which the tap's ray looks for.</summary>

@@ -26,9 +26,14 @@ public class Popup_TimeRewards : Behaviour
     protected override void OnEnable()
     {
         SetGetInteractable(false);
-        ProtectBackKey(true);
         ResetTexts();
-        MagicBoxMgr.Static?.GetRecentSaveData();
+
+        // The back key waits for the box's state only when a read goes out, or it would stay blocked.
+        if (KvNetManager.Static is not null && MagicBoxMgr.Static is { } box)
+        {
+            ProtectBackKey(true);
+            box.GetRecentSaveData();
+        }
     }
 
     protected override void OnDisable()

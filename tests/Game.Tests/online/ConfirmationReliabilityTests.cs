@@ -1,0 +1,520 @@
+using Engine;
+using GameServer;
+using GameServer.Faults;
+using GameServer.Storage;
+using Microsoft.Data.Sqlite;
+using RwSocket;
+using Tests.Shared;
+
+namespace Game.Tests.Online;
+
+/// <summary>
+/// A seeded run of well over a thousand confirmations against our own server failing on purpose: the
+/// client is killed once mid-confirmation and the server stops twice between commit and answer. At the
+/// end not one coin, gem, part, knight or bullet is lost or granted twice.
+/// </summary>
+[Tier(TestTier.Host)]
+[Collection("GameStatics")]
+public sealed class ConfirmationReliabilityTests : IAsyncLifetime
+{
+    private const int Confirmations = 1_000;
+    private const long StartGold = 2_000_000;
+    private const long StartGem = 200_000;
+    // Low, yet well above a loaded machine's answer time: a request cut short by it may miss its injected fault.
+    private static readonly TimeSpan ClientTimeOut = TimeSpan.FromSeconds(1.5);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-reliability-" + Guid.NewGuid().ToString("N"));
+    private readonly string guest = Guid.NewGuid().ToString();
+    private readonly Random script = new(20261227);
+    private ServerOptions options = null!;
+    private GameServerHost server = null!;
+    private Task<GameServerHost>? restarting;
+    private int serverStops, restarts, delays;
+    private Client client = null!;
+
+    // What the script has asked for, all of which the server must have applied exactly once.
+    private long gold = StartGold, gem = StartGem, parts, waves;
+    private readonly SortedDictionary<int, int> bullets = [];
+    private readonly SortedDictionary<int, int> knights = [];
+    private int sentToServer;
+    private int popupOks, popupBackKeys;
+    private readonly List<string> trail = [];
+
+    public async Task InitializeAsync()
+    {
+        options = new ServerOptions
+        {
+            DataFolder = folder,
+            Port = 0,
+            DevelopmentSigningKey = LocalServer.SigningKey,
+            NewPlayerGold = StartGold,
+            NewPlayerGem = StartGem,
+        };
+        server = await GameServerHost.StartAsync(options, _ => { });
+        // A restart keeps the address the client knows.
+        options.Port = server.BaseAddress.Port;
+        InjectFaults(1);
+    }
+
+    public async Task DisposeAsync()
+    {
+        client?.Dispose();
+        GameStatics.Reset();
+        if (restarting is not null)
+        {
+            server = await restarting;
+        }
+
+        await server.StopAsync();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Every_confirmation_is_applied_once_through_dropped_doubled_failed_delayed_and_empty_answers_a_killed_client_and_two_server_stops()
+    {
+        var tables = ServerTables.Load(options.TablesFolder);
+        var (rescueBullets, shopBullets) = Split(tables.Bullets.GetKeys().Where(id => Price(tables.Bullets, id) is not null));
+        var (rescueKnights, shopKnights) = Split(tables.Weapons.GetKeys().Where(id => Price(tables.Weapons, id) is not null));
+
+        client = new Client(this, tables);
+        client.SignIn();
+        var killed = false;
+        int[] stopsAt = [Confirmations / 4, 3 * Confirmations / 4];
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (sentToServer < Confirmations)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), $"stuck at {sentToServer} sent, {client.InFlight} in flight, {client.ItemActionPopups().Count} popups, server stopped {server.Stopped.IsCompleted}, restarting {restarting is not null}");
+            if (!killed && sentToServer >= Confirmations / 2)
+            {
+                killed = true;
+                KillClientMidConfirmation(tables);
+            }
+
+            if (serverStops < stopsAt.Length && sentToServer >= stopsAt[serverStops])
+            {
+                // The next confirmation is the one the server commits and then stops without answering.
+                Drain();
+                serverStops++;
+                // Three in case a request that draws one is cut short before its commit; the first kill ends the host.
+                server.Faults.Next("/item", FailureKind.KillAfterCommit, 3);
+                trail.Add($"stop asked at {sentToServer}");
+            }
+            else if (sentToServer % 300 == 100 && delays < (sentToServer / 300) + 1)
+            {
+                // An answer later than the client waits: it tries again while the server is still on the first.
+                delays++;
+                server.Faults.Next("/item", FailureKind.Delay, 1, ClientTimeOut * 1.3);
+            }
+            else if (script.Next(60) == 0)
+            {
+                // A burst longer than one pass of attempts: the item-action popup has to send it again.
+                server.Faults.Next("/item", FailureKind.ErrorBefore, 10 + script.Next(6));
+            }
+
+            // Several confirmations in flight at once; purchases wait for the holdings they were computed on.
+            var roll = script.Next(10);
+            if (roll < 5 || client.InFlight >= 4)
+            {
+                if (client.InFlight < 4)
+                {
+                    StageReport(rescueBullets, rescueKnights);
+                }
+            }
+            else if (roll < 7)
+            {
+                GoldPurchase();
+            }
+            else if (client.InFlight == 0)
+            {
+                Purchase(tables, shopBullets, shopKnights, roll == 9);
+            }
+
+            Frames(script.Next(1, 4));
+        }
+
+        // The last rescues reach the server with one more report.
+        Drain();
+        if (client.Report(ItemActionType.STAGE_OUT))
+        {
+            sentToServer++;
+        }
+
+        Drain();
+        Assert.True(popupOks > 0 && popupBackKeys > 0, $"popups answered: {popupOks} by OK, {popupBackKeys} by the back key");
+
+        Assert.Equal(0, client.Refusals);
+        var inv = client.Inven;
+        Assert.Equal((gold, gem, parts, waves), (inv.haveGold, inv.haveGem, (long)inv.haveParts, (long)inv.waveMax - 1));
+        Assert.Equal(bullets, Holdings(inv.listBullet));
+        Assert.Equal(knights, Holdings(inv.listWeapon));
+
+        var account = client.AccountIdx;
+        var (player, items) = ReadStopped(account);
+        Assert.Equal((gold, gem, parts, (int)waves), (player.Gold, player.Gem, player.Parts, player.Wave));
+        Assert.Equal(bullets, Holdings(items, ItemType.BULLET));
+        Assert.Equal(knights, Holdings(items, ItemType.WEAPON));
+
+        // One kept answer per operation: none lost, none applied under a second key.
+        using var db = new SqliteConnection($"Data Source={server.DatabasePath};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var count = db.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM answers WHERE account_idx = $a";
+        count.Parameters.AddWithValue("$a", account);
+        Assert.Equal(sentToServer, Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(restarts == 2, string.Join(", ", trail));
+        Assert.Equal(3, delays);
+    }
+
+    // The server's database through its storage, once it has stopped.
+    private (PlayerRecord Player, IReadOnlyList<UserItem> Items) ReadStopped(long account)
+    {
+        Task.Run(server.StopAsync).GetAwaiter().GetResult();
+        var store = new SqliteGameStore(server.DatabasePath);
+        return (Task.Run(() => store.GetPlayerAsync(account)).GetAwaiter().GetResult()!, Task.Run(() => store.GetItemsAsync(account)).GetAwaiter().GetResult());
+    }
+
+    private void InjectFaults(int seed)
+    {
+        var faults = server.Faults;
+        faults.Seeded("/item", FailureKind.DropBefore, 0.03, seed);
+        faults.Seeded("/item", FailureKind.DropAfter, 0.03, seed + 1);
+        faults.Seeded("/item", FailureKind.HandleTwice, 0.03, seed + 2);
+        faults.Seeded("/item", FailureKind.ErrorBefore, 0.03, seed + 3);
+        faults.Seeded("/item", FailureKind.ErrorAfter, 0.03, seed + 4);
+        faults.Seeded("/item", FailureKind.Empty, 0.03, seed + 5);
+    }
+
+    private void StageReport(List<int> rescueBullets, List<int> rescueKnights)
+    {
+        var inv = client.Inven;
+        var gm = client.Master;
+        var gain = script.Next(0, 400);
+        var spend = script.Next(0, 3) == 0 ? script.Next(1, 300) : 0;
+        inv.haveGold += gain - spend;
+        (gm.stageGoldSum, gm.stageGoldSpend) = (gm.stageGoldSum + gain, gm.stageGoldSpend + spend);
+        var gems = script.Next(0, 3);
+        inv.haveGem += gems;
+        gm.stageGemSum += gems;
+        var gotParts = script.Next(0, 6);
+        inv.haveParts += gotParts;
+        gm.stagePartsSum += gotParts;
+        (gold, gem, parts) = (gold + gain - spend, gem + gems, parts + gotParts);
+        if (script.Next(4) == 0)
+        {
+            inv.waveMax += 1;
+            waves++;
+        }
+
+        // Rescued on the board: applied at once on the device, reported with this stage.
+        if (script.Next(3) == 0)
+        {
+            var rescue = script.Next(2) == 0
+                ? new UserItem(ItemType.BULLET, rescueBullets[script.Next(rescueBullets.Count)], 0, script.Next(1, 4), 0, 0, 0)
+                : new UserItem(ItemType.WEAPON, rescueKnights[script.Next(rescueKnights.Count)], 0, 1, 0, 0, 0);
+            Add(rescue.item_type == ItemType.BULLET ? bullets : knights, rescue.item_id, rescue.item_qty);
+            ServerConfirmHelper.RequestServerConfirm(ItemActionType.BULLET_RESCUE, rescue);
+        }
+
+        ItemActionType[] codes = [ItemActionType.STAGE_OUT, ItemActionType.STAGE_OVER, ItemActionType.STAGE_MANAGE, ItemActionType.STAGE_SHOP];
+        if (client.Report(codes[script.Next(codes.Length)]))
+        {
+            sentToServer++;
+        }
+    }
+
+    private void GoldPurchase()
+    {
+        var slot = script.Next(2);
+        var give = slot == 0 ? client.Config.storeGoldGiveGoldForGold0 : client.Config.storeGoldGiveGoldForGold1;
+        var use = slot == 0 ? client.Config.storeGoldUseGemForGold0 : client.Config.storeGoldUseGemForGold1;
+        (gold, gem) = (gold + give, gem - use);
+        client.Confirm(ItemActionType.SHOP_GOLD_PURCHASE, [.. client.Inven.CreateItem([]), Item(ItemType.GOLD, 0, give), Item(ItemType.GEM, 0, -use)]);
+        sentToServer++;
+    }
+
+    private void Purchase(ServerTables tables, List<int> shopBullets, List<int> shopKnights, bool knight)
+    {
+        var (table, type, id) = knight
+            ? ((KvCSVParserShopItem)tables.Weapons, ItemType.WEAPON, shopKnights[script.Next(shopKnights.Count)])
+            : (tables.Bullets, ItemType.BULLET, shopBullets[script.Next(shopBullets.Count)]);
+        var price = Price(table, id)!;
+        var goods = client.Inven.CreateItem([Item(type, id, 1)]);
+        foreach (var change in goods)
+        {
+            Add(change.item_type == ItemType.BULLET ? bullets : knights, change.item_id, change.item_qty);
+        }
+
+        (gold, gem) = price.item_type == ItemType.GOLD ? (gold + price.item_qty, gem) : (gold, gem + price.item_qty);
+        client.Confirm(knight ? ItemActionType.WEAPON_PURCHASE : ItemActionType.BULLET_PURCHASE, [.. goods, price]);
+        sentToServer++;
+    }
+
+    // Ship level 1 pays in gems below the gold level; a price below 0 cannot be bought.
+    private static UserItem? Price(KvCSVParserShopItem table, int id)
+    {
+        var inGems = 1 < table.GetReqLevelGoldBuy(id);
+        var price = inGems ? table.GetPriceGem(id) : table.GetPriceGold(id);
+        return price < 0 ? null : Item(inGems ? ItemType.GEM : ItemType.GOLD, 0, -price);
+    }
+
+    // Rescued and bought goods come from apart, so a purchase's holdings never wait on a report.
+    private static (List<int> Rescued, List<int> Bought) Split(IEnumerable<int> ids)
+    {
+        var all = ids.ToList();
+        Assert.True(all.Count >= 2);
+        return ([.. all.Where((_, i) => i % 2 == 0)], [.. all.Where((_, i) => i % 2 == 1)]);
+    }
+
+    private void KillClientMidConfirmation(ServerTables tables)
+    {
+        Drain();
+        Assert.Equal(0, client.Refusals);
+        Assert.Equal((gold, gem, parts), (client.Inven.haveGold, client.Inven.haveGem, (long)client.Inven.haveParts));
+        // The server applies the report and its answer is lost; the client is killed before it can try again.
+        server.Faults.Clear();
+        server.Faults.Next("/item", FailureKind.DropAfter);
+        var made = server.Faults.Made;
+        client.Master.stageGoldSum += 777;
+        gold += 777;
+        Assert.True(client.Report(ItemActionType.STAGE_OUT));
+        sentToServer++;
+        Assert.True(client.Host.PumpUntil(() => server.Faults.Made > made));
+        var store = new SqliteGameStore(server.DatabasePath);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        // Read off this thread: its context is the stopped host's main thread.
+        while (Task.Run(() => store.GetPlayerAsync(client.AccountIdx)).GetAwaiter().GetResult()!.Gold != gold)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the report was never applied");
+            Thread.Yield();
+        }
+
+        client.Dispose();
+        InjectFaults(100);
+        // The next start signs in again and reads the goods back from the server.
+        client = new Client(this, tables);
+        client.SignIn();
+    }
+
+    // Steps the game, answering each item-action popup by OK or by the back key once the server is up again.
+    private void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            KeepServerUp();
+            if (restarting is null && client.ItemActionPopups() is [var popup, ..])
+            {
+                if (script.Next(2) == 0)
+                {
+                    popup.m_btnConfirm!.Press();
+                    popupOks++;
+                }
+                else
+                {
+                    client.Scenes.OnBackKey();
+                    popupBackKeys++;
+                }
+            }
+
+            client.Host.Step(1f / 60f);
+            Thread.Yield();
+        }
+    }
+
+    private void Drain() => Assert.True(client.Host.PumpUntil(() =>
+    {
+        Frames(1);
+        return client.InFlight == 0 && restarting is null && client.ItemActionPopups().Count == 0;
+    }, wallSeconds: 60), "confirmations left unanswered");
+
+    private void KeepServerUp()
+    {
+        if (restarting is { IsCompleted: true } done)
+        {
+            server = done.Result;
+            restarting = null;
+            restarts++;
+            trail.Add($"restarted at {sentToServer}");
+            InjectFaults(serverStops * 1000);
+        }
+        else if (restarting is null && server.Stopped.IsCompleted)
+        {
+            restarting = GameServerHost.StartAsync(options, _ => { });
+            trail.Add($"stopped at {sentToServer}");
+        }
+    }
+
+    private static void Add(SortedDictionary<int, int> held, int id, int qty) => held[id] = held.GetValueOrDefault(id) + qty;
+
+    private static SortedDictionary<int, int> Holdings(SortedList<int, KvInven.Unit> units) =>
+        new(units.Values.Where(u => u.qty != 0).ToDictionary(u => u.tableID, u => u.qty));
+
+    private static SortedDictionary<int, int> Holdings(IReadOnlyList<UserItem> items, ItemType type) =>
+        new(items.Where(i => i.item_type == type && i.item_id != 0 && i.item_qty != 0).ToDictionary(i => i.item_id, i => i.item_qty));
+
+    private static UserItem Item(ItemType type, int id, int qty) => new(type, id, 0, qty, 0, 0, 0);
+
+    /// <summary>One start of the headless game: the online manager, the confirmation, the inventory and the answers' rows.</summary>
+    private sealed class Client : IDisposable
+    {
+        private readonly ConfirmationReliabilityTests test;
+        private readonly AnswerRows rows;
+
+        public Client(ConfirmationReliabilityTests test, ServerTables tables)
+        {
+            this.test = test;
+            GameStatics.Reset();
+            KvInven.sources = new KvInvenSources { dataBulletTable = tables.Bullets, dataWeaponTable = tables.Weapons };
+            Host = new EngineHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+            Scenes = new GameObject("SceneManager").AddComponent<KvSceneManager>();
+            Popups = PopupMgr.Create();
+            var global = new GameObject("Global");
+            Config = global.AddComponent<KvConfig>();
+            Inven = global.AddComponent<KvInven>();
+            Master = global.AddComponent<KvGameMaster>();
+            Master.m_State = KvGameMaster.State.IDLE;
+            KvGameMaster.Static = Master;
+            KvGameMaster.gameMode = GameMode.NORMAL;
+            var net = new GameObject("Net");
+            Kv = net.AddComponent<KvServer>();
+            Net = net.AddComponent<KvNetManager>();
+            Kv.clientFactory = uri => new Auth(uri, test.server.PublicKey, ClientTimeOut);
+            Kv.logLine = _ => { };
+            Kv.loginValues = new KvServer.LoginValues(test.guest, "5", "Ann");
+            Confirmation = new GameObject("Confirm").AddComponent<ServerConfirmMgr>();
+            Confirmation.send = action =>
+            {
+                sends += action.action == ItemActionType.BULLET_RESCUE ? 0 : 1;
+                return Net.CoRequestServerConfirm(action);
+            };
+            rows = new GameObject("Rows").AddComponent<AnswerRows>();
+            rows.inven = Inven;
+            JxEventListener.AddListener(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, rows);
+            JxEventListener.AddListener(GameEvents.EVENT_UI_OPEN_COMMON_POPUP_WITH_ID, rows);
+            // Routines start requests in later frames too: their awaits must come back to this host's main thread.
+            previousContext = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(Host.MainThread);
+            Host.Step(1f / 60f);
+        }
+
+        public EngineHost Host { get; }
+
+        public KvSceneManager Scenes { get; }
+
+        public PopupMgr Popups { get; }
+
+        public KvConfig Config { get; }
+
+        public KvInven Inven { get; }
+
+        public KvGameMaster Master { get; }
+
+        public KvServer Kv { get; }
+
+        public KvNetManager Net { get; }
+
+        public ServerConfirmMgr Confirmation { get; }
+
+        /// <summary>Sent and not yet answered (an answer or a refusal ends one; a left one waits in its popup).</summary>
+        public int InFlight => sends - rows.answered - rows.refusals;
+
+        public int Refusals => rows.refusals;
+
+        public long AccountIdx { get; private set; }
+
+        public List<PopupCtrl> ItemActionPopups() =>
+            [.. Popups.m_canvas!.GetComponentsInChildren<PopupCtrl>().Where(p => p != null && !p.isClosing && p.m_eCOMMON_TYPE == eCOMMON_POPUP.NETWORK_CONNECTION_ITEM_ACTION)];
+
+        public void SignIn()
+        {
+            Run(() => Kv.Create(test.server.BaseAddress.ToString()));
+            Assert.True(Kv.isLogined(), Kv.userAuth?.message);
+            AccountIdx = (long)Kv.userAuth!.account!.account_idx;
+            Run(() => Kv.GetPlayer());
+            if (Kv.userPlayer is not { signed: true })
+            {
+                Run(() => Kv.UpdatePlayer(new UserPlayer { level = 1, gold = (ulong)StartGold, gem = (ulong)StartGem }));
+            }
+
+            Kv.SetPlayerDataFromServer();
+            Run(() => Kv.GetInven());
+            ServerConfirmHelper.BackUpPrincessInfo();
+        }
+
+        /// <summary>The stage report; false when it had nothing to send.</summary>
+        public bool Report(ItemActionType code)
+        {
+            var before = sends;
+            Host.OnMain(() =>
+            {
+                ServerConfirmHelper.SavePrincessInfo(code, null);
+                return 0;
+            });
+            return sends > before;
+        }
+
+        public void Confirm(ItemActionType code, List<UserItem> items) =>
+            Host.OnMain(() =>
+            {
+                ServerConfirmHelper.RequestServerConfirm(code, items);
+                return 0;
+            });
+
+        public void Dispose()
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            Host.Dispose();
+        }
+
+        private readonly SynchronizationContext? previousContext;
+        private int sends;
+
+        private void Run(Func<Task> start)
+        {
+            var task = Host.OnMain(start);
+            Assert.True(Host.PumpUntil(() => task.IsCompleted));
+            task.GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>The answer rows of the codes the run uses, as the game master applies them.</summary>
+    internal sealed class AnswerRows : Behaviour
+    {
+        public KvInven? inven;
+        public int refusals;
+
+        public int answered;
+
+        public void EVENT_UI_OPEN_COMMON_POPUP_WITH_ID(int id) => refusals += id == ServerConfirmMgr.RefusedMessageId ? 1 : 0;
+
+        private static bool Holds(ItemActionType action) =>
+            action is ItemActionType.BULLET_RESCUE or ItemActionType.BULLET_PURCHASE or ItemActionType.WEAPON_PURCHASE;
+
+        public void EVENT_RECEIVE_SERVER_CONFIRM(ItemActionType action, List<UserItem> items)
+        {
+            answered += action == ItemActionType.BULLET_RESCUE ? 0 : 1;
+            foreach (var item in items)
+            {
+                switch (item.item_type)
+                {
+                    case ItemType.GOLD:
+                        inven!.haveGold += item.item_qty;
+                        break;
+                    case ItemType.GEM:
+                        inven!.haveGem += item.item_qty;
+                        break;
+                    case ItemType.PARTS:
+                        inven!.haveParts += item.item_qty;
+                        break;
+                    // Stage reports carry the rescues again: those were applied when they were rescued.
+                    case ItemType.BULLET when item.item_id != 0 && Holds(action):
+                        inven!.AddBullet(item.item_id, item.item_qty);
+                        break;
+                    case ItemType.WEAPON when Holds(action):
+                        inven!.AddWeapon(item.item_id, item.item_qty);
+                        break;
+                }
+            }
+        }
+    }
+}
