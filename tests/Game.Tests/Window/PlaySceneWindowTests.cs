@@ -48,12 +48,12 @@ public sealed class PlaySceneWindowTests : IClassFixture<LocalServerWithoutLooku
         // Start: the play dialog starts a new player's run at once; the camera tilts to the battle.
         var lobbyAngle = master.orbitCamera!._y;
         master.buttonStart!.Press();
-        StepUntil(window, () => master.tipObject!.gameObject.activeSelf && master.imagetipDrag!.activeSelf, "the first-shot tip never played");
+        StepUntil(window, () => WaveOneServerTests.NoBorrow(master) && master.tipObject!.gameObject.activeSelf && master.imagetipDrag!.activeSelf, "the first-shot tip never played");
         Assert.Equal(28f, lobbyAngle, 0.5f);
         Assert.Equal(80f, master.orbitCamera._y);
         Save(window, "tip");
         Legibility.Check(window.Host, "first-shot tip");
-        StepUntil(window, () => master.gameStarted && Turn(master), "the first turn never came");
+        StepUntil(window, () => WaveOneServerTests.NoBorrow(master) && master.gameStarted && Turn(master), "the first turn never came");
         Assert.True(KvApplication.Static!.IsDoneTip());
 
         // The finger: press, drag, rest past a second (the aim locks), release (the volley flies), swipe down (recall).

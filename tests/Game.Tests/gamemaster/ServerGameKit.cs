@@ -30,9 +30,15 @@ internal sealed class ServerGameKit : IDisposable
             new(Engine.Net.TrustAnchors.Setting, Convert.ToBase64String(server.Host.Certificate.RawData)),
         ]);
 
-        // The online manager's client trusts this server's key, whatever an earlier test left configured.
+        // The online manager's client trusts this server's key, and the promotion pictures its certificate: the
+        // process-wide picture client keeps the certificate of the first server a test ran.
         GameScenes.placeSignIn = () =>
         {
+            if (KvData.Static?.GetConfig() is { } data)
+            {
+                data.pictures = new Engine.Net.PictureDownloader(Engine.Net.TrustAnchors.FromConfiguration());
+            }
+
             GameScenes.PlaceOnlineManager();
             if (KvNetManager.Static?.GetComponent<KvServer>() is { } kv)
             {

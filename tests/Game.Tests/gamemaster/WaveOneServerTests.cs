@@ -37,14 +37,14 @@ public sealed class WaveOneServerTests : IClassFixture<LocalServerWithoutLookup>
         using var sink = Debug.AddSink((_, line) => { lock (log) { log.Add(line); } });
         GameScenes.Start(host);
         var lobby = host.PumpUntil(() => KvGameMaster.Static is { m_State: State.IDLE } && KvNetManager.Static is { } n && n.GetAccountIdx() > 0, 120);
-        Assert.True(lobby, $"the lobby never came: scene {SceneManager.GetActiveScene().name}, sign-in {KvNetManager.Static?.m_State}, master {KvGameMaster.Static?.m_State}, board {GprMgr.Static?.GetServerUrl()}\n" + string.Join("\n", log.TakeLast(30)));
+        Assert.True(lobby, $"the lobby never came: scene {SceneManager.GetActiveScene().name}, sign-in {KvNetManager.Static?.m_State}, master {KvGameMaster.Static?.m_State}, board {GprMgr.Static?.GetServerUrl()}\n" + string.Join("\n", log.Where(l => l.Contains("Kv", StringComparison.Ordinal) || l.Contains("fail", StringComparison.OrdinalIgnoreCase)).TakeLast(30)));
         var master = KvGameMaster.Static!;
         var ear = new GameObject("confirm ear").AddComponent<ConfirmEar>();
         JxEventListener.AddListener(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, ear);
         EngineObject.DontDestroyOnLoad(ear.gameObject);
 
         master.buttonStart!.Press();
-        Assert.True(host.PumpUntil(() => master.gameStarted, 60), "the run never reached its battle loop");
+        Assert.True(host.PumpUntil(() => NoBorrow(master) && master.gameStarted, 60), "the run never reached its battle loop");
         Assert.True(KvApplication.Static!.IsDoneTip(), "the first-shot tip ran before the first turn");
 
         var turns = 0;
@@ -66,7 +66,7 @@ public sealed class WaveOneServerTests : IClassFixture<LocalServerWithoutLookup>
         Assert.Equal("1", master.textClearStageNo!.text);
 
         master.buttonClearNext!.Press();
-        Assert.True(host.PumpUntil(() => master.m_State == State.ON_GAME && master.currentWave == 2 && DevBattleKit.TurnReady(), 60), "wave 2 never began");
+        Assert.True(host.PumpUntil(() => NoBorrow(master) && master.m_State == State.ON_GAME && master.currentWave == 2 && DevBattleKit.TurnReady(), 60), "wave 2 never began");
         Assert.Equal(2, KvInven.Static!.waveCurrent);
 
         // A turn of wave 2 that earns some gold, so the exit's report has something to carry.
@@ -86,6 +86,17 @@ public sealed class WaveOneServerTests : IClassFixture<LocalServerWithoutLookup>
         pause.ON_CLICK_EXIT();
         Assert.True(host.PumpUntil(() => master.m_State == State.IDLE && ear.actions.Contains(ItemActionType.STAGE_OUT), 20), $"no confirmed exit to the lobby: {master.m_State}, {string.Join(",", ear.actions)}");
         Assert.True(master.startRoot!.activeSelf);
+    }
+
+    // A run's start and each wave offer a friend's hero while borrows are left: this player plays without one.
+    internal static bool NoBorrow(KvGameMaster master)
+    {
+        if (master.canvasFriendList is { activeSelf: true })
+        {
+            master.ON_CLICK_FRIEND_LIST_CLOSE();
+        }
+
+        return true;
     }
 
     // Aims from in front of the launcher toward the nearest block and lets go, as a finger would.
