@@ -23,6 +23,12 @@ public static class PlaySceneSkills
     /// <summary>The skill bar sits above the bullet panel.</summary>
     public const float BarY = -390f;
 
+    // The middle of the bar stays free: the finger aims from the ground under the launcher there.
+    public const float MeteorX = -285f;
+    public const float SpearX = -140f;
+    public const float HealX = 150f;
+    public const float ManageX = 290f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static void Build(PlaySceneContext scene)
@@ -44,26 +50,26 @@ public static class PlaySceneSkills
     private static void BuildSkillBar(Transform battle, KvGameMaster master)
     {
         var bar = UIBuilder.CreateRect(battle, "SkillBar", Centre, Centre, new Vector2(720f, 120f), new Vector2(0f, BarY)).transform;
-        master.buttonSkill1 = SkillButton(bar, master, "Skill1", "METEOR", -270f, nameof(KvGameMaster.ON_CLICK_Skill1), out var power1, out var cost1, "gems");
-        master.buttonSkill2 = SkillButton(bar, master, "Skill2", "SPEAR", -120f, nameof(KvGameMaster.ON_CLICK_Skill2), out var power2, out var cost2, "gems");
-        master.buttonSkill3 = SkillButton(bar, master, "Skill3", "HEAL", 30f, nameof(KvGameMaster.ON_CLICK_Skill3), out var power3, out var cost3, "gold");
+        master.buttonSkill1 = SkillButton(bar, master, "Skill1", "METEOR", MeteorX, nameof(KvGameMaster.ON_CLICK_Skill1), out var power1, out var cost1, "gems");
+        master.buttonSkill2 = SkillButton(bar, master, "Skill2", "SPEAR", SpearX, nameof(KvGameMaster.ON_CLICK_Skill2), out var power2, out var cost2, "gems");
+        master.buttonSkill3 = SkillButton(bar, master, "Skill3", "HEAL", HealX, nameof(KvGameMaster.ON_CLICK_Skill3), out var power3, out var cost3, "gold");
         (master.textSkillPower1, master.textSkillPower2, master.textSkillPower3) = (power1, power2, power3);
         (master.textSkillCost1, master.textSkillCost2, master.textSkillCost3) = (cost1, cost2, cost3);
-        master.tipSkill1 = Tip(bar, "TipSkill1", "TAP: METEOR", -270f);
-        master.tipSkill2 = Tip(bar, "TipSkill2", "TAP: SPEAR", -120f);
-        master.tipSkill3 = Tip(bar, "TipSkill3", "TAP: HEAL", 30f);
-        master.rootGuideSkillMetho = Guide(bar, "GuideSkillMetho", -270f);
-        master.rootGuideSkillSpear = Guide(bar, "GuideSkillSpear", -120f);
+        master.tipSkill1 = Tip(bar, "TipSkill1", "TAP: METEOR", MeteorX);
+        master.tipSkill2 = Tip(bar, "TipSkill2", "TAP: SPEAR", SpearX);
+        master.tipSkill3 = Tip(bar, "TipSkill3", "TAP: HEAL", HealX);
+        master.rootGuideSkillMetho = Guide(bar, "GuideSkillMetho", MeteorX);
+        master.rootGuideSkillSpear = Guide(bar, "GuideSkillSpear", SpearX);
 
-        master.buttonKnightManageIngame = ManageButton(bar, "KnightManage", "KNIGHTS", 170f);
+        master.buttonKnightManageIngame = ManageButton(bar, "KnightManage", "KNIGHTS", ManageX, 0f);
         master.imageKnightManage0 = ManageLook(master.buttonKnightManageIngame.transform, "Look0", new Color(0.3f, 0.8f, 0.35f));
         master.imageKnightManage1 = ManageLook(master.buttonKnightManageIngame.transform, "Look1", new Color(1f, 0.8f, 0.2f));
         master.imageKnightManage2 = ManageLook(master.buttonKnightManageIngame.transform, "Look2", Color.white);
-        master.buttonFlightManageIngame = ManageButton(bar, "FlightManage", "SHIP", 290f);
+        master.buttonFlightManageIngame = ManageButton(bar, "FlightManage", "SHIP", ManageX, 115f);
         master.battleButtons = [.. master.battleButtons, master.buttonSkill1, master.buttonSkill2, master.buttonSkill3,
             master.buttonKnightManageIngame, master.buttonFlightManageIngame];
 
-        master.buttonAdIngame = KvUiSound.AddTo(UIBuilder.CreateButton(bar, "AdMeteor", Centre, new Vector2(140f, 50f), new Vector2(-270f, -90f), "AD METEOR", KvPlayUiTemplates.AdColor));
+        master.buttonAdIngame = KvUiSound.AddTo(UIBuilder.CreateButton(bar, "AdMeteor", Centre, new Vector2(140f, 50f), new Vector2(MeteorX, 165f), "AD METEOR", KvPlayUiTemplates.AdColor));
         master.buttonAdIngame.GetComponentInChildren<Text>(true)!.fontSize = 22;
         master.buttonAdIngame.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_AD));
         master.buttonAdIngame.gameObject.SetActive(false);
@@ -126,9 +132,9 @@ public static class PlaySceneSkills
         return guide.gameObject;
     }
 
-    private static Button ManageButton(Transform bar, string name, string label, float x)
+    private static Button ManageButton(Transform bar, string name, string label, float x, float y)
     {
-        var button = KvUiSound.AddTo(UIBuilder.CreateButton(bar, name, Centre, new Vector2(110f, 110f), new Vector2(x, 0f), string.Empty, KvPlayUiTemplates.ContinueColor));
+        var button = KvUiSound.AddTo(UIBuilder.CreateButton(bar, name, Centre, new Vector2(110f, 105f), new Vector2(x, y), string.Empty, KvPlayUiTemplates.ContinueColor));
         button.GetComponent<Image>()!.cornerRadius = 16f;
         Line(button.transform, "Label", label, 22, -28f, Color.white).rectTransform.sizeDelta = new Vector2(106f, 30f);
         button.interactable = false;
