@@ -11,7 +11,7 @@ namespace Engine.Raylib;
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private const int SampleRate = 22050;
-    private readonly HeadlessAudioBackend timeline = new();
+    private readonly HeadlessAudioBackend timeline = new(keepLog: false);
     private readonly Dictionary<string, Sound> sounds = [];
     private readonly Dictionary<int, (Sound Alias, VoiceSettings Settings, bool Paused)> live = [];
     private readonly float[] channelVolume = [1f, 1f];

@@ -1,9 +1,13 @@
 namespace Engine.Audio;
 
 /// <summary>Silent output that keeps each voice's timeline (so playing, looping and ending behave as heard), and a log of what was started.</summary>
-public sealed class HeadlessAudioBackend : IAudioBackend
+/// <param name="keepLog">False for a timeline behind a real output: a long session then keeps no ever-growing log.</param>
+public sealed class HeadlessAudioBackend(bool keepLog = true) : IAudioBackend
 {
     private readonly Dictionary<int, Voice> voices = [];
+
+    // Ended voices, handed out again: a sound played allocates nothing once warm.
+    private readonly Stack<Voice> spare = new();
     private readonly float[] channelVolume = [1f, 1f];
     private readonly List<int> finished = [];
     private int nextId = 1;
@@ -20,12 +24,21 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     {
         ArgumentNullException.ThrowIfNull(clip);
         var id = nextId++;
-        voices[id] = new Voice { Clip = clip, Settings = settings };
-        Started.Add(clip.name);
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Clip = clip;
+        v.Settings = settings;
+        v.Time = 0f;
+        v.Paused = false;
+        voices[id] = v;
+        if (keepLog)
+        {
+            Started.Add(clip.name);
+        }
+
         return id;
     }
 
-    public void Stop(int voice) => voices.Remove(voice);
+    public void Stop(int voice) => Release(voice);
 
     public void Pause(int voice)
     {
@@ -86,13 +99,22 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 
         foreach (var id in finished)
         {
-            voices.Remove(id);
+            Release(id);
+        }
+    }
+
+    private void Release(int id)
+    {
+        if (voices.Remove(id, out var v))
+        {
+            v.Clip = null!;
+            spare.Push(v);
         }
     }
 
     private sealed class Voice
     {
-        public required AudioClip Clip { get; init; }
+        public AudioClip Clip { get; set; } = null!;
 
         public VoiceSettings Settings { get; set; }
 

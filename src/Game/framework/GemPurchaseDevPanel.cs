@@ -80,17 +80,7 @@ public sealed class GemPurchaseDevPanel : Behaviour
             return;
         }
 
-        foreach (var item in items)
-        {
-            if (item.item_type == ItemType.GEM)
-            {
-                inv.haveGem += item.item_qty;
-            }
-            else if (item.item_type == ItemType.GOLD)
-            {
-                inv.haveGold += item.item_qty;
-            }
-        }
+        StageReportDevPanel.AddCurrencies(inv, items);
     }
 
     protected override void Awake()

@@ -65,6 +65,13 @@ public sealed class StageReportDevPanel : Behaviour
             return;
         }
 
+        AddCurrencies(inv, items);
+        JxEventListener.Broadcast(GameEvents.EVENT_REFRESH_UI);
+    }
+
+    /// <summary>The answer's gold, gems and parts into the inventory, as the game master's rows add them.</summary>
+    internal static void AddCurrencies(KvInven inv, List<UserItem> items)
+    {
         foreach (var item in items)
         {
             switch (item.item_type)
@@ -80,8 +87,6 @@ public sealed class StageReportDevPanel : Behaviour
                     break;
             }
         }
-
-        JxEventListener.Broadcast(GameEvents.EVENT_REFRESH_UI);
     }
 
     protected override void Awake() => JxEventListener.AddListener(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, this);

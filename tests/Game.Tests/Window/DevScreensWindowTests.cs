@@ -12,31 +12,9 @@ public sealed class DevScreensWindowTests : IDisposable
     // Frames a step may take at 60 a second: the boot logo's second and the fades fit many times over.
     private const int FrameBudget = 1800;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-screens-" + Guid.NewGuid().ToString("N"));
-    private readonly IDisposable storage;
-    private readonly AppConfig config = AppConfig.Current;
+    private readonly OfflineGameStart start = new();
 
-    public DevScreensWindowTests()
-    {
-        GameStatics.Reset();
-        storage = LocalStorage.Use(new LocalStorage(folder));
-        AppConfig.Current = config.With([new("Server:ReleaseBoardHost", "")]);
-        GameScenes.placeSignIn = GameScenes.PlaceOfflineSignIn;
-    }
-
-    public void Dispose()
-    {
-        AppConfig.Current = config;
-        GameStatics.Reset();
-        storage.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => start.Dispose();
 
     [SkippableFact]
     public void The_lobby_and_every_registered_screen_open_and_are_legible()

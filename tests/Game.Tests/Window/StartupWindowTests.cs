@@ -14,33 +14,9 @@ public sealed class StartupWindowTests : IDisposable
 {
     private const int LogoFrames = 4;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-startup-" + Guid.NewGuid().ToString("N"));
-    private readonly IDisposable storage;
-    private readonly AppConfig config = AppConfig.Current;
+    private readonly OfflineGameStart start = new();
 
-    public StartupWindowTests()
-    {
-        GameStatics.Reset();
-        storage = LocalStorage.Use(new LocalStorage(folder));
-
-        // No board service here: the start-up goes straight on, as a bare host does.
-        AppConfig.Current = config.With([new("Server:ReleaseBoardHost", "")]);
-        GameScenes.placeSignIn = GameScenes.PlaceOfflineSignIn;
-    }
-
-    public void Dispose()
-    {
-        AppConfig.Current = config;
-        GameStatics.Reset();
-        storage.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => start.Dispose();
 
     [SkippableFact]
     public void The_game_starts_in_the_window_and_reaches_the_lobby()

@@ -67,6 +67,17 @@ public sealed class ItemUpdateTests : IClassFixture<LocalServerWithoutLookup>, I
         return kv.userPlayer!.gem;
     }
 
+    // One confirmation answered by a canned server with this body; none of its answers is applied.
+    private TinyHttpsServer ConfirmAnsweredWith(string body)
+    {
+        var tiny = new TinyHttpsServer(_ => (200, body, null, 0), rsaKey: true);
+        kv.auth = new Auth(tiny.BaseAddress, Convert.ToHexString(tiny.Certificate.GetPublicKey()), TimeSpan.FromSeconds(5));
+        var done = host.OnMain(() => net.RequestServerConfirmAsync(ReviewReward()));
+        Assert.True(Pump(() => done.IsCompleted));
+        Assert.Empty(received);
+        return tiny;
+    }
+
     private static UserItemAction ReviewReward() => new() { action = ItemActionType.REVIEW_REWARD, items = [new UserItem(ItemType.GEM, 0, 0, 5, 0, 0, 0)] };
 
     [Fact]
@@ -140,11 +151,7 @@ public sealed class ItemUpdateTests : IClassFixture<LocalServerWithoutLookup>, I
     [Fact]
     public void A_duplicate_login_answer_is_not_applied_even_with_success_and_shows_its_popup()
     {
-        using var tiny = new TinyHttpsServer(_ => (200, """{"success":true,"status":2,"action":400,"items":[{"item_type":40,"item_qty":5}]}""", null, 0), rsaKey: true);
-        kv.auth = new Auth(tiny.BaseAddress, Convert.ToHexString(tiny.Certificate.GetPublicKey()), TimeSpan.FromSeconds(5));
-        var done = host.OnMain(() => net.RequestServerConfirmAsync(ReviewReward()));
-        Assert.True(Pump(() => done.IsCompleted));
-        Assert.Empty(received);
+        using var tiny = ConfirmAnsweredWith("""{"success":true,"status":2,"action":400,"items":[{"item_type":40,"item_qty":5}]}""");
         Assert.Contains(popups.m_canvas!.GetComponentsInChildren<PopupCtrl>(), p => p != null && p.m_eCOMMON_TYPE == eCOMMON_POPUP.DUPLICATE_LOGIN);
         Assert.False(string.IsNullOrEmpty(tiny.Recorded.Single().Header("Idempotency-Key")));
         Assert.DoesNotContain("Idempotency", System.Text.Encoding.UTF8.GetString(tiny.Recorded.Single().Body), StringComparison.OrdinalIgnoreCase);
@@ -205,11 +212,7 @@ public sealed class ItemUpdateTests : IClassFixture<LocalServerWithoutLookup>, I
     [Fact]
     public void A_refusal_with_status_none_reaches_the_manager_and_changes_nothing()
     {
-        using var tiny = new TinyHttpsServer(_ => (200, """{"success":false,"status":0,"action":2100,"items":[{"item_type":40,"item_qty":5}]}""", null, 0), rsaKey: true);
-        kv.auth = new Auth(tiny.BaseAddress, Convert.ToHexString(tiny.Certificate.GetPublicKey()), TimeSpan.FromSeconds(5));
-        var done = host.OnMain(() => net.RequestServerConfirmAsync(ReviewReward()));
-        Assert.True(Pump(() => done.IsCompleted));
-        Assert.Empty(received);
+        using var tiny = ConfirmAnsweredWith("""{"success":false,"status":0,"action":2100,"items":[{"item_type":40,"item_qty":5}]}""");
         Assert.Empty(ItemActionPopups());
         Assert.DoesNotContain(popups.m_canvas!.GetComponentsInChildren<PopupCtrl>(), p => p != null && p.m_eCOMMON_TYPE == eCOMMON_POPUP.DUPLICATE_LOGIN);
         Assert.Single(tiny.Recorded);

@@ -8,10 +8,11 @@ namespace Game;
 /// <summary>The friend window, the lend-my-hero list, the hero ability panel and the info page, built in code.</summary>
 public static class FriendScreens
 {
-    public const int FriendListSortingOrder = 30;
-    public const int MyHeroSetSortingOrder = 32;
-    public const int AbilitySortingOrder = 34;
-    public const int InfoSortingOrder = 36;
+    // Over the clear and result screens (30), since a wave clear opens the friend window over them.
+    public const int FriendListSortingOrder = 50;
+    public const int MyHeroSetSortingOrder = 52;
+    public const int AbilitySortingOrder = 54;
+    public const int InfoSortingOrder = 56;
 
     public static readonly Color PanelColor = new(0.13f, 0.15f, 0.23f);
     public static readonly Color RowColor = new(0.2f, 0.23f, 0.33f);
