@@ -86,7 +86,7 @@ public partial class KvGameMaster
         KvData.Static is { } data ? Math.Max(0, data.GetStageDataFrom(data.GetStartStageFromWave(ContinueWave()))?.jump_gold ?? 0) : 0;
 
     // Step 2 of the break: the clear screen, its records and the wave's reward.
-    private void ShowClearScreen()
+    internal void ShowClearScreen()
     {
         JxEventListener.Broadcast(GameEvents.EVENT_STOP_SOUND_BGM, SOUND_BGM.BGM_2);
         JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, SOUND_FX.STAGE_CLEAR);
