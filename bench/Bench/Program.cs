@@ -52,7 +52,7 @@ if (args is ["plain", "server" or "signin", .. var serverArgs])
     return 0;
 }
 
-// "plain battle-worst": a full board too strong to die and 300 knights in flight at x3; goals 2 ms mean, 0 bytes a frame.
+// "plain battle-worst": a full board too strong to die and 300 knights in flight at x3, with the game master and its HUD; goals 2 ms mean, 0 bytes a frame, one full refresh 0.1 ms.
 if (args is ["plain", "battle-worst", .. var worstArgs])
 {
     return Bench.Battle.BattleWorstCase.RunPlain(worstArgs.Length > 0 ? int.Parse(worstArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 600);

@@ -176,8 +176,35 @@ public static class BattleWorstCase
         var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"battle worst case (headless, normal mode, {inFlight} knights in flight at x3, 60 blocks, {firing} of {launcher.listSecondaryWeapon.Count} turrets firing): mean {times.Average():F3} ms, p99 {p99:F3} ms, max {sorted[^1]:F3} ms over {frames} frames; {bytes / (double)frames:F1} bytes per frame ({bytes} B in {allocating} of {frames} frames), {GC.CollectionCount(0) - gcs} gen-0 collections; launcher {launcher.GetState()}"));
+            $"battle worst case (headless, normal mode, {inFlight} knights in flight at x3, 60 blocks, {firing} of {launcher.listSecondaryWeapon.Count} turrets firing, game master HUD {(KvGameMaster.Static is { textPlayerHP: not null, imageMobMoveTimer: not null } ? "on" : "missing")}): mean {times.Average():F3} ms, p99 {p99:F3} ms, max {sorted[^1]:F3} ms over {frames} frames; {bytes / (double)frames:F1} bytes per frame ({bytes} B in {allocating} of {frames} frames), {GC.CollectionCount(0) - gcs} gen-0 collections; launcher {launcher.GetState()}"));
+        MeasureFullRefresh();
         return 0;
+    }
+
+    // The full refresh of every lobby and battle counter, called directly as the currency handlers do; goal 0.1 ms.
+    private static void MeasureFullRefresh(int calls = 2000)
+    {
+        var master = KvGameMaster.Static ?? throw new InvalidOperationException("no game master");
+        for (var i = 0; i < 50; i++)
+        {
+            master.EVENT_REFRESH_UI();
+        }
+
+        var times = new double[calls];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < calls; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            master.EVENT_REFRESH_UI();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var sorted = times.Order().ToArray();
+        var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"full refresh of the counters: mean {times.Average():F4} ms, p99 {p99:F4} ms, max {sorted[^1]:F4} ms over {calls} calls; {bytes / (double)calls:F0} bytes a call"));
     }
 
     private sealed class SilentAudio : IAudioBackend

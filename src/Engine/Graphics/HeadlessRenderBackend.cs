@@ -98,7 +98,14 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public void DrawTexture(TextureHandle texture, Rect dest, Rect source, Color tint, float rotation = 0f) => DrawCalls2D++;
 
-    public void DrawText(FontHandle font, string text, Vector2 position, float size, Color color, float spacing = 0f) => DrawCalls2D++;
+    public void DrawText(FontHandle font, string text, Vector2 position, float size, Color color, float spacing = 0f)
+    {
+        DrawCalls2D++;
+        TextLog?.Add(new DrawnText(text, position, color));
+    }
+
+    /// <summary>When set, every text drawn is added to it (tests read what was written where, in which colour).</summary>
+    public List<DrawnText>? TextLog { get; set; }
 
     /// <summary>A fixed-pitch estimate: half the size per character, the size per line.</summary>
     public Vector2 MeasureText(FontHandle font, string text, float size, float spacing = 0f) => EstimateText(text, size, spacing);

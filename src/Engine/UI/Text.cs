@@ -8,7 +8,9 @@ public sealed class Text : Graphic
 {
     private readonly List<string> lines = [];
     private readonly List<float> widths = [];
+    private readonly List<ColorRun> runs = [];
     private string content = "";
+    private string plain = "";
     private string? wrappedFor;
     private float wrappedWidth = -1f;
     private float wrappedSize = -1f;
@@ -43,10 +45,14 @@ public sealed class Text : Graphic
             if (value != content)
             {
                 content = value;
+                plain = ColorTags.Parse(value, runs);
                 glyphsRequested = false;
             }
         }
     }
+
+    /// <summary>The text as drawn: <c>&lt;color=#rrggbb&gt;</c> tags taken out.</summary>
+    public string plainText => plain;
 
     /// <summary>Number of lines at the last draw.</summary>
     public int lineCount => lines.Count;
@@ -58,13 +64,13 @@ public sealed class Text : Graphic
     /// Width of the text's longest line without wrapping, in local units, measured now with the font
     /// the host's UI draws it in (so a box can be sized to its text before the first draw).
     /// </summary>
-    public float preferredWidth => UISystem.For(gameObject.Host).MeasureLongestLine(fontName, content, fontSize);
+    public float preferredWidth => UISystem.For(gameObject.Host).MeasureLongestLine(fontName, plain, fontSize);
 
     protected internal override void Draw(UIDrawContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
         var c = context.Final(this, color);
-        if (content.Length == 0 || c.a <= 0f)
+        if (plain.Length == 0 || c.a <= 0f)
         {
             return;
         }
@@ -73,7 +79,7 @@ public sealed class Text : Graphic
         var font = context.Font(fontName);
         if (!glyphsRequested)
         {
-            b.RequestGlyphs(content);
+            b.RequestGlyphs(plain);
             glyphsRequested = true;
         }
 
@@ -94,6 +100,7 @@ public sealed class Text : Graphic
             1 => rect.y + ((rect.height - total) * 0.5f),
             _ => rect.yMax - total,
         };
+        var cursor = 0;
         for (var i = 0; i < lines.Count; i++)
         {
             var w = widths[i] * scale;
@@ -103,13 +110,42 @@ public sealed class Text : Graphic
                 1 => rect.x + ((rect.width - w) * 0.5f),
                 _ => rect.xMax - w,
             };
-            if (lines[i].Length > 0)
+            if (lines[i].Length > 0 && runs.Count == 0)
             {
                 b.DrawText(font, lines[i], new Vector2(x, y), size, c);
+            }
+            else if (lines[i].Length > 0)
+            {
+                cursor = DrawColoured(b, font, lines[i], cursor, new Vector2(x, y), size, c);
             }
 
             y += lineHeight;
         }
+    }
+
+    // A line in pieces of one colour each; a tag's alpha multiplies the text's own. Returns where the line ended in the plain text.
+    private int DrawColoured(IRenderBackend b, FontHandle font, string line, int cursor, Vector2 at, float size, Color c)
+    {
+        var start = plain.IndexOf(line, cursor, StringComparison.Ordinal);
+        if (start < 0)
+        {
+            b.DrawText(font, line, at, size, c);
+            return cursor;
+        }
+
+        var end = start + line.Length;
+        var pos = start;
+        while (pos < end)
+        {
+            var (colour, until) = ColorTags.At(runs, pos, end);
+            var piece = plain[pos..until];
+            var pieceColour = colour is { } tag ? new Color(tag.r, tag.g, tag.b, tag.a * c.a) : c;
+            b.DrawText(font, piece, at, size, pieceColour);
+            at.X += b.MeasureText(font, piece, size).X;
+            pos = until;
+        }
+
+        return end;
     }
 
     private void Wrap(IRenderBackend b, FontHandle font, float size, float width)
@@ -126,13 +162,13 @@ public sealed class Text : Graphic
         lines.Clear();
         widths.Clear();
         // A one-line text (a damage digit, a counter) is wrapped without splitting it first.
-        if (content.IndexOf('\n', StringComparison.Ordinal) < 0)
+        if (plain.IndexOf('\n', StringComparison.Ordinal) < 0)
         {
-            WrapParagraph(b, font, size, width, content.TrimEnd('\r'));
+            WrapParagraph(b, font, size, width, plain.TrimEnd('\r'));
             return;
         }
 
-        foreach (var paragraph in content.Split('\n'))
+        foreach (var paragraph in plain.Split('\n'))
         {
             WrapParagraph(b, font, size, width, paragraph.TrimEnd('\r'));
         }

@@ -194,9 +194,23 @@ public partial class KvEnemyForce
     {
         yield return new WaitForSeconds(2f);
         var record = BossRecord;
-        JxEventListener.Broadcast("EVENT_ADD_GOLD", record?.reward_gold ?? 0, true, true);
+        var gold = record?.reward_gold ?? 0;
+        var gem = record?.reward_gem ?? 0;
+
+        // The reward reaches the inventory like a launched coin, so the next stage report must carry it.
+        if (KvGameMaster.Static is { } master)
+        {
+            master.stageGoldSum += gold;
+        }
+
+        JxEventListener.Broadcast("EVENT_ADD_GOLD", gold, true, true);
         yield return new WaitForSeconds(1.5f);
-        JxEventListener.Broadcast("EVENT_ADD_GEM", record?.reward_gem ?? 0);
+        if (KvGameMaster.Static is { } gemMaster)
+        {
+            gemMaster.stageGemSum += gem;
+        }
+
+        JxEventListener.Broadcast("EVENT_ADD_GEM", gem);
         yield return new WaitForSeconds(1.5f);
         if (m_State != State.END)
         {

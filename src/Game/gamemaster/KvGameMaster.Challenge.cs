@@ -19,7 +19,6 @@ public partial class KvGameMaster
     private static readonly string[] ChallengeEvents = ["challenge_newbie", "challenge_bronze", "challenge_silver", "challenge_gold", "challenge_diamond"];
 
     public GameObject? rootChallenge;
-    public Button?[] challengeTierButtons = new Button?[5];
     public GameObject? rootChallengeCost;
     public Button? buttonChallengeCostGem;
     public Text? textChallengeCostGem;
@@ -40,19 +39,6 @@ public partial class KvGameMaster
             (c.quickModeRequireLevel4, c.quickModeStartStage4, c.quickModeMaxKnight4),
             (c.quickModeRequireLevel5, c.quickModeStartStage5, c.quickModeMaxKnight5),
         ];
-    }
-
-    /// <summary>The open tier (1 to 5) for a ship level: the band that holds it; 0 below the first.</summary>
-    public static int ChallengeTierFor(int shipLevel)
-    {
-        var tiers = ChallengeTiers();
-        var tier = 0;
-        for (var i = 0; i < tiers.Length && shipLevel >= tiers[i].Level; i++)
-        {
-            tier = i + 1;
-        }
-
-        return tier;
     }
 
     /// <summary>The start of the try period holding <paramref name="now"/>: periods are aligned to local midnight.</summary>
@@ -84,7 +70,7 @@ public partial class KvGameMaster
             return;
         }
 
-        RefreshChallengeTiers();
+        RefreshUIQuickMode();
         Show(rootChallenge, true);
         KvSceneManager.Static?.RegisterClose(ON_CLICK_CONTINUE_CHALLENGE_CLOSE);
     }
@@ -94,24 +80,6 @@ public partial class KvGameMaster
         Show(rootChallenge, false);
         KvSceneManager.Static?.UnregisterClose(ON_CLICK_CONTINUE_CHALLENGE_CLOSE);
         StopCoroutine(nameof(CoroutineChallengeTimeCheck));
-    }
-
-    // Only the tier of the ship level can be chosen.
-    private void RefreshChallengeTiers()
-    {
-        var open = ChallengeTierFor(KvInven.Static?.shipLevel ?? 1);
-        for (var i = 0; i < challengeTierButtons.Length; i++)
-        {
-            if (challengeTierButtons[i] is { } button && button)
-            {
-                button.interactable = i + 1 == open;
-                SetPulse(button, i + 1 == open);
-                if (button.GetComponent<Image>() is { } image)
-                {
-                    image.color = i + 1 == open ? Engine.Graphics.Color.white : new Engine.Graphics.Color(0.5f, 0.5f, 0.5f, 1f);
-                }
-            }
-        }
     }
 
     /// <summary>A tier button (slot 0 to 4): a free try starts at once, else the paid try is offered.</summary>
@@ -208,7 +176,7 @@ public partial class KvGameMaster
 
     public void ON_CLICK_CHALLENGE_CONFIRM_CANCEL()
     {
-        RefreshChallengeTiers();
+        RefreshUIQuickMode();
         Show(rootChallengeCost, false);
         KvSceneManager.Static?.UnregisterClose(ON_CLICK_CHALLENGE_CONFIRM_CANCEL);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Engine;
 using Engine.Services;
 using Engine.UI;
 using RwSocket;
@@ -156,7 +155,7 @@ public partial class KvGameMaster
                 break;
             case ItemActionType.REVIEW_REWARD:
                 CountEffect(GemCountEffect, AddCurrencies(inven, items).Gem);
-                PulseText(textGem, Vector3.One, 1.35f);
+                PlayEffectTextScaleByLumoTween(Vector3.One, textHaveGemInGame, 1.35f, 0.25f);
                 EVENT_REFRESH_UI();
                 break;
         }
@@ -168,32 +167,20 @@ public partial class KvGameMaster
     /// <summary>Shows an applied gem change the same way at the gem counters.</summary>
     public void PlayGemDigitEffect(int amount) => PlayCurrencyDigit(KvInven.Static?.haveGem ?? 0, GemTexts(), amount);
 
-    /// <summary>"+n" above zero, "-n" otherwise: the sign is never doubled.</summary>
-    public static string SignedDigit(long amount) => (amount > 0 ? "+" : "-") + DigitWithScaling(Math.Abs(amount));
+    private Text?[] GoldTexts() => [textHaveGold, textHaveGoldInGame, textKnightManageGoldHave];
 
-    private Text?[] GoldTexts() => [textGold];
-
-    private Text?[] GemTexts() => [textGem];
+    private Text?[] GemTexts() => [textHaveGem, textHaveGemInGame, textKnightManageGemHave];
 
     private void PlayCurrencyDigit(long balance, Text?[] counters, int amount)
     {
         foreach (var counter in counters)
         {
             SetDigitWithScaling(balance, counter);
-            PulseText(counter, originalLocalScaleGold, 1.25f);
+            PlayEffectTextScaleByLumoTween(originalLocalScaleGold, counter, 1.25f, 0f);
         }
 
-        if (counters[^1] is { } last && JxObjectPool.Static?.Take(DigitEffectYellowNormal) is { } go)
-        {
-            go.SetActive(true);
-            go.transform.SetParent(last.transform, false);
-            if (go.GetComponent<Text>() is { } text)
-            {
-                text.text = SignedDigit(amount);
-            }
-
-            go.GetComponent<KvUIDigitEffect>()?.StartEffect(false);
-        }
+        // The sign goes in front of the absolute amount, so a cost never reads "+-".
+        AddDigitEffectNormal(counters[^1], Math.Abs(amount), amount > 0 ? "+" : "-");
     }
 
     // Adds GOLD and GEM (and, when asked, PARTS and the grade) in list order; the sums come back.
@@ -414,29 +401,4 @@ public partial class KvGameMaster
 
     private static void LogAnalytics(string name, string key, int value) =>
         PlatformServices.Current?.Analytics.LogEvent(name, new Dictionary<string, object?> { [key] = value });
-
-    // The shared bounce of a counter: from the scale, up to the target and back in a third of a second.
-    private void PulseText(Component? text, Vector3 from, float to)
-    {
-        if (text)
-        {
-            StartCoroutine(CoPulse(text!.transform, from, to));
-        }
-    }
-
-    private static System.Collections.IEnumerator CoPulse(Transform t, Vector3 from, float to)
-    {
-        const float Seconds = 0.3f;
-        for (var elapsed = 0f; elapsed < Seconds && t; elapsed += Time.deltaTime)
-        {
-            var k = 1f + ((to - 1f) * MathF.Sin(MathF.PI * elapsed / Seconds));
-            t.localScale = from * k;
-            yield return null;
-        }
-
-        if (t)
-        {
-            t.localScale = from;
-        }
-    }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Graphics;
@@ -5,9 +6,335 @@ using Engine.UI;
 
 namespace Game;
 
-/// <summary>The loot launchers: kill coins flown to the gold counter and reward boxes flown to the launcher.</summary>
+/// <summary>
+/// Kills and loot: kill counts and scores, kill coins flown to the gold counter, reward boxes flown to the
+/// launcher, and the currency handlers that put what arrives into the inventory and onto the counters.
+/// </summary>
 public partial class KvGameMaster
 {
+    /// <summary>Coins a boss kill flies to the counter; only the last one pays.</summary>
+    public const int BossCoins = 9;
+
+    /// <summary>Game seconds between two of a boss's coins.</summary>
+    public const float BossCoinSeconds = 0.1f;
+
+    /// <summary>Real seconds before a count effect pulses the counters.</summary>
+    public const float CountEffectDelay = 0.25f;
+
+    // ---- kills ------------------------------------------------------------------------------
+
+    public void EVENT_KILL_ENEMY(KvUnitBlock block, bool byMeteor)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        var score = MobScore(block);
+        switch (block.typeMob)
+        {
+            case KvUnitBlock.Type.NORMAL:
+                mobKill++;
+                mobKillScore += score;
+                break;
+            case KvUnitBlock.Type.LEADER:
+                miniBossKill++;
+                miniBossKillScore += score;
+                break;
+        }
+
+        FlyGold(block, false, true, byMeteor);
+    }
+
+    public void EVENT_KILL_ENEMY_BOSS(KvUnitBlock block, float delay, bool byMeteor)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        if (block.typeMob == KvUnitBlock.Type.BOSS)
+        {
+            bossKill++;
+            bossKillScore += MobScore(block);
+        }
+
+        StartCoroutine(CoroutineBossKill(block, delay, byMeteor));
+    }
+
+    private static uint MobScore(KvUnitBlock block) => (uint)Math.Max(0, KvData.Static?.GetMob().GetScore(block.GetId()) ?? 0);
+
+    // The block goes back to the pool meanwhile: its kind, level and place are read now.
+    private IEnumerator CoroutineBossKill(KvUnitBlock boss, float delay, bool byMeteor)
+    {
+        var at = boss.transform.position;
+        var gold = KillGold(boss);
+        if (delay > 0f)
+        {
+            yield return new WaitForSeconds(delay);
+        }
+
+        for (var i = 0; i < BossCoins; i++)
+        {
+            if (i > 0)
+            {
+                yield return new WaitForSeconds(BossCoinSeconds);
+            }
+
+            FlyGoldFrom(at, gold, true, i == BossCoins - 1);
+        }
+    }
+
+    /// <summary>The strong spell, when the spell manager is there.</summary>
+    public void SpellStrong() => spellManager?.Spell_Strong();
+
+    // ---- currency events --------------------------------------------------------------------
+
+    /// <summary>Gold arriving: the balance only when it pays; the counter effect always.</summary>
+    public void EVENT_ADD_GOLD(int gold, bool isBig, bool needGoldPlus)
+    {
+        if (needGoldPlus && KvInven.Static is { } inven)
+        {
+            inven.haveGold += gold;
+        }
+
+        SetDigitWithScaling(KvInven.Static?.haveGold ?? 0, textGold);
+        PlayEffectTextScale(originalLocalScaleGold, textGold, 2.5f);
+        JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_PLAY, KvSkeletonAnimator.EVENT.GAIN_GOLD);
+        JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, SOUND_FX.COIN_GET);
+        StartCoroutine(nameof(CoroutineEffectAddGold), gold);
+        if (needGoldPlus)
+        {
+            listAddGold.Add(new KvUIDigitEffect.AddGoldData(isBig, gold));
+        }
+    }
+
+    public void EVENT_ADD_GEM(int gems)
+    {
+        if (KvInven.Static is { } inven)
+        {
+            inven.haveGem += gems;
+            SetDigitWithScaling(inven.haveGem, textHaveGem);
+        }
+
+        EVENT_REFRESH_UI();
+        StartCoroutine(nameof(CoruotineEffectAddGem), gems);
+        JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, SOUND_FX.COIN_GET);
+    }
+
+    /// <summary>Gems the server has confirmed (missions, mail, the box): the same as gems that arrive.</summary>
+    public void EVENT_ADD_GEM_BY_MISSION(int gems) => EVENT_ADD_GEM(gems);
+
+    public void EVENT_ADD_PARTS(int parts)
+    {
+        if (KvInven.Static is { } inven)
+        {
+            inven.haveParts += parts;
+        }
+
+        Show(tipGetParts, true);
+        EVENT_REFRESH_UI();
+        JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, SOUND_FX.COIN_GET);
+    }
+
+    public void EVENT_ADD_BULLET(int bullets)
+    {
+        if (KvInven.Static is { } inven)
+        {
+            inven.haveBullet += bullets;
+        }
+
+        // Off and on again: the launcher's weapon display redraws its bullets.
+        if (playerScript && playerScript!.weaponRoot is { } weapons)
+        {
+            weapons.SetActive(false);
+            weapons.SetActive(true);
+        }
+
+        EVENT_REFRESH_UI();
+        JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, SOUND_FX.COIN_GET);
+    }
+
+    // A strong box casts the strong spell once, whatever the count.
+    public void EVENT_ADD_STRONG(int count)
+    {
+        SpellStrong();
+        EVENT_REFRESH_UI();
+        JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, SOUND_FX.COIN_GET);
+    }
+
+    // ---- count effects ----------------------------------------------------------------------
+
+    private static IEnumerator WaitRealtime(float seconds)
+    {
+        var until = Time.realtimeSinceStartup + seconds;
+        while (Time.realtimeSinceStartup < until)
+        {
+            yield return null;
+        }
+    }
+
+    private IEnumerator CoroutineEffectAddGold(int amount)
+    {
+        yield return WaitRealtime(CountEffectDelay);
+        var gemStore = Shown(storeGemRoot);
+        var goldStore = Shown(storeGoldRoot);
+        if (gemStore)
+        {
+            PlayEffectTextScaleByLumoTween(Vector3.One, textStoreGemHaveGold, 1.35f, 0f);
+        }
+
+        if (goldStore)
+        {
+            PlayEffectTextScaleByLumoTween(Vector3.One, textStoreGoldHaveGold, 1.35f, 0f);
+        }
+
+        if (gemStore)
+        {
+            AddDigitEffectNormal(textStoreGemHaveGold, amount, "+");
+        }
+
+        if (goldStore)
+        {
+            AddDigitEffectNormal(textStoreGoldHaveGold, amount, "+");
+        }
+
+        if (KvInven.Static is { } inven)
+        {
+            SetDigitWithScaling(inven.haveGem, textStoreGemHaveGem);
+            SetDigitWithScaling(inven.haveGem, textStoreGoldHaveGem);
+            SetDigitWithScaling(inven.haveGold, textStoreGemHaveGold);
+            SetDigitWithScaling(inven.haveGold, textStoreGoldHaveGold);
+        }
+
+        if (Shown(startRoot))
+        {
+            PlayEffectTextScaleByLumoTween(Vector3.One, textHaveGold, 1.5f, 0f);
+            AddDigitEffectNormal(textHaveGold, amount, "+");
+        }
+
+        if (gameRoot && gameRoot!.gameObject.activeInHierarchy)
+        {
+            PlayEffectTextScaleByLumoTween(Vector3.One, textHaveGoldInGame, 1.5f, 0f);
+            AddDigitEffectNormal(textHaveGoldInGame, amount, "+");
+        }
+
+        EVENT_REFRESH_UI();
+    }
+
+    private IEnumerator CoruotineEffectAddGem(int amount)
+    {
+        yield return WaitRealtime(CountEffectDelay);
+        var lobby = Shown(startRoot);
+        var battle = gameRoot && gameRoot!.gameObject.activeInHierarchy;
+        var gemStore = Shown(storeGemRoot);
+        var goldStore = Shown(storeGoldRoot);
+        PulseIf(lobby, textHaveGem);
+        PulseIf(battle, textHaveGemInGame);
+        PulseIf(gemStore, textStoreGemHaveGem);
+        PulseIf(goldStore, textStoreGoldHaveGem);
+        if (gemStore)
+        {
+            AddDigitEffectNormal(textStoreGemHaveGem, amount, "+");
+        }
+
+        if (goldStore)
+        {
+            AddDigitEffectNormal(textStoreGoldHaveGem, amount, "+");
+        }
+
+        if (lobby)
+        {
+            AddDigitEffectNormal(textHaveGem, amount, "+");
+        }
+
+        if (battle)
+        {
+            AddDigitEffectNormal(textHaveGemInGame, amount, "+");
+        }
+
+        if (KvInven.Static is { } inven)
+        {
+            SetDigitWithScaling(inven.haveGem, textStoreGemHaveGem);
+            SetDigitWithScaling(inven.haveGem, textStoreGoldHaveGem);
+        }
+
+        EVENT_REFRESH_UI();
+    }
+
+    private static void PulseIf(bool on, Text? text)
+    {
+        if (on)
+        {
+            PlayEffectTextScaleByLumoTween(Vector3.One, text, 1.5f, 0f);
+        }
+    }
+
+    // The gold pop queue: one pop at most every half second of game time, oldest first; runs for the game master's life.
+    private IEnumerator CoroutineAddGoldEffect()
+    {
+        var since = 0f;
+        while (true)
+        {
+            if (since > GoldPopSeconds && listAddGold.Count > 0)
+            {
+                since = 0f;
+                var data = listAddGold[0];
+                listAddGold.RemoveAt(0);
+                PopDigit(DigitEffectYellow, textGold, "+", data.goldAmount, data.isBig);
+            }
+
+            since += Time.deltaTime;
+            yield return null;
+        }
+    }
+
+    /// <summary>The small digit pop over a counter ("+12"); null without the template or the counter.</summary>
+    public GameObject? AddDigitEffectNormal(Component? parent, int amount, string prefix) =>
+        PopDigit(DigitEffectYellowNormal, parent, prefix, amount, false);
+
+    /// <summary>Pops a digit effect over a counter; null without the template or the counter.</summary>
+    public static GameObject? PopDigit(string template, Component? counter, string sign, long amount, bool isBig)
+    {
+        if (!counter || JxObjectPool.Static?.Take(template) is not { } go)
+        {
+            return null;
+        }
+
+        go.SetActive(true);
+        go.transform.SetParent(counter!.transform, false);
+        if (go.GetComponent<Text>() is { } text)
+        {
+            text.text = sign + DigitWithScaling(amount);
+        }
+
+        go.GetComponent<KvUIDigitEffect>()?.StartEffect(isBig);
+        return go;
+    }
+
+    // ---- experience -------------------------------------------------------------------------
+
+    /// <summary>Adds experience (0 redraws the gauge) and pulses its percent.</summary>
+    public void CallbackFlytoAddExp(int exp)
+    {
+        if (KvInven.Static is { } inven)
+        {
+            inven.shipExp += exp;
+            if (imageGaugeExp)
+            {
+                imageGaugeExp!.fillAmount = ExpFill(inven.shipLevel, inven.shipExp);
+            }
+        }
+
+        PlayEffectTextScale(Vector3.One, textExpCurrent, 1.35f);
+        EVENT_REFRESH_UI();
+    }
+
+    /// <summary>
+    /// How far the ship level's experience has come, 0..1: (exp - previous level's "exp") over the level's
+    /// span; a level whose "exp" equals the previous one is full rather than a division by zero.
+    /// </summary>
+    public static float ExpFill(int shipLevel, long shipExp)
+    {
+        var level = Math.Max(1, shipLevel);
+        var table = KvData.Static?.GetLevel();
+        var cur = table?.GetDataLong(level, "exp") ?? 0L;
+        var prev = level >= 2 ? table?.GetDataLong(level - 1, "exp") ?? 0L : 0L;
+        var span = cur - prev;
+        return span <= 0 ? 1f : (float)(shipExp - prev) / span;
+    }
     /// <summary>Seconds a kill coin takes to the gold counter.</summary>
     public const float CoinFlightSeconds = 0.85f;
 

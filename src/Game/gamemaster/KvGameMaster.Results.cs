@@ -26,7 +26,6 @@ public partial class KvGameMaster
     public Text? textStageScore;
     public Text? textTotalScore;
     public GameObject? imageNewStage;
-    public GameObject? imageNewBestScore;
     public GameObject? imageClearShareIconGoogle;
     public GameObject? imageClearShareIconApple;
     public Button? buttonClearOK;
@@ -35,13 +34,8 @@ public partial class KvGameMaster
 
     /// <summary>The free-gem advert button; a scale tweener on it pulses while it is on offer.</summary>
     public Button? buttonClearWatchAd;
-    public Text? textClearAdRewardGem;
     public Text? textClearReward;
     public GameObject[] arrayTipOnClear = [];
-
-    /// <summary>The best wave and score lines of the clear screen.</summary>
-    public Text[] clearBestStage = [];
-    public Text[] clearBestScore = [];
 
     // ---- result screen, continue and restart ------------------------------------------------
     public GameObject? imageResultNewScore;
@@ -109,12 +103,12 @@ public partial class KvGameMaster
 
         var inven = KvInven.Static;
         var c = CultureInfo.InvariantCulture;
-        foreach (var text in clearBestStage)
+        foreach (var text in textBestStage)
         {
             SetText(text, Math.Max((inven?.waveMax ?? 1) - 1, 0).ToString(c));
         }
 
-        foreach (var text in clearBestScore)
+        foreach (var text in textBestScore)
         {
             SetText(text, (inven is { isSeason: true } ? inven.bestScore : 0u).ToString(c));
         }
@@ -393,8 +387,8 @@ public partial class KvGameMaster
     private IEnumerator CO_RESPONSE_CONTINUE_GOLD(int gold)
     {
         JxEventListener.Broadcast(GameEvents.EVENT_DAILY_MISSION_STAGE_CONTINUE, 1);
-        PulseText(textGold, Vector3.One, 1.5f);
-        PlayCurrencyDigit(KvInven.Static?.haveGold ?? 0, [textGold], -Math.Abs(gold));
+        PlayEffectTextScaleByLumoTween(Vector3.One, textHaveGold, 1.5f, 0f);
+        AddDigitEffectNormal(textHaveGold, Math.Abs(gold), "-");
         yield return null;
         Show(resultGameOver, false);
         StartContinue();
@@ -521,12 +515,12 @@ public partial class KvGameMaster
         SetText(textBossScore, bossKillScore.ToString("000000", c));
         SetText(textStageScore, "003000");
         SetText(textTotalScore, "005200");
-        foreach (var text in clearBestStage)
+        foreach (var text in textBestStage)
         {
             SetText(text, "2");
         }
 
-        foreach (var text in clearBestScore)
+        foreach (var text in textBestScore)
         {
             SetText(text, "0");
         }

@@ -98,15 +98,6 @@ public partial class KvGameMaster
         stageScore = 0;
     }
 
-    /// <summary>The run's wave, stage and line at the start wave the scene manager hands over.</summary>
-    public void InitUIControl()
-    {
-        currentWave = StartWave();
-        currentStage = KvData.Static?.GetStartStageFromWave(currentWave) ?? 1;
-        currentLine = 1;
-        ShowWaveLine();
-    }
-
     /// <summary>The wave a run starts at.</summary>
     public static int StartWave() => Math.Max(1, KvSceneManager.Static?.startWave ?? KvConfig.Static?.startWave ?? 1);
 

@@ -105,19 +105,22 @@ public sealed class BattleDevKeysTests : GameStaticsTest
         board.Reset();
         board.StartGame();
         board.Goto(State.B_SPAWN);
-        var gems = KvInven.Static!.haveGem;
-
         Assert.True(host.StepUntil(() => master.bossAlertRoot!.activeSelf, 240));
         Assert.Equal(3001, board.unitBoss!.GetId());
-        host.StepFrames((int)(KvGameMaster.BossAlertSeconds * 60f) + 2);
-        Assert.False(master.bossAlertRoot!.activeSelf);
+        Assert.True(host.StepUntil(() => !master.bossAlertRoot!.activeSelf, 600));
+
+        // Counted after the banner: the first boss may gift the meteor's price.
+        var gems = KvInven.Static!.haveGem;
 
         Assert.True(host.StepUntil(() => board.GetState() == State.B_ATTACK, 600));
         InputSystem.Of(host).Source = ScriptedInputSource.Parse($"{Time.frameCount + 2} key B");
-        Assert.True(host.StepUntil(() => board.GetState() == State.BREAK, 1200));
-        host.StepFrames(90);
+        var reward = KvData.Static!.GetBossData(10)!.reward_gem;
+        Assert.True(host.StepUntil(() => KvInven.Static.haveGem != gems, 1200));
 
-        Assert.Equal(gems + KvData.Static!.GetBossData(10)!.reward_gem, KvInven.Static.haveGem);
+        // The reward arrives once, and the stage sums carry it to the wave's report.
+        Assert.Equal(gems + reward, KvInven.Static.haveGem);
+        Assert.Equal(reward, master.stageGemSum);
         Assert.Equal(KvGameMaster.DigitWithScaling(KvInven.Static.haveGem), master.textGem!.text);
+        Assert.True(host.StepUntil(() => board.GetState() == State.BREAK, 600));
     }
 }

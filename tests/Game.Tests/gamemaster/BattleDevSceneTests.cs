@@ -28,7 +28,9 @@ public sealed class BattleDevSceneTests : GameStaticsTest
         JxEventListener.Broadcast("EVENT_ADD_GOLD", 70, false, false);
         Assert.Single(master.listAddGold);
         JxEventListener.Broadcast("EVENT_SET_DAMAGE", 30);
-        host.Step(DevBattleKit.Frame);
+
+        // The HP number runs down to the new value.
+        host.StepFrames(90);
 
         Assert.Equal(1_000_500, KvInven.Static!.haveGold);
         Assert.Equal(KvGameMaster.DigitWithScaling(KvInven.Static.haveHP), master.textHP!.text);

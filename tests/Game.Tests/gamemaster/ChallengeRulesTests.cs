@@ -17,19 +17,6 @@ public sealed class ChallengeRulesTests : GameStaticsTest
         };
     }
 
-    [Theory]
-    [InlineData(1, 0)]
-    [InlineData(19, 0)]
-    [InlineData(20, 1)]
-    [InlineData(39, 1)]
-    [InlineData(40, 2)]
-    [InlineData(51, 2)]
-    [InlineData(52, 3)]
-    [InlineData(74, 4)]
-    [InlineData(75, 5)]
-    [InlineData(300, 5)]
-    public void Exactly_the_band_of_the_ship_level_is_open(int shipLevel, int tier) => Assert.Equal(tier, KvGameMaster.ChallengeTierFor(shipLevel));
-
     [Fact]
     public void Paid_tries_cost_two_four_six_eight_ten_then_stay_at_the_limit() =>
         Assert.Equal([2, 4, 6, 8, 10, 10], Enumerable.Range(1, 6).Select(KvGameMaster.ChallengePrice));

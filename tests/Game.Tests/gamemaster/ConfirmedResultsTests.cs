@@ -67,13 +67,6 @@ public sealed class ConfirmedResultsTests : GameStaticsTest
         Assert.True(inven.haveHP > 1);
     }
 
-    [Theory]
-    [InlineData(500, "+500")]
-    [InlineData(-500, "-500")]
-    [InlineData(0, "-0")]
-    [InlineData(-1500, "-1.5K")]
-    public void A_digit_carries_one_sign(long amount, string shown) => Assert.Equal(shown, KvGameMaster.SignedDigit(amount));
-
     [Fact]
     public void A_hero_rises_by_the_returned_level_change_and_a_hero_coupon_leaves_the_gems()
     {

@@ -130,7 +130,7 @@ public sealed class RunWaysTests : GameStaticsTest
         inven.waveMax = waveMax;
         (master.currentWave, master.nextWave) = (wave, next);
         var best = new GameObject("best").AddComponent<Engine.UI.Text>();
-        master.clearBestStage = [best];
+        master.textBestStage = [best];
 
         master.ShowClearScreen();
         Assert.Equal(record, master.newRecord);

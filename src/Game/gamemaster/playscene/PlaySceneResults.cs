@@ -12,13 +12,14 @@ namespace Game;
 /// battle group's least ones), the restart confirmation, the challenge popup with its paid-try prompt, and
 /// the lobby's new game, continue, restart and challenge buttons.
 /// </summary>
-[PlaySceneGroup(350)]
+[PlaySceneGroup(360)]
 public static class PlaySceneResults
 {
     public static readonly Color AdColor = new(0.55f, 0.3f, 0.75f);
     public static readonly Color GoldColor = new(0.72f, 0.55f, 0.12f);
     public static readonly Color MarkColor = new(0.85f, 0.2f, 0.2f);
     public static readonly Color LabelColor = new(0.85f, 0.88f, 0.95f);
+    public static readonly Color TierColor = new(0.2f, 0.24f, 0.36f);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -75,8 +76,8 @@ public static class PlaySceneResults
         (master.textBoss, master.textBossScore) = Row(clear, "Bosses", 150f);
         master.textStageScore = Row(clear, "Stage score", 80f).Score;
         master.textTotalScore = Row(clear, "Total score", 20f).Score;
-        master.clearBestStage = [Row(clear, "Best stage", -40f).Score];
-        master.clearBestScore = [Row(clear, "Best score", -100f).Score];
+        master.textBestStage = [.. master.textBestStage, Row(clear, "Best stage", -40f).Score];
+        master.textBestScore = [.. master.textBestScore, Row(clear, "Best score", -100f).Score];
 
         var reward = Label(clear, "RewardCaption", "Stage reward (gems)", new Vector2(-90f, -170f), new Vector2(380f, 44f), 28, TextAnchor.MiddleLeft);
         reward.color = PlaySceneBattle.CaptionColor;
@@ -168,12 +169,11 @@ public static class PlaySceneResults
         for (var i = 0; i < tiers.Length; i++)
         {
             var levels = "LV" + tiers[i].Level.ToString(c) + " ~ " + (i < tiers.Length - 1 ? (tiers[i + 1].Level - 1).ToString(c) : string.Empty);
-            var button = KvUiSound.AddTo(UIBuilder.CreateButton(panel, "Tier" + (i + 1).ToString(c), Centre, new Vector2(520f, 100f), new Vector2(0f, 210f - (i * 120f)), string.Empty, Color.white));
+            var button = KvUiSound.AddTo(UIBuilder.CreateButton(panel, "Tier" + (i + 1).ToString(c), Centre, new Vector2(520f, 100f), new Vector2(0f, 210f - (i * 120f)), string.Empty, TierColor));
             button.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_CONTINUE_QUICK), i);
-            Label(button.transform, "Levels", levels, new Vector2(-100f, 0f), new Vector2(280f, 60f), 34, TextAnchor.MiddleLeft).color = GameScenes.Background;
-            Label(button.transform, "Knights", "X" + tiers[i].Knights.ToString(c), new Vector2(170f, 0f), new Vector2(140f, 60f), 34, TextAnchor.MiddleRight).color = GameScenes.Background;
-            AddPulse(button.gameObject);
-            master.challengeTierButtons[i] = button;
+            master.textQuickReqRevel[i] = Label(button.transform, "Levels", levels, new Vector2(-100f, 0f), new Vector2(280f, 60f), 34, TextAnchor.MiddleLeft);
+            master.textQuickKnightMax[i] = Label(button.transform, "Knights", "X" + tiers[i].Knights.ToString(c), new Vector2(170f, 0f), new Vector2(140f, 60f), 34, TextAnchor.MiddleRight);
+            master.buttonQuickChallenge[i] = button;
         }
 
         Button(panel, master, "Close", "CLOSE", new Vector2(0f, -380f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_CHALLENGE_CLOSE), new Vector2(260f, 80f));
