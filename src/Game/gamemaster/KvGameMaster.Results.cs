@@ -143,12 +143,8 @@ public partial class KvGameMaster
             newRecord = true;
             JxEventListener.Broadcast(GameEvents.EVENT_FXGUI_PLAY, KvSkeletonAnimator.EVENT.NEW_RECORD);
             Show(imageNewStage, true);
+            JxGPGS.Static?.ReportWaveClear(nextWave, inven.waveMax);
             inven.waveMax = nextWave;
-            if (JxGPGS.Static is { } games)
-            {
-                games.ReportScore(inven.waveMax);
-                games.ReportAchievementStage(inven.waveMax);
-            }
 
             LogAnalytics("wave_check", "wave", inven.waveMax);
         }
