@@ -52,7 +52,7 @@ public partial class KvGameMaster
 
     public void ON_CLICK_STORE_GOLD()
     {
-        if (PreventInput)
+        if (PreventInput || storeGoldRoot is null)
         {
             return;
         }
@@ -69,7 +69,7 @@ public partial class KvGameMaster
 
     public void ON_CLICK_STORE_GEM()
     {
-        if (PreventInput || !NetworkReachable())
+        if (PreventInput || storeGemRoot is null || !NetworkReachable())
         {
             return;
         }
@@ -283,51 +283,29 @@ public partial class KvGameMaster
     }
 
     /// <summary>
-    /// Applies the server's answer to a store request: its items (gold in, gems out; a pack's or the
-    /// advert's gems in); the advert restarts its cool-down.
+    /// The stores' side of a confirmed store answer (the goods are the confirmation handler's): a paid pack's
+    /// front layer goes 2 s later, and an open store shows the new purse.
     /// </summary>
-    public void ApplyStoreConfirm(ItemActionType action, List<UserItem> items)
+    public void AfterStoreConfirm(ItemActionType action)
     {
-        if (action is not (ItemActionType.SHOP_GOLD_PURCHASE or ItemActionType.SHOP_GEM_PURCHASE or ItemActionType.SHOP_GEM_AD)
-            || KvInven.Static is not { } inven)
+        if (action == ItemActionType.SHOP_GEM_PURCHASE)
         {
-            return;
+            StopCoroutine(nameof(CoroutineDeactiveStoreGemFrontLayer));
+            StopCoroutine(nameof(CoroutineDelayedStoreGemActivate));
+            StartCoroutine(nameof(CoroutineDelayedStoreGemActivate));
         }
 
-        foreach (var item in items)
+        if (action is ItemActionType.SHOP_GOLD_PURCHASE or ItemActionType.SHOP_GEM_PURCHASE or ItemActionType.SHOP_GEM_AD)
         {
-            if (item.item_type == ItemType.GEM)
+            if (Shown(storeGoldRoot))
             {
-                inven.haveGem += item.item_qty;
+                WriteGoldStoreTexts();
             }
-            else if (item.item_type == ItemType.GOLD)
+
+            if (Shown(storeGemRoot))
             {
-                inven.haveGold += item.item_qty;
+                WriteGemStoreTexts();
             }
-        }
-
-        switch (action)
-        {
-            case ItemActionType.SHOP_GEM_PURCHASE:
-                StopCoroutine(nameof(CoroutineDeactiveStoreGemFrontLayer));
-                StopCoroutine(nameof(CoroutineDelayedStoreGemActivate));
-                StartCoroutine(nameof(CoroutineDelayedStoreGemActivate));
-                break;
-            case ItemActionType.SHOP_GEM_AD:
-                KvApplication.Static?.saveData.SaveADDisplayTime();
-                PlatformServices.Current?.Analytics.LogEvent("AD_Played", new Dictionary<string, object?> { ["how"] = 3 });
-                break;
-        }
-
-        EVENT_REFRESH_UI();
-        if (Shown(storeGoldRoot))
-        {
-            WriteGoldStoreTexts();
-        }
-
-        if (Shown(storeGemRoot))
-        {
-            WriteGemStoreTexts();
         }
     }
 

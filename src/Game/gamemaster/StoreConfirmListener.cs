@@ -3,14 +3,14 @@ using RwSocket;
 
 namespace Game;
 
-/// <summary>Hands the server's answers to the store requests to the game master beside it.</summary>
+/// <summary>Tells the game master's stores beside it of each confirmed answer, after or before the goods are applied.</summary>
 public sealed class StoreConfirmListener : Behaviour
 {
     public void EVENT_RECEIVE_SERVER_CONFIRM(ItemActionType action, List<UserItem> items)
     {
         if (GetComponent<KvGameMaster>() is { } master && master)
         {
-            master.ApplyStoreConfirm(action, items);
+            master.AfterStoreConfirm(action);
         }
     }
 

@@ -230,7 +230,7 @@ public sealed class SkillStoreTests : GameStaticsTest
         master.ON_CLICK_STORE_GEM_FREE();
         ads.Finish(true);
         Assert.Equal(2, Assert.Single(Sent(ItemActionType.SHOP_GEM_AD)).items!.Single().item_qty);
-        master.ApplyStoreConfirm(ItemActionType.SHOP_GEM_AD, [new UserItem(ItemType.GEM, 0, 0, 2, 0, 0, 0)]);
+        master.EVENT_RECEIVE_SERVER_CONFIRM(ItemActionType.SHOP_GEM_AD, [new UserItem(ItemType.GEM, 0, 0, 2, 0, 0, 0)]);
         host.Step(Frame);
         Assert.Equal("2:00", master.textStoreGemAdRemainTime.text);
         Assert.False(master.buttonStoreGemWatchAd.interactable);
@@ -260,7 +260,7 @@ public sealed class SkillStoreTests : GameStaticsTest
         Assert.True(master.objectStoreGemFrontLayer!.activeSelf);
 
         var gems = KvInven.Static!.haveGem;
-        master.ApplyStoreConfirm(ItemActionType.SHOP_GEM_PURCHASE, [new UserItem(ItemType.GEM, 0, 0, 20, 0, 0, 0)]);
+        JxEventListener.Broadcast(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, ItemActionType.SHOP_GEM_PURCHASE, new List<UserItem> { new(ItemType.GEM, 0, 0, 20, 0, 0, 0) });
         Assert.Equal(gems + 20, KvInven.Static.haveGem);
         PlayUiKit.Steps(host, Frame, 100);
         Assert.True(master.objectStoreGemFrontLayer.activeSelf);
