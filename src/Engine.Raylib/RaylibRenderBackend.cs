@@ -42,17 +42,18 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly Mesh sphere;
     private readonly Mesh plane;
     private readonly Mesh smallSphere;
-    private readonly Shader shader;
     private readonly Shader instancedShader;
     private readonly List<Matrix4x4>[] batches = [[], [], [], [], [], [], []];
     private readonly Mesh[] batchMeshes;
     private readonly List<Matrix4x4> translucentRun = [];
+    private readonly List<TexturedBatch> texturedBatches = [];
+    private int texturedInUse;
     private int translucentKind = -1;
+    private Texture2D translucentTexture;
     private bool opaquePending;
-    private readonly int locLit;
     private readonly int locBlob;
     private readonly int locBatchLit;
-    private Material material;
+    private readonly int locBatchTextured;
     private Material instancedMaterial;
     private Texture2D white;
     private CameraPass pass;
@@ -60,7 +61,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private Matrix4x4 savedModelView;
     private bool inCamera;
     private bool inOverlay;
-    private float litValue = -1f;
     private string? pendingScreenshot;
     private bool captureRequested;
     private bool depthClearMissing;
@@ -91,10 +91,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         sphere = MeshBuilder.Sphere(0.5f, 8, 14);
         smallSphere = MeshBuilder.Sphere(0.5f, 5, 8);
         plane = RL.GenMeshPlane(1f, 1f, 1, 1);
-        shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        locLit = RL.GetShaderLocation(shader, "lit");
-        material = RL.LoadMaterialDefault();
-        material.Shader = shader;
         instancedShader = RL.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.InstancedFragment);
         // raylib 5.5 takes the instance matrix attribute from the model-matrix slot.
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instancedShader, "instanceTransform");
@@ -103,6 +99,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         batchMeshes = [cube, sphere, plane, plane, plane, smallSphere, plane];
         locBlob = RL.GetShaderLocation(instancedShader, "blob");
         locBatchLit = RL.GetShaderLocation(instancedShader, "lit");
+        locBatchTextured = RL.GetShaderLocation(instancedShader, "textured");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetLight(LightState.Default);
     }
@@ -192,12 +189,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var col = new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
         var amb = new Vector3(light.Ambient.r, light.Ambient.g, light.Ambient.b);
         FlushBatches();
-        foreach (var s in (ReadOnlySpan<Shader>)[shader, instancedShader])
-        {
-            RL.SetShaderValue(s, RL.GetShaderLocation(s, "lightDir"), &dir, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(s, RL.GetShaderLocation(s, "lightColor"), &col, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(s, RL.GetShaderLocation(s, "ambient"), &amb, ShaderUniformDataType.Vec3);
-        }
+        var s = instancedShader;
+        RL.SetShaderValue(s, RL.GetShaderLocation(s, "lightDir"), &dir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, RL.GetShaderLocation(s, "lightColor"), &col, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, RL.GetShaderLocation(s, "ambient"), &amb, ShaderUniformDataType.Vec3);
     }
 
     public void BeginCamera(in CameraPass pass)
@@ -613,7 +608,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.UnloadMesh(sphere);
         RL.UnloadMesh(plane);
         RL.UnloadMesh(smallSphere);
-        RL.UnloadShader(shader);
         RL.UnloadShader(instancedShader);
     }
 
@@ -659,35 +653,54 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             return;
         }
 
-        // Opaque plain meshes are drawn in one instanced call per shape (one draw per object costs
-        // far more than its vertices). Translucent ones keep the call order: a run of one shape is one
-        // instanced call, drawn before anything else comes. Textured meshes are drawn one by one.
-        if (texture.IsValid)
-        {
-            DrawMesh(batchMeshes[kind], model, color, texture, kind == RibbonBatch ? 0f : 1f);
-            return;
-        }
-
+        // Opaque meshes are drawn in one instanced call per shape and texture (one draw per object
+        // costs far more than its vertices). Translucent ones keep the call order: a run of one shape
+        // and texture is one instanced call, drawn before anything else comes.
+        var tex = texture.IsValid && textures.TryGetValue(texture.Id, out var found) ? found : white;
         var m = model;
         m.M14 = Math.Clamp(color.r, 0f, 1f);
         m.M24 = Math.Clamp(color.g, 0f, 1f);
         m.M34 = Math.Clamp(color.b, 0f, 1f);
         if (color.a < 0.999f)
         {
-            if (opaquePending || translucentKind != kind)
+            if (opaquePending || translucentKind != kind || translucentTexture.Id != tex.Id)
             {
                 FlushBatches();
             }
 
             m.M44 = Math.Clamp(color.a, 0f, 1f);
             translucentKind = kind;
+            translucentTexture = tex;
             translucentRun.Add(Matrix4x4.Transpose(m));
             return;
         }
 
         FlushTranslucentRun();
-        batches[kind].Add(Matrix4x4.Transpose(m));
+        (tex.Id == white.Id ? batches[kind] : TexturedBatchFor(kind, tex)).Add(Matrix4x4.Transpose(m));
         opaquePending = true;
+    }
+
+    private List<Matrix4x4> TexturedBatchFor(int kind, Texture2D tex)
+    {
+        // A handful of textures at most are in play at once: a linear search beats hashing here.
+        for (var i = 0; i < texturedInUse; i++)
+        {
+            var b = texturedBatches[i];
+            if (b.Kind == kind && b.Texture.Id == tex.Id)
+            {
+                return b.Instances;
+            }
+        }
+
+        if (texturedInUse == texturedBatches.Count)
+        {
+            texturedBatches.Add(new TexturedBatch());
+        }
+
+        var next = texturedBatches[texturedInUse++];
+        next.Kind = kind;
+        next.Texture = tex;
+        return next.Instances;
     }
 
     private float ProjectedDiameter(in Matrix4x4 model)
@@ -722,9 +735,18 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 continue;
             }
 
-            DrawInstanced(k, list, k == BlobBatch);
+            DrawInstanced(k, list, k == BlobBatch, white);
             list.Clear();
         }
+
+        for (var i = 0; i < texturedInUse; i++)
+        {
+            var b = texturedBatches[i];
+            DrawInstanced(b.Kind, b.Instances, false, b.Texture);
+            b.Instances.Clear();
+        }
+
+        texturedInUse = 0;
     }
 
     private void FlushTranslucentRun()
@@ -734,17 +756,20 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             return;
         }
 
-        DrawInstanced(translucentKind, translucentRun, false);
+        DrawInstanced(translucentKind, translucentRun, false, translucentTexture);
         translucentRun.Clear();
         translucentKind = -1;
     }
 
-    private void DrawInstanced(int kind, List<Matrix4x4> list, bool blobs)
+    private void DrawInstanced(int kind, List<Matrix4x4> list, bool blobs, Texture2D texture)
     {
         var blob = blobs ? 1f : 0f;
         var lit = kind == RibbonBatch ? 0f : 1f;
+        var textured = texture.Id == white.Id ? 0f : 1f;
         RL.SetShaderValue(instancedShader, locBlob, &blob, ShaderUniformDataType.Float);
         RL.SetShaderValue(instancedShader, locBatchLit, &lit, ShaderUniformDataType.Float);
+        RL.SetShaderValue(instancedShader, locBatchTextured, &textured, ShaderUniformDataType.Float);
+        instancedMaterial.Maps[0].Texture = texture;
         var span = CollectionsMarshal.AsSpan(list);
         if (kind == RibbonBatch)
         {
@@ -763,28 +788,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
         frameDrawCalls++;
         frameTriangles += (long)batchMeshes[kind].TriangleCount * span.Length;
-    }
-
-    private void DrawMesh(Mesh mesh, in Matrix4x4 model, EColor color, TextureHandle texture, float lit)
-    {
-        if (!inCamera)
-        {
-            return;
-        }
-
-        FlushBatches();
-
-        if (lit != litValue)
-        {
-            RL.SetShaderValue(shader, locLit, &lit, ShaderUniformDataType.Float);
-            litValue = lit;
-        }
-
-        material.Maps[0].Color = ToRaylib(color);
-        material.Maps[0].Texture = texture.IsValid && textures.TryGetValue(texture.Id, out var tex) ? tex : white;
-        RL.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
-        frameDrawCalls++;
-        frameTriangles += mesh.TriangleCount;
     }
 
     private void ApplyClip(Rect design)
@@ -827,5 +830,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var handle = new TextureHandle(nextTextureId++, tex.Width, tex.Height);
         textures[handle.Id] = tex;
         return handle;
+    }
+
+    private sealed class TexturedBatch
+    {
+        public int Kind;
+        public Texture2D Texture;
+        public readonly List<Matrix4x4> Instances = [];
     }
 }

@@ -29,11 +29,16 @@ internal static class GameMasterDevScreens
     {
         var master = Master();
         var shown = Required(image(master), what);
+        yield return BattleView(master);
+        shown.SetActive(true);
+        yield return DevScreens.Settle(OpenSeconds);
+    }
 
+    /// <summary>The battle screen in place of the lobby's start root, with the bars where a run's start slides them.</summary>
+    internal static IEnumerator BattleView(KvGameMaster master)
+    {
         // The lobby's bar slides, begun as it turned idle, run their full time even from where they end.
         yield return DevScreens.Settle(KvConfig.Static?.startUITransitionTime ?? 1.5f);
-
-        // The battle screen in place of the lobby's start root, with the bars where a run's start slides them.
         master.startRoot?.SetActive(false);
         AtY(master.topRoot, KvConfig.Static?.startUIGamePositionTop ?? 0f);
         AtY(master.bottomRoot, KvConfig.Static?.startUIGamePositionBottom ?? 0f);
@@ -41,9 +46,6 @@ internal static class GameMasterDevScreens
         {
             battle.gameObject.SetActive(true);
         }
-
-        shown.SetActive(true);
-        yield return DevScreens.Settle(OpenSeconds);
     }
 
     private static void AtY(Transform? bar, float y)

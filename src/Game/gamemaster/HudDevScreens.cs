@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine;
 
 namespace Game;
 
@@ -19,25 +18,12 @@ internal static class HudDevScreens
     internal static IEnumerator OpenBattle()
     {
         var master = Master();
-        yield return DevScreens.Settle(KvConfig.Static?.startUITransitionTime ?? 1.5f);
-        master.startRoot?.SetActive(false);
-        AtY(master.topRoot, KvConfig.Static?.startUIGamePositionTop ?? 0f);
-        AtY(master.bottomRoot, KvConfig.Static?.startUIGamePositionBottom ?? 0f);
-        master.gameRoot?.gameObject.SetActive(true);
+        yield return GameMasterDevScreens.BattleView(master);
 
         // Display only: the inventory keeps its values.
         master.EVENT_REFRESH_UI();
         master.ShowHudSample();
         yield return DevScreens.Settle(OpenSeconds);
-    }
-
-    private static void AtY(Transform? bar, float y)
-    {
-        if (bar is not null)
-        {
-            var p = bar.localPosition;
-            bar.localPosition = new System.Numerics.Vector3(p.X, y, p.Z);
-        }
     }
 
     private static KvGameMaster Master() => KvGameMaster.Static ?? throw new InvalidOperationException("no game master in the scene");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -6,19 +5,38 @@ using Color = Engine.Graphics.Color;
 
 namespace Game;
 
-/// <summary>The modal reward popup: the reward's kind and amount, and OK (the back key too).</summary>
+/// <summary>The modal reward popup: the reward's icon, explanation and amount, and OK (the back key too).</summary>
 public class Popup_Reward : Behaviour
 {
     private const int TitleId = 10185;
     private const int OkId = 10002;
+    private const int AcquiredId = 10186;
+    private const int PowerId = 10072;
+    private const int UnknownBulletId = 10188;
+    private const int LevelId = 10260;
+    private const int HeroCouponId = 10268;
+    private const int BallCouponId = 10269;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public Text? m_textExplanation;
+    // Kinds 0-3, 6 and 7 have an icon; the others none.
+    [StaticCache("fixed icon looks")]
+    private static readonly (Color colour, string letter)?[] Icons =
+    [
+        (new Color(0.95f, 0.76f, 0.2f), "G"),
+        (new Color(0.45f, 0.85f, 0.95f), "D"),
+        (new Color(0.7f, 0.7f, 0.75f), "P"),
+        (new Color(0.9f, 0.5f, 0.3f), "B"),
+        null,
+        null,
+        (new Color(0.6f, 0.9f, 0.5f), "C"),
+        (new Color(0.85f, 0.6f, 0.95f), "C"),
+    ];
 
-    public Image? m_imgIcon;
+    public KvUITextFromTable? m_textExplanation;
 
-    public Text? m_textIcon;
+    /// <summary>One icon per reward kind, by its value; missing entries for kinds without one.</summary>
+    public GameObject?[] m_arrIcon = [];
 
     public Text? m_textAmount;
 
@@ -34,20 +52,38 @@ public class Popup_Reward : Behaviour
 
     public static Popup_Reward Build(Transform parent)
     {
-        var panel = UIBuilder.CreateImage(parent, "Popup_Reward", Centre, new Vector2(560f, 520f), Vector2.Zero, new Color(0.14f, 0.16f, 0.23f));
+        var root = UIBuilder.CreateRect(parent, "Popup_Reward", Vector2.Zero, Vector2.One, Vector2.Zero).gameObject;
+        root.SetActive(false);
+        var popup = root.AddComponent<Popup_Reward>();
+        UIBuilder.CreateBlocker(root.transform, "Dim", new Color(0f, 0f, 0f, 0.6f));
+        var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(560f, 520f), Vector2.Zero, new Color(0.14f, 0.16f, 0.23f));
         panel.cornerRadius = 24f;
-        panel.gameObject.SetActive(false);
-        var popup = panel.gameObject.AddComponent<Popup_Reward>();
-        popup.m_textExplanation = UIBuilder.CreateText(panel.transform, "Explanation", Centre, new Vector2(500f, 70f), new Vector2(0f, 180f), PopupCtrl.GetString(TitleId), 44);
-        popup.m_textExplanation.color = Color.white;
-        popup.m_imgIcon = UIBuilder.CreateImage(panel.transform, "Icon", Centre, new Vector2(150f, 150f), new Vector2(0f, 40f), Color.white);
-        popup.m_imgIcon.cornerRadius = 75f;
-        popup.m_textIcon = UIBuilder.CreateText(popup.m_imgIcon.transform, "Kind", Centre, new Vector2(150f, 60f), Vector2.Zero, "", 30);
-        popup.m_textIcon.color = new Color(0.1f, 0.1f, 0.15f);
-        popup.m_textAmount = UIBuilder.CreateText(panel.transform, "Amount", Centre, new Vector2(500f, 70f), new Vector2(0f, -80f), "", 52);
+        var t = panel.transform;
+        var title = UIBuilder.CreateText(t, "Title", Centre, new Vector2(500f, 60f), new Vector2(0f, 200f), PopupCtrl.GetString(TitleId), 40);
+        title.color = new Color(1f, 0.86f, 0.35f);
+        popup.m_arrIcon = new GameObject?[Icons.Length];
+        for (var k = 0; k < Icons.Length; k++)
+        {
+            if (Icons[k] is not { } icon)
+            {
+                continue;
+            }
+
+            var image = UIBuilder.CreateImage(t, "Icon" + k, Centre, new Vector2(140f, 140f), new Vector2(0f, 70f), icon.colour);
+            image.cornerRadius = 42f;
+            var letter = UIBuilder.CreateText(image.transform, "Letter", Centre, new Vector2(140f, 100f), Vector2.Zero, icon.letter, 64);
+            letter.color = new Color(0.1f, 0.1f, 0.15f);
+            image.gameObject.SetActive(false);
+            popup.m_arrIcon[k] = image.gameObject;
+        }
+
+        var explanation = UIBuilder.CreateText(t, "Explanation", Centre, new Vector2(500f, 60f), new Vector2(0f, -40f), "", 32);
+        explanation.color = Color.white;
+        popup.m_textExplanation = explanation.gameObject.AddComponent<KvUITextFromTable>();
+        popup.m_textAmount = UIBuilder.CreateText(t, "Amount", Centre, new Vector2(500f, 64f), new Vector2(0f, -110f), "", 48);
         popup.m_textAmount.color = new Color(1f, 0.86f, 0.35f);
-        popup.m_btnOK = KvUiSound.AddTo(UIBuilder.CreateButton(panel.transform, "OK", Centre, new Vector2(220f, 80f), new Vector2(0f, -190f), PopupCtrl.GetString(OkId), new Color(0.22f, 0.42f, 0.7f)));
-        popup.m_btnOK.BindClick(panel.gameObject, nameof(OnClick_PopupReward_OK));
+        popup.m_btnOK = KvUiSound.AddTo(UIBuilder.CreateButton(t, "OK", Centre, new Vector2(220f, 80f), new Vector2(0f, -200f), PopupCtrl.GetString(OkId), new Color(0.22f, 0.42f, 0.7f)));
+        popup.m_btnOK.BindClick(root, nameof(OnClick_PopupReward_OK));
         return popup;
     }
 
@@ -58,29 +94,32 @@ public class Popup_Reward : Behaviour
         m_iAmount = container.iAmount;
         m_iID = container.iID;
         m_iSubID = container.iSubID;
-        if (m_textAmount is not null)
+        foreach (var icon in m_arrIcon)
         {
-            m_textAmount.text = "x " + m_iAmount.ToString("N0", CultureInfo.CurrentCulture);
+            icon?.SetActive(false);
         }
 
-        var (colour, kind) = m_eType switch
+        var name = m_eType switch
         {
-            eREWARD_TYPE.GOLD => (new Color(0.95f, 0.76f, 0.2f), "GOLD"),
-            eREWARD_TYPE.GEM => (new Color(0.45f, 0.85f, 0.95f), "GEM"),
-            eREWARD_TYPE.PARTS => (new Color(0.7f, 0.7f, 0.75f), "PARTS"),
-            eREWARD_TYPE.BULLET => (new Color(0.9f, 0.5f, 0.3f), "BULLET"),
-            eREWARD_TYPE.UPGRADE_COUPON_CANNONBALL or eREWARD_TYPE.UPGRADE_COUPON_HERO => (new Color(0.6f, 0.9f, 0.5f), "COUPON"),
-            _ => (new Color(0.5f, 0.5f, 0.55f), ""),
+            eREWARD_TYPE.GOLD => Text(KvStringID.GOLD),
+            eREWARD_TYPE.GEM => Text(KvStringID.GEM),
+            eREWARD_TYPE.PARTS => Text(KvStringID.PARTS),
+            eREWARD_TYPE.BULLET => BulletName(m_iID),
+            eREWARD_TYPE.UPGRADE_COUPON_CANNONBALL => CouponName(BallCouponId, m_iSubID),
+            eREWARD_TYPE.UPGRADE_COUPON_HERO => CouponName(HeroCouponId, m_iSubID),
+            _ => null,
         };
-        if (m_imgIcon is not null)
+        if (name is not null)
         {
-            m_imgIcon.color = colour;
+            if ((int)m_eType < m_arrIcon.Length)
+            {
+                m_arrIcon[(int)m_eType]?.SetActive(true);
+            }
+
+            m_textExplanation?.SetString(name + " " + Text(AcquiredId));
         }
 
-        if (m_textIcon is not null)
-        {
-            m_textIcon.text = kind;
-        }
+        KvGameMaster.SetDigitWithScaling(m_iAmount, m_textAmount);
     }
 
     public void OnClick_PopupReward_OK()
@@ -92,4 +131,23 @@ public class Popup_Reward : Behaviour
     protected override void OnEnable() => KvSceneManager.Static?.RegisterClose(OnClick_PopupReward_OK);
 
     protected override void OnDisable() => KvSceneManager.Static?.UnregisterClose(OnClick_PopupReward_OK);
+
+    private static string BulletName(int id)
+    {
+        var data = KvData.Static;
+        var power = data?.dataAmmoTable.GetPower(id) ?? 0;
+        var nameKey = data?.dataBulletTable.GetDataInt(id, "name") ?? -1;
+        var name = nameKey > 0 ? Text(nameKey) : "";
+        if (string.IsNullOrEmpty(name))
+        {
+            name = Text(UnknownBulletId);
+        }
+
+        return Text(PowerId) + " " + power + " " + name;
+    }
+
+    private static string CouponName(int id, int level) =>
+        KvData.Static?.GetString(id, KvData.Static.GetString(LevelId, level)) ?? "";
+
+    private static string Text(int id) => KvData.Static?.GetString(id) ?? "";
 }

@@ -5,8 +5,8 @@ using RwSocket;
 namespace Game;
 
 /// <summary>
-/// The queue of rewards shown one at a time in the reward popup. So far it shows rewards granted
-/// elsewhere (the supply flag false); granting on show is not built yet.
+/// The queue of rewards shown one at a time in the reward popup. A reward to supply is granted when it is
+/// queued, on the confirmation that brought it, so rewards still waiting when the scene ends are not lost.
 /// </summary>
 public class RewardPopupMgr : Behaviour
 {
@@ -39,7 +39,7 @@ public class RewardPopupMgr : Behaviour
 
         foreach (var item in listItem)
         {
-            m_queueReward.Enqueue(new RewardContainer(bSupplyWithPopup, JxUtil.GetRewardTypeFromItemType(item.item_type, item.item_id), item.item_id, item.item_sub_id, item.item_qty + item.item_reserve_qty, item.level));
+            Queue(new RewardContainer(bSupplyWithPopup, JxUtil.GetRewardTypeFromItemType(item.item_type, item.item_id), item.item_id, item.item_sub_id, item.item_qty + item.item_reserve_qty, item.level));
         }
 
         ShowPopup();
@@ -47,24 +47,52 @@ public class RewardPopupMgr : Behaviour
 
     public void ShowRewardPopup(bool bSupplyWithPopup, eREWARD_TYPE eType, int iAmount, int iID, int iSubID, int iLevel)
     {
-        m_queueReward.Enqueue(new RewardContainer(bSupplyWithPopup, eType, iID, iSubID, iAmount, iLevel));
+        Queue(new RewardContainer(bSupplyWithPopup, eType, iID, iSubID, iAmount, iLevel));
         ShowPopup();
     }
 
-    /// <summary>Shows the oldest queued reward; one on screen is replaced at once.</summary>
+    /// <summary>Shows the oldest queued reward, unless one is on screen: then it waits for that one's OK.</summary>
     public void ShowPopup()
     {
-        if (m_scriptPopup is not { } popup || !m_queueReward.TryDequeue(out var reward))
+        if (m_scriptPopup is not { } popup || popup.gameObject.activeSelf || !m_queueReward.TryDequeue(out var reward))
         {
             return;
         }
 
-        popup.gameObject.SetActive(false);
         popup.SetInfo(reward);
         popup.gameObject.SetActive(true);
-        if (reward.bSupplyWithPopup)
+    }
+
+    /// <summary>Grants one reward: currencies and coupons through the game master's events, the rest to the inventory.</summary>
+    public static void SupplyReward(RewardContainer reward)
+    {
+        ArgumentNullException.ThrowIfNull(reward);
+        switch (reward.eType)
         {
-            Debug.LogWarning($"RewardPopupMgr: granting {reward.eType} on show is not built; shown only");
+            case eREWARD_TYPE.GOLD:
+                JxEventListener.Broadcast(GameEvents.EVENT_ADD_GOLD, reward.iAmount, true, true);
+                break;
+            case eREWARD_TYPE.GEM:
+                JxEventListener.Broadcast(GameEvents.EVENT_ADD_GEM_BY_MISSION, reward.iAmount);
+                break;
+            case eREWARD_TYPE.PARTS:
+                JxEventListener.Broadcast(GameEvents.EVENT_ADD_PARTS, reward.iAmount);
+                break;
+            case eREWARD_TYPE.BULLET:
+                KvInven.Static?.AddBullet(reward.iID, reward.iAmount);
+                break;
+            case eREWARD_TYPE.WEAPON:
+                KvInven.Static?.AddWeapon(reward.iID, reward.iAmount);
+                break;
+            case eREWARD_TYPE.SPECIAL:
+                KvInven.Static?.AddSpecial(reward.iID, reward.iAmount);
+                break;
+            case eREWARD_TYPE.UPGRADE_COUPON_CANNONBALL:
+                JxEventListener.Broadcast(GameEvents.EVENT_COUPON_AMOUNT_CHANGED, CouponType.CANNON_BALL, reward.iSubID, reward.iAmount);
+                break;
+            case eREWARD_TYPE.UPGRADE_COUPON_HERO:
+                JxEventListener.Broadcast(GameEvents.EVENT_COUPON_AMOUNT_CHANGED, CouponType.HERO, reward.iSubID, reward.iAmount);
+                break;
         }
     }
 
@@ -83,5 +111,15 @@ public class RewardPopupMgr : Behaviour
         {
             Static = null;
         }
+    }
+
+    private void Queue(RewardContainer reward)
+    {
+        if (reward.bSupplyWithPopup)
+        {
+            SupplyReward(reward);
+        }
+
+        m_queueReward.Enqueue(reward);
     }
 }

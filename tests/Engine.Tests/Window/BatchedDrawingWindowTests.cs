@@ -57,6 +57,38 @@ public sealed class BatchedDrawingWindowTests
     }
 
     [SkippableFact]
+    public void Textured_objects_batched_per_texture_keep_each_ones_texture_tint_and_place()
+    {
+        // Two textures handed out in turn, each object with its own tint.
+        var objects = new (int Texture, Color Tint, float X)[]
+        {
+            (0, Color.white, -3f),
+            (1, new Color(0.5f, 0.5f, 0.5f), 0f),
+            (0, new Color(0.5f, 1f, 1f), 3f),
+        };
+        var texels = new[] { new Color(1f, 0.5f, 0f), new Color(0f, 1f, 1f) };
+        RenderCounts counts = default;
+        var px = DrawAndRead(10f, b =>
+        {
+            var handles = texels.Select(t => b.CreateTexture(1, 1, Texel(t))).ToArray();
+            foreach (var (texture, tint, x) in objects)
+            {
+                b.DrawBox(Matrix4x4.CreateScale(2f, 1f, 2f) * Matrix4x4.CreateTranslation(x, 1f, 0f), tint, handles[texture]);
+            }
+        }, (cam, read) => [.. objects.Select(o => read(cam.WorldToScreenPoint(new Vector3(o.X, 1.5f, 0f)))[0])], c => counts = c);
+
+        for (var i = 0; i < objects.Length; i++)
+        {
+            var (texture, tint, _) = objects[i];
+            var t = texels[texture];
+            AssertNear(new Vector3(t.r * tint.r, t.g * tint.g, t.b * tint.b) * 255f, px[i]);
+        }
+
+        // The ground, then one call per texture.
+        Assert.Equal(3, counts.DrawCalls);
+    }
+
+    [SkippableFact]
     public void Shadow_blob_is_a_sixteen_sided_disc_with_a_corner_pointing_away()
     {
         const float radius = 8f;
@@ -129,6 +161,12 @@ public sealed class BatchedDrawingWindowTests
             var i = ((y * w) + x) * 4;
             return [new Vector3(rgba[i], rgba[i + 1], rgba[i + 2])];
         });
+    }
+
+    private static byte[] Texel(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return [r, g, b, a];
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

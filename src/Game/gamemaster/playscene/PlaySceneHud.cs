@@ -51,52 +51,53 @@ public static class PlaySceneHud
         }
     }
 
+    // Left of the coupon button and under the stage strip, above the development button.
     private static void BuildLobbyPanel(Transform lobby, KvGameMaster master)
     {
-        var panel = UIBuilder.CreateImage(lobby, "ShipPanel", Centre, new Vector2(700f, 214f), new Vector2(0f, -446f), PanelColor);
-        panel.cornerRadius = 18f;
+        var panel = UIBuilder.CreateImage(lobby, "ShipPanel", Centre, new Vector2(500f, 170f), new Vector2(-105f, -480f), PanelColor);
+        panel.cornerRadius = 16f;
         var p = panel.transform;
 
-        // Row 1: commander, level, parts gauge with its mark, coupons.
-        var commander = UIBuilder.CreateImage(p, "Commander", Centre, new Vector2(52f, 52f), new Vector2(-315f, 70f), PlaySceneLobby.TitleColor);
-        commander.cornerRadius = 10f;
+        // Row 1: commander, level, parts gauge with its mark.
+        var commander = UIBuilder.CreateImage(p, "Commander", Centre, new Vector2(36f, 36f), new Vector2(-224f, 60f), PlaySceneLobby.TitleColor);
+        commander.cornerRadius = 8f;
         master.imageCommanderGrades = [commander];
         master.gradeUpgradeEnable = commander.gameObject;
-        Caption(p, "LevelCaption", "Lv", new Vector2(-262f, 70f), 40f);
-        master.textShipLevel = [Value(p, "ShipLevel", new Vector2(-212f, 70f), 60f, TextAnchor.MiddleLeft)];
-        Caption(p, "PartsCaption", "Parts", new Vector2(-130f, 70f), 70f);
-        master.imgPartsGuage = [Gauge(p, "PartsGauge", new Vector2(0f, 70f), 170f, PartsColor)];
-        var mark = UIBuilder.CreateImage(p, "Upgradable", Centre, new Vector2(64f, 34f), new Vector2(122f, 70f), DangerColor);
+        Caption(p, "LevelCaption", "Lv", new Vector2(-186f, 60f), 40f);
+        master.textShipLevel = [Value(p, "ShipLevel", new Vector2(-146f, 60f), 44f, TextAnchor.MiddleLeft)];
+        Caption(p, "PartsCaption", "Parts", new Vector2(-90f, 60f), 68f);
+        master.imgPartsGuage = [Gauge(p, "PartsGauge", new Vector2(25f, 60f), 150f, PartsColor)];
+        var mark = UIBuilder.CreateImage(p, "Upgradable", Centre, new Vector2(64f, 32f), new Vector2(140f, 60f), DangerColor);
         mark.cornerRadius = 8f;
-        UIBuilder.CreateText(mark.transform, "Text", Centre, new Vector2(60f, 30f), Vector2.Zero, "UP!", 22).color = Color.white;
+        UIBuilder.CreateText(mark.transform, "Text", Centre, new Vector2(60f, 28f), Vector2.Zero, "UP!", 20).color = Color.white;
         mark.gameObject.SetActive(false);
         master.flightUpgradable = mark.gameObject;
-        Caption(p, "CouponCaption", "Coupons", new Vector2(218f, 70f), 100f);
-        master.textHaveCoupon = Value(p, "Coupons", new Vector2(305f, 70f), 70f, TextAnchor.MiddleLeft);
 
         // Row 2: experience gauge and percent.
-        Caption(p, "ExpCaption", "EXP", new Vector2(-300f, 22f), 70f);
-        master.imageGaugeExp = Gauge(p, "ExpGauge", new Vector2(-30f, 22f), 440f, ExpColor);
-        master.textExpCurrent = Value(p, "ExpPercent", new Vector2(270f, 22f), 110f, TextAnchor.MiddleCenter);
+        Caption(p, "ExpCaption", "EXP", new Vector2(-214f, 20f), 56f);
+        master.imageGaugeExp = Gauge(p, "ExpGauge", new Vector2(-25f, 20f), 300f, ExpColor);
+        master.textExpCurrent = Value(p, "ExpPercent", new Vector2(190f, 20f), 90f, TextAnchor.MiddleCenter);
 
-        // Row 3: knights, power, best stage, score.
-        Caption(p, "KnightsCaption", "Knights", new Vector2(-290f, -28f), 100f);
-        master.textLobbyKnightHave = Value(p, "KnightsHave", new Vector2(-212f, -28f), 50f, TextAnchor.MiddleRight);
-        master.textLobbyKnightHaveSlash = Value(p, "KnightsSlash", new Vector2(-180f, -28f), 16f, TextAnchor.MiddleCenter);
+        // Row 3: knights, power, coupons.
+        Caption(p, "KnightsCaption", "Knights", new Vector2(-200f, -20f), 96f);
+        master.textLobbyKnightHave = Value(p, "KnightsHave", new Vector2(-130f, -20f), 44f, TextAnchor.MiddleRight);
+        master.textLobbyKnightHaveSlash = Value(p, "KnightsSlash", new Vector2(-101f, -20f), 14f, TextAnchor.MiddleCenter);
         master.textLobbyKnightHaveSlash.text = "/";
-        master.textLobbyKnightHaveMax = Value(p, "KnightsMax", new Vector2(-146f, -28f), 50f, TextAnchor.MiddleLeft);
-        Caption(p, "PowerCaption", "Power", new Vector2(-70f, -28f), 80f);
-        master.textLobbyPower = Value(p, "Power", new Vector2(20f, -28f), 100f, TextAnchor.MiddleLeft);
-        Caption(p, "BestCaption", "Best", new Vector2(105f, -28f), 60f);
-        var best = Value(p, "BestStage", new Vector2(160f, -28f), 50f, TextAnchor.MiddleLeft);
-        Caption(p, "ScoreCaption", "Score", new Vector2(225f, -28f), 70f);
-        var score = Value(p, "BestScore", new Vector2(305f, -28f), 80f, TextAnchor.MiddleLeft);
+        master.textLobbyKnightHaveMax = Value(p, "KnightsMax", new Vector2(-72f, -20f), 44f, TextAnchor.MiddleLeft);
+        Caption(p, "PowerCaption", "Power", new Vector2(-12f, -20f), 72f);
+        master.textLobbyPower = Value(p, "Power", new Vector2(68f, -20f), 80f, TextAnchor.MiddleLeft);
+        Caption(p, "CouponCaption", "Coupons", new Vector2(160f, -20f), 100f);
+        master.textHaveCoupon = Value(p, "Coupons", new Vector2(228f, -20f), 36f, TextAnchor.MiddleLeft);
+
+        // Row 4: the stores and the records.
+        Store(p, "StoreGold", "+ Gold", new Vector2(-186f, -62f), GameEvents.EVENT_OPEN_STORE_GOLD);
+        Store(p, "StoreGem", "+ Gems", new Vector2(-70f, -62f), GameEvents.EVENT_OPEN_STORE_GEM);
+        Caption(p, "BestCaption", "Best", new Vector2(28f, -62f), 56f);
+        var best = Value(p, "BestStage", new Vector2(78f, -62f), 44f, TextAnchor.MiddleLeft);
+        Caption(p, "ScoreCaption", "Score", new Vector2(140f, -62f), 70f);
+        var score = Value(p, "BestScore", new Vector2(210f, -62f), 70f, TextAnchor.MiddleLeft);
         master.textBestStage = [best];
         master.textBestScore = [score];
-
-        // Row 4: the stores.
-        Store(p, "StoreGold", "+ Gold", new Vector2(-120f, -80f), GameEvents.EVENT_OPEN_STORE_GOLD);
-        Store(p, "StoreGem", "+ Gems", new Vector2(120f, -80f), GameEvents.EVENT_OPEN_STORE_GEM);
     }
 
     private static void BuildBattle(Transform battle, KvGameMaster master)
@@ -172,10 +173,10 @@ public static class PlaySceneHud
 
     private static void Store(Transform parent, string name, string label, Vector2 at, string storeEvent)
     {
-        var button = KvUiSound.AddTo(UIBuilder.CreateButton(parent, name, Centre, new Vector2(200f, 44f), at, label, StoreColor));
+        var button = KvUiSound.AddTo(UIBuilder.CreateButton(parent, name, Centre, new Vector2(110f, 36f), at, label, StoreColor));
         if (button.GetComponentInChildren<Text>() is { } text)
         {
-            text.fontSize = 26;
+            text.fontSize = 22;
         }
 
         button.onClick.AddListener(() => JxEventListener.Broadcast(storeEvent));
@@ -196,12 +197,12 @@ public static class PlaySceneHud
         return fill;
     }
 
-    private static void Caption(Transform parent, string name, string text, Vector2 at, float width, int size = 24) =>
+    private static void Caption(Transform parent, string name, string text, Vector2 at, float width, int size = 22) =>
         UIBuilder.CreateText(parent, name, Centre, new Vector2(width, 34f), at, text, size).color = PlaySceneLobby.TitleColor;
 
     private static Text Value(Transform parent, string name, Vector2 at, float width, TextAnchor alignment)
     {
-        var value = UIBuilder.CreateText(parent, name, Centre, new Vector2(width, 40f), at, string.Empty, 28, alignment);
+        var value = UIBuilder.CreateText(parent, name, Centre, new Vector2(width, 38f), at, string.Empty, 26, alignment);
         value.color = Color.white;
         return value;
     }
