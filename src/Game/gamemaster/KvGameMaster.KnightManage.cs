@@ -44,7 +44,7 @@ public partial class KvGameMaster
     /// <summary>Opens the panel after settling the battle's gains with the server; the argument is not used.</summary>
     public void ON_CLICK_KNIGHT_MANAGE(bool bClick)
     {
-        if (PreventInput || IsKnightManageOpen)
+        if (PreventInput || IsKnightManageOpen || !knightObject)
         {
             return;
         }
@@ -76,6 +76,12 @@ public partial class KvGameMaster
             yield return null;
         }
 
+        if (tab is < INVEN_TAB.SPECIAL or > INVEN_TAB.CANNON)
+        {
+            yield break;
+        }
+
+        inven_tab = tab;
         if (TabToggle(tab) is { isOn: false } toggle)
         {
             toggle.isOn = true;
