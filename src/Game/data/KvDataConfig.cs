@@ -6,9 +6,33 @@ namespace Game;
 /// </summary>
 public class KvDataConfig : XMLParserIf
 {
-    // Pictures are fetched with the system's standard certificate validation (plus our own server's certificate when configured); one client for the process.
-    [StaticCache("one HTTP client for the process; it keeps no answers")]
-    private static readonly Engine.Net.PictureDownloader Pictures = new(Engine.Net.TrustAnchors.FromConfiguration());
+    // Pictures are fetched with the system's standard certificate validation (plus our own server's certificate when
+    // configured); one client while that certificate stays the same, a new one when the configuration names another.
+    private static Engine.Net.PictureDownloader? sharedPictures;
+    private static string? sharedPicturesAnchor;
+
+    [ResetsStatics(nameof(sharedPictures), nameof(sharedPicturesAnchor))]
+    internal static void ResetPictures()
+    {
+        sharedPictures = null;
+        sharedPicturesAnchor = null;
+    }
+
+    private static Engine.Net.PictureDownloader Pictures
+    {
+        get
+        {
+            var anchor = Engine.AppConfig.Current.GetString(Engine.Net.TrustAnchors.Setting, "");
+            if (sharedPictures is null || sharedPicturesAnchor != anchor)
+            {
+                sharedPictures?.Dispose();
+                sharedPictures = new Engine.Net.PictureDownloader(Engine.Net.TrustAnchors.FromConfiguration());
+                sharedPicturesAnchor = anchor;
+            }
+
+            return sharedPictures;
+        }
+    }
 
     public bool readDone;
     public bool isActiveGame;

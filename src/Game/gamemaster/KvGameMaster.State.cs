@@ -291,7 +291,7 @@ public partial class KvGameMaster
         ClearSocialFriend();
         if (gameMode == GameMode.NORMAL && KvNetManager.Static is { } net)
         {
-            yield return net.CoCheckSocialBorrow(static _ => { });
+            yield return net.CoCheckSocialBorrow(borrow => OpenFriendListForBorrow(borrow));
         }
 
         if (!IsDoneTip())
@@ -396,7 +396,7 @@ public partial class KvGameMaster
         ClearSocialFriend();
         if (KvNetManager.Static is { } net)
         {
-            yield return net.CoCheckSocialBorrow(static _ => { });
+            yield return net.CoCheckSocialBorrow(borrow => OpenFriendListForBorrow(borrow));
         }
 
         SetNextState(State.ON_GAME);
@@ -485,13 +485,7 @@ public partial class KvGameMaster
         }
     }
 
-    private static void ClearSocialFriend()
-    {
-        if (KvInven.Static is { } inven)
-        {
-            inven.m_socialFriend = null;
-        }
-    }
+    private static void ClearSocialFriend() => KvInven.Static?.ClearSocialFriend();
 
     private static bool IsDoneTip() => KvApplication.Static?.IsDoneTip() ?? true;
 

@@ -64,6 +64,9 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
     /// <summary>The player left the game from the share prompt; the return pays the review reward once.</summary>
     public bool FocusOutForReview;
 
+    /// <summary>Where the review reward is requested; the online manager's confirmation unless a test sends it elsewhere.</summary>
+    public Func<UserItemAction, Task>? reviewRequest;
+
     /// <summary>Resting scale of the gold counter, for its pulses.</summary>
     public Vector3 originalLocalScaleGold = Vector3.One;
 
@@ -206,10 +209,11 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
         {
             // Cleared before the request: one departure pays one reward, whatever the answer.
             FocusOutForReview = false;
-            if (KvNetManager.Static is { } net)
+            var send = reviewRequest ?? (KvNetManager.Static is { } net ? net.RequestServerConfirmAsync : null);
+            if (send is not null)
             {
                 var gems = KvConfig.Static?.reviewRewardGem ?? 5;
-                await net.RequestServerConfirmAsync(new UserItemAction
+                await send(new UserItemAction
                 {
                     action = ItemActionType.REVIEW_REWARD,
                     items = [new UserItem(ItemType.GEM, 0, 0, gems, 0, 0, 0)],

@@ -22,8 +22,8 @@ public class MailMgr : Behaviour
     public Action<ulong> requestItem = static idx => KvNetManager.Static?.GetInboxItem(idx);
     public Func<Task?> requestListAsync = static () => KvNetManager.Static?.GetInboxListAsync();
 
-    /// <summary>Shows and grants what a confirmed mail brought.</summary>
-    public MailRewardPopup? rewardPopup;
+    /// <summary>The shared reward popup that shows what a confirmed mail brought.</summary>
+    public Popup_Reward? rewardPopup => RewardPopupMgr.Static?.m_scriptPopup;
 
     public Transform? mailContents;
     public GameObject? mailTemplate;
@@ -237,7 +237,15 @@ public class MailMgr : Behaviour
     {
         if (action == ItemActionType.POST && items is { Count: > 0 })
         {
-            rewardPopup?.ShowRewardPopup(true, items);
+            // Granted on the confirmation even without a popup to show it: confirmed goods are never dropped.
+            if (RewardPopupMgr.Static is { } popups)
+            {
+                popups.ShowRewardPopup(true, items);
+            }
+            else
+            {
+                RewardPopupMgr.Supply(items);
+            }
         }
     }
 }

@@ -64,9 +64,7 @@ public static class MissionMailWindow
             .BindClick(window, nameof(DailyMissionMgr.On_Click_Popup_Close));
 
         var popup = BuildCompletePopup(parent, handlers);
-        var reward = BuildRewardPopup(parent);
         missions.handlers = handlers;
-        mail.rewardPopup = reward;
         handlers.canvasDailyMission = window;
         handlers.canvasDailyMissionCompletePopup = popup.gameObject;
         handlers.missions = missions;
@@ -277,30 +275,6 @@ public static class MissionMailWindow
         Button(t, "Share", new Vector2(-110f, -220f), new Vector2(200f, 80f), "Share", Go).BindClick(root, nameof(Popup_DailyMissionComplete.OnClick_Share));
         Button(t, "Exit", new Vector2(110f, -220f), new Vector2(200f, 80f), "Exit", new Color(0.62f, 0.24f, 0.22f))
             .BindClick(root, nameof(Popup_DailyMissionComplete.OnClick_Exit));
-        return popup;
-    }
-
-    private static MailRewardPopup BuildRewardPopup(Transform parent)
-    {
-        var root = UIBuilder.CreateRect(parent, "Popup_Reward", Vector2.Zero, Vector2.One, Vector2.Zero).gameObject;
-        root.SetActive(false);
-        var popup = root.AddComponent<MailRewardPopup>();
-        UIBuilder.CreateBlocker(root.transform, "Dim", new Color(0f, 0f, 0f, 0.6f));
-        var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(520f, 480f), Vector2.Zero, Panel);
-        panel.cornerRadius = 24f;
-        var t = panel.transform;
-        var icons = new GameObject?[KindColours.Length];
-        for (var k = 0; k < icons.Length; k++)
-        {
-            icons[k] = Icon(t, "Icon" + k, new Vector2(0f, 120f), KindColours[k], KindLetters[k], 110f);
-        }
-
-        popup.m_arrIcon = icons;
-        popup.m_textExplanation = UIBuilder.CreateText(t, "Explanation", Centre, new Vector2(480f, 60f), new Vector2(0f, 20f), "", 32);
-        popup.m_textExplanation.color = Color.white;
-        popup.m_textAmount = UIBuilder.CreateText(t, "Amount", Centre, new Vector2(480f, 60f), new Vector2(0f, -50f), "", 40);
-        popup.m_textAmount.color = Gold;
-        Button(t, "OK", new Vector2(0f, -160f), new Vector2(220f, 80f), "OK", Go).BindClick(root, nameof(MailRewardPopup.OnClick_PopupReward_OK));
         return popup;
     }
 

@@ -182,22 +182,22 @@ public static class PlaySceneStrip
 
     private static GameObject CouponRow(Transform parent, string name, int nameId, int explanationId, Color colour)
     {
-        var row = UIBuilder.CreateButton(parent, name, Centre, new Vector2(560f, 110f), Vector2.Zero, "", new Color(0.2f, 0.23f, 0.32f));
+        var row = UIBuilder.CreateButton(parent, name, Centre, new Vector2(560f, 130f), Vector2.Zero, "", new Color(0.2f, 0.23f, 0.32f));
         var slot = row.gameObject.AddComponent<CouponSlot>();
         row.BindClick(row.gameObject, nameof(CouponSlot.OnClick_Coupon));
         slot.m_imgIcon = UIBuilder.CreateImage(row.transform, "Icon", Centre, new Vector2(80f, 80f), new Vector2(-225f, 0f), colour);
         slot.m_imgIcon.cornerRadius = 20f;
-        slot.m_textCouponName = TableText(row.transform, "Name", new Vector2(20f, 22f), 28, nameId);
-        slot.m_textCouponExplane = TableText(row.transform, "Explanation", new Vector2(20f, -22f), 24, explanationId);
-        slot.m_textCouponAmount = UIBuilder.CreateText(row.transform, "Amount", Centre, new Vector2(100f, 40f), new Vector2(220f, 0f), "", 28, TextAnchor.MiddleRight);
+        slot.m_textCouponName = TableText(row.transform, "Name", new Vector2(5f, 25f), 60f, 24, nameId);
+        slot.m_textCouponExplane = TableText(row.transform, "Explanation", new Vector2(5f, -34f), 36f, 22, explanationId);
+        slot.m_textCouponAmount = UIBuilder.CreateText(row.transform, "Amount", Centre, new Vector2(80f, 40f), new Vector2(235f, 0f), "", 26, TextAnchor.MiddleRight);
         slot.m_textCouponAmount.color = Gold;
         row.gameObject.SetActive(false);
         return row.gameObject;
     }
 
-    private static KvUITextFromTable TableText(Transform parent, string name, Vector2 at, int size, int id)
+    private static KvUITextFromTable TableText(Transform parent, string name, Vector2 at, float height, int size, int id)
     {
-        var text = UIBuilder.CreateText(parent, name, Centre, new Vector2(340f, size + 12f), at, "", size, TextAnchor.MiddleLeft);
+        var text = UIBuilder.CreateText(parent, name, Centre, new Vector2(360f, height), at, "", size, TextAnchor.MiddleLeft);
         text.color = Color.white;
         var table = text.gameObject.AddComponent<KvUITextFromTable>();
         table.tableId = id;

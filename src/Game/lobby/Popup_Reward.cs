@@ -77,10 +77,10 @@ public class Popup_Reward : Behaviour
             popup.m_arrIcon[k] = image.gameObject;
         }
 
-        var explanation = UIBuilder.CreateText(t, "Explanation", Centre, new Vector2(500f, 60f), new Vector2(0f, -40f), "", 32);
+        var explanation = UIBuilder.CreateText(t, "Explanation", Centre, new Vector2(520f, 84f), new Vector2(0f, -45f), "", 30);
         explanation.color = Color.white;
         popup.m_textExplanation = explanation.gameObject.AddComponent<KvUITextFromTable>();
-        popup.m_textAmount = UIBuilder.CreateText(t, "Amount", Centre, new Vector2(500f, 64f), new Vector2(0f, -110f), "", 48);
+        popup.m_textAmount = UIBuilder.CreateText(t, "Amount", Centre, new Vector2(500f, 64f), new Vector2(0f, -125f), "", 48);
         popup.m_textAmount.color = new Color(1f, 0.86f, 0.35f);
         popup.m_btnOK = KvUiSound.AddTo(UIBuilder.CreateButton(t, "OK", Centre, new Vector2(220f, 80f), new Vector2(0f, -200f), PopupCtrl.GetString(OkId), new Color(0.22f, 0.42f, 0.7f)));
         popup.m_btnOK.BindClick(root, nameof(OnClick_PopupReward_OK));

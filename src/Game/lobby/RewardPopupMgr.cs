@@ -39,11 +39,24 @@ public class RewardPopupMgr : Behaviour
 
         foreach (var item in listItem)
         {
-            Queue(new RewardContainer(bSupplyWithPopup, JxUtil.GetRewardTypeFromItemType(item.item_type, item.item_id), item.item_id, item.item_sub_id, item.item_qty + item.item_reserve_qty, item.level));
+            Queue(Container(bSupplyWithPopup, item));
         }
 
         ShowPopup();
     }
+
+    /// <summary>Grants server items with no popup to show them.</summary>
+    public static void Supply(List<UserItem> listItem)
+    {
+        ArgumentNullException.ThrowIfNull(listItem);
+        foreach (var item in listItem)
+        {
+            SupplyReward(Container(true, item));
+        }
+    }
+
+    private static RewardContainer Container(bool bSupplyWithPopup, UserItem item) =>
+        new(bSupplyWithPopup, JxUtil.GetRewardTypeFromItemType(item.item_type, item.item_id), item.item_id, item.item_sub_id, item.item_qty + item.item_reserve_qty, item.level);
 
     public void ShowRewardPopup(bool bSupplyWithPopup, eREWARD_TYPE eType, int iAmount, int iID, int iSubID, int iLevel)
     {

@@ -38,6 +38,9 @@ public sealed class LobbyRunTests : GameStaticsTest
         DevBattleKit.WaitForTurn(host);
 
         Assert.Equal((41, 41), (master.currentWave, master.enemyForce.wavelCurrent));
+
+        // The wave being played, as the clear bonus and the crash damage read it.
+        Assert.Equal(41, KvInven.Static!.waveCurrent);
         Assert.False(master.startRoot.activeSelf);
 
         var launcher = master.playerScript!;

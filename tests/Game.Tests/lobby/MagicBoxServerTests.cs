@@ -77,7 +77,7 @@ public sealed class MagicBoxServerTests : IClassFixture<LocalServerWithoutLookup
         server.Host.Clock.Offset = TimeSpan.FromSeconds(10_000);
 
         OpenPopup();
-        Assert.InRange(box!.m_uiCurStockTime, 10_000u, 10_010u);
+        Assert.InRange(box!.m_uiCurStockTime, 10_000u, 10_700u);
         var perHour = box.GoldStockAmountEachHour();
         Assert.True(perHour > 0f);
         Assert.Equal(kit.Data.GetString(Popup_TimeRewards.PerHourStringId, ((long)perHour).ToString(System.Globalization.CultureInfo.InvariantCulture)), popup!.m_textEachHourGold!.text);

@@ -101,6 +101,7 @@ internal sealed class MissionMailKit : IDisposable
         Inven = new GameObject("Inven").AddComponent<KvInven>();
         Probe = new GameObject("Probe").AddComponent<LobbyProbe>();
         var canvas = UIBuilder.CreateCanvas("Lobby");
+        RewardPopupMgr.Build(canvas.transform);
         Handlers = MissionMailWindow.Build(canvas.transform);
         Missions.requestStatus = () => StatusRequests++;
         Missions.sendProgress = (m, c) => Progress.Add((m, c));

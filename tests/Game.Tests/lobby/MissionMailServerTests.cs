@@ -76,7 +76,9 @@ public sealed class MissionMailServerTests : IClassFixture<LocalServerWithoutLoo
     // The lobby's window, placed once signed in as the play scene is; its start asks for the missions and the mails.
     private void Place()
     {
-        handlers = MissionMailWindow.Build(UIBuilder.CreateCanvas("Lobby").transform);
+        var canvas = UIBuilder.CreateCanvas("Lobby");
+        RewardPopupMgr.Build(canvas.transform);
+        handlers = MissionMailWindow.Build(canvas.transform);
         host.OnMain(() => { host.Step(1f / 60f); return 0; });
     }
 
