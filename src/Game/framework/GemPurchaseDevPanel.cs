@@ -17,7 +17,9 @@ public sealed class GemPurchaseDevPanel : Behaviour
 {
     // Read once: the game master's own handlers make this stand-in step aside.
     private static readonly bool MasterBuysGems = typeof(KvGameMaster).GetMethod(GameEvents.EVENT_STORE_BUY_GEM) is not null;
-    private static readonly bool MasterAppliesConfirms = typeof(KvGameMaster).GetMethod(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM) is not null;
+
+    // A living game master applies the answers itself; without one (a bare store or test) this stand-in does.
+    private static bool MasterAppliesConfirms => KvGameMaster.Static is not null;
 
     public static GemPurchaseDevPanel Build(Transform parent)
     {

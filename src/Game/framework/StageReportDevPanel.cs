@@ -17,8 +17,8 @@ public sealed class StageReportDevPanel : Behaviour
 {
     public const int ReportGold = 100;
 
-    // Read once: the game master's own handler makes this stand-in step aside.
-    private static readonly bool MasterAppliesConfirms = typeof(KvGameMaster).GetMethod(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM) is not null;
+    // A living game master applies the answers itself; without one (a bare store or test) this stand-in does.
+    private static bool MasterAppliesConfirms => KvGameMaster.Static is not null;
 
     /// <summary>Adds the button to the right half of a development box (the gem purchase's row).</summary>
     public static StageReportDevPanel AddTo(Transform box)

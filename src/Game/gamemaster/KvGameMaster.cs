@@ -77,6 +77,7 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
     [StaticCache("fixed event names")]
     private static readonly string[] HandledEvents =
     [
+        GameEvents.EVENT_RECEIVE_SERVER_CONFIRM,
         GameEvents.EVENT_START_GAME, GameEvents.EVENT_RETRY_GAME, GameEvents.EVENT_GOTO_IDLE, GameEvents.EVENT_NEXT_WAVE,
         GameEvents.EVENT_NEXT_STAGE, GameEvents.EVENT_END_OF_GAME, GameEvents.EVENT_GO_BACK_TO_TITLE,
         GameEvents.EVENT_TUTORIAL_START, GameEvents.EVENT_TUTORIAL_END,

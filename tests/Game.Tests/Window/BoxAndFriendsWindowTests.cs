@@ -14,7 +14,7 @@ namespace Game.Tests.Window;
 [Collection("Window")]
 public sealed class BoxAndFriendsWindowTests : IDisposable
 {
-    private readonly LobbyWindow lobby = new();
+    private readonly OfflineLobbyWindow lobby = new();
 
     public void Dispose() => lobby.Dispose();
 

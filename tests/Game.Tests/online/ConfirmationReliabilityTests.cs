@@ -388,7 +388,6 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
                 return Net.CoRequestServerConfirm(action);
             };
             rows = new GameObject("Rows").AddComponent<AnswerRows>();
-            rows.inven = Inven;
             JxEventListener.AddListener(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, rows);
             JxEventListener.AddListener(GameEvents.EVENT_UI_OPEN_COMMON_POPUP_WITH_ID, rows);
             // Routines start requests in later frames too: their awaits must come back to this host's main thread.
@@ -477,44 +476,15 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         }
     }
 
-    /// <summary>The answer rows of the codes the run uses, as the game master applies them.</summary>
+    /// <summary>Counts the answers and refusals; the game master applies the answers.</summary>
     internal sealed class AnswerRows : Behaviour
     {
-        public KvInven? inven;
         public int refusals;
 
         public int answered;
 
         public void EVENT_UI_OPEN_COMMON_POPUP_WITH_ID(int id) => refusals += id == ServerConfirmMgr.RefusedMessageId ? 1 : 0;
 
-        private static bool Holds(ItemActionType action) =>
-            action is ItemActionType.BULLET_RESCUE or ItemActionType.BULLET_PURCHASE or ItemActionType.WEAPON_PURCHASE;
-
-        public void EVENT_RECEIVE_SERVER_CONFIRM(ItemActionType action, List<UserItem> items)
-        {
-            answered += action == ItemActionType.BULLET_RESCUE ? 0 : 1;
-            foreach (var item in items)
-            {
-                switch (item.item_type)
-                {
-                    case ItemType.GOLD:
-                        inven!.haveGold += item.item_qty;
-                        break;
-                    case ItemType.GEM:
-                        inven!.haveGem += item.item_qty;
-                        break;
-                    case ItemType.PARTS:
-                        inven!.haveParts += item.item_qty;
-                        break;
-                    // Stage reports carry the rescues again: those were applied when they were rescued.
-                    case ItemType.BULLET when item.item_id != 0 && Holds(action):
-                        inven!.AddBullet(item.item_id, item.item_qty);
-                        break;
-                    case ItemType.WEAPON when Holds(action):
-                        inven!.AddWeapon(item.item_id, item.item_qty);
-                        break;
-                }
-            }
-        }
+        public void EVENT_RECEIVE_SERVER_CONFIRM(ItemActionType action, List<UserItem> items) => answered += action == ItemActionType.BULLET_RESCUE ? 0 : 1;
     }
 }

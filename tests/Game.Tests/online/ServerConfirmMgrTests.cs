@@ -143,8 +143,9 @@ public sealed class ServerConfirmMgrTests : IDisposable
     public void An_upgrade_confirmed_under_its_own_code_moves_the_snapshot_so_the_next_report_does_not_repeat_it()
     {
         ServerConfirmHelper.BackUpPrincessInfo();
-        Inven.weaponCountLevel += 1;
-        Inven.shipLevel += 1;
+        var levels = (Inven.weaponCountLevel + 1, Inven.shipLevel + 1);
+
+        // The game master applies both answers; the snapshot follows them.
         mgr.ReceiveUpdateItem(new UserItemActionResponse
         {
             success = true, status = eRETURNTYPE.NORMAL, action = ItemActionType.WEAPON_COUNT_UPGRADE,
@@ -154,6 +155,7 @@ public sealed class ServerConfirmMgrTests : IDisposable
         {
             success = true, status = eRETURNTYPE.NORMAL, action = ItemActionType.SHIP_UPGRADE, items = [Item(ItemType.LEVEL, 0, 1)],
         });
+        Assert.Equal(levels, (Inven.weaponCountLevel, Inven.shipLevel));
         ServerConfirmHelper.SavePrincessInfo(ItemActionType.STAGE_OUT, null);
         Assert.Empty(sent);
         Assert.Equal(2, received.Count);

@@ -5,7 +5,7 @@ using Tests.Shared;
 namespace Game.Tests.Window;
 
 /// <summary>The game in the real window with the offline sign-in and a fresh data folder, stepped until its lobby is ready.</summary>
-internal sealed class LobbyWindow : IDisposable
+internal sealed class OfflineLobbyWindow : IDisposable
 {
     // Frames a step may take at 60 a second: the boot logo's second and the fades fit many times over.
     public const int FrameBudget = 1800;
@@ -14,7 +14,7 @@ internal sealed class LobbyWindow : IDisposable
     private readonly IDisposable storage;
     private readonly AppConfig config = AppConfig.Current;
 
-    public LobbyWindow()
+    public OfflineLobbyWindow()
     {
         GameStatics.Reset();
         storage = LocalStorage.Use(new LocalStorage(folder));
