@@ -11,7 +11,7 @@ namespace Game.Tests.Window;
 [Collection("Window")]
 public sealed class StripWindowTests : IDisposable
 {
-    private readonly LobbyWindow lobby = new();
+    private readonly OfflineLobbyWindow lobby = new();
 
     public void Dispose() => lobby.Dispose();
 
