@@ -10,7 +10,8 @@ internal static unsafe class MeshBuilder
     public static Mesh Sphere(float radius, int rings, int slices)
     {
         var vertexCount = (rings + 1) * (slices + 1);
-        var triangleCount = rings * slices * 2;
+        // The rows at the poles need one triangle a slice; their second would have no area.
+        var triangleCount = (rings * slices * 2) - (2 * slices);
         var mesh = new Mesh
         {
             VertexCount = vertexCount,
@@ -51,12 +52,19 @@ internal static unsafe class MeshBuilder
                 var a = (ushort)((r * (slices + 1)) + s);
                 var b = (ushort)(a + slices + 1);
                 // Counter-clockwise seen from outside in raylib's right-handed frame, like its own meshes.
-                mesh.Indices[i++] = a;
-                mesh.Indices[i++] = (ushort)(a + 1);
-                mesh.Indices[i++] = b;
-                mesh.Indices[i++] = (ushort)(a + 1);
-                mesh.Indices[i++] = (ushort)(b + 1);
-                mesh.Indices[i++] = b;
+                if (r > 0)
+                {
+                    mesh.Indices[i++] = a;
+                    mesh.Indices[i++] = (ushort)(a + 1);
+                    mesh.Indices[i++] = b;
+                }
+
+                if (r < rings - 1)
+                {
+                    mesh.Indices[i++] = (ushort)(a + 1);
+                    mesh.Indices[i++] = (ushort)(b + 1);
+                    mesh.Indices[i++] = b;
+                }
             }
         }
 

@@ -24,9 +24,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private const int BlobBatch = 4;
     private const int SmallSphereBatch = 5;
     private const int RibbonBatch = 6;
+    private const int MediumSphereBatch = 7;
 
-    // Spheres drawn smaller than this many pixels across use the coarse mesh.
+    // Spheres drawn smaller than these many pixels across use the coarser meshes; at these sizes
+    // their outlines stay within a pixel of the fine one's.
     private const float SmallSpherePixels = 28f;
+    private const float MediumSpherePixels = 48f;
 
     // Rounded rectangles: four corners of eight segments plus the body's quads.
     private const int RoundedTriangles = 42;
@@ -42,8 +45,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly Mesh sphere;
     private readonly Mesh plane;
     private readonly Mesh smallSphere;
+    private readonly Mesh mediumSphere;
     private readonly Shader instancedShader;
-    private readonly List<Matrix4x4>[] batches = [[], [], [], [], [], [], []];
+    private readonly List<Matrix4x4>[] batches = [[], [], [], [], [], [], [], []];
     private readonly Mesh[] batchMeshes;
     private readonly List<Matrix4x4> translucentRun = [];
     private readonly List<TexturedBatch> texturedBatches = [];
@@ -90,13 +94,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         // Coarse enough that hundreds stay cheap for a software rasteriser, round enough at board scale.
         sphere = MeshBuilder.Sphere(0.5f, 8, 14);
         smallSphere = MeshBuilder.Sphere(0.5f, 5, 8);
+        mediumSphere = MeshBuilder.Sphere(0.5f, 7, 12);
         plane = RL.GenMeshPlane(1f, 1f, 1, 1);
         instancedShader = RL.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.InstancedFragment);
         // raylib 5.5 takes the instance matrix attribute from the model-matrix slot.
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instancedShader, "instanceTransform");
         instancedMaterial = RL.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader;
-        batchMeshes = [cube, sphere, plane, plane, plane, smallSphere, plane];
+        batchMeshes = [cube, sphere, plane, plane, plane, smallSphere, plane, mediumSphere];
         locBlob = RL.GetShaderLocation(instancedShader, "blob");
         locBatchLit = RL.GetShaderLocation(instancedShader, "lit");
         locBatchTextured = RL.GetShaderLocation(instancedShader, "textured");
@@ -263,8 +268,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawBox(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawOrBatch(0, model, color, texture);
 
-    public void DrawSphere(in Matrix4x4 model, EColor color, TextureHandle texture = default) =>
-        DrawOrBatch(ProjectedDiameter(model) < SmallSpherePixels ? SmallSphereBatch : 1, model, color, texture);
+    public void DrawSphere(in Matrix4x4 model, EColor color, TextureHandle texture = default)
+    {
+        var pixels = ProjectedDiameter(model);
+        DrawOrBatch(pixels < SmallSpherePixels ? SmallSphereBatch : pixels < MediumSpherePixels ? MediumSphereBatch : 1, model, color, texture);
+    }
 
     public void DrawPlane(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawOrBatch(2, model, color, texture);
 
@@ -608,6 +616,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.UnloadMesh(sphere);
         RL.UnloadMesh(plane);
         RL.UnloadMesh(smallSphere);
+        RL.UnloadMesh(mediumSphere);
         RL.UnloadShader(instancedShader);
     }
 

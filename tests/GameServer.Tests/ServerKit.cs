@@ -141,9 +141,45 @@ public sealed class LogCapture : ILoggerProvider
 {
     public ConcurrentQueue<string> Lines { get; } = new();
 
+    private readonly Lock gate = new();
+    private readonly List<(Func<string, bool> Match, TaskCompletionSource Seen)> waiters = [];
+
     public string All => string.Join('\n', Lines);
 
+    /// <summary>
+    /// Completes once a line matching <paramref name="match"/> is written: the server logs a request after its
+    /// answer has left, so a client can hold the answer before the line exists. The limit only stops a hang.
+    /// </summary>
+    public async Task WaitForLineAsync(Func<string, bool> match, int limitSeconds = 60)
+    {
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (gate)
+        {
+            if (Lines.Any(match))
+            {
+                return;
+            }
+
+            waiters.Add((match, seen));
+        }
+
+        await seen.Task.WaitAsync(TimeSpan.FromSeconds(limitSeconds));
+    }
+
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
+
+    private void Add(string line)
+    {
+        lock (gate)
+        {
+            Lines.Enqueue(line);
+            foreach (var waiter in waiters.Where(w => w.Match(line)).ToList())
+            {
+                waiters.Remove(waiter);
+                waiter.Seen.TrySetResult();
+            }
+        }
+    }
 
     public void Dispose()
     {
@@ -156,7 +192,7 @@ public sealed class LogCapture : ILoggerProvider
         public bool IsEnabled(LogLevel logLevel) => true;
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            owner.Lines.Enqueue($"{category} {logLevel}: {formatter(state, exception)} {exception}");
+            owner.Add($"{category} {logLevel}: {formatter(state, exception)} {exception}");
     }
 }
 

@@ -118,6 +118,9 @@ public sealed class TransportTests : IAsyncLifetime
         await Assert.ThrowsAsync<ServerRequestException>(() => game.GetAsync<UserPlayer>("/player"));
         await Assert.ThrowsAsync<ServerRequestException>(() => game.Login(TestClient.Utf8("{oops"), guestId));
 
+        // The last request's line is written after its answer left; stopping the host then waits for any request still in flight.
+        await kit.Log.WaitForLineAsync(l => l.Contains("POST /auth 400", StringComparison.Ordinal));
+        await kit.Host.StopAsync();
         var log = kit.Log.All;
         Assert.Contains("GET /regist/user 200", log, StringComparison.Ordinal);
         Assert.Contains("POST /auth 400", log, StringComparison.Ordinal);

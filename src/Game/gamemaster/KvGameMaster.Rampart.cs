@@ -179,6 +179,7 @@ public partial class KvGameMaster
 
             Show(objectTimerHurryUp, false);
             SetText(textTimeLineRemain, "0.0");
+            SetText(textMobMoveTimer, "0.0");
             shownTenths = int.MinValue;
             return;
         }
@@ -191,7 +192,9 @@ public partial class KvGameMaster
         if (tenths != shownTenths)
         {
             shownTenths = tenths;
-            SetText(textTimeLineRemain, timeLeft.ToString("F1", CultureInfo.InvariantCulture));
+            var seconds = timeLeft.ToString("F1", CultureInfo.InvariantCulture);
+            SetText(textTimeLineRemain, seconds);
+            SetText(textMobMoveTimer, seconds);
         }
 
         MoveTimerMark(passed * TimerMarkWidth);
@@ -410,6 +413,7 @@ public partial class KvGameMaster
         SetText(textPlayerHPMax, "100");
         SetText(textPlayerLife, "2");
         PlayerHPPercent = 45f;
+        Show(textTimeLineRemain, !Shown(rootTimeLineText));
         ShowMobMoveTimer(1.5f, 20f);
         SetText(textWave, "12");
         SetText(textLine, "3/4");

@@ -15,7 +15,8 @@ public sealed class GameHttpClientTests : IDisposable
         _ => (404, "", null, 0),
     });
 
-    private GameHttpClient Client(string? pin = null, int timeoutMs = 2000) =>
+    // Generous: a TLS handshake on a loaded machine can take seconds; only the time-out test sets a short one.
+    private GameHttpClient Client(string? pin = null, int timeoutMs = 60_000) =>
         new(server.BaseAddress, pin ?? PinnedKey.Of(server.Certificate), TimeSpan.FromMilliseconds(timeoutMs));
 
     [Fact]

@@ -38,7 +38,6 @@ public static class PlaySceneHud
         master.textHaveGemInGame = master.textGem;
         master.textPlayerHP = master.textHP;
         master.textPlayerLife = master.textLife;
-        master.textTimeLineRemain = master.textMobMoveTimer;
 
         if (scene.lobbyRoot is { } lobby)
         {
@@ -120,6 +119,11 @@ public static class PlaySceneHud
         }
 
         BuildTimer(battle, master);
+
+        // The seconds where the stage bar's are, for the runs that hide that bar (challenge mode).
+        var remain = UIBuilder.CreateText(battle, "TimeLineRemain", Centre, new Vector2(170f, 44f), new Vector2(110f, 576f), string.Empty, 32);
+        remain.color = Color.white;
+        master.textTimeLineRemain = remain;
 
         if (master.bossAlertRoot is { } alert)
         {
