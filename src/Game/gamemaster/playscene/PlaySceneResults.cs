@@ -138,10 +138,10 @@ public static class PlaySceneResults
 
     private static void BuildLobbyButtons(KvGameMaster master, Transform lobby)
     {
-        // Between the title lines and the start button, the continues beside it; the stage strip's own challenge
+        // Between the title lines and the start button, clear of the box on the left; the continues beside it; the stage strip's own challenge
         // button opens the challenge popup.
-        Button(lobby, master, "NewGame", "NEW GAME", new Vector2(-95f, 75f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_NEWGAME), new Vector2(180f, 60f));
-        Button(lobby, master, "Restart", "RESTART", new Vector2(95f, 75f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_RESTART), new Vector2(180f, 60f));
+        Button(lobby, master, "NewGame", "NEW GAME", new Vector2(20f, 75f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_NEWGAME), new Vector2(170f, 60f));
+        Button(lobby, master, "Restart", "RESTART", new Vector2(205f, 75f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_RESTART), new Vector2(170f, 60f));
         master.buttonContinueGold = Button(lobby, master, "ContinueGold", "GOLD", new Vector2(275f, -30f), GoldColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_GOLD), new Vector2(150f, 56f));
         Label(master.buttonContinueGold.transform, "Caption", "CONTINUE", new Vector2(0f, 48f), new Vector2(150f, 34f), 22).color = PlaySceneBattle.CaptionColor;
         master.buttonContinueAD = Button(lobby, master, "ContinueAd", "AD", new Vector2(275f, -95f), AdColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_AD), new Vector2(150f, 56f));
