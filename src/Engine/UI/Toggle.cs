@@ -5,6 +5,7 @@ namespace Engine.UI;
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool on = true;
+    private ToggleGroup? toggleGroup;
 
     /// <summary>The check mark, shown while on.</summary>
     public Graphic? graphic;
@@ -25,12 +26,28 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         set => Set(value, true);
     }
 
+    /// <summary>The group in which only one toggle is on at a time, or none.</summary>
+    public ToggleGroup? group
+    {
+        get => toggleGroup;
+        set
+        {
+            toggleGroup?.Unregister(this);
+            toggleGroup = value;
+            toggleGroup?.Register(this);
+            if (on)
+            {
+                toggleGroup?.TurnOthersOff(this);
+            }
+        }
+    }
+
     /// <summary>Sets the value without reporting it.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (isActiveAndEnabled && IsInteractable())
+        if (isActiveAndEnabled && IsInteractable() && !(on && toggleGroup is { allowSwitchOff: false }))
         {
             isOn = !isOn;
         }
@@ -57,6 +74,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
         on = value;
         ShowMark();
+        if (on)
+        {
+            toggleGroup?.TurnOthersOff(this);
+        }
+
         if (!notify)
         {
             return;

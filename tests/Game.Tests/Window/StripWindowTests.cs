@@ -98,7 +98,7 @@ public sealed class StripWindowTests : IDisposable
         master.ON_CLICK_COUPON_POPUP_OPEN();
         Legibility.StepUntilStill(window);
         Rows(popup)[^1].GetComponent<Engine.UI.Button>()!.Press();
-        Assert.Equal(KvGameMaster.INVEN_TAB.CANNON, master.m_eInvenTab);
+        Assert.Equal(KvGameMaster.INVEN_TAB.CANNON, master.inven_tab);
         Assert.False(popup.gameObject.activeSelf);
         Assert.Equal(0, KvSceneManager.Static!.PopupCount());
     }

@@ -21,7 +21,7 @@ public sealed class PurchaseRequestTests : IDisposable
     {
         master = new GameObject("master").AddComponent<KvGameMaster>();
         stores = master.gameObject.AddComponent<StoreSpy>();
-        master.objectKnightManage = panel;
+        master.knightObject = panel;
         master.synthesisTable = Table<KvCSVParserSynthesis>("synthesis",
             "id,need_qty,result_qty,result,price_gold,price_gem",
             "12,2,1,13,200,4",
@@ -195,7 +195,7 @@ public sealed class PurchaseRequestTests : IDisposable
     {
         Inven.shipLevel = 5;
         panel.SetActive(true);
-        master.isBackKeyProtected = true;
+        new GameObject("scenes").AddComponent<KvSceneManager>().protectESC = true;
         master.StartCoroutine(master.BULLET_BUY(12));
         kit.Host.Step(1f / 60f);
         Assert.Equal("gold", stores.opened);

@@ -118,12 +118,12 @@ public sealed class RewardQueueTests : IDisposable
     [InlineData(CouponType.CANNON_BALL, KvGameMaster.INVEN_TAB.CANNON)]
     public void A_coupon_row_opens_the_panel_on_its_tab_and_closes_the_list(CouponType type, KvGameMaster.INVEN_TAB tab)
     {
-        kit.Master.m_eInvenTab = KvGameMaster.INVEN_TAB.WEAPON;
+        kit.Master.inven_tab = KvGameMaster.INVEN_TAB.WEAPON;
         var popup = Coupons(Coupon(type, 2, 1));
 
         popup.m_objRootContent!.GetComponentInChildren<CouponSlot>()!.OnClick_Coupon();
 
-        Assert.Equal(tab, kit.Master.m_eInvenTab);
+        Assert.Equal(tab, kit.Master.inven_tab);
         Assert.False(popup.gameObject.activeSelf);
         Assert.Equal(0, kit.Scenes.PopupCount());
     }
