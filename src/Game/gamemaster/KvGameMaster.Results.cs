@@ -223,11 +223,18 @@ public partial class KvGameMaster
         }
     }
 
-    // The wave-clear bonus comes with the stage navigation; until then the run goes straight on.
+    // A due wave-clear bonus opens its popup, whose close goes on to the next wave.
     private IEnumerator CoroutineAdsNextWave()
     {
         yield return null;
         Show(clearRoot, false);
+        var wave = KvInven.Static?.waveCurrent ?? 0;
+        if (StageNavigation.IsAddReward() && StageNavigation.GetRewardType(wave) != StageNavigation.RewardType.NONE && canvasAddClearRewardPopup)
+        {
+            ON_CLICK_ADD_CLEAR_REWARD_POPUP_OPEN(wave, false);
+            yield break;
+        }
+
         if (m_State == State.BREAK)
         {
             SetNextState(State.ON_GAME);

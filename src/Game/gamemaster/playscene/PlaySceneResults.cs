@@ -138,13 +138,20 @@ public static class PlaySceneResults
 
     private static void BuildLobbyButtons(KvGameMaster master, Transform lobby)
     {
-        Button(lobby, master, "NewGame", "NEW GAME", new Vector2(-235f, -300f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_NEWGAME), new Vector2(220f, 80f));
-        Button(lobby, master, "Restart", "RESTART", new Vector2(0f, -300f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_RESTART), new Vector2(220f, 80f));
-        Button(lobby, master, "Challenge", "CHALLENGE", new Vector2(235f, -300f), AdColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_CHALLENGE), new Vector2(220f, 80f));
-        master.buttonContinueGold = Button(lobby, master, "ContinueGold", "CONTINUE (GOLD)", new Vector2(-125f, -400f), GoldColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_GOLD), new Vector2(240f, 80f));
-        master.buttonContinueAD = Button(lobby, master, "ContinueAd", "CONTINUE (AD)", new Vector2(125f, -400f), AdColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_AD), new Vector2(240f, 80f));
+        // Between the title lines and the start button, clear of the box on the left; the continues beside it; the stage strip's own challenge
+        // button opens the challenge popup.
+        Button(lobby, master, "NewGame", "NEW GAME", new Vector2(20f, 75f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_NEWGAME), new Vector2(170f, 60f));
+        Button(lobby, master, "Restart", "RESTART", new Vector2(205f, 75f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_RESTART), new Vector2(170f, 60f));
+        master.buttonContinueGold = Button(lobby, master, "ContinueGold", "GOLD", new Vector2(275f, -30f), GoldColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_GOLD), new Vector2(150f, 56f));
+        Label(master.buttonContinueGold.transform, "Caption", "CONTINUE", new Vector2(0f, 48f), new Vector2(150f, 34f), 22).color = PlaySceneBattle.CaptionColor;
+        master.buttonContinueAD = Button(lobby, master, "ContinueAd", "AD", new Vector2(275f, -95f), AdColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_AD), new Vector2(150f, 56f));
         master.buttonContinueGold.gameObject.SetActive(false);
         master.buttonContinueAD.gameObject.SetActive(false);
+
+        foreach (var challenge in lobby.GetComponentsInChildren<ChallengeBtnCtrl>(true))
+        {
+            challenge.m_btnChallenge?.GetComponent<Button>()?.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_CONTINUE_CHALLENGE));
+        }
     }
 
     private static GameObject BuildRestart(KvGameMaster master, Transform windows)
