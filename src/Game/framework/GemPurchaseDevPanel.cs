@@ -77,7 +77,7 @@ public sealed class GemPurchaseDevPanel : Behaviour
 
     public void EVENT_RECEIVE_SERVER_CONFIRM(ItemActionType action, List<UserItem> items)
     {
-        if (MasterAppliesConfirms || action != ItemActionType.SHOP_GEM_PURCHASE || KvInven.Static is not { } inv)
+        if (MasterAppliesConfirms || MasterBuysGems || action != ItemActionType.SHOP_GEM_PURCHASE || KvInven.Static is not { } inv)
         {
             return;
         }

@@ -25,7 +25,7 @@ internal static class GameMasterDevScreens
     [DevScreen("battle.game-over-image", Way = DevScreenWay.SampleValues, Description = "the battle's game-over image over the battle screen")]
     internal static IEnumerator OpenGameOverImage() => ShowInBattle(static m => m.imageGameOver, "game-over image");
 
-    private static IEnumerator ShowInBattle(Func<KvGameMaster, GameObject?> image, string what)
+    internal static IEnumerator ShowInBattle(Func<KvGameMaster, GameObject?> image, string what)
     {
         var master = Master();
         var shown = Required(image(master), what);

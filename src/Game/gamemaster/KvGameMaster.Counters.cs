@@ -12,6 +12,7 @@ public partial class KvGameMaster
     // A spell takes the finger: the aim in hand ends, and the princess turns to watch.
     public void EVENT_SPELL_START(KvSpell.Type type)
     {
+        Show(tipShoot, false);
         DropAim();
         JxEventListener.Broadcast(GameEvents.EVENT_PRINCESS_ANIMATION, "turn_back");
     }

@@ -243,6 +243,8 @@ public partial class KvGameMaster
 
     public void EVENT_MONSTER_APPROACH_WARNING(bool on)
     {
+        StopCoroutine(nameof(CoroutineSpearGuideDisplay));
+        StartCoroutine(nameof(CoroutineSpearGuideDisplay));
         if (on)
         {
             forceBreakAlert = false;

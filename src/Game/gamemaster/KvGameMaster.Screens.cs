@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Game;
 
 /// <summary>
@@ -10,23 +8,6 @@ public partial class KvGameMaster
 {
     /// <summary>Game seconds between two gold pops at the counter.</summary>
     public const float GoldPopSeconds = 0.5f;
-
-    // The skill buttons' watcher; the buttons come later, the routine keeps its name for the stops.
-    private IEnumerator CoroutineCheckSkillButton()
-    {
-        while (true)
-        {
-            yield return null;
-        }
-    }
-
-    private IEnumerator CoroutineKnaightManageButton()
-    {
-        while (true)
-        {
-            yield return null;
-        }
-    }
 
     // ---- battle buttons and the lobby's exit question ---------------------------------------
 

@@ -86,6 +86,8 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
         GameEvents.EVENT_SET_DAMAGE, GameEvents.EVENT_RECOVER_HP, GameEvents.EVENT_PLAYER_STATE,
         GameEvents.EVENT_UI_SET_MOBMOVE_TIMER, GameEvents.EVENT_MONSTER_APPROACH_WARNING, GameEvents.EVENT_DISPLAY_RECALL_TIP,
         GameEvents.EVENT_UI_MSG_BOSS_ALERT, GameEvents.EVENT_SPELL_START, GameEvents.EVENT_SPELL_END, GameEvents.EVENT_UI_EXIT,
+        GameEvents.EVENT_OPEN_STORE_GOLD, GameEvents.EVENT_OPEN_STORE_GEM, GameEvents.EVENT_STORE_INITIALIZED,
+        GameEvents.EVENT_STORE_BUY_GEM, GameEvents.EVENT_STORE_BUY_GEM_FAIL,
         GameEvents.EVENT_ADD_GEM_BY_MISSION, GameEvents.EVENT_UI_MSG_GOOD, GameEvents.EVENT_UI_MSG_NICE,
         GameEvents.EVENT_APPLY_FOOTHOLD_TEXTURE, GameEvents.EVENT_REFRESH_UI,
     ];

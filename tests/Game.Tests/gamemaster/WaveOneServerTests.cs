@@ -80,6 +80,10 @@ public sealed class WaveOneServerTests : IClassFixture<LocalServerWithoutLookup>
         Assert.True(master.stageGoldSum > 0, "wave 2 earned nothing");
 
         // The pause menu's exit goes back to the lobby with the run's report confirmed.
+        // In wave 2 the management buttons turn usable, which starts the management tutorial of a player at
+        // grade 0 (the back key waits for it); this run leaves it as a player past it would.
+        KvInven.Static!.tuts = 1;
+        JxEventListener.Broadcast(GameEvents.EVENT_TUTORIAL_END);
         KvSceneManager.Static!.OnBackKey();
         var pause = master.pauseRoot!.GetComponent<KvUIPopupPause>()!;
         Assert.True(pause.gameObject.activeSelf);

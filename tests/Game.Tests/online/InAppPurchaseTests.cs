@@ -308,7 +308,10 @@ public sealed class InAppPurchaseTests : IClassFixture<LocalServerWithoutLookup>
 
             // As the sign-in does: the goods come back from the server.
             Inven.haveGem = (long)Kv.userPlayer!.gem;
-            new GameObject("Shop").AddComponent<GemPurchaseDevPanel>();
+            // The game master confirms a paid pack and applies the answer.
+            var master = new GameObject("GameMaster");
+            master.AddComponent<KvGameMaster>();
+            master.AddComponent<StoreConfirmListener>();
         }
 
         // The store starts on the manager's first frame and answers a frame later.
