@@ -22,22 +22,44 @@ public sealed class DevScreensWindowTests : IDisposable
         using var window = WindowRun.Open();
         DesktopGame.Start(window.Host);
         StepUntil(window, DevScreens.IsLobbyReady, "the lobby is never ready");
-        Legibility.StepUntilStill(window);
-        window.CaptureAt(window.Frame + 1);
+        Legibility.CaptureStill(window);
         Legibility.Check(window.Host, "lobby");
 
         Assert.NotEmpty(DevScreens.All);
         foreach (var screen in DevScreens.All)
         {
             // Each screen over a fresh lobby, so one screen's popups never stand in another's check.
+            DropToasts();
             SceneSystem.Of(window.Host).LoadNow(KvSceneManager.PlaySceneName);
             var opener = DevScreenOpener.Place(screen.Name);
             StepUntil(window, () => opener.shown || opener.failure is not null, $"screen \"{screen.Name}\" ({screen.Source}) is never shown");
             Assert.True(opener.failure is null, $"screen \"{screen.Name}\" ({screen.Source}) failed to open: {opener.failure}");
-            Legibility.StepUntilStill(window);
-            window.CaptureAt(window.Frame + 1);
+            Legibility.CaptureStill(window);
             Legibility.Check(window.Host, screen.Name);
             EngineObject.Destroy(opener.gameObject);
+        }
+    }
+
+    // Toasts live on the persistent root and outlast the lobby's reload: one still queued would pop, on its real-time
+    // timer, in the middle of a later screen's check.
+    private static void DropToasts()
+    {
+        if (EngineObject.FindObjectOfType<UICenterNotiMgr>() is not { } toasts)
+        {
+            return;
+        }
+
+        toasts.StopAllCoroutines();
+        toasts.m_que.Clear();
+        toasts.m_quePos.Clear();
+        toasts.m_bRunning = false;
+        var ticker = EngineObject.FindObjectOfType<NotiAlarmMgr>()?.m_scriptAppearCtrl;
+        foreach (var shown in (toasts.m_canvas ?? toasts.transform).GetComponentsInChildren<UIAppearCtrl>())
+        {
+            if (shown != ticker && !toasts.m_arrNotiTemplate.Contains(shown.gameObject))
+            {
+                EngineObject.Destroy(shown.gameObject);
+            }
         }
     }
 

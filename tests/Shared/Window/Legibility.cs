@@ -33,7 +33,8 @@ public static class Legibility
     /// Steps the window until what it draws stops moving, scaling and fading (pop-ins and slides have ended), for
     /// at most <paramref name="maxFrames"/> frames; a screen that never rests (a pulse) is checked as it stands then.
     /// </summary>
-    public static void StepUntilStill(WindowRun window, int maxFrames = 180)
+    /// <returns>Whether the screen came to rest.</returns>
+    public static bool StepUntilStill(WindowRun window, int maxFrames = 180)
     {
         ArgumentNullException.ThrowIfNull(window);
         var ui = UISystem.For(window.Host);
@@ -47,10 +48,38 @@ public static class Legibility
             ui.CollectDrawn(now);
             if (Same(last, now))
             {
-                return;
+                return true;
             }
 
             (last, now) = (now, last);
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Steps until still and captures a frame that is still too: something that starts to move in the captured frame
+    /// itself (a toast popping in on its real-time timer) is waited out as well, so the check never sees it mid-scale.
+    /// A screen that never rests is captured as it stands, as <see cref="StepUntilStill"/> leaves it.
+    /// </summary>
+    public static WindowShot CaptureStill(WindowRun window, int maxFrames = 180, int maxTries = 5)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        var ui = UISystem.For(window.Host);
+        var before = new List<DrawnGraphic>();
+        var after = new List<DrawnGraphic>();
+        for (var tries = 1; ; tries++)
+        {
+            var still = StepUntilStill(window, maxFrames);
+            before.Clear();
+            ui.CollectDrawn(before);
+            var shot = window.CaptureAt(window.Frame + 1);
+            after.Clear();
+            ui.CollectDrawn(after);
+            if (!still || tries >= maxTries || Same(before, after))
+            {
+                return shot;
+            }
         }
     }
 
