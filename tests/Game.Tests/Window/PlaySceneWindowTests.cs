@@ -74,6 +74,12 @@ public sealed class PlaySceneWindowTests : IClassFixture<LocalServerWithoutLooku
         StepUntil(window, () => launcher.GetState() == KvUnitPlayer.State.RETREAT, "the swipe down recalled nothing");
         StepUntil(window, () => Turn(master), "the recalled volley never handed the turn back");
 
+        // The kill coins' "+n" pops scale in over a quarter second; let the last of them finish so the
+        // check below sees the tile change, not a pop caught at a quarter of its size.
+        StepUntil(window, () => master.listAddGold.Count == 0
+            && !Array.Exists(EngineObject.FindObjectsOfType<KvUIScore>(), s => s.gameObject.activeInHierarchy)
+            && !Array.Exists(EngineObject.FindObjectsOfType<KvUIDigitEffect>(), d => d.isRunning), "the coin pops never ended");
+
         // A wave of another theme: the cover fades in, the level graphic and the floor change under it.
         master.currentWave = 21;
         master.StartCoroutine("CoroutineChangeTile");
