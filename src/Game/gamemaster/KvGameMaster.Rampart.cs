@@ -130,6 +130,7 @@ public partial class KvGameMaster
         target = Math.Max(target, 0);
         inven.haveHP = target;
         var percentOf = max > 0 ? max : Math.Max(1, target);
+        var shownNumber = int.MinValue;
         while (true)
         {
             shown = float.Lerp(shown, target, Math.Clamp(Time.deltaTime * 10f, 0f, 1f));
@@ -140,7 +141,13 @@ public partial class KvGameMaster
                 yield break;
             }
 
-            SetText(textPlayerHP, ((int)shown).ToString(CultureInfo.InvariantCulture));
+            // The number is rebuilt only when its shown value moves, not on every frame of the glide.
+            if ((int)shown != shownNumber)
+            {
+                shownNumber = (int)shown;
+                SetText(textPlayerHP, shownNumber.ToString(CultureInfo.InvariantCulture));
+            }
+
             PlayerHPPercent = shown / percentOf * 100f;
             yield return null;
         }
