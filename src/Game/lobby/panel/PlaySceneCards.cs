@@ -11,7 +11,7 @@ namespace Game;
 /// The management panel's cannon and cannon-ball upgrade popups, and the gem store's sale look (added to the
 /// store that the skill and store group builds).
 /// </summary>
-[PlaySceneGroup(460)]
+[PlaySceneGroup(630)]
 public static class PlaySceneCards
 {
     /// <summary>Above the lobby and the management panel, below the stores that a short purchase opens.</summary>
