@@ -16,7 +16,8 @@ public partial class KvGameMaster
             return;
         }
 
-        cannonRecentSelected = inSlot;
+        // The cannon tab's selection belongs to the cannon tab's file; reached by name until it is on main.
+        typeof(KvGameMaster).GetField("cannonRecentSelected")?.SetValue(this, inSlot);
         SetTabTogglesInteractable(false);
         foreach (var row in listListItemCannonball)
         {

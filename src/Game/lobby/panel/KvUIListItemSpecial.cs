@@ -304,6 +304,14 @@ public class KvUIListItemSpecial : Behaviour
         card.textUpgradeButton = UIBuilder.CreateText(card.buttonUpgrade.transform, "Label", centre, new Vector2(180f, 40f), Vector2.Zero, "UPGRADE", 28);
         card.textUpgradeButton.color = Color.white;
         card.buttonUpgrade.gameObject.SetActive(false);
+
+        // Counts and stars show only for the heroes the panel gives counts to.
+        card.imageStar.enabled = false;
+        foreach (var count in (Text[])[card.textXPrefix, card.textHave, card.textHaveReserve])
+        {
+            count.gameObject.SetActive(false);
+        }
+
         back.gameObject.SetActive(false);
         return back.gameObject;
     }
