@@ -36,6 +36,9 @@ public class AttendanceMgr : Behaviour
     /// <summary>The confirmations this window asks for; tests swap in a recorder.</summary>
     public IServerConfirm confirm = ServerConfirmHelper.Confirm;
 
+    /// <summary>Sends today's claim; a development screen holds it back.</summary>
+    public Action sendClaim = static () => KvNetManager.Static?.Send_GetDailyReward();
+
     /// <summary>The device's time zone for the reset-time text; tests set another.</summary>
     public Func<TimeZoneInfo> zone = static () => JxUtil.LocalZone;
 
@@ -93,7 +96,7 @@ public class AttendanceMgr : Behaviour
             SetOkInteractable(false);
             m_textAlreadyAquired?.SetActive(false);
             claimedThisOpening = true;
-            KvNetManager.Static?.Send_GetDailyReward();
+            sendClaim();
             StopCoroutine(nameof(CoroutineSlotStateChangeToReceived));
             StartCoroutine(nameof(CoroutineSlotStateChangeToReceived));
         }

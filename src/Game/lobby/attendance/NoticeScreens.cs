@@ -133,14 +133,14 @@ public static class NoticeScreens
     /// <summary>The event page's popup, hidden: go to the page, close.</summary>
     public static GameObject BuildEventPage(Transform parent, GameObject master)
     {
-        var (root, panel) = PopupRoot(parent, "EventPage", new Vector2(600f, 560f));
-        var picture = UIBuilder.CreateImage(panel, "Picture", Centre, new Vector2(540f, 240f), new Vector2(0f, 110f), new Color(0.45f, 0.25f, 0.6f));
+        var (root, panel) = PopupRoot(parent, "EventPage", new Vector2(600f, 500f));
+        var picture = UIBuilder.CreateImage(panel, "Picture", Centre, new Vector2(540f, 240f), new Vector2(0f, 90f), new Color(0.45f, 0.25f, 0.6f));
         picture.cornerRadius = 18f;
         picture.raycastTarget = false;
         Label(picture.transform, "Title", new Vector2(500f, 70f), new Vector2(0f, 45f), "Live event", 48, Color.white);
         Label(picture.transform, "Body", new Vector2(500f, 90f), new Vector2(0f, -45f), "Rewards, dates and rules\nare on the event's page.", 28, Color.white);
-        Button(panel, "GoToPage", "Go to page", new Vector2(-130f, -180f), GoColor, master, "ON_CLICK_GOTO_EVENT_PAGE");
-        Button(panel, "Close", "Close", new Vector2(130f, -180f), CloseColor, master, "ON_CLICK_GOTO_EVENT_PAGE_CLOSE");
+        Button(panel, "GoToPage", "Go to page", new Vector2(-130f, -160f), GoColor, master, "ON_CLICK_GOTO_EVENT_PAGE");
+        Button(panel, "Close", "Close", new Vector2(130f, -160f), CloseColor, master, "ON_CLICK_GOTO_EVENT_PAGE_CLOSE");
         return root;
     }
 
