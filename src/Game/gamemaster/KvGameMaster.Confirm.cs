@@ -125,6 +125,7 @@ public partial class KvGameMaster
                 }
 
                 EVENT_REFRESH_UI();
+                RestartCannonDisplay();
                 break;
             case ItemActionType.FACEBOOK_FIRST_LOGIN:
                 var fbGems = items.Where(static i => i.item_type == ItemType.GEM).Sum(static i => i.item_qty);
@@ -267,9 +268,9 @@ public partial class KvGameMaster
         ApplyPurchase(inven, [.. items.Where(static i => i.item_type is ItemType.GOLD or ItemType.GEM)]);
         foreach (var item in items.Where(static i => i.item_type == ItemType.SPECIAL))
         {
-            inven.AddSpecial(item.item_id, item.item_qty);
+            AddSpecialInManager(item.item_id, item.item_qty);
             kinghtGetRecentID = item.item_id;
-            StartNamed("CoroutineGetSpecialKnight", item.item_id);
+            StartCoroutine(nameof(CoroutineGetSpecialKnight), item.item_id);
             LogAnalytics("buy_special_knight", "knight_id", item.item_id);
         }
     }
@@ -298,7 +299,7 @@ public partial class KvGameMaster
 
         KvApplication.Static?.Save();
         EVENT_REFRESH_UI();
-        JxEventListener.Broadcast("EVENT_UPGRADE_KNIGHT", hero.item_id);
+        JxEventListener.Broadcast(GameEvents.EVENT_UPGRADE_KNIGHT, hero.item_id);
     }
 
     // Applied as the server returned it: the server has checked the price.
@@ -313,9 +314,10 @@ public partial class KvGameMaster
         }
 
         EVENT_REFRESH_UI();
-        StopCoroutine("CoroutineCannonDisplay");
-        StartNamed("CoroutineCannonDisplay", null);
+        RestartCannonDisplay();
         OfferCannonUpgradeGuide();
+        RefreshKnightManagePowerSection();
+        ON_CLICK_CANNON_BUY_CANCEL();
     }
 
     private void OfferCannonUpgradeGuide()
