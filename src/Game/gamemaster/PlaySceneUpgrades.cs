@@ -41,7 +41,7 @@ public static class PlaySceneUpgrades
         BuildCannonBuyConfirm(master, confirm.transform);
     }
 
-    private static void BuildOverlay(KvGameMaster master, Transform canvas)
+    internal static void BuildOverlay(KvGameMaster master, Transform canvas)
     {
         var root = UIBuilder.CreateBlocker(canvas, "RootGC", new Color(0f, 0f, 0f, 0.75f));
         master.rootGC = root.gameObject;
@@ -100,7 +100,7 @@ public static class PlaySceneUpgrades
         return panel.gameObject;
     }
 
-    private static void BuildCannonBuyConfirm(KvGameMaster master, Transform canvas)
+    internal static void BuildCannonBuyConfirm(KvGameMaster master, Transform canvas)
     {
         var root = UIBuilder.CreateBlocker(canvas, "CannonBuyConfirm", new Color(0f, 0f, 0f, 0.6f));
         var confirm = root.gameObject.AddComponent<KvUICannonBuyConfirm>();
