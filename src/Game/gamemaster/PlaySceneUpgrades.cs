@@ -22,12 +22,18 @@ public static class PlaySceneUpgrades
 
     public static readonly Color IconSlotColor = new(0.22f, 0.26f, 0.38f, 1f);
     public static readonly Color LabelColor = new(0.85f, 0.88f, 0.95f);
-    public static readonly Color[] CannonKindColors = [new(0.3f, 0.75f, 0.95f), new(0.95f, 0.55f, 0.25f), new(0.85f, 0.3f, 0.35f)];
+    [StaticCache("fixed colours of the three cannon kinds")]
+    private static readonly Color[] CannonKindColors = [new(0.3f, 0.75f, 0.95f), new(0.95f, 0.55f, 0.25f), new(0.85f, 0.3f, 0.35f)];
 
     // String ids of the three cannon kinds: names, attack kinds, descriptions.
-    public static readonly int[] CannonKindTitles = [10611, 10612, 10613];
-    public static readonly int[] CannonKindAttacks = [10614, 10615, 10616];
-    public static readonly int[] CannonKindTexts = [10617, 10618, 10619];
+    [StaticCache("fixed string ids")]
+    private static readonly int[] CannonKindTitles = [10611, 10612, 10613];
+
+    [StaticCache("fixed string ids")]
+    private static readonly int[] CannonKindAttacks = [10614, 10615, 10616];
+
+    [StaticCache("fixed string ids")]
+    private static readonly int[] CannonKindTexts = [10617, 10618, 10619];
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
