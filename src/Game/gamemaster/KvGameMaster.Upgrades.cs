@@ -117,25 +117,6 @@ public partial class KvGameMaster
         ON_CLICK_KNIGHT_MANAGE(false);
     }
 
-    /// <summary>The overlay's other confirm: also scrolls the rebuilt hero list to the hero just shown.</summary>
-    public void ON_CLICK_KNIGHT_GC_CONFIRM()
-    {
-        // The new-hero screen pushed its own close action; left on the stack, a later back key would reopen the panel.
-        KvSceneManager.Static?.UnregisterClose(ON_CLICK_KNIGHT_GC_CONFIRM);
-        KvSceneManager.Static?.UnregisterClose(ON_CLICK_KNIGHT_GET_SPECIAL_CONFIRM);
-        Show(rootGC, false);
-        Show(animGCStart, false);
-        Show(animGCEnd, false);
-        Show(animGetSpecial, false);
-        JxEventListener.Broadcast(GameEvents.EVENT_RESUME_SOUND_BGM);
-        if (kinghtGetRecentID > 0)
-        {
-            ON_CLICK_KNIGHT_CONFIRM();
-            ON_CLICK_KNIGHT_MANAGE(false);
-            StartCoroutine("CoroutineSetRecentGCKnightSlot", kinghtGetRecentID);
-        }
-    }
-
     /// <summary>A confirmed hero upgrade was applied: the upgrade-done screen starts again from its first step.</summary>
     public void EVENT_UPGRADE_KNIGHT(int knightId)
     {

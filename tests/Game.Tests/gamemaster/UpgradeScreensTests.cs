@@ -127,15 +127,18 @@ public sealed class UpgradeScreensTests : GameStaticsTest
     }
 
     [Fact]
-    public void The_scrolling_confirm_also_takes_the_new_hero_screens_close_action_off_the_stack()
+    public void The_new_hero_confirm_closes_the_overlay_takes_its_close_action_and_resumes_the_music()
     {
+        var sounds = new GameObject("sounds").AddComponent<SoundSpy>();
+        JxEventListener.AddListener(GameEvents.EVENT_RESUME_SOUND_BGM, sounds);
         Confirm(ItemActionType.SPECIAL_PURCHASE, new UserItem(ItemType.SPECIAL, OneSkill, 0, 1, 0, 0, 0));
         host.Step(Frame);
 
-        master.ON_CLICK_KNIGHT_GC_CONFIRM();
+        scenes.listCloseFunction[^1]();
 
         Assert.False(master.rootGC!.activeSelf);
         Assert.Empty(scenes.listCloseFunction);
+        Assert.Equal("resume", sounds.heard);
     }
 
     [Theory]
