@@ -185,9 +185,9 @@ public partial class KvGameMaster
     /// <summary>Draws the slots, pops the owned cannons in and lists the balls of the cannon to show.</summary>
     public IEnumerator CoroutineCannonDisplay()
     {
-        Show(FieldByName<GameObject>("m_objBubble_SaleHero"), false);
-        Show(FieldByName<GameObject>("tipBulletIcon"), false);
-        Show(FieldByName<GameObject>("tipWeaponBuy"), false);
+        Show(m_objBubble_SaleHero, false);
+        Show(tipBulletIcon, false);
+        Show(tipWeaponBuy, false);
         if (KvInven.Static is not { } inven)
         {
             yield break;
@@ -337,39 +337,50 @@ public partial class KvGameMaster
         }
     }
 
-    // ---- ball rows (the row class comes with the panel) -------------------------------------
-
-    private readonly List<GameObject> cannonballRows = [];
-
     private void ClearCannonballRows()
     {
-        foreach (var row in cannonballRows)
+        foreach (var row in listListItemCannonball)
         {
-            EngineObject.Destroy(row);
+            if (row)
+            {
+                EngineObject.Destroy(row.gameObject);
+            }
         }
 
-        cannonballRows.Clear();
+        listListItemCannonball.Clear();
     }
 
-    private GameObject? AddCannonballRow(KvInven.SecondaryWeapon cannon, KvInven.SecondaryWeaponAmmo? ball)
+    private KvUIListItemCannonball? AddCannonballRow(KvInven.SecondaryWeapon cannon, KvInven.SecondaryWeaponAmmo? ball)
     {
-        _ = cannon;
-        _ = ball;
         if (!cannonBallTemplate || !cannonBallContents)
         {
             return null;
         }
 
-        var row = EngineObject.Instantiate(cannonBallTemplate!, cannonBallContents!);
-        row.SetActive(true);
-        cannonballRows.Add(row);
+        var go = EngineObject.Instantiate(cannonBallTemplate!, cannonBallContents!);
+        go.SetActive(true);
+        if (go.GetComponent<KvUIListItemCannonball>() is not { } row)
+        {
+            EngineObject.Destroy(go);
+            return null;
+        }
+
+        listListItemCannonball.Add(row);
+        row.Initialize(cannon, ball);
         return row;
     }
 
-    private static void ShowCannonballLimit(GameObject row, int index)
+    // A row past what the cannon holds: the cannon level that opens it instead of a purchase.
+    private static void ShowCannonballLimit(KvUIListItemCannonball row, int index)
     {
-        _ = row;
-        _ = index;
+        Show(row.rootBuy, false);
+        Show(row.rootUpgrade, false);
+        Show(row.rootLimit, true);
+        if (KvData.Static is { } data && CannonLevelOpeningRow(index, level => data.GetCannonData(level, "Bullet")) is int opens
+            && data.GetString(StringCannonLevelOpens, opens) is { } text)
+        {
+            SetText(row.textLimit, text);
+        }
     }
 
     private bool CannonPurchaseGuideDue()
@@ -431,11 +442,6 @@ public partial class KvGameMaster
             }
         }
     }
-
-    // Panel fields that another file declares; read by name so this tab works before and after they exist.
-    private T? FieldByName<T>(string name)
-        where T : class =>
-        GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)?.GetValue(this) as T;
 
     private static T? At<T>(T?[] array, int index)
         where T : class =>

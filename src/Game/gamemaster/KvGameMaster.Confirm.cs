@@ -150,9 +150,10 @@ public partial class KvGameMaster
                 ApplyPurchase(inven, items);
                 foreach (var item in items.Where(static i => i.item_type == ItemType.SHIP_UPGRADE))
                 {
-                    RaiseUpgradeLine(inven, (ShipUpgradeType)item.item_id, item.item_qty);
+                    UpgradeShipInManager(item.item_id, item.item_qty);
                 }
 
+                RefreshKnightManagePowerSection();
                 EVENT_REFRESH_UI();
                 break;
             case ItemActionType.REVIEW_REWARD:
@@ -255,10 +256,10 @@ public partial class KvGameMaster
                     PlayGemDigitEffect(item.item_qty);
                     break;
                 case ItemType.BULLET:
-                    inven.AddBullet(item.item_id, item.item_qty);
+                    AddBulletInManager(item.item_id, item.item_qty);
                     break;
                 case ItemType.WEAPON:
-                    inven.AddWeapon(item.item_id, item.item_qty);
+                    AddWeaponInManager(item.item_id, item.item_qty);
                     break;
             }
         }

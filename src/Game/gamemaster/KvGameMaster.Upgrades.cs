@@ -26,6 +26,9 @@ public partial class KvGameMaster
     private const float PopFromTitle = 2f;
     private const float ManagePulse = 1.35f;
 
+    /// <summary>The knight counts' colour while within the ship's knight limit.</summary>
+    public static readonly Engine.Graphics.Color KnightCountColor = new(1f, 0.973f, 0.824f, 1f);
+
     // ---- overlay ------------------------------------------------------------------------------
 
     public GameObject? rootGC;
@@ -65,6 +68,80 @@ public partial class KvGameMaster
 
     /// <summary>Where the hero list scrolls to show the card at this filing index.</summary>
     public static float HeroScrollTarget(int index) => MathF.Max(0f, ((index - 1) * HeroCardPitch) - HeroListOffset);
+
+    /// <summary>A confirmed raise of one of the launcher's upgrade lines; the WEAPON row shows it when it is built.</summary>
+    public void UpgradeShipInManager(int upgradeId, int qty)
+    {
+        if (!dicListItemWeapon.TryGetValue(upgradeId, out var row) || !row)
+        {
+            // The server has charged and holds the new level, so the inventory takes it with or without the row.
+            if (KvInven.Static is { } inven)
+            {
+                RaiseUpgradeLine(inven, (RwSocket.ShipUpgradeType)upgradeId, qty);
+            }
+
+            return;
+        }
+
+        row.AddHave(qty, 0);
+        row.EffectKnightIconScale();
+        PulseManaged(textKnightPower);
+        PulseManaged(textKnightNumber);
+        PulseManaged(row.textPower);
+    }
+
+    /// <summary>Confirmed bullets: the stock grows and the rows that fire that bullet re-evaluate.</summary>
+    public void AddBulletInManager(int bulletId, int qty)
+    {
+        KvInven.Static?.AddBullet(bulletId, qty);
+        foreach (var row in dicListItemWeapon.Values)
+        {
+            if (row && row.ammoId == bulletId)
+            {
+                row.UpdateCondition();
+            }
+        }
+    }
+
+    /// <summary>Confirmed knights: the count, the power and the colours of the counts past the ship's knight limit.</summary>
+    public void AddWeaponInManager(int weaponId, int qty)
+    {
+        if (KvInven.Static is not { } inven)
+        {
+            return;
+        }
+
+        var cap = KvData.Static?.GetLevel().GetDataInt(inven.shipLevel, "Knight_Max") ?? -1;
+        var record = inven.AddWeapon(weaponId, qty);
+        if (dicListItemWeapon.TryGetValue(weaponId, out var row) && row)
+        {
+            row.SetHave(record.qty, 0);
+            row.EffectKnightIconScale();
+            knightNumberOnManage = inven.GetAllCount();
+            knightPowerOnManage = inven.GetNormalPower();
+            var c = CultureInfo.InvariantCulture;
+            SetText(textKnightNumber, knightNumberOnManage.ToString(c));
+            SetText(textKnightPower, knightPowerOnManage.ToString(c));
+            PulseManaged(textKnightPower);
+            PulseManaged(textKnightNumber);
+            PulseManaged(row.textHave);
+        }
+
+        var over = cap < GetTotalInKnightManager();
+        var colour = over ? Engine.Graphics.Color.red : KnightCountColor;
+        foreach (var text in new[] { textKnightNumberTotal, textKnightNumber })
+        {
+            if (text)
+            {
+                text!.color = colour;
+            }
+        }
+
+        if (buttonKnightManageDelete)
+        {
+            buttonKnightManageDelete!.interactable = over && inven_tab == INVEN_TAB.WEAPON;
+        }
+    }
 
     /// <summary>Puts a confirmed hero into the inventory; the panel is rebuilt by the new-hero screen's confirm.</summary>
     public void AddSpecialInManager(int knightID, int qty) => KvInven.Static?.AddSpecial(knightID, qty);
@@ -230,27 +307,82 @@ public partial class KvGameMaster
         Show(animUpgradeDone, false);
         JxEventListener.Broadcast(GameEvents.EVENT_RESUME_SOUND_BGM);
         // The dialog beneath shows the new level.
-        if (UpgradeDialogObject() is { } dialog)
-        {
-            MethodByName.Send(dialog, "RefreshUI");
-        }
+        MethodByName.Invoke(this, "RefreshHeroUpgradeDialog");
     }
 
     /// <summary>A hero card's upgrade button: the hero upgrade dialog, which sends the upgrade itself.</summary>
-    public void ON_CLICK_KNIGHT_UPGRADE(int knightID)
+    public void ON_CLICK_KNIGHT_UPGRADE(int knightID) => MethodByName.Invoke(this, "OpenHeroUpgradeDialog", knightID);
+
+    /// <summary>Scrolls the rebuilt hero list to the hero's card, plays its count effect, then starts the upgrade tip.</summary>
+    public IEnumerator CoroutineSetRecentGCKnightSlot(int knightID)
     {
-        if (UpgradeDialogObject() is not { } dialog)
+        SetBackKeyProtected(true);
+        var before = false;
+        while (onArrangeKnightItem)
         {
-            return;
+            if (!before && dicListItemSpecial.TryGetValue(knightID, out var building) && building)
+            {
+                building.SetIncreaseKnightPrev();
+                before = true;
+            }
+
+            yield return null;
         }
 
-        dialog.SetActive(true);
-        MethodByName.Send(dialog, "Initialize", knightID);
+        var index = dicListItemSpecial.IndexOf(knightID);
+        if (index >= 0 && scrollRectKnightManage is { } scroll)
+        {
+            var y = scroll.scrollOffset;
+            var target = HeroScrollTarget(index);
+            var start = Time.realtimeSinceStartup;
+            do
+            {
+                y += (target - y) * ScrollStep;
+                scroll.SetOffset(y);
+                yield return null;
+            }
+            while (Time.realtimeSinceStartup - start < ScrollSeconds);
+
+            if (dicListItemSpecial.TryGetValue(knightID, out var card) && card)
+            {
+                card.EffectIncreaseKnight();
+            }
+        }
+
+        SetBackKeyProtected(false);
+        StartCoroutine(nameof(CoroutineTipKnightUpgrade), knightID);
     }
 
-    // The dialog's class comes with the upgrade popups: its field is reached by name.
-    private GameObject? UpgradeDialogObject() =>
-        GetType().GetField("dialogUpgrade")?.GetValue(this) is Component { } dialog && dialog ? dialog.gameObject : null;
+    /// <summary>Keeps the upgrade tip on the hero's card until the first key or touch, or until the panel closes.</summary>
+    public IEnumerator CoroutineTipKnightUpgrade(int knightID)
+    {
+        Show(tipSpecialUpgrade, true);
+        while (true)
+        {
+            if (!IsKnightManageOpen || Input.anyKeyDown || Input.GetMouseButtonDown(0))
+            {
+                Show(tipSpecialUpgrade, false);
+                yield break;
+            }
+
+            if (tipSpecialUpgrade && dicListItemSpecial.TryGetValue(knightID, out var card) && card)
+            {
+                tipSpecialUpgrade!.transform.position = card.transform.position;
+            }
+
+            yield return null;
+        }
+    }
+
+    private static void SetBackKeyProtected(bool on)
+    {
+        if (KvSceneManager.Static is { } scenes)
+        {
+            scenes.protectESC = on;
+        }
+    }
+
+    private static void PulseManaged(Text? text) => PlayEffectTextScaleByLumoTween(Vector3.One, text, ManagePulse, 0f);
 
     private void HideOverlayAnimations()
     {

@@ -35,6 +35,8 @@ public static class PlaySceneUpgrades
     [StaticCache("fixed string ids")]
     private static readonly int[] CannonKindTexts = [10617, 10618, 10619];
 
+    private const int DefaultSlots = 6;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static void Build(PlaySceneContext scene)
@@ -45,6 +47,49 @@ public static class PlaySceneUpgrades
         BuildOverlay(master, overlay.transform);
         var confirm = PlayScene.CreateCanvas(ConfirmCanvasName, ConfirmSortingOrder);
         BuildCannonBuyConfirm(master, confirm.transform);
+        if (master.cannonSlotArea is { } area)
+        {
+            BuildCannonSlots(master, area, KvData.Static?.GetSecondWeapon().GetKeys().Count() is > 0 and var n ? n : DefaultSlots);
+        }
+
+        if (master.scrollRectCannonball is { content: { } balls } list)
+        {
+            master.cannonBallContents = balls;
+            master.cannonBallTemplate = KvUIListItemCannonball.BuildTemplate(list.transform);
+        }
+    }
+
+    /// <summary>One button per cannon slot: its cannon, a plus to buy one or a lock, and the cannon's damage.</summary>
+    internal static void BuildCannonSlots(KvGameMaster master, Transform area, int slots)
+    {
+        const float Pitch = 112f;
+        master.arrayCannonSlot = new GameObject?[slots];
+        master.arrayImageCannonSlot = new Image?[slots];
+        master.arrayPlusCannonSlot = new GameObject?[slots];
+        master.arrayLockCannonSlot = new GameObject?[slots];
+        master.arrayCannonPowerSlot = new Text?[slots];
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        for (var i = 0; i < slots; i++)
+        {
+            var x = (i - ((slots - 1) / 2f)) * Pitch;
+            var slot = KvUiSound.AddTo(UIBuilder.CreateButton(area, "Slot" + i.ToString(c), Centre, new Vector2(104f, 170f), new Vector2(x, 0f), string.Empty, IconSlotColor));
+            slot.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_CANNON_SELECT), i);
+            var kind = KvData.Static?.GetSecondWeapon().GetWeaponType(i) ?? 0;
+            var cannon = UIBuilder.CreateImage(slot.transform, "Cannon", Centre, new Vector2(80f, 80f), new Vector2(0f, 25f), CannonKindColors[Math.Clamp(kind, 0, CannonKindColors.Length - 1)]);
+            cannon.cornerRadius = 40f;
+            var plus = KvUiSound.AddTo(UIBuilder.CreateButton(slot.transform, "Plus", Centre, new Vector2(80f, 80f), new Vector2(0f, 25f), "+", KvPlayUiTemplates.PlayColor));
+            plus.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_CANNON_PLUS), i);
+            var locked = UIBuilder.CreateImage(slot.transform, "Lock", Centre, new Vector2(80f, 80f), new Vector2(0f, 25f), new Color(0.35f, 0.35f, 0.4f));
+            locked.cornerRadius = 12f;
+            Label(locked.transform, "Text", "LOCK", Vector2.Zero, new Vector2(76f, 40f), 20);
+            var power = Label(slot.transform, "Power", "0", new Vector2(0f, -50f), new Vector2(96f, 40f), 26);
+            power.color = KvPlayUiTemplates.CaptionColor;
+            power.enabled = false;
+            (master.arrayCannonSlot[i], master.arrayImageCannonSlot[i], master.arrayPlusCannonSlot[i], master.arrayLockCannonSlot[i], master.arrayCannonPowerSlot[i]) =
+                (slot.gameObject, cannon, plus.gameObject, locked.gameObject, power);
+            cannon.gameObject.SetActive(false);
+            locked.gameObject.SetActive(false);
+        }
     }
 
     internal static void BuildOverlay(KvGameMaster master, Transform canvas)

@@ -35,6 +35,8 @@ public sealed class CannonTabTests : GameStaticsTest
         master.arrayImageCannonSlot = [.. master.arrayCannonSlot.Select(s => UIBuilder.CreateImage(s!.transform, "cannon", default, default, default, Engine.Graphics.Color.white))];
         master.arrayPlusCannonSlot = [.. master.arrayCannonSlot.Select(s => Child(s!, "plus"))];
         master.arrayLockCannonSlot = [.. master.arrayCannonSlot.Select(s => Child(s!, "lock"))];
+        master.cannonBallContents = UIBuilder.CreateRect(canvas, "balls", default, default, default);
+        master.cannonBallTemplate = KvUIListItemCannonball.BuildTemplate(canvas);
         holder.SetActive(true);
         host.Step(1f / 60f);
     }
@@ -149,6 +151,52 @@ public sealed class CannonTabTests : GameStaticsTest
 
         Assert.True(master.cannonBuyConfirm!.gameObject.activeSelf);
         Assert.Equal((500L, 0), (inven.haveGold, inven.listCannon.Count));
+    }
+
+    [Theory]
+    [InlineData(10, "0,1,3,-,-,-,-,-,-,-")]
+    [InlineData(12, "0,1,3,-,-,-,-,-,-,-,limit,limit")]
+    public void A_cannons_balls_are_listed_by_level_then_empty_rows_up_to_the_holding_limit(int holding, string listed)
+    {
+        new GameObject("config").AddComponent<KvConfig>().cannonCannonballHaveMax = holding;
+        Own(1);
+        var cannon = inven.GetCannonFromSlot(1)!;
+        cannon.listSecondaryWeaponAmmo[0].level = 3;
+        inven.AddCannonballWithSubId(1, 1)!.level = 0;
+        inven.AddCannonballWithSubId(1, 2)!.level = 1;
+
+        master.ON_CLICK_CANNON_SELECT(1);
+        for (var i = 0; i < 60; i++)
+        {
+            host.Step(1f / 60f);
+        }
+
+        var rows = master.listListItemCannonball;
+        Assert.Equal(listed, string.Join(",", rows.Select(static r => r.rootLimit!.activeSelf ? "limit" : r.CannonBall?.level.ToString() ?? "-")));
+        Assert.Equal([0, 1, 3], cannon.listSecondaryWeaponAmmo.Select(static b => b.level));
+        // The cannon table holds 10 balls at level 1 and 20 at level 2.
+        var opens = KvData.Static!.GetString(KvGameMaster.StringCannonLevelOpens, 2);
+        Assert.All(rows.Skip(10), r => Assert.Equal((opens, false, false), (r.textLimit!.text, r.rootBuy!.activeSelf, r.rootUpgrade!.activeSelf)));
+        Assert.Equal(1f, master.arrayCannonSlot[1]!.GetComponent<Engine.Tweens.TweenScale>()!.from.X);
+    }
+
+    [Fact]
+    public void Choosing_another_cannon_replaces_the_rows_and_moves_the_selection_pulse()
+    {
+        Own(0, 4);
+        master.ON_CLICK_CANNON_SELECT(0);
+        host.Step(1f / 60f);
+        master.ON_CLICK_CANNON_SELECT(4);
+        for (var i = 0; i < 60; i++)
+        {
+            host.Step(1f / 60f);
+        }
+
+        Assert.Equal(10, master.listListItemCannonball.Count);
+        Assert.All(master.listListItemCannonball, r => Assert.Equal(4, r.Cannon!.secondaryWeaponSlot));
+        Assert.Equal(10, master.cannonBallContents!.childCount);
+        Assert.Null(master.arrayCannonSlot[0]!.GetComponent<Engine.Tweens.TweenScale>());
+        Assert.NotNull(master.arrayCannonSlot[4]!.GetComponent<Engine.Tweens.TweenScale>());
     }
 
     private static string Describe(UserItemAction action) =>
