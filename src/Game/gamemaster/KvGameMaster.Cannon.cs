@@ -432,17 +432,6 @@ public partial class KvGameMaster
         slot.transform.localScale = Vector3.One;
     }
 
-    private void SetTabsInteractable(bool on)
-    {
-        foreach (var toggle in new[] { toggleKnightDisplayNormal, toggleKnightDisplaySpecial, toggleKnightDisplayCannon })
-        {
-            if (toggle)
-            {
-                toggle!.interactable = on;
-            }
-        }
-    }
-
     private static T? At<T>(T?[] array, int index)
         where T : class =>
         index >= 0 && index < array.Length ? array[index] : null;

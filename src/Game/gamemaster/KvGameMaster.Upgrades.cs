@@ -26,9 +26,6 @@ public partial class KvGameMaster
     private const float PopFromTitle = 2f;
     private const float ManagePulse = 1.35f;
 
-    /// <summary>The knight counts' colour while within the ship's knight limit.</summary>
-    public static readonly Engine.Graphics.Color KnightCountColor = new(1f, 0.973f, 0.824f, 1f);
-
     // ---- overlay ------------------------------------------------------------------------------
 
     public GameObject? rootGC;
@@ -359,7 +356,7 @@ public partial class KvGameMaster
         Show(tipSpecialUpgrade, true);
         while (true)
         {
-            if (!IsKnightManageOpen || Input.anyKeyDown || Input.GetMouseButtonDown(0))
+            if (!IsKnightManageOpen || Engine.Input.Input.anyKeyDown || Engine.Input.Input.GetMouseButtonDown(0))
             {
                 Show(tipSpecialUpgrade, false);
                 yield break;

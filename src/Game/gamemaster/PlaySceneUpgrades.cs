@@ -49,12 +49,12 @@ public static class PlaySceneUpgrades
         BuildCannonBuyConfirm(master, confirm.transform);
         if (master.cannonSlotArea is { } area)
         {
-            BuildCannonSlots(master, area, KvData.Static?.GetSecondWeapon().GetKeys().Count() is > 0 and var n ? n : DefaultSlots);
+            BuildCannonSlots(master, area.transform, KvData.Static?.GetSecondWeapon().GetKeys().Count() is > 0 and var n ? n : DefaultSlots);
         }
 
         if (master.scrollRectCannonball is { content: { } balls } list)
         {
-            master.cannonBallContents = balls;
+            master.cannonBallContents = balls.transform;
             master.cannonBallTemplate = KvUIListItemCannonball.BuildTemplate(list.transform);
         }
     }
@@ -113,7 +113,8 @@ public static class PlaySceneUpgrades
         master.textGetSpecialAttack = Label(panel, "Power", "0", new Vector2(110f, -30f), new Vector2(200f, 50f), 36, TextAnchor.MiddleLeft);
         master.textGetSpecialDesc = Label(panel, "Desc", string.Empty, new Vector2(0f, -120f), new Vector2(560f, 100f), 26);
         master.textGetSpecialDesc2 = Label(panel, "Desc2", string.Empty, new Vector2(0f, -225f), new Vector2(560f, 100f), 26);
-        Button(panel, master, "Confirm", "OK", new Vector2(0f, -350f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_GET_SPECIAL_CONFIRM), new Vector2(260f, 90f));
+        // The button scrolls the rebuilt list to the new card; the back key takes the plain confirm.
+        Button(panel, master, "Confirm", "OK", new Vector2(0f, -350f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_GC_CONFIRM), new Vector2(260f, 90f));
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -35,7 +35,7 @@ public sealed class CannonTabTests : GameStaticsTest
         master.arrayImageCannonSlot = [.. master.arrayCannonSlot.Select(s => UIBuilder.CreateImage(s!.transform, "cannon", default, default, default, Engine.Graphics.Color.white))];
         master.arrayPlusCannonSlot = [.. master.arrayCannonSlot.Select(s => Child(s!, "plus"))];
         master.arrayLockCannonSlot = [.. master.arrayCannonSlot.Select(s => Child(s!, "lock"))];
-        master.cannonBallContents = UIBuilder.CreateRect(canvas, "balls", default, default, default);
+        master.cannonBallContents = UIBuilder.CreateRect(canvas, "balls", default, default, default).transform;
         master.cannonBallTemplate = KvUIListItemCannonball.BuildTemplate(canvas);
         holder.SetActive(true);
         host.Step(1f / 60f);

@@ -113,7 +113,7 @@ public sealed class ConfirmedInPanelTests : GameStaticsTest
     }
 
     [Fact]
-    public void A_confirmed_knight_on_the_weapon_tab_rewrites_the_count_and_power_and_pulses_the_row()
+    public void A_confirmed_knight_on_the_weapon_tab_rewrites_the_count_and_power_and_pulses_them()
     {
         // Knight 2 shares its key with the weapon-count row: the row is found by the knight's id.
         BuildWeaponTab();
@@ -122,6 +122,6 @@ public sealed class ConfirmedInPanelTests : GameStaticsTest
         Assert.Equal(inven.GetAllCount().ToString(), master.textKnightNumber!.text);
         Assert.Equal(inven.GetNormalPower().ToString(), master.textKnightPower!.text);
         Assert.Equal((inven.GetAllCount(), inven.GetNormalPower()), (master.knightNumberOnManage, master.knightPowerOnManage));
-        Assert.True(Pulsing(rows[ShipUpgradeType.MAIN_WEAPON_COUNT].textHave));
+        Assert.True(Pulsing(master.textKnightPower) && Pulsing(master.textKnightNumber));
     }
 }
