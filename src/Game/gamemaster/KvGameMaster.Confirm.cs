@@ -125,6 +125,8 @@ public partial class KvGameMaster
                     }
                 }
 
+                RefreshShownCannonUpgrade();
+
                 EVENT_REFRESH_UI();
                 RestartCannonDisplay();
                 break;
