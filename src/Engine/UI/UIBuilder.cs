@@ -89,6 +89,17 @@ public static class UIBuilder
         return toggle;
     }
 
+    /// <summary>A slider bar of a size: a dark bar, the fill in its colour and a white handle.</summary>
+    public static Slider CreateSlider(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 anchoredPosition, Color fill, float value = 0f)
+    {
+        var rt = CreateBox(parent, name, anchor, size, anchoredPosition);
+        var slider = rt.gameObject.AddComponent<Slider>();
+        slider.color = new Color(0.1f, 0.1f, 0.14f, 0.9f);
+        slider.fillColor = fill;
+        slider.SetValueWithoutNotify(value);
+        return slider;
+    }
+
     /// <summary>A transparent image over the whole parent that eats every touch (a modal blocker).</summary>
     public static Image CreateBlocker(Transform parent, string name = "Blocker", Color? tint = null)
     {
