@@ -31,8 +31,14 @@ public static class PlaySceneFlight
     public static void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var master = scene.master;
-        var canvas = PlayScene.CreateCanvas(CanvasName, SortingOrder).transform;
+        Place(scene.master, PlayScene.CreateCanvas(CanvasName, SortingOrder).transform);
+        BindLobby(scene.master);
+    }
+
+    /// <summary>Builds the five screens on a canvas and hands them to the game master.</summary>
+    internal static void Place(KvGameMaster master, Transform canvas)
+    {
+        ArgumentNullException.ThrowIfNull(master);
         master.m_scriptFlightInfo = BuildInfo(canvas);
         var levelUp = BuildLevelUp(canvas);
         master.m_scriptFlightUpgrade = BuildUpgrade(canvas, levelUp);
@@ -40,7 +46,6 @@ public static class PlaySceneFlight
         master.flightUpgradePopup = master.m_scriptFlightUpgrade.gameObject;
         master.m_scriptMGUpgrade = BuildGrade(canvas);
         master.dialogUpgrade = BuildHeroDialog(canvas);
-        BindLobby(master);
     }
 
     // The ship panel as a whole opens the ship info (its own buttons keep theirs); the commander opens the grade popup.
