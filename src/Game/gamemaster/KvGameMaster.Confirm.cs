@@ -96,6 +96,7 @@ public partial class KvGameMaster
                 break;
             case ItemActionType.BULLET_PURCHASE or ItemActionType.BULLET_UPGRADE or ItemActionType.WEAPON_PURCHASE or ItemActionType.WEAPON_RELOAD:
                 ApplyPurchase(inven, items);
+                RefreshBulletPopupAfter(action);
                 JxEventListener.Broadcast(nameof(KvUIBulletPannel.UPDATE_UI_BULLET_PANNEL));
                 break;
             case ItemActionType.SPECIAL_PURCHASE:
