@@ -98,6 +98,7 @@ public partial class KvGameMaster
             playerScript!.transform.position = spawnPoint!.position;
         }
 
+        SeasonSystemMgr.Static?.GetSeason();
         if (KvApplication.Static?.saveData?.origin is { } save)
         {
             save.guideGradeUpgrade = 0;

@@ -223,6 +223,11 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
                 }).ConfigureAwait(true);
             }
         }
+
+        if (missionMail?.mail is { } mail)
+        {
+            await mail.ResumeAsync().ConfigureAwait(true);
+        }
     }
 
     /// <summary>Stops every routine of the game master and enters the lobby preparation.</summary>
