@@ -80,14 +80,4 @@ public partial class KvGameMaster
             dialogUpgrade!.RefreshUI();
         }
     }
-
-    /// <summary>The hero dialog closed over the management panel: the panel is built afresh. The argument is not used.</summary>
-    public void EVENT_UPGRADE_KNIGHT_CLOSE(int knightID)
-    {
-        if (IsKnightManageOpen)
-        {
-            ON_CLICK_KNIGHT_CONFIRM();
-            ON_CLICK_KNIGHT_MANAGE(false);
-        }
-    }
 }

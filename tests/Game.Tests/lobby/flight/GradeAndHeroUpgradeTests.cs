@@ -131,12 +131,27 @@ public sealed class GradeAndHeroUpgradeTests : IDisposable
     [Fact]
     public void At_its_last_level_the_dialog_closes_itself_and_the_management_panel_is_built_again()
     {
+        // As the panel's scene group wires it.
+        foreach (var name in KvGameMaster.KnightManageEvents)
+        {
+            JxEventListener.AddListener(name, kit.Master);
+        }
+
         var panel = new Engine.GameObject("panel");
         kit.Master.knightObject = panel;
-        kit.Master.ON_CLICK_KNIGHT_MANAGE(false);
         var opened = 0;
-        var tab = kit.Master.toggleKnightDisplayNormal = new Engine.GameObject("tab").AddComponent<Engine.UI.Toggle>();
-        tab.onValueChanged.AddListener(on => opened += on ? 1 : 0);
+        Engine.UI.Toggle Tab()
+        {
+            var tab = new Engine.GameObject("tab").AddComponent<Engine.UI.Toggle>();
+            tab.onValueChanged.AddListener(on => opened += on ? 1 : 0);
+            return tab;
+        }
+
+        (kit.Master.toggleKnightDisplayNormal, kit.Master.toggleKnightDisplaySpecial, kit.Master.toggleKnightDisplayCannon) = (Tab(), Tab(), Tab());
+        kit.Master.ON_CLICK_KNIGHT_MANAGE(false);
+        kit.Seconds(1f);
+        Assert.False(kit.Lobby.Scenes.protectESC);
+        opened = 0;
 
         Assert.False(OpenHero(FlightKit.SkilledHero, 10));
         Assert.False(kit.Dialog.gameObject.activeSelf);
