@@ -46,6 +46,8 @@ public sealed class LobbyNoticesServerTests : IClassFixture<LocalServerWithoutLo
         var reward = RewardPopupMgr.Static!.m_scriptPopup!;
         Assert.True(reward.gameObject.activeSelf);
         Assert.Equal((eREWARD_TYPE.GOLD, 500), (reward.m_eType, reward.m_iAmount));
+        host.StepFrames(5, 1f / 60f);
+        Assert.Null(Shown(master));
         reward.OnClick_PopupReward_OK();
 
         var first = CloseEach(master, tickArrival: 2);
@@ -61,6 +63,11 @@ public sealed class LobbyNoticesServerTests : IClassFixture<LocalServerWithoutLo
         attendance.m_btnOK!.Press();
         Assert.False(RewardPopupMgr.Static!.m_scriptPopup!.gameObject.activeSelf);
         Assert.Equal(["new arrival 3", "new arrival 1"], CloseEach(master, tickArrival: 0));
+
+        // The development configuration's cross promotion: the picture the server serves, for the exit prompt.
+        Assert.True(host.PumpUntil(() => KvData.Static!.dataConfig.textureCross is not null, 20), "the cross-promotion picture never came");
+        Assert.True(Engine.Graphics.Png.TryReadSize(KvData.Static!.dataConfig.textureCross, out var width, out var height));
+        Assert.Equal((360, 160), (width, height));
     }
 
     // Closes each notice as it shows, until the lobby is entered; ticks the 24-hour box of one new arrival first.
