@@ -353,6 +353,15 @@ public partial class KvGameMaster
         }
     }
 
+    /// <summary>The battle's management button: only between volleys, outside the challenge, with no spell or tip on.</summary>
+    public void ON_CLICK_KNIGHT_MANAGE_INGAME()
+    {
+        if (CanManageKnight())
+        {
+            ON_CLICK_KNIGHT_MANAGE(true);
+        }
+    }
+
     /// <summary>Recalls the launcher's knights.</summary>
     public void ON_CLICK_UPGRADE() => JxEventListener.Broadcast(GameEvents.EVENT_UNIT_RETREAT);
 
