@@ -22,6 +22,7 @@ public sealed class KnightManagePanelTests : GameStaticsTest
         KvData.Static = new GameObject("Data").AddComponent<KvData>();
         new GameObject("Inven").AddComponent<KvInven>();
         master = PlayScene.Build(AppConfig.Current.With([new("Environment", "Production")])).master;
+        master.lobbyNotices = false;
         host.StepFrames(3);
         ServerConfirmMgr.Static!.send = action =>
         {
