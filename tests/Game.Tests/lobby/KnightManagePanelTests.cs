@@ -245,7 +245,8 @@ public sealed class KnightManagePanelTests : GameStaticsTest
 
     private void StepUntilBuilt()
     {
-        for (var i = 0; i < 1000 && (master.onArrangeKnightItem || !master.toggleKnightDisplayNormal!.interactable); i++)
+        // A guided build also scrolls to the hero before it is over.
+        for (var i = 0; i < 1000 && (master.onArrangeKnightItem || !master.toggleKnightDisplayNormal!.interactable || master.inven_guide != KvGameMaster.INVEN_GUIDE.NONE); i++)
         {
             host.Step(Dt);
         }
