@@ -14,8 +14,23 @@ internal static class LocalGameServer
 
     public const string StorePage = "https://play.google.com/store/apps/details?id=";
 
-    /// <summary>Starts the server and updates <see cref="AppConfig.Current"/>; null when an address is configured.</summary>
-    public static GameServerHost? StartIfUnconfigured(string dataFolder)
+    /// <summary>
+    /// Starts the server on a worker thread so it comes up while the boot logo shows; the boot scene waits for it
+    /// before the loading scene, which is the first to read the server's settings. Null when an address is configured.
+    /// </summary>
+    public static LocalServerStart? BeginBesideTheLogo(string dataFolder, EngineHost game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var start = BeginIfUnconfigured(dataFolder);
+        if (start is not null)
+        {
+            KvBack.readyToLoad = () => start.TryFinish(game);
+        }
+
+        return start;
+    }
+
+    private static LocalServerStart? BeginIfUnconfigured(string dataFolder)
     {
         var config = AppConfig.Current;
         if (!string.IsNullOrWhiteSpace(config[GameHostSetting]))
@@ -35,25 +50,9 @@ internal static class LocalGameServer
             BoardMaintenanceStart = config.GetString("GameServer:BoardMaintenanceStart", ""),
             BoardMaintenanceEnd = config.GetString("GameServer:BoardMaintenanceEnd", ""),
         };
-        var host = GameServerHost.StartAsync(options, b => b.AddSimpleConsole(c => c.SingleLine = true).SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning)).GetAwaiter().GetResult();
-        if (config.GetBool("GameServer:FailItemConfirmations", false))
-        {
-            // Development: every confirmation fails, to see the item-action network popup.
-            host.Faults.Seeded("/item", GameServer.Faults.FailureKind.ErrorBefore, 1, 0);
-        }
 
-        var address = host.BaseAddress.ToString();
-        AppConfig.Current = config.With(
-        [
-            new(GameHostSetting, address),
-            new("Server:LocalBoardHost", address),
-            new("Server:ReleaseBoardHost", address),
-            new("Server:PinnedPublicKey", host.PublicKey),
-
-            // The board check and picture downloads keep the standard validation, with this certificate as an extra root.
-            new(Engine.Net.TrustAnchors.Setting, Convert.ToBase64String(host.Certificate.RawData)),
-        ]);
-        Debug.Log($"game server running in this process at {address}");
-        return host;
+        // The host's start reads its certificate and tables before its first await: all of it off the main thread.
+        var starting = Task.Run(() => GameServerHost.StartAsync(options, b => b.AddSimpleConsole(c => c.SingleLine = true).SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning)));
+        return new LocalServerStart(starting, config.GetBool("GameServer:FailItemConfirmations", false));
     }
 }

@@ -86,7 +86,7 @@ internal static class Program
         }
 
         // Demos need no server; the game gets its own when none is configured.
-        using var server = options.Demo is null ? new ServerLifetime(LocalGameServer.StartIfUnconfigured(LocalStorage.Current.Folder)) : null;
+        using var server = options.Demo is null ? LocalGameServer.BeginBesideTheLogo(LocalStorage.Current.Folder, session.Host) : null;
         FirstScene(session.Host, options);
         if (open is not null)
         {

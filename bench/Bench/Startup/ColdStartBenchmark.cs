@@ -72,19 +72,22 @@ public static class ColdStartBenchmark
         var phases = new List<(string, double)>();
         using var session = AppSession.TryCreate(new AppOptions { Headless = true }, out var error) ?? throw new InvalidOperationException(error);
         var clock = Stopwatch.StartNew();
-        using var server = new ServerLifetime(LocalGameServer.StartIfUnconfigured(LocalStorage.Current.Folder));
-        phases.Add(("server started", clock.Elapsed.TotalMilliseconds));
+        using var server = LocalGameServer.BeginBesideTheLogo(LocalStorage.Current.Folder, session.Host);
+        var serverUp = false;
         DesktopGame.Start(session.Host);
 
         var host = session.Host;
         var scene = SceneManager.GetActiveScene().name;
         var idle = false;
+        var lobbyShown = false;
         var last = clock.Elapsed;
         var frames = 0;
         // COLD_START_TRACE=1 prints long frames, the fades and the sign-in's states with their times.
         var trace = Environment.GetEnvironmentVariable("COLD_START_TRACE") is not null;
         var fading = false;
         var signIn = "";
+        var boardStatus = "";
+        var tablesRead = false;
         while (clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             // Paced as the window paces: a frame every 1/60 s, its step the time it really took.
@@ -114,13 +117,39 @@ public static class ColdStartBenchmark
                 Console.Error.WriteLine($"sign-in {signIn} at {now.TotalMilliseconds:0} ms");
             }
 
+            if (trace && GprMgr.Static?.GetCurrentGprStatus().ToString() is { } board && board != boardStatus)
+            {
+                boardStatus = board;
+                Console.Error.WriteLine($"board {board} at {now.TotalMilliseconds:0} ms");
+            }
+
+            if (trace && KvData.Static?.dataStageTable?.readDone == true && !tablesRead)
+            {
+                tablesRead = true;
+                Console.Error.WriteLine($"stage tables read at {now.TotalMilliseconds:0} ms");
+            }
+
             last = now;
             frames++;
+            if (!serverUp && server?.Starting.IsCompletedSuccessfully == true)
+            {
+                serverUp = true;
+                phases.Add(("server started", clock.Elapsed.TotalMilliseconds));
+            }
+
             var active = SceneManager.GetActiveScene().name;
             if (active != scene)
             {
                 scene = active;
                 phases.Add(($"scene {scene}", clock.Elapsed.TotalMilliseconds));
+            }
+
+            // The first frame that shows the lobby: the play scene with the curtain no longer opaque over it.
+            if (!lobbyShown && active == KvSceneManager.PlaySceneName && KvSceneManager.Static?.imageFade is { } curtain
+                && (!curtain.gameObject.activeInHierarchy || curtain.color.a < 0.99f))
+            {
+                lobbyShown = true;
+                phases.Add(("first lobby frame", clock.Elapsed.TotalMilliseconds));
             }
 
             if (!idle && KvGameMaster.Static is { m_State: KvGameMaster.State.IDLE })

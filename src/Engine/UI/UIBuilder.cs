@@ -89,6 +89,24 @@ public static class UIBuilder
         return toggle;
     }
 
+    /// <summary>A drop-down: a rounded box showing the chosen option with an arrow at its right end.</summary>
+    public static Dropdown CreateDropdown(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 anchoredPosition, IEnumerable<string> options, Color color, int fontSize = 28)
+    {
+        var image = CreateImage(parent, name, anchor, size, anchoredPosition, color);
+        image.cornerRadius = 12f;
+        var caption = CreateText(image.transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(size.X - 70f, size.Y), new Vector2(-25f, 0f), "", fontSize, TextAnchor.MiddleLeft);
+        caption.color = Color.white;
+        var arrow = CreateText(image.transform, "Arrow", new Vector2(1f, 0.5f), new Vector2(40f, size.Y), new Vector2(-30f, 0f), "v", fontSize);
+        arrow.color = Color.white;
+        var dropdown = image.gameObject.AddComponent<Dropdown>();
+        dropdown.targetGraphic = image;
+        dropdown.captionText = caption;
+        dropdown.options.AddRange(options);
+        dropdown.itemFontSize = fontSize;
+        dropdown.RefreshShownValue();
+        return dropdown;
+    }
+
     /// <summary>A transparent image over the whole parent that eats every touch (a modal blocker).</summary>
     public static Image CreateBlocker(Transform parent, string name = "Blocker", Color? tint = null)
     {

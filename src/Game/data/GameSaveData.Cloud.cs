@@ -5,7 +5,13 @@ namespace Game;
 
 public partial class GameSaveData
 {
-    /// <summary>Turns the inventory's main progress into the cloud save string: the text of the library's default store.</summary>
+    /// <summary>The key of the per-account flags inside the cloud save string.</summary>
+    public const string CloudFlagsKey = "flags";
+
+    /// <summary>
+    /// Turns the inventory's main progress and this device's per-account flags into the cloud save string: the
+    /// text of the library's default store with the flags beside it (the store itself keeps no flags).
+    /// </summary>
     public string DataToString()
     {
         var inven = KvInven.Static ?? throw new InvalidOperationException("GameSaveData: there is no inventory to turn into a cloud save string");
@@ -18,7 +24,9 @@ public partial class GameSaveData
         store.Set("wave", inven.waveMax);
         store.Set("unit", inven.listWeapon);
         store.Set("cannon", inven.listCannon);
-        var text = store.ToText();
+        var cloud = SaveStore.FromText(store.ToText());
+        cloud.Set(CloudFlagsKey, origin.Copy());
+        var text = cloud.ToText();
 
         // The string itself holds the player's goods: only its size goes to the log.
         Debug.LogWarning($"GameSaveData.DataToString: cloud save string of {text.Length} characters");
@@ -26,8 +34,9 @@ public partial class GameSaveData
     }
 
     /// <summary>
-    /// Reads a cloud save string into the cloud copy (<paramref name="bKvCloudData"/>) or straight into the inventory.
-    /// All eight values are read first: a string that cannot be read changes nothing and gives false.
+    /// Reads a cloud save string. Into the cloud copy (<paramref name="bKvCloudData"/>): all eight values of the
+    /// progress, read first, so a string that cannot be read changes nothing and gives false. As a restore: only
+    /// the per-account flags the device owns; goods and progress stay the game server's and are read from it again.
     /// </summary>
     public bool StringToData(string? inDataString, bool bKvCloudData)
     {
@@ -36,55 +45,59 @@ public partial class GameSaveData
             return false;
         }
 
+        if (!bKvCloudData)
+        {
+            return RestoreFlags(inDataString);
+        }
+
         if (!TryReadCloudValues(inDataString, out var values))
         {
             return false;
         }
 
-        if (bKvCloudData)
+        var copy = KvCloudData.Static;
+        if (copy == null)
         {
-            var copy = KvCloudData.Static;
-            if (copy == null)
-            {
-                Debug.LogError("GameSaveData.StringToData: there is no cloud copy to read into");
-                return false;
-            }
-
-            SaveLibrary.DefaultStore.LoadText(inDataString);
-            copy.princessLevel = values.level;
-            copy.princessExp = values.exp;
-            copy.haveGold = values.gold;
-            copy.haveGem = values.gem;
-            copy.haveParts = values.parts;
-            copy.wavMax = values.wave;
-            copy.listUnit = values.units;
-            copy.listCannon = values.cannons;
-            return true;
-        }
-
-        var inven = KvInven.Static;
-        if (inven == null)
-        {
-            Debug.LogError("GameSaveData.StringToData: there is no inventory to read into");
+            Debug.LogError("GameSaveData.StringToData: there is no cloud copy to read into");
             return false;
         }
 
         SaveLibrary.DefaultStore.LoadText(inDataString);
-        inven.shipLevel = values.level;
-        inven.shipExp = values.exp;
-        inven.haveGold = values.gold;
-        inven.haveGem = values.gem;
-        inven.haveParts = values.parts;
-        inven.waveMax = values.wave;
-        inven.listWeapon.Clear();
-        foreach (var (id, unit) in values.units)
+        copy.princessLevel = values.level;
+        copy.princessExp = values.exp;
+        copy.haveGold = values.gold;
+        copy.haveGem = values.gem;
+        copy.haveParts = values.parts;
+        copy.wavMax = values.wave;
+        copy.listUnit = values.units;
+        copy.listCannon = values.cannons;
+        return true;
+    }
+
+    // A copy made before the flags were backed up, or a damaged one, restores nothing.
+    private bool RestoreFlags(string text)
+    {
+        GameSaveVariable? flags;
+        try
         {
-            inven.listWeapon[id] = unit;
+            var read = SaveStore.FromText(text).Read<GameSaveVariable>(CloudFlagsKey);
+            flags = read.Found ? read.Value : null;
+        }
+        catch (SaveDataException e)
+        {
+            Debug.LogError($"GameSaveData.StringToData: the cloud save string cannot be read ({e.Status})");
+            return false;
         }
 
-        inven.listCannon.Clear();
-        inven.listCannon.AddRange(values.cannons);
+        if (flags is null)
+        {
+            Debug.LogError("GameSaveData.StringToData: the cloud save string holds no device flags; nothing was changed");
+            return false;
+        }
+
+        origin = flags.Copy();
         SaveToPlayerPrefs();
+        sources.rereadServerData?.Invoke();
         JxEventListener.Broadcast(GameEvents.EVENT_REFRESH_UI);
         JxEventListener.Broadcast(GameEvents.EVENT_REFRESH_STAGE_NAVIGATION_INFO);
         return true;
@@ -160,8 +173,8 @@ public partial class GameSaveData
     }
 
     /// <summary>
-    /// Reads the Play Games saved game straight into the inventory; <c>EVENT_BACKUP_LOAD</c> carries the outcome,
-    /// false when not signed in, offline, without data or when the string cannot be read.
+    /// Restores the per-account flags from the Play Games saved game; <c>EVENT_BACKUP_LOAD</c> carries the outcome,
+    /// false when not signed in, offline, without data or when the string holds no readable flags.
     /// </summary>
     public void RestoreFromCloud()
     {

@@ -28,6 +28,9 @@ public sealed class GameSaveSources
     /// <summary>The application root's save of its own save object.</summary>
     public Action? saveApplication;
 
+    /// <summary>Reads the player's goods and progress from the game server again (after a restore of the flags).</summary>
+    public Action? rereadServerData = static () => KvNetManager.Static?.RereadPlayerData();
+
     private static void OpenThroughStandIn(string name, Action<byte[]?> done)
     {
         var playGames = PlatformServices.Current?.PlayGames;

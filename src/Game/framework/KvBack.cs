@@ -13,6 +13,15 @@ public sealed class KvBack : Behaviour
     /// <summary>Seconds of real time the logo shows at least.</summary>
     public const float MinimumLogoSeconds = 1f;
 
+    /// <summary>
+    /// What the loading scene needs done before it is built (the desktop's own game server starts beside the
+    /// logo); asked once a frame after the logo's second, true when done. Null: nothing to wait for.
+    /// </summary>
+    public static Func<bool>? readyToLoad;
+
+    [ResetsStatics(nameof(readyToLoad))]
+    internal static void ResetStatics() => readyToLoad = null;
+
     public GameObject? imageLogo;
     public GameObject? imageLogoKor;
     public GameObject? imageLogoJpn;
@@ -63,6 +72,11 @@ public sealed class KvBack : Behaviour
         if (shown < MinimumLogoSeconds)
         {
             yield return new WaitForSecondsRealtime(MinimumLogoSeconds - shown);
+        }
+
+        while (readyToLoad is { } ready && !ready())
+        {
+            yield return null;
         }
 
         op.allowSceneActivation = true;

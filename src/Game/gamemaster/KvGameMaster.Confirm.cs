@@ -125,6 +125,8 @@ public partial class KvGameMaster
                     }
                 }
 
+                RefreshShownCannonUpgrade();
+
                 EVENT_REFRESH_UI();
                 break;
             case ItemActionType.FACEBOOK_FIRST_LOGIN:

@@ -459,9 +459,6 @@ public partial class KvGameMaster
         JxEventListener.Broadcast(GameEvents.EVENT_RESUME_SOUND_BGM);
     }
 
-    /// <summary>The result screen's leaderboard: the Play Games board, when signed in.</summary>
-    public void ON_CLICK_LEADERBOARD() => JxGPGS.Static?.ShowLeaderboard();
-
     // ---- lobby: new game and restart --------------------------------------------------------
 
     /// <summary>The lobby's new game: wave 1 with no extra bullets.</summary>

@@ -90,6 +90,7 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
         GameEvents.EVENT_STORE_BUY_GEM, GameEvents.EVENT_STORE_BUY_GEM_FAIL,
         GameEvents.EVENT_ADD_GEM_BY_MISSION, GameEvents.EVENT_UI_MSG_GOOD, GameEvents.EVENT_UI_MSG_NICE,
         GameEvents.EVENT_APPLY_FOOTHOLD_TEXTURE, GameEvents.EVENT_REFRESH_UI,
+        GameEvents.EVENT_BACKUP_SAVE, GameEvents.EVENT_BACKUP_LOAD, GameEvents.EVENT_COUPON_AMOUNT_CHANGED,
     ];
 
     protected override void Awake()
@@ -222,6 +223,11 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
                     items = [new UserItem(ItemType.GEM, 0, 0, gems, 0, 0, 0)],
                 }).ConfigureAwait(true);
             }
+        }
+
+        if (missionMail?.mail is { } mail)
+        {
+            await mail.ResumeAsync().ConfigureAwait(true);
         }
     }
 

@@ -121,7 +121,9 @@ public static class LiveOpsScreens
     {
         var badge = UIBuilder.CreateImage(parent, name, Centre, new Vector2(150f, 56f), Vector2.Zero, BadgeColor);
         badge.cornerRadius = 28f;
-        badge.raycastTarget = false;
+        var button = KvUiSound.AddTo(badge.gameObject.AddComponent<Button>());
+        button.targetGraphic = badge;
+        button.BindClick(parent.gameObject, nameof(EventMarkCtrl.OnClick_EventMark));
         Label(badge.transform, "Text", new Vector2(140f, 48f), Vector2.Zero, caption, 28, Color.white);
         badge.gameObject.SetActive(false);
         return badge.gameObject;
@@ -315,7 +317,8 @@ public static class LiveOpsScreens
     }
 
     // A hidden popup root over the whole screen that eats the touches behind it, with its centred panel.
-    private static (GameObject Root, Transform Panel) PopupRoot(Transform parent, string name, Vector2 size)
+    /// <summary>A hidden popup: a dimming blocker over the parent with a framed panel of the size in its centre.</summary>
+    public static (GameObject Root, Transform Panel) PopupRoot(Transform parent, string name, Vector2 size)
     {
         var root = UIBuilder.CreateBlocker(parent, name, new Color(0f, 0f, 0f, 0.55f)).gameObject;
         root.SetActive(false);
@@ -329,7 +332,7 @@ public static class LiveOpsScreens
     private static void Button(Transform panel, string name, string label, Vector2 at, Color color, GameObject target, string handler) =>
         KvUiSound.AddTo(UIBuilder.CreateButton(panel, name, Centre, new Vector2(220f, 84f), at, label, color)).BindClick(target, handler);
 
-    private static Text Label(Transform parent, string name, Vector2 size, Vector2 at, string text, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    public static Text Label(Transform parent, string name, Vector2 size, Vector2 at, string text, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = UIBuilder.CreateText(parent, name, Centre, size, at, text, fontSize, alignment);
         label.color = color;

@@ -24,7 +24,7 @@ public static class PlaySceneMissionMail
         var handlers = MissionMailWindow.Build(windows);
         scene.master.missionMail = handlers;
         var button = KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "MissionMail", Centre, new Vector2(220f, 70f), new Vector2(235f, 485f), "Missions", MissionMailWindow.Go));
-        button.BindClick(handlers.gameObject, nameof(MissionMailHandlers.ON_CLICK_DAILY_MISSION));
+        button.BindClick(scene.masterObject, nameof(KvGameMaster.ON_CLICK_DAILY_MISSION));
         handlers.m_objNewMark = Mark(button.transform, new Vector2(100f, 27f));
         var tabs = handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!;
         handlers.m_objNewMark_Mission = Mark(tabs.m_toggleMission!.transform, new Vector2(118f, 28f));

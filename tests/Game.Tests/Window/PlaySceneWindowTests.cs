@@ -91,11 +91,16 @@ public sealed class PlaySceneWindowTests : IClassFixture<LocalServerWithoutLooku
         Assert.True(master.arrayLevelGrahpic[master.currentTileSet].activeSelf);
         Save(window, "after-tile-change");
 
-        // The pause menu's exit: back to the lobby.
+        // The pause menu stops game time, and the drag tip under it with it: open it in the tip's drag
+        // phase, when no caption is in the middle of its pop-in, so the frozen tip reads as it should.
+        var dragTip = master.tipShoot!.GetComponent<KvUITipShoot>()!;
+        StepUntil(window, () => !dragTip.gameObject.activeInHierarchy || dragTip.imageDragText!.gameObject.activeSelf, "the drag tip never reached its drag phase");
         KvSceneManager.Static!.OnBackKey();
         var pause = master.pauseRoot!.GetComponent<KvUIPopupPause>()!;
         StepUntil(window, () => pause.gameObject.activeSelf, "the back key opened no pause menu");
+        Legibility.StepUntilStill(window);
         Save(window, "pause-menu");
+        Legibility.Check(window.Host, "pause menu");
         pause.ON_CLICK_EXIT();
         StepUntil(window, () => master.m_State == State.IDLE && master.startRoot!.activeSelf, "the pause menu's exit never reached the lobby");
         Legibility.StepUntilStill(window);

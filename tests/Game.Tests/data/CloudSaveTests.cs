@@ -81,22 +81,32 @@ public sealed class CloudSaveTests : IDisposable
             string.Join(",", Inven.listCannon.Select(c => $"{c.secondaryWeaponSlot}:{c.secondaryWeaponLevel}:" + string.Join("/", c.listSecondaryWeaponAmmo.Select(b => $"{b.slot}.{b.subIndex}.{b.level}")))));
 
     [Fact]
-    public void Backup_then_restore_returns_the_progress_and_leaves_the_upgrade_levels()
+    public void A_restore_brings_back_the_device_flags_only_and_the_goods_stay_the_servers()
     {
         FillInventory();
-        var backedUp = Snapshot();
+        Save.origin.doneTip = 2;
+        Save.origin.clearWaveTimes = 9;
+        Save.origin.guideCannonBuy = 1;
         Save.BackupToCloud();
         Frames();
         Assert.Equal(["EVENT_BACKUP_SAVE True"], events.seen);
 
+        // The server's goods moved on since the backup; the device lost its flags.
         ScrambleInventory();
+        var server = Snapshot();
+        Save.origin = new GameSaveData.GameSaveVariable();
+        var rereads = 0;
+        GameSaveData.sources.rereadServerData = () => rereads++;
         events.seen.Clear();
+
         Save.RestoreFromCloud();
         Frames();
 
         Assert.Equal(["EVENT_REFRESH_UI", "EVENT_REFRESH_STAGE_NAVIGATION_INFO", "EVENT_BACKUP_LOAD True"], events.seen);
-        Assert.Equal(backedUp.Replace(";3;3;3;3;3;", ";5;5;5;5;5;", StringComparison.Ordinal), Snapshot());
-        Assert.True(kit.FlagFile.HasKey("5012.saveTime"));
+        Assert.Equal(server, Snapshot());
+        Assert.Equal((2, 9, 1), (Save.origin.doneTip, Save.origin.clearWaveTimes, Save.origin.guideCannonBuy));
+        Assert.Equal(1, rereads);
+        Assert.Equal(9, kit.FlagFile.Load("5012.clearWaveTimes", 0));
     }
 
     [Theory]
@@ -122,9 +132,8 @@ public sealed class CloudSaveTests : IDisposable
     [InlineData("nothing")]
     [InlineData("empty")]
     [InlineData("garbage")]
-    [InlineData("no cannon")]
-    [InlineData("wrong type")]
-    [InlineData("null unit")]
+    [InlineData("no flags")]
+    [InlineData("flags of another type")]
     public void A_saved_game_that_cannot_be_read_changes_nothing_and_reports_false_once(string damage)
     {
         FillInventory();
@@ -134,9 +143,8 @@ public sealed class CloudSaveTests : IDisposable
             "nothing" => null,
             "empty" => "",
             "garbage" => good[..(good.Length / 2)],
-            "no cannon" => WithStore(good, s => s.Delete("cannon")),
-            "wrong type" => WithStore(good, s => s.Set("unit", "knights")),
-            _ => good.Replace("\"value\":{\"7\":{", "\"value\":{\"7\":null,\"8\":{", StringComparison.Ordinal),
+            "no flags" => WithStore(good, s => s.Delete(GameSaveData.CloudFlagsKey)),
+            _ => WithStore(good, s => s.Set(GameSaveData.CloudFlagsKey, "tips")),
         };
         if (bad is not null)
         {
@@ -147,6 +155,7 @@ public sealed class CloudSaveTests : IDisposable
         ScrambleInventory();
         var before = Snapshot();
         var storeBefore = SaveLibrary.DefaultStore.ToText();
+        var flags = Save.origin;
         events.seen.Clear();
 
         Save.RestoreFromCloud();
@@ -155,6 +164,7 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal(["EVENT_BACKUP_LOAD False"], events.seen);
         Assert.Equal(before, Snapshot());
         Assert.Equal(storeBefore, SaveLibrary.DefaultStore.ToText());
+        Assert.Same(flags, Save.origin);
     }
 
     [Theory]
@@ -168,11 +178,14 @@ public sealed class CloudSaveTests : IDisposable
     [InlineData("knight under another key")]
     [InlineData("negative knight quantity")]
     [InlineData("cannon slot twice")]
-    public void A_saved_game_with_a_value_no_play_reaches_is_refused_whole(string damage)
+    [InlineData("no cannon")]
+    [InlineData("wrong type")]
+    [InlineData("null unit")]
+    public void A_cloud_copy_with_a_value_no_play_reaches_is_refused_whole(string damage)
     {
         FillInventory();
         var good = Save.DataToString();
-        var bad = WithStore(good, s =>
+        var bad = damage == "null unit" ? good.Replace("\"value\":{\"7\":{", "\"value\":{\"7\":null,\"8\":{", StringComparison.Ordinal) : WithStore(good, s =>
         {
             switch (damage)
             {
@@ -183,6 +196,8 @@ public sealed class CloudSaveTests : IDisposable
                 case "negative parts": s.Set("parts", -5); break;
                 case "negative experience": s.Set("exp", -1L); break;
                 case "wave -3": s.Set("wave", -3); break;
+                case "no cannon": s.Delete("cannon"); break;
+                case "wrong type": s.Set("unit", "knights"); break;
                 case "knight under another key":
                     var units = s.Get("unit", new SortedList<int, KvInven.Unit>());
                     var knight = units[7];
@@ -202,21 +217,13 @@ public sealed class CloudSaveTests : IDisposable
                     break;
             }
         });
-        WriteSavedGame(bad);
-        ScrambleInventory();
-        var before = Snapshot();
-        events.seen.Clear();
-
-        Save.RestoreFromCloud();
-        Frames();
-
-        Assert.Equal(["EVENT_BACKUP_LOAD False"], events.seen);
-        Assert.Equal(before, Snapshot());
-
-        // The cloud copy reads the same way.
+        Assert.NotEqual(good, bad);
         var copy = NewCloudCopy(null);
+        var storeBefore = SaveLibrary.DefaultStore.ToText();
+
         Assert.False(Save.StringToData(bad, true));
         Assert.Equal(0, copy.princessLevel);
+        Assert.Equal(storeBefore, SaveLibrary.DefaultStore.ToText());
     }
 
     [Fact]
@@ -241,7 +248,7 @@ public sealed class CloudSaveTests : IDisposable
         Save.SaveGameRecent();
         var text = Save.DataToString();
         var recentStore = SaveStore.FromText(text);
-        Assert.Equal(["wave", "level1", "level2", "level3", "level4", "level5", "unit", "second", "level", "exp", "gold", "gem", "parts", "cannon"], recentStore.Keys);
+        Assert.Equal(["wave", "level1", "level2", "level3", "level4", "level5", "unit", "second", "level", "exp", "gold", "gem", "parts", "cannon", GameSaveData.CloudFlagsKey], recentStore.Keys);
 
         ScrambleInventory();
         Save.LoadGameRecent();

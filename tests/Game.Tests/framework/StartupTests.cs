@@ -61,6 +61,21 @@ public sealed class StartupTests : GameStaticsTest
     }
 
     [Fact]
+    public void The_boot_waits_past_the_logo_for_what_the_loading_scene_needs()
+    {
+        using var kit = new AppTestKit(host);
+        var ready = false;
+        KvBack.readyToLoad = () => ready;
+        GameScenes.Start(host);
+        SceneSystem.Of(host).Register(KvBack.LoadSceneName, static _ => { }, 6);
+        kit.Frames(180);
+        Assert.Equal(GameScenes.BootSceneName, kit.Scene);
+
+        ready = true;
+        Assert.InRange(kit.FramesUntil(KvBack.LoadSceneName), 1, 3);
+    }
+
+    [Fact]
     public void The_update_offer_holds_the_loading_screen_until_the_player_answers()
     {
         using var kit = new AppTestKit(host);

@@ -196,4 +196,29 @@ public sealed class GameMasterRunTests : GameStaticsTest
         await master.ResumeAsync();
         Assert.Equal(1, asks);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_return_waits_for_the_mail_list_only_while_the_mail_window_shows(bool windowShown)
+    {
+        var window = Hidden("mail window");
+        var mail = window.AddComponent<MailMgr>();
+        var answer = new TaskCompletionSource();
+        var asks = 0;
+        mail.requestList = static () => { };
+        mail.requestListAsync = () => { asks++; return answer.Task; };
+        window.SetActive(windowShown);
+        master.missionMail = new GameObject("mission mail").AddComponent<MissionMailHandlers>();
+        master.missionMail.mail = mail;
+        var order = new List<string>();
+        master.reviewRequest = _ => { order.Add($"review, mail asked {asks}"); return Task.CompletedTask; };
+        master.FocusOutForReview = true;
+
+        var resume = master.ResumeAsync();
+        Assert.Equal(["review, mail asked 0"], order);
+        Assert.Equal((windowShown ? 1 : 0, !windowShown), (asks, resume.IsCompleted));
+        answer.SetResult();
+        await resume;
+    }
 }

@@ -38,6 +38,7 @@ public sealed class WaveOneServerTests : IClassFixture<LocalServerWithoutLookup>
         GameScenes.Start(host);
         var lobby = host.PumpUntil(() => KvGameMaster.Static is { m_State: State.IDLE } && KvNetManager.Static is { } n && n.GetAccountIdx() > 0, 120);
         Assert.True(lobby, $"the lobby never came: scene {SceneManager.GetActiveScene().name}, sign-in {KvNetManager.Static?.m_State}, master {KvGameMaster.Static?.m_State}, board {GprMgr.Static?.GetServerUrl()}\n" + string.Join("\n", log.Where(l => l.Contains("Kv", StringComparison.Ordinal) || l.Contains("fail", StringComparison.OrdinalIgnoreCase)).TakeLast(30)));
+        Assert.True(host.PumpUntil(() => KvInven.Static!.isSeason, 30), "the lobby entry never read the season");
         var master = KvGameMaster.Static!;
         var ear = new GameObject("confirm ear").AddComponent<ConfirmEar>();
         JxEventListener.AddListener(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, ear);

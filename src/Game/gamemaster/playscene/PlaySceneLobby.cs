@@ -9,7 +9,7 @@ namespace Game;
 /// <summary>
 /// The lobby's group: the start root (title, account line, start button) that fades in on the lobby,
 /// the counters' bar that the lobby and the battle share, the version, the
-/// grade-upgrade tip, the leave-the-game question, and the roots later lobby groups build under.
+/// grade-upgrade tip and the roots later lobby groups build under.
 /// </summary>
 [PlaySceneGroup(100)]
 public static class PlaySceneLobby
@@ -66,7 +66,6 @@ public static class PlaySceneLobby
             scene.devPanelRoot = UIBuilder.CreateRect(start, "DevPanel", Vector2.Zero, Vector2.One, Vector2.Zero).transform;
         }
 
-        master.objectExitPopup = ExitQuestion(canvas.transform, master);
     }
 
     /// <summary>"Account N", or offline when no server account is signed in.</summary>
@@ -102,18 +101,5 @@ public static class PlaySceneLobby
         UIBuilder.CreateText(tip.transform, "Text", Centre, new Vector2(500f, 60f), Vector2.Zero, caption, 28).color = GameScenes.Background;
         tip.gameObject.SetActive(false);
         return tip.gameObject;
-    }
-
-    private static GameObject ExitQuestion(Transform parent, KvGameMaster master)
-    {
-        var question = UIBuilder.CreateImage(parent, "ExitQuestion", Centre, new Vector2(600f, 360f), Vector2.Zero, new Color(0.14f, 0.16f, 0.23f));
-        question.cornerRadius = 24f;
-        UIBuilder.CreateText(question.transform, "Text", Centre, new Vector2(560f, 80f), new Vector2(0f, 80f), "Leave the game?", 44).color = Color.white;
-        KvUiSound.AddTo(UIBuilder.CreateButton(question.transform, "Yes", Centre, new Vector2(200f, 80f), new Vector2(-120f, -90f), "Yes", new Color(0.62f, 0.24f, 0.22f)))
-            .BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_EXIT_CONFIRM));
-        KvUiSound.AddTo(UIBuilder.CreateButton(question.transform, "No", Centre, new Vector2(200f, 80f), new Vector2(120f, -90f), "No", new Color(0.22f, 0.42f, 0.7f)))
-            .BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_EXIT_CANCEL));
-        question.gameObject.SetActive(false);
-        return question.gameObject;
     }
 }
