@@ -247,8 +247,8 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
         Master.ON_CLICK_DAILY_MISSION();
         Master.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN();
 
-        Assert.False(Master.missionMail!.canvasDailyMission!.activeSelf);
-        Assert.True(Master.missionMail.canvasDailyMissionCompletePopup!.activeSelf);
+        Assert.False(Master.canvasDailyMission!.activeSelf);
+        Assert.True(Master.canvasDailyMissionCompletePopup!.activeSelf);
         Assert.Equal(1, scenes.PopupCount());
     }
 
@@ -264,7 +264,7 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
     {
         (Action open, Func<GameObject?> shown) = window switch
         {
-            "missions" => ((Action)Master.ON_CLICK_DAILY_MISSION, (Func<GameObject?>)(() => Master.missionMail!.canvasDailyMission)),
+            "missions" => ((Action)Master.ON_CLICK_DAILY_MISSION, (Func<GameObject?>)(() => Master.canvasDailyMission)),
             "attendance" => (Master.ON_CLICK_ATTENDANCE, () => Master.canvasAttendance),
             "register" => (Master.ON_CLICK_REGISTER, () => Master.canvasRegister),
             "friend info" => (Master.ON_CLICK_FRIEND_INFO, () => Master.canvasFriendInfo),
