@@ -86,7 +86,8 @@ public partial class KvGameMaster
         if (KvNetManager.Static is { } net)
         {
             SetText(textAccountID, net.GetAccountId());
-            SetText(textSettingNick, net.GetUserAuth()?.account?.account_name ?? "");
+            var nick = net.GetUserAuth()?.account?.account_name;
+            SetText(textSettingNick, string.IsNullOrEmpty(nick) ? PlatformServices.Current?.PlayGames.UserName ?? "" : nick);
         }
 
         SetPair(toggleBGM_On, toggleBGM_Off, KvSoundManager.Static?.enableMusic ?? true);

@@ -152,6 +152,38 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
     }
 
     [Fact]
+    public void Back_up_and_restore_against_the_play_games_stand_in_bring_back_the_device_flags_and_leave_the_goods()
+    {
+        var settings = new Engine.Services.ServiceSettings { DataFolder = Path.Combine(folder, "services"), DevelopmentSigningKey = "test-key-not-a-secret" };
+        var services = new Engine.Services.PlatformServices(host, settings, new Engine.Services.ScriptedServicePrompt());
+        services.Device.ReachabilityOverride = Engine.Services.NetworkReachability.ReachableViaLocalAreaNetwork;
+        services.PlayGames.Authenticate(_ => { });
+        var root = new GameObject(KvSceneStarter.GlobalName).AddComponent<KvApplication>();
+        GameSaveData.sources.rereadServerData = null;
+        var inven = KvInven.Static!;
+        inven.haveGold = 500;
+        root.saveData.origin.clearWaveTimes = 4;
+        Master.ON_CLICK_SETTING();
+
+        Master.buttonDatabakcup!.Press();
+        host.StepFrames(3);
+        Assert.Equal(KvData.Static!.GetString(KvGameMaster.StringBackupDone), Master.textBackupMessage!.text);
+        Master.ON_CLICK_SETTING_BACKUP_CLOSE();
+
+        inven.haveGold = 80;
+        root.saveData.origin.clearWaveTimes = 0;
+        Seconds(5.1f);
+        Master.buttonDataRestore!.Press();
+        Master.ON_CLICK_SETTING_BACKUP_WARN_OK();
+        host.StepFrames(3);
+
+        Assert.Equal(KvData.Static.GetString(KvGameMaster.StringRestoreDone), Master.textBackupMessage.text);
+        Assert.Equal(4, root.saveData.origin.clearWaveTimes);
+        Assert.Equal(80, inven.haveGold);
+        Assert.False(Master.backupWarnRoot!.activeSelf);
+    }
+
+    [Fact]
     public void The_restore_warning_replaces_the_message_on_the_stack_and_its_answer_shows_the_outcome()
     {
         Master.ON_CLICK_SETTING();
