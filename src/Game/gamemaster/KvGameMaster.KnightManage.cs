@@ -39,6 +39,9 @@ public partial class KvGameMaster
 
     public bool IsKnightManageOpen => Shown(knightObject);
 
+    // The routine that scrolls the list to a hero belongs to the upgrade screens; it is stopped by name.
+    private const string RecentKnightSlotRoutine = "CoroutineSetRecentGCKnightSlot";
+
     private static bool BackKeyProtected => KvSceneManager.Static?.protectESC == true;
 
     /// <summary>Opens the panel after settling the battle's gains with the server; the argument is not used.</summary>
@@ -52,7 +55,10 @@ public partial class KvGameMaster
         ServerConfirmHelper.SavePrincessInfo(ItemActionType.STAGE_MANAGE, null);
         Show(knightObject, true);
         KvSceneManager.Static?.RegisterClose(ON_CLICK_KNIGHT_CONFIRM);
+        Show(textKnightNew, false);
+        Show(rootGuideKnightManageButton, false);
         inven_guide = INVEN_GUIDE.NONE;
+        ChooseTabByPointer();
         // Off and on again, so the tab is built afresh even when it already was the current one.
         if (TabToggle(inven_tab) is { } toggle)
         {
@@ -96,9 +102,19 @@ public partial class KvGameMaster
             return;
         }
 
+        foreach (var tip in (ReadOnlySpan<GameObject?>)[tipBulletIcon, tipWeaponBuy, tipCannonPurchase, tipCannonUpgrade, tipSpecialUpgrade])
+        {
+            Show(tip, false);
+        }
+
         Show(knightObject, false);
         KvSceneManager.Static?.UnregisterClose(ON_CLICK_KNIGHT_CONFIRM);
-        StopCoroutine(nameof(CoroutineOpenTabAuto));
+        StopPanelRoutines();
+        EVENT_REFRESH_UI();
+        if (playerScript)
+        {
+            playerScript!.PlaceCannon();
+        }
     }
 
     /// <summary>Closes the panel without refreshing the screens.</summary>
@@ -109,9 +125,10 @@ public partial class KvGameMaster
             return;
         }
 
-        StopCoroutine(nameof(CoroutineOpenTabAuto));
+        StopPanelRoutines();
         Show(knightObject, false);
         KvSceneManager.Static?.UnregisterClose(ON_CLICK_KNIGHT_CONFIRM);
+        ClearAllUIListItem();
     }
 
     public void ON_CLICK_KNIGHT_MANAGE_GOLD() => LeavePanelForStore(KvInven.PRICE_GOLD);
@@ -236,7 +253,40 @@ public partial class KvGameMaster
         }
 
         inven_tab = tab;
-        RefreshKnightManagePowerSection();
+        StopCoroutine(nameof(CoroutineDelayInvenPanel));
+        StopCoroutine(RecentKnightSlotRoutine);
+        StartCoroutine(nameof(CoroutineDelayInvenPanel));
+    }
+
+    // The pointer on screen that led the player here picks the tab; the first match wins.
+    private void ChooseTabByPointer()
+    {
+        if (Shown(tutWeaponManage_L) || Shown(tutWeaponManage_I))
+        {
+            inven_tab = INVEN_TAB.WEAPON;
+            Show(tutWeaponManage_L, false);
+            Show(tutWeaponManage_I, false);
+        }
+        else if (Shown(tipSpecialWeapon_L) || Shown(tipSpecialWeapon_I))
+        {
+            inven_tab = INVEN_TAB.SPECIAL;
+            inven_guide = INVEN_GUIDE.SPECIAL_UPGRADE;
+            Show(tipSpecialWeapon_L, false);
+            Show(tipSpecialWeapon_I, false);
+        }
+        else if (Shown(tipCannonManage_L) || Shown(tipCannonManage_I))
+        {
+            inven_tab = INVEN_TAB.CANNON;
+            Show(tipCannonManage_L, false);
+            Show(tipCannonManage_I, false);
+        }
+    }
+
+    private void StopPanelRoutines()
+    {
+        StopCoroutine(nameof(CoroutineOpenTabAuto));
+        StopCoroutine(nameof(CoroutineDelayInvenPanel));
+        StopCoroutine(RecentKnightSlotRoutine);
     }
 
     private Toggle? TabToggle(INVEN_TAB tab) => tab switch

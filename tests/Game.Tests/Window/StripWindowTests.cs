@@ -98,9 +98,12 @@ public sealed class StripWindowTests : IDisposable
         master.ON_CLICK_COUPON_POPUP_OPEN();
         Legibility.StepUntilStill(window);
         Rows(popup)[^1].GetComponent<Engine.UI.Button>()!.Press();
-        Assert.Equal(KvGameMaster.INVEN_TAB.CANNON, master.inven_tab);
         Assert.False(popup.gameObject.activeSelf);
-        Assert.Equal(0, KvSceneManager.Static!.PopupCount());
+
+        // The panel opens on its last tab, and once that build is over it turns to the coupon's tab.
+        lobby.StepUntil(() => master.inven_tab == KvGameMaster.INVEN_TAB.CANNON && !master.onArrangeKnightItem, "the panel never turned to the cannon tab");
+        Assert.True(master.rootCannonballView!.activeSelf);
+        Assert.Equal(1, KvSceneManager.Static!.PopupCount());
     }
 
     private static CouponSlot[] Rows(Popup_Coupon popup) => popup.m_objRootContent!.GetComponentsInChildren<CouponSlot>();
