@@ -577,6 +577,34 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         return Keep(tex);
     }
 
+    public TextureHandle LoadTexture(ReadOnlySpan<byte> encoded)
+    {
+        // raylib reads the size first and crashes on nothing at all; a header check keeps bad bytes out.
+        if (!Png.TryReadSize(encoded, out _, out _))
+        {
+            Debug.LogWarning($"picture of {encoded.Length} bytes is no PNG; no texture");
+            return TextureHandle.None;
+        }
+
+        var image = RL.LoadImageFromMemory(".png", encoded.ToArray());
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            RL.UnloadImage(image);
+            Debug.LogWarning($"picture of {encoded.Length} bytes could not be decoded");
+            return TextureHandle.None;
+        }
+
+        var tex = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        if (tex.Id == 0)
+        {
+            return TextureHandle.None;
+        }
+
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return Keep(tex);
+    }
+
     public void ReleaseTexture(TextureHandle texture)
     {
         if (textures.Remove(texture.Id, out var tex))

@@ -52,6 +52,22 @@ public sealed class LiveFeatureTests : IAsyncLifetime
         Assert.Equal((ulong)(ConfirmKit.Gold + 500), (await client.PlayerOfAsync()).gold);
     }
 
+    [Theory]
+    [InlineData((int)ItemType.WEAPON, 1, 3, (int)ItemType.WEAPON, 3)]
+    [InlineData((int)ItemType.SPECIAL, 10002, 1, (int)ItemType.SPECIAL, 1)]
+    public async Task A_knight_or_hero_day_is_granted_and_confirmed_as_the_device_takes_it(int type, int id, int qty, int claimType, int claimQty)
+    {
+        await File.WriteAllTextAsync(Path.Combine(kit.Folder, "live", GameServer.Live.OperatorData.AttendanceFile),
+            $$"""{"success":true,"attends":[{"date_id":1,"item_type":{{type}},"item_id":{{id}},"item_sub_id":0,"item_qty":{{qty}}}]}""");
+
+        Assert.True((await client.RewardAttendDaily())!.success);
+
+        Assert.True(await client.ClaimAsync(ItemActionType.ATTENDANCE_REWARD, Item((ItemType)claimType, claimQty, id: id)));
+        Assert.False(await client.ClaimAsync(ItemActionType.ATTENDANCE_REWARD, Item((ItemType)claimType, claimQty, id: id)));
+        var held = (await client.GetAsync<UserInven>("/inven"))!.items!;
+        Assert.Equal(claimQty, held.Single(i => i.item_type == (ItemType)claimType && i.item_id == id).item_qty);
+    }
+
     [Fact]
     public async Task Korea_midnight_starts_a_new_day_for_attendance_missions_and_borrows()
     {

@@ -239,6 +239,8 @@ internal sealed class TimedRenderBackend(IRenderBackend inner) : IRenderBackend
 
     public TextureHandle LoadTexture(string path) => inner.LoadTexture(path);
 
+    public TextureHandle LoadTexture(ReadOnlySpan<byte> encoded) => inner.LoadTexture(encoded);
+
     public void ReleaseTexture(TextureHandle texture) => inner.ReleaseTexture(texture);
 
     public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);

@@ -130,6 +130,26 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <summary>Reads nothing: a 1 x 1 texture stands in for any existing file.</summary>
     public TextureHandle LoadTexture(string path) => File.Exists(path) ? CreateTexture(1, 1, [255, 255, 255, 255]) : TextureHandle.None;
 
+    /// <summary>
+    /// Decodes nothing: a PNG's header gives the texture its size and the texture is recorded in
+    /// <see cref="PictureTextures"/>; bytes that are no PNG give none, as a real decoder would.
+    /// </summary>
+    public TextureHandle LoadTexture(ReadOnlySpan<byte> encoded)
+    {
+        if (!Png.TryReadSize(encoded, out var width, out var height))
+        {
+            Debug.LogWarning($"picture of {encoded.Length} bytes is no PNG; no texture");
+            return TextureHandle.None;
+        }
+
+        var handle = CreateTexture(width, height, []);
+        PictureTextures.Add(handle);
+        return handle;
+    }
+
+    /// <summary>Every texture made from picture bytes, in order.</summary>
+    public List<TextureHandle> PictureTextures { get; } = [];
+
     public void ReleaseTexture(TextureHandle texture) => textures.Remove(texture.Id);
 
     public bool SaveScreenshot(string path) => false;

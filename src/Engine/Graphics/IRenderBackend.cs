@@ -111,6 +111,9 @@ public interface IRenderBackend
     /// <summary>A texture from an image file (PNG); TextureHandle.None with a warning when it cannot be read.</summary>
     TextureHandle LoadTexture(string path);
 
+    /// <summary>A texture from encoded picture bytes (PNG), such as a downloaded picture; TextureHandle.None with a warning when they cannot be read.</summary>
+    TextureHandle LoadTexture(ReadOnlySpan<byte> encoded);
+
     /// <summary>Frees a texture; unknown handles are ignored.</summary>
     void ReleaseTexture(TextureHandle texture);
 

@@ -1,10 +1,11 @@
 namespace Engine.Graphics;
 
-/// <summary>A texture made in code (pixels set, then applied) or loaded from a file; the backend copy is made on first draw.</summary>
+/// <summary>A texture made in code (pixels set, then applied), loaded from a file or decoded from picture bytes; the backend copy is made on first draw.</summary>
 public class Texture2D : EngineObject
 {
     private readonly Color[]? pixels;
     private readonly string? path;
+    private readonly byte[]? encoded;
     private IRenderBackend? uploadedTo;
     private TextureHandle handle;
     private bool dirty = true;
@@ -26,10 +27,23 @@ public class Texture2D : EngineObject
         name = Path.GetFileNameWithoutExtension(path);
     }
 
+    private Texture2D(byte[] encoded, string name)
+    {
+        this.encoded = encoded;
+        this.name = name;
+    }
+
     /// <summary>A texture read from an image file when first drawn.</summary>
     public static Texture2D FromFile(string path) => new(path);
 
-    /// <summary>Width in texels (0 for a file texture until it is first drawn).</summary>
+    /// <summary>A texture decoded from picture bytes (PNG) when first drawn; bytes that are no picture draw nothing.</summary>
+    public static Texture2D FromImageBytes(byte[] encoded, string name = "picture")
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        return new Texture2D(encoded, name);
+    }
+
+    /// <summary>Width in texels (0 for a file or picture-bytes texture until it is first drawn).</summary>
     public int width { get; private set; }
 
     /// <summary>Height in texels.</summary>
@@ -86,7 +100,9 @@ public class Texture2D : EngineObject
                 backend.ReleaseTexture(handle);
             }
 
-            handle = pixels is null ? backend.LoadTexture(path!) : backend.CreateTexture(width, height, ToBytes());
+            handle = pixels is not null ? backend.CreateTexture(width, height, ToBytes())
+                : encoded is not null ? backend.LoadTexture(encoded)
+                : backend.LoadTexture(path!);
             if (pixels is null && handle.IsValid)
             {
                 width = handle.Width;

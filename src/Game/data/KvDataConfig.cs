@@ -67,6 +67,24 @@ public class KvDataConfig : XMLParserIf
 
     public KvDataConfig() => isActiveGame = true;
 
+    /// <summary>
+    /// The notice switches and links a configuration gives ("Notices:NewArrive01".."03", "Cross", "CrossImage",
+    /// "CrossTarget", "EventPage", "EventPageFacebook"); a missing value keeps the field as it is, so a release
+    /// configuration without them leaves the new arrivals and the cross promotion off.
+    /// </summary>
+    public void ApplyNoticeSettings(Engine.AppConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        isActiveNewArrive01 = config.GetBool("Notices:NewArrive01", isActiveNewArrive01);
+        isActiveNewArrive02 = config.GetBool("Notices:NewArrive02", isActiveNewArrive02);
+        isActiveNewArrive03 = config.GetBool("Notices:NewArrive03", isActiveNewArrive03);
+        isActiveCross = config.GetBool("Notices:Cross", isActiveCross);
+        crossImageURL = config["Notices:CrossImage"] ?? crossImageURL;
+        crossTargetURL = config["Notices:CrossTarget"] ?? crossTargetURL;
+        eventTargetURL = config["Notices:EventPage"] ?? eventTargetURL;
+        eventFbTargetURL = config["Notices:EventPageFacebook"] ?? eventFbTargetURL;
+    }
+
     /// <summary>Downloads a picture; a failed request (address, connection, status or certificate) ends the task with its error.</summary>
     /// <summary>A downloader of its own for this hub (a test trusting its own server), else the shared one.</summary>
     public Engine.Net.PictureDownloader? pictures;

@@ -491,10 +491,7 @@ public partial class KvGameMaster
     private static bool IsDoneTip() => KvApplication.Static?.IsDoneTip() ?? true;
 
     // The table hub's lobby popups, one after the other; a missing hub shows none.
-    private static IEnumerator LobbyPopups()
-    {
-        yield break;
-    }
+    private IEnumerator LobbyPopups() => LobbyNotices();
 
     private static float UiTransitionTime => KvConfig.Static?.startUITransitionTime ?? 1.5f;
 

@@ -65,10 +65,14 @@ public class DailyMissionMgr : Behaviour
         m_eMissionIndexOfRequestConfirm = eDAILY_MISSION.STAGE_CONTINUE;
     }
 
+    /// <summary>Today's daily reset, 15:00 UTC (midnight Korea time), in the device's zone: its summer time counts.</summary>
+    public static DateTime DailyResetLocal(DateTime utcNow, TimeZoneInfo zone) =>
+        TimeZoneInfo.ConvertTimeFromUtc(new DateTime(utcNow.Year, utcNow.Month, utcNow.Day, 15, 0, 0, DateTimeKind.Utc), zone);
+
     /// <summary>The daily reset (midnight Korea time, 15:00 UTC) of today's date in the device's zone, so summer time counts.</summary>
     public static string ResetTimeText(DateTime utcNow, TimeZoneInfo zone)
     {
-        var reset = TimeZoneInfo.ConvertTimeFromUtc(new DateTime(utcNow.Year, utcNow.Month, utcNow.Day, 15, 0, 0, DateTimeKind.Utc), zone);
+        var reset = DailyResetLocal(utcNow, zone);
         var hours = reset.ToString("HH", CultureInfo.InvariantCulture);
         var minutes = reset.ToString("mm", CultureInfo.InvariantCulture);
         return KvData.Static?.GetString(10235, [hours, minutes]) ?? hours + ":" + minutes;

@@ -121,7 +121,9 @@ public static class LiveOpsScreens
     {
         var badge = UIBuilder.CreateImage(parent, name, Centre, new Vector2(150f, 56f), Vector2.Zero, BadgeColor);
         badge.cornerRadius = 28f;
-        badge.raycastTarget = false;
+        var button = KvUiSound.AddTo(badge.gameObject.AddComponent<Button>());
+        button.targetGraphic = badge;
+        button.BindClick(parent.gameObject, nameof(EventMarkCtrl.OnClick_EventMark));
         Label(badge.transform, "Text", new Vector2(140f, 48f), Vector2.Zero, caption, 28, Color.white);
         badge.gameObject.SetActive(false);
         return badge.gameObject;

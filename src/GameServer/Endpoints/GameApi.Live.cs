@@ -98,12 +98,17 @@ internal sealed partial class GameApi
         return Wire(new RewardAttendDailyResponse { success = true, attend = AttendView(doc) });
     });
 
-    /// <summary>The item the game confirms for a calendar day: bullets go to the strongest bullet of the ship level; knights and heroes are not sent.</summary>
+    /// <summary>
+    /// The item the game confirms for a calendar day: bullets go to the strongest bullet of the ship level, a knight
+    /// day gives its knights, a hero day its hero once (a claim compares after the game's own conversion).
+    /// </summary>
     private UserItem? AttendanceGrant(AdminAttend entry, PlayerRecord player) => (ItemType)entry.item_type switch
     {
         ItemType.GOLD or ItemType.GEM or ItemType.PARTS => new UserItem((ItemType)entry.item_type, 0, 0, entry.item_qty, 0, 0, 0),
         ItemType.BULLET => new UserItem(ItemType.BULLET, tables.Bullets.GetMaxPowrBulletID(player.Level), 0, entry.item_qty, 0, 0, 0),
         ItemType.COUPON => new UserItem(ItemType.COUPON, entry.item_id, entry.item_sub_id, entry.item_qty, 0, 0, 0),
+        ItemType.WEAPON when entry.item_id > 0 => new UserItem(ItemType.WEAPON, entry.item_id, 0, entry.item_qty, 0, 0, 0),
+        ItemType.SPECIAL when entry.item_id > 0 => new UserItem(ItemType.SPECIAL, entry.item_id, 0, 1, 0, 0, 0),
         _ => null,
     };
 

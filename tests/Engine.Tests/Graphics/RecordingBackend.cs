@@ -85,6 +85,8 @@ internal sealed class RecordingBackend : IRenderBackend
 
     public TextureHandle LoadTexture(string path) => inner.LoadTexture(path);
 
+    public TextureHandle LoadTexture(ReadOnlySpan<byte> encoded) => inner.LoadTexture(encoded);
+
     public void ReleaseTexture(TextureHandle texture) => inner.ReleaseTexture(texture);
 
     public bool SaveScreenshot(string path) => false;

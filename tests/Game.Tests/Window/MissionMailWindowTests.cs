@@ -31,6 +31,7 @@ public sealed class MissionMailWindowTests : IClassFixture<LocalServerWithoutLoo
         AppConfig.Current = config.With(
         [
             new("Server:LocalGameHost", address),
+            new(KvGameMaster.NoticesSetting, "false"),
             new("Server:LocalBoardHost", address),
             new("Server:ReleaseBoardHost", address),
             new("Server:PinnedPublicKey", server.Host.PublicKey),

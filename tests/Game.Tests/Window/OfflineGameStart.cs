@@ -16,7 +16,7 @@ internal sealed class OfflineGameStart : IDisposable
     {
         GameStatics.Reset();
         storage = LocalStorage.Use(new LocalStorage(folder));
-        AppConfig.Current = config.With([new("Server:ReleaseBoardHost", "")]);
+        AppConfig.Current = config.With([new("Server:ReleaseBoardHost", ""), new(KvGameMaster.NoticesSetting, "false")]);
         GameScenes.placeSignIn = GameScenes.PlaceOfflineSignIn;
     }
 

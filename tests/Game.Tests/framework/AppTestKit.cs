@@ -6,10 +6,14 @@ namespace Game.Tests.Framework;
 internal sealed class AppTestKit : IDisposable
 {
     private readonly IDisposable storage;
+    private readonly AppConfig config = AppConfig.Current;
 
     public AppTestKit(EngineHost host, bool registerScenes = true)
     {
         Host = host;
+
+        // The lobby's notices would hold its preparation until a player closed them.
+        AppConfig.Current = config.With([new(KvGameMaster.NoticesSetting, "false")]);
         Folder = Path.Combine(Path.GetTempPath(), "rk-app-" + Guid.NewGuid().ToString("N"));
         storage = LocalStorage.Use(new LocalStorage(Folder));
         host.MakeCurrent();
@@ -62,6 +66,7 @@ internal sealed class AppTestKit : IDisposable
 
     public void Dispose()
     {
+        AppConfig.Current = config;
         storage.Dispose();
         try
         {

@@ -13,7 +13,10 @@ internal static class DevBattleKit
     public static BattleDevScene Build(EngineHost host, params KeyValuePair<string, string?>[] values)
     {
         KvBlockTemplates.Register();
-        return BattleDevScene.Build(host, AppConfig.FromValues(values));
+
+        // The lobby's notices (the register prompt above all) would hold a test's lobby until closed: off unless asked for.
+        KeyValuePair<string, string?>[] quiet = values.Any(v => v.Key == KvGameMaster.NoticesSetting) ? [] : [new(KvGameMaster.NoticesSetting, "false")];
+        return BattleDevScene.Build(host, AppConfig.FromValues([.. values, .. quiet]));
     }
 
     /// <summary>Steps until the run hands the player a turn on a board with blocks.</summary>

@@ -24,6 +24,7 @@ internal sealed class ServerGameKit : IDisposable
         AppConfig.Current = config.With(
         [
             new(LocalGameServer.GameHostSetting, address),
+            new(KvGameMaster.NoticesSetting, "false"),
             new("Server:LocalBoardHost", address),
             new("Server:ReleaseBoardHost", address),
             new("Server:PinnedPublicKey", server.Host.PublicKey),

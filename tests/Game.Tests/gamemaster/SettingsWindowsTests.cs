@@ -23,7 +23,7 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
         scenes = new GameObject("SceneManager").AddComponent<KvSceneManager>();
         KvData.Static = new GameObject("Data").AddComponent<KvData>();
         new GameObject("Inven").AddComponent<KvInven>();
-        scene = PlayScene.Build(AppConfig.Current.With([new("Environment", "Production")]));
+        scene = PlayScene.Build(AppConfig.Current.With([new("Environment", "Production"), new(KvGameMaster.NoticesSetting, "false")]));
         host.StepFrames(3);
         Master.m_State = State.IDLE;
         Master.reloadScene = () => reloads++;
@@ -305,13 +305,18 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
             _ => (Master.ON_CLICK_SETTING, () => Master.canvasSetting),
         };
 
-        open();
-
-        // Attendance pushes its close action from its manager, as it shows the day's reward.
+        // Attendance shows on a calendar of six days; with today taken its manager pushes the close action at once.
         if (window == "attendance")
         {
-            scenes.RegisterClose(Master.ON_CLICK_ATTENDANCE_CLOSE);
+            EventMgr.Instance.SetAttendRewardList(new RwSocket.AdminAttendResponse
+            {
+                success = true,
+                attends = [.. Enumerable.Range(1, 6).Select(d => new RwSocket.AdminAttend { date_id = d, item_type = (int)RwSocket.ItemType.GOLD, item_qty = d })],
+            });
+            EventMgr.Instance.SetAttendanceStatus(0, 1);
         }
+
+        open();
 
         open();
         Assert.True(shown()!.activeSelf);

@@ -16,7 +16,7 @@ public sealed class PlaySceneMissionMailTests : GameStaticsTest
         var scenes = new GameObject("SceneManager").AddComponent<KvSceneManager>();
         KvData.Static = new GameObject("Data").AddComponent<KvData>();
         new GameObject("Inven").AddComponent<KvInven>();
-        var scene = PlayScene.Build(AppConfig.Current.With([new("Environment", "Production")]));
+        var scene = PlayScene.Build(AppConfig.Current.With([new("Environment", "Production"), new(KvGameMaster.NoticesSetting, "false")]));
         host.StepFrames(3);
         var handlers = scene.lobbyWindows!.GetComponentInChildren<MissionMailHandlers>()!;
         var button = scene.lobbyRoot!.Find("MissionMail")!.GetComponent<Button>()!;

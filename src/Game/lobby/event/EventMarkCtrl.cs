@@ -119,4 +119,7 @@ public class EventMarkCtrl : Behaviour
 
         return index;
     }
+
+    /// <summary>A shown badge opens the event page's popup.</summary>
+    public void OnClick_EventMark() => KvData.Static?.PopupEventPage();
 }

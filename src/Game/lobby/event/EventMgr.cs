@@ -353,7 +353,8 @@ public class EventMgr
         foreach (var entry in answer.attends)
         {
             AddAttendanceData(entry.date_id, new AttendanceRewardInfo(entry.date_id,
-                JxUtil.GetRewardTypeFromItemType((ItemType)entry.item_type, entry.item_id), entry.item_sub_id, entry.item_qty));
+                JxUtil.GetRewardTypeFromItemType((ItemType)entry.item_type, entry.item_id), entry.item_sub_id, entry.item_qty)
+            { m_iID = entry.item_id });
         }
     }
 
