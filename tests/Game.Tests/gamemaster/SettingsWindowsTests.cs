@@ -53,6 +53,15 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
         }
     }
 
+    // The platform stand-ins with the network reachable.
+    private Engine.Services.PlatformServices OnlineServices()
+    {
+        var settings = new Engine.Services.ServiceSettings { DataFolder = Path.Combine(folder, "services"), DevelopmentSigningKey = "test-key-not-a-secret" };
+        var services = new Engine.Services.PlatformServices(host, settings, new Engine.Services.ScriptedServicePrompt());
+        services.Device.ReachabilityOverride = Engine.Services.NetworkReachability.ReachableViaLocalAreaNetwork;
+        return services;
+    }
+
     [Theory]
     [InlineData(KvLanguage.Arabic, 10)]
     [InlineData(KvLanguage.Korean, 0)]
@@ -126,6 +135,22 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
     }
 
     [Fact]
+    public void With_a_cross_promotion_picture_the_back_key_shows_the_prompt_that_carries_it()
+    {
+        OnlineServices();
+        var config = KvData.Static!.dataConfig;
+        config.isActiveCross = true;
+        config.textureCross = [0x89, 0x50, 0x4e, 0x47];
+
+        scenes.OnBackKey();
+        Assert.Equal((true, false), (Master.exitRootWithCross!.activeSelf, Master.exitRoot!.activeSelf));
+        Assert.NotNull(Master.rawImageCrossPopup!.source);
+
+        scenes.OnBackKey();
+        Assert.False(Master.IsEnableExitPopup());
+    }
+
+    [Fact]
     public void A_backup_locks_the_backup_restore_and_close_buttons_for_five_seconds_of_game_time()
     {
         Master.ON_CLICK_SETTING();
@@ -154,10 +179,7 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
     [Fact]
     public void Back_up_and_restore_against_the_play_games_stand_in_bring_back_the_device_flags_and_leave_the_goods()
     {
-        var settings = new Engine.Services.ServiceSettings { DataFolder = Path.Combine(folder, "services"), DevelopmentSigningKey = "test-key-not-a-secret" };
-        var services = new Engine.Services.PlatformServices(host, settings, new Engine.Services.ScriptedServicePrompt());
-        services.Device.ReachabilityOverride = Engine.Services.NetworkReachability.ReachableViaLocalAreaNetwork;
-        services.PlayGames.Authenticate(_ => { });
+        OnlineServices().PlayGames.Authenticate(_ => { });
         var root = new GameObject(KvSceneStarter.GlobalName).AddComponent<KvApplication>();
         GameSaveData.sources.rereadServerData = null;
         var inven = KvInven.Static!;
