@@ -125,7 +125,10 @@ public partial class KvGameMaster
                     }
                 }
 
+                RefreshShownCannonUpgrade();
+
                 EVENT_REFRESH_UI();
+                RestartCannonDisplay();
                 break;
             case ItemActionType.FACEBOOK_FIRST_LOGIN:
                 var fbGems = items.Where(static i => i.item_type == ItemType.GEM).Sum(static i => i.item_qty);
@@ -149,9 +152,10 @@ public partial class KvGameMaster
                 ApplyPurchase(inven, items);
                 foreach (var item in items.Where(static i => i.item_type == ItemType.SHIP_UPGRADE))
                 {
-                    RaiseUpgradeLine(inven, (ShipUpgradeType)item.item_id, item.item_qty);
+                    UpgradeShipInManager(item.item_id, item.item_qty);
                 }
 
+                RefreshKnightManagePowerSection();
                 EVENT_REFRESH_UI();
                 break;
             case ItemActionType.REVIEW_REWARD:
@@ -254,10 +258,10 @@ public partial class KvGameMaster
                     PlayGemDigitEffect(item.item_qty);
                     break;
                 case ItemType.BULLET:
-                    inven.AddBullet(item.item_id, item.item_qty);
+                    AddBulletInManager(item.item_id, item.item_qty);
                     break;
                 case ItemType.WEAPON:
-                    inven.AddWeapon(item.item_id, item.item_qty);
+                    AddWeaponInManager(item.item_id, item.item_qty);
                     break;
             }
         }
@@ -268,9 +272,9 @@ public partial class KvGameMaster
         ApplyPurchase(inven, [.. items.Where(static i => i.item_type is ItemType.GOLD or ItemType.GEM)]);
         foreach (var item in items.Where(static i => i.item_type == ItemType.SPECIAL))
         {
-            inven.AddSpecial(item.item_id, item.item_qty);
+            AddSpecialInManager(item.item_id, item.item_qty);
             kinghtGetRecentID = item.item_id;
-            StartNamed("CoroutineGetSpecialKnight", item.item_id);
+            StartCoroutine(nameof(CoroutineGetSpecialKnight), item.item_id);
             LogAnalytics("buy_special_knight", "knight_id", item.item_id);
         }
     }
@@ -299,7 +303,7 @@ public partial class KvGameMaster
 
         KvApplication.Static?.Save();
         EVENT_REFRESH_UI();
-        JxEventListener.Broadcast("EVENT_UPGRADE_KNIGHT", hero.item_id);
+        JxEventListener.Broadcast(GameEvents.EVENT_UPGRADE_KNIGHT, hero.item_id);
     }
 
     // Applied as the server returned it: the server has checked the price.
@@ -314,9 +318,10 @@ public partial class KvGameMaster
         }
 
         EVENT_REFRESH_UI();
-        StopCoroutine("CoroutineCannonDisplay");
-        StartNamed("CoroutineCannonDisplay", null);
+        RestartCannonDisplay();
         OfferCannonUpgradeGuide();
+        RefreshKnightManagePowerSection();
+        ON_CLICK_CANNON_BUY_CANCEL();
     }
 
     private void OfferCannonUpgradeGuide()

@@ -333,6 +333,8 @@ public partial class KvGameMaster
     public void ON_CLICK_KNIGHT_GC_CONFIRM()
     {
         SceneManager?.UnregisterClose(ON_CLICK_KNIGHT_GC_CONFIRM);
+        // The new-hero screen pushed its own close action; left on the stack, a later back key would reopen the panel.
+        SceneManager?.UnregisterClose(ON_CLICK_KNIGHT_GET_SPECIAL_CONFIRM);
         foreach (var name in (ReadOnlySpan<string>)["rootGC", "animGCStart", "animGCEnd", "animGetSpecial"])
         {
             if (GetType().GetField(name)?.GetValue(this) is GameObject screen && screen)

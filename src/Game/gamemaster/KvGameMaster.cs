@@ -92,6 +92,7 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
         GameEvents.EVENT_APPLY_FOOTHOLD_TEXTURE, GameEvents.EVENT_REFRESH_UI,
         GameEvents.EVENT_BACKUP_SAVE, GameEvents.EVENT_BACKUP_LOAD, GameEvents.EVENT_COUPON_AMOUNT_CHANGED,
         GameEvents.EVENT_UI_ACTIVATE_NEWMARK_DAILY_MISSION, GameEvents.EVENT_UI_ACTIVATE_NEWMARK_MAIL,
+        GameEvents.EVENT_UPGRADE_KNIGHT,
     ];
 
     protected override void Awake()
