@@ -89,6 +89,17 @@ public static class UIBuilder
         return toggle;
     }
 
+    /// <summary>A slider bar of a size: a dark bar, the fill in its colour and a white handle.</summary>
+    public static Slider CreateSlider(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 anchoredPosition, Color fill, float value = 0f)
+    {
+        var rt = CreateBox(parent, name, anchor, size, anchoredPosition);
+        var slider = rt.gameObject.AddComponent<Slider>();
+        slider.color = new Color(0.1f, 0.1f, 0.14f, 0.9f);
+        slider.fillColor = fill;
+        slider.SetValueWithoutNotify(value);
+        return slider;
+    }
+
     /// <summary>A drop-down: a rounded box showing the chosen option with an arrow at its right end.</summary>
     public static Dropdown CreateDropdown(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 anchoredPosition, IEnumerable<string> options, Color color, int fontSize = 28)
     {

@@ -363,6 +363,11 @@ public partial class KvGameMaster
         }
 
         SetDigitWithScaling(inven.haveHP, textHP);
+        if (Shown(m_scriptFlightUpgrade))
+        {
+            m_scriptFlightUpgrade!.RefreshUI(true);
+        }
+
         EVENT_REFRESH_UI();
     }
 

@@ -59,7 +59,13 @@ internal sealed class RecordingBackend : IRenderBackend
 
     public void DrawRectOutline(Rect rect, float thickness, Color color, float radius = 0f) => Log.Add("outline");
 
-    public void FillCircle(Vector2 center, float radius, Color color) => Log.Add("circle");
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        Log.Add("circle");
+        Circles.Add((center, radius));
+    }
+
+    public List<(Vector2 Center, float Radius)> Circles { get; } = [];
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Log.Add("triangle");
 
