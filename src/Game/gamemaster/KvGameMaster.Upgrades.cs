@@ -304,11 +304,11 @@ public partial class KvGameMaster
         Show(animUpgradeDone, false);
         JxEventListener.Broadcast(GameEvents.EVENT_RESUME_SOUND_BGM);
         // The dialog beneath shows the new level.
-        MethodByName.Invoke(this, "RefreshHeroUpgradeDialog");
+        RefreshHeroUpgradeDialog();
     }
 
     /// <summary>A hero card's upgrade button: the hero upgrade dialog, which sends the upgrade itself.</summary>
-    public void ON_CLICK_KNIGHT_UPGRADE(int knightID) => MethodByName.Invoke(this, "OpenHeroUpgradeDialog", knightID);
+    public void ON_CLICK_KNIGHT_UPGRADE(int knightID) => OpenHeroUpgradeDialog(knightID);
 
     /// <summary>Scrolls the rebuilt hero list to the hero's card, plays its count effect, then starts the upgrade tip.</summary>
     public IEnumerator CoroutineSetRecentGCKnightSlot(int knightID)

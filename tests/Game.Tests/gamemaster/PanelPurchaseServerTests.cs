@@ -43,7 +43,7 @@ public sealed class PanelPurchaseServerTests : IClassFixture<LocalServerWithGood
     }
 
     [Fact]
-    public void A_hero_a_launcher_upgrade_and_a_cannon_are_bought_confirmed_and_shown_in_the_panel()
+    public void A_hero_its_upgrade_a_launcher_upgrade_and_a_cannon_are_bought_confirmed_and_shown_in_the_panel()
     {
         GameScenes.Start(host);
         Assert.True(host.PumpUntil(() => KvGameMaster.Static is { m_State: State.IDLE } && KvNetManager.Static is { } n && n.GetAccountIdx() > 0, 120), "the lobby never came");
@@ -78,6 +78,19 @@ public sealed class PanelPurchaseServerTests : IClassFixture<LocalServerWithGood
         Assert.Equal(master.dicListItemSpecial[Hero].transform.position, master.tipSpecialUpgrade!.transform.position);
         Tap(master);
         Assert.True(host.PumpUntil(() => !master.tipSpecialUpgrade.activeSelf, 5), "the tip outlived the touch");
+
+        // The card's upgrade: the hero dialog sends it, the upgrade-done screen reveals it, its OK leaves the dialog at the new level.
+        OnMain(master.dicListItemSpecial[Hero].buttonUpgrade!.Press);
+        var dialog = master.dialogUpgrade!;
+        Assert.True(dialog.gameObject.activeSelf && dialog.knightId == Hero);
+        OnMain(dialog.buttonUpgrade_GoldGem!.Press);
+        Assert.True(host.PumpUntil(() => master.animUpgradeDone!.activeSelf && master.upgradeDoneReveals.LastOrDefault().Element == "Close", 10), "no upgrade-done reveal");
+        Assert.Equal(1, inven.GetWeaponLevel(Hero));
+        KvSceneManager.Static.listCloseFunction[^1]();
+        Assert.False(master.rootGC.activeSelf);
+        Assert.Equal(1, dialog.levelCurrent);
+        OnMain(dialog.buttonCancel!.Press);
+        Assert.True(host.PumpUntil(() => Built(master, KvGameMaster.INVEN_TAB.SPECIAL)), "the hero tab was not built again");
 
         // Weapon tab: the power line's upgrade raises the level and pulses the power.
         var power = inven.weaponPowerLevel;
