@@ -41,7 +41,7 @@ public abstract class LocalServer : IAsyncLifetime
         Host = await GameServerHost.StartAsync(options, Logging);
     }
 
-    /// <summary>A fixture's own server settings.</summary>
+    /// <summary>A fixture's own server settings, applied before the server starts.</summary>
     protected virtual void Configure(ServerOptions options)
     {
     }
