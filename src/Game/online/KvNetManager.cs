@@ -59,11 +59,11 @@ public partial class KvNetManager : JxState<KvNetManager.State>, ISignInWatch
         FACEBOOK_FAIL,
     }
 
-    public bool m_connectedGoogle { get; private set; }
+    public bool m_connectedGoogle { get; internal set; }
 
-    public bool m_connectedFacebook { get; private set; }
+    public bool m_connectedFacebook { get; internal set; }
 
-    public bool m_connectedApple { get; private set; }
+    public bool m_connectedApple { get; internal set; }
 
     public string m_currentLoginPlatformType { get; private set; } = "";
 
