@@ -192,9 +192,9 @@ public static class KvBlockTemplates
         block.textHP = hp;
         if (recipe.Attacks)
         {
-            var badge = UIBuilder.CreateImage(t, "badge", centre, new Vector2(22f, 22f), new Vector2(40f, 4f), new Color(0.15f, 0.1f, 0.2f, 0.85f));
-            badge.cornerRadius = 11f;
-            var count = UIBuilder.CreateText(badge.transform, "count", centre, new Vector2(22f, 22f), Vector2.Zero, "3", 18);
+            var badge = UIBuilder.CreateImage(t, "badge", centre, new Vector2(26f, 26f), new Vector2(42f, 4f), new Color(0.15f, 0.1f, 0.2f, 0.85f));
+            badge.cornerRadius = 13f;
+            var count = UIBuilder.CreateText(badge.transform, "count", centre, new Vector2(26f, 26f), Vector2.Zero, "3", 20);
             count.color = new Color(1f, 0.9f, 0.4f);
             block.attackTrun = count;
             badge.gameObject.SetActive(false);

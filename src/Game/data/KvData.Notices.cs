@@ -43,6 +43,12 @@ public partial class KvData
             {
                 yield return null;
             }
+
+            // The day's reward pops up as the window closes: the next notice waits for it, so the back key closes the top one.
+            while (RewardPopupMgr.Static?.m_scriptPopup is { } reward && reward && reward.gameObject.activeSelf)
+            {
+                yield return null;
+            }
         }
     }
 

@@ -12,6 +12,19 @@ namespace Game;
 /// </summary>
 public static class MissionMailWindow
 {
+    // Text-table ids of the window's own labels.
+    public const int StringMissions = 27001;
+    public const int StringMail = 27002;
+    public const int StringNoMail = 27003;
+    public const int StringGet = 27004;
+    public const int StringGo = 27005;
+    public const int StringDone = 27006;
+    public const int StringAllClear = 27007;
+    public const int StringWatchAd = 27008;
+    public const int StringShare = 27009;
+    public const int StringExit = 27010;
+    public const int StringFirstTip = 27011;
+
     public static readonly Color Panel = new(0.13f, 0.15f, 0.22f);
     public static readonly Color Row = new(0.2f, 0.23f, 0.32f);
     public static readonly Color Gem = new(0.3f, 0.8f, 0.95f);
@@ -47,8 +60,8 @@ public static class MissionMailWindow
         var panel = UIBuilder.CreateImage(window.transform, "Panel", Centre, new Vector2(680f, 1070f), new Vector2(0f, 60f), Panel);
         panel.cornerRadius = 24f;
 
-        tabs.m_toggleMission = Tab(panel.transform, "TabMission", new Vector2(-180f, 475f), "Missions", true, window, nameof(MissionMailMgr.ON_CHECK_TAB_MISSION));
-        tabs.m_toggleMail = Tab(panel.transform, "TabMail", new Vector2(100f, 475f), "Mail", false, window, nameof(MissionMailMgr.ON_CHECK_TAB_MAIL));
+        tabs.m_toggleMission = Tab(panel.transform, "TabMission", new Vector2(-180f, 475f), "Missions", StringMissions, true, window, nameof(MissionMailMgr.ON_CHECK_TAB_MISSION));
+        tabs.m_toggleMail = Tab(panel.transform, "TabMail", new Vector2(100f, 475f), "Mail", StringMail, false, window, nameof(MissionMailMgr.ON_CHECK_TAB_MAIL));
         tabs.scriptMissionMgr = missions;
         tabs.scriptMailMgr = mail;
 
@@ -63,7 +76,7 @@ public static class MissionMailWindow
         Button(panel.transform, "Close", new Vector2(285f, 475f), new Vector2(72f, 72f), "X", new Color(0.62f, 0.24f, 0.22f))
             .BindClick(window, nameof(DailyMissionMgr.On_Click_Popup_Close));
 
-        var popup = BuildCompletePopup(parent, handlers);
+        var popup = BuildCompletePopup(parent);
         missions.handlers = handlers;
         handlers.canvasDailyMission = window;
         handlers.canvasDailyMissionCompletePopup = popup.gameObject;
@@ -72,14 +85,14 @@ public static class MissionMailWindow
         return handlers;
     }
 
-    private static Toggle Tab(Transform parent, string name, Vector2 at, string label, bool on, GameObject target, string method)
+    private static Toggle Tab(Transform parent, string name, Vector2 at, string label, int labelId, bool on, GameObject target, string method)
     {
         var back = UIBuilder.CreateImage(parent, name, Centre, new Vector2(260f, 80f), at, Row);
         back.cornerRadius = 16f;
         var lit = UIBuilder.CreateImage(back.transform, "On", Centre, new Vector2(260f, 80f), Vector2.Zero, Go);
         lit.cornerRadius = 16f;
         lit.raycastTarget = false;
-        UIBuilder.CreateText(back.transform, "Label", Centre, new Vector2(250f, 70f), Vector2.Zero, label, 34).color = Color.white;
+        FromTable(UIBuilder.CreateText(back.transform, "Label", Centre, new Vector2(250f, 70f), Vector2.Zero, label, 34), labelId).color = Color.white;
         var toggle = back.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = back;
         toggle.graphic = lit;
@@ -158,17 +171,17 @@ public static class MissionMailWindow
         UIBuilder.CreateText(t, "Slash", Centre, new Vector2(20f, 40f), new Vector2(40f, -5f), "/", 28).color = Soft;
         row.total = UIBuilder.CreateText(t, "Total", Centre, new Vector2(60f, 40f), new Vector2(80f, -5f), "0", 28, TextAnchor.MiddleLeft);
         row.total.color = Soft;
-        row.get = Button(t, "Get", new Vector2(215f, 0f), new Vector2(150f, 80f), "GET", Get);
+        row.get = Button(t, "Get", new Vector2(215f, 0f), new Vector2(150f, 80f), "GET", Get, StringGet);
         row.get.BindClick(target, getter);
         if (goer is not null)
         {
-            row.go = Button(t, "Go", new Vector2(215f, 0f), new Vector2(150f, 80f), "GO", Go);
+            row.go = Button(t, "Go", new Vector2(215f, 0f), new Vector2(150f, 80f), "GO", Go, StringGo);
             row.go.BindClick(target, goer);
         }
 
         var mark = UIBuilder.CreateImage(t, "CompleteMark", Centre, new Vector2(150f, 80f), new Vector2(215f, 0f), new Color(0.3f, 0.34f, 0.45f));
         mark.cornerRadius = 16f;
-        UIBuilder.CreateText(mark.transform, "Text", Centre, new Vector2(150f, 80f), Vector2.Zero, "DONE", 30).color = Get;
+        FromTable(UIBuilder.CreateText(mark.transform, "Text", Centre, new Vector2(150f, 80f), Vector2.Zero, "DONE", 30), StringDone).color = Get;
         row.completeMark = mark.gameObject;
         var glow = UIBuilder.CreateImage(t, "CompleteEffect", Centre, new Vector2(620f, 180f), Vector2.Zero, new Color(1f, 0.9f, 0.4f, 0.25f));
         glow.cornerRadius = 18f;
@@ -207,7 +220,7 @@ public static class MissionMailWindow
     {
         var list = UIBuilder.CreateScrollList(root, "MailList", Centre, new Vector2(640f, 900f), new Vector2(0f, -60f), Panel, 10f);
         mail.mailContents = list.content?.transform;
-        var none = UIBuilder.CreateText(root, "NoMoreMail", Centre, new Vector2(600f, 80f), new Vector2(0f, 0f), "No mail", 34);
+        var none = FromTable(UIBuilder.CreateText(root, "NoMoreMail", Centre, new Vector2(600f, 80f), new Vector2(0f, 0f), "No mail", 34), StringNoMail);
         none.color = Soft;
         mail.m_textNoMoreMail = none.gameObject;
         mail.mailTemplate = MailTemplate(root);
@@ -237,22 +250,21 @@ public static class MissionMailWindow
         slot.m_textNum.color = Gold;
         slot.m_textRemainTime = LeftText(t, "RemainTime", new Vector2(150f, 44f), new Vector2(40f, -28f), 28);
         slot.m_textRemainTime.color = Soft;
-        slot.m_btnGet = Button(t, "Get", new Vector2(225f, 0f), new Vector2(140f, 80f), "GET", Get);
+        slot.m_btnGet = Button(t, "Get", new Vector2(225f, 0f), new Vector2(140f, 80f), "GET", Get, StringGet);
         slot.m_btnGet.BindClick(box.gameObject, nameof(MailSlot.On_Click_Get));
         return box.gameObject;
     }
 
-    private static Popup_DailyMissionComplete BuildCompletePopup(Transform parent, MissionMailHandlers handlers)
+    private static Popup_DailyMissionComplete BuildCompletePopup(Transform parent)
     {
         var root = UIBuilder.CreateRect(parent, "canvasDailyMissionCompletePopup", Vector2.Zero, Vector2.One, Vector2.Zero).gameObject;
         root.SetActive(false);
         var popup = root.AddComponent<Popup_DailyMissionComplete>();
-        popup.handlers = handlers;
         UIBuilder.CreateBlocker(root.transform, "Dim", new Color(0f, 0f, 0f, 0.6f));
         var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(600f, 720f), Vector2.Zero, Panel);
         panel.cornerRadius = 24f;
         var t = panel.transform;
-        UIBuilder.CreateText(t, "Title", Centre, new Vector2(560f, 70f), new Vector2(0f, 290f), "All missions clear!", 42).color = Color.white;
+        FromTable(UIBuilder.CreateText(t, "Title", Centre, new Vector2(560f, 70f), new Vector2(0f, 290f), "All missions clear!", 42), StringAllClear).color = Color.white;
         Icon(t, "GemIcon", new Vector2(-70f, 170f), Gem, "D", 90f);
         popup.m_textRewardGem = UIBuilder.CreateText(t, "Amount", Centre, new Vector2(160f, 80f), new Vector2(60f, 170f), "0", 48, TextAnchor.MiddleLeft);
         popup.m_textRewardGem.color = Gold;
@@ -260,20 +272,20 @@ public static class MissionMailWindow
         popup.m_arrObjTip = new GameObject[tips.Length];
         for (var i = 0; i < tips.Length; i++)
         {
-            var tip = UIBuilder.CreateText(t, "Tip" + (i + 1), Centre, new Vector2(540f, 90f), new Vector2(0f, 40f), tips[i], 28);
+            var tip = FromTable(UIBuilder.CreateText(t, "Tip" + (i + 1), Centre, new Vector2(540f, 90f), new Vector2(0f, 40f), tips[i], 28), StringFirstTip + i);
             tip.color = Soft;
             popup.m_arrObjTip[i] = tip.gameObject;
         }
 
-        popup.m_btnWatchAd = Button(t, "WatchAd", new Vector2(0f, -90f), new Vector2(420f, 90f), "Watch ad: reward again", Get);
+        popup.m_btnWatchAd = Button(t, "WatchAd", new Vector2(0f, -90f), new Vector2(420f, 90f), "Watch ad: reward again", Get, StringWatchAd);
         popup.m_btnWatchAd.BindClick(root, nameof(Popup_DailyMissionComplete.OnClick_MissionClear_WatchAd_BonusGem));
         popup.m_adPulse = popup.m_btnWatchAd.gameObject.AddComponent<TweenScale>();
         popup.m_adPulse.from = Vector3.One;
         popup.m_adPulse.to = new Vector3(1.06f);
         popup.m_adPulse.duration = 0.6f;
         popup.m_adPulse.style = UITweener.Style.PingPong;
-        Button(t, "Share", new Vector2(-110f, -220f), new Vector2(200f, 80f), "Share", Go).BindClick(root, nameof(Popup_DailyMissionComplete.OnClick_Share));
-        Button(t, "Exit", new Vector2(110f, -220f), new Vector2(200f, 80f), "Exit", new Color(0.62f, 0.24f, 0.22f))
+        Button(t, "Share", new Vector2(-110f, -220f), new Vector2(200f, 80f), "Share", Go, StringShare).BindClick(root, nameof(Popup_DailyMissionComplete.OnClick_Share));
+        Button(t, "Exit", new Vector2(110f, -220f), new Vector2(200f, 80f), "Exit", new Color(0.62f, 0.24f, 0.22f), StringExit)
             .BindClick(root, nameof(Popup_DailyMissionComplete.OnClick_Exit));
         return popup;
     }
@@ -289,6 +301,24 @@ public static class MissionMailWindow
     private static Text LeftText(Transform parent, string name, Vector2 size, Vector2 at, int fontSize) =>
         UIBuilder.CreateText(parent, name, Centre, size, at, "", fontSize, TextAnchor.MiddleLeft);
 
-    private static Button Button(Transform parent, string name, Vector2 at, Vector2 size, string label, Color colour) =>
-        KvUiSound.AddTo(UIBuilder.CreateButton(parent, name, Centre, size, at, label, colour));
+    private static Button Button(Transform parent, string name, Vector2 at, Vector2 size, string label, Color colour, int labelId = 0)
+    {
+        var button = KvUiSound.AddTo(UIBuilder.CreateButton(parent, name, Centre, size, at, label, colour));
+        if (labelId > 0 && button.GetComponentInChildren<Text>(includeInactive: true) is { } text)
+        {
+            FromTable(text, labelId);
+        }
+
+        return button;
+    }
+
+    // The English text stays when the table has none for the player's language.
+    private static Text FromTable(Text text, int id)
+    {
+        var table = text.gameObject.AddComponent<KvUITextFromTable>();
+        table.tableId = id;
+        table.m_text = text;
+        table.SetString();
+        return text;
+    }
 }

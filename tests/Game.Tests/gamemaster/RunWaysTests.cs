@@ -120,6 +120,28 @@ public sealed class RunWaysTests : GameStaticsTest
         Assert.Equal((1, 0L, 5), (ear.starts, inven.haveGold, scenes.startWave));
     }
 
+    [Fact]
+    public void A_confirmed_free_gem_advert_pays_its_gems_and_moves_the_run_on_and_a_refused_one_stays_on_the_clear_screen()
+    {
+        var confirm = new ConfirmKit();
+        master.clearRoot = new GameObject("clear");
+        master.buttonClearWatchAd = new GameObject("free gems").AddComponent<Engine.UI.Button>();
+        master.m_State = KvGameMaster.State.BREAK;
+        inven.haveGem = 5;
+
+        master.CallbackAdsFinishedClear(true);
+        var sent = Assert.Single(confirm.Sent);
+        Assert.Equal(ItemActionType.STAGE_CLEAR_AD, sent.action);
+        var gems = sent.items![0].item_qty;
+        Assert.True(gems > 0);
+        confirm.Answer(host, false);
+        Assert.Equal((true, KvGameMaster.State.BREAK, 5L, true), (master.clearRoot.activeSelf, master.m_State, inven.haveGem, master.buttonClearWatchAd.interactable));
+
+        master.CallbackAdsFinishedClear(true);
+        confirm.Answer(host, true, new UserItem(ItemType.GEM, 0, 0, gems, 0, 0, 0));
+        Assert.Equal((false, KvGameMaster.State.ON_GAME, 5L + gems, false), (master.clearRoot.activeSelf, master.m_State, inven.haveGem, master.buttonClearWatchAd.interactable));
+    }
+
     [Theory]
     [InlineData(1, 1, 2, true)]
     [InlineData(1, 3, 4, true)]

@@ -194,4 +194,16 @@ public sealed class LobbyNoticeTests : IDisposable
         Assert.True(popup.activeSelf);
         Assert.Equal(picture, image.source is not null);
     }
+
+    [Fact]
+    public void Only_a_configuration_that_names_them_switches_the_new_arrivals_and_the_cross_promotion_on()
+    {
+        var shipped = new KvDataConfig();
+        shipped.ApplyNoticeSettings(AppConfig.FromValues([]));
+        Assert.False(shipped.isActiveNewArrive01 || shipped.isActiveNewArrive02 || shipped.isActiveNewArrive03 || shipped.isActiveCross);
+
+        var development = new KvDataConfig();
+        development.ApplyNoticeSettings(AppConfig.FromValues([new("Notices:NewArrive01", "true"), new("Notices:NewArrive03", "true"), new("Notices:Cross", "true"), new("Notices:CrossImage", "promo/banner.png")]));
+        Assert.Equal((true, false, true, true, "promo/banner.png"), (development.isActiveNewArrive01, development.isActiveNewArrive02, development.isActiveNewArrive03, development.isActiveCross, development.crossImageURL));
+    }
 }

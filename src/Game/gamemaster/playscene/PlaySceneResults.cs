@@ -50,9 +50,10 @@ public static class PlaySceneResults
 
         if (scene.battleRoot is { } battle)
         {
-            // The battle bar shows the wave and line in a normal run, the stage counter in a challenge.
+            // The battle bar shows the wave and line in a normal run, the stage counter in a challenge: in the
+            // bar's place above the counters, left of the move timer that stays shown.
             master.rootWaveNormal = master.rootTimeLineText;
-            var quick = UIBuilder.CreateImage(battle, "WaveQuick", Centre, new Vector2(260f, 60f), new Vector2(0f, 520f), PlaySceneBattle.BarColor);
+            var quick = UIBuilder.CreateImage(battle, "WaveQuick", Centre, new Vector2(260f, 60f), new Vector2(-190f, 594f), PlaySceneBattle.BarColor);
             UIBuilder.CreateText(quick.transform, "Caption", Centre, new Vector2(110f, 50f), new Vector2(-60f, 0f), "Stage", 24).color = PlaySceneBattle.CaptionColor;
             master.textStageQMode = UIBuilder.CreateText(quick.transform, "Stage", Centre, new Vector2(120f, 50f), new Vector2(60f, 0f), "1", 32);
             master.textStageQMode.color = Color.white;

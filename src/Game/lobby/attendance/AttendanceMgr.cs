@@ -256,39 +256,21 @@ public class AttendanceMgr : Behaviour
         }
     }
 
-    /// <summary>Grants one confirmed item: currencies and coupons through the game master, bullets, knights and heroes into the inventory.</summary>
+    /// <summary>Grants one confirmed item as every reward is granted: currencies and coupons through the game master, bullets, knights and heroes into the inventory.</summary>
     public void ApplyReward(UserItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        switch (item.item_type)
-        {
-            case ItemType.GOLD:
-                JxEventListener.Broadcast(GameEvents.EVENT_ADD_GOLD, item.item_qty, true, true);
-                break;
-            case ItemType.GEM:
-                JxEventListener.Broadcast(GameEvents.EVENT_ADD_GEM_BY_MISSION, item.item_qty);
-                break;
-            case ItemType.PARTS:
-                JxEventListener.Broadcast(GameEvents.EVENT_ADD_PARTS, item.item_qty);
-                break;
-            case ItemType.BULLET:
-                // A knight past its holding limit passes bullets too: only a bullet day's item names today's reward.
-                if (m_eRewardTypeToday == eREWARD_TYPE.BULLET)
-                {
-                    m_iIDToday = item.item_id;
-                }
 
-                KvInven.Static?.AddBullet(item.item_id, item.item_qty);
-                break;
-            case ItemType.WEAPON:
-                KvInven.Static?.AddWeapon(item.item_id, item.item_qty);
-                break;
-            case ItemType.SPECIAL:
-                KvInven.Static?.AddSpecial(item.item_id, item.item_qty);
-                break;
-            case ItemType.COUPON:
-                JxEventListener.Broadcast(GameEvents.EVENT_COUPON_AMOUNT_CHANGED, (CouponType)item.item_id, item.item_sub_id, item.item_qty);
-                break;
+        // A knight past its holding limit passes bullets too: only a bullet day's item names today's reward.
+        if (item.item_type == ItemType.BULLET && m_eRewardTypeToday == eREWARD_TYPE.BULLET)
+        {
+            m_iIDToday = item.item_id;
+        }
+
+        var kind = JxUtil.GetRewardTypeFromItemType(item.item_type, item.item_id);
+        if (kind != eREWARD_TYPE.UNKNOWN)
+        {
+            RewardPopupMgr.SupplyReward(new RewardContainer(true, kind, item.item_id, item.item_sub_id, item.item_qty, item.level));
         }
     }
 

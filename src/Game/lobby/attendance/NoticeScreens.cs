@@ -12,14 +12,14 @@ namespace Game;
 /// </summary>
 public static class NoticeScreens
 {
-    public static readonly Color PanelColor = new(0.13f, 0.15f, 0.22f, 0.97f);
-    public static readonly Color FrameColor = new(0.35f, 0.42f, 0.6f);
-    public static readonly Color TitleColor = new(1f, 0.85f, 0.35f);
-    public static readonly Color BodyColor = new(0.9f, 0.92f, 0.97f);
     public static readonly Color OkColor = new(0.22f, 0.42f, 0.7f);
-    public static readonly Color GoColor = new(0.2f, 0.6f, 0.3f);
-    public static readonly Color CloseColor = new(0.45f, 0.5f, 0.62f);
     public static readonly Color TickColor = new(0.2f, 0.7f, 0.3f);
+    private static readonly Color PanelColor = LiveOpsScreens.PanelColor;
+    private static readonly Color FrameColor = LiveOpsScreens.FrameColor;
+    private static readonly Color TitleColor = LiveOpsScreens.TitleColor;
+    private static readonly Color BodyColor = LiveOpsScreens.BodyColor;
+    private static readonly Color GoColor = LiveOpsScreens.AdColor;
+    private static readonly Color CloseColor = LiveOpsScreens.CloseColor;
 
     /// <summary>String id of the reset-time line ("Resets daily at {0}:{1}").</summary>
     public const int ResetTimeStringId = 10235;
@@ -203,17 +203,7 @@ public static class NoticeScreens
         return toggle;
     }
 
-    // A hidden popup root over the whole screen that eats the touches behind it, with its centred panel.
-    private static (GameObject Root, Transform Panel) PopupRoot(Transform parent, string name, Vector2 size)
-    {
-        var root = UIBuilder.CreateBlocker(parent, name, new Color(0f, 0f, 0f, 0.55f)).gameObject;
-        root.SetActive(false);
-        var frame = UIBuilder.CreateImage(root.transform, "Frame", Centre, size + new Vector2(8f, 8f), Vector2.Zero, FrameColor);
-        frame.cornerRadius = 30f;
-        var panel = UIBuilder.CreateImage(frame.transform, "Panel", Centre, size, Vector2.Zero, PanelColor);
-        panel.cornerRadius = 28f;
-        return (root, panel.transform);
-    }
+    private static (GameObject Root, Transform Panel) PopupRoot(Transform parent, string name, Vector2 size) => LiveOpsScreens.PopupRoot(parent, name, size);
 
     private static Button Button(Transform panel, string name, string label, Vector2 at, Color color, GameObject target, string handler)
     {
@@ -222,10 +212,6 @@ public static class NoticeScreens
         return button;
     }
 
-    private static Text Label(Transform parent, string name, Vector2 size, Vector2 at, string text, int fontSize, Color color)
-    {
-        var label = UIBuilder.CreateText(parent, name, Centre, size, at, text, fontSize);
-        label.color = color;
-        return label;
-    }
+    private static Text Label(Transform parent, string name, Vector2 size, Vector2 at, string text, int fontSize, Color color) =>
+        LiveOpsScreens.Label(parent, name, size, at, text, fontSize, color);
 }
