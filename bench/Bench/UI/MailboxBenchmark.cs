@@ -27,7 +27,7 @@ public static class MailboxBenchmark
             var handlers = MissionMailWindow.Build(UIBuilder.CreateCanvas("Lobby").transform);
             var mail = handlers.mail!;
             mail.requestList = static () => { };
-            handlers.ON_CLICK_DAILY_MISSION();
+            handlers.canvasDailyMission!.SetActive(true);
             handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!.m_toggleMail!.isOn = true;
             host.StepFrames(60);
             empty += MeanFrame(host, 600);

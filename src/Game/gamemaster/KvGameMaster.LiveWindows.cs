@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweens;
 using Engine.UI;
+using RwSocket;
 
 namespace Game;
 
@@ -13,12 +14,24 @@ public partial class KvGameMaster
 {
     public const string ApplinkNoPopupKey = "_APPLINK_NO_POPUP_24HOURS01";
 
+    /// <summary>The lobby marks' preferences, 1 or 0; they outlive a restart.</summary>
+    public const string NewMarkMissionKey = "ACTIVATE_NEWMARK_DAILY_MISSION";
+    public const string NewMarkMailKey = "ACTIVATE_NEWMARK_MAIL";
+
     [StaticCache("the fixed stamp keys of the three new-arrival popups")]
     public static readonly string[] NewArriveNoPopupKeys =
         ["_NEW_ARRIVE_NO_POPUP_24HOURS01", "_NEW_ARRIVE_NO_POPUP_24HOURS02", "_NEW_ARRIVE_NO_POPUP_24HOURS03"];
 
     /// <summary>Seconds of the scale-in that a closed promotion restarts on the popups after it.</summary>
     public const float PromotionScaleInSeconds = 0.25f;
+
+    public GameObject? canvasDailyMission;
+    public GameObject? canvasDailyMissionCompletePopup;
+
+    // The lobby's marks of missions, of mail and of either; a missing one is skipped, its preference still written.
+    public GameObject? m_objNewMark_Mission;
+    public GameObject? m_objNewMark_Mail;
+    public GameObject? m_objNewMark;
 
     public GameObject? canvasAttendance;
     public GameObject? canvasRegister;
@@ -32,24 +45,65 @@ public partial class KvGameMaster
     /// <summary>The new-arrival popups' "not for 24 hours" toggles, by popup.</summary>
     public Toggle?[] arrayToggleNewArriveNoPopup = new Toggle?[3];
 
-    // ---- daily missions (the window and its managers are the mission-and-mail window's) ----
+    // ---- daily missions -----------------------------------------------------------------------
 
     public void ON_CLICK_DAILY_MISSION()
     {
-        if (!PreventInput)
+        if (CanOpen(canvasDailyMission))
         {
-            missionMail?.ON_CLICK_DAILY_MISSION();
+            ShowWindow(canvasDailyMission!, ON_CLICK_DAILY_MISSION_CLOSE);
         }
     }
 
-    public void ON_CLICK_DAILY_MISSION_CLOSE() => missionMail?.ON_CLICK_DAILY_MISSION_CLOSE();
+    public void ON_CLICK_DAILY_MISSION_CLOSE() => HideWindow(canvasDailyMission, ON_CLICK_DAILY_MISSION_CLOSE);
 
     /// <summary>The all-clear popup opens whatever <see cref="PreventInput"/> says: a claim's answer opens it.</summary>
-    public void ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN() => missionMail?.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN();
+    public void ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN()
+    {
+        if (canvasDailyMissionCompletePopup is { activeSelf: false } popup)
+        {
+            ShowWindow(popup, ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE);
+        }
+    }
 
-    public void ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE() => missionMail?.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE();
+    public void ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE() => HideWindow(canvasDailyMissionCompletePopup, ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE);
 
-    public void RequestConfirm_DailyMissionCompleteAdReward() => missionMail?.RequestConfirm_DailyMissionCompleteAdReward();
+    /// <summary>The all-clear popup's advert was watched: the popup marks it and its second grant goes for confirmation.</summary>
+    public void RequestConfirm_DailyMissionCompleteAdReward()
+    {
+        JxEventListener.Broadcast(GameEvents.EVENT_DAILY_MISSION_AD_WATCHED);
+        List<UserItem> items = MissionRewards.AdRewardItem() is { } item ? [item] : [];
+        liveConfirm.RequestServerConfirm(ItemActionType.DAILY_MISSION_REWARD_AD, items);
+    }
+
+    public void EVENT_UI_ACTIVATE_NEWMARK_DAILY_MISSION(bool on)
+    {
+        PlayerPrefs.SetInt(NewMarkMissionKey, on ? 1 : 0);
+        m_objNewMark_Mission?.SetActive(on);
+        EVENT_UI_ACTIVATE_NEWMARK_MISSION_MAIL();
+    }
+
+    public void EVENT_UI_ACTIVATE_NEWMARK_MAIL(bool on)
+    {
+        PlayerPrefs.SetInt(NewMarkMailKey, on ? 1 : 0);
+        m_objNewMark_Mail?.SetActive(on);
+        EVENT_UI_ACTIVATE_NEWMARK_MISSION_MAIL();
+    }
+
+    public void EVENT_UI_ACTIVATE_NEWMARK_MISSION_MAIL() =>
+        m_objNewMark?.SetActive(PlayerPrefs.GetInt(NewMarkMissionKey, 0) == 1 || PlayerPrefs.GetInt(NewMarkMailKey, 0) == 1);
+
+    /// <summary>The lobby marks as the last session left them.</summary>
+    public void RestoreNewMarks()
+    {
+        if (PlayerPrefs.GetInt(NewMarkMissionKey, 0) == 1)
+        {
+            JxEventListener.Broadcast(GameEvents.EVENT_UI_ACTIVATE_NEWMARK_DAILY_MISSION, true);
+        }
+
+        m_objNewMark_Mail?.SetActive(PlayerPrefs.GetInt(NewMarkMailKey, 0) == 1);
+        EVENT_UI_ACTIVATE_NEWMARK_MISSION_MAIL();
+    }
 
     // ---- attendance and the register prompt --------------------------------------------------
 

@@ -86,7 +86,8 @@ public partial class KvGameMaster
         if (KvNetManager.Static is { } net)
         {
             SetText(textAccountID, net.GetAccountId());
-            SetText(textSettingNick, net.GetUserAuth()?.account?.account_name ?? "");
+            var nick = net.GetUserAuth()?.account?.account_name;
+            SetText(textSettingNick, string.IsNullOrEmpty(nick) ? PlatformServices.Current?.PlayGames.UserName ?? "" : nick);
         }
 
         SetPair(toggleBGM_On, toggleBGM_Off, KvSoundManager.Static?.enableMusic ?? true);
@@ -323,9 +324,9 @@ public partial class KvGameMaster
             return;
         }
 
-        if (exitRootWithCross is not null && KvData.Static is { } data && data.IsValidCrossPopup() && ShowCrossPicture(data))
+        if (exitRootWithCross is not null && KvData.Static is { } data && data.IsValidCrossPopup())
         {
-            Show(exitRootWithCross, true);
+            data.PopupCross(rawImageCrossPopup, exitRootWithCross);
         }
         else
         {
@@ -440,12 +441,5 @@ public partial class KvGameMaster
                 button.interactable = on;
             }
         }
-    }
-
-    // The picture comes from the table hub's cross-promotion routine; without it the plain prompt shows.
-    private bool ShowCrossPicture(KvData data)
-    {
-        var popupCross = MethodLookup.Find(typeof(KvData), "PopupCross", LookupScope.Own);
-        return popupCross is not null && popupCross.TryInvoke(data, [rawImageCrossPopup, exitRootWithCross], out _);
     }
 }

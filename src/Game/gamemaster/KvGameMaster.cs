@@ -91,6 +91,7 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
         GameEvents.EVENT_ADD_GEM_BY_MISSION, GameEvents.EVENT_UI_MSG_GOOD, GameEvents.EVENT_UI_MSG_NICE,
         GameEvents.EVENT_APPLY_FOOTHOLD_TEXTURE, GameEvents.EVENT_REFRESH_UI,
         GameEvents.EVENT_BACKUP_SAVE, GameEvents.EVENT_BACKUP_LOAD, GameEvents.EVENT_COUPON_AMOUNT_CHANGED,
+        GameEvents.EVENT_UI_ACTIVATE_NEWMARK_DAILY_MISSION, GameEvents.EVENT_UI_ACTIVATE_NEWMARK_MAIL,
         GameEvents.EVENT_UPGRADE_KNIGHT,
     ];
 
@@ -143,6 +144,7 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
 
     protected override void Start()
     {
+        RestoreNewMarks();
         // A test scene shows its field as built: no tables read, no lobby view, no run.
         if (!testFxMode)
         {

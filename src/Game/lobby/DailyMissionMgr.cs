@@ -23,7 +23,7 @@ public class DailyMissionMgr : Behaviour
     /// <summary>Where rewards go for the server's confirmation.</summary>
     public IServerConfirm serverConfirm = ServerConfirmHelper.Confirm;
 
-    /// <summary>The window's open and close handlers and its all-clear popup.</summary>
+    /// <summary>The always-active object the claims run on once the window closes.</summary>
     public MissionMailHandlers? handlers;
 
     // The mission requests; the online manager's by default.
@@ -364,26 +364,26 @@ public class DailyMissionMgr : Behaviour
             rows[i].get?.gameObject.SetActive(false);
         }
 
-        handlers?.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN();
+        KvGameMaster.Static?.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN();
         TryApplyReward(eDAILY_MISSION.ALL_CLEAR);
     }
 
     public void OnClick_Go1()
     {
-        handlers?.ON_CLICK_DAILY_MISSION_CLOSE();
-        handlers?.OpenManagement();
+        KvGameMaster.Static?.ON_CLICK_DAILY_MISSION_CLOSE();
+        KvGameMaster.Static?.ON_CLICK_KNIGHT_MANAGE(false);
     }
 
     public void OnClick_Go2() => CloseAndPlay();
 
     public void OnClick_Go3() => CloseAndPlay();
 
-    public void On_Click_Popup_Close() => handlers?.ON_CLICK_DAILY_MISSION_CLOSE();
+    public void On_Click_Popup_Close() => KvGameMaster.Static?.ON_CLICK_DAILY_MISSION_CLOSE();
 
     private void CloseAndPlay()
     {
-        handlers?.ON_CLICK_DAILY_MISSION_CLOSE();
-        handlers?.StartNewGame();
+        KvGameMaster.Static?.ON_CLICK_DAILY_MISSION_CLOSE();
+        KvGameMaster.Static?.ON_CLICK_NEWGAME();
     }
 
     public void TryApplyReward(eDAILY_MISSION mission)

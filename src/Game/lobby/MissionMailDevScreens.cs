@@ -15,7 +15,7 @@ internal static class MissionMailDevScreens
     internal static IEnumerator OpenMissions()
     {
         var handlers = Window();
-        handlers.ON_CLICK_DAILY_MISSION();
+        Master().ON_CLICK_DAILY_MISSION();
         return Settled(() => handlers.missions!.m_DailyMissionStatus is not null, 1.2f);
     }
 
@@ -23,7 +23,7 @@ internal static class MissionMailDevScreens
     internal static IEnumerator OpenMail()
     {
         var handlers = Window();
-        handlers.ON_CLICK_DAILY_MISSION();
+        Master().ON_CLICK_DAILY_MISSION();
         handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!.m_toggleMail!.isOn = true;
         return Settled(() => handlers.mail!.m_listSlots.Count > 0 || handlers.mail.m_textNoMoreMail?.activeSelf == true, 0.3f);
     }
@@ -36,7 +36,7 @@ internal static class MissionMailDevScreens
         yield return DevScreens.Settle(1.5f);
         var mail = handlers.mail!;
         mail.requestList = static () => { };
-        handlers.ON_CLICK_DAILY_MISSION();
+        Master().ON_CLICK_DAILY_MISSION();
         handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!.m_toggleMail!.isOn = true;
         (ItemType type, int id, int sub, int qty, ulong seconds)[] samples =
         [
@@ -58,12 +58,14 @@ internal static class MissionMailDevScreens
     internal static IEnumerator OpenComplete()
     {
         var handlers = Window();
-        handlers.ON_CLICK_DAILY_MISSION();
-        handlers.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN();
+        Master().ON_CLICK_DAILY_MISSION();
+        Master().ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN();
         return DevScreens.Settle(0.3f);
     }
 
-    /// <summary>The lobby's window, or one built for the screen when the lobby has none.</summary>
+    private static KvGameMaster Master() => KvGameMaster.Static ?? throw new InvalidOperationException("no game master");
+
+    /// <summary>The lobby's window, or one built for the screen (and handed to the game master) when the lobby has none.</summary>
     private static MissionMailHandlers Window()
     {
         if (GameObject.Find("Windows/" + nameof(MissionMailHandlers))?.GetComponent<MissionMailHandlers>() is { } placed)
@@ -74,6 +76,9 @@ internal static class MissionMailDevScreens
         var canvas = UIBuilder.CreateCanvas("MissionMailCanvas", SortingOrder);
         canvas.fitDesignArea = true;
         var handlers = MissionMailWindow.Build(canvas.transform);
+        var master = Master();
+        master.canvasDailyMission = handlers.canvasDailyMission;
+        master.canvasDailyMissionCompletePopup = handlers.canvasDailyMissionCompletePopup;
         handlers.Initialize();
         return handlers;
     }

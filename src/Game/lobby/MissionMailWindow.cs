@@ -76,7 +76,7 @@ public static class MissionMailWindow
         Button(panel.transform, "Close", new Vector2(285f, 475f), new Vector2(72f, 72f), "X", new Color(0.62f, 0.24f, 0.22f))
             .BindClick(window, nameof(DailyMissionMgr.On_Click_Popup_Close));
 
-        var popup = BuildCompletePopup(parent, handlers);
+        var popup = BuildCompletePopup(parent);
         missions.handlers = handlers;
         handlers.canvasDailyMission = window;
         handlers.canvasDailyMissionCompletePopup = popup.gameObject;
@@ -255,12 +255,11 @@ public static class MissionMailWindow
         return box.gameObject;
     }
 
-    private static Popup_DailyMissionComplete BuildCompletePopup(Transform parent, MissionMailHandlers handlers)
+    private static Popup_DailyMissionComplete BuildCompletePopup(Transform parent)
     {
         var root = UIBuilder.CreateRect(parent, "canvasDailyMissionCompletePopup", Vector2.Zero, Vector2.One, Vector2.Zero).gameObject;
         root.SetActive(false);
         var popup = root.AddComponent<Popup_DailyMissionComplete>();
-        popup.handlers = handlers;
         UIBuilder.CreateBlocker(root.transform, "Dim", new Color(0f, 0f, 0f, 0.6f));
         var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(600f, 720f), Vector2.Zero, Panel);
         panel.cornerRadius = 24f;

@@ -22,13 +22,16 @@ public static class PlaySceneMissionMail
         }
 
         var handlers = MissionMailWindow.Build(windows);
-        scene.master.missionMail = handlers;
+        var master = scene.master;
+        master.missionMail = handlers;
+        master.canvasDailyMission = handlers.canvasDailyMission;
+        master.canvasDailyMissionCompletePopup = handlers.canvasDailyMissionCompletePopup;
         var button = KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "MissionMail", Centre, new Vector2(220f, 70f), new Vector2(235f, 485f), "Missions", MissionMailWindow.Go));
         button.BindClick(scene.masterObject, nameof(KvGameMaster.ON_CLICK_DAILY_MISSION));
-        handlers.m_objNewMark = Mark(button.transform, new Vector2(100f, 27f));
+        master.m_objNewMark = Mark(button.transform, new Vector2(100f, 27f));
         var tabs = handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!;
-        handlers.m_objNewMark_Mission = Mark(tabs.m_toggleMission!.transform, new Vector2(118f, 28f));
-        handlers.m_objNewMark_Mail = Mark(tabs.m_toggleMail!.transform, new Vector2(118f, 28f));
+        master.m_objNewMark_Mission = Mark(tabs.m_toggleMission!.transform, new Vector2(118f, 28f));
+        master.m_objNewMark_Mail = Mark(tabs.m_toggleMail!.transform, new Vector2(118f, 28f));
     }
 
     private static GameObject Mark(Transform parent, Vector2 at)

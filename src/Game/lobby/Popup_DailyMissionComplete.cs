@@ -8,8 +8,6 @@ namespace Game;
 /// <summary>The all-clear popup: the reward, one random tip, and an advert that pays the reward a second time.</summary>
 public class Popup_DailyMissionComplete : Behaviour
 {
-    public MissionMailHandlers? handlers;
-
     public bool m_bAdWatched;
     public Text? m_textRewardGem;
     public GameObject[] m_arrObjTip = [];
@@ -87,12 +85,12 @@ public class Popup_DailyMissionComplete : Behaviour
     private IEnumerator CoAdsFinished()
     {
         yield return null;
-        handlers?.RequestConfirm_DailyMissionCompleteAdReward();
+        KvGameMaster.Static?.RequestConfirm_DailyMissionCompleteAdReward();
     }
 
-    public void OnClick_Share() => handlers?.Share();
+    public void OnClick_Share() => KvGameMaster.Static?.ON_CLICK_SHARE();
 
-    public void OnClick_Exit() => handlers?.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE();
+    public void OnClick_Exit() => KvGameMaster.Static?.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_CLOSE();
 
     private void SetPulse(bool on)
     {

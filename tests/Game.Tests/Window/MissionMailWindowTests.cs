@@ -65,13 +65,13 @@ public sealed class MissionMailWindowTests : IClassFixture<LocalServerWithoutLoo
         SendMails(account);
 
         GameObject.Find("StartRoot/MissionMail")!.GetComponent<Button>()!.Press();
-        StepUntil(window, () => handlers.m_objNewMark!.activeSelf, "three new mails never light the lobby's mark");
-        Assert.True(handlers.m_objNewMark_Mail!.activeSelf);
+        StepUntil(window, () => KvGameMaster.Static!.m_objNewMark!.activeSelf, "three new mails never light the lobby's mark");
+        Assert.True(KvGameMaster.Static!.m_objNewMark_Mail!.activeSelf);
 
         handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!.m_toggleMail!.isOn = true;
         var mail = handlers.mail!;
         StepUntil(window, () => mail.m_listSlots.Count == 3, "the mail tab never shows the three mails");
-        Assert.False(handlers.m_objNewMark!.activeSelf);
+        Assert.False(KvGameMaster.Static!.m_objNewMark!.activeSelf);
         var first = mail.m_listSlots[0];
         var left = first.m_ulRemainSeconds;
         window.StepTo(window.Frame + 150);

@@ -53,6 +53,15 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
         }
     }
 
+    // The platform stand-ins with the network reachable.
+    private Engine.Services.PlatformServices OnlineServices()
+    {
+        var settings = new Engine.Services.ServiceSettings { DataFolder = Path.Combine(folder, "services"), DevelopmentSigningKey = "test-key-not-a-secret" };
+        var services = new Engine.Services.PlatformServices(host, settings, new Engine.Services.ScriptedServicePrompt());
+        services.Device.ReachabilityOverride = Engine.Services.NetworkReachability.ReachableViaLocalAreaNetwork;
+        return services;
+    }
+
     [Theory]
     [InlineData(KvLanguage.Arabic, 10)]
     [InlineData(KvLanguage.Korean, 0)]
@@ -126,6 +135,22 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
     }
 
     [Fact]
+    public void With_a_cross_promotion_picture_the_back_key_shows_the_prompt_that_carries_it()
+    {
+        OnlineServices();
+        var config = KvData.Static!.dataConfig;
+        config.isActiveCross = true;
+        config.textureCross = [0x89, 0x50, 0x4e, 0x47];
+
+        scenes.OnBackKey();
+        Assert.Equal((true, false), (Master.exitRootWithCross!.activeSelf, Master.exitRoot!.activeSelf));
+        Assert.NotNull(Master.rawImageCrossPopup!.source);
+
+        scenes.OnBackKey();
+        Assert.False(Master.IsEnableExitPopup());
+    }
+
+    [Fact]
     public void A_backup_locks_the_backup_restore_and_close_buttons_for_five_seconds_of_game_time()
     {
         Master.ON_CLICK_SETTING();
@@ -149,6 +174,35 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
         Time.timeScale = 1f;
         Seconds(0.2f);
         Assert.All(new[] { Master.buttonDatabakcup, Master.buttonDataRestore!, Master.buttonSettingClose! }, b => Assert.True(b.interactable));
+    }
+
+    [Fact]
+    public void Back_up_and_restore_against_the_play_games_stand_in_bring_back_the_device_flags_and_leave_the_goods()
+    {
+        OnlineServices().PlayGames.Authenticate(_ => { });
+        var root = new GameObject(KvSceneStarter.GlobalName).AddComponent<KvApplication>();
+        GameSaveData.sources.rereadServerData = null;
+        var inven = KvInven.Static!;
+        inven.haveGold = 500;
+        root.saveData.origin.clearWaveTimes = 4;
+        Master.ON_CLICK_SETTING();
+
+        Master.buttonDatabakcup!.Press();
+        host.StepFrames(3);
+        Assert.Equal(KvData.Static!.GetString(KvGameMaster.StringBackupDone), Master.textBackupMessage!.text);
+        Master.ON_CLICK_SETTING_BACKUP_CLOSE();
+
+        inven.haveGold = 80;
+        root.saveData.origin.clearWaveTimes = 0;
+        Seconds(5.1f);
+        Master.buttonDataRestore!.Press();
+        Master.ON_CLICK_SETTING_BACKUP_WARN_OK();
+        host.StepFrames(3);
+
+        Assert.Equal(KvData.Static.GetString(KvGameMaster.StringRestoreDone), Master.textBackupMessage.text);
+        Assert.Equal(4, root.saveData.origin.clearWaveTimes);
+        Assert.Equal(80, inven.haveGold);
+        Assert.False(Master.backupWarnRoot!.activeSelf);
     }
 
     [Fact]
@@ -247,8 +301,8 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
         Master.ON_CLICK_DAILY_MISSION();
         Master.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN();
 
-        Assert.False(Master.missionMail!.canvasDailyMission!.activeSelf);
-        Assert.True(Master.missionMail.canvasDailyMissionCompletePopup!.activeSelf);
+        Assert.False(Master.canvasDailyMission!.activeSelf);
+        Assert.True(Master.canvasDailyMissionCompletePopup!.activeSelf);
         Assert.Equal(1, scenes.PopupCount());
     }
 
@@ -264,7 +318,7 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
     {
         (Action open, Func<GameObject?> shown) = window switch
         {
-            "missions" => ((Action)Master.ON_CLICK_DAILY_MISSION, (Func<GameObject?>)(() => Master.missionMail!.canvasDailyMission)),
+            "missions" => ((Action)Master.ON_CLICK_DAILY_MISSION, (Func<GameObject?>)(() => Master.canvasDailyMission)),
             "attendance" => (Master.ON_CLICK_ATTENDANCE, () => Master.canvasAttendance),
             "register" => (Master.ON_CLICK_REGISTER, () => Master.canvasRegister),
             "friend info" => (Master.ON_CLICK_FRIEND_INFO, () => Master.canvasFriendInfo),

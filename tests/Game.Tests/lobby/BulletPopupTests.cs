@@ -186,6 +186,18 @@ public sealed class BulletPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_bullet_slot_of_the_weapon_tab_opens_the_purchase_popup_on_its_own_bullet()
+    {
+        var slots = PlaySceneBulletPopups.BuildBulletSlots(UIBuilder.CreateCanvas("tab").transform, 4, master.gameObject);
+        Step();
+        slots.m_bullets[2]!.normal!.root!.transform.parent!.GetComponent<Button>()!.Press();
+
+        Assert.True(buy.gameObject.activeSelf);
+        Assert.Equal((2, 14), (buy.m_bullet_Slot, buy.m_bullet_Id));
+        Assert.Equal("Power 30", buy.m_textPower!.text);
+    }
+
+    [Fact]
     public void One_back_key_closes_each_popup_and_leaves_no_close_action_behind()
     {
         Inven.AddBullet(12, 3);

@@ -190,7 +190,7 @@ public sealed class DailyMissionMgrTests : IDisposable
     public void Only_a_finished_advert_asks_for_the_second_grant_and_the_button_stays_off_until_the_popup_opens_again()
     {
         kit.Status(MissionMailKit.Record([3, 3, 5, 1], rewards: [1, 1, 1, 0]));
-        kit.Handlers.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN();
+        kit.Master.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN();
         kit.Step();
         var all = kit.Handlers.canvasDailyMissionCompletePopup!.GetComponent<Popup_DailyMissionComplete>()!;
 
@@ -212,7 +212,7 @@ public sealed class DailyMissionMgrTests : IDisposable
         Assert.False(kit.Missions.m_DailyMissionStatus!.GetRewarded(3));
 
         all.OnClick_Exit();
-        kit.Handlers.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN();
+        kit.Master.ON_CLICK_DAILY_MISSION_COMPLETE_POPUP_OPEN();
         Assert.True(all.m_btnWatchAd.interactable);
     }
 

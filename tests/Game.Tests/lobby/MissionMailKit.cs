@@ -77,6 +77,9 @@ internal sealed class MissionMailKit : IDisposable
 {
     public EngineHost Host { get; }
     public MissionMailHandlers Handlers { get; }
+
+    /// <summary>A bare game master (it runs no routine) with the window's handlers on it.</summary>
+    public KvGameMaster Master { get; }
     public DailyMissionMgr Missions => Handlers.missions!;
     public MailMgr Mail => Handlers.mail!;
     public HeldConfirm Confirm { get; } = new();
@@ -92,8 +95,8 @@ internal sealed class MissionMailKit : IDisposable
     {
         GameStatics.Reset();
         PlayerPrefs.DeleteKey(MailMgr.BiggestIdxKey);
-        PlayerPrefs.DeleteKey(MissionMailHandlers.NewMarkMissionKey);
-        PlayerPrefs.DeleteKey(MissionMailHandlers.NewMarkMailKey);
+        PlayerPrefs.DeleteKey(KvGameMaster.NewMarkMissionKey);
+        PlayerPrefs.DeleteKey(KvGameMaster.NewMarkMailKey);
         Host = new EngineHost(new ManualClock(new DateTime(2026, 3, 2, 18, 0, 0, DateTimeKind.Utc))) { RethrowCallbackExceptions = true };
         JxUtil.LocalZone = TimeZoneInfo.Utc;
         new GameObject("SceneManager").AddComponent<KvSceneManager>();
@@ -103,11 +106,14 @@ internal sealed class MissionMailKit : IDisposable
         var canvas = UIBuilder.CreateCanvas("Lobby");
         RewardPopupMgr.Build(canvas.transform);
         Handlers = MissionMailWindow.Build(canvas.transform);
+        Master = new GameObject("GameMaster").AddComponent<KvGameMaster>();
+        Master.canvasDailyMission = Handlers.canvasDailyMission;
+        Master.canvasDailyMissionCompletePopup = Handlers.canvasDailyMissionCompletePopup;
+        Master.liveConfirm = Confirm;
         Missions.requestStatus = () => StatusRequests++;
         Missions.sendProgress = (m, c) => Progress.Add((m, c));
         Missions.requestReward = Rewards.Add;
         Missions.serverConfirm = Confirm;
-        Handlers.serverConfirm = Confirm;
         Mail.requestList = () => ListRequests++;
         Mail.requestItem = Claims.Add;
         Mail.serverConfirm = Confirm;
@@ -157,7 +163,7 @@ internal sealed class MissionMailKit : IDisposable
 
     public void OpenWindow(bool mailTab = false)
     {
-        Handlers.ON_CLICK_DAILY_MISSION();
+        Master.ON_CLICK_DAILY_MISSION();
         if (mailTab)
         {
             Handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!.m_toggleMail!.isOn = true;

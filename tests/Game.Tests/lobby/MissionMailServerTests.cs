@@ -18,6 +18,7 @@ public sealed class MissionMailServerTests : IClassFixture<LocalServerWithoutLoo
     private readonly KvServer kv;
     private readonly PopupMgr popups;
     private MissionMailHandlers handlers = null!;
+    private KvGameMaster master = null!;
     private readonly LobbyProbe probe;
 
     public MissionMailServerTests(LocalServerWithoutLookup server)
@@ -79,6 +80,9 @@ public sealed class MissionMailServerTests : IClassFixture<LocalServerWithoutLoo
         var canvas = UIBuilder.CreateCanvas("Lobby");
         RewardPopupMgr.Build(canvas.transform);
         handlers = MissionMailWindow.Build(canvas.transform);
+        master = new GameObject("GameMaster").AddComponent<KvGameMaster>();
+        master.canvasDailyMission = handlers.canvasDailyMission;
+        master.canvasDailyMissionCompletePopup = handlers.canvasDailyMissionCompletePopup;
         host.OnMain(() => { host.Step(1f / 60f); return 0; });
     }
 
@@ -86,7 +90,7 @@ public sealed class MissionMailServerTests : IClassFixture<LocalServerWithoutLoo
     {
         host.OnMain(() =>
         {
-            handlers.ON_CLICK_DAILY_MISSION();
+            master.ON_CLICK_DAILY_MISSION();
             handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!.m_toggleMail!.isOn = true;
             return 0;
         });
@@ -111,7 +115,7 @@ public sealed class MissionMailServerTests : IClassFixture<LocalServerWithoutLoo
         server.Host.Faults.Clear();
         Assert.Empty(probe.Gold);
         Assert.Equal(gold, Gold());
-        host.OnMain(() => { handlers.ON_CLICK_DAILY_MISSION_CLOSE(); return 0; });
+        host.OnMain(() => { master.ON_CLICK_DAILY_MISSION_CLOSE(); return 0; });
 
         // The mail is still listed; claiming it again answers the same grant, which the confirmation now uses.
         OpenMailTab();
@@ -122,7 +126,7 @@ public sealed class MissionMailServerTests : IClassFixture<LocalServerWithoutLoo
         Assert.Equal(gold + 70, Gold());
 
         // Afterwards the mailbox is empty.
-        host.OnMain(() => { handlers.ON_CLICK_DAILY_MISSION_CLOSE(); handlers.ON_CLICK_DAILY_MISSION(); return 0; });
+        host.OnMain(() => { master.ON_CLICK_DAILY_MISSION_CLOSE(); master.ON_CLICK_DAILY_MISSION(); return 0; });
         Assert.True(Pump(() => Mail.m_textNoMoreMail!.activeSelf && Mail.m_listSlots.Count == 0));
         Assert.Equal(gold + 70, Gold());
     }
@@ -172,7 +176,7 @@ public sealed class MissionMailServerTests : IClassFixture<LocalServerWithoutLoo
         SignIn();
         Place();
         var missions = handlers.missions!;
-        host.OnMain(() => { handlers.ON_CLICK_DAILY_MISSION(); return 0; });
+        host.OnMain(() => { master.ON_CLICK_DAILY_MISSION(); return 0; });
         Assert.True(Pump(() => missions.m_DailyMissionStatus is not null));
         var (gold, gem) = Goods();
 

@@ -11,8 +11,8 @@ public sealed class PlaySceneMissionMailTests : GameStaticsTest
     [Fact]
     public void The_lobby_button_opens_the_window_the_back_key_closes_it_and_the_button_carries_the_combined_mark()
     {
-        PlayerPrefs.SetInt(MissionMailHandlers.NewMarkMissionKey, 0);
-        PlayerPrefs.SetInt(MissionMailHandlers.NewMarkMailKey, 1);
+        PlayerPrefs.SetInt(KvGameMaster.NewMarkMissionKey, 0);
+        PlayerPrefs.SetInt(KvGameMaster.NewMarkMailKey, 1);
         var scenes = new GameObject("SceneManager").AddComponent<KvSceneManager>();
         KvData.Static = new GameObject("Data").AddComponent<KvData>();
         new GameObject("Inven").AddComponent<KvInven>();
@@ -23,9 +23,9 @@ public sealed class PlaySceneMissionMailTests : GameStaticsTest
         Assert.Same(handlers, scene.master.missionMail);
 
         // The marks come back from the last session: mail on, so the lobby button shows the combined mark.
-        Assert.True(handlers.m_objNewMark!.activeSelf);
-        Assert.True(handlers.m_objNewMark_Mail!.activeSelf);
-        Assert.False(handlers.m_objNewMark_Mission!.activeSelf);
+        Assert.True(scene.master.m_objNewMark!.activeSelf);
+        Assert.True(scene.master.m_objNewMark_Mail!.activeSelf);
+        Assert.False(scene.master.m_objNewMark_Mission!.activeSelf);
 
         button.Press();
         Assert.True(handlers.canvasDailyMission!.activeSelf);
@@ -34,7 +34,7 @@ public sealed class PlaySceneMissionMailTests : GameStaticsTest
         Assert.False(handlers.canvasDailyMission.activeSelf);
 
         JxEventListener.Broadcast(GameEvents.EVENT_UI_ACTIVATE_NEWMARK_MAIL, false);
-        Assert.False(handlers.m_objNewMark.activeSelf);
-        Assert.Equal(0, PlayerPrefs.GetInt(MissionMailHandlers.NewMarkMailKey, 1));
+        Assert.False(scene.master.m_objNewMark.activeSelf);
+        Assert.Equal(0, PlayerPrefs.GetInt(KvGameMaster.NewMarkMailKey, 1));
     }
 }

@@ -27,15 +27,24 @@ public abstract class LocalServer : IAsyncLifetime
 
     public Auth Client() => new(Host.BaseAddress, Host.PublicKey, TimeSpan.FromSeconds(10));
 
-    public async Task InitializeAsync() =>
-        Host = await GameServerHost.StartAsync(new ServerOptions
+    public async Task InitializeAsync()
+    {
+        var options = new ServerOptions
         {
             DataFolder = folder,
             Port = 0,
             DevelopmentSigningKey = SigningKey,
             AllowTestLogin = true,
             AllowPlayerLookup = PlayerLookup,
-        }, Logging);
+        };
+        Configure(options);
+        Host = await GameServerHost.StartAsync(options, Logging);
+    }
+
+    /// <summary>A fixture's own server settings, applied before the server starts.</summary>
+    protected virtual void Configure(ServerOptions options)
+    {
+    }
 
     /// <summary>Where the server's log goes; nowhere unless a fixture listens.</summary>
     protected virtual void Logging(Microsoft.Extensions.Logging.ILoggingBuilder logging)

@@ -10,7 +10,8 @@ namespace Game;
 
 /// <summary>
 /// The management panel's bullet popups among the lobby's windows: buying one bullet and synthesising
-/// bullets into a stronger kind. Built after the panel, so they draw over it.
+/// bullets into a stronger kind. Built after the panel, so they draw over it. The WEAPON tab gets a strip
+/// of bullet slots under its rows; a slot opens the purchase popup on its bullet.
 /// </summary>
 [PlaySceneGroup(640)]
 public static class PlaySceneBulletPopups
@@ -34,6 +35,52 @@ public static class PlaySceneBulletPopups
         var windows = scene.lobbyWindows ?? scene.lobbyRoot ?? throw new InvalidOperationException("the bullet popups need the lobby's windows");
         scene.master.m_scriptBuyBullet = BuildBuy(windows);
         scene.master.m_scriptUpgradeBullet = BuildUpgrade(windows);
+        if (scene.master.rootKnightView is { } weaponTab && KvData.Static?.GetBullet() is { } bullets)
+        {
+            BuildBulletSlots(weaponTab.transform, bullets.GetKeys().Count, scene.masterObject);
+        }
+    }
+
+    /// <summary>
+    /// A row of bullet slots along the bottom of the WEAPON tab, filled by the bullet panel's refresh; each slot is a
+    /// button that opens the purchase popup on its bullet.
+    /// </summary>
+    public static KvUIBulletPannel BuildBulletSlots(Transform weaponTab, int slots, GameObject master)
+    {
+        const float size = 70f;
+        const float gap = 6f;
+        var width = (slots * size) + ((slots - 1) * gap);
+        var strip = UIBuilder.CreateBox(weaponTab, "BulletSlots", new Vector2(0.5f, 0f), new Vector2(width, size), new Vector2(0f, 48f));
+        var panel = strip.gameObject.AddComponent<KvUIBulletPannel>();
+        panel.m_bullets = new KvUIBulletPannel.KvUIBullet?[slots];
+        for (var i = 0; i < slots; i++)
+        {
+            var x = (-width / 2f) + (size / 2f) + (i * (size + gap));
+            var slot = KvUiSound.AddTo(UIBuilder.CreateButton(strip.transform, "Slot" + i, Centre, new Vector2(size, size), new Vector2(x, 0f), "", new Color(0f, 0f, 0f, 0f)));
+            slot.BindClick(master, nameof(KvGameMaster.ON_CLICK_BULLET_BUY), i);
+            panel.m_bullets[i] = new KvUIBulletPannel.KvUIBullet
+            {
+                normal = SlotLook(slot.transform, "Normal", new Color(0.2f, 0.22f, 0.28f), new Color(0.75f, 0.75f, 0.78f), new Color(0.5f, 0.5f, 0.5f, 0.8f), size),
+                surplus = SlotLook(slot.transform, "Surplus", new Color(0.28f, 0.34f, 0.5f), Color.white, Color.white, size),
+            };
+            panel.m_bullets[i]!.surplus!.root!.SetActive(false);
+        }
+
+        return panel;
+    }
+
+    private static KvUIBulletPannel.KvUIBulletStatus SlotLook(Transform slot, string name, Color back, Color digits, Color tint, float size)
+    {
+        var root = UIBuilder.CreateImage(slot, name, Centre, new Vector2(size, size), Vector2.Zero, back);
+        root.cornerRadius = 12f;
+        root.raycastTarget = false;
+        var icon = UIBuilder.CreateImage(root.transform, "Icon", Centre, new Vector2(38f, 38f), new Vector2(0f, 9f), tint);
+        icon.cornerRadius = 19f;
+        icon.raycastTarget = false;
+        var qty = UIBuilder.CreateText(root.transform, "Qty", Centre, new Vector2(size - 2f, 26f), new Vector2(0f, -22f), "0", 20);
+        qty.color = digits;
+        qty.raycastTarget = false;
+        return new KvUIBulletPannel.KvUIBulletStatus { root = root.gameObject, icon = icon, qty = qty };
     }
 
     public static Popup_BulletBuy BuildBuy(Transform parent)

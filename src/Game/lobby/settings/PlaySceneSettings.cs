@@ -19,7 +19,7 @@ public static class PlaySceneSettings
             var button = KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "Setting", new Vector2(0.5f, 0.5f), new Vector2(140f, 70f), ButtonAt, "Settings", SettingsScreens.ButtonColor));
             var label = button.GetComponentInChildren<Text>(true)!;
             label.fontSize = 26;
-            label.gameObject.AddComponent<KvUITextFromTable>().tableId = SettingsScreens.StringSettings;
+            SettingsScreens.Localize(label, SettingsScreens.StringSettings);
             button.BindClick(scene.masterObject, nameof(KvGameMaster.ON_CLICK_SETTING));
         }
 

@@ -53,6 +53,8 @@ public static class SettingsScreens
     public static readonly Color OkColor = new(0.2f, 0.55f, 0.3f);
     public static readonly Color DangerColor = new(0.62f, 0.24f, 0.22f);
 
+    private const float PromptButtonWidth = 220f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>The settings window and the prompts of the settings (hidden) under the windows' parent.</summary>
@@ -105,8 +107,8 @@ public static class SettingsScreens
         var target = master.gameObject;
         var (plain, plainPanel) = LiveOpsScreens.PopupRoot(parent, "ExitRoot", new Vector2(600f, 360f));
         Body(plainPanel, "Text", StringLeaveGame, "Leave the game?", new Vector2(540f, 80f), new Vector2(0f, 70f), 40);
-        Button(plainPanel, "Yes", StringYes, "Yes", new Vector2(-130f, -90f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CONFIRM));
-        Button(plainPanel, "No", StringNo, "No", new Vector2(130f, -90f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CANCEL));
+        Button(plainPanel, "Yes", StringYes, "Yes", new Vector2(-130f, -90f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CONFIRM), PromptButtonWidth);
+        Button(plainPanel, "No", StringNo, "No", new Vector2(130f, -90f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CANCEL), PromptButtonWidth);
         master.exitRoot = plain;
 
         var (cross, crossPanel) = LiveOpsScreens.PopupRoot(parent, "ExitRootWithCross", new Vector2(620f, 700f));
@@ -114,8 +116,8 @@ public static class SettingsScreens
         master.rawImageCrossPopup = picture.gameObject.AddComponent<RawImage>();
         KvUiSound.AddTo(picture.gameObject.AddComponent<Button>()).BindClick(target, nameof(KvGameMaster.ON_CLICK_GOTO_CROSS_PAGE));
         Body(crossPanel, "Text", StringLeaveGame, "Leave the game?", new Vector2(560f, 80f), new Vector2(0f, -90f), 40);
-        Button(crossPanel, "Yes", StringYes, "Yes", new Vector2(-130f, -240f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CONFIRM));
-        Button(crossPanel, "No", StringNo, "No", new Vector2(130f, -240f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CANCEL));
+        Button(crossPanel, "Yes", StringYes, "Yes", new Vector2(-130f, -240f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CONFIRM), PromptButtonWidth);
+        Button(crossPanel, "No", StringNo, "No", new Vector2(130f, -240f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CANCEL), PromptButtonWidth);
         master.exitRootWithCross = cross;
     }
 
@@ -142,8 +144,8 @@ public static class SettingsScreens
         var (root, panel) = LiveOpsScreens.PopupRoot(parent, "BackupWarning", new Vector2(600f, 480f));
         Title(panel, StringRestore, "Restore", 180f);
         Body(panel, "Text", StringRestoreWarning, "Restore brings back this device's settings and tips from the backup./nYour goods and progress stay as the game server keeps them.", new Vector2(540f, 200f), new Vector2(0f, 20f), 28);
-        Button(panel, "Ok", StringOk, "OK", new Vector2(-130f, -165f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_BACKUP_WARN_OK));
-        Button(panel, "Cancel", StringCancel, "Cancel", new Vector2(130f, -165f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_BACKUP_WARN_CANCEL));
+        Button(panel, "Ok", StringOk, "OK", new Vector2(-130f, -165f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_BACKUP_WARN_OK), PromptButtonWidth);
+        Button(panel, "Cancel", StringCancel, "Cancel", new Vector2(130f, -165f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_BACKUP_WARN_CANCEL), PromptButtonWidth);
         return root;
     }
 
@@ -151,8 +153,8 @@ public static class SettingsScreens
     {
         var (root, panel) = LiveOpsScreens.PopupRoot(parent, "ShareRoot", new Vector2(580f, 400f));
         Body(panel, "Text", StringSharePrompt, "Enjoying the game?/nShare it with your friends!", new Vector2(520f, 160f), new Vector2(0f, 60f), 34);
-        Button(panel, "Yes", StringShare, "Share", new Vector2(-130f, -120f), OkColor, target, nameof(KvGameMaster.ON_CLICK_INVITE_YES));
-        Button(panel, "No", StringNo, "No", new Vector2(130f, -120f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_INVITE_NO));
+        Button(panel, "Yes", StringShare, "Share", new Vector2(-130f, -120f), OkColor, target, nameof(KvGameMaster.ON_CLICK_INVITE_YES), PromptButtonWidth);
+        Button(panel, "No", StringNo, "No", new Vector2(130f, -120f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_INVITE_NO), PromptButtonWidth);
         return root;
     }
 
@@ -209,9 +211,9 @@ public static class SettingsScreens
     private static void Body(Transform panel, string name, int id, string text, Vector2 size, Vector2 at, int fontSize) =>
         Localize(LiveOpsScreens.Label(panel, name, size, at, text.Replace("/n", "\n", StringComparison.Ordinal), fontSize, LiveOpsScreens.BodyColor), id);
 
-    private static Button Button(Transform panel, string name, int id, string label, Vector2 at, Color color, GameObject target, string handler)
+    private static Button Button(Transform panel, string name, int id, string label, Vector2 at, Color color, GameObject target, string handler, float width = 280f)
     {
-        var button = KvUiSound.AddTo(UIBuilder.CreateButton(panel, name, Centre, new Vector2(280f, 76f), at, label, color));
+        var button = KvUiSound.AddTo(UIBuilder.CreateButton(panel, name, Centre, new Vector2(width, 76f), at, label, color));
         Localize(button.GetComponentInChildren<Text>(true)!, id, label, 30);
         button.BindClick(target, handler);
         return button;
@@ -220,7 +222,7 @@ public static class SettingsScreens
     private static void Plain(Transform panel, string name, string label, Vector2 at, Color color, GameObject target, string handler, string argument) =>
         KvUiSound.AddTo(UIBuilder.CreateButton(panel, name, Centre, new Vector2(300f, 76f), at, label, color)).BindClick(target, handler, argument);
 
-    private static void Localize(Text text, int id, string? fallback = null, int? fontSize = null)
+    private static void Localize(Text text, int id, string? fallback, int? fontSize = null)
     {
         if (fallback is not null)
         {
@@ -232,6 +234,15 @@ public static class SettingsScreens
             text.fontSize = size;
         }
 
-        text.gameObject.AddComponent<KvUITextFromTable>().tableId = id;
+        Localize(text, id);
+    }
+
+    /// <summary>Gives the label its text table id; a label already awake shows the id's text at once.</summary>
+    public static void Localize(Text text, int id)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var table = text.gameObject.AddComponent<KvUITextFromTable>();
+        table.tableId = id;
+        table.SetString();
     }
 }
