@@ -82,6 +82,12 @@ if (args is ["plain", "cold-start-once"])
     return Bench.Startup.ColdStartBenchmark.RunOnce();
 }
 
+// "plain hero-tab [rounds]": the management panel's hero tab with every shipped hero; goal 4 ms for the frame after the eighth card.
+if (args is ["plain", "hero-tab", .. var heroArgs])
+{
+    return Bench.UI.HeroTabBenchmark.RunPlain(heroArgs.Length > 0 ? int.Parse(heroArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 10);
+}
+
 if (args is ["plain", "ui", ..])
 {
     Bench.UI.UiFrameBenchmark.RunPlain(3_000);

@@ -39,8 +39,8 @@ public partial class KvGameMaster
 
     public bool IsKnightManageOpen => Shown(knightObject);
 
-    // The routine that scrolls the list to a hero belongs to the upgrade screens; it is stopped by name.
-    private const string RecentKnightSlotRoutine = "CoroutineSetRecentGCKnightSlot";
+    // Started and stopped by name, so a restart stops every running instance.
+    private const string RecentKnightSlotRoutine = nameof(CoroutineSetRecentGCKnightSlot);
 
     private static bool BackKeyProtected => KvSceneManager.Static?.protectESC == true;
 

@@ -105,10 +105,7 @@ public partial class KvGameMaster
         if (inven_guide == INVEN_GUIDE.SPECIAL_UPGRADE)
         {
             kinghtGetRecentID = GetKnightLevelZeroForTutorial();
-            if (GetType().GetMethod(RecentKnightSlotRoutine) is not null)
-            {
-                yield return StartCoroutine(RecentKnightSlotRoutine, kinghtGetRecentID);
-            }
+            yield return StartCoroutine(RecentKnightSlotRoutine, kinghtGetRecentID);
 
             inven_guide = INVEN_GUIDE.NONE;
         }
@@ -277,7 +274,7 @@ public partial class KvGameMaster
     public void EVENT_UI_KNIGHT_MANAGE_POWER(int inSlot)
     {
         RefreshKnightManagePowerSection();
-        MethodByName.Send(gameObject, "RefreshCannonDamage", logMissing: false);
+        RefreshCannonDamage();
         if (inSlot >= 0 && inSlot < arrayCannonSlot.Length && arrayCannonSlot[inSlot] is { } slot && slot
             && slot.GetComponentInChildren<Text>(true) is { } text)
         {
@@ -335,12 +332,9 @@ public partial class KvGameMaster
         SceneManager?.UnregisterClose(ON_CLICK_KNIGHT_GC_CONFIRM);
         // The new-hero screen pushed its own close action; left on the stack, a later back key would reopen the panel.
         SceneManager?.UnregisterClose(ON_CLICK_KNIGHT_GET_SPECIAL_CONFIRM);
-        foreach (var name in (ReadOnlySpan<string>)["rootGC", "animGCStart", "animGCEnd", "animGetSpecial"])
+        foreach (var screen in (ReadOnlySpan<GameObject?>)[rootGC, animGCStart, animGCEnd, animGetSpecial])
         {
-            if (GetType().GetField(name)?.GetValue(this) is GameObject screen && screen)
-            {
-                screen.SetActive(false);
-            }
+            Show(screen, false);
         }
 
         JxEventListener.Broadcast(GameEvents.EVENT_RESUME_SOUND_BGM);
@@ -348,10 +342,16 @@ public partial class KvGameMaster
         {
             ON_CLICK_KNIGHT_CONFIRM();
             ON_CLICK_KNIGHT_MANAGE(false);
-            if (GetType().GetMethod(RecentKnightSlotRoutine) is not null)
-            {
-                StartCoroutine(RecentKnightSlotRoutine, kinghtGetRecentID);
-            }
+            StartCoroutine(RecentKnightSlotRoutine, kinghtGetRecentID);
+        }
+    }
+
+    /// <summary>The battle's management button: only between volleys, outside the challenge, with no spell or tip on.</summary>
+    public void ON_CLICK_KNIGHT_MANAGE_INGAME()
+    {
+        if (CanManageKnight())
+        {
+            ON_CLICK_KNIGHT_MANAGE(true);
         }
     }
 
@@ -359,7 +359,7 @@ public partial class KvGameMaster
     public void ON_CLICK_UPGRADE() => JxEventListener.Broadcast(GameEvents.EVENT_UNIT_RETREAT);
 
     /// <summary>The panel's share button shares as the start screen's does.</summary>
-    public void ON_CLICK_SHARE_KNIHGT_MANAGE() => MethodByName.Send(gameObject, "ON_CLICK_SHARE_GAME_START", logMissing: false);
+    public void ON_CLICK_SHARE_KNIHGT_MANAGE() => ON_CLICK_SHARE_GAME_START();
 
     // ---- the hero detail popup ---------------------------------------------------------------
 

@@ -355,24 +355,21 @@ public partial class KvGameMaster
             return;
         }
 
-        MethodByName.Send(gameObject, nameof(ON_CLICK_KNIGHT_CONFIRM), logMissing: false);
+        ON_CLICK_KNIGHT_CONFIRM();
         OpenStore(priceType);
-        SetReturnFlag("needGobackWeaponManage");
+        needGobackWeaponManage = true;
     }
 
     private void LeaveFlightUpgradeForStore(int priceType)
     {
         Popup_FlightUpgradeClose();
         OpenStore(priceType);
-        SetReturnFlag("needGobackFlightUpgrade");
+        needGobackFlightUpgrade = true;
     }
 
-    // The stores and their return flags belong to the store screens; they are reached by name so a scene
-    // without them still runs the purchase routines.
+    // Sent by name to every behaviour of the object, so a stand-in store beside the master hears it too.
     private void OpenStore(int priceType) =>
-        MethodByName.Send(gameObject, priceType == KvInven.PRICE_GOLD ? "ON_CLICK_STORE_GOLD" : "ON_CLICK_STORE_GEM", logMissing: false);
-
-    private void SetReturnFlag(string flag) => typeof(KvGameMaster).GetField(flag)?.SetValue(this, true);
+        MethodByName.Send(gameObject, priceType == KvInven.PRICE_GOLD ? nameof(ON_CLICK_STORE_GOLD) : nameof(ON_CLICK_STORE_GEM), logMissing: false);
 
     private void Popup_FlightUpgradeClose() =>
         MethodByName.Send(flightUpgradePopup, "OnClose_FlightUpgradePopup", logMissing: false);

@@ -25,6 +25,15 @@ public static class PlaySceneKnightManage
     public static readonly Vector2 ViewSize = new(680f, 800f);
     public const float ViewY = -100f;
 
+    /// <summary>The lobby's management button sits right of the start button.</summary>
+    public static readonly Vector2 LobbyButtonAt = new(278f, -60f);
+    public static readonly Vector2 LobbyButtonSize = new(140f, 130f);
+    public static readonly Vector2 LobbyPointerAt = new(238f, 40f);
+
+    /// <summary>The battle's pointers, in the skill bar's frame: above the two management buttons.</summary>
+    public static readonly Vector2 BattlePointerAt = new(218f, 210f);
+    public const float PointerWidth = 260f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static void Build(PlaySceneContext scene)
@@ -63,6 +72,22 @@ public static class PlaySceneKnightManage
         dim.gameObject.SetActive(false);
 
         BuildDetailPopup(windows, master);
+        if (scene.lobbyRoot is { } lobby)
+        {
+            BuildLobbyButton(lobby, master);
+        }
+
+        if (master.buttonKnightManageIngame is { } ingame)
+        {
+            ingame.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_KNIGHT_MANAGE_INGAME));
+            if (ingame.transform.parent is { } bar)
+            {
+                BuildBattlePointers(bar, master);
+            }
+        }
+
+        // A battle stands still while the player manages the knights.
+        dim.gameObject.AddComponent<KvUITimeScale>();
         foreach (var name in KvGameMaster.KnightManageEvents)
         {
             JxEventListener.AddListener(name, master);
@@ -70,6 +95,45 @@ public static class PlaySceneKnightManage
 
         // The purchases charge the sale price the cards show.
         KvInven.sources.heroSaleRate ??= KvGameMaster.HeroSaleRateNow;
+    }
+
+    // Beside the start button: the live button, its look while the panel cannot be used yet, the new mark and the pointers.
+    private static void BuildLobbyButton(Transform lobby, KvGameMaster master)
+    {
+        var button = KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "KnightManage", Centre, LobbyButtonSize, LobbyButtonAt, "KNIGHTS", KvPlayUiTemplates.ContinueColor));
+        button.GetComponentInChildren<Text>(true)!.fontSize = 28;
+        button.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_KNIGHT_MANAGE), true);
+        master.WeaponManageLobbyEnable = button.gameObject;
+        var disabled = UIBuilder.CreateButton(lobby, "KnightManageDisabled", Centre, LobbyButtonSize, LobbyButtonAt, "KNIGHTS", KvUIListItemWeapon.LockColor);
+        disabled.GetComponentInChildren<Text>(true)!.fontSize = 28;
+        disabled.interactable = false;
+        master.WeaponManageLobbyDisable = disabled.gameObject;
+        disabled.gameObject.SetActive(false);
+
+        var fresh = UIBuilder.CreateText(button.transform, "New", new Vector2(1f, 1f), new Vector2(70f, 30f), new Vector2(-30f, -4f), "NEW", 22);
+        fresh.color = new Color(1f, 0.4f, 0.3f);
+        master.textKnightNew = fresh.gameObject;
+        fresh.gameObject.SetActive(false);
+
+        var ring = UIBuilder.CreateImage(button.transform, "Guide", Centre, LobbyButtonSize + new Vector2(12f, 12f), Vector2.Zero, new Color(1f, 0.85f, 0.3f, 0.45f));
+        ring.cornerRadius = 20f;
+        ring.raycastTarget = false;
+        ring.transform.SetAsFirstSibling();
+        master.rootGuideKnightManageButton = ring.gameObject;
+        ring.gameObject.SetActive(false);
+
+        master.tutWeaponManage_L = Guide(lobby, "TutWeaponManage", "Upgrade your knights", LobbyPointerAt, PointerWidth);
+        master.tipSpecialWeapon_L = Guide(lobby, "TipSpecialWeapon", "A hero to upgrade", LobbyPointerAt, PointerWidth);
+        master.tipCannonManage_L = Guide(lobby, "TipCannonManage", "Cannons to manage", LobbyPointerAt, PointerWidth);
+    }
+
+    // Above the battle's management button, clear of the skill buttons.
+    private static void BuildBattlePointers(Transform bar, KvGameMaster master)
+    {
+        master.tutWeaponManage_I = Guide(bar, "TutWeaponManage", "Upgrade your knights", BattlePointerAt, PointerWidth);
+        master.tipWeaponManage_I = Guide(bar, "TipWeaponManage", "Manage your knights", BattlePointerAt, PointerWidth);
+        master.tipSpecialWeapon_I = Guide(bar, "TipSpecialWeapon", "A hero to upgrade", BattlePointerAt, PointerWidth);
+        master.tipCannonManage_I = Guide(bar, "TipCannonManage", "Cannons to manage", BattlePointerAt, PointerWidth);
     }
 
     private static void BuildCounters(Transform box, KvGameMaster master)
@@ -234,12 +298,12 @@ public static class PlaySceneKnightManage
         return button;
     }
 
-    private static GameObject Guide(Transform parent, string name, string caption, Vector2 at)
+    private static GameObject Guide(Transform parent, string name, string caption, Vector2 at, float width = 420f)
     {
-        var tip = UIBuilder.CreateImage(parent, name, Centre, new Vector2(420f, 60f), at, GuideColor);
+        var tip = UIBuilder.CreateImage(parent, name, Centre, new Vector2(width, 60f), at, GuideColor);
         tip.cornerRadius = 16f;
         tip.raycastTarget = false;
-        UIBuilder.CreateText(tip.transform, "Text", Centre, new Vector2(400f, 50f), Vector2.Zero, caption, 26).color = GameScenes.Background;
+        UIBuilder.CreateText(tip.transform, "Text", Centre, new Vector2(width - 16f, 50f), Vector2.Zero, caption, 24).color = GameScenes.Background;
         tip.gameObject.SetActive(false);
         return tip.gameObject;
     }
