@@ -304,11 +304,11 @@ public partial class KvGameMaster
         Show(animUpgradeDone, false);
         JxEventListener.Broadcast(GameEvents.EVENT_RESUME_SOUND_BGM);
         // The dialog beneath shows the new level.
-        MethodByName.Invoke(this, "RefreshHeroUpgradeDialog");
+        RefreshHeroUpgradeDialog();
     }
 
     /// <summary>A hero card's upgrade button: the hero upgrade dialog, which sends the upgrade itself.</summary>
-    public void ON_CLICK_KNIGHT_UPGRADE(int knightID) => MethodByName.Invoke(this, "OpenHeroUpgradeDialog", knightID);
+    public void ON_CLICK_KNIGHT_UPGRADE(int knightID) => OpenHeroUpgradeDialog(knightID);
 
     /// <summary>Scrolls the rebuilt hero list to the hero's card, plays its count effect, then starts the upgrade tip.</summary>
     public IEnumerator CoroutineSetRecentGCKnightSlot(int knightID)
@@ -416,10 +416,10 @@ public partial class KvGameMaster
         stringId is int id && KvData.Static?.GetString(id, [value1 ?? 0, value2 ?? 0]) is { } text ? text : string.Empty;
 
     private static Sprite? HeroIcon(int knightId) =>
-        KvData.Static?.GetAmmo().GetIcon(knightId) is { Length: > 0 } name ? JxObjectPool.Static?.TakeSprite(name) : null;
+        LobbySprites.Take(KvData.Static?.GetAmmo().GetIcon(knightId));
 
     private static Sprite? StarSprite(int level) =>
-        level < 0 ? null : JxObjectPool.Static?.TakeSprite("star" + level.ToString(CultureInfo.InvariantCulture));
+        level < 0 ? null : LobbySprites.Take(LobbySprites.Star(level));
 
     // A missing sprite disables the image that would show it.
     private static void SetSprite(Image? image, Sprite? sprite)

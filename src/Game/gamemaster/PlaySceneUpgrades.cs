@@ -217,24 +217,12 @@ public static class PlaySceneUpgrades
         return arrow;
     }
 
-    private static Text Label(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, TextAnchor anchor = TextAnchor.MiddleCenter)
-    {
-        var label = UIBuilder.CreateText(parent, name, Centre, size, at, text, fontSize, anchor);
-        label.color = Color.white;
-        return label;
-    }
+    // The same widgets as the clear and result screens.
+    private static Text Label(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, TextAnchor anchor = TextAnchor.MiddleCenter) =>
+        PlaySceneResults.Label(parent, name, text, at, size, fontSize, anchor);
 
-    private static Button Button(Transform parent, KvGameMaster master, string name, string label, Vector2 at, Color color, string handler, Vector2 size)
-    {
-        var button = KvUiSound.AddTo(UIBuilder.CreateButton(parent, name, Centre, size, at, label, color));
-        button.BindClick(master.gameObject, handler);
-        return button;
-    }
+    private static Button Button(Transform parent, KvGameMaster master, string name, string label, Vector2 at, Color color, string handler, Vector2 size) =>
+        PlaySceneResults.Button(parent, master, name, label, at, color, handler, size);
 
-    private static Transform Panel(Transform parent, string name, Vector2 size)
-    {
-        var panel = UIBuilder.CreateImage(parent, name, Centre, size, Vector2.Zero, KvPlayUiTemplates.PanelColor);
-        panel.cornerRadius = 28f;
-        return panel.transform;
-    }
+    private static Transform Panel(Transform parent, string name, Vector2 size) => PlaySceneResults.Panel(parent, name, size);
 }

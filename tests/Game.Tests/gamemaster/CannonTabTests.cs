@@ -140,7 +140,7 @@ public sealed class CannonTabTests : GameStaticsTest
     }
 
     [Fact]
-    public void A_refused_purchase_keeps_the_confirmation_open_and_changes_nothing()
+    public void A_refused_purchase_keeps_the_confirmation_open_and_changes_nothing_and_the_back_key_closes_it()
     {
         (inven.tuts, inven.haveGold) = (1, 500);
         master.ON_CLICK_CANNON_PLUS(2);
@@ -151,6 +151,11 @@ public sealed class CannonTabTests : GameStaticsTest
 
         Assert.True(master.cannonBuyConfirm!.gameObject.activeSelf);
         Assert.Equal((500L, 0), (inven.haveGold, inven.listCannon.Count));
+
+        // The back key closes it.
+        scenes.listCloseFunction[^1]();
+        Assert.False(master.cannonBuyConfirm.gameObject.activeSelf);
+        Assert.Empty(scenes.listCloseFunction);
     }
 
     [Theory]

@@ -209,21 +209,21 @@ public static class PlaySceneResults
         return (count, score);
     }
 
-    private static Text Label(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, TextAnchor anchor = TextAnchor.MiddleCenter)
+    internal static Text Label(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, TextAnchor anchor = TextAnchor.MiddleCenter)
     {
         var label = UIBuilder.CreateText(parent, name, Centre, size, at, text, fontSize, anchor);
         label.color = Color.white;
         return label;
     }
 
-    private static Button Button(Transform parent, KvGameMaster master, string name, string label, Vector2 at, Color color, string handler, Vector2 size)
+    internal static Button Button(Transform parent, KvGameMaster master, string name, string label, Vector2 at, Color color, string handler, Vector2 size)
     {
         var button = KvUiSound.AddTo(UIBuilder.CreateButton(parent, name, Centre, size, at, label, color));
         button.BindClick(master.gameObject, handler);
         return button;
     }
 
-    private static Transform Panel(Transform parent, string name, Vector2 size)
+    internal static Transform Panel(Transform parent, string name, Vector2 size)
     {
         var panel = UIBuilder.CreateImage(parent, name, Centre, size, Vector2.Zero, KvPlayUiTemplates.PanelColor);
         panel.cornerRadius = 28f;
