@@ -26,7 +26,13 @@ internal static class CloudChoiceDevScreens
         cloud.m_selectData.SetActive(true);
         // The choice itself has no back key (the sign-in waits for it); over the lobby the key puts it away.
         var shown = cloud.m_selectData;
-        KvSceneManager.Static?.RegisterClose(() => shown.SetActive(false));
+        Action? close = null;
+        close = () =>
+        {
+            shown.SetActive(false);
+            KvSceneManager.Static?.UnregisterClose(close!);
+        };
+        KvSceneManager.Static?.RegisterClose(close);
         if (panel == 1)
         {
             popup.ON_CLICK_SELECT_DATA(true);
