@@ -6,6 +6,7 @@ using Game.Desktop;
 using Game.Tests.GameMaster;
 using RwSocket;
 using Tests.Shared;
+using static Game.Tests.Window.WindowPlay;
 
 namespace Game.Tests.Window;
 
@@ -16,43 +17,12 @@ public sealed class HeroCardWindowTests : IClassFixture<LocalServerWithGoods>, I
 {
     // Buyable from ship level 3, for gems below level 5.
     private const int Hero = 10002;
-    private const int FrameBudget = 1800;
 
-    private readonly LocalServerWithGoods server;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-hero-card-" + Guid.NewGuid().ToString("N"));
-    private readonly IDisposable storage;
-    private readonly AppConfig config = AppConfig.Current;
+    private readonly ServerGameKit kit;
 
-    public HeroCardWindowTests(LocalServerWithGoods server)
-    {
-        this.server = server;
-        GameStatics.Reset();
-        storage = LocalStorage.Use(new LocalStorage(folder));
-        var address = server.Host.BaseAddress.ToString();
-        AppConfig.Current = config.With(
-        [
-            new("Server:LocalGameHost", address),
-            new("Server:LocalBoardHost", address),
-            new("Server:ReleaseBoardHost", address),
-            new("Server:PinnedPublicKey", server.Host.PublicKey),
-            new(Engine.Net.TrustAnchors.Setting, Convert.ToBase64String(server.Host.Certificate.RawData)),
-            new(KvGameMaster.NoticesSetting, "false"),
-        ]);
-    }
+    public HeroCardWindowTests(LocalServerWithGoods server) => kit = new ServerGameKit(server);
 
-    public void Dispose()
-    {
-        AppConfig.Current = config;
-        GameStatics.Reset();
-        storage.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => kit.Dispose();
 
     [SkippableFact]
     public void A_hero_bought_from_its_card_counts_up_on_its_card_after_the_scroll_and_pulses_until_a_touch()
@@ -119,26 +89,8 @@ public sealed class HeroCardWindowTests : IClassFixture<LocalServerWithGoods>, I
         inven.haveGem += ear.granted!.Where(static i => i.item_type == ItemType.GEM).Sum(static i => i.item_qty);
     }
 
-    // As a touch does it: inside a frame, so the requests' answers come back on the main thread.
-    private static void OnMain(WindowRun window, Action act)
-    {
-        window.Host.MainThread.Enqueue(act);
-        window.StepTo(window.Frame + 1);
-    }
-
     private static bool Built(KvGameMaster master) =>
         master.IsKnightManageOpen && master.inven_tab == KvGameMaster.INVEN_TAB.SPECIAL && !master.onArrangeKnightItem && master.toggleKnightDisplayCannon!.interactable;
-
-    private static void StepUntil(WindowRun window, Func<bool> done, string failure)
-    {
-        var limit = window.Frame + FrameBudget;
-        while (!done() && window.Frame < limit)
-        {
-            window.StepTo(window.Frame + 1);
-        }
-
-        Assert.True(done(), failure);
-    }
 
     private sealed class CheatEar : Behaviour
     {
