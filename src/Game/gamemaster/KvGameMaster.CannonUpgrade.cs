@@ -16,8 +16,7 @@ public partial class KvGameMaster
             return;
         }
 
-        // The cannon tab's selection belongs to the cannon tab's file; reached by name until it is on main.
-        typeof(KvGameMaster).GetField("cannonRecentSelected")?.SetValue(this, inSlot);
+        cannonRecentSelected = inSlot;
         SetTabTogglesInteractable(false);
         foreach (var row in listListItemCannonball)
         {

@@ -1,8 +1,4 @@
-using System.Globalization;
-using System.Numerics;
 using Engine;
-using Engine.Graphics;
-using Engine.Input;
 using Engine.UI;
 using Game.Desktop;
 using Game.Tests.GameMaster;
@@ -10,6 +6,7 @@ using Game.Tests.Online;
 using GameServer.Live;
 using RwSocket;
 using Tests.Shared;
+using static Game.Tests.Window.WindowPlay;
 using State = Game.KvGameMaster.State;
 
 namespace Game.Tests.Window;
@@ -24,8 +21,6 @@ namespace Game.Tests.Window;
 [Collection("Window")]
 public sealed class ResultsWindowTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
 {
-    private const int FrameBudget = 2400;
-
     private readonly LocalServerWithoutLookup server;
     private readonly ServerGameKit kit;
 
@@ -55,18 +50,7 @@ public sealed class ResultsWindowTests : IClassFixture<LocalServerWithoutLookup>
         // Wave 1 by the finger, to its confirmed clear: the wave reward arrives with the answer.
         OnMain(window, () => master.buttonStart!.Press());
         StepUntil(window, () => WaveOneServerTests.NoBorrow(master) && master.gameStarted && Turn(master), "the first turn never came");
-        for (var turns = 0; master.m_State != State.BREAK && turns < 60; turns++)
-        {
-            StepUntil(window, () => WaveOneServerTests.NoBorrow(master) && (Turn(master) || master.m_State == State.BREAK), $"turn {turns} never came");
-            if (master.m_State == State.BREAK)
-            {
-                break;
-            }
-
-            Swipe(master);
-            StepUntil(window, () => master.playerScript!.GetState() != KvUnitPlayer.State.IDLE || master.m_State != State.ON_GAME, $"turn {turns} fired nothing");
-        }
-
+        PlayToClear(window, master, WaveOneServerTests.NoBorrow);
         StepUntil(window, () => master.clearRoot!.activeSelf && ear.actions.Contains(ItemActionType.STAGE_CLEAR), "no confirmed wave clear");
         Settled(window, "results-clear");
         StepUntil(window, () => MissionCount(eDAILY_MISSION.STAGE_CLEAR) == 1, "the clear never counted for its daily mission");
@@ -136,41 +120,11 @@ public sealed class ResultsWindowTests : IClassFixture<LocalServerWithoutLookup>
         Save(window, "results-challenge-gameover");
     }
 
-    private static bool Turn(KvGameMaster master) =>
-        master.playerScript is { IdleInited: true } p && p.GetState() == KvUnitPlayer.State.IDLE
-        && master.enemyForce!.GetState() == KvEnemyForce.State.ATTACK;
-
     // The count of a daily mission as the server's last progress answer left it.
     private static uint MissionCount(eDAILY_MISSION mission) =>
         EngineObject.FindObjectsOfType<DailyMissionMgr>(includeInactive: true).FirstOrDefault()?.m_DailyMissionStatus?.GetProgress((int)mission) ?? 0;
 
     private static bool AdvertShown() => EngineObject.FindObjectsOfType<Text>().Any(t => t.gameObject.activeInHierarchy && t.text.Contains("rewarded advert", StringComparison.Ordinal));
-
-    private static void Press(WindowRun window, string name)
-    {
-        var button = EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.activeInHierarchy && b.gameObject.name == name);
-        Assert.True(button is not null, $"no shown button {name}");
-        OnMain(window, button!.Press);
-    }
-
-    // Game code runs inside a frame, as a click does, so what it awaits comes back on the main thread.
-    private static void OnMain(WindowRun window, Action action)
-    {
-        window.Host.MainThread.Post(_ => action(), null);
-        window.StepTo(window.Frame + 1);
-    }
-
-    // Every life goes at once, in a turn of the battle loop (as a block's crash into the rampart would).
-    private static void Lose(WindowRun window, KvGameMaster master)
-    {
-        StepUntil(window, () => WaveOneServerTests.NoBorrow(master) && master.m_State == State.ON_GAME && Turn(master), "no turn to lose in");
-        for (var i = 0; i < 10 && master.m_State != State.END; i++)
-        {
-            OnMain(window, () => master.EVENT_SET_DAMAGE(1_000_000));
-        }
-
-        StepUntil(window, () => master.resultGameOver!.activeSelf, $"the lost run showed no result: {master.m_State}, lives {KvInven.Static!.haveLife}, hp {KvInven.Static.haveHP}");
-    }
 
     private void GiveGoldByMail(WindowRun window, KvInven inven, int gold)
     {
@@ -184,51 +138,5 @@ public sealed class ResultsWindowTests : IClassFixture<LocalServerWithoutLookup>
         {
             OnMain(window, popup.OnClick_PopupReward_OK);
         }
-    }
-
-    private static void Settled(WindowRun window, string name)
-    {
-        Legibility.StepUntilStill(window);
-        Save(window, name);
-        Legibility.Check(window.Host, name);
-    }
-
-    // Aims from in front of the launcher toward the nearest block and lets go, as a finger would.
-    private static void Swipe(KvGameMaster master)
-    {
-        var camera = Camera.main!;
-        var from = new Vector3(0f, 0f, 2f);
-        var target = master.enemyForce!.arrayEnemy.Cast<KvUnitBlock?>().Where(b => b).OrderByDescending(b => b!.tileZ).FirstOrDefault();
-        var towards = target ? target!.transform.position - master.playerScript!.transform.position : new Vector3(0.3f, 0f, 1f);
-        towards.Y = 0f;
-        var a = camera.WorldToScreenPoint(from);
-        var b = camera.WorldToScreenPoint(from + (Vector3.Normalize(towards) * 20f));
-        var f = Time.frameCount + 2;
-        var c = CultureInfo.InvariantCulture;
-        InputSystem.Of(master.gameObject.Host).Source = ScriptedInputSource.Parse($"units pixels\n{f} drag {a.X.ToString(c)} {a.Y.ToString(c)} {b.X.ToString(c)} {b.Y.ToString(c)} 8\n");
-    }
-
-    private static void Save(WindowRun window, string name)
-    {
-        var kept = Path.Combine(AppContext.BaseDirectory, $"{name}.png");
-        var shot = Path.Combine(AppContext.BaseDirectory, $"{name}-{Guid.NewGuid():N}.png");
-        window.Session.Renderer.SaveScreenshot(shot);
-        window.StepTo(window.Frame + 1);
-        File.Move(shot, kept, overwrite: true);
-    }
-
-    private static void StepUntil(WindowRun window, Func<bool> done, string failure)
-    {
-        for (var i = 0; i < FrameBudget && !done(); i++)
-        {
-            window.StepTo(window.Frame + 1);
-        }
-
-        if (!done())
-        {
-            Save(window, "results-failure");
-        }
-
-        Assert.True(done(), $"{failure} (state {KvGameMaster.Static?.m_State}, started {KvGameMaster.Static?.gameStarted}, wave {KvGameMaster.Static?.currentWave}, time scale {Time.timeScale})");
     }
 }

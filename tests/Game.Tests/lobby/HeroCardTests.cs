@@ -42,6 +42,31 @@ public sealed class HeroCardTests : IDisposable
         Assert.False(card.knightIconTemp!.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void In_the_heroes_tab_a_locked_hero_cannot_be_bought_a_buyable_one_can_and_the_default_hero_offers_no_buy()
+    {
+        kit.Inven.shipLevel = 4;
+        kit.Inven.haveGem = 500;
+        kit.Master.knightTemplateSpecial = template;
+        kit.Master.specialContents = kit.Canvas;
+        kit.Master.StartCoroutine(kit.Master.CoroutineSpecialDisplay());
+        kit.Frames(60);
+        var cards = kit.Master.dicListItemSpecial;
+
+        var locked = cards[10005];
+        Assert.Equal((0f, 0.25f, "LV.10"), (locked.knightIcon!.color.r, locked.imageBack!.color.a, locked.textPriceBuy!.text));
+        Assert.True(locked.imagePriceIconLock!.gameObject.activeSelf);
+        Assert.False(locked.buttonBuy!.interactable);
+        locked.buttonBuy.Press();
+        Assert.False(cards[10001].buttonBuy!.gameObject.activeSelf);
+
+        var buyable = cards[10002];
+        Assert.Equal(("80", true), (buyable.textPriceBuy!.text, buyable.imagePriceIconGem!.gameObject.activeSelf));
+        buyable.buttonBuy!.Press();
+        Assert.Equal(["SPECIAL_PURCHASE: SPECIAL 10002/0 +1 lv0, GEM 0/0 -80 lv0"], kit.Sent);
+        Assert.False(buyable.buttonBuy.interactable);
+    }
+
     [Theory]
     [InlineData(true, true, "IconGold")]
     [InlineData(true, false, "IconGem")]

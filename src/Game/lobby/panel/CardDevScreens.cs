@@ -27,6 +27,23 @@ internal static class CardDevScreens
         return DevScreens.Settle(OpenSeconds);
     }
 
+    [DevScreen("panel.cannon-balls", Way = DevScreenWay.SampleValues, Description = "the CANNON tab listing the balls of a sample laser cannon that is not the player's: levels 0, 3, 7 and 10, then empty rows")]
+    internal static IEnumerator OpenCannonBalls()
+    {
+        var master = Master();
+        master.OpenKnightManage(KvGameMaster.INVEN_TAB.CANNON);
+        yield return DevScreens.Settle(OpenSeconds);
+        var cannon = new KvInven.SecondaryWeapon(0);
+        foreach (var (sub, level) in (ValueTuple<int, int>[])[(0, 3), (1, 0), (2, 10), (3, 7)])
+        {
+            cannon.listSecondaryWeaponAmmo.Add(new KvInven.SecondaryWeaponAmmo(0, sub, level));
+        }
+
+        master.StopCoroutine(nameof(KvGameMaster.CoroutineDisplayCannonball));
+        master.StartCoroutine(nameof(KvGameMaster.CoroutineDisplayCannonball), cannon);
+        yield return DevScreens.Settle(OpenSeconds);
+    }
+
     [DevScreen("store.gem-sale", Way = DevScreenWay.SampleValues, Description = "the gem store in its sale look, with a gem sale running from two days ago to five days ahead")]
     internal static IEnumerator OpenGemSale()
     {

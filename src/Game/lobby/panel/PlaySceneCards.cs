@@ -36,6 +36,23 @@ public static class PlaySceneCards
         {
             AddSaleLook(store);
         }
+
+        AddCannonUpgradeButtons(master);
+    }
+
+    /// <summary>Each cannon slot's picture carries the button that opens its upgrade popup, so it shows with the cannon.</summary>
+    public static void AddCannonUpgradeButtons(KvGameMaster master)
+    {
+        ArgumentNullException.ThrowIfNull(master);
+        for (var slot = 0; slot < master.arrayImageCannonSlot.Length; slot++)
+        {
+            if (master.arrayImageCannonSlot[slot] is { } picture)
+            {
+                var button = KvUiSound.AddTo(UIBuilder.CreateButton(picture.transform, "Upgrade", Centre, new Vector2(80f, 32f), new Vector2(0f, -30f), "LV UP", UpgradeColor));
+                button.GetComponentInChildren<Text>(true)!.fontSize = 20;
+                button.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_MACHINEGUN_UPGRADE), slot);
+            }
+        }
     }
 
     public static Popup_CannonUpgrade BuildCannonUpgrade(Transform parent, GameObject master)
