@@ -32,23 +32,5 @@ internal static class UpgradeDevScreens
         return DevScreens.Settle(0.3f);
     }
 
-    [DevScreen("panel.cannon-balls", Way = DevScreenWay.SampleValues, Description = "the CANNON tab listing a sample cannon's three balls (levels 0, 2, 5) and its empty rows")]
-    internal static IEnumerator OpenCannonBalls()
-    {
-        var m = Master();
-        m.OpenKnightManage(KvGameMaster.INVEN_TAB.CANNON);
-        yield return DevScreens.Settle(0.6f);
-
-        // A cannon of the first slot that the inventory does not hold: the rows point at it, no goods change.
-        var sample = new KvInven.SecondaryWeapon(0);
-        foreach (var (sub, level) in new[] { (0, 5), (1, 0), (2, 2) })
-        {
-            sample.listSecondaryWeaponAmmo.Add(new KvInven.SecondaryWeaponAmmo(0, sub, level));
-        }
-
-        m.StartCoroutine(nameof(KvGameMaster.CoroutineDisplayCannonball), sample);
-        yield return DevScreens.Settle(0.5f);
-    }
-
     private static KvGameMaster Master() => KvGameMaster.Static ?? throw new InvalidOperationException("no game master in the scene");
 }
