@@ -105,7 +105,7 @@ public sealed class WaveOneServerTests : IClassFixture<LocalServerWithoutLookup>
     }
 
     // Aims from in front of the launcher toward the nearest block and lets go, as a finger would.
-    private static void Swipe(KvGameMaster master)
+    internal static void Swipe(KvGameMaster master)
     {
         var camera = Camera.main!;
         var from = new Vector3(0f, 0f, 2f);
