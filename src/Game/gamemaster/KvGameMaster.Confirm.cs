@@ -184,8 +184,12 @@ public partial class KvGameMaster
             PlayEffectTextScaleByLumoTween(originalLocalScaleGold, counter, 1.25f, 0f);
         }
 
-        // The sign goes in front of the absolute amount, so a cost never reads "+-".
-        AddDigitEffectNormal(counters[^1], Math.Abs(amount), amount > 0 ? "+" : "-");
+        // The sign goes in front of the absolute amount, so a cost never reads "+-". The digit goes under the
+        // panel's counter, or under the last counter on screen while the panel is closed (a lobby popup's purchase).
+        var under = counters[^1] is { } panel && panel && panel.gameObject.activeInHierarchy
+            ? panel
+            : counters.LastOrDefault(static c => c && c!.gameObject.activeInHierarchy) ?? counters[^1];
+        AddDigitEffectNormal(under, Math.Abs(amount), amount > 0 ? "+" : "-");
     }
 
     // Adds GOLD and GEM (and, when asked, PARTS and the grade) in list order; the sums come back.

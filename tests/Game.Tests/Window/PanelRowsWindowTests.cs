@@ -104,6 +104,64 @@ public sealed class PanelRowsWindowTests : IClassFixture<LocalServerWithGrants>,
         Assert.Equal(0, KvSceneManager.Static!.PopupCount());
     }
 
+    [SkippableFact]
+    public void Upgrading_the_weapon_rows_for_gold_flashes_them_and_shows_the_cap_and_the_last_level_legibly()
+    {
+        using var window = WindowRun.Open();
+        var master = Lobby(window);
+        var inven = KvInven.Static!;
+
+        // Ship level 27: skills cap at their last level 10, the weapon count at 13 of 15.
+        Grant(window, master, Item(ItemType.GOLD, 0, 300_000), Item(ItemType.LEVEL, 0, 27 - inven.shipLevel),
+            Item(ItemType.SHIP_UPGRADE, (int)ShipUpgradeType.SKILL_RECOVER_HP3, 10 - inven.skillLevel3),
+            Item(ItemType.SHIP_UPGRADE, (int)ShipUpgradeType.MAIN_WEAPON_COUNT, 12 - inven.weaponCountLevel));
+        master.OpenKnightManage(KvGameMaster.INVEN_TAB.WEAPON);
+        StepUntil(window, () => master.dicListItemWeapon.Count == 5 && !master.onArrangeKnightItem, "the WEAPON tab was never built");
+        var rows = master.dicListItemWeapon;
+        var (power, count, heal) = (rows[(int)ShipUpgradeType.MAIN_WEAPON_POWER], rows[(int)ShipUpgradeType.MAIN_WEAPON_COUNT],
+            rows[(int)ShipUpgradeType.SKILL_RECOVER_HP3]);
+        Assert.Equal(("MAX", true, false), (heal.textRequreLv[0].text, heal.buttonLock!.gameObject.activeSelf, heal.buttonUpgrade!.gameObject.activeSelf));
+        Legibility.StepUntilStill(window);
+        Legibility.Check(window.Host, "WEAPON tab at ship level 27");
+
+        // The power row: locked until the answer, then the new value with the flash and the pulses.
+        var level = inven.weaponPowerLevel;
+        var before = power.textPower!.text;
+        var answers = AnswerProbe.Watch(power.buttonUpgrade!);
+        Press(window, power.buttonUpgrade!);
+        StepUntil(window, () => inven.weaponPowerLevel == level + 1, "the power upgrade was never answered");
+        Assert.Equal(["WEAPON_POWER_UPGRADE locked"], answers.seen);
+        Assert.True(power.weaponIconTemp[0].gameObject.activeSelf, "the upgrade played no flash");
+        Assert.True(power.textPower.transform.localScale.X > 1.05f && master.textKnightPower!.transform.localScale.X > 1.05f, "the upgrade pulsed nothing");
+        Assert.NotEqual(before, power.textPower.text);
+        Legibility.StepUntilStill(window);
+        Assert.False(power.weaponIconTemp[0].gameObject.activeSelf, "the flash never ended");
+        Assert.True(power.buttonUpgrade!.interactable);
+
+        // The count row reaches the ship level's cap: the lock shows the next ship level that lifts it.
+        answers.seen.Clear();
+        answers.buttons = [count.buttonUpgrade!];
+        Press(window, count.buttonUpgrade!);
+        StepUntil(window, () => inven.weaponCountLevel == 13, "the count upgrade was never answered");
+        Assert.Equal(["WEAPON_COUNT_UPGRADE locked"], answers.seen);
+        Assert.Equal(("LV.28", true, false), (count.textRequreLv[0].text, count.buttonLock!.gameObject.activeSelf, count.buttonUpgrade!.gameObject.activeSelf));
+        Assert.True(count.imagePriceIconLock[0].gameObject.activeSelf);
+        Legibility.StepUntilStill(window);
+        Legibility.Check(window.Host, "WEAPON tab after the upgrades");
+
+        // A bullet slot of the tab opens the purchase popup over the panel: escape closes the popup, then the panel.
+        var slots = master.rootKnightView!.GetComponentInChildren<KvUIBulletPannel>()!;
+        Press(window, slots.m_bullets[0]!.normal!.root!.transform.parent!.GetComponent<Engine.UI.Button>()!);
+        Assert.True(master.m_scriptBuyBullet!.gameObject.activeSelf, "the bullet slot opened no purchase popup");
+        Legibility.StepUntilStill(window);
+        Legibility.Check(window.Host, "bullet purchase popup over the WEAPON tab");
+        Escape(window);
+        Assert.False(master.m_scriptBuyBullet.gameObject.activeSelf, "escape did not close the purchase popup");
+        Assert.True(master.knightObject!.activeSelf, "one escape closed the panel too");
+        Escape(window);
+        Assert.False(master.knightObject.activeSelf, "escape did not close the panel");
+    }
+
     private KvGameMaster Lobby(WindowRun window)
     {
         DesktopGame.Start(window.Host);
@@ -141,7 +199,7 @@ public sealed class PanelRowsWindowTests : IClassFixture<LocalServerWithGrants>,
         window.Host.MainThread.Enqueue(() => master.StartCoroutine(Send()));
         StepUntil(window, () => done, "the grant was never answered");
         var inven = KvInven.Static!;
-        foreach (var item in items)
+        foreach (var item in items.Where(static i => i.item_qty != 0))
         {
             switch (item.item_type)
             {
@@ -160,9 +218,12 @@ public sealed class PanelRowsWindowTests : IClassFixture<LocalServerWithGrants>,
             }
         }
 
+        // The next stage report measures from here, so it does not send the grant again.
+        ServerConfirmHelper.BackUpPrincessInfo();
+
         IEnumerator Send()
         {
-            yield return ServerConfirmHelper.CoRequestServerConfirm(ItemActionType.CHEAT, [.. items]);
+            yield return ServerConfirmHelper.CoRequestServerConfirm(ItemActionType.CHEAT, [.. items.Where(static i => i.item_qty != 0)]);
             done = true;
         }
     }

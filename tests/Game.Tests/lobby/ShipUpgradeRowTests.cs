@@ -67,6 +67,7 @@ public sealed class ShipUpgradeRowTests : IDisposable
         Assert.Equal(price != "", row.imagePriceIconGold[0].gameObject.activeSelf);
         Assert.Equal(price == "", row.imagePriceIconLock[0].gameObject.activeSelf);
         Assert.False(row.imagePriceIconGem[0].gameObject.activeSelf);
+        Assert.Equal(waits != "MAX", row.nextArrows[0].activeSelf);
     }
 
     // Thunder's fixture costs 5 gems or 50 gold to cast at level 0, then 6/60, 7/70: the larger is shown.

@@ -17,8 +17,8 @@ public static class PlaySceneFlight
 {
     public const string CanvasName = "CanvasFlightPopups";
 
-    /// <summary>Over the lobby (20) and the run screens (30), under the stores and the reward popup (40).</summary>
-    public const int SortingOrder = 35;
+    /// <summary>Over the lobby (20) and the run screens (30), under the upgrade-done overlay (35), the stores and the reward popup (40).</summary>
+    public const int SortingOrder = 34;
 
     public static readonly Color PanelColor = KvPlayUiTemplates.PanelColor;
     public static readonly Color GoldColor = new(0.8f, 0.6f, 0.15f);
@@ -33,6 +33,7 @@ public static class PlaySceneFlight
         ArgumentNullException.ThrowIfNull(scene);
         Place(scene.master, PlayScene.CreateCanvas(CanvasName, SortingOrder).transform);
         BindLobby(scene.master);
+        BindPanel(scene.master);
     }
 
     /// <summary>Builds the five screens on a canvas and hands them to the game master.</summary>
@@ -61,6 +62,19 @@ public static class PlaySceneFlight
         var at = commander.GetComponent<RectTransform>()!.anchoredPosition;
         var grade = UIBuilder.CreateImage(panel, "GradeButton", Centre, new Vector2(56f, 56f), at, Color.clear);
         KvUiSound.AddTo(grade.gameObject.AddComponent<Button>()).BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_GRADE_UPGRADE));
+    }
+
+    // The management panel's WEAPON tab has room under its five rows for the ship info button.
+    private static void BindPanel(KvGameMaster master)
+    {
+        if (master.rootKnightView is not { } view)
+        {
+            return;
+        }
+
+        var half = PlaySceneKnightManage.ViewSize.Y * 0.5f;
+        KvUiSound.AddTo(UIBuilder.CreateButton(view.transform, "ShipInfo", Centre, new Vector2(280f, 64f), new Vector2(0f, 45f - half), "SHIP INFO", GemColor))
+            .BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_FLIGHT_INFO));
     }
 
     private static Popup_FlightInfo BuildInfo(Transform canvas)

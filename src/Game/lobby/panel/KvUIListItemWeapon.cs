@@ -48,6 +48,9 @@ public class KvUIListItemWeapon : Behaviour
     public GameObject? BuyEffect;
     public int ammoId;
 
+    /// <summary>The arrows between a value and the next one; a line at its last level has no next value to point at.</summary>
+    public GameObject[] nextArrows = [];
+
     private bool upgradecondition;
     private bool maxcondition;
     private bool limitcondition;
@@ -199,17 +202,18 @@ public class KvUIListItemWeapon : Behaviour
         bool skill = type >= ShipUpgradeType.SKILL_FULL_ATTACK1;
         Line(back.transform, "PowerCaption", new Vector2(120f, 0f), 90f, type == ShipUpgradeType.MAIN_WEAPON_COUNT ? "Count" : "Power", Color.white);
         row.textPower = Line(back.transform, "Power", new Vector2(215f, 0f), 70f, "", Color.white);
-        Line(back.transform, "PowerArrow", new Vector2(285f, 0f), 30f, ">", Color.white);
+        var arrows = new List<GameObject> { Line(back.transform, "PowerArrow", new Vector2(285f, 0f), 30f, ">", Color.white).gameObject };
         row.textNextPower = Line(back.transform, "NextPower", new Vector2(315f, 0f), 70f, "", NextColor);
         row.textHave = Line(back.transform, "Have", new Vector2(15f, -30f), 90f, "", Color.white);
         if (skill)
         {
             Line(back.transform, "UseCaption", new Vector2(120f, -38f), 90f, "Cost", Color.white);
             row.textUse = Line(back.transform, "Use", new Vector2(215f, -38f), 70f, "", Color.white);
-            Line(back.transform, "UseArrow", new Vector2(285f, -38f), 30f, ">", Color.white);
+            arrows.Add(Line(back.transform, "UseArrow", new Vector2(285f, -38f), 30f, ">", Color.white).gameObject);
             row.textNextUse = Line(back.transform, "NextUse", new Vector2(315f, -38f), 70f, "", NextColor);
         }
 
+        row.nextArrows = [.. arrows];
         var right = new Vector2(1f, 0.5f);
         var upgrade = KvUiSound.AddTo(UIBuilder.CreateButton(back.transform, "Upgrade", right, new Vector2(200f, 96f), new Vector2(-115f, 0f), "", UpgradeColor));
         Centred(upgrade.transform, "Caption", new Vector2(0f, 22f), 180f, "UPGRADE", 22);
@@ -293,6 +297,11 @@ public class KvUIListItemWeapon : Behaviour
         ShowAll(imagePriceIconGem, false);
         ShowAll(imagePriceIconGold, false);
         ShowAll(imagePriceIconLock, false);
+        foreach (var arrow in nextArrows)
+        {
+            arrow.SetActive(!maxcondition);
+        }
+
         PanelWidgets.SetText(textPower, Number(GetPower(level)));
         if (upgradecondition)
         {
