@@ -50,6 +50,9 @@ public static class PlaySceneUpgrades
         if (master.cannonSlotArea is { } area)
         {
             BuildCannonSlots(master, area.transform, KvData.Static?.GetSecondWeapon().GetKeys().Count() is > 0 and var n ? n : DefaultSlots);
+
+            // The cards' group runs before the slots exist: their upgrade buttons go on now.
+            PlaySceneCards.AddCannonUpgradeButtons(master);
         }
 
         if (master.scrollRectCannonball is { content: { } balls } list)

@@ -33,6 +33,8 @@ public static class LiveOpsScreens
     public const float FirstLineY = 150f;
     public const float LineStep = 84f;
 
+    private const float TickerWidth = 640f;
+
     /// <summary>The toasts' and the ticker's canvas: over the popups, under the fade curtain.</summary>
     public const int NoticeSortingOrder = 16000;
 
@@ -273,10 +275,11 @@ public static class LiveOpsScreens
         toasts.m_arrNotiTemplate[(int)eNOTI_POSITION.CENTER] = ToastTemplate(canvasObject.transform, "NotiCenter", 0f);
         toasts.m_arrNotiTemplate[(int)eNOTI_POSITION.TOP] = ToastTemplate(canvasObject.transform, "NotiTop", 500f);
 
-        var panel = UIBuilder.CreateImage(canvasObject.transform, "NoticeTicker", Centre, new Vector2(720f, 64f), new Vector2(0f, 590f), TickerColor);
+        // Narrower than the screen so the pop-in's overshoot stays on it.
+        var panel = UIBuilder.CreateImage(canvasObject.transform, "NoticeTicker", Centre, new Vector2(TickerWidth, 64f), new Vector2(0f, 590f), TickerColor);
         panel.raycastTarget = false;
         panel.gameObject.AddComponent<RectMask>();
-        var text = Label(panel.transform, "Text", new Vector2(720f, 50f), Vector2.Zero, "", 32, TitleColor);
+        var text = Label(panel.transform, "Text", new Vector2(TickerWidth, 50f), Vector2.Zero, "", 32, TitleColor);
         text.wrap = false;
         var ticker = canvasObject.AddComponent<NotiAlarmMgr>();
         ticker.m_text = text;

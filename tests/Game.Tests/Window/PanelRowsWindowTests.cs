@@ -111,16 +111,15 @@ public sealed class PanelRowsWindowTests : IClassFixture<LocalServerWithGrants>,
         var master = Lobby(window);
         var inven = KvInven.Static!;
 
-        // Ship level 27: skills cap at their last level 10, the weapon count at 13 of 15.
+        // Ship level 27: skills cap at their last level 10 (heal stands at 9), the weapon count at 13 of 15 (it stands at 12).
         Grant(window, master, Item(ItemType.GOLD, 0, 300_000), Item(ItemType.LEVEL, 0, 27 - inven.shipLevel),
-            Item(ItemType.SHIP_UPGRADE, (int)ShipUpgradeType.SKILL_RECOVER_HP3, 10 - inven.skillLevel3),
+            Item(ItemType.SHIP_UPGRADE, (int)ShipUpgradeType.SKILL_RECOVER_HP3, 9 - inven.skillLevel3),
             Item(ItemType.SHIP_UPGRADE, (int)ShipUpgradeType.MAIN_WEAPON_COUNT, 12 - inven.weaponCountLevel));
         master.OpenKnightManage(KvGameMaster.INVEN_TAB.WEAPON);
         StepUntil(window, () => master.dicListItemWeapon.Count == 5 && !master.onArrangeKnightItem, "the WEAPON tab was never built");
         var rows = master.dicListItemWeapon;
         var (power, count, heal) = (rows[(int)ShipUpgradeType.MAIN_WEAPON_POWER], rows[(int)ShipUpgradeType.MAIN_WEAPON_COUNT],
             rows[(int)ShipUpgradeType.SKILL_RECOVER_HP3]);
-        Assert.Equal(("MAX", true, false), (heal.textRequreLv[0].text, heal.buttonLock!.gameObject.activeSelf, heal.buttonUpgrade!.gameObject.activeSelf));
         Legibility.StepUntilStill(window);
         Legibility.Check(window.Host, "WEAPON tab at ship level 27");
 
@@ -146,6 +145,14 @@ public sealed class PanelRowsWindowTests : IClassFixture<LocalServerWithGrants>,
         Assert.Equal(["WEAPON_COUNT_UPGRADE locked"], answers.seen);
         Assert.Equal(("LV.28", true, false), (count.textRequreLv[0].text, count.buttonLock!.gameObject.activeSelf, count.buttonUpgrade!.gameObject.activeSelf));
         Assert.True(count.imagePriceIconLock[0].gameObject.activeSelf);
+
+        // The heal row reaches its last level: "MAX".
+        answers.seen.Clear();
+        answers.buttons = [heal.buttonUpgrade!];
+        Press(window, heal.buttonUpgrade!);
+        StepUntil(window, () => inven.skillLevel3 == 10, "the heal upgrade was never answered");
+        Assert.Equal(["SKILL_UPGRADE3 locked"], answers.seen);
+        Assert.Equal(("MAX", true, false), (heal.textRequreLv[0].text, heal.buttonLock!.gameObject.activeSelf, heal.buttonUpgrade!.gameObject.activeSelf));
         Legibility.StepUntilStill(window);
         Legibility.Check(window.Host, "WEAPON tab after the upgrades");
 

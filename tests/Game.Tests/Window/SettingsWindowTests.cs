@@ -21,13 +21,7 @@ public sealed class SettingsWindowTests : IDisposable
     public void The_settings_open_by_mouse_keep_the_switches_copy_with_a_toast_and_close_with_escape()
     {
         using var window = WindowRun.Open();
-        DesktopGame.Start(window.Host);
-        StepUntil(window, DevScreens.IsLobbyReady, "the lobby is never ready");
-        var master = KvGameMaster.Static!;
-
-        // The lobby's settings button sits in the top row (design 365, 155).
-        Tap(window, 365, 155);
-        StepUntil(window, () => master.canvasSetting!.activeSelf, "the settings button opens nothing");
+        var master = OpenSettingsInTheLobby(window);
         Legibility.StepUntilStill(window);
         window.CaptureAt(window.Frame + 2);
         Legibility.Check(window.Host, "settings window");
@@ -59,13 +53,8 @@ public sealed class SettingsWindowTests : IDisposable
     public void Choosing_another_language_in_the_drop_down_builds_the_lobby_again_in_it()
     {
         using var window = WindowRun.Open();
-        DesktopGame.Start(window.Host);
-        StepUntil(window, DevScreens.IsLobbyReady, "the lobby is never ready");
-        var first = KvGameMaster.Static!;
+        var first = OpenSettingsInTheLobby(window);
         Assert.Equal(KvLanguage.English, KvData.Static!.languageSelected);
-
-        Tap(window, 365, 155);
-        StepUntil(window, () => first.canvasSetting!.activeSelf, "the settings button opens nothing");
         Tap(window, 505, 595);
         StepUntil(window, () => first.dropDownLanguage!.IsExpanded, "the language drop-down does not open");
         Legibility.StepUntilStill(window);
@@ -80,6 +69,17 @@ public sealed class SettingsWindowTests : IDisposable
         var button = GameObject.Find("StartRoot/Setting")!.GetComponentInChildren<Text>()!;
         Assert.Equal(KvData.Static.GetString(SettingsScreens.StringSettings), button.text);
         Assert.NotEqual("Settings", button.text);
+    }
+
+    // Starts the game, waits for the lobby and clicks its settings button (top row, design 365, 155).
+    private static KvGameMaster OpenSettingsInTheLobby(WindowRun window)
+    {
+        DesktopGame.Start(window.Host);
+        StepUntil(window, DevScreens.IsLobbyReady, "the lobby is never ready");
+        var master = KvGameMaster.Static!;
+        Tap(window, 365, 155);
+        StepUntil(window, () => master.canvasSetting!.activeSelf, "the settings button opens nothing");
+        return master;
     }
 
     private static string[] Drawn(WindowRun window)

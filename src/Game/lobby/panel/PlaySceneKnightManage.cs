@@ -175,8 +175,9 @@ public static class PlaySceneKnightManage
         master.textKnightNumberTotal = UIBuilder.CreateText(back.transform, "Total", left, new Vector2(60f, 40f), new Vector2(595f, 0f), "0", 26, TextAnchor.MiddleLeft);
         master.textKnightNumber.color = master.textKnightNumberTotal.color = KvGameMaster.KnightCountColor;
 
-        // The recruit cost sits under the title, at the left, where the tabs leave room.
-        master.textGCKnightCost = UIBuilder.CreateText(box, "GCCost", Centre, new Vector2(160f, 40f), new Vector2(-255f, 555f), "0", 24, TextAnchor.MiddleLeft);
+        // The recruit cost sits left of the title.
+        UIBuilder.CreateText(box, "GCCostCaption", Centre, new Vector2(80f, 40f), new Vector2(-290f, 555f), "COST", 22, TextAnchor.MiddleLeft).color = Color.white;
+        master.textGCKnightCost = UIBuilder.CreateText(box, "GCCost", Centre, new Vector2(80f, 40f), new Vector2(-210f, 555f), "0", 24, TextAnchor.MiddleLeft);
         master.textGCKnightCost.color = PlaySceneSkills.GemColor;
     }
 

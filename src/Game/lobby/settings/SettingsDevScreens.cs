@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Game;
 
-/// <summary>The settings window, its prompts, the exit prompts and the live windows' frames as development screens.</summary>
+/// <summary>The settings window, its prompts, the exit prompts and the register prompt as development screens.</summary>
 internal static class SettingsDevScreens
 {
     [DevScreen("settings.window", Description = "the settings window, opened by the lobby's settings button")]
@@ -63,13 +63,6 @@ internal static class SettingsDevScreens
         return DevScreens.Settle(0.1f);
     }
 
-    [DevScreen("live.attendance-frame", Description = "the attendance window (a plain frame until its contents are built)")]
-    internal static IEnumerator OpenAttendance()
-    {
-        Master().ON_CLICK_ATTENDANCE();
-        return DevScreens.Settle(0.1f);
-    }
-
     [DevScreen("live.register", Description = "the account register prompt of the lobby's preparation")]
     internal static IEnumerator OpenRegister()
     {
@@ -77,27 +70,5 @@ internal static class SettingsDevScreens
         return DevScreens.Settle(0.1f);
     }
 
-    [DevScreen("live.event-page", Description = "the event page popup")]
-    internal static IEnumerator OpenEventPage() => ShowPromotion(Master().eventPopupRoot, Master().ON_CLICK_GOTO_EVENT_PAGE_CLOSE);
-
-    [DevScreen("live.app-link", Description = "the app-link promotion with its 24-hour box")]
-    internal static IEnumerator OpenAppLink() => ShowPromotion(Master().rootApplinkPopup, Master().ON_CLICK_APPLINK_CLOSE);
-
-    [DevScreen("live.new-arrival", Description = "the first new-arrival popup with its 24-hour box")]
-    internal static IEnumerator OpenNewArrival() => ShowPromotion(Master().arrayArrivePopup[0], Master().ON_CLICK_NEW_ARRIVE_CLOSE01);
-
     private static KvGameMaster Master() => KvGameMaster.Static ?? throw new InvalidOperationException("no game master");
-
-    // The promotions are shown by the table hub's lobby routines, which push their close actions.
-    private static IEnumerator ShowPromotion(Engine.GameObject? popup, Action close)
-    {
-        if (popup is null)
-        {
-            throw new InvalidOperationException("the play scene has no such popup");
-        }
-
-        popup.SetActive(true);
-        KvSceneManager.Static?.RegisterClose(close);
-        return DevScreens.Settle(0.1f);
-    }
 }
