@@ -1,12 +1,14 @@
 using System.Globalization;
 using Engine;
 using Engine.Input;
-using Game.Desktop;
 using Engine.UI;
+using Game.Desktop;
+using Game.Tests.GameMaster;
 using Game.Tests.Online;
 using GameServer.Live;
 using RwSocket;
 using Tests.Shared;
+using static Game.Tests.Window.WindowPlay;
 
 namespace Game.Tests.Window;
 
@@ -15,43 +17,16 @@ namespace Game.Tests.Window;
 [Collection("Window")]
 public sealed class CardsWindowTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
 {
-    private const int FrameBudget = 1800;
-
     private readonly LocalServerWithoutLookup server;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-cards-" + Guid.NewGuid().ToString("N"));
-    private readonly IDisposable storage;
-    private readonly AppConfig config = AppConfig.Current;
+    private readonly ServerGameKit kit;
 
     public CardsWindowTests(LocalServerWithoutLookup server)
     {
         this.server = server;
-        GameStatics.Reset();
-        storage = LocalStorage.Use(new LocalStorage(folder));
-        var address = server.Host.BaseAddress.ToString();
-        AppConfig.Current = config.With(
-        [
-            new("Server:LocalGameHost", address),
-            new("Server:LocalBoardHost", address),
-            new("Server:ReleaseBoardHost", address),
-            new("Server:PinnedPublicKey", server.Host.PublicKey),
-            new(Engine.Net.TrustAnchors.Setting, Convert.ToBase64String(server.Host.Certificate.RawData)),
-            new(KvGameMaster.NoticesSetting, "false"),
-        ]);
+        kit = new ServerGameKit(server);
     }
 
-    public void Dispose()
-    {
-        AppConfig.Current = config;
-        GameStatics.Reset();
-        storage.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => kit.Dispose();
 
     [SkippableFact]
     public void A_gem_sale_scheduled_on_the_server_gives_the_gem_store_its_sale_look_with_the_term_and_escape_closes_it()
@@ -172,11 +147,7 @@ public sealed class CardsWindowTests : IClassFixture<LocalServerWithoutLookup>, 
             (new UserItem(ItemType.GOLD, 0, 0, 1000, 0, 0, 0), () => inven.haveGold == gold + 1000),
         ])
         {
-            window.Host.OnMain(() =>
-            {
-                ServerConfirmHelper.RequestServerConfirm(ItemActionType.TUTORIAL, [item]);
-                return 0;
-            });
+            OnMain(window, () => ServerConfirmHelper.RequestServerConfirm(ItemActionType.TUTORIAL, [item]));
             StepUntil(window, done, "the tutorial's " + item.item_type + " is never confirmed");
         }
 
@@ -211,27 +182,12 @@ public sealed class CardsWindowTests : IClassFixture<LocalServerWithoutLookup>, 
     private static string Term(DateTime utc) => TimeZoneInfo.ConvertTimeFromUtc(utc, JxUtil.LocalZone).ToString("MM-dd HH:mm", CultureInfo.InvariantCulture);
 
     // Presses start their requests on the main thread, so the answers come back there.
-    private static void Press(WindowRun window, Button? button) => window.Host.OnMain(() =>
-    {
-        button!.Press();
-        return 0;
-    });
+    private static void Press(WindowRun window, Button? button) => OnMain(window, button!.Press);
 
     private static void Escape(WindowRun window)
     {
         var f = window.Frame;
         InputSystem.Of(window.Host).Source = ScriptedInputSource.Parse($"{f + 3} key Escape\n");
         window.StepTo(f + 10);
-    }
-
-    private static void StepUntil(WindowRun window, Func<bool> done, string failure)
-    {
-        var limit = window.Frame + FrameBudget;
-        while (!done() && window.Frame < limit)
-        {
-            window.StepTo(window.Frame + 1);
-        }
-
-        Assert.True(done(), failure);
     }
 }

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.UI;
-using Game.Desktop;
 using Game.Tests.Online;
 using GameServer.Live;
 using RwSocket;
@@ -16,51 +15,23 @@ namespace Game.Tests.Window;
 [Collection("Window")]
 public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
 {
-    private const int FrameBudget = 1800;
     private const int Hero = 10001;
 
     private readonly LocalServerWithoutLookup server;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-flight-" + Guid.NewGuid().ToString("N"));
-    private readonly IDisposable storage;
-    private readonly AppConfig config = AppConfig.Current;
+    private readonly ServerLobbyWindow lobby;
 
     public FlightWindowTests(LocalServerWithoutLookup server)
     {
         this.server = server;
-        GameStatics.Reset();
-        storage = LocalStorage.Use(new LocalStorage(folder));
-        var address = server.Host.BaseAddress.ToString();
-        AppConfig.Current = config.With(
-        [
-            new("Server:LocalGameHost", address),
-            new(KvGameMaster.NoticesSetting, "false"),
-            new("Server:LocalBoardHost", address),
-            new("Server:ReleaseBoardHost", address),
-            new("Server:PinnedPublicKey", server.Host.PublicKey),
-            new(Engine.Net.TrustAnchors.Setting, Convert.ToBase64String(server.Host.Certificate.RawData)),
-        ]);
+        lobby = new ServerLobbyWindow(server);
     }
 
-    public void Dispose()
-    {
-        AppConfig.Current = config;
-        GameStatics.Reset();
-        storage.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => lobby.Dispose();
 
     [SkippableFact]
     public void Collected_goods_pay_a_ship_level_a_grade_and_two_hero_levels_each_screen_legible_and_closed_by_escape()
     {
-        using var window = WindowRun.Open();
-        DesktopGame.Start(window.Host);
-        StepUntil(window, DevScreens.IsLobbyReady, "the lobby is never ready");
+        var window = lobby.Start();
         var master = KvGameMaster.Static!;
         var inven = KvInven.Static!;
         var ear = new GameObject("FlightEar").AddComponent<UpgradeEar>();
@@ -72,7 +43,7 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
 
         // 2. Ship info from the lobby's ship panel, then the upgrade popup: game time stands still.
         Press(window, master.imageCommanderGrades[0]!.transform.parent!.GetComponent<Button>()!);
-        StepUntil(window, () => master.m_scriptFlightInfo!.gameObject.activeSelf, "the ship panel does not open the ship info");
+        lobby.StepUntil(() => master.m_scriptFlightInfo!.gameObject.activeSelf, "the ship panel does not open the ship info");
         Check(window, "ship info");
         Press(window, master.m_scriptFlightInfo!.m_btnUpgrade!);
         var popup = master.m_scriptFlightUpgrade!;
@@ -87,9 +58,9 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
         ear.sounds.Clear();
         Press(window, popup.m_btnUpgrade_Gold);
         var levelUp = popup.m_FlightLevelUp!;
-        StepUntil(window, () => inven.shipLevel == 2, "the gold upgrade is never confirmed");
+        lobby.StepUntil(() => inven.shipLevel == 2, "the gold upgrade is never confirmed");
         Assert.True(levelUp.gameObject.activeSelf, "the confirmed upgrade does not open the level-up");
-        StepUntil(window, () => levelUp.m_textAfterSkill!.gameObject.activeSelf, "the reveal does not run while game time stands still");
+        lobby.StepUntil(() => levelUp.m_textAfterSkill!.gameObject.activeSelf, "the reveal does not run while game time stands still");
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal([SOUND_FX.GACHA_SUCCESS, SOUND_FX.GET_KNIGHT], ear.sounds.Take(2));
         Assert.Equal(6, ear.sounds.Count);
@@ -111,7 +82,7 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
         Check(window, "grade upgrade");
         var goldBefore = inven.haveGold;
         Press(window, grade.m_btnUpgrade_Gold!);
-        StepUntil(window, () => inven.tuts == 1, $"the grade is never raised (gold {inven.haveGold}, grade {inven.tuts}, popup {grade.gameObject.activeSelf}, button {grade.m_btnUpgrade_Gold!.interactable}, stores {master.storeGoldRoot?.activeSelf})");
+        lobby.StepUntil(() => inven.tuts == 1, $"the grade is never raised (gold {inven.haveGold})");
         Assert.Equal(goldBefore - 2000, inven.haveGold);
         Assert.Contains(UISystemTexts(window), t => t == "-2.0K");
         Escape(window);
@@ -119,20 +90,20 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
 
         // 6. A hero: one level for gems, one for the coupon; each answer brings the upgrade result.
         window.Host.OnMain(() => master.StartCoroutine(master.SPECIAL_BUY(Hero)));
-        StepUntil(window, () => inven.GetWeapon(Hero) is not null, "the free hero is never bought");
+        lobby.StepUntil(() => inven.GetWeapon(Hero) is not null, "the free hero is never bought");
         CloseAll(window);
         Assert.True(master.OpenHeroUpgradeDialog(Hero));
         var dialog = master.dialogUpgrade!;
         Check(window, "hero upgrade");
         Press(window, dialog.buttonUpgrade_GoldGem!);
         Press(window, dialog.buttonUpgrade_GoldGem!);
-        StepUntil(window, () => inven.GetWeaponLevel(Hero) == 1, "the gem upgrade is never applied");
+        lobby.StepUntil(() => inven.GetWeaponLevel(Hero) == 1, "the gem upgrade is never applied");
         Assert.Equal([Hero], ear.heroes);
         FinishUpgradeResult(window, master);
         Assert.Equal("LV.1", dialog.textCurLevel!.text);
 
         Press(window, dialog.buttonUpgrade_Coupon!);
-        StepUntil(window, () => inven.GetWeaponLevel(Hero) == 2, "the coupon upgrade is never applied");
+        lobby.StepUntil(() => inven.GetWeaponLevel(Hero) == 2, "the coupon upgrade is never applied");
         Assert.False(inven.GetUpgradeCoupon().IsCouponExist((int)CouponType.HERO, 2));
         FinishUpgradeResult(window, master);
         Assert.Equal("LV.2", dialog.textCurLevel.text);
@@ -155,20 +126,20 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
 
         var handlers = master.missionMail!;
         Press(window, GameObject.Find("StartRoot/MissionMail")!.GetComponent<Button>()!);
-        StepUntil(window, () => handlers.canvasDailyMission!.activeSelf, "the mail window does not open");
+        lobby.StepUntil(() => handlers.canvasDailyMission!.activeSelf, "the mail window does not open");
         handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!.m_toggleMail!.isOn = true;
         var box = handlers.mail!;
-        StepUntil(window, () => box.m_listSlots.Count == 4, "the mail tab never shows the four mails");
+        lobby.StepUntil(() => box.m_listSlots.Count == 4, "the mail tab never shows the four mails");
         for (var left = 4; left > 0; left--)
         {
             Press(window, box.m_listSlots[0].m_btnGet!);
             var count = left - 1;
-            StepUntil(window, () => box.m_listSlots.Count == count, "a mail is never claimed");
+            lobby.StepUntil(() => box.m_listSlots.Count == count, "a mail is never claimed");
         }
 
-        StepUntil(window, () => inven.haveParts == 20, "the mailed parts never arrive");
-        StepUntil(window, () => inven.haveGem >= 100 && inven.haveGold >= 3000, "the mailed gold and gems never arrive");
-        StepUntil(window, () => inven.GetUpgradeCoupon().IsCouponExist((int)CouponType.HERO, 2), "the mailed hero coupon never arrives");
+        lobby.StepUntil(() => inven.haveParts == 20, "the mailed parts never arrive");
+        lobby.StepUntil(() => inven.haveGem >= 100 && inven.haveGold >= 3000, "the mailed gold and gems never arrive");
+        lobby.StepUntil(() => inven.GetUpgradeCoupon().IsCouponExist((int)CouponType.HERO, 2), "the mailed hero coupon never arrives");
         CloseAll(window);
 
         // The counters' count-up pulses are over before the next screen is checked.
@@ -176,11 +147,11 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
     }
 
     // The upgrade-done screen when the play scene has one, else the dialog's refresh its confirm makes.
-    private static void FinishUpgradeResult(WindowRun window, KvGameMaster master)
+    private void FinishUpgradeResult(WindowRun window, KvGameMaster master)
     {
         if (master.GetType().GetMethod("ON_CLICK_KNIGHT_UPGRADE_DONE_CONFIRM") is { } confirm)
         {
-            StepUntil(window, () => KvSceneManager.Static!.listCloseFunction.Any(a => a.Method.Name == confirm.Name), "the upgrade-done screen never finishes");
+            lobby.StepUntil(() => KvSceneManager.Static!.listCloseFunction.Any(a => a.Method.Name == confirm.Name), "the upgrade-done screen never finishes");
             Check(window, "upgrade done");
             Escape(window);
         }
@@ -229,17 +200,6 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
         }
 
         Assert.Equal(0, KvSceneManager.Static!.PopupCount());
-    }
-
-    private static void StepUntil(WindowRun window, Func<bool> done, string failure)
-    {
-        var limit = window.Frame + FrameBudget;
-        while (!done() && window.Frame < limit)
-        {
-            window.StepTo(window.Frame + 1);
-        }
-
-        Assert.True(done(), failure);
     }
 
     /// <summary>Hears the sounds and the hero upgrades applied.</summary>

@@ -64,16 +64,15 @@ public static class PlaySceneFlight
         KvUiSound.AddTo(grade.gameObject.AddComponent<Button>()).BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_GRADE_UPGRADE));
     }
 
-    // The management panel's WEAPON tab has room under its five rows for the ship info button.
+    // The management panel's title row has room between the title and its close button for the ship info button.
     private static void BindPanel(KvGameMaster master)
     {
-        if (master.rootKnightView is not { } view)
+        if (master.rootKnightView?.transform.parent is not { } box)
         {
             return;
         }
 
-        var half = PlaySceneKnightManage.ViewSize.Y * 0.5f;
-        KvUiSound.AddTo(UIBuilder.CreateButton(view.transform, "ShipInfo", Centre, new Vector2(280f, 64f), new Vector2(0f, 45f - half), "SHIP INFO", GemColor))
+        KvUiSound.AddTo(UIBuilder.CreateButton(box, "ShipInfo", Centre, new Vector2(88f, 56f), new Vector2(192f, 555f), "SHIP", GemColor))
             .BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_FLIGHT_INFO));
     }
 
