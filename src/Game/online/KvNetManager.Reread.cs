@@ -12,7 +12,12 @@ public partial class KvNetManager
 
     private async Task RereadPlayerDataAsync()
     {
-        var kv = Server();
+        if (m_server is not { } kv)
+        {
+            Debug.LogWarning("KvNetManager: no server component to read the player's data from again");
+            return;
+        }
+
         await kv.GetPlayer().ConfigureAwait(true);
         if (!kv.IsExistPlayerData())
         {

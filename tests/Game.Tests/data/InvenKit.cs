@@ -99,7 +99,8 @@ internal sealed class InvenKit : IDisposable
     public static UserItem Item(ItemType type, int id, int qty = 0, int level = 0, int exclude = 0) =>
         new(type, id, 0, qty, 0, level, exclude);
 
-    private static T Table<T>(string name, params string[] lines)
+    /// <summary>A table of the game read from fixture lines (a header, then the rows).</summary>
+    public static T Table<T>(string name, params string[] lines)
         where T : JxCSVLoader, new()
     {
         var table = new T();

@@ -38,11 +38,11 @@ public sealed class BulletPopupTests : IDisposable
 
     public BulletPopupTests()
     {
-        KvInven.sources.dataBulletTable = Table<KvCSVParserBullet>("bullet", Bullets);
+        KvInven.sources.dataBulletTable = InvenKit.Table<KvCSVParserBullet>("bullet", Lines(Bullets));
         var holder = new GameObject("master");
         holder.SetActive(false);
         master = holder.AddComponent<KvGameMaster>();
-        master.synthesisTable = Table<KvCSVParserSynthesis>("synthesis", Synthesis);
+        master.synthesisTable = InvenKit.Table<KvCSVParserSynthesis>("synthesis", Lines(Synthesis));
         holder.SetActive(true);
         scenes = new GameObject("scenes").AddComponent<KvSceneManager>();
         var canvas = UIBuilder.CreateCanvas("canvas");
@@ -219,6 +219,8 @@ public sealed class BulletPopupTests : IDisposable
         Assert.Equal(0, scenes.PopupCount());
     }
 
+    private static string[] Lines(string text) => text.Replace("\r", "", StringComparison.Ordinal).Split('\n');
+
     private void Back() => scenes.listCloseFunction[^1]();
 
     private void Step()
@@ -235,12 +237,4 @@ public sealed class BulletPopupTests : IDisposable
 
     private static string Shown(params (string Name, Image? Icon)[] icons) =>
         string.Join("+", icons.Where(static i => i.Icon!.gameObject.activeSelf).Select(static i => i.Name));
-
-    private static T Table<T>(string name, string text)
-        where T : JxCSVLoader, new()
-    {
-        var table = new T();
-        table.LoadFromText("Data/" + name, text.Replace("\r", "", StringComparison.Ordinal), 0, false);
-        return table;
-    }
 }

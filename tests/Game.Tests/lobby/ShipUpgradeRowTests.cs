@@ -20,16 +20,16 @@ public sealed class ShipUpgradeRowTests : IDisposable
     public ShipUpgradeRowTests()
     {
         var sources = KvInven.sources;
-        sources.dataPlayerShipTable = Table<KvCSVParserPlayerShip>("player_ship",
+        sources.dataPlayerShipTable = InvenKit.Table<KvCSVParserPlayerShip>("player_ship",
             "id,base_main_weapon_atk_power,base_main_weapon_count,add_main_weapon_atk_upgrade_lv_limit,add_main_weapon_count_upgrade_lv_limit,skill_max_lv_limit",
             "1,10,2,2,1,1",
             "2,12,3,2,1,2",
             "3,14,4,4,1,3",
             "4,16,5,6,1,3");
-        sources.dataWeaponPowerTable = Table<KvCSVParserWeaponPower>("main_weapon_power_upgrade",
+        sources.dataWeaponPowerTable = InvenKit.Table<KvCSVParserWeaponPower>("main_weapon_power_upgrade",
             "id,upgrade_money,add_weapon_power",
             "0,0,0", "1,999,1", "2,1500,2", "3,300,3", "4,400,4", "5,500,5", "6,600,6");
-        sources.dataWeaponCountTable = Table<KvCSVParserWeaponCount>("main_weapon_count_upgrade",
+        sources.dataWeaponCountTable = InvenKit.Table<KvCSVParserWeaponCount>("main_weapon_count_upgrade",
             "id,upgrade_money,add_weapon_count",
             "0,0,0", "1,100,1", "2,200,2");
         var holder = new GameObject("master");
@@ -185,13 +185,5 @@ public sealed class ShipUpgradeRowTests : IDisposable
         {
             kit.Host.Step(1f / 60f);
         }
-    }
-
-    private static T Table<T>(string name, params string[] lines)
-        where T : JxCSVLoader, new()
-    {
-        var table = new T();
-        table.LoadFromText("Data/" + name, string.Join("\n", lines), 0, false);
-        return table;
     }
 }
