@@ -97,8 +97,7 @@ public partial class KvUnitPlayer
         Announce(State.IDLE);
         while (m_State == State.IDLE)
         {
-            if (master is not null && !(KvSceneManager.Static?.tutorial ?? false) && master.m_State == KvGameMaster.State.ON_GAME
-                && KvInven.Static?.tuts == 0 && master.buttonFlightManageIngame is { interactable: true })
+            if (KvTutorial.ShouldStart(master, KvSceneManager.Static, KvInven.Static))
             {
                 JxEventListener.Broadcast(GameEvents.EVENT_TUTORIAL_START);
             }

@@ -55,6 +55,17 @@ public partial class KvGameMaster
                     PlayGemDigitEffect(tutGem);
                 }
 
+                // The tutorial's own knight and its load come by this code too.
+                foreach (var item in items)
+                {
+                    _ = item.item_type switch
+                    {
+                        ItemType.WEAPON => inven.AddWeapon(item.item_id, item.item_qty),
+                        ItemType.BULLET => inven.AddBullet(item.item_id, item.item_qty),
+                        _ => null,
+                    };
+                }
+
                 break;
             case ItemActionType.SHOP_GOLD_PURCHASE:
                 CountEffect(GoldCountEffect, AddCurrencies(inven, items).Gold);

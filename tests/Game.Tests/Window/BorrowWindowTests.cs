@@ -56,7 +56,7 @@ public sealed class BorrowWindowTests : IClassFixture<LocalServerWithoutLookup>,
         // The first volley carries the friend's unit first.
         StepUntil(window, () => master.gameStarted && Turn(master), "the first turn never came");
         var launcher = master.playerScript!;
-        Swipe(master);
+        WaveOneServerTests.Swipe(master);
         StepUntil(window, () => launcher.listUnitFired.Count > 0, "the first volley never flew");
         Assert.True(launcher.listUnitFired[0].IsBorrowed, "the borrowed hero did not lead the volley");
         Save(window, "borrow-hero-in-volley");

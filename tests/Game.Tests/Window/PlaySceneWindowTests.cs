@@ -7,6 +7,7 @@ using Game.Desktop;
 using Game.Tests.GameMaster;
 using Game.Tests.Online;
 using Tests.Shared;
+using static Game.Tests.Window.WindowPlay;
 using State = Game.KvGameMaster.State;
 
 namespace Game.Tests.Window;
@@ -20,8 +21,6 @@ namespace Game.Tests.Window;
 [Collection("Window")]
 public sealed class PlaySceneWindowTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
 {
-    private const int FrameBudget = 2400;
-
     private readonly ServerGameKit kit;
 
     public PlaySceneWindowTests(LocalServerWithoutLookup server)
@@ -107,10 +106,6 @@ public sealed class PlaySceneWindowTests : IClassFixture<LocalServerWithoutLooku
         Save(window, "lobby-again");
     }
 
-    private static bool Turn(KvGameMaster master) =>
-        master.playerScript is { IdleInited: true } p && p.GetState() == KvUnitPlayer.State.IDLE
-        && master.enemyForce!.GetState() == KvEnemyForce.State.ATTACK;
-
     private static Vector2 Screen(Vector3 world)
     {
         var s = Camera.main!.WorldToScreenPoint(world);
@@ -119,22 +114,5 @@ public sealed class PlaySceneWindowTests : IClassFixture<LocalServerWithoutLooku
 
     private static string P(Vector2 p, CultureInfo c) => p.X.ToString(c) + " " + p.Y.ToString(c);
 
-    private static void Save(WindowRun window, string name)
-    {
-        var kept = Path.Combine(AppContext.BaseDirectory, $"play-scene-{name}.png");
-        var shot = Path.Combine(AppContext.BaseDirectory, $"play-scene-{name}-{Guid.NewGuid():N}.png");
-        window.Session.Renderer.SaveScreenshot(shot);
-        window.StepTo(window.Frame + 1);
-        File.Move(shot, kept, overwrite: true);
-    }
-
-    private static void StepUntil(WindowRun window, Func<bool> done, string failure)
-    {
-        for (var i = 0; i < FrameBudget && !done(); i++)
-        {
-            window.StepTo(window.Frame + 1);
-        }
-
-        Assert.True(done(), failure);
-    }
+    private static void Save(WindowRun window, string name) => WindowPlay.Save(window, "play-scene-" + name);
 }

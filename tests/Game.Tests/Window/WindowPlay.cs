@@ -1,8 +1,4 @@
-using System.Globalization;
-using System.Numerics;
 using Engine;
-using Engine.Graphics;
-using Engine.Input;
 using Engine.UI;
 using Game.Tests.GameMaster;
 using Tests.Shared;
@@ -45,7 +41,7 @@ internal static class WindowPlay
                 break;
             }
 
-            Swipe(master);
+            WaveOneServerTests.Swipe(master);
             StepUntil(window, () => master.playerScript!.GetState() != KvUnitPlayer.State.IDLE || master.m_State != State.ON_GAME, $"turn {turns} fired nothing");
         }
     }
@@ -67,21 +63,6 @@ internal static class WindowPlay
         Legibility.StepUntilStill(window);
         Save(window, name);
         Legibility.Check(window.Host, name);
-    }
-
-    /// <summary>Aims from in front of the launcher toward the nearest block and lets go, as a finger would.</summary>
-    public static void Swipe(KvGameMaster master)
-    {
-        var camera = Camera.main!;
-        var from = new Vector3(0f, 0f, 2f);
-        var target = master.enemyForce!.arrayEnemy.Cast<KvUnitBlock?>().Where(b => b).OrderByDescending(b => b!.tileZ).FirstOrDefault();
-        var towards = target ? target!.transform.position - master.playerScript!.transform.position : new Vector3(0.3f, 0f, 1f);
-        towards.Y = 0f;
-        var a = camera.WorldToScreenPoint(from);
-        var b = camera.WorldToScreenPoint(from + (Vector3.Normalize(towards) * 20f));
-        var f = Time.frameCount + 2;
-        var c = CultureInfo.InvariantCulture;
-        InputSystem.Of(master.gameObject.Host).Source = ScriptedInputSource.Parse($"units pixels\n{f} drag {a.X.ToString(c)} {a.Y.ToString(c)} {b.X.ToString(c)} {b.Y.ToString(c)} 8\n");
     }
 
     /// <summary>A screenshot beside the test binaries, written under a name of its own first so parallel runs do not clash.</summary>
