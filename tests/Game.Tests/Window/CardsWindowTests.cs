@@ -118,6 +118,7 @@ public sealed class CardsWindowTests : IClassFixture<LocalServerWithoutLookup>, 
 
         // The cannon's own button opens its upgrade popup; one tap pays 50 gems for level 2.
         StepUntil(window, () => master.arrayImageCannonSlot[0]!.gameObject.activeInHierarchy, "the cannon's picture never shows");
+        Assert.Single(master.arrayImageCannonSlot[0]!.GetComponentsInChildren<Button>(true), static b => b.name == "Upgrade");
         Press(window, master.arrayImageCannonSlot[0]!.transform.Find("Upgrade")!.GetComponent<Button>()!);
         var cannonPopup = master.m_scriptUpgradeCannon!;
         Legibility.StepUntilStill(window);
@@ -132,7 +133,7 @@ public sealed class CardsWindowTests : IClassFixture<LocalServerWithoutLookup>, 
         Assert.Equal((2, gems - 50), (cannon.secondaryWeaponLevel, inven.haveGem));
         Assert.Equal("LV.2", cannonPopup.m_textCurLevel.text);
         Escape(window);
-        Assert.False(cannonPopup.gameObject.activeSelf, "escape did not close the cannon popup");
+        Assert.False(cannonPopup.gameObject.activeSelf, "escape did not close the cannon popup: " + string.Join(", ", KvSceneManager.Static!.listCloseFunction.Select(static a => a.Method.Name)) + " protect " + KvSceneManager.Static.protectESC);
     }
 
     // As a new player comes by them: the tutorial's grade step and its two gifts, and an operator's mails of gold and a coupon.

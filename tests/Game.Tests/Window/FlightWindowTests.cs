@@ -42,7 +42,7 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
         CollectMails(window, master, inven);
 
         // 2. Ship info from the lobby's ship panel, then the upgrade popup: game time stands still.
-        Press(window, master.imageCommanderGrades[0]!.transform.parent!.GetComponent<Button>()!);
+        Press(window, GameObject.Find("ShipPanel/ShipInfoButton")!.GetComponent<Button>()!);
         lobby.StepUntil(() => master.m_scriptFlightInfo!.gameObject.activeSelf, "the ship panel does not open the ship info");
         Check(window, "ship info");
         Press(window, master.m_scriptFlightInfo!.m_btnUpgrade!);

@@ -105,6 +105,14 @@ internal static class FlightLook
         }
     }
 
+    /// <summary>A popup's close: hidden, its closing announced, its close action off the back-key stack.</summary>
+    public static void Close(Behaviour popup, string closedEvent, Action closeAction, params object?[] args)
+    {
+        popup.gameObject.SetActive(false);
+        JxEventListener.Broadcast(closedEvent, args);
+        KvSceneManager.Static?.UnregisterClose(closeAction);
+    }
+
     /// <summary>Where a popup's request waits for its answer: the game master, which outlives the popup's hiding.</summary>
     public static Behaviour Runner(Behaviour popup) =>
         KvGameMaster.Static is { } master && master && master.gameObject.activeInHierarchy ? master : popup;

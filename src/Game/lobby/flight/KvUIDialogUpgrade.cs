@@ -157,12 +157,7 @@ public class KvUIDialogUpgrade : Behaviour
         }
     }
 
-    public void OnClose_HeroUpgradePopup()
-    {
-        gameObject.SetActive(false);
-        JxEventListener.Broadcast(GameEvents.EVENT_UPGRADE_KNIGHT_CLOSE, knightId);
-        KvSceneManager.Static?.UnregisterClose(OnClose_HeroUpgradePopup);
-    }
+    public void OnClose_HeroUpgradePopup() => FlightLook.Close(this, GameEvents.EVENT_UPGRADE_KNIGHT_CLOSE, OnClose_HeroUpgradePopup, knightId);
 
     protected override void OnDestroy() => JxEventListener.RemoveListener(this);
 

@@ -49,7 +49,8 @@ public static class PlaySceneFlight
         master.dialogUpgrade = BuildHeroDialog(canvas);
     }
 
-    // The ship panel as a whole opens the ship info (its own buttons keep theirs); the commander opens the grade popup.
+    // The ship level on the lobby's ship panel opens the ship info and the commander the grade popup. Both stay small and at the
+    // panel's left: the panel lies faded under the battle, where a wider button would take the aiming touches.
     private static void BindLobby(KvGameMaster master)
     {
         var commander = master.imageCommanderGrades.Length > 0 ? master.imageCommanderGrades[0] : null;
@@ -58,8 +59,9 @@ public static class PlaySceneFlight
             return;
         }
 
-        panel.gameObject.AddComponent<Button>().BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_FLIGHT_INFO));
         var at = commander.GetComponent<RectTransform>()!.anchoredPosition;
+        var ship = UIBuilder.CreateImage(panel, "ShipInfoButton", Centre, new Vector2(90f, 48f), at + new Vector2(66f, 0f), Color.clear);
+        KvUiSound.AddTo(ship.gameObject.AddComponent<Button>()).BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_FLIGHT_INFO));
         var grade = UIBuilder.CreateImage(panel, "GradeButton", Centre, new Vector2(56f, 56f), at, Color.clear);
         KvUiSound.AddTo(grade.gameObject.AddComponent<Button>()).BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_GRADE_UPGRADE));
     }

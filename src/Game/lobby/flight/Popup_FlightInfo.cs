@@ -83,12 +83,7 @@ public class Popup_FlightInfo : KvUITimeScale
         }
     }
 
-    public void OnClose_FlightInfoPopup()
-    {
-        gameObject.SetActive(false);
-        JxEventListener.Broadcast(GameEvents.EVENT_UPGRADE_CANNON_CLOSE);
-        KvSceneManager.Static?.UnregisterClose(OnClose_FlightInfoPopup);
-    }
+    public void OnClose_FlightInfoPopup() => FlightLook.Close(this, GameEvents.EVENT_UPGRADE_CANNON_CLOSE, OnClose_FlightInfoPopup);
 
     public IEnumerator CoRefreshUI()
     {

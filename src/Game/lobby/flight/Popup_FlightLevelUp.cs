@@ -96,12 +96,7 @@ public class Popup_FlightLevelUp : Behaviour
         tween.PlayForward();
     }
 
-    public void OnClose_FlightLevelUpPopup()
-    {
-        gameObject.SetActive(false);
-        JxEventListener.Broadcast(GameEvents.EVENT_UPGRADE_CANNON_CLOSE);
-        KvSceneManager.Static?.UnregisterClose(OnClose_FlightLevelUpPopup);
-    }
+    public void OnClose_FlightLevelUpPopup() => FlightLook.Close(this, GameEvents.EVENT_UPGRADE_CANNON_CLOSE, OnClose_FlightLevelUpPopup);
 
     public IEnumerator CoRefreshUI()
     {

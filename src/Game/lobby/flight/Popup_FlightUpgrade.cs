@@ -130,12 +130,7 @@ public class Popup_FlightUpgrade : KvUITimeScale
 
     public IEnumerator CO_ON_CLICK_LEVEL_WITH_GEM() => Upgrade(m_btnUpgrade_Gem, static m => m.PLAYER_SHIP_UPGRADE_WITH_GEM());
 
-    public void OnClose_FlightUpgradePopup()
-    {
-        gameObject.SetActive(false);
-        JxEventListener.Broadcast(GameEvents.EVENT_UPGRADE_CANNON_CLOSE);
-        KvSceneManager.Static?.UnregisterClose(OnClose_FlightUpgradePopup);
-    }
+    public void OnClose_FlightUpgradePopup() => FlightLook.Close(this, GameEvents.EVENT_UPGRADE_CANNON_CLOSE, OnClose_FlightUpgradePopup);
 
     public IEnumerator CoRefreshUI()
     {

@@ -149,12 +149,7 @@ public class Popup_MGUpgrade : Behaviour
         }
     }
 
-    public void OnClose_MGUpgradePopup()
-    {
-        gameObject.SetActive(false);
-        JxEventListener.Broadcast(GameEvents.EVENT_UPGRADE_MG_CLOSE);
-        KvSceneManager.Static?.UnregisterClose(OnClose_MGUpgradePopup);
-    }
+    public void OnClose_MGUpgradePopup() => FlightLook.Close(this, GameEvents.EVENT_UPGRADE_MG_CLOSE, OnClose_MGUpgradePopup);
 
     public IEnumerator CoRefreshUI()
     {

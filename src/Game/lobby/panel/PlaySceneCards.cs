@@ -46,7 +46,8 @@ public static class PlaySceneCards
         ArgumentNullException.ThrowIfNull(master);
         for (var slot = 0; slot < master.arrayImageCannonSlot.Length; slot++)
         {
-            if (master.arrayImageCannonSlot[slot] is { } picture)
+            // The slots' own group may have added them already.
+            if (master.arrayImageCannonSlot[slot] is { } picture && picture.transform.Find("Upgrade") is null)
             {
                 var button = KvUiSound.AddTo(UIBuilder.CreateButton(picture.transform, "Upgrade", Centre, new Vector2(80f, 32f), new Vector2(0f, -30f), "LV UP", UpgradeColor));
                 button.GetComponentInChildren<Text>(true)!.fontSize = 20;
