@@ -26,6 +26,8 @@ internal static class Program
 
     private const string OpenUsage = "  --open NAME         development configuration: sign in, wait for the lobby, open a screen (see screens below)";
 
+    private const string GalleryUsage = "  --gallery DIR       development configuration: sign in, open every screen in turn and write DIR/NAME.png of each";
+
     private static int Main(string[] args)
     {
         GameIdentity.Register();
@@ -33,12 +35,14 @@ internal static class Program
         {
             Console.WriteLine(AppOptions.Usage);
             Console.WriteLine(OpenUsage);
+            Console.WriteLine(GalleryUsage);
             Console.WriteLine($"demos: {string.Join(", ", Demos.Keys)}");
             Console.WriteLine($"screens: {string.Join(", ", DevScreens.Names)}");
             return 0;
         }
 
-        if (!TakeOpen(ref args, out var open, out var error) || !AppOptions.TryParse(args, out var options, out error))
+        if (!TakeValue(ref args, "--open", out var open, out var error) || !TakeValue(ref args, "--gallery", out var gallery, out error)
+            || !AppOptions.TryParse(args, out var options, out error))
         {
             Console.Error.WriteLine($"error: {error}");
             Console.Error.WriteLine(AppOptions.Usage);
@@ -56,7 +60,8 @@ internal static class Program
         }
 
         AppConfig.Current = config!;
-        if (open is not null && OpenProblem(open, options) is { } refused)
+        var refused = (open is not null ? OpenProblem(open, options) : null) ?? (gallery is not null ? GalleryProblem(open, options) : null);
+        if (refused is not null)
         {
             Console.Error.WriteLine($"error: {refused}");
             return 2;
@@ -92,6 +97,11 @@ internal static class Program
         {
             DevScreenOpener.Place(open);
         }
+
+        if (gallery is not null)
+        {
+            DevGallery.Place(gallery, quitWhenDone: true);
+        }
         if (AppConfig.Current.IsDevelopment && AppConfig.Current.GetBool("Debug:ShowFps", false))
         {
             JxHUDFPS.CreateOverlay(session.Host);
@@ -107,12 +117,12 @@ internal static class Program
         return session.Host.ExitCode;
     }
 
-    // --open belongs to the game, not the engine's options: taken out before they are parsed.
-    private static bool TakeOpen(ref string[] args, out string? open, out string error)
+    // --open and --gallery belong to the game, not the engine's options: taken out before they are parsed.
+    private static bool TakeValue(ref string[] args, string option, out string? value, out string error)
     {
-        open = null;
+        value = null;
         error = string.Empty;
-        var i = Array.IndexOf(args, "--open");
+        var i = Array.IndexOf(args, option);
         if (i < 0)
         {
             return true;
@@ -120,15 +130,15 @@ internal static class Program
 
         if (i + 1 >= args.Length)
         {
-            error = "--open needs a value";
+            error = $"{option} needs a value";
             return false;
         }
 
-        open = args[i + 1];
+        value = args[i + 1];
         args = [.. args[..i], .. args[(i + 2)..]];
-        if (Array.IndexOf(args, "--open") >= 0)
+        if (Array.IndexOf(args, option) >= 0)
         {
-            error = "--open is given twice";
+            error = $"{option} is given twice";
             return false;
         }
 
@@ -148,5 +158,20 @@ internal static class Program
         }
 
         return DevScreens.Find(open) is null ? $"unknown screen \"{open}\"; known: {string.Join(", ", DevScreens.Names)}" : null;
+    }
+
+    private static string? GalleryProblem(string? open, AppOptions options)
+    {
+        if (!AppConfig.Current.IsDevelopment)
+        {
+            return "--gallery is for the development configuration only";
+        }
+
+        if (options.Demo is not null || open is not null)
+        {
+            return "--gallery opens every screen of the game by itself: give it without --demo and --open";
+        }
+
+        return options.Headless ? "--gallery writes pictures of the window: it cannot run headless" : null;
     }
 }

@@ -39,6 +39,9 @@ public class KvCloudData : Behaviour
 
     public List<KvInven.SecondaryWeapon> listCannon = [];
 
+    /// <summary>The cloud save string last read into the copy; its per-account flags are what a cloud choice brings back.</summary>
+    public string cloudText = "";
+
     /// <summary>The scene's choice popup between cloud and local data.</summary>
     public GameObject? m_selectData;
 
@@ -125,6 +128,7 @@ public class KvCloudData : Behaviour
             return;
         }
 
+        cloudText = text;
         JxEventListener.Broadcast(GameEvents.EVENT_NET_MANAGER_CHANGE_STATE, CLOUD_VS_LOCAL_DATA_COMPARE);
         m_selectData?.SetActive(true);
     }
@@ -158,6 +162,16 @@ public class KvCloudData : Behaviour
         inven.listCannon.AddRange(listCannon);
         GameSaveData.sources.saveApplication?.Invoke();
     }
+
+    /// <summary>
+    /// Brings back only the copy's per-account flags, as the settings' restore does; the goods and progress stay the
+    /// game server's, so no copy is ever uploaded as the account's goods.
+    /// </summary>
+    public bool UpdateCloudFlagsToLocal() =>
+        cloudText.Length > 0 && (liveSave ?? KvApplication.Static?.saveData) is { } live && live.StringToData(cloudText, false);
+
+    /// <summary>The save the flags go to; the application's when null.</summary>
+    public GameSaveData? liveSave;
 
     public SortedList<int, KvInven.Unit> GetUnitList() => listUnit;
 

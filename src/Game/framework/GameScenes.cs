@@ -61,6 +61,7 @@ public static class GameScenes
         AddNoticeButton(manager.m_objButtonOkCancel, "OK", -120f, manager, nameof(KvNetManager.ON_CLICK_LOGOUT));
         AddNoticeButton(manager.m_objButtonOkCancel, "Cancel", 120f, manager, nameof(KvNetManager.ON_CLICK_CANCEL_LOGOUT));
         root.SetActive(true);
+        CloudChoiceScreens.Place();
     }
 
     /// <summary>The offline sign-in, for hosts that run without a game server.</summary>

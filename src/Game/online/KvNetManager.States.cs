@@ -190,7 +190,7 @@ public partial class KvNetManager
         if (!kv.IsExistPlayerData())
         {
             KvInven.Static?.SetInitValue();
-            Goto(State.USER_DATA_SYNC_TRY);
+            Goto(OffersCloudChoice() ? State.CLOUD_DATA_GET : State.USER_DATA_SYNC_TRY);
             return;
         }
 

@@ -59,11 +59,11 @@ public partial class KvNetManager : JxState<KvNetManager.State>, ISignInWatch
         FACEBOOK_FAIL,
     }
 
-    public bool m_connectedGoogle { get; private set; }
+    public bool m_connectedGoogle { get; internal set; }
 
-    public bool m_connectedFacebook { get; private set; }
+    public bool m_connectedFacebook { get; internal set; }
 
-    public bool m_connectedApple { get; private set; }
+    public bool m_connectedApple { get; internal set; }
 
     public string m_currentLoginPlatformType { get; private set; } = "";
 
@@ -190,7 +190,7 @@ public partial class KvNetManager : JxState<KvNetManager.State>, ISignInWatch
         PlayerPrefs.DeleteKey(GuestIdKey);
     }
 
-    private static bool HasRoutine(State s) => s is >= State.START and <= State.SERVER_DATA_EXIST_CHECK or State.USER_DATA_SYNC_TRY;
+    private static bool HasRoutine(State s) => s is >= State.START and <= State.CLOUD_DATA_GET or State.USER_DATA_SYNC_TRY;
 
     private void Log(string line) => logLine(m_server is { } kv ? kv.Redact(line) : line);
 }

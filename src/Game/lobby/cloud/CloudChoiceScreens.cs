@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Color = Engine.Graphics.Color;
+
+namespace Game;
+
+/// <summary>The cloud copy and its choice popup, kept over the scenes beside the online manager.</summary>
+public static class CloudChoiceScreens
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>Places the cloud copy with its hidden choice popup, once.</summary>
+    public static KvCloudData Place()
+    {
+        if (KvCloudData.Static is { } placed)
+        {
+            return placed;
+        }
+
+        var root = new GameObject("CloudData");
+        root.SetActive(false);
+        var cloud = root.AddComponent<KvCloudData>();
+        var canvas = Templates.AddChild(root, "CloudChoiceCanvas");
+        canvas.AddComponent<RectTransform>();
+        // Over the loading scene, under the online manager's messages.
+        canvas.AddComponent<Canvas>().sortingOrder = 14000;
+        cloud.m_selectData = BuildPopup(canvas.transform).gameObject;
+        root.SetActive(true);
+        return cloud;
+    }
+
+    /// <summary>The choice popup, hidden: the comparison with both choices, the confirmation and the notice.</summary>
+    public static Popup_SelectData BuildPopup(Transform parent)
+    {
+        var (root, panel) = LiveOpsScreens.PopupRoot(parent, "PopupSelectData", new Vector2(660f, 1040f));
+        var popup = root.AddComponent<Popup_SelectData>();
+        var target = root;
+
+        var compare = Panel(panel, "Compare");
+        Label(compare, "Title", new Vector2(600f, 70f), new Vector2(0f, 445f), "Choose your data", 40, LiveOpsScreens.TitleColor);
+        Label(compare, "Cloud", new Vector2(150f, 50f), new Vector2(95f, 370f), "Cloud", 28, LiveOpsScreens.TitleColor);
+        Label(compare, "Local", new Vector2(150f, 50f), new Vector2(245f, 370f), "Device", 28, LiveOpsScreens.TitleColor);
+        var rows = new[]
+        {
+            popup.m_textLevel, popup.m_textStage, popup.m_textGold, popup.m_textGem, popup.m_textKnightsCount,
+            popup.m_textKnightsPower, popup.m_textHeroCount, popup.m_textHeroPower, popup.m_textCannonPower,
+        };
+        string[] names = ["Level", "Stage", "Gold", "Gems", "Knights", "Knight power", "Heroes", "Hero power", "Cannon power"];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var y = 305f - (i * 62f);
+            Label(compare, "Row" + i, new Vector2(260f, 56f), new Vector2(-170f, y), names[i], 28, Color.white, TextAnchor.MiddleLeft);
+            rows[i][0] = Label(compare, "Cloud" + i, new Vector2(150f, 56f), new Vector2(95f, y), "", 28, LiveOpsScreens.BodyColor);
+            rows[i][1] = Label(compare, "Local" + i, new Vector2(150f, 56f), new Vector2(245f, y), "", 28, LiveOpsScreens.BodyColor);
+        }
+
+        popup.m_btnCloudSelect = Button(compare, "SelectCloud", "Use cloud", new Vector2(-150f, -300f), SettingsScreens.ButtonColor, target, nameof(Popup_SelectData.ON_CLICK_SELECT_DATA), true);
+        Button(compare, "SelectLocal", "Use device", new Vector2(150f, -300f), SettingsScreens.ButtonColor, target, nameof(Popup_SelectData.ON_CLICK_SELECT_DATA), false);
+        Button(compare, "Notice", "What is kept?", new Vector2(0f, -410f), SettingsScreens.CloseColor, target, nameof(Popup_SelectData.ON_CLICK_NOTI), true);
+
+        var confirm = Panel(panel, "Confirm");
+        Label(confirm, "Text", new Vector2(580f, 240f), new Vector2(0f, 120f), "Go on with the chosen data?\nYour goods and progress stay as the game server keeps them.", 32, LiveOpsScreens.BodyColor);
+        Button(confirm, "Ok", "OK", new Vector2(-150f, -120f), SettingsScreens.OkColor, target, nameof(Popup_SelectData.ON_CLICK_SELECT_DATA_SAVE), null);
+        Button(confirm, "Cancel", "Cancel", new Vector2(150f, -120f), SettingsScreens.CloseColor, target, nameof(Popup_SelectData.ON_CLICK_SELECT_DATA_CANCEL), null);
+
+        var notice = Panel(panel, "Notice");
+        Label(notice, "Text", new Vector2(580f, 320f), new Vector2(0f, 120f), "The cloud copy brings back the settings and tips saved with it.\nGold, gems, knights and progress always come from the game server.", 30, LiveOpsScreens.BodyColor);
+        Button(notice, "Ok", "OK", new Vector2(0f, -150f), SettingsScreens.OkColor, target, nameof(Popup_SelectData.ON_CLICK_NOTI), false);
+
+        popup.m_obj = [compare.gameObject, confirm.gameObject, notice.gameObject];
+        return popup;
+    }
+
+    private static Transform Panel(Transform parent, string name) =>
+        UIBuilder.CreateRect(parent, name, Centre, Centre, new Vector2(660f, 1040f)).transform;
+
+    private static Text Label(Transform parent, string name, Vector2 size, Vector2 at, string text, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        LiveOpsScreens.Label(parent, name, size, at, text, fontSize, color, alignment);
+
+    private static Button Button(Transform parent, string name, string label, Vector2 at, Color color, GameObject target, string handler, object? argument)
+    {
+        var button = KvUiSound.AddTo(UIBuilder.CreateButton(parent, name, Centre, new Vector2(280f, 76f), at, label, color));
+        button.BindClick(target, handler, argument);
+        return button;
+    }
+}

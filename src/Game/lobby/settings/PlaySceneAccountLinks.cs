@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Color = Engine.Graphics.Color;
+
+namespace Game;
+
+/// <summary>The settings window's "Accounts" button and the account section it opens (link marks and buttons, pages).</summary>
+[PlaySceneGroup(610)]
+public static class PlaySceneAccountLinks
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Color LinkedColor = new(0.35f, 0.85f, 0.45f);
+
+    public static void Build(PlaySceneContext scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (scene.lobbyWindows is not { } windows)
+        {
+            return;
+        }
+
+        var master = scene.master;
+        var target = scene.masterObject;
+        if (master.canvasSetting?.transform.Find("Frame")?.Find("Panel") is { } settings)
+        {
+            // Between the settings' last row of buttons and its close button.
+            KvUiSound.AddTo(UIBuilder.CreateButton(settings, "Accounts", Centre, new Vector2(280f, 60f), new Vector2(0f, -405f), "Accounts", SettingsScreens.ButtonColor))
+                .BindClick(target, nameof(KvGameMaster.ON_CLICK_SETTING_ACCOUNT));
+        }
+
+        master.popupSetting = BuildPopup(windows, target);
+    }
+
+    /// <summary>The account section, hidden: a row for each service (mark and link button), the two pages and a close.</summary>
+    public static Popup_Setting BuildPopup(Transform windows, GameObject target)
+    {
+        var (root, panel) = LiveOpsScreens.PopupRoot(windows, "PopupSetting", new Vector2(640f, 900f));
+        var popup = root.AddComponent<Popup_Setting>();
+        LiveOpsScreens.Label(panel, "Title", new Vector2(560f, 70f), new Vector2(0f, 380f), "Accounts", 44, LiveOpsScreens.TitleColor);
+        var me = root;
+
+        popup.m_btnGoogleLogin = LinkRow(panel, "Google", "Play Games", 270f, me, nameof(Popup_Setting.OnClick_GoogleLogin), out var google);
+        popup.m_objGoogleConnected = google;
+        popup.m_btnFaceBookLogin = LinkRow(panel, "Facebook", "Facebook", 160f, me, nameof(Popup_Setting.OnClick_FacebookLogin), out var facebook);
+        popup.m_objFacebookConnected = facebook;
+        var reward = LiveOpsScreens.Label(panel, "FacebookReward", new Vector2(180f, 40f), new Vector2(-90f, 115f), "+100 gems", 22, LiveOpsScreens.BubbleColor, TextAnchor.MiddleLeft);
+        popup.m_objFacebookConnectReward = reward.gameObject;
+        popup.m_textFacebookAccount = LiveOpsScreens.Label(panel, "FacebookAccount", new Vector2(300f, 40f), new Vector2(-120f, 115f), "", 22, LiveOpsScreens.BodyColor, TextAnchor.MiddleLeft);
+
+        // Apple: the section keeps its own button hidden (its markers), the reachable one calls the same gate.
+        LinkRow(panel, "Apple", "Apple", 50f, me, nameof(Popup_Setting.OnClick_AppleLogin), out var apple);
+        popup.m_objAppleConnected = apple;
+        popup.m_btnAppleLogin = Hidden(panel, "AppleLoginMarker", me, nameof(Popup_Setting.OnClick_AppleLogin)).GetComponent<Button>();
+
+        Page(panel, "PrivacyPolicy", "Privacy policy", -90f, me, nameof(Popup_Setting.ON_CLICK_PrivacyPolicy));
+        Page(panel, "TermsOfService", "Terms of service", -180f, me, nameof(Popup_Setting.ON_CLICK_TermOfService));
+        popup.m_objPrivacy = Hidden(panel, "PrivacyMarker", me, nameof(Popup_Setting.ON_CLICK_PrivacyPolicy));
+        popup.m_objTerms = Hidden(panel, "TermsMarker", me, nameof(Popup_Setting.ON_CLICK_TermOfService));
+        popup.m_objNavercafe = Hidden(panel, "FanForumMarker", target, nameof(KvGameMaster.ON_CLICK_CAFE_NAVER));
+
+        KvUiSound.AddTo(UIBuilder.CreateButton(panel, "Close", Centre, new Vector2(280f, 76f), new Vector2(0f, -360f), "Close", SettingsScreens.CloseColor))
+            .BindClick(target, nameof(KvGameMaster.ON_CLICK_SETTING_ACCOUNT_CLOSE));
+        return popup;
+    }
+
+    // A row: the service's name, its "Linked" mark (hidden until linked) and its link button.
+    private static Button LinkRow(Transform panel, string name, string caption, float y, GameObject target, string handler, out GameObject linked)
+    {
+        LiveOpsScreens.Label(panel, name + "Label", new Vector2(220f, 60f), new Vector2(-190f, y), caption, 30, Color.white, TextAnchor.MiddleLeft);
+        var mark = LiveOpsScreens.Label(panel, name + "Connected", new Vector2(130f, 60f), new Vector2(20f, y), "Linked", 28, LinkedColor);
+        mark.gameObject.SetActive(false);
+        linked = mark.gameObject;
+        var button = KvUiSound.AddTo(UIBuilder.CreateButton(panel, name + "Login", Centre, new Vector2(180f, 70f), new Vector2(200f, y), "Link", SettingsScreens.ButtonColor));
+        button.BindClick(target, handler);
+        return button;
+    }
+
+    private static void Page(Transform panel, string name, string caption, float y, GameObject target, string handler) =>
+        KvUiSound.AddTo(UIBuilder.CreateButton(panel, name, Centre, new Vector2(400f, 70f), new Vector2(0f, y), caption, SettingsScreens.ButtonColor)).BindClick(target, handler);
+
+    private static GameObject Hidden(Transform panel, string name, GameObject target, string handler)
+    {
+        var button = UIBuilder.CreateButton(panel, name, Centre, new Vector2(60f, 40f), new Vector2(0f, -270f), "", SettingsScreens.ButtonColor);
+        button.BindClick(target, handler);
+        button.gameObject.SetActive(false);
+        return button.gameObject;
+    }
+}
