@@ -237,6 +237,25 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void The_panel_shows_the_welcome_once_a_tutorial_runs_and_its_ok_ends_it()
+    {
+        var panel = Child(canvas.gameObject, "panel");
+        var starter = panel.AddComponent<KvTutorialStarter>();
+        var welcome = PlaySceneTutorial.BuildWelcome(panel.transform);
+        starter.firstStep = welcome;
+        Step();
+        Assert.False(welcome.gameObject.activeSelf);
+
+        scenes.tutorial = true;
+        Step();
+        Assert.True(welcome.gameObject.activeSelf);
+        welcome.nextStepButton!.Press();
+        Step();
+
+        Assert.Equal((false, false, 1), (welcome.gameObject.activeSelf, scenes.tutorial, ends.count));
+    }
+
+    [Fact]
     public void The_tutorial_confirmation_brings_the_knight_and_its_bullet()
     {
         master.EVENT_RECEIVE_SERVER_CONFIRM(ItemActionType.TUTORIAL, [InvenKit.Item(ItemType.WEAPON, 3, 1), InvenKit.Item(ItemType.BULLET, 12, 1)]);
