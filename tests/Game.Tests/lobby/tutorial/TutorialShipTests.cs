@@ -18,19 +18,9 @@ public sealed class TutorialShipTests : GameStaticsTest
 
     public TutorialShipTests()
     {
-        scenes = new GameObject("SceneManager").AddComponent<KvSceneManager>();
-        KvData.Static = new GameObject("Data").AddComponent<KvData>();
-        new GameObject("Inven").AddComponent<KvInven>();
-        master = PlayScene.Build(AppConfig.Current.With([new("Environment", "Production")])).master;
-        master.lobbyNotices = false;
-        host.StepFrames(3);
-        ServerConfirmMgr.Static!.send = action =>
-        {
-            sent.Add(action);
-            return null;
-        };
+        master = BuildPlayScene(sent);
+        scenes = KvSceneManager.Static!;
         master.m_State = KvGameMaster.State.ON_GAME;
-        master.PreventInput = false;
         steps = master.knightObject!.GetComponentInChildren<KvTutorialShipSteps>(true)!;
         ship = master.rootKnightView!.transform.parent!.Find(PlaySceneTutorialShip.PanelShipButton)!.GetComponent<Button>()!;
 
