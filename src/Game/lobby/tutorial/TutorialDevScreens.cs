@@ -47,7 +47,11 @@ internal static class TutorialDevScreens
         var master = KvGameMaster.Static ?? throw new InvalidOperationException("no game master");
         master.OpenKnightManage(KvGameMaster.INVEN_TAB.WEAPON);
         yield return null;
-        yield return null;
+        while (master.onArrangeKnightItem)
+        {
+            yield return null;
+        }
+
         open?.Invoke(master);
         var layer = master.knightObject?.transform.parent?.Find(PlaySceneTutorial.LayerName);
         var step = layer?.GetComponentInChildren<T>(true) ?? throw new InvalidOperationException("the tutorial step " + typeof(T).Name + " was not built");
