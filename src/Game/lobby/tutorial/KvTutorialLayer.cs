@@ -29,5 +29,6 @@ public class KvTutorialLayer : Behaviour
         var shown = panel is { activeInHierarchy: true };
         group!.alpha = shown ? 1f : 0f;
         group.blocksRaycasts = shown;
+        group.interactable = shown;
     }
 }

@@ -17,6 +17,11 @@ internal static class TutorialDevScreens
 
         master.OpenKnightManage(KvGameMaster.INVEN_TAB.WEAPON);
         yield return null;
+        while (master.onArrangeKnightItem)
+        {
+            yield return null;
+        }
+
         yield return null;
 
         // The bubble stays once shown; the flag goes, so the back key and the screens opened after this one are as before.
