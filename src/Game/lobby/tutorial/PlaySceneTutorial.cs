@@ -50,6 +50,7 @@ public static class PlaySceneTutorial
     {
         ArgumentNullException.ThrowIfNull(scene);
         KvTutorial tail = BuildClosing(layer);
+        tail = PlaySceneTutorialKnight.Build(scene, tail) ?? tail;
         tail = PlaySceneTutorialAmmo.Build(scene, tail) ?? tail;
         var welcome = BuildWelcome(layer);
         welcome.nextTutorial = tail;

@@ -27,10 +27,11 @@ public sealed class TutorialChainTests : GameStaticsTest
 
     private Transform Layer => master.knightObject!.transform.parent!.Find(PlaySceneTutorial.LayerName)!;
 
-    private KvTutorial? Active => Layer.GetComponentsInChildren<KvTutorial>(true).SingleOrDefault(s => s.gameObject.activeSelf);
+    // Steps live on the tutorial's layer and, for the knight lesson, inside the panel.
+    private KvTutorial? Active => Layer.parent!.GetComponentsInChildren<KvTutorial>(true).SingleOrDefault(s => s.gameObject.activeInHierarchy);
 
     [Fact]
-    public void The_chain_runs_from_the_welcome_through_the_bullet_steps_to_its_end_and_every_lifted_control_goes_home()
+    public void The_chain_runs_from_the_welcome_through_the_bullet_and_knight_steps_to_its_end_and_every_lifted_control_goes_home()
     {
         scenes.tutorial = true;
         master.OpenKnightManage(KvGameMaster.INVEN_TAB.WEAPON);
@@ -39,7 +40,7 @@ public sealed class TutorialChainTests : GameStaticsTest
 
         var walked = new List<string>();
         var blocked = new HashSet<Selectable>();
-        for (var presses = 0; Active is { } step && presses < 12; presses++)
+        for (var presses = 0; Active is { } step && presses < 20; presses++)
         {
             walked.Add(step.gameObject.name);
             var lifted = step.highlightObject?.transform;
@@ -53,7 +54,8 @@ public sealed class TutorialChainTests : GameStaticsTest
             Assert.All(step.noInteractGroups, c => Assert.False(c.interactable, step.gameObject.name + " left " + c.gameObject.name + " usable"));
             blocked.UnionWith(step.noInteractGroups);
 
-            step.nextStepButton!.Press();
+            // The reload step goes on through the knight row's own reload button.
+            (step.nextStepButton ?? (step as KvTutorial_Weapon_Road)?.m_weapon_item?.buttonAmmoRoad)!.Press();
             host.StepFrames(90);
             if (lifted is not null && Active != step)
             {
@@ -69,7 +71,10 @@ public sealed class TutorialChainTests : GameStaticsTest
         }
 
         Assert.Equal(
-            ["TutorialWelcome", "TutorialAmmoClick", "TutorialAmmoBuy", "TutorialAmmoBuy", "TutorialAmmoGotoUpgrade", "TutorialAmmoUpgrade", "TutorialClosing"],
+            [
+                "TutorialWelcome", "TutorialAmmoClick", "TutorialAmmoBuy", "TutorialAmmoBuy", "TutorialAmmoGotoUpgrade", "TutorialAmmoUpgrade",
+                "KnightRowStep", "KnightClickStep", "KnightBuyStep", "KnightReloadStep", "TutorialClosing",
+            ],
             walked);
         Assert.False(scenes.tutorial);
         Assert.Equal((true, false, false), (master.knightObject!.activeSelf, master.m_scriptBuyBullet!.gameObject.activeSelf, master.m_scriptUpgradeBullet!.gameObject.activeSelf));
