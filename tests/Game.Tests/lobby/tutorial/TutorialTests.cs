@@ -255,6 +255,36 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void A_knight_purchase_that_closes_the_panel_for_the_store_can_be_made_again_once_it_reopens()
+    {
+        var confirm = Online();
+        Inven.shipLevel = 5;
+        var panel = Child(canvas.gameObject, "panel");
+        master.knightObject = panel;
+        var after = NewStep<KvTutorial>("after");
+        var buy = NewStep<KvTutorial_Weapon_Buy>("buy", after);
+        buy.transform.SetParent(panel.transform, false);
+        buy.m_weapon_Slot = 1;
+        buy.gameObject.SetActive(true);
+        Step();
+
+        buy.nextStepButton!.Press();
+        Step();
+        Assert.False(panel.activeSelf);
+        Assert.Empty(confirm.Sent);
+
+        Inven.haveGold = 1000;
+        panel.SetActive(true);
+        Step();
+        Assert.True(buy.nextStepButton.interactable);
+        buy.nextStepButton.Press();
+        Step();
+        confirm.Answer(kit.Host, true, [.. confirm.Sent[^1].items!]);
+        Step();
+        Assert.Equal((false, true), (buy.gameObject.activeSelf, after.gameObject.activeSelf));
+    }
+
+    [Fact]
     public void A_gift_companion_shown_twice_sends_one_gift()
     {
         var confirm = Online();
