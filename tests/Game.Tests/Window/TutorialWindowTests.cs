@@ -1,7 +1,7 @@
 using Engine;
+using Engine.UI;
 using Game.Desktop;
 using Game.Tests.GameMaster;
-using Game.Tests.Online;
 using RwSocket;
 using Tests.Shared;
 using static Game.Tests.Window.WindowPlay;
@@ -16,14 +16,14 @@ namespace Game.Tests.Window;
 /// </summary>
 [Tier(TestTier.Window)]
 [Collection("Window")]
-public sealed class TutorialWindowTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
+public sealed class TutorialWindowTests : IClassFixture<LocalServerWithGrants>, IDisposable
 {
     // Far more presses than the chain has steps: a step that never lets go fails on its own message first.
     private const int MaxPresses = 40;
 
     private readonly ServerGameKit kit;
 
-    public TutorialWindowTests(LocalServerWithoutLookup server)
+    public TutorialWindowTests(LocalServerWithGrants server)
     {
         kit = new ServerGameKit(server);
     }
@@ -41,6 +41,10 @@ public sealed class TutorialWindowTests : IClassFixture<LocalServerWithoutLookup
         var ear = new GameObject("tutorial ear").AddComponent<TutorialEar>();
         JxEventListener.AddListener(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, ear);
         EngineObject.DontDestroyOnLoad(ear.gameObject);
+
+        // The bullet steps buy with gems at the first ship level, which a new guest has none of: the run brings some.
+        PanelRowsWindowTests.Grant(window, master, new UserItem(ItemType.GEM, 0, 0, 100, 0, 0, 0), new UserItem(ItemType.GOLD, 0, 0, 5000, 0, 0, 0));
+        Assert.Equal(0, inven.tuts);
 
         // 1. Turns of the first wave until the launcher's idle frame starts the tutorial.
         OnMain(window, () => master.buttonStart!.Press());
@@ -73,10 +77,13 @@ public sealed class TutorialWindowTests : IClassFixture<LocalServerWithoutLookup
 
             if (shown.Add(step))
             {
-                Settled(window, "tutorial-" + step.name);
+                // A lifted control's frame pulses for as long as the step shows: a second is enough for the pop-ins.
+                Legibility.StepUntilStill(window, maxFrames: 60);
+                Save(window, "tutorial-" + step.name);
+                Legibility.Check(window.Host, "tutorial step " + step.name);
             }
 
-            var next = step.nextStepButton!;
+            var next = Button(step)!;
             OnMain(window, next.Press);
             StepUntil(window, () => !scenes.tutorial || !step.isActiveAndEnabled || !next.interactable, $"the step {step.name} did not take its button's press");
         }
@@ -104,7 +111,10 @@ public sealed class TutorialWindowTests : IClassFixture<LocalServerWithoutLookup
 
     // The shown step whose button can be pressed (a purchase step's button is off while its request is out).
     private static KvTutorial? Waiting() =>
-        EngineObject.FindObjectsOfType<KvTutorial>().FirstOrDefault(s => s.isActiveAndEnabled && s.nextStepButton is { } b && b.isActiveAndEnabled && b.interactable);
+        EngineObject.FindObjectsOfType<KvTutorial>().FirstOrDefault(s => s.isActiveAndEnabled && Button(s) is { } b && b.isActiveAndEnabled && b.interactable);
+
+    // The button a step waits on: its next button, or the knight row's reload button that the reload step takes over.
+    private static Button? Button(KvTutorial step) => step.nextStepButton ?? (step as KvTutorial_Weapon_Road)?.m_weapon_item?.buttonAmmoRoad;
 
     /// <summary>The item kinds of each confirmed tutorial answer.</summary>
     private sealed class TutorialEar : Behaviour

@@ -21,8 +21,7 @@ public static class PlaySceneTutorialShip
     /// <summary>The name the ship popups' builder gives the management panel's ship button.</summary>
     public const string PanelShipButton = "ShipInfo";
 
-    public static readonly Color DimColor = new(0f, 0f, 0f, 0.7f);
-    public static readonly Color MarkColor = new(1f, 0.85f, 0.3f, 0.95f);
+    public static readonly Color MarkColor = PlaySceneTutorial.FrameColor;
 
     public const string ShipButtonText = "Your ship carries the whole volley.\nTap SHIP to see how it grows stronger.";
     public const string PartsShortText = "Blocks leave parts behind: fill this bar\nto raise your ship a level.";
@@ -38,7 +37,6 @@ public static class PlaySceneTutorialShip
 
     private static readonly Vector2 PartsLineOffset = new(0f, 19f);
     private static readonly Vector2 PartsLineSize = new(280f, 86f);
-    private static readonly Vector2 ScreenSize = new(720f, 1280f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static string GemsText => string.Format(CultureInfo.InvariantCulture, "Short of parts? Here are {0} gems from us:\nthe gem button raises your ship now.", GiftGems);
@@ -54,33 +52,29 @@ public static class PlaySceneTutorialShip
         ArgumentNullException.ThrowIfNull(scene);
         var master = scene.master;
         if (master.knightObject is not { } panel || master.rootKnightView?.transform.parent?.Find(PanelShipButton)?.GetComponent<Button>() is not { } ship
-            || master.m_scriptFlightInfo is not { } info || master.m_scriptFlightUpgrade is not { } upgrade)
+            || master.m_scriptFlightInfo is not { } info || master.m_scriptFlightUpgrade is not { } upgrade || PlaySceneTutorial.Layer(scene) is not { } layer)
         {
             return null;
         }
 
-        var root = UIBuilder.CreateBox(panel.transform, "TutorialShip", Centre, ScreenSize, Vector2.Zero);
-        var steps = root.gameObject.AddComponent<KvTutorialShipSteps>();
+        var steps = UIBuilder.CreateBox(panel.transform, "TutorialShip", Centre, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<KvTutorialShipSteps>();
         steps.gems = Gift(upgrade, "TutShipGems", GemsText, upgrade.m_btnUpgrade_Gem, next);
         steps.gems.gameObject.AddComponent<KvTutorial_Support_Gem>().qty = GiftGems;
         steps.gold = Gift(upgrade, "TutShipGold", GoldText, upgrade.m_btnUpgrade_Gold, next);
         steps.gold.gameObject.AddComponent<KvTutorial_Support_Gold>().qty = GiftGold;
         steps.upgrade = UpgradeStep(upgrade, steps.gems, steps.gold);
         steps.info = InfoStep(info, steps.upgrade);
-        steps.button = ButtonStep(root.transform, ship, steps.info);
+        steps.button = ButtonStep(layer, ship, steps.info);
         return steps.button;
     }
 
     // Over the panel: everything dimmed but the ship button, which is the step's way on (its own click opens the info popup).
-    private static KvTutorial ButtonStep(Transform root, Button ship, KvTutorial next)
+    private static KvTutorial ButtonStep(Transform layer, Button ship, KvTutorial next)
     {
-        var step = Step(root, "TutShipButton", DimColor, next);
-        var at = Place(root, ship.transform);
-        var size = ship.GetComponent<RectTransform>()!.sizeDelta;
-        Mark(step.transform, at, size);
-        step.hightlightParent = UIBuilder.CreateBox(step.transform, "Spot", Centre, size, at).transform;
-        step.highlightObject = ship.gameObject;
-        Bubble(step.transform, "Bubble", ShipButtonText, at + new Vector2(-at.X, -150f));
+        var step = PlaySceneTutorial.NewStep<KvTutorial>(layer, "TutShipButton");
+        PlaySceneTutorial.Spot(step, ship, ownButton: false);
+        PlaySceneTutorial.Bubble(step, ShipButtonText, new Vector2(0f, PlaySceneTutorial.PlaceIn(ship.GetComponent<RectTransform>()!, step.transform).At.Y - 150f));
+        step.nextTutorial = next;
         step.nextStepButton = ship;
         return step;
     }
@@ -88,7 +82,7 @@ public static class PlaySceneTutorialShip
     // Over the info popup: its parts bar lifted and marked, one tooltip by the parts; going on presses the popup's upgrade button.
     private static KvTutorial InfoStep(Popup_FlightInfo info, KvTutorial next)
     {
-        var step = Step(info.transform, "TutShipInfo", Color.clear, next);
+        var step = Step(info.transform, "TutShipInfo", next);
         if (info.m_sliderParts is { } bar)
         {
             var at = Place(info.transform, bar.transform);
@@ -109,7 +103,7 @@ public static class PlaySceneTutorialShip
     // Over the upgrade popup: the parts line marked, the explanation; its companion picks the gem or the gold step.
     private static KvTutorial UpgradeStep(Popup_FlightUpgrade upgrade, KvTutorial gems, KvTutorial gold)
     {
-        var step = Step(upgrade.transform, "TutShipUpgrade", Color.clear, null);
+        var step = Step(upgrade.transform, "TutShipUpgrade", null);
         if (upgrade.m_textParts is { } parts)
         {
             // The parts count with its caption just above it.
@@ -127,7 +121,7 @@ public static class PlaySceneTutorialShip
     // Over the upgrade popup: the gift arrives as the step shows and the button it pays for is marked; OK ends the segment.
     private static KvTutorial Gift(Popup_FlightUpgrade upgrade, string name, string text, Button? paid, KvTutorial? next)
     {
-        var step = Step(upgrade.transform, name, Color.clear, next);
+        var step = Step(upgrade.transform, name, next);
         if (paid)
         {
             Mark(step.transform, Place(upgrade.transform, paid!.transform), paid.GetComponent<RectTransform>()!.sizeDelta);
@@ -138,22 +132,18 @@ public static class PlaySceneTutorialShip
         return step;
     }
 
-    // A full-screen step that takes every touch its own controls do not.
-    private static KvTutorial Step(Transform parent, string name, Color dim, KvTutorial? next)
+    // A full-screen step over a popup that takes every touch its own controls do not; the popup stays undimmed to be read.
+    private static KvTutorial Step(Transform parent, string name, KvTutorial? next)
     {
-        var cover = UIBuilder.CreateBlocker(parent, name, dim);
+        var cover = UIBuilder.CreateBlocker(parent, name);
         cover.gameObject.SetActive(false);
         var step = cover.gameObject.AddComponent<KvTutorial>();
         step.nextTutorial = next;
         return step;
     }
 
-    /// <summary>Where a shown object sits, in the frame of a full-screen parent (the step is one).</summary>
-    internal static Vector2 Place(Transform frame, Transform shown)
-    {
-        var at = frame.InverseTransformPoint(shown.position);
-        return new Vector2(at.X, at.Y);
-    }
+    // Where a shown object sits in a full-screen parent (each step is one).
+    private static Vector2 Place(Transform frame, Transform shown) => PlaySceneTutorial.PlaceIn(shown.GetComponent<RectTransform>()!, frame).At;
 
     // A thin frame around a spot: the player sees what the words are about.
     private static void Mark(Transform parent, Vector2 at, Vector2 size)
