@@ -102,6 +102,7 @@ public static class ColdStartBenchmark
         var fading = false;
         var signIn = "";
         var boardStatus = "";
+        var masterState = "";
         var tablesRead = false;
         while (clock.Elapsed < TimeSpan.FromSeconds(30))
         {
@@ -132,6 +133,12 @@ public static class ColdStartBenchmark
             {
                 signIn = net.m_State.ToString();
                 Console.Error.WriteLine($"sign-in {signIn} at {now.TotalMilliseconds:0} ms tick {Environment.TickCount64 % 100000}");
+            }
+
+            if (trace && KvGameMaster.Static?.m_State.ToString() is { } state && state != masterState)
+            {
+                masterState = state;
+                Console.Error.WriteLine($"game master {state} at {now.TotalMilliseconds:0} ms");
             }
 
             if (trace && GprMgr.Static?.GetCurrentGprStatus().ToString() is { } board && board != boardStatus)
