@@ -1,9 +1,6 @@
 using Engine;
-using Game.Tests.GameMaster;
 using Game.Tests.Online;
-using RwSocket;
 using Tests.Shared;
-using State = Game.KvGameMaster.State;
 
 namespace Game.Tests.Lobby.Tutorial;
 
@@ -13,7 +10,7 @@ namespace Game.Tests.Lobby.Tutorial;
 /// </summary>
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]
-public sealed class TutorialAmmoServerTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
+public sealed class TutorialAmmoServerTests(LocalServerWithoutLookup server) : TutorialServerTest(server), IClassFixture<LocalServerWithoutLookup>
 {
     // The first slot's bullet: 2 gems below ship level 3; three of them and 100 gold make one of the next kind.
     private const int Bullet = 101;
@@ -21,36 +18,13 @@ public sealed class TutorialAmmoServerTests : IClassFixture<LocalServerWithoutLo
     private const int BulletGems = 2;
     private const int SynthesisGold = 100;
 
-    private readonly ServerGameKit kit;
-    private readonly EngineHost host;
-
-    public TutorialAmmoServerTests(LocalServerWithoutLookup server)
-    {
-        kit = new ServerGameKit(server);
-        host = new EngineHost { RethrowCallbackExceptions = true };
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        kit.Dispose();
-    }
-
     [Fact]
     public void A_new_player_buys_until_a_synthesis_is_paid_makes_one_and_gets_the_panel_back()
     {
-        GameScenes.Start(host);
-        Assert.True(host.PumpUntil(() => KvGameMaster.Static is { m_State: State.IDLE } && KvNetManager.Static is { } n && n.GetAccountIdx() > 0, 120), "the lobby never came");
-        var master = KvGameMaster.Static!;
-        var inven = KvInven.Static!;
-
         // The tutorial's own gifts pay for the lesson.
-        OnMain(() => ServerConfirmHelper.RequestServerConfirm(ItemActionType.TUTORIAL, new UserItem(ItemType.GEM, 0, 0, 50, 0, 0, 0)));
-        OnMain(() => ServerConfirmHelper.RequestServerConfirm(ItemActionType.TUTORIAL, new UserItem(ItemType.GOLD, 0, 0, 1_000, 0, 0, 0)));
-        Assert.True(host.PumpUntil(() => inven.haveGem == 50 && inven.haveGold == 1_000), "no gifts");
+        var master = OpenPanel(gems: 50, gold: 1_000);
+        var inven = KvInven.Static!;
         Assert.Equal(0, inven.GetUnusedAmmoQty(Bullet));
-        OnMain(() => master.OpenKnightManage(KvGameMaster.INVEN_TAB.WEAPON));
-        Assert.True(host.PumpUntil(() => master.IsKnightManageOpen && !master.onArrangeKnightItem), "the panel was never built");
 
         var layer = master.knightObject!.transform.parent!.Find(PlaySceneTutorial.LayerName)!;
         var click = layer.GetComponentInChildren<KvTutorial_Ammo_Click>(true)!;
@@ -83,12 +57,5 @@ public sealed class TutorialAmmoServerTests : IClassFixture<LocalServerWithoutLo
         Assert.True(host.PumpUntil(() => after.activeSelf), "the synthesis never went on");
         Assert.Equal((0, 1, 1_000L - SynthesisGold), (inven.GetUnusedAmmoQty(Bullet), inven.GetUnusedAmmoQty(Made), inven.haveGold));
         Assert.Equal((true, false, false), (master.IsKnightManageOpen, master.m_scriptBuyBullet.gameObject.activeSelf, master.m_scriptUpgradeBullet.gameObject.activeSelf));
-    }
-
-    // As a touch does it: inside a frame, so the requests' answers come back on the main thread.
-    private void OnMain(Action act)
-    {
-        host.MainThread.Enqueue(act);
-        host.Step(1f / 60f);
     }
 }
