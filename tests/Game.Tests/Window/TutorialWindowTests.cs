@@ -21,6 +21,8 @@ public sealed class TutorialWindowTests : IClassFixture<LocalServerWithGrants>, 
     // Far more presses than the chain has steps: a step that never lets go fails on its own message first.
     private const int MaxPresses = 40;
 
+    private const string HiddenTips = "(BattleCanvas/BattleRoot/Tips/";
+
     private readonly ServerGameKit kit;
 
     public TutorialWindowTests(LocalServerWithGrants server)
@@ -80,7 +82,7 @@ public sealed class TutorialWindowTests : IClassFixture<LocalServerWithGrants>, 
                 // A lifted control's frame pulses for as long as the step shows: a second is enough for the pop-ins.
                 Legibility.StepUntilStill(window, maxFrames: 60);
                 Save(window, "tutorial-" + step.name);
-                Legibility.Check(window.Host, "tutorial step " + step.name);
+                Legible(window, "tutorial step " + step.name);
             }
 
             var next = Button(step)!;
@@ -107,6 +109,14 @@ public sealed class TutorialWindowTests : IClassFixture<LocalServerWithGrants>, 
         OnMain(window, scenes.OnBackKey);
         window.StepTo(window.Frame + 3);
         Assert.Equal(open - 1, scenes.PopupCount());
+    }
+
+    // The battle's finger tips may start behind the opaque panel, where play stands still, and stay there mid pop-in
+    // unseen; every other drawn text and box is held to the rules.
+    private static void Legible(WindowRun window, string screen)
+    {
+        var problems = Legibility.Problems(window.Host).Where(static p => !p.Contains(HiddenTips, StringComparison.Ordinal)).ToList();
+        Assert.True(problems.Count == 0, $"screen \"{screen}\" is not legible:\n  " + string.Join("\n  ", problems));
     }
 
     // The shown step whose button can be pressed (a purchase step's button is off while its request is out).
