@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Services;
+using Engine.Tweens;
 using Engine.UI;
 using Game.Tests.Online;
 using Tests.Shared;
@@ -68,8 +69,15 @@ public sealed class AccountLinksWindowTests : IClassFixture<LocalServerWithoutLo
         Assert.False(popup.m_btnFaceBookLogin!.interactable);
         var gift = RewardPopupMgr.Static!.m_scriptPopup!;
         lobby.StepUntil(() => gift.gameObject.activeSelf && inven.haveGem == gems + KvNetManager.FacebookFirstLinkGems, "the first Facebook link's gift never arrives");
+        var arrived = Time.realtimeSinceStartup;
         Click(lobby, gift.m_btnOK!, "the gift's OK");
         lobby.StepUntil(() => !gift.gameObject.activeSelf, "the gift stays open");
+        // The gem counter pulses and pops "+100" after a real-time delay, so a still frame may come before them: wait them out.
+        var counter = master.textGem!;
+        lobby.StepUntil(
+            () => Time.realtimeSinceStartup >= arrived + KvGameMaster.CountEffectDelay + 2f && !counter.GetComponents<UITweener>().Any(t => t.enabled),
+            "the gem counter never comes to rest");
+        Assert.Equal(KvGameMaster.DigitWithScaling(inven.haveGem), counter.text);
         WindowPlay.Settled(window, "account-section-linked");
 
         // Both identities reach this account on the server.

@@ -47,6 +47,7 @@ public sealed class CloudChoiceWindowTests : IClassFixture<LocalServerWithoutLoo
         var notice = choice.m_obj[0]!.GetComponentsInChildren<Button>().First(b => b.gameObject.name == "Notice");
         Click(lobby, notice, "the choice's notice button");
         Assert.True(choice.m_obj[2]!.activeSelf);
+        WindowPlay.Settled(window, "cloud-notice-live");
         Click(lobby, choice.m_obj[2]!.GetComponentInChildren<Button>()!, "the notice's OK");
         var side = cloudSide ? choice.m_btnCloudSelect! : choice.m_obj[0]!.GetComponentsInChildren<Button>().First(b => b.gameObject.name == "SelectLocal");
         Click(lobby, side, cloudSide ? "Use cloud" : "Use device");
