@@ -58,4 +58,30 @@ public sealed class TutorialAmmoServerTests(LocalServerWithoutLookup server) : T
         Assert.Equal((0, 1, 1_000L - SynthesisGold), (inven.GetUnusedAmmoQty(Bullet), inven.GetUnusedAmmoQty(Made), inven.haveGold));
         Assert.Equal((true, false, false), (master.IsKnightManageOpen, master.m_scriptBuyBullet.gameObject.activeSelf, master.m_scriptUpgradeBullet.gameObject.activeSelf));
     }
+    [Fact]
+    public void A_buy_the_player_cannot_pay_leaves_the_panel_for_the_store_and_the_step_waits_for_the_way_back()
+    {
+        var master = OpenPanel(gems: 0, gold: 0);
+        var layer = master.knightObject!.transform.parent!.Find(PlaySceneTutorial.LayerName)!;
+        var click = layer.GetComponentInChildren<KvTutorial_Ammo_Click>(true)!;
+        var buy = (KvTutorial_Ammo_Buy)click.nextTutorial!;
+        var group = layer.GetComponent<Engine.UI.CanvasGroup>()!;
+        OnMain(() => click.gameObject.SetActive(true));
+        OnMain(click.nextStepButton!.Press);
+        host.Step(1f / 60f);
+
+        OnMain(buy.nextStepButton!.Press);
+        host.Step(1f / 60f);
+        Assert.True(master.needGobackWeaponManage, "the purchase did not leave for the store");
+        Assert.False(master.IsKnightManageOpen);
+        Assert.Equal((0f, false), (group.alpha, group.blocksRaycasts));
+        Assert.True(buy.gameObject.activeSelf, "the step was left");
+
+        // The store's close leads back so.
+        OnMain(() => master.ON_CLICK_KNIGHT_MANAGE(false));
+        Assert.True(host.PumpUntil(() => master.IsKnightManageOpen && !master.onArrangeKnightItem), "the panel never came back");
+        host.Step(1f / 60f);
+        Assert.Equal((1f, true), (group.alpha, group.blocksRaycasts));
+        Assert.Equal((true, true, 0), (buy.gameObject.activeSelf, buy.nextStepButton!.interactable, buy.m_buy_count));
+    }
 }
