@@ -59,7 +59,8 @@ public static class PlaySceneAccountLinks
         popup.m_objFacebookConnected = facebook;
         var reward = LiveOpsScreens.Label(panel, "FacebookReward", new Vector2(180f, 40f), new Vector2(-90f, 115f), $"+{KvNetManager.FacebookFirstLinkGems} gems", 22, LiveOpsScreens.BubbleColor, TextAnchor.MiddleLeft);
         var rewardText = reward.gameObject.AddComponent<KvUITextFromTable>();
-        rewardText.SetStringFormat(StringFacebookReward, KvNetManager.FacebookFirstLinkGems);
+        rewardText.tableId = StringFacebookReward;
+        rewardText.SetStringFormat(KvNetManager.FacebookFirstLinkGems);
         popup.m_objFacebookConnectReward = reward.gameObject;
         popup.m_textFacebookAccount = LiveOpsScreens.Label(panel, "FacebookAccount", new Vector2(300f, 40f), new Vector2(-120f, 115f), "", 22, LiveOpsScreens.BodyColor, TextAnchor.MiddleLeft);
 
