@@ -87,12 +87,25 @@ public sealed class MailAndFriendTests : IAsyncLifetime
         Assert.Equal(TimeSpan.FromHours(2), kit.Host.Clock.Offset);
     }
 
-    private async Task<(Auth Client, uint AccountIdx)> FacebookPlayerAsync(string facebookId)
+    private async Task<(Auth Client, uint AccountIdx)> FacebookPlayerAsync(string facebookId, bool lends = true)
     {
         var other = kit.GameClient();
         var auth = await other.SignInAsync("4", ServerKit.PlatformToken("facebook", facebookId));
         Assert.True((await other.PostAsync<UserPlayer>("/player", new UserPlayer { level = 1, gold = (ulong)ConfirmKit.Gold, gem = (ulong)ConfirmKit.Gem }))!.success);
+        if (lends)
+        {
+            await HoldAsync(auth.account!.account_idx, [new UserItem(ItemType.WEAPON, 3, 0, 1, 0, 1, 0)]);
+        }
+
         return (other, auth.account!.account_idx);
+    }
+
+    /// <summary>Gives a player stored items and a chosen hero (0: none), as their own play would have.</summary>
+    private async Task HoldAsync(uint accountIdx, UserItem[] items, int portrait = 0)
+    {
+        using var store = new GameServer.Storage.SqliteGameStore(kit.Host.DatabasePath);
+        Assert.True(await store.SetStartingItemsAsync(accountIdx, items));
+        Assert.True(await store.SetPortraitAsync(accountIdx, portrait));
     }
 
     public static TheoryData<string, string> BadIdLists => new()
@@ -132,7 +145,7 @@ public sealed class MailAndFriendTests : IAsyncLifetime
             var friends = (await client.GetSocialFriendList_ByPlatformIdList(["fb-7f3a", "12345", "fb-friend-1"]))!.friends!;
             Assert.Equal(2, friends.Count);
             var real = Assert.Single(friends, f => f.account_idx == otherIdx);
-            Assert.Equal((ItemType.WEAPON, 0, 1), ((ItemType)real.item_type, real.portrait, real.level));
+            Assert.Equal((ItemType.WEAPON, 3, 1), ((ItemType)real.item_type, real.portrait, real.level));
             Assert.Contains(friends, f => f.account_idx >= BotPlayers.FirstIdx);
 
             var none = await client.GetSocialFriendList_ByPlatformIdList([]);
@@ -145,6 +158,7 @@ public sealed class MailAndFriendTests : IAsyncLifetime
     public async Task Random_friends_are_other_players_topped_up_with_bots()
     {
         var (other, otherIdx) = await kit.PlayerAsync();
+        await HoldAsync(otherIdx, [new UserItem(ItemType.WEAPON, 1, 0, 2, 0, 1, 0)]);
         using (other)
         {
             var friends = (await client.GetSocialFriendList_ByRandom())!.friends!;
@@ -153,6 +167,37 @@ public sealed class MailAndFriendTests : IAsyncLifetime
             Assert.DoesNotContain(friends, f => f.account_idx == account);
             Assert.Contains(friends, f => f.account_idx == otherIdx);
             Assert.Equal(9, friends.Count(f => f.account_idx >= BotPlayers.FirstIdx));
+        }
+    }
+
+    /// <summary>What a player holds, and what a friend list offers of them (none: not offered).</summary>
+    public static TheoryData<string, UserItem[], int, (ItemType, int)?> Lenders => new()
+    {
+        { "nothing", [], 0, null },
+        { "an empty knight stock", [new UserItem(ItemType.WEAPON, 2, 0, 0, 0, 1, 0)], 0, null },
+        { "bullets only", [new UserItem(ItemType.BULLET, 101, 0, 30, 0, 1, 0)], 0, null },
+        { "a knight", [new UserItem(ItemType.WEAPON, 2, 0, 1, 0, 1, 0)], 0, (ItemType.WEAPON, 2) },
+        { "a chosen hero", [new UserItem(ItemType.SPECIAL, 10002, 0, 1, 0, 1, 0)], 10002, (ItemType.SPECIAL, 10002) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lenders))]
+    public async Task Both_friend_lists_offer_a_player_only_with_a_unit_to_lend(string what, UserItem[] items, int portrait, (ItemType, int)? offered)
+    {
+        var (other, otherIdx) = await FacebookPlayerAsync("fb-lends-" + what.Replace(' ', '-'), lends: false);
+        await HoldAsync(otherIdx, items, portrait);
+        using (other)
+        {
+            var random = (await client.GetSocialFriendList_ByRandom())!.friends!;
+            var facebook = (await client.GetSocialFriendList_ByPlatformIdList(["fb-lends-" + what.Replace(' ', '-')]))!.friends!;
+
+            Assert.All(random, f => Assert.True(f.portrait > 0, $"{what}: {f.name} lends nothing"));
+            Assert.Equal(10, random.Count);
+            foreach (var list in new[] { random, facebook })
+            {
+                var found = list.SingleOrDefault(f => f.account_idx == otherIdx);
+                Assert.Equal(offered, found is null ? null : ((ItemType)found.item_type, found.portrait));
+            }
         }
     }
 

@@ -74,7 +74,8 @@ public partial class KvUnitPlayer
 
     /// <summary>
     /// Fills the volley in firing order: the borrowed hero, the sorted inventory records with the
-    /// borrowed knight before the first ordinary record, the ship's own knights; then the buffs.
+    /// borrowed knight before the first ordinary record (after the heroes when there is none), the
+    /// ship's own knights; then the buffs.
     /// </summary>
     public void BuildVolley()
     {
@@ -122,8 +123,7 @@ public partial class KvUnitPlayer
             if (friendKnightPending && !unit.special)
             {
                 friendKnightPending = false;
-                var friendAmmo = KvData.Static?.GetWeapon().GetAmmoID(friend!.portrait) ?? -1;
-                Add(AddFriendUnit(friendAmmo, friend!.portrait, friend.level, false));
+                AddFriendKnight(friend!);
             }
 
             if (unit.exclude || !unit.condition)
@@ -135,6 +135,12 @@ public partial class KvUnitPlayer
             {
                 Add(AddUnitFromTable(unit.ammo, unit.tableID, unit.special));
             }
+        }
+
+        // With no ordinary record (a new player, or heroes only) the borrow was still counted: the knight flies after the records.
+        if (friendKnightPending)
+        {
+            AddFriendKnight(friend!);
         }
 
         if (inven is not null && KvData.Static is { } data)
@@ -151,6 +157,9 @@ public partial class KvUnitPlayer
         ApplyBuffSpeedup();
         ApplyBuffCritical();
     }
+
+    private void AddFriendKnight(RwSocket.SocialFriend friend) =>
+        Add(AddFriendUnit(KvData.Static?.GetWeapon().GetAmmoID(friend.portrait) ?? -1, friend.portrait, friend.level, false));
 
     private void Add(KvUnitMyBase? knight)
     {

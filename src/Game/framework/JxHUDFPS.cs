@@ -15,14 +15,17 @@ public sealed class JxHUDFPS : Behaviour
     public float timeleft;
     public Text? fpsText;
 
-    /// <summary>A small persistent top canvas with the display in its top-left corner (development builds).</summary>
+    /// <summary>
+    /// A small persistent top canvas with the display in its top-right corner (development builds), clear of the
+    /// counters along the top edge.
+    /// </summary>
     public static JxHUDFPS CreateOverlay(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         host.MakeCurrent();
         var canvas = UIBuilder.CreateCanvas("FPS", sortingOrder: 32000);
         DontDestroyOnLoad(canvas.gameObject);
-        var text = UIBuilder.CreateText(canvas.transform, "Text", new Vector2(0f, 1f), new Vector2(220f, 40f), new Vector2(120f, -26f), "", 26, TextAnchor.MiddleLeft);
+        var text = UIBuilder.CreateText(canvas.transform, "Text", new Vector2(1f, 1f), new Vector2(110f, 30f), new Vector2(-61f, -22f), "", 18, TextAnchor.MiddleRight);
         return text.gameObject.AddComponent<JxHUDFPS>();
     }
 

@@ -45,12 +45,13 @@ internal sealed partial class GameApi
         return Answer.Json(new SocialFriendListResponse { success = true, friends = friends });
     });
 
-    /// <summary>GET /social/random: other players, topped up with bots.</summary>
+    /// <summary>GET /social/random: other players with something to lend, topped up with bots.</summary>
     private Task<Answer> GetRandomFriendsAsync(ServerRequest request) => SignedInAsync(request, async account =>
     {
         var want = Math.Max(0, options.Live.RandomFriends);
         var friends = (await store.GetOtherPlayersAsync(account, want).ConfigureAwait(false)).Select(Friend).ToList();
-        var random = new Random(HashCode.Combine(account, clock.Today));
+        // A stable seed (HashCode is salted per process): the same bots, in the same order, all day, across restarts.
+        var random = new Random(clock.Today.Aggregate(unchecked((int)account), static (h, c) => unchecked((h * 31) + c)));
         friends.AddRange(bots.All.OrderBy(_ => random.Next()).Take(want - friends.Count).Select(Friend));
         return Answer.Json(new SocialFriendListResponse { success = true, friends = friends });
     });

@@ -61,10 +61,13 @@ public interface IGameStore : IDisposable
     /// </summary>
     Task<LiveOutcome> ChangeLiveAsync(LiveRequest request, Func<LiveSnapshot, ILiveWrites, LiveVerdict> decide);
 
-    /// <summary>The players linked with these Facebook identities (each bound as a parameter).</summary>
+    /// <summary>
+    /// The players linked with these Facebook identities (each bound as a parameter) that have a hero
+    /// or a knight to lend: a borrow of anyone else would fly nothing.
+    /// </summary>
     Task<IReadOnlyList<PlayerCard>> FindFacebookPlayersAsync(IReadOnlyList<string> facebookIds);
 
-    /// <summary>Up to <paramref name="count"/> players other than the account, picked at random.</summary>
+    /// <summary>Up to <paramref name="count"/> players other than the account with a hero or a knight to lend, picked at random.</summary>
     Task<IReadOnlyList<PlayerCard>> GetOtherPlayersAsync(long accountIdx, int count);
 
     /// <summary>The best scores of a season's group, highest first.</summary>

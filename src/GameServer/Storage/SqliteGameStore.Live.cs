@@ -73,14 +73,14 @@ public sealed partial class SqliteGameStore
         // One placeholder per id; the ids themselves only ever travel as parameters.
         var names = facebookIds.Select((_, i) => "$f" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
         using var c = Open();
-        return Task.FromResult(ReadCards(c, CardQuery + " WHERE l.platform_type = '4' AND l.identity IN (" + string.Join(", ", names) + ") ORDER BY a.account_idx",
+        return Task.FromResult(ReadCards(c, CardQuery + " WHERE l.platform_type = '4' AND " + Lends + " AND l.identity IN (" + string.Join(", ", names) + ") ORDER BY a.account_idx",
             [.. names.Zip(facebookIds, (n, id) => (n, (object)id))]));
     }
 
     public Task<IReadOnlyList<PlayerCard>> GetOtherPlayersAsync(long accountIdx, int count)
     {
         using var c = Open();
-        return Task.FromResult(ReadCards(c, CardQuery + " WHERE a.account_idx <> $a AND p.account_idx IS NOT NULL GROUP BY a.account_idx ORDER BY random() LIMIT $n",
+        return Task.FromResult(ReadCards(c, CardQuery + " WHERE a.account_idx <> $a AND p.account_idx IS NOT NULL AND " + Lends + " GROUP BY a.account_idx ORDER BY random() LIMIT $n",
             [("$a", accountIdx), ("$n", Math.Max(0, count))]));
     }
 
@@ -100,6 +100,9 @@ public sealed partial class SqliteGameStore
 
         return Task.FromResult<IReadOnlyList<SeasonEntry>>(list);
     }
+
+    /// <summary>A player has something to lend: a chosen hero or a knight in stock.</summary>
+    private const string Lends = "(COALESCE(p.portrait, 0) > 0 OR EXISTS (SELECT 1 FROM items k WHERE k.account_idx = a.account_idx AND k.item_type = 90 AND k.item_qty > 0))";
 
     private const string CardQuery = """
         SELECT a.account_idx, a.account_name, COALESCE(p.portrait, 0), COALESCE(p.level, 1),

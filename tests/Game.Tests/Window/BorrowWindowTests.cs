@@ -47,8 +47,11 @@ public sealed class BorrowWindowTests : IClassFixture<LocalServerWithoutLookup>,
         Assert.Equal(0f, Time.timeScale);
         Settled(window, "borrow-friend-window");
 
-        var friend = rows[0].m_socialFriend!;
-        OnMain(window, rows[0].On_Click_Select);
+        // The list's order is the server's shuffle; a lent hero leads every volley, a lent knight only one without heroes.
+        var row = rows.FirstOrDefault(r => r.m_socialFriend!.item_type == (int)ItemType.SPECIAL);
+        Assert.True(row is not null, "no friend lends a hero: " + string.Join(", ", rows.Select(r => $"{r.m_socialFriend!.name} {r.m_socialFriend.item_type}/{r.m_socialFriend.portrait}")));
+        var friend = row.m_socialFriend!;
+        OnMain(window, row.On_Click_Select);
         Assert.False(master.canvasFriendList!.activeSelf);
         Assert.Equal(friend.account_idx, KvInven.Static!.m_socialFriend!.account_idx);
         Assert.Equal(1f, Time.timeScale);

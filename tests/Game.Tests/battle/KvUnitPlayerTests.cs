@@ -181,18 +181,42 @@ public sealed class KvUnitPlayerTests : GameStaticsTest
         Assert.Equal([false, false, true, false, false, false, false], launcher.listUnitAll.Select(k => k.IsBorrowed));
     }
 
-    [Fact]
-    public void With_heroes_only_no_borrowed_knight_joins()
+    /// <summary>Friend kind, the player's heroes, ordinary knights of weapon 1, the volley's table ids (101 is weapon 1's ammo, 0 a ship knight).</summary>
+    public static TheoryData<RwSocket.ItemType, int[], int, int[]> BorrowedPlaces => new()
+    {
+        { RwSocket.ItemType.SPECIAL, [], 0, [10003, 0] },
+        { RwSocket.ItemType.WEAPON, [], 0, [102, 0] },
+        { RwSocket.ItemType.WEAPON, [10001], 0, [10001, 102, 0] },
+        { RwSocket.ItemType.WEAPON, [], 1, [102, 101, 0] },
+        { RwSocket.ItemType.WEAPON, [10001, 10002], 1, [10001, 10002, 102, 101, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BorrowedPlaces))]
+    public void The_borrowed_unit_flies_once_before_the_first_ordinary_record_or_after_the_heroes_when_there_is_none(
+        RwSocket.ItemType kind, int[] heroes, int knights, int[] expected)
     {
         var launcher = LauncherKit.Battle(host, GameMode.NORMAL);
         var inven = KvInven.Static!;
         inven.haveBullet = 1;
-        inven.AddSpecial(10001, 1);
-        inven.SetSocialFriend(new RwSocket.SocialFriend { item_type = (int)RwSocket.ItemType.WEAPON, portrait = 2, level = 2 }, false);
+        foreach (var hero in heroes)
+        {
+            inven.AddSpecial(hero, 1);
+        }
+
+        if (knights > 0)
+        {
+            inven.AddWeapon(1, knights);
+        }
+
+        var portrait = kind == RwSocket.ItemType.SPECIAL ? 10003 : 2;
+        inven.SetSocialFriend(new RwSocket.SocialFriend { item_type = (int)kind, portrait = portrait, level = 2 }, false);
 
         launcher.BuildVolley();
 
-        Assert.Equal([10001, 0], launcher.listUnitAll.Select(k => k.tableId));
+        Assert.Equal(expected, launcher.listUnitAll.Select(k => k.tableId));
+        var borrowed = Assert.Single(launcher.listUnitAll, k => k.IsBorrowed);
+        Assert.Equal(kind == RwSocket.ItemType.SPECIAL, borrowed.special);
     }
 
     [Fact]
