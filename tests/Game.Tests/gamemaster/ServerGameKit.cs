@@ -14,12 +14,20 @@ internal sealed class ServerGameKit : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-server-game-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable storage;
     private readonly AppConfig config = AppConfig.Current;
+    private readonly LocalServer server;
 
     public ServerGameKit(LocalServer server)
     {
         ArgumentNullException.ThrowIfNull(server);
-        GameStatics.Reset();
+        this.server = server;
         storage = LocalStorage.Use(new LocalStorage(folder));
+        Prepare();
+    }
+
+    /// <summary>Fresh statics pointed at the server, as a new start of the game over the same data folder has.</summary>
+    public void Prepare()
+    {
+        GameStatics.Reset();
         var address = server.Host.BaseAddress.ToString();
         AppConfig.Current = config.With(
         [

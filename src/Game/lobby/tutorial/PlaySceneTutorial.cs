@@ -33,6 +33,7 @@ public static class PlaySceneTutorial
         var root = UIBuilder.CreateBox(panel.transform, "Tutorial", Centre, new Vector2(720f, 1280f), Vector2.Zero);
         var starter = root.gameObject.AddComponent<KvTutorialStarter>();
         starter.firstStep = BuildWelcome(root.transform);
+        starter.firstStep.nextTutorial = PlaySceneTutorialKnight.Build(scene, null);
     }
 
     /// <summary>The panel's welcome bubble: a plain last step whose OK ends the tutorial.</summary>

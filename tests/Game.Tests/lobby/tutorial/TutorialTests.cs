@@ -190,6 +190,42 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal((false, true), (road.gameObject.activeSelf, after.gameObject.activeSelf));
     }
 
+    [Theory]
+    [InlineData(4, 20, true)]
+    [InlineData(5, 200, false)]
+    public void The_knight_purchase_shows_the_price_in_the_currency_the_purchase_charges(int ship, int price, bool gems)
+    {
+        Inven.shipLevel = ship;
+        var table = KvInven.sources.dataWeaponTable;
+        Assert.Equal((price, gems), (KvTutorial_Weapon_Buy.Price(table, ship, 7), KvTutorial_Weapon_Buy.InGems(table, ship, 7)));
+        Assert.Equal(gems ? ItemType.GEM : ItemType.GOLD, KvGameMaster.WeaponBuyItems(Inven, 7)[^1].item_type);
+    }
+
+    [Theory]
+    [InlineData(1, true, true)]
+    [InlineData(5, true, true)]
+    [InlineData(1, false, false)]
+    public void The_knight_purchase_goes_on_once_confirmed_even_when_the_knight_arrives_as_its_bullet(int held, bool confirmed, bool goesOn)
+    {
+        var confirm = Online();
+        (Inven.shipLevel, Inven.haveGold) = (5, 1000);
+        Inven.AddWeapon(7, held);
+        var after = NewStep<KvTutorial>("after");
+        var buy = NewStep<KvTutorial_Weapon_Buy>("buy", after);
+        buy.m_weapon_Slot = 1;
+        buy.gameObject.SetActive(true);
+        Step();
+
+        buy.nextStepButton!.Press();
+        Step();
+        var sent = confirm.Sent[^1];
+        Assert.Equal(ItemActionType.WEAPON_PURCHASE, sent.action);
+        confirm.Answer(kit.Host, confirmed, confirmed ? [.. sent.items!] : []);
+        Step();
+
+        Assert.Equal((!goesOn, goesOn, true), (buy.gameObject.activeSelf, after.gameObject.activeSelf, buy.nextStepButton.interactable));
+    }
+
     [Fact]
     public void A_gift_companion_shown_twice_sends_one_gift()
     {

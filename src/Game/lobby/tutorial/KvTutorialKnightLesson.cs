@@ -1,0 +1,108 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
+namespace Game;
+
+/// <summary>
+/// The knight lesson of the first-battle tutorial, inside the management panel: a frame that dims the panel and
+/// shows one knight row for the tutorial's knight (the panel's own rows are the launcher's upgrade lines). The
+/// first step's enter click opens the frame, the last step's leave click closes it and gives the row its controls
+/// back. While the frame shows, the row reads the knight's count and bullets from the inventory.
+/// </summary>
+public class KvTutorialKnightLesson : Behaviour
+{
+    public GameObject? frame;
+    public KvUIListItemWeapon? row;
+    public int weaponId;
+    public Text? textName;
+    public Text? textSpare;
+    public Image? imageIcon;
+
+    /// <summary>The lesson's steps in chain order; the first one is where the lesson begins.</summary>
+    public KvTutorial[] steps = [];
+
+    public KvTutorial? FirstStep => steps.Length > 0 ? steps[0] : null;
+
+    private static KvCSVParserWeapon? Weapons => KvInven.sources.dataWeaponTable ?? KvData.Static?.GetWeapon();
+
+    /// <summary>The bullet the lesson's knight fires; 0 when the table does not know the knight.</summary>
+    public int AmmoId => Weapons is { } table && table.Contains(weaponId) ? table.GetAmmoID(weaponId) : 0;
+
+    /// <summary>Shows the frame with the row's controls greyed until a step hands one to the player.</summary>
+    public void Open()
+    {
+        if (frame)
+        {
+            frame!.SetActive(true);
+        }
+
+        foreach (var control in RowControls())
+        {
+            control.interactable = false;
+        }
+
+        if (Weapons is { } table && table.Contains(weaponId))
+        {
+            PanelWidgets.SetText(textName, KvData.Static?.GetString(table.GetName(weaponId)) ?? "Knight");
+            PanelWidgets.SetIcon(imageIcon, table.GetIcon(weaponId));
+        }
+
+        Refresh();
+    }
+
+    /// <summary>Hides the frame; the row's controls come back as they were before the lesson, with no step's action left on them.</summary>
+    public void Close()
+    {
+        if (frame)
+        {
+            frame!.SetActive(false);
+        }
+
+        foreach (var control in RowControls())
+        {
+            control.enabled = true;
+            control.interactable = true;
+        }
+
+        row?.buttonAmmoRoad?.onClick.RemoveAllListeners();
+    }
+
+    /// <summary>The knights held against their room, the bullet's power and the spare bullets of its kind.</summary>
+    public void Refresh()
+    {
+        var inven = KvInven.Static;
+        var record = inven?.GetWeapon(weaponId);
+        int room = record?.max_qty ?? (Weapons is { } table && table.Contains(weaponId) ? table.GetMaxAmmo(weaponId) : 0);
+        var c = CultureInfo.InvariantCulture;
+        int ammo = AmmoId;
+        PanelWidgets.SetText(row?.textHave, (record?.qty ?? 0).ToString(c) + "/" + room.ToString(c));
+        PanelWidgets.SetText(row?.textPower, Popup_BulletBuy.PowerText(Popup_BulletBuy.Bullets is { } bullets && bullets.Contains(ammo) ? bullets.GetPower(ammo) : 0));
+        PanelWidgets.SetText(textSpare, (inven?.GetUnusedAmmoQty(ammo) ?? 0).ToString(c));
+    }
+
+    // The confirmed answers change the counts from outside; reading them while the frame shows is cheaper than listening.
+    protected override void LateUpdate()
+    {
+        if (frame && frame!.activeSelf)
+        {
+            Refresh();
+        }
+    }
+
+    private IEnumerable<Selectable> RowControls()
+    {
+        if (row is not { } r)
+        {
+            yield break;
+        }
+
+        foreach (var control in new Selectable?[] { r.toggleEquip, r.buttonUpgrade, r.buttonWeaponBuy, r.buttonAmmoRoad })
+        {
+            if (control)
+            {
+                yield return control!;
+            }
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using Engine;
+using Engine.UI;
+using Game.Tests.GameMaster;
+using Game.Tests.Online;
+using RwSocket;
+using Tests.Shared;
+using State = Game.KvGameMaster.State;
+
+namespace Game.Tests.Lobby.Tutorial;
+
+/// <summary>
+/// The tutorial's knight lesson in the play scene against our own server: the free knight, the purchase and the
+/// reload are confirmed by the server, and the lesson ends at the step after it with the panel as it was.
+/// </summary>
+[Tier(TestTier.Host)]
+[Collection("GameStatics")]
+public sealed class TutorialKnightServerTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
+{
+    // The tutorial's knight fires the first bullet; below ship level 3 it costs gems.
+    private const int Knight = 1;
+    private const int Bullet = 101;
+    private const int KnightGems = 10;
+
+    private readonly ServerGameKit kit;
+    private readonly EngineHost host;
+
+    public TutorialKnightServerTests(LocalServerWithoutLookup server)
+    {
+        kit = new ServerGameKit(server);
+        host = new EngineHost { RethrowCallbackExceptions = true };
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        kit.Dispose();
+    }
+
+    [Fact]
+    public void The_lesson_gives_the_knight_buys_another_reloads_one_and_hands_the_panel_back()
+    {
+        GameScenes.Start(host);
+        Assert.True(host.PumpUntil(() => KvGameMaster.Static is { m_State: State.IDLE } && KvNetManager.Static is { } n && n.GetAccountIdx() > 0, 120), "the lobby never came");
+        var master = KvGameMaster.Static!;
+        var inven = KvInven.Static!;
+
+        // The tutorial's own gem gift pays for the knight.
+        OnMain(() => ServerConfirmHelper.RequestServerConfirm(ItemActionType.TUTORIAL, new UserItem(ItemType.GEM, 0, 0, 50, 0, 0, 0)));
+        Assert.True(host.PumpUntil(() => inven.haveGem == 50), "no gem gift");
+        OnMain(() => master.OpenKnightManage(KvGameMaster.INVEN_TAB.WEAPON));
+        Assert.True(host.PumpUntil(() => master.IsKnightManageOpen && !master.onArrangeKnightItem && master.toggleKnightDisplayCannon!.interactable), "the panel was never built");
+
+        var lesson = master.knightObject!.GetComponentInChildren<KvTutorialKnightLesson>(true)!;
+        var (intro, click, buy, reload) = (lesson.steps[0], lesson.steps[1], (KvTutorial_Weapon_Buy)lesson.steps[2], (KvTutorial_Weapon_Road)lesson.steps[3]);
+        var after = new GameObject("after");
+        after.SetActive(false);
+        reload.nextTutorial = after.AddComponent<KvTutorial>();
+        var row = lesson.row!;
+        var tabs = master.toggleKnightDisplaySpecial!;
+        var upgrade = master.dicListItemWeapon[(int)ShipUpgradeType.MAIN_WEAPON_POWER].buttonUpgrade!;
+
+        OnMain(() => intro.gameObject.SetActive(true));
+        Assert.True(lesson.frame!.activeSelf);
+        Assert.Equal((false, false), (tabs.interactable, upgrade.interactable));
+
+        // The free knight: asked for once, the next button waits for it.
+        OnMain(intro.nextStepButton!.Press);
+        Assert.True(host.PumpUntil(() => inven.GetWeapon(Knight) is { qty: 1 } && click.nextStepButton!.interactable), "no free knight");
+        Assert.False(row.buttonWeaponBuy!.enabled);
+        Assert.Equal("1/5", row.textHave!.text);
+
+        // The purchase, priced in the gems it charges.
+        OnMain(click.nextStepButton!.Press);
+        host.Step(1f / 60f);
+        Assert.Equal((KnightGems.ToString(System.Globalization.CultureInfo.InvariantCulture), true, false), (buy.textPriceBuy!.text, buy.priceIconGem!.activeSelf, buy.priceIconGold!.activeSelf));
+        OnMain(buy.nextStepButton!.Press);
+        Assert.True(host.PumpUntil(() => reload.gameObject.activeSelf), "the purchase never went on");
+        Assert.Equal((2, 50L - KnightGems), (inven.GetWeapon(Knight)!.qty, inven.haveGem));
+
+        // The reload: the missing bullet is given first, the row's reload loads it into a third knight.
+        Assert.True(host.PumpUntil(() => inven.GetBullet(Bullet) is { qty: 1 } && row.buttonAmmoRoad!.interactable && row.buttonAmmoRoad.enabled), "no bullet to load");
+        OnMain(row.buttonAmmoRoad!.Press);
+        Assert.True(host.PumpUntil(() => after.activeSelf), "the reload never went on");
+        Assert.Equal((3, 0), (inven.GetWeapon(Knight)!.qty, inven.GetBullet(Bullet)!.qty));
+
+        Assert.False(lesson.frame.activeSelf);
+        Assert.False(reload.gameObject.activeSelf);
+        Assert.Equal((true, true), (tabs.interactable, upgrade.interactable));
+        Assert.All(new Selectable[] { row.toggleEquip!, row.buttonWeaponBuy, row.buttonAmmoRoad }, c => Assert.True(c.enabled && c.interactable, c.name));
+        Assert.Equal(0, row.buttonAmmoRoad.onClick.Count);
+    }
+
+    // As a touch does it: inside a frame, so the requests' answers come back on the main thread.
+    private void OnMain(Action act)
+    {
+        host.MainThread.Enqueue(act);
+        host.Step(1f / 60f);
+    }
+}
