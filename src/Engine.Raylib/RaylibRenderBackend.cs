@@ -82,6 +82,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private int frameDrawCalls;
     private long frameTriangles;
     private uint batchTexture;
+    private uint shapesTexture;
 
     /// <summary>Creates the backend for the open window (call after InitWindow).</summary>
     public RaylibRenderBackend(string? fontFolder = null)
@@ -367,6 +368,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.DisableBackfaceCulling();
         var lb = Letterbox;
         RL.BeginMode2D(new Camera2D { Offset = lb.Offset, Target = Vector2.Zero, Rotation = 0f, Zoom = lb.Scale });
+        SyncShapesTexture();
         clips.Clear();
         inOverlay = true;
     }
@@ -394,7 +396,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         if (inOverlay)
         {
-            Batched(white.Id, 2);
+            Batched(ShapesTextureId, 2);
             RL.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
         }
     }
@@ -407,7 +409,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         var r = Roundness(rect, radius);
-        Batched(white.Id, r <= 0f ? 2 : RoundedTriangles);
+        Batched(ShapesTextureId, r <= 0f ? 2 : RoundedTriangles);
         if (r <= 0f)
         {
             RL.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
@@ -426,7 +428,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         var r = Roundness(rect, radius);
-        Batched(white.Id, r <= 0f ? 8 : RoundedTriangles * 2);
+        Batched(ShapesTextureId, r <= 0f ? 8 : RoundedTriangles * 2);
         if (r <= 0f)
         {
             RL.DrawRectangleLinesEx(ToRaylib(rect), thickness, ToRaylib(color));
@@ -441,7 +443,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         if (inOverlay)
         {
-            Batched(white.Id, 36);
+            Batched(ShapesTextureId, 36);
             RL.DrawCircleV(center, radius, ToRaylib(color));
         }
     }
@@ -488,6 +490,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var f = FontFor(font);
         var shaped = ArabicShaper.Shape(text);
         f.Ensure(shaped);
+        SyncShapesTexture();
         Batched(f.Font.Texture.Id, 2 * VisibleGlyphs(shaped));
         RL.DrawTextEx(f.Font, shaped, position, size, spacing, ToRaylib(color));
     }
@@ -662,6 +665,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         textures.Clear();
+        RL.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
+        shapesTexture = 0;
         foreach (var f in fonts)
         {
             f.Dispose();
@@ -927,6 +932,28 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         batchTexture = 0;
         var w = Letterbox.DesignToWindow(design);
         RL.BeginScissorMode((int)MathF.Floor(w.x), (int)MathF.Floor(w.y), (int)MathF.Ceiling(w.width), (int)MathF.Ceiling(w.height));
+    }
+
+    // Rectangles, rounded ones and circles take raylib's shapes texture: the white texel of the main
+    // font's atlas, so that the labels and the boxes under them stay one run of one texture.
+    private uint ShapesTextureId => shapesTexture != 0 ? shapesTexture : white.Id;
+
+    private void SyncShapesTexture()
+    {
+        var f = fonts[0];
+        if (f.WhiteTexel is { } texel)
+        {
+            if (f.Font.Texture.Id != shapesTexture)
+            {
+                RL.SetShapesTexture(f.Font.Texture, texel);
+                shapesTexture = f.Font.Texture.Id;
+            }
+        }
+        else if (shapesTexture != 0)
+        {
+            RL.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
+            shapesTexture = 0;
+        }
     }
 
     // raylib's 2D batch issues one draw per run of one texture until it is flushed.

@@ -201,6 +201,43 @@ public sealed class BatchedDrawingWindowTests
         Assert.True(checkedTexels >= 8, $"only {checkedTexels} probes fell inside a texel");
     }
 
+    [SkippableFact]
+    public void Overlay_shapes_and_texts_share_one_draw_and_keep_their_colours_when_the_atlas_grows()
+    {
+        Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
+        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 0 }, out var error);
+        Assert.True(session is not null, error);
+        var b = session.Window!.Renderer;
+        var shapes = new (Rect Rect, Color Color)[]
+        {
+            (new Rect(40f, 40f, 200f, 120f), new Color(0.2f, 0.6f, 0.9f)),
+            (new Rect(300f, 40f, 200f, 120f), new Color(0.9f, 0.3f, 0.1f)),
+            (new Rect(40f, 400f, 200f, 120f), new Color(0.1f, 0.8f, 0.3f)),
+        };
+        b.BeginFrame();
+        b.BeginOverlay();
+        b.FillRect(shapes[0].Rect, shapes[0].Color);
+        b.DrawText(FontHandle.Default, "Gold 120", new Vector2(40f, 200f), 40f, Color.white);
+        b.FillRoundedRect(shapes[1].Rect, 16f, shapes[1].Color);
+        // A letter no text has used yet: the atlas is rebuilt in the middle of the frame.
+        b.DrawText(FontHandle.Default, "\u03A9 42", new Vector2(300f, 200f), 40f, Color.white);
+        b.FillCircle(shapes[2].Rect.center, 50f, shapes[2].Color);
+        b.EndOverlay();
+        b.RequestCapture();
+        b.EndFrame();
+
+        var (w, _, rgba) = b.LastCapture!.Value;
+        foreach (var (rect, color) in shapes)
+        {
+            var at = b.Letterbox.DesignToWindow(rect.center);
+            var i = (((int)at.Y * w) + (int)at.X) * 4;
+            AssertNear(new Vector3(color.r, color.g, color.b) * 255f, new Vector3(rgba[i], rgba[i + 1], rgba[i + 2]));
+        }
+
+        // The atlas change splits the frame once: the shapes and texts before it, and after it.
+        Assert.Equal(2, b.LastFrameCounts.DrawCalls);
+    }
+
     private static Vector3[] DrawAndRead(float halfHeight, Action<RaylibRenderBackend> draw, Func<Camera, Func<Vector3, Vector3[]>, Vector3[]> probe, Action<RenderCounts> counted, LightState? light = null, bool orthographic = true)
     {
         Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
