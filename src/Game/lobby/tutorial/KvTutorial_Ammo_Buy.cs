@@ -26,6 +26,12 @@ public class KvTutorial_Ammo_Buy : KvTutorial
     public int m_buy_count;
     public Action? callback;
 
+    /// <summary>
+    /// When the chain leads on to a synthesis of this bullet: the step also waits until the surplus pays one, or the
+    /// synthesis could never be confirmed (a new player holds no bullets before the first buy).
+    /// </summary>
+    public bool m_waitForSynthesis;
+
     private bool listened;
 
     // A buy's effect is awaited only while it is this step's: the popup plays the same effect on its own.
@@ -82,7 +88,7 @@ public class KvTutorial_Ammo_Buy : KvTutorial
         awaiting = false;
         SetInteractable(nextStepButton, true);
         m_buy_count++;
-        if (m_buy_count == 1)
+        if (m_buy_count == 1 || (m_waitForSynthesis && Online && !SynthesisPaid(m_bullet_Id)))
         {
             SetText(m_textBuyTip, KvData.Static?.GetString(m_NextBuyStrIndex) ?? "Buy one more!");
             return;
@@ -90,6 +96,9 @@ public class KvTutorial_Ammo_Buy : KvTutorial
 
         ON_NEXT();
     }
+
+    private static bool SynthesisPaid(int bulletId) =>
+        Popup_BulletBuy.CanGoToSynthesis(Popup_BulletBuy.Synthesis, bulletId, KvInven.Static?.GetUnusedAmmoQty(bulletId) ?? 0);
 
     private void Refresh()
     {

@@ -37,9 +37,11 @@ public class KvTutorial_Weapon_Buy : KvTutorial
 
     public override void ON_CLICK_BUTTON()
     {
-        if (Online)
+        // On the game master: a purchase short of money closes the panel (and this step with it) to open a store,
+        // and the button must still come back for the panel's reopening.
+        if (Online && KvGameMaster.Static is { } master)
         {
-            StartCoroutine(CoBuy());
+            master.StartCoroutine(CoBuy(master));
         }
         else
         {
@@ -47,15 +49,11 @@ public class KvTutorial_Weapon_Buy : KvTutorial
         }
     }
 
-    private IEnumerator CoBuy()
+    private IEnumerator CoBuy(KvGameMaster master)
     {
         SetInteractable(nextStepButton, false);
         int before = Bought();
-        if (KvGameMaster.Static is { } master)
-        {
-            yield return StartCoroutine(master.WEAPON_BUY(weaponId));
-        }
-
+        yield return master.StartCoroutine(master.WEAPON_BUY(weaponId));
         Refresh();
         SetInteractable(nextStepButton, true);
         if (Bought() > before)

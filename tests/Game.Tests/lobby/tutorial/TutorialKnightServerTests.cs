@@ -1,10 +1,8 @@
 using Engine;
 using Engine.UI;
-using Game.Tests.GameMaster;
 using Game.Tests.Online;
 using RwSocket;
 using Tests.Shared;
-using State = Game.KvGameMaster.State;
 
 namespace Game.Tests.Lobby.Tutorial;
 
@@ -14,41 +12,19 @@ namespace Game.Tests.Lobby.Tutorial;
 /// </summary>
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]
-public sealed class TutorialKnightServerTests : IClassFixture<LocalServerWithoutLookup>, IDisposable
+public sealed class TutorialKnightServerTests(LocalServerWithoutLookup server) : TutorialServerTest(server), IClassFixture<LocalServerWithoutLookup>
 {
     // The tutorial's knight fires the first bullet; below ship level 3 it costs gems.
     private const int Knight = 1;
     private const int Bullet = 101;
     private const int KnightGems = 10;
 
-    private readonly ServerGameKit kit;
-    private readonly EngineHost host;
-
-    public TutorialKnightServerTests(LocalServerWithoutLookup server)
-    {
-        kit = new ServerGameKit(server);
-        host = new EngineHost { RethrowCallbackExceptions = true };
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        kit.Dispose();
-    }
-
     [Fact]
     public void The_lesson_gives_the_knight_buys_another_reloads_one_and_hands_the_panel_back()
     {
-        GameScenes.Start(host);
-        Assert.True(host.PumpUntil(() => KvGameMaster.Static is { m_State: State.IDLE } && KvNetManager.Static is { } n && n.GetAccountIdx() > 0, 120), "the lobby never came");
-        var master = KvGameMaster.Static!;
-        var inven = KvInven.Static!;
-
         // The tutorial's own gem gift pays for the knight.
-        OnMain(() => ServerConfirmHelper.RequestServerConfirm(ItemActionType.TUTORIAL, new UserItem(ItemType.GEM, 0, 0, 50, 0, 0, 0)));
-        Assert.True(host.PumpUntil(() => inven.haveGem == 50), "no gem gift");
-        OnMain(() => master.OpenKnightManage(KvGameMaster.INVEN_TAB.WEAPON));
-        Assert.True(host.PumpUntil(() => master.IsKnightManageOpen && !master.onArrangeKnightItem && master.toggleKnightDisplayCannon!.interactable), "the panel was never built");
+        var master = OpenPanel(gems: 50, gold: 0);
+        var inven = KvInven.Static!;
 
         var lesson = master.knightObject!.GetComponentInChildren<KvTutorialKnightLesson>(true)!;
         var (intro, click, buy, reload) = (lesson.steps[0], lesson.steps[1], (KvTutorial_Weapon_Buy)lesson.steps[2], (KvTutorial_Weapon_Road)lesson.steps[3]);
@@ -88,12 +64,5 @@ public sealed class TutorialKnightServerTests : IClassFixture<LocalServerWithout
         Assert.Equal((true, true), (tabs.interactable, upgrade.interactable));
         Assert.All(new Selectable[] { row.toggleEquip!, row.buttonWeaponBuy, row.buttonAmmoRoad }, c => Assert.True(c.enabled && c.interactable, c.name));
         Assert.Equal(0, row.buttonAmmoRoad.onClick.Count);
-    }
-
-    // As a touch does it: inside a frame, so the requests' answers come back on the main thread.
-    private void OnMain(Action act)
-    {
-        host.MainThread.Enqueue(act);
-        host.Step(1f / 60f);
     }
 }

@@ -149,6 +149,34 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 3)]
+    [InlineData(1, 2)]
+    [InlineData(5, 2)]
+    public void Leading_on_to_a_synthesis_the_ammo_purchase_also_waits_until_the_surplus_pays_one(int stock, int buys)
+    {
+        var confirm = Online();
+        master.synthesisTable = InvenKit.Table<KvCSVParserSynthesis>("synthesis", "id,need_qty,result_qty,result,price_gold,price_gem", "12,3,1,13,200,4");
+        (Inven.shipLevel, Inven.haveGold) = (5, 1000);
+        if (stock > 0)
+        {
+            Inven.AddBullet(12, stock);
+        }
+
+        var after = NewStep<KvTutorial>("after");
+        var buy = NewStep<KvTutorial_Ammo_Buy>("buy", after);
+        buy.m_waitForSynthesis = true;
+        buy.gameObject.SetActive(true);
+        Step();
+        for (var n = 1; n <= buys; n++)
+        {
+            Assert.True(buy.gameObject.activeSelf, $"the step went on before buy {n}");
+            Buy(buy, confirm, true);
+        }
+
+        Assert.Equal((buys, false, true), (buy.m_buy_count, buy.gameObject.activeSelf, after.gameObject.activeSelf));
+    }
+
+    [Theory]
     [InlineData(4, 5)]
     [InlineData(5, 50)]
     public void The_ammo_purchase_shows_the_price_in_the_currency_the_purchase_charges(int ship, int price)
@@ -224,6 +252,36 @@ public sealed class TutorialTests : IDisposable
         Step();
 
         Assert.Equal((!goesOn, goesOn, true), (buy.gameObject.activeSelf, after.gameObject.activeSelf, buy.nextStepButton.interactable));
+    }
+
+    [Fact]
+    public void A_knight_purchase_that_closes_the_panel_for_the_store_can_be_made_again_once_it_reopens()
+    {
+        var confirm = Online();
+        Inven.shipLevel = 5;
+        var panel = Child(canvas.gameObject, "panel");
+        master.knightObject = panel;
+        var after = NewStep<KvTutorial>("after");
+        var buy = NewStep<KvTutorial_Weapon_Buy>("buy", after);
+        buy.transform.SetParent(panel.transform, false);
+        buy.m_weapon_Slot = 1;
+        buy.gameObject.SetActive(true);
+        Step();
+
+        buy.nextStepButton!.Press();
+        Step();
+        Assert.False(panel.activeSelf);
+        Assert.Empty(confirm.Sent);
+
+        Inven.haveGold = 1000;
+        panel.SetActive(true);
+        Step();
+        Assert.True(buy.nextStepButton.interactable);
+        buy.nextStepButton.Press();
+        Step();
+        confirm.Answer(kit.Host, true, [.. confirm.Sent[^1].items!]);
+        Step();
+        Assert.Equal((false, true), (buy.gameObject.activeSelf, after.gameObject.activeSelf));
     }
 
     [Fact]
