@@ -71,10 +71,11 @@ if (args is ["plain", "mailbox", .. var mailArgs])
     return Bench.UI.MailboxBenchmark.RunPlain(mailArgs.Length > 0 ? int.Parse(mailArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 5);
 }
 
-// "plain cold-start [runs]": host start to an idle lobby with the embedded server, headless, each start a fresh process; goal 1.5 s.
+// "plain cold-start [runs] [unpaced]": host start to IDLE with the embedded server, headless, each start a fresh process; goal 1.5 s.
 if (args is ["plain", "cold-start", .. var coldArgs])
 {
-    return Bench.Startup.ColdStartBenchmark.RunPlain(coldArgs.Length > 0 ? int.Parse(coldArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 5);
+    return Bench.Startup.ColdStartBenchmark.RunPlain(
+        coldArgs.Length > 0 ? int.Parse(coldArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 5, coldArgs.Contains("unpaced"));
 }
 
 if (args is ["plain", "cold-start-once"])

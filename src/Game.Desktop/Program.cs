@@ -49,6 +49,9 @@ internal static class Program
             return 2;
         }
 
+        // The window, the server and the logo's second leave the other cores idle: the game's code compiles there meanwhile.
+        StartupWarmUp.Begin(StartupWarmUp.GameAssemblies(), StartupWarmUp.DefaultThreads);
+
         // Before the window opens: a fault here is one line and an exit code, not a crash in the first frame.
         AppConfig? config = null;
         var problem = StartupChecks.CheckDataFolder(LocalStorage.Current.Folder)

@@ -172,6 +172,8 @@ public sealed class LiveFeatureTests : IAsyncLifetime
     [Fact]
     public async Task The_time_box_grants_at_most_its_stock_doubled_for_an_ad_under_a_daily_cap()
     {
+        // The eleven hours below stay inside one server day, whatever the hour the test runs at.
+        kit.MoveToKoreaMidnight(TimeSpan.FromMinutes(-1));
         await client.GetTreasure(1);
         kit.Advance(TimeSpan.FromHours(2));
         Assert.Equal(7200u, (await client.GetTreasure(1))!.treasure!.seconds);

@@ -24,12 +24,25 @@ internal abstract class LobbyWindowRun : IDisposable
 
     public WindowRun? Window { get; private set; }
 
+    /// <summary>The game's data folder (preferences, the stand-ins' files under "services").</summary>
+    public string Folder => folder;
+
+    /// <summary>Where the game's outside addresses go instead of the system browser; none refuses them.</summary>
+    public Func<string, bool> Browser { get; init; } = static _ => false;
+
     /// <summary>Opens the window (skipping without a display) and runs the game up to its lobby.</summary>
     public WindowRun Start()
     {
-        Window = WindowRun.Open();
-        DesktopGame.Start(Window.Host);
+        Open();
         StepUntil(DevScreens.IsLobbyReady, "the lobby is never ready");
+        return Window!;
+    }
+
+    /// <summary>Opens the window (skipping without a display) and starts the game, stepping no frame.</summary>
+    public WindowRun Open()
+    {
+        Window = WindowRun.Open();
+        DesktopGame.Start(Window.Host, Browser);
         return Window;
     }
 

@@ -19,6 +19,8 @@ internal sealed class ServerLobbyWindow(LocalServer server) : LobbyWindowRun("rk
             new("Server:ReleaseBoardHost", address),
             new("Server:PinnedPublicKey", server.Host.PublicKey),
             new(Engine.Net.TrustAnchors.Setting, Convert.ToBase64String(server.Host.Certificate.RawData)),
+            // The stand-ins sign their platform tokens with the key this server checks, as the desktop's own server does.
+            new("Services:DevelopmentSigningKey", LocalServer.SigningKey),
         ];
     }
 }

@@ -62,6 +62,20 @@ public sealed class AccountSectionTests : IDisposable
         Assert.True(popup.m_objAppleConnected!.activeSelf);
     }
 
+    [Fact]
+    public void Every_label_of_the_section_and_of_the_choice_has_its_row_in_the_shipped_table()
+    {
+        var table = new KvCSVParserLanguage();
+        table.LoadFromText("Data/string", Resources.LoadText("Data/string")!, 0, false);
+        var choice = CloudChoiceScreens.BuildPopup(canvas.transform);
+        var ids = popup.GetComponentsInChildren<KvUITextFromTable>(true).Concat(choice.GetComponentsInChildren<KvUITextFromTable>(true))
+            .Select(label => label.tableId).ToList();
+
+        Assert.DoesNotContain(0, ids);
+        Assert.Contains(PlaySceneAccountLinks.StringFacebookReward, ids);
+        Assert.All(ids, id => Assert.False(string.IsNullOrEmpty(table.GetDataStr(id, "English")), $"string {id} is not in the table"));
+    }
+
     [Theory]
     [InlineData(0, false, true, false)]
     [InlineData(12, false, true, false)]

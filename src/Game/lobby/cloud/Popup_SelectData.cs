@@ -33,6 +33,12 @@ public class Popup_SelectData : Behaviour
 
     protected override void OnEnable()
     {
+        // Built beside the online manager before the text table is read: the labels take their rows now.
+        foreach (var label in GetComponentsInChildren<KvUITextFromTable>(true))
+        {
+            label.SetString();
+        }
+
         Fill();
         ShowPanel(0);
     }

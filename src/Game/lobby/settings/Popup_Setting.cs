@@ -22,6 +22,9 @@ public class Popup_Setting : Behaviour
     public GameObject? m_objPrivacy;
     public GameObject? m_objTerms;
 
+    /// <summary>The notice of a page whose address this build does not have.</summary>
+    public const int StringNoPage = 28010;
+
     /// <summary>The first number of the system's version; a seam for the Apple version gate.</summary>
     public static Func<int> systemVersionFirstNumber = JxUtil.GetIosVersionFirstNumber;
 
@@ -138,7 +141,12 @@ public class Popup_Setting : Behaviour
         if (MakerPage(page) is { } url)
         {
             KvWebView.OpenWebView(url, 0, 0, 0, 0);
+            return;
         }
+
+        // A build without the maker's address says so, rather than a button that seems dead.
+        var notice = KvData.Static?.GetString(StringNoPage) is { Length: > 0 } text ? text : "This page is not available in this version.";
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_SHOW_MSG_LIST, eNOTI_POSITION.CENTER, new List<string> { notice });
     }
 
     private static void SetInteractable(Button? button, bool on)

@@ -91,7 +91,7 @@ public static class SettingsScreens
         Button(panel, "Share", StringShare, "Share", new Vector2(150f, -240f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_SHARE_GAME_START));
         Button(panel, "Logout", StringLogout, "Log out", new Vector2(-150f, -330f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_LOGOUT));
         Button(panel, "OlderLanguage", StringOlderLanguage, "English / 한국어", new Vector2(150f, -330f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_LANGUAGE_OPEN));
-        master.buttonSettingClose = Button(panel, "Close", StringClose, "Close", new Vector2(0f, -480f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_CLOSE));
+        master.buttonSettingClose = Button(panel, "Close", StringClose, "Close", new Vector2(0f, -510f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_CLOSE));
 
         master.canvasLanguage = BuildLanguageWindow(windows, target);
         (master.backupMessageRoot, master.textBackupMessage) = BuildBackupMessage(windows, target);

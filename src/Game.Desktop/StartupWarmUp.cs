@@ -1,0 +1,160 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// Compiles the game's own methods on background threads while the window opens, the server starts and the boot
+/// logo shows, so the frames that build the loading and play scenes stop less to compile them on the main thread.
+/// Nothing of the game runs: compiling a method neither calls it nor runs a static constructor.
+/// </summary>
+internal static class StartupWarmUp
+{
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>A few threads, a quarter of the cores at most: the server's own start runs beside them.</summary>
+    public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+
+    /// <summary>
+    /// The game's assemblies in the order the start needs them: the server first (its start runs during the logo),
+    /// then the engine and the game (the loading and play scenes), the desktop last.
+    /// </summary>
+    public static IReadOnlyList<Assembly> GameAssemblies() =>
+    [
+        typeof(GameServer.GameServerHost).Assembly,
+        typeof(Engine.EngineHost).Assembly,
+        typeof(Engine.Raylib.AppSession).Assembly,
+        typeof(KvGameMaster).Assembly,
+        typeof(StartupWarmUp).Assembly,
+    ];
+
+    /// <summary>Starts compiling the assemblies' methods, in the order given, on a few background threads.</summary>
+    public static WarmUp Begin(IReadOnlyList<Assembly> assemblies, int threads)
+    {
+        ArgumentNullException.ThrowIfNull(assemblies);
+        return Begin(assemblies.SelectMany(TypesOf), threads);
+    }
+
+    /// <summary>Starts compiling the methods and constructors the types declare, in the order given.</summary>
+    public static WarmUp Begin(IEnumerable<Type> types, int threads)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        var warmUp = new WarmUp(new Queue<Type>(types), Math.Max(1, threads));
+        for (var i = 0; i < Math.Max(1, threads); i++)
+        {
+            new Thread(warmUp.Run) { IsBackground = true, Name = "warm-up " + i, Priority = ThreadPriority.BelowNormal }.Start();
+        }
+
+        return warmUp;
+    }
+
+    /// <summary>Whether a method can be compiled on its own: it has a body of IL and no open generic parameter.</summary>
+    public static bool Compilable(MethodBase method)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        return !method.IsAbstract
+            && !method.ContainsGenericParameters
+            && (method.Attributes & MethodAttributes.PinvokeImpl) == 0
+            && (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
+    }
+
+    private static IEnumerable<Type> TypesOf(Assembly assembly)
+    {
+        Type?[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types;
+        }
+
+        return types.OfType<Type>().Where(static t => !t.ContainsGenericParameters && !t.IsInterface);
+    }
+
+    /// <summary>One warm-up under way: how far it got and when it ends.</summary>
+    internal sealed class WarmUp
+    {
+        private readonly Lock gate = new();
+        private readonly Queue<Type> types;
+        private readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int compiled;
+        private int running;
+
+        internal WarmUp(Queue<Type> types, int threads)
+        {
+            this.types = types;
+            running = threads;
+        }
+
+        /// <summary>Methods compiled so far.</summary>
+        public int Compiled => Volatile.Read(ref compiled);
+
+        /// <summary>True once every thread has ended.</summary>
+        public bool Done => Completion.IsCompleted;
+
+        /// <summary>Completes when every thread has ended.</summary>
+        public Task Completion => ended.Task;
+
+        internal void Run()
+        {
+            try
+            {
+                while (Next() is { } type)
+                {
+                    foreach (var method in MethodsOf(type))
+                    {
+                        if (Compilable(method) && TryPrepare(method))
+                        {
+                            Interlocked.Increment(ref compiled);
+                        }
+                    }
+                }
+            }
+            finally
+            {
+                if (Interlocked.Decrement(ref running) == 0)
+                {
+                    ended.TrySetResult();
+                }
+            }
+        }
+
+        private Type? Next()
+        {
+            lock (gate)
+            {
+                return types.Count > 0 ? types.Dequeue() : null;
+            }
+        }
+
+// Whatever the runtime will not load or compile ahead is simply compiled when first called.
+#pragma warning disable CA1031
+        private static MethodBase[] MethodsOf(Type type)
+        {
+            try
+            {
+                return [.. type.GetMethods(Declared), .. type.GetConstructors(Declared)];
+            }
+            catch (Exception)
+            {
+                return [];
+            }
+        }
+
+        private static bool TryPrepare(MethodBase method)
+        {
+            try
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                return true;
+            }
+            catch (Exception)
+            {
+                return false;
+            }
+        }
+#pragma warning restore CA1031
+    }
+}

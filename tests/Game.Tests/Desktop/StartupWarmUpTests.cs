@@ -1,0 +1,97 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Game.Desktop;
+using Tests.Shared;
+
+namespace Game.Tests.Desktop;
+
+/// <summary>The start's background compile: it compiles, and runs nothing of what it compiles.</summary>
+[Tier(TestTier.Pure)]
+public sealed class StartupWarmUpTests
+{
+    [Fact]
+    public async Task Compiling_runs_neither_a_method_nor_a_static_constructor()
+    {
+        var warmUp = StartupWarmUp.Begin([typeof(Probe), typeof(Probe.Nested), typeof(Samples)], threads: 2);
+        await warmUp.Completion.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.True(warmUp.Done);
+        // Probe: its static constructor, Touch, its instance constructor; Nested: Touch; Samples: the compilable ones.
+        Assert.True(warmUp.Compiled >= 4, $"{warmUp.Compiled} compiled");
+        Assert.False(Witness.ProbeStaticConstructorRan);
+        Assert.False(Witness.TouchRan);
+    }
+
+    [Fact]
+    public async Task A_warm_up_of_nothing_ends_at_once()
+    {
+        var warmUp = StartupWarmUp.Begin(Array.Empty<Type>(), threads: 3);
+        await warmUp.Completion.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(0, warmUp.Compiled);
+    }
+
+    [Theory]
+    [InlineData(nameof(Samples.Plain), true)]
+    [InlineData(nameof(Samples.Open), false)]
+    [InlineData(nameof(Samples.Native), false)]
+    [InlineData(nameof(Samples.Abstract), false)]
+    public void Only_methods_with_a_body_and_no_open_type_are_compiled_ahead(string name, bool compilable)
+    {
+        var method = typeof(Samples).GetMethod(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance)!;
+
+        Assert.Equal(compilable, StartupWarmUp.Compilable(method));
+    }
+
+    [Fact]
+    public void The_game_assemblies_start_with_the_server_and_hold_the_game()
+    {
+        var assemblies = StartupWarmUp.GameAssemblies();
+
+        Assert.Equal(typeof(GameServer.GameServerHost).Assembly, assemblies[0]);
+        Assert.Contains(typeof(KvGameMaster).Assembly, assemblies);
+        Assert.Equal(assemblies.Count, assemblies.Distinct().Count());
+    }
+
+    private static class Witness
+    {
+        public static volatile bool ProbeStaticConstructorRan;
+        public static volatile bool TouchRan;
+    }
+
+    private sealed class Probe
+    {
+        private static readonly int Seed;
+
+        static Probe()
+        {
+            Witness.ProbeStaticConstructorRan = true;
+            Seed = 3;
+        }
+
+        public static int Touch()
+        {
+            Witness.TouchRan = true;
+            return Seed;
+        }
+
+        public sealed class Nested
+        {
+            public static int Touch() => Probe.Touch() + 1;
+        }
+    }
+
+    private abstract class Samples
+    {
+        public static int Plain() => 1;
+
+        public static T Open<T>(T value) => value;
+
+        [DllImport("libc", EntryPoint = "getpid")]
+#pragma warning disable SYSLIB1054 // the plain import is the case under test
+        public static extern int Native();
+#pragma warning restore SYSLIB1054
+
+        public abstract int Abstract();
+    }
+}
