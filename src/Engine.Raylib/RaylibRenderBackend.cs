@@ -409,14 +409,17 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         var r = Roundness(rect, radius);
-        Batched(ShapesTextureId, r <= 0f ? 2 : RoundedTriangles);
         if (r <= 0f)
         {
+            Batched(ShapesTextureId, 2);
             RL.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
         }
         else
         {
+            PlainShapes(true);
+            Batched(white.Id, RoundedTriangles);
             RL.DrawRectangleRounded(ToRaylib(rect), r, 8, ToRaylib(color));
+            PlainShapes(false);
         }
     }
 
@@ -428,14 +431,17 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         var r = Roundness(rect, radius);
-        Batched(ShapesTextureId, r <= 0f ? 8 : RoundedTriangles * 2);
         if (r <= 0f)
         {
+            Batched(ShapesTextureId, 8);
             RL.DrawRectangleLinesEx(ToRaylib(rect), thickness, ToRaylib(color));
         }
         else
         {
+            PlainShapes(true);
+            Batched(white.Id, RoundedTriangles * 2);
             RL.DrawRectangleRoundedLinesEx(ToRaylib(rect), r, 8, thickness, ToRaylib(color));
+            PlainShapes(false);
         }
     }
 
@@ -443,8 +449,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         if (inOverlay)
         {
-            Batched(ShapesTextureId, 36);
+            PlainShapes(true);
+            Batched(white.Id, 36);
             RL.DrawCircleV(center, radius, ToRaylib(color));
+            PlainShapes(false);
         }
     }
 
@@ -934,9 +942,28 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.BeginScissorMode((int)MathF.Floor(w.x), (int)MathF.Floor(w.y), (int)MathF.Ceiling(w.width), (int)MathF.Ceiling(w.height));
     }
 
-    // Rectangles, rounded ones and circles take raylib's shapes texture: the white texel of the main
-    // font's atlas, so that the labels and the boxes under them stay one run of one texture.
+    // Rectangles take raylib's shapes texture: the white texel of the main font's atlas, so that the
+    // labels and the boxes under them stay one run of one texture.
     private uint ShapesTextureId => shapesTexture != 0 ? shapesTexture : white.Id;
+
+    // Rounded corners and circles are fans of thin quads whose texture footprint reaches the atlas's
+    // small mipmaps, where the white patch fades into its neighbours: they keep the plain white texture.
+    private void PlainShapes(bool plain)
+    {
+        if (shapesTexture == 0 || fonts[0].WhiteTexel is not { } texel)
+        {
+            return;
+        }
+
+        if (plain)
+        {
+            RL.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
+        }
+        else
+        {
+            RL.SetShapesTexture(fonts[0].Font.Texture, texel);
+        }
+    }
 
     private void SyncShapesTexture()
     {

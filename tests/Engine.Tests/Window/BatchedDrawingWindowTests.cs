@@ -218,10 +218,10 @@ public sealed class BatchedDrawingWindowTests
         b.BeginOverlay();
         b.FillRect(shapes[0].Rect, shapes[0].Color);
         b.DrawText(FontHandle.Default, "Gold 120", new Vector2(40f, 200f), 40f, Color.white);
-        b.FillRoundedRect(shapes[1].Rect, 16f, shapes[1].Color);
+        b.FillRect(shapes[1].Rect, shapes[1].Color);
         // A letter no text has used yet: the atlas is rebuilt in the middle of the frame.
         b.DrawText(FontHandle.Default, "\u03A9 42", new Vector2(300f, 200f), 40f, Color.white);
-        b.FillCircle(shapes[2].Rect.center, 50f, shapes[2].Color);
+        b.FillRoundedRect(shapes[2].Rect, 16f, shapes[2].Color);
         b.EndOverlay();
         b.RequestCapture();
         b.EndFrame();
@@ -234,8 +234,8 @@ public sealed class BatchedDrawingWindowTests
             AssertNear(new Vector3(color.r, color.g, color.b) * 255f, new Vector3(rgba[i], rgba[i + 1], rgba[i + 2]));
         }
 
-        // The atlas change splits the frame once: the shapes and texts before it, and after it.
-        Assert.Equal(2, b.LastFrameCounts.DrawCalls);
+        // The rectangles and texts before the atlas change, the text after it, the rounded box.
+        Assert.Equal(3, b.LastFrameCounts.DrawCalls);
     }
 
     private static Vector3[] DrawAndRead(float halfHeight, Action<RaylibRenderBackend> draw, Func<Camera, Func<Vector3, Vector3[]>, Vector3[]> probe, Action<RenderCounts> counted, LightState? light = null, bool orthographic = true)
