@@ -49,9 +49,6 @@ internal static class Program
             return 2;
         }
 
-        // The window, the server and the logo's second leave the other cores idle: the game's code compiles there meanwhile.
-        StartupWarmUp.Begin(StartupWarmUp.GameAssemblies(), StartupWarmUp.DefaultThreads);
-
         // Before the window opens: a fault here is one line and an exit code, not a crash in the first frame.
         AppConfig? config = null;
         var problem = StartupChecks.CheckDataFolder(LocalStorage.Current.Folder)
@@ -95,6 +92,9 @@ internal static class Program
 
         // Demos need no server; the game gets its own when none is configured.
         using var server = options.Demo is null ? LocalGameServer.BeginBesideTheLogo(LocalStorage.Current.Folder, session.Host) : null;
+
+        // The logo's second and the sign-in's waits leave cores idle: the game's code compiles there meanwhile.
+        _ = StartupWarmUp.BeginAfter(server?.Starting, StartupWarmUp.GameAssemblies(), StartupWarmUp.DefaultThreads);
         FirstScene(session.Host, options);
         if (open is not null)
         {

@@ -12,21 +12,31 @@ internal static class StartupWarmUp
 {
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>A few threads, a quarter of the cores at most: the server's own start runs beside them.</summary>
+    /// <summary>A few threads, a quarter of the cores at most: the main thread and the server run beside them.</summary>
     public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
     /// <summary>
-    /// The game's assemblies in the order the start needs them: the server first (its start runs during the logo),
-    /// then the engine and the game (the loading and play scenes), the desktop last.
+    /// The game's assemblies in the order the start needs them: the engine and the game (the loading and play
+    /// scenes), then the server (its answers to the sign-in), the desktop last.
     /// </summary>
     public static IReadOnlyList<Assembly> GameAssemblies() =>
     [
-        typeof(GameServer.GameServerHost).Assembly,
         typeof(Engine.EngineHost).Assembly,
         typeof(Engine.Raylib.AppSession).Assembly,
         typeof(KvGameMaster).Assembly,
+        typeof(GameServer.GameServerHost).Assembly,
         typeof(StartupWarmUp).Assembly,
     ];
+
+    /// <summary>
+    /// Begins once <paramref name="first"/> has ended (at once without it): the game server's start, which the boot
+    /// waits for after the logo, keeps the cores to itself on a busy machine, and the frames that need the compiled
+    /// code most (the play scene's) come seconds later.
+    /// </summary>
+    public static Task<WarmUp> BeginAfter(Task? first, IReadOnlyList<Assembly> assemblies, int threads) =>
+        first is null || first.IsCompleted
+            ? Task.FromResult(Begin(assemblies, threads))
+            : first.ContinueWith(_ => Begin(assemblies, threads), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     /// <summary>Starts compiling the assemblies' methods, in the order given, on a few background threads.</summary>
     public static WarmUp Begin(IReadOnlyList<Assembly> assemblies, int threads)

@@ -71,8 +71,6 @@ public static class ColdStartBenchmark
         var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
         GameIdentity.Register();
 
-        // As the desktop program does; COLD_START_WARM_UP=0 measures the start without it.
-        var warm = Environment.GetEnvironmentVariable("COLD_START_WARM_UP") == "0" ? null : StartupWarmUp.Begin(StartupWarmUp.GameAssemblies(), StartupWarmUp.DefaultThreads);
         var unpaced = Environment.GetEnvironmentVariable(UnpacedVariable) is not null;
         if (StartupChecks.CheckSettings(AppContext.BaseDirectory, LocalStorage.Current.Folder, useEnvironment: true, out var config) is { } problem)
         {
@@ -88,6 +86,10 @@ public static class ColdStartBenchmark
         using var session = AppSession.TryCreate(new AppOptions { Headless = true }, out var error) ?? throw new InvalidOperationException(error);
         var clock = Stopwatch.StartNew();
         using var server = LocalGameServer.BeginBesideTheLogo(LocalStorage.Current.Folder, session.Host);
+
+        // As the desktop program does; COLD_START_WARM_UP=0 measures the start without it.
+        var warming = Environment.GetEnvironmentVariable("COLD_START_WARM_UP") == "0"
+            ? null : StartupWarmUp.BeginAfter(server?.Starting, StartupWarmUp.GameAssemblies(), StartupWarmUp.DefaultThreads);
         var serverUp = false;
         DesktopGame.Start(session.Host);
 
@@ -155,7 +157,7 @@ public static class ColdStartBenchmark
 
             last = now;
             frames++;
-            if (warm is { Done: true } && !phases.Exists(static p => p.Item1 == "warm-up done"))
+            if (warming is { IsCompletedSuccessfully: true, Result: { Done: true } warm } && !phases.Exists(static p => p.Item1 == "warm-up done"))
             {
                 phases.Add(("warm-up done", clock.Elapsed.TotalMilliseconds));
                 phases.Add(("warm-up methods", warm.Compiled));

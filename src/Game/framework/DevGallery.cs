@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Graphics;
+using Engine.Services;
 using Engine.UI;
 using JxAd.Api;
 
@@ -119,6 +120,19 @@ public sealed class DevGallery : Behaviour
         }
 
         JxAdMgr.Static?.Hide(ADType.BANNER);
+
+        // A stand-in's dialog (the store's confirm, an advert) outlives the scene: back out of it as a player would,
+        // or it covers every screen shot after it.
+        if (PlatformServices.Current?.Prompt is ServicePromptOverlay overlay)
+        {
+            foreach (var label in (ReadOnlySpan<string>)["No", "Skip", "Close"])
+            {
+                if (overlay.IsShowingModal)
+                {
+                    overlay.PressButton(label);
+                }
+            }
+        }
     }
 
     // Pop-ins and slides are over once two frames in a row draw the same boxes at the same alpha.

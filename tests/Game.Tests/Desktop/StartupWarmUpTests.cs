@@ -44,13 +44,24 @@ public sealed class StartupWarmUpTests
     }
 
     [Fact]
-    public void The_game_assemblies_start_with_the_server_and_hold_the_game()
+    public async Task A_warm_up_after_a_start_still_under_way_waits_for_it()
     {
-        var assemblies = StartupWarmUp.GameAssemblies();
+        var start = new TaskCompletionSource();
+        var warming = StartupWarmUp.BeginAfter(start.Task, [], threads: 1);
 
-        Assert.Equal(typeof(GameServer.GameServerHost).Assembly, assemblies[0]);
-        Assert.Contains(typeof(KvGameMaster).Assembly, assemblies);
-        Assert.Equal(assemblies.Count, assemblies.Distinct().Count());
+        Assert.False(warming.IsCompleted);
+        start.SetResult();
+        var warmUp = await warming.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.NotNull(warmUp);
+    }
+
+    [Fact]
+    public async Task A_failed_start_does_not_keep_the_warm_up_from_beginning()
+    {
+        var warming = StartupWarmUp.BeginAfter(Task.FromException(new InvalidOperationException("no server")), [], threads: 1);
+
+        var warmUp = await warming.WaitAsync(TimeSpan.FromSeconds(30));
+        await warmUp.Completion.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     private static class Witness

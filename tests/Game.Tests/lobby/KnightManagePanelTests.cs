@@ -18,19 +18,9 @@ public sealed class KnightManagePanelTests : GameStaticsTest
 
     public KnightManagePanelTests()
     {
-        scenes = new GameObject("SceneManager").AddComponent<KvSceneManager>();
-        KvData.Static = new GameObject("Data").AddComponent<KvData>();
-        new GameObject("Inven").AddComponent<KvInven>();
-        master = PlayScene.Build(AppConfig.Current.With([new("Environment", "Production")])).master;
-        master.lobbyNotices = false;
-        host.StepFrames(3);
-        ServerConfirmMgr.Static!.send = action =>
-        {
-            sent.Add(action);
-            return null;
-        };
+        master = BuildPlayScene(sent);
+        scenes = KvSceneManager.Static!;
         master.m_State = KvGameMaster.State.IDLE;
-        master.PreventInput = false;
 
         // Ship level 15 lists ten heroes: six to buy, four unlocking soon or new.
         Inven.shipLevel = 15;

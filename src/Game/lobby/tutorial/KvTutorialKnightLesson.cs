@@ -51,7 +51,11 @@ public class KvTutorialKnightLesson : Behaviour
         Refresh();
     }
 
-    /// <summary>Hides the frame; the row's controls come back as they were before the lesson, with no step's action left on them.</summary>
+    /// <summary>
+    /// Hides the frame; the row's controls come back as they were before the lesson. The reload keeps the reload
+    /// step's action: the row is reached only through the lesson, and a lesson run again (the grade never rose) has
+    /// steps that do not start a second time.
+    /// </summary>
     public void Close()
     {
         if (frame)
@@ -64,8 +68,19 @@ public class KvTutorialKnightLesson : Behaviour
             control.enabled = true;
             control.interactable = true;
         }
+    }
 
-        row?.buttonAmmoRoad?.onClick.RemoveAllListeners();
+    /// <summary>
+    /// The reload step's enter click: the row's reload becomes usable (the free knight's step switched it off). Done
+    /// on every enabling, as a lesson run again does not start its steps a second time.
+    /// </summary>
+    public void HandOverReload()
+    {
+        if (row?.buttonAmmoRoad is { } reload)
+        {
+            reload.enabled = true;
+            reload.interactable = true;
+        }
     }
 
     /// <summary>The knights held against their room, the bullet's power and the spare bullets of its kind.</summary>

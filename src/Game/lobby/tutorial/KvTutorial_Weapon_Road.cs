@@ -36,8 +36,6 @@ public class KvTutorial_Weapon_Road : KvTutorial
         Disable(row.toggleEquip, row.buttonUpgrade, row.buttonWeaponBuy);
         if (row.buttonAmmoRoad is { } reload)
         {
-            // The step at the same row before this one switched the reload button off with the others.
-            reload.enabled = true;
             reload.onClick.RemoveAllListeners();
             reload.onClick.AddListener(ON_CLICK_REROAD_BUTTON);
         }

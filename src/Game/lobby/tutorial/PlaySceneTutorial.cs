@@ -49,7 +49,7 @@ public static class PlaySceneTutorial
     public static KvTutorial Chain(PlaySceneContext scene, Transform layer)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        KvTutorial tail = BuildClosing(layer);
+        KvTutorial tail = PlaySceneTutorialShip.Build(scene, null) ?? BuildClosing(layer);
         tail = PlaySceneTutorialKnight.Build(scene, tail) ?? tail;
         tail = PlaySceneTutorialAmmo.Build(scene, tail) ?? tail;
         var welcome = BuildWelcome(layer);

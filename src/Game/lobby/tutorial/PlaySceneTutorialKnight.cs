@@ -66,6 +66,7 @@ public static class PlaySceneTutorialKnight
 
         var open = Hidden(root.transform, "OpenLesson", lesson, nameof(KvTutorialKnightLesson.Open));
         var close = Hidden(root.transform, "CloseLesson", lesson, nameof(KvTutorialKnightLesson.Close));
+        var handOver = Hidden(root.transform, "HandOverReload", lesson, nameof(KvTutorialKnightLesson.HandOverReload));
 
         var intro = NewStep<KvTutorial_Weapon>(root.transform, "KnightRowStep", blocked, RowText, "NEXT");
         (intro.m_weapon_item, intro.m_weapon_Slot, intro.enterClickButton) = (row, KnightSlot, open);
@@ -79,7 +80,7 @@ public static class PlaySceneTutorialKnight
         buy.textAmmo = SpareLine(buy.transform.Find("Bubble")!);
 
         var reload = NewStep<KvTutorial_Weapon_Road>(root.transform, "KnightReloadStep", blocked, ReloadText, null);
-        (reload.m_weapon_item, reload.m_weapon_Slot, reload.leaveClickButton) = (row, KnightSlot, close);
+        (reload.m_weapon_item, reload.m_weapon_Slot, reload.enterClickButton, reload.leaveClickButton) = (row, KnightSlot, handOver, close);
         Ring(reload.transform, RowAt + new Vector2((RowSize.X / 2f) + ReloadAt.X, ReloadAt.Y));
 
         intro.nextTutorial = click;

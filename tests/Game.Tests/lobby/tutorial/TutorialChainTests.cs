@@ -27,8 +27,8 @@ public sealed class TutorialChainTests : GameStaticsTest
 
     private Transform Layer => master.knightObject!.transform.parent!.Find(PlaySceneTutorial.LayerName)!;
 
-    // Steps live on the tutorial's layer and, for the knight lesson, inside the panel.
-    private KvTutorial? Active => Layer.parent!.GetComponentsInChildren<KvTutorial>(true).SingleOrDefault(s => s.gameObject.activeInHierarchy);
+    // Steps live on the tutorial's layer, inside the panel for the knight lesson and over the ship popups for the ship's.
+    private static KvTutorial? Active => EngineObject.FindObjectsOfType<KvTutorial>().SingleOrDefault(s => s.gameObject.activeInHierarchy);
 
     [Fact]
     public void The_chain_runs_from_the_welcome_through_the_bullet_and_knight_steps_to_its_end_and_every_lifted_control_goes_home()
@@ -73,7 +73,8 @@ public sealed class TutorialChainTests : GameStaticsTest
         Assert.Equal(
             [
                 "TutorialWelcome", "TutorialAmmoClick", "TutorialAmmoBuy", "TutorialAmmoBuy", "TutorialAmmoGotoUpgrade", "TutorialAmmoUpgrade",
-                "KnightRowStep", "KnightClickStep", "KnightBuyStep", "KnightReloadStep", "TutorialClosing",
+                "KnightRowStep", "KnightClickStep", "KnightBuyStep", "KnightReloadStep",
+                "TutShipButton", "TutShipInfo", "TutShipUpgrade", "TutShipGems",
             ],
             walked);
         Assert.False(scenes.tutorial);

@@ -63,6 +63,16 @@ public sealed class TutorialKnightServerTests(LocalServerWithoutLookup server) :
         Assert.False(reload.gameObject.activeSelf);
         Assert.Equal((true, true), (tabs.interactable, upgrade.interactable));
         Assert.All(new Selectable[] { row.toggleEquip!, row.buttonWeaponBuy, row.buttonAmmoRoad }, c => Assert.True(c.enabled && c.interactable, c.name));
-        Assert.Equal(0, row.buttonAmmoRoad.onClick.Count);
+
+        // Run again, as when the grade never rose: the steps do not start twice, and the lesson still gets through.
+        after.SetActive(false);
+        OnMain(() => intro.gameObject.SetActive(true));
+        OnMain(intro.nextStepButton!.Press);
+        OnMain(click.nextStepButton!.Press);
+        OnMain(buy.nextStepButton!.Press);
+        Assert.True(host.PumpUntil(() => reload.gameObject.activeSelf), "the second purchase never went on");
+        OnMain(row.buttonAmmoRoad.Press);
+        Assert.True(host.PumpUntil(() => after.activeSelf), "the second reload never went on");
+        Assert.Equal(4, inven.GetWeapon(Knight)!.qty);
     }
 }
