@@ -71,4 +71,40 @@ internal static unsafe class MeshBuilder
         RL.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>A square of side 2 around the origin in the xy plane, facing +z, uploaded.</summary>
+    public static Mesh Quad()
+    {
+        var mesh = new Mesh
+        {
+            VertexCount = 4,
+            TriangleCount = 2,
+            Vertices = (float*)RL.MemAlloc(4 * 3 * sizeof(float)),
+            Normals = (float*)RL.MemAlloc(4 * 3 * sizeof(float)),
+            TexCoords = (float*)RL.MemAlloc(4 * 2 * sizeof(float)),
+            Indices = (ushort*)RL.MemAlloc(6 * sizeof(ushort)),
+        };
+
+        ReadOnlySpan<float> corners = [-1f, -1f, 1f, -1f, 1f, 1f, -1f, 1f];
+        for (var v = 0; v < 4; v++)
+        {
+            mesh.Vertices[v * 3] = corners[v * 2];
+            mesh.Vertices[(v * 3) + 1] = corners[(v * 2) + 1];
+            mesh.Vertices[(v * 3) + 2] = 0f;
+            mesh.Normals[v * 3] = 0f;
+            mesh.Normals[(v * 3) + 1] = 0f;
+            mesh.Normals[(v * 3) + 2] = 1f;
+            mesh.TexCoords[v * 2] = (corners[v * 2] + 1f) * 0.5f;
+            mesh.TexCoords[(v * 2) + 1] = (corners[(v * 2) + 1] + 1f) * 0.5f;
+        }
+
+        ReadOnlySpan<ushort> order = [0, 1, 2, 0, 2, 3];
+        for (var i = 0; i < order.Length; i++)
+        {
+            mesh.Indices[i] = order[i];
+        }
+
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
+    }
 }

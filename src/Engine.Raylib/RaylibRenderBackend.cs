@@ -25,6 +25,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private const int SmallSphereBatch = 5;
     private const int RibbonBatch = 6;
     private const int MediumSphereBatch = 7;
+    private const int ImpostorBatch = 8;
 
     // Spheres drawn smaller than these many pixels across use the coarser meshes; at these sizes
     // their outlines stay within a pixel of the fine one's.
@@ -46,8 +47,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly Mesh plane;
     private readonly Mesh smallSphere;
     private readonly Mesh mediumSphere;
+    private readonly Mesh quad;
     private readonly Shader instancedShader;
-    private readonly List<Matrix4x4>[] batches = [[], [], [], [], [], [], [], []];
+    private readonly Shader sphereShader;
+    private readonly List<Matrix4x4>[] batches = [[], [], [], [], [], [], [], [], []];
     private readonly Mesh[] batchMeshes;
     private readonly List<Matrix4x4> translucentRun = [];
     private readonly List<TexturedBatch> texturedBatches = [];
@@ -58,7 +61,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly int locBlob;
     private readonly int locBatchLit;
     private readonly int locBatchTextured;
+    private readonly int locSphereTextured;
+    private readonly int locEye;
+    private readonly int locViewDir;
+    private readonly int locOrtho;
     private Material instancedMaterial;
+    private Material sphereMaterial;
     private Texture2D white;
     private CameraPass pass;
     private Matrix4x4 savedProjection;
@@ -68,11 +76,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private string? pendingScreenshot;
     private bool captureRequested;
     private bool depthClearMissing;
+    private bool flushMissing;
     private int nextTextureId = 1;
     private bool disposed;
     private int frameDrawCalls;
     private long frameTriangles;
     private uint batchTexture;
+    private uint shapesTexture;
 
     /// <summary>Creates the backend for the open window (call after InitWindow).</summary>
     public RaylibRenderBackend(string? fontFolder = null)
@@ -101,7 +111,16 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instancedShader, "instanceTransform");
         instancedMaterial = RL.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader;
-        batchMeshes = [cube, sphere, plane, plane, plane, smallSphere, plane, mediumSphere];
+        quad = MeshBuilder.Quad();
+        sphereShader = RL.LoadShaderFromMemory(LitShader.SphereVertex, LitShader.SphereFragment);
+        sphereShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(sphereShader, "instanceTransform");
+        sphereMaterial = RL.LoadMaterialDefault();
+        sphereMaterial.Shader = sphereShader;
+        locSphereTextured = RL.GetShaderLocation(sphereShader, "textured");
+        locEye = RL.GetShaderLocation(sphereShader, "eye");
+        locViewDir = RL.GetShaderLocation(sphereShader, "viewDir");
+        locOrtho = RL.GetShaderLocation(sphereShader, "ortho");
+        batchMeshes = [cube, sphere, plane, plane, plane, smallSphere, plane, mediumSphere, quad];
         locBlob = RL.GetShaderLocation(instancedShader, "blob");
         locBatchLit = RL.GetShaderLocation(instancedShader, "lit");
         locBatchTextured = RL.GetShaderLocation(instancedShader, "textured");
@@ -194,10 +213,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var col = new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
         var amb = new Vector3(light.Ambient.r, light.Ambient.g, light.Ambient.b);
         FlushBatches();
-        var s = instancedShader;
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "lightDir"), &dir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "lightColor"), &col, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "ambient"), &amb, ShaderUniformDataType.Vec3);
+        foreach (var s in (ReadOnlySpan<Shader>)[instancedShader, sphereShader])
+        {
+            RL.SetShaderValue(s, RL.GetShaderLocation(s, "lightDir"), &dir, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, RL.GetShaderLocation(s, "lightColor"), &col, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, RL.GetShaderLocation(s, "ambient"), &amb, ShaderUniformDataType.Vec3);
+        }
     }
 
     public void BeginCamera(in CameraPass pass)
@@ -245,6 +266,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullFaceFront);
         this.pass = pass;
+        SetSightUniforms(pass);
         inCamera = true;
     }
 
@@ -264,12 +286,19 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         inCamera = false;
+        StartRasterising();
     }
 
     public void DrawBox(in Matrix4x4 model, EColor color, TextureHandle texture = default) => DrawOrBatch(0, model, color, texture);
 
     public void DrawSphere(in Matrix4x4 model, EColor color, TextureHandle texture = default)
     {
+        if (color.a >= 0.999f && CanCastAt(model))
+        {
+            DrawOrBatch(ImpostorBatch, model, color, texture);
+            return;
+        }
+
         var pixels = ProjectedDiameter(model);
         DrawOrBatch(pixels < SmallSpherePixels ? SmallSphereBatch : pixels < MediumSpherePixels ? MediumSphereBatch : 1, model, color, texture);
     }
@@ -339,6 +368,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.DisableBackfaceCulling();
         var lb = Letterbox;
         RL.BeginMode2D(new Camera2D { Offset = lb.Offset, Target = Vector2.Zero, Rotation = 0f, Zoom = lb.Scale });
+        SyncShapesTexture();
         clips.Clear();
         inOverlay = true;
     }
@@ -366,7 +396,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         if (inOverlay)
         {
-            Batched(white.Id, 2);
+            Batched(ShapesTextureId, 2);
             RL.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
         }
     }
@@ -379,7 +409,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         var r = Roundness(rect, radius);
-        Batched(white.Id, r <= 0f ? 2 : RoundedTriangles);
+        Batched(ShapesTextureId, r <= 0f ? 2 : RoundedTriangles);
         if (r <= 0f)
         {
             RL.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
@@ -398,7 +428,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         var r = Roundness(rect, radius);
-        Batched(white.Id, r <= 0f ? 8 : RoundedTriangles * 2);
+        Batched(ShapesTextureId, r <= 0f ? 8 : RoundedTriangles * 2);
         if (r <= 0f)
         {
             RL.DrawRectangleLinesEx(ToRaylib(rect), thickness, ToRaylib(color));
@@ -413,7 +443,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         if (inOverlay)
         {
-            Batched(white.Id, 36);
+            Batched(ShapesTextureId, 36);
             RL.DrawCircleV(center, radius, ToRaylib(color));
         }
     }
@@ -460,6 +490,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var f = FontFor(font);
         var shaped = ArabicShaper.Shape(text);
         f.Ensure(shaped);
+        SyncShapesTexture();
         Batched(f.Font.Texture.Id, 2 * VisibleGlyphs(shaped));
         RL.DrawTextEx(f.Font, shaped, position, size, spacing, ToRaylib(color));
     }
@@ -634,6 +665,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         textures.Clear();
+        RL.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
+        shapesTexture = 0;
         foreach (var f in fonts)
         {
             f.Dispose();
@@ -645,7 +678,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.UnloadMesh(plane);
         RL.UnloadMesh(smallSphere);
         RL.UnloadMesh(mediumSphere);
+        RL.UnloadMesh(quad);
         RL.UnloadShader(instancedShader);
+        RL.UnloadShader(sphereShader);
     }
 
     private static float Roundness(Rect rect, float radius)
@@ -664,6 +699,28 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     [LibraryImport("libGL.so.1")]
     private static partial void glClear(uint mask);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFlush();
+
+    // llvmpipe rasterises only what is flushed: handing over the 3D pass lets its threads draw it
+    // while the overlay is still being built, instead of all at the swap.
+    private void StartRasterising()
+    {
+        if (flushMissing)
+        {
+            return;
+        }
+
+        try
+        {
+            glFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            flushMissing = true;
+        }
+    }
 
     private void ClearDepthOnly()
     {
@@ -740,6 +797,41 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         return next.Instances;
     }
 
+    private void SetSightUniforms(in CameraPass pass)
+    {
+        // The eye, and the way the camera looks, in world space: the spheres' sight lines start there.
+        var eye = Matrix4x4.Invert(pass.View, out var toWorld) ? toWorld.Translation : Vector3.Zero;
+        var dir = Vector3.UnitZ;
+        if (Matrix4x4.Invert(pass.View * pass.Projection, out var unproject))
+        {
+            var near = Vector4.Transform(new Vector4(0f, 0f, -1f, 1f), unproject);
+            var far = Vector4.Transform(new Vector4(0f, 0f, 1f, 1f), unproject);
+            var d = (new Vector3(far.X, far.Y, far.Z) / far.W) - (new Vector3(near.X, near.Y, near.Z) / near.W);
+            dir = d.LengthSquared() > 0f ? Vector3.Normalize(d) : dir;
+        }
+
+        var ortho = pass.Projection.M44 != 0f ? 1f : 0f;
+        RL.SetShaderValue(sphereShader, locEye, &eye, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sphereShader, locViewDir, &dir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sphereShader, locOrtho, &ortho, ShaderUniformDataType.Float);
+    }
+
+    // Sight lines find a round sphere only: a stretched one, or one the eye is in or next to, keeps the mesh.
+    private bool CanCastAt(in Matrix4x4 model)
+    {
+        var x = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
+        var y = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
+        var z = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
+        var largest = MathF.Max(x, MathF.Max(y, z));
+        if (largest <= 0f || MathF.Min(x, MathF.Min(y, z)) < largest * 0.998f)
+        {
+            return false;
+        }
+
+        var depth = Vector3.Transform(model.Translation, pass.View).Z;
+        return pass.Projection.M44 != 0f || depth > MathF.Sqrt(largest);
+    }
+
     private float ProjectedDiameter(in Matrix4x4 model)
     {
         // Largest axis of the unit sphere's scale, at the depth of its centre.
@@ -806,19 +898,27 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         RL.SetShaderValue(instancedShader, locBlob, &blob, ShaderUniformDataType.Float);
         RL.SetShaderValue(instancedShader, locBatchLit, &lit, ShaderUniformDataType.Float);
         RL.SetShaderValue(instancedShader, locBatchTextured, &textured, ShaderUniformDataType.Float);
-        instancedMaterial.Maps[0].Texture = texture;
+        var impostor = kind == ImpostorBatch;
+        if (impostor)
+        {
+            RL.SetShaderValue(sphereShader, locSphereTextured, &textured, ShaderUniformDataType.Float);
+        }
+
+        var material = impostor ? sphereMaterial : instancedMaterial;
+        material.Maps[0].Texture = texture;
         var span = CollectionsMarshal.AsSpan(list);
-        if (kind == RibbonBatch)
+        var twoSided = kind == RibbonBatch || impostor;
+        if (twoSided)
         {
             Rlgl.DisableBackfaceCulling();
         }
 
         fixed (Matrix4x4* p = span)
         {
-            RL.DrawMeshInstanced(batchMeshes[kind], instancedMaterial, p, span.Length);
+            RL.DrawMeshInstanced(batchMeshes[kind], material, p, span.Length);
         }
 
-        if (kind == RibbonBatch)
+        if (twoSided)
         {
             Rlgl.EnableBackfaceCulling();
         }
@@ -832,6 +932,28 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         batchTexture = 0;
         var w = Letterbox.DesignToWindow(design);
         RL.BeginScissorMode((int)MathF.Floor(w.x), (int)MathF.Floor(w.y), (int)MathF.Ceiling(w.width), (int)MathF.Ceiling(w.height));
+    }
+
+    // Rectangles, rounded ones and circles take raylib's shapes texture: the white texel of the main
+    // font's atlas, so that the labels and the boxes under them stay one run of one texture.
+    private uint ShapesTextureId => shapesTexture != 0 ? shapesTexture : white.Id;
+
+    private void SyncShapesTexture()
+    {
+        var f = fonts[0];
+        if (f.WhiteTexel is { } texel)
+        {
+            if (f.Font.Texture.Id != shapesTexture)
+            {
+                RL.SetShapesTexture(f.Font.Texture, texel);
+                shapesTexture = f.Font.Texture.Id;
+            }
+        }
+        else if (shapesTexture != 0)
+        {
+            RL.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
+            shapesTexture = 0;
+        }
     }
 
     // raylib's 2D batch issues one draw per run of one texture until it is flushed.

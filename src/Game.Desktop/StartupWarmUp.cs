@@ -6,7 +6,9 @@ namespace Game.Desktop;
 /// <summary>
 /// Compiles the game's own methods on background threads while the window opens, the server starts and the boot
 /// logo shows, so the frames that build the loading and play scenes stop less to compile them on the main thread.
-/// Nothing of the game runs: compiling a method neither calls it nor runs a static constructor.
+/// Nothing of the game runs: compiling a method neither calls it nor runs a static constructor. Last, the server
+/// protocol's records are read from and written as empty JSON once, so the serializer's per-record set-up (shared by
+/// the client and the embedded server) is not made during the sign-in's calls.
 /// </summary>
 internal static class StartupWarmUp
 {
@@ -42,14 +44,14 @@ internal static class StartupWarmUp
     public static WarmUp Begin(IReadOnlyList<Assembly> assemblies, int threads)
     {
         ArgumentNullException.ThrowIfNull(assemblies);
-        return Begin(assemblies.SelectMany(TypesOf), threads);
+        return Begin(assemblies.SelectMany(TypesOf), threads, WarmProtocolRecords);
     }
 
-    /// <summary>Starts compiling the methods and constructors the types declare, in the order given.</summary>
-    public static WarmUp Begin(IEnumerable<Type> types, int threads)
+    /// <summary>Starts compiling the methods and constructors the types declare, in the order given; the last thread then runs <paramref name="last"/>.</summary>
+    public static WarmUp Begin(IEnumerable<Type> types, int threads, Action? last = null)
     {
         ArgumentNullException.ThrowIfNull(types);
-        var warmUp = new WarmUp(new Queue<Type>(types), Math.Max(1, threads));
+        var warmUp = new WarmUp(new Queue<Type>(types), Math.Max(1, threads), last);
         for (var i = 0; i < Math.Max(1, threads); i++)
         {
             new Thread(warmUp.Run) { IsBackground = true, Name = "warm-up " + i, Priority = ThreadPriority.BelowNormal }.Start();
@@ -66,6 +68,29 @@ internal static class StartupWarmUp
             && !method.ContainsGenericParameters
             && (method.Attributes & MethodAttributes.PinvokeImpl) == 0
             && (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
+    }
+
+    /// <summary>The server protocol's records: the plain classes of the protocol's namespace with a parameterless constructor.</summary>
+    public static IEnumerable<Type> ProtocolRecords() =>
+        TypesOf(typeof(RwSocket.ProtocolJson).Assembly).Where(static t =>
+            t.Namespace == typeof(RwSocket.ProtocolJson).Namespace && t.IsClass && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null);
+
+    /// <summary>Reads each protocol record from "{}" and writes it back: the records are plain fields, nothing else runs.</summary>
+    public static void WarmProtocolRecords()
+    {
+        foreach (var type in ProtocolRecords())
+        {
+            try
+            {
+                var record = System.Text.Json.JsonSerializer.Deserialize("{}", type, RwSocket.ProtocolJson.Options);
+                _ = System.Text.Json.JsonSerializer.Serialize(record, type, RwSocket.ProtocolJson.Options);
+            }
+#pragma warning disable CA1031 // a record the serializer will not take now is simply set up at its first use
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+            }
+        }
     }
 
     private static IEnumerable<Type> TypesOf(Assembly assembly)
@@ -89,12 +114,14 @@ internal static class StartupWarmUp
         private readonly Lock gate = new();
         private readonly Queue<Type> types;
         private readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly Action? last;
         private int compiled;
         private int running;
 
-        internal WarmUp(Queue<Type> types, int threads)
+        internal WarmUp(Queue<Type> types, int threads, Action? last)
         {
             this.types = types;
+            this.last = last;
             running = threads;
         }
 
@@ -126,6 +153,16 @@ internal static class StartupWarmUp
             {
                 if (Interlocked.Decrement(ref running) == 0)
                 {
+                    try
+                    {
+                        last?.Invoke();
+                    }
+#pragma warning disable CA1031 // a failed warm-up only leaves the work to first use; it must not end the game
+                    catch (Exception)
+#pragma warning restore CA1031
+                    {
+                    }
+
                     ended.TrySetResult();
                 }
             }

@@ -50,9 +50,12 @@ public static class BattleWorstCase
         inven.haveBullet = Knights - inven.GetBulletCount() + inven.haveBullet;
         StockTurrets(inven);
         Aim(host, launcher, window);
-        var speedIncrease = KvConfig.Static?.speedIncreaseTime ?? 6f;
+        // Warm means past the volley's one-off moments too: the speed-up and the recall tip (its first
+        // showing lays out text the run has not drawn before).
+        var config = KvConfig.Static;
+        var warmAfter = MathF.Max(config?.speedIncreaseTime ?? 6f, config?.recallTipDisplayTime ?? 15f) + 0.5f;
         var waited = 0f;
-        for (var i = 0; i < 20_000 && waited <= speedIncrease + 0.5f; i++)
+        for (var i = 0; i < 20_000 && waited <= warmAfter; i++)
         {
             Step(host, window);
             if (launcher.GetState() == KvUnitPlayer.State.WAIT)

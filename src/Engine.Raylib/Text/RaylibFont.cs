@@ -48,6 +48,9 @@ internal sealed unsafe class RaylibFont : IDisposable
     /// <summary>True when at least one TTF face could be used.</summary>
     public bool HasFaces => owned;
 
+    /// <summary>One opaque white texel of the atlas (at the middle of a 3 x 3 patch), or null: shapes drawn from it share the text's batch.</summary>
+    public Rectangle? WhiteTexel { get; private set; }
+
     /// <summary>Adds the codepoints of text; rebuilds the atlas when some were missing.</summary>
     public void Ensure(string text)
     {
@@ -105,6 +108,7 @@ internal sealed unsafe class RaylibFont : IDisposable
         if (groups.Count == 0)
         {
             font = Raylib_cs.Raylib.GetFontDefault();
+            WhiteTexel = null;
             return;
         }
 
@@ -147,6 +151,7 @@ internal sealed unsafe class RaylibFont : IDisposable
         if (total == 0)
         {
             font = Raylib_cs.Raylib.GetFontDefault();
+            WhiteTexel = null;
             return;
         }
 
@@ -162,6 +167,7 @@ internal sealed unsafe class RaylibFont : IDisposable
 
         Rectangle* recs = null;
         var atlas = Raylib_cs.Raylib.GenImageFontAtlas(merged, &recs, total, baseSize, 4, 0);
+        var white = PaintWhitePatch(atlas);
         var next = new RlFont
         {
             BaseSize = baseSize,
@@ -178,9 +184,39 @@ internal sealed unsafe class RaylibFont : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         next.Texture = texture;
 
+        if (owned)
+        {
+            // Texts and shapes batched so far this frame point at the old atlas: draw them before it goes.
+            Rlgl.DrawRenderBatchActive();
+        }
+
         Dispose();
         font = next;
         owned = true;
+        WhiteTexel = white;
+    }
+
+    // The bottom-right corner, where the packer puts glyphs last if at all; the texel's neighbours are
+    // white too, so filtering reads pure white.
+    private static Rectangle? PaintWhitePatch(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width < 4 || atlas.Height < 4)
+        {
+            return null;
+        }
+
+        var data = (byte*)atlas.Data;
+        for (var y = atlas.Height - 3; y < atlas.Height; y++)
+        {
+            for (var x = atlas.Width - 3; x < atlas.Width; x++)
+            {
+                var i = ((y * atlas.Width) + x) * 2;
+                data[i] = 255;
+                data[i + 1] = 255;
+            }
+        }
+
+        return new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1);
     }
 
     /// <summary>Codepoints of text not yet in the atlas (for the log).</summary>

@@ -129,7 +129,116 @@ public sealed class BatchedDrawingWindowTests
         Assert.Equal(2, counts.DrawCalls);
     }
 
-    private static Vector3[] DrawAndRead(float halfHeight, Action<RaylibRenderBackend> draw, Func<Camera, Func<Vector3, Vector3[]>, Vector3[]> probe, Action<RenderCounts> counted, LightState? light = null)
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Spheres_shade_by_their_surface_and_hide_behind_a_nearer_surface_where_it_cuts_them(bool orthographic)
+    {
+        // A sphere of radius 3 on the ground, cut by a plane at height 2: looking down, the cap inside
+        // radius sqrt(5) rises above the plane and the ring outside it is under the plane.
+        var tint = new Color(0.8f, 0.7f, 0.6f);
+        var cover = new Color(0.1f, 0.6f, 0.2f);
+        var light = LightState.Default;
+        var onSphere = new[] { new Vector2(0f, 0f), new Vector2(1.5f, 0f), new Vector2(0f, -1.5f), new Vector2(-1.4f, 1.4f) };
+        var onPlane = new[] { new Vector2(2.6f, 0f), new Vector2(0f, 2.9f), new Vector2(-2.1f, -1.3f) };
+        Vector3 Surface(Vector2 p) => new(p.X, MathF.Sqrt(9f - p.LengthSquared()), p.Y);
+        var px = DrawAndRead(10f, b =>
+        {
+            b.DrawSphere(Matrix4x4.CreateScale(6f), tint);
+            b.DrawPlane(Matrix4x4.CreateScale(20f, 1f, 20f) * Matrix4x4.CreateTranslation(0f, 2f, 0f), cover);
+        }, (cam, read) => [.. onSphere.Select(p => read(cam.WorldToScreenPoint(Surface(p)))[0]), .. onPlane.Select(p => read(cam.WorldToScreenPoint(new Vector3(p.X, 2f, p.Y)))[0])], _ => { }, light, orthographic);
+
+        var ambient = new Vector3(light.Ambient.r, light.Ambient.g, light.Ambient.b);
+        for (var i = 0; i < onSphere.Length; i++)
+        {
+            var n = Surface(onSphere[i]) / 3f;
+            var shade = ambient + ((Vector3.One - ambient) * MathF.Max(Vector3.Dot(n, -light.Direction), 0f));
+            AssertNear(new Vector3(tint.r, tint.g, tint.b) * shade * 255f, px[i]);
+        }
+
+        var flat = new Vector3(cover.r, cover.g, cover.b) * (ambient + ((Vector3.One - ambient) * -light.Direction.Y));
+        for (var i = 0; i < onPlane.Length; i++)
+        {
+            AssertNear(flat * 255f, px[onSphere.Length + i]);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(200f)]
+    public void A_textured_sphere_wraps_its_texture_once_around_its_own_axis(float turn)
+    {
+        // Four colours around the equator, each four texels wide so that filtering blends them only
+        // near their edges: seen from above, each quarter of the sphere shows one.
+        var colours = new[] { new Color(1f, 0f, 0f), new Color(0f, 1f, 0f), new Color(0f, 0f, 1f), new Color(1f, 1f, 0f) };
+        var model = Matrix4x4.CreateScale(6f) * Matrix4x4.CreateFromQuaternion(EngineMath.FromEuler(0f, turn, 0f));
+        Matrix4x4.Invert(model, out var toObject);
+        var probes = Enumerable.Range(0, 16).Select(k => k * MathF.Tau / 16f).Select(a => new Vector3(1.5f * MathF.Cos(a), 0f, 1.5f * MathF.Sin(a))).Select(p => p with { Y = MathF.Sqrt(9f - p.LengthSquared()) }).ToArray();
+        var px = DrawAndRead(10f, b =>
+        {
+            var texture = b.CreateTexture(16, 1, [.. colours.SelectMany(c => Enumerable.Repeat(c, 4)).SelectMany(Texel)]);
+            b.DrawSphere(model, Color.white, texture);
+        }, (cam, read) => [.. probes.Select(p => read(cam.WorldToScreenPoint(p))[0])], _ => { });
+
+        var checkedTexels = 0;
+        for (var i = 0; i < probes.Length; i++)
+        {
+            // u runs with the angle from the object's x axis toward its z axis.
+            var o = Vector3.Transform(probes[i], toObject);
+            var u = MathF.Atan2(o.Z, o.X) / MathF.Tau;
+            var quarter = (u - MathF.Floor(u)) * 4f;
+            if (MathF.Abs(quarter - MathF.Floor(quarter) - 0.5f) > 0.3f)
+            {
+                continue;
+            }
+
+            var t = colours[(int)MathF.Floor(quarter) % colours.Length];
+            AssertNear(new Vector3(t.r, t.g, t.b) * 255f, px[i]);
+            checkedTexels++;
+        }
+
+        Assert.True(checkedTexels >= 8, $"only {checkedTexels} probes fell inside a texel");
+    }
+
+    [SkippableFact]
+    public void Overlay_shapes_and_texts_share_one_draw_and_keep_their_colours_when_the_atlas_grows()
+    {
+        Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
+        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 0 }, out var error);
+        Assert.True(session is not null, error);
+        var b = session.Window!.Renderer;
+        var shapes = new (Rect Rect, Color Color)[]
+        {
+            (new Rect(40f, 40f, 200f, 120f), new Color(0.2f, 0.6f, 0.9f)),
+            (new Rect(300f, 40f, 200f, 120f), new Color(0.9f, 0.3f, 0.1f)),
+            (new Rect(40f, 400f, 200f, 120f), new Color(0.1f, 0.8f, 0.3f)),
+        };
+        b.BeginFrame();
+        b.BeginOverlay();
+        b.FillRect(shapes[0].Rect, shapes[0].Color);
+        b.DrawText(FontHandle.Default, "Gold 120", new Vector2(40f, 200f), 40f, Color.white);
+        b.FillRoundedRect(shapes[1].Rect, 16f, shapes[1].Color);
+        // A letter no text has used yet: the atlas is rebuilt in the middle of the frame.
+        b.DrawText(FontHandle.Default, "\u03A9 42", new Vector2(300f, 200f), 40f, Color.white);
+        b.FillCircle(shapes[2].Rect.center, 50f, shapes[2].Color);
+        b.EndOverlay();
+        b.RequestCapture();
+        b.EndFrame();
+
+        var (w, _, rgba) = b.LastCapture!.Value;
+        foreach (var (rect, color) in shapes)
+        {
+            var at = b.Letterbox.DesignToWindow(rect.center);
+            var i = (((int)at.Y * w) + (int)at.X) * 4;
+            AssertNear(new Vector3(color.r, color.g, color.b) * 255f, new Vector3(rgba[i], rgba[i + 1], rgba[i + 2]));
+        }
+
+        // The atlas change splits the frame once: the shapes and texts before it, and after it.
+        Assert.Equal(2, b.LastFrameCounts.DrawCalls);
+    }
+
+    private static Vector3[] DrawAndRead(float halfHeight, Action<RaylibRenderBackend> draw, Func<Camera, Func<Vector3, Vector3[]>, Vector3[]> probe, Action<RenderCounts> counted, LightState? light = null, bool orthographic = true)
     {
         Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
         using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 0 }, out var error);
@@ -139,8 +248,10 @@ public sealed class BatchedDrawingWindowTests
         go.transform.rotation = EngineMath.FromEuler(90f, 0f, 0f);
         go.transform.position = new Vector3(0f, 50f, 0f);
         var cam = go.AddComponent<Camera>();
-        cam.orthographic = true;
+        cam.orthographic = orthographic;
         cam.orthographicSize = halfHeight;
+        // The same ground height in view either way.
+        cam.fieldOfView = 2f * MathF.Atan(halfHeight / 50f) * EngineMath.Rad2Deg;
         cam.farClipPlane = 100f;
 
         var b = session.Window!.Renderer;

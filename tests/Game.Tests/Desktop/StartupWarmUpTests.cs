@@ -31,6 +31,27 @@ public sealed class StartupWarmUpTests
         Assert.Equal(0, warmUp.Compiled);
     }
 
+    [Fact]
+    public async Task The_last_thread_runs_the_closing_step_once_before_the_warm_up_ends()
+    {
+        var runs = 0;
+        var warmUp = StartupWarmUp.Begin([typeof(Samples)], threads: 3, () => Interlocked.Increment(ref runs));
+        await warmUp.Completion.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
+    public void The_protocol_records_are_set_up_without_a_failure_escaping()
+    {
+        var records = StartupWarmUp.ProtocolRecords().ToList();
+
+        Assert.Contains(typeof(RwSocket.UserAuth), records);
+        Assert.Contains(typeof(RwSocket.UserPlayer), records);
+        Assert.DoesNotContain(typeof(RwSocket.ProtocolJson), records);
+        StartupWarmUp.WarmProtocolRecords();
+    }
+
     [Theory]
     [InlineData(nameof(Samples.Plain), true)]
     [InlineData(nameof(Samples.Open), false)]

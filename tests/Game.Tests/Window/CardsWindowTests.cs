@@ -126,8 +126,14 @@ public sealed class CardsWindowTests : IClassFixture<LocalServerWithoutLookup>, 
         window.CaptureAt(window.Frame + 2);
         Legibility.Check(window.Host, "cannon upgrade popup");
         var gems = inven.haveGem;
-        Press(window, cannonPopup.m_btnUpgrade_Gold!);
-        Press(window, cannonPopup.m_btnUpgrade_Gold);
+        // A double tap lands in one frame: the second tap finds the first request outstanding. (Taps a frame apart
+        // race the answer: once it is in, the second tap is a real second purchase and, short of gems, opens the store.)
+        var gemButton = cannonPopup.m_btnUpgrade_Gold!;
+        OnMain(window, () =>
+        {
+            gemButton.Press();
+            gemButton.Press();
+        });
         StepUntil(window, () => cannon.secondaryWeaponLevel == 2, "the cannon upgrade is never confirmed");
         window.StepTo(window.Frame + 30);
         Assert.Equal((2, gems - 50), (cannon.secondaryWeaponLevel, inven.haveGem));

@@ -37,6 +37,7 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
         var ear = new GameObject("FlightEar").AddComponent<UpgradeEar>();
         JxEventListener.AddListener(GameEvents.EVENT_PLAY_SOUND_FX, ear);
         JxEventListener.AddListener("EVENT_UPGRADE_KNIGHT", ear);
+        JxEventListener.AddListener(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, ear);
 
         // 1. Collect parts (and the gold, gems and coupon the rest needs) from the mail box.
         CollectMails(window, master, inven);
@@ -84,7 +85,11 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
         Press(window, grade.m_btnUpgrade_Gold!);
         lobby.StepUntil(() => inven.tuts == 1, $"the grade is never raised (gold {inven.haveGold})");
         Assert.Equal(goldBefore - 2000, inven.haveGold);
-        Assert.Contains(UISystemTexts(window), t => t == "-2.0K");
+        // Seen missing now and then under load although the digit was live under the counter (see flaky.md): say where things stood.
+        Assert.True(UISystemTexts(window).Contains("-2.0K"), $"no -2.0K drawn at frame {Time.frameCount} (test thread {Environment.CurrentManagedThreadId}); signed texts drawn: "
+            + string.Join("|", UISystemTexts(window).Where(static t => t.StartsWith('-') || t.StartsWith('+')))
+            + "; live digits: " + string.Join(", ", EngineObject.FindObjectsOfType<KvUIDigitEffect>().Select(static d => $"{d.textDigit?.text} under {Path(d.transform.parent)}"))
+            + "; last confirmation: " + ear.confirms.LastOrDefault());
         Escape(window);
         Assert.False(grade.gameObject.activeSelf);
 
@@ -168,6 +173,8 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
         return true;
     });
 
+    private static string Path(Transform? t) => t is null ? "" : Path(t.parent) + "/" + t.gameObject.name;
+
     private static IEnumerable<string> UISystemTexts(WindowRun window)
     {
         var drawn = new List<DrawnGraphic>();
@@ -207,9 +214,15 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
     {
         public readonly List<SOUND_FX> sounds = [];
         public readonly List<int> heroes = [];
+        public readonly List<string> confirms = [];
 
         public void EVENT_PLAY_SOUND_FX(SOUND_FX fx) => sounds.Add(fx);
 
         public void EVENT_UPGRADE_KNIGHT(int knightId) => heroes.Add(knightId);
+
+        // Where the confirmation's handlers run: the frame, the thread and the calls that led there.
+        public void EVENT_RECEIVE_SERVER_CONFIRM(ItemActionType action, List<UserItem> items) =>
+            confirms.Add($"{action} at frame {Time.frameCount} on thread {Environment.CurrentManagedThreadId} from "
+                + string.Join(" < ", new System.Diagnostics.StackTrace(1, false).GetFrames().Take(24).Select(static f => f.GetMethod()?.Name)));
     }
 }

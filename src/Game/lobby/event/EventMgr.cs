@@ -403,9 +403,11 @@ public class EventMgr
         private static IEnumerator CoroutineCheckEventStatus(EventMgr owner)
         {
             var kind = eEVENT.SALE_GOLD;
+            // One wait for the whole run: the poll goes on every second for as long as the game runs.
+            var second = new WaitForSecondsRealtime(1f);
             while (true)
             {
-                yield return new WaitForSecondsRealtime(1f);
+                yield return second;
                 owner.IsEventOpen(kind);
                 kind = kind == eEVENT.BOSS_MATCH ? eEVENT.SALE_GOLD : kind + 1;
             }
