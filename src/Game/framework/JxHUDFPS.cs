@@ -16,8 +16,8 @@ public sealed class JxHUDFPS : Behaviour
     public Text? fpsText;
 
     /// <summary>
-    /// A small persistent top canvas with the display in its top-right corner (development builds), clear of the
-    /// counters along the top edge.
+    /// A small persistent top canvas with the display near the top-right corner (development builds), below the
+    /// counters along the top edge and the battle's pause button.
     /// </summary>
     public static JxHUDFPS CreateOverlay(EngineHost host)
     {
@@ -25,7 +25,7 @@ public sealed class JxHUDFPS : Behaviour
         host.MakeCurrent();
         var canvas = UIBuilder.CreateCanvas("FPS", sortingOrder: 32000);
         DontDestroyOnLoad(canvas.gameObject);
-        var text = UIBuilder.CreateText(canvas.transform, "Text", new Vector2(1f, 1f), new Vector2(110f, 30f), new Vector2(-61f, -22f), "", 18, TextAnchor.MiddleRight);
+        var text = UIBuilder.CreateText(canvas.transform, "Text", new Vector2(1f, 1f), new Vector2(110f, 24f), new Vector2(-61f, -93f), "", 16, TextAnchor.MiddleRight);
         return text.gameObject.AddComponent<JxHUDFPS>();
     }
 

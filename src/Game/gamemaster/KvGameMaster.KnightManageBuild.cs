@@ -355,6 +355,24 @@ public partial class KvGameMaster
         }
     }
 
+    /// <summary>
+    /// The battle's ship button opens the same panel, with the ship's info over it; while the tutorial leads the
+    /// player through the panel, only the panel.
+    /// </summary>
+    public void ON_CLICK_FLIGHT_MANAGE_INGAME()
+    {
+        if (!CanManageKnight())
+        {
+            return;
+        }
+
+        ON_CLICK_KNIGHT_MANAGE(true);
+        if (IsKnightManageOpen && KvSceneManager.Static is not { tutorial: true })
+        {
+            ON_CLICK_FLIGHT_INFO();
+        }
+    }
+
     /// <summary>Recalls the launcher's knights.</summary>
     public void ON_CLICK_UPGRADE() => JxEventListener.Broadcast(GameEvents.EVENT_UNIT_RETREAT);
 

@@ -142,6 +142,22 @@ public sealed class SkillStoreTests : GameStaticsTest
         Assert.Equal(usable, master.buttonFlightManageIngame!.interactable);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_battles_ship_button_opens_the_panel_with_the_ship_info_over_it_but_not_while_the_tutorial_leads(bool tutorial, bool info)
+    {
+        var master = Battle(waveMax: 5);
+        PlayUiKit.Steps(host, Frame, 6);
+        KvSceneManager.Static!.tutorial = tutorial;
+        var ship = master.buttonFlightManageIngame!;
+        Assert.True(ship.interactable);
+        ship.Press();
+        PlayUiKit.Steps(host, Frame, 2);
+        Assert.True(master.IsKnightManageOpen, "the ship button did not open the panel");
+        Assert.Equal(info, master.m_scriptFlightInfo!.gameObject.activeSelf);
+    }
+
     [Fact]
     public void A_watched_in_battle_advert_casts_the_meteor_free_and_the_button_is_offered_only_while_it_could_be_cast()
     {

@@ -86,6 +86,8 @@ public static class PlaySceneKnightManage
             }
         }
 
+        master.buttonFlightManageIngame?.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_FLIGHT_MANAGE_INGAME));
+
         // A battle stands still while the player manages the knights.
         dim.gameObject.AddComponent<KvUITimeScale>();
         foreach (var name in KvGameMaster.KnightManageEvents)
