@@ -12,7 +12,7 @@ public class KvCSVParserUpgrade : JxCSVLoader
 
     /// <summary>Power bonus in percent at a level ("p_" and the level in two digits); 0 at level 0 or below.</summary>
     public int GetUpgradePower(int inID, int level) =>
-        level <= 0 ? 0 : Percent(inID, "p_" + level.ToString("D2", CultureInfo.InvariantCulture));
+        level <= 0 ? 0 : Percent(inID, "p_" + Reachable(inID, level).ToString("D2", CultureInfo.InvariantCulture));
 
     /// <summary>Bonus of the first skill's value 1 in percent at a level.</summary>
     public int GetUpgradeSkillValue_P1(int inID, int level) => SkillPercent(inID, "s1_p1_l", level);
@@ -31,7 +31,13 @@ public class KvCSVParserUpgrade : JxCSVLoader
         this.GuardedInt(inID, "cost_" + level.ToString("D2", CultureInfo.InvariantCulture));
 
     private int SkillPercent(int inID, string prefix, int level) =>
-        level <= 0 ? 0 : Percent(inID, prefix + level.ToString(CultureInfo.InvariantCulture));
+        level <= 0 ? 0 : Percent(inID, prefix + Reachable(inID, level).ToString(CultureInfo.InvariantCulture));
+
+    // A lending friend's level is the friend's own (it runs far past a hero's last upgrade): past "max_upgrade" the last level's bonus holds.
+    private int Reachable(int inID, int level) =>
+        int.TryParse(GetDataStr(inID, "max_upgrade"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var max) && max > 0
+            ? Math.Min(level, max)
+            : level;
 
     private int Percent(int inID, string column)
     {

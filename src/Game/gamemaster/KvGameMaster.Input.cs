@@ -38,11 +38,27 @@ public partial class KvGameMaster
     /// <summary>The play dialog while it is open.</summary>
     public GameObject? dialogPlay;
 
-    /// <summary>Reads this frame's touch and drives the launcher.</summary>
+    // The battle's buttons (knights, ship, skills) lie over the ground: a press on one is the button's, up to its release.
+    private bool touchOnWidget;
+
+    /// <summary>Reads this frame's touch and drives the launcher; a touch that began on a widget is left to the UI.</summary>
     public void UpdateTouch()
     {
         var count = Input.touchCount;
-        UpdateTouch(count, count == 1 ? Input.GetTouch(0) : default, Time.deltaTime);
+        var touch = count == 1 ? Input.GetTouch(0) : default;
+        if (count == 1 && touch.phase == TouchPhase.Began)
+        {
+            touchOnWidget = UISystem.For(Host).IsPointerClaimed(touch.fingerId);
+        }
+
+        if (touchOnWidget)
+        {
+            touchOnWidget = count == 1 && touch.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+            UpdateTouch(0, default, Time.deltaTime);
+            return;
+        }
+
+        UpdateTouch(count, touch, Time.deltaTime);
     }
 
     /// <summary>One frame of the touch handling, given the frame's touches (only a single touch is read).</summary>

@@ -41,6 +41,7 @@ public class KvBalanceTableTests
     [InlineData("power", 2, 3, 115)]
     [InlineData("power", 2, 0, 100)]
     [InlineData("delta", 2, 3, 15)]
+    [InlineData("power", 2, 74, 115)]   // a friend's level past the row's max_upgrade 3 reads level 3
     public void Level_values_round_in_single_precision(string getter, int id, int level, int expected)
     {
         var ammo = Heroes();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Graphics;
@@ -128,6 +129,38 @@ public sealed class BattleInputTests : GameStaticsTest
         Touch(start + new Vector2(-30f, 60f), TouchPhase.Ended);
         Assert.Equal(PlayerState.ATTACK, launcher.m_State);
         Assert.False(master.aimStarted);
+    }
+
+    // Through the real input and UI: a drag that begins on a battle button and ends on the board is the button's.
+    [Theory]
+    [InlineData("knights", false)]
+    [InlineData("ship", false)]
+    [InlineData("ground", true)]
+    public void A_drag_begun_on_a_battle_button_fires_nothing_one_begun_on_the_ground_fires(string where, bool fires)
+    {
+        var from = where switch
+        {
+            "knights" => ScreenCentre(master.buttonKnightManageIngame!),
+            "ship" => ScreenCentre(master.buttonFlightManageIngame!),
+            _ => Ground(0f, 4f),
+        };
+        Assert.True(master.playerScript!.IsHitGround(new Vector3(from, 0f)), "the press point must lie over the ground");
+        var to = from + new Vector2(-40f, 300f);
+        var c = CultureInfo.InvariantCulture;
+        var f = Time.frameCount + 2;
+        InputSystem.Of(host).Source = ScriptedInputSource.Parse(
+            $"units pixels\n{f} drag {from.X.ToString(c)} {from.Y.ToString(c)} {to.X.ToString(c)} {to.Y.ToString(c)} 8\n");
+
+        Assert.True(host.StepUntil(() => Time.frameCount > f + 12, 40));
+        Assert.Equal(fires, launcher.m_State is PlayerState.ATTACK or PlayerState.WAIT);
+        Assert.False(master.aimStarted);
+    }
+
+    // The centre of a widget as last laid out, in screen pixels (the 720 x 1280 window shows the design area 1:1).
+    private static Vector2 ScreenCentre(Component widget)
+    {
+        var centre = widget.GetComponent<Engine.UI.RectTransform>()!.designRect.center;
+        return new Vector2(centre.X, Screen.height - centre.Y);
     }
 }
 

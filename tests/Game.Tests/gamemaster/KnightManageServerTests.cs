@@ -49,6 +49,15 @@ public sealed class KnightManageServerTests : IClassFixture<LocalServerWithoutLo
             Assert.True(host.PumpUntil(() => inven.HaveWeapon(FreeHero), 30), "the free hero was never confirmed: " + string.Join(",", ear.actions) + " gems " + inven.haveGem + " " + string.Join("\n", log.TakeLast(15)));
         }
 
+        // The new-hero screen covers the whole screen until its OK, which reopens the panel; the panel's OK closes that.
+        if (master.animGetSpecial is { activeSelf: true })
+        {
+            host.MainThread.Enqueue(master.ON_CLICK_KNIGHT_GC_CONFIRM);
+            host.PumpUntil(() => master.knightObject is { activeSelf: true } && !master.onArrangeKnightItem, 10);
+            host.MainThread.Enqueue(master.ON_CLICK_KNIGHT_CONFIRM);
+            Assert.True(host.PumpUntil(() => master.knightObject is not { activeSelf: true } && master.rootGC is not { activeSelf: true }, 10), "the new-hero screen and the panel never closed");
+        }
+
         // A player past the management tutorial.
         inven.tuts = 1;
         master.buttonStart!.Press();
