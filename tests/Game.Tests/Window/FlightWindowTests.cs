@@ -85,7 +85,12 @@ public sealed class FlightWindowTests : IClassFixture<LocalServerWithoutLookup>,
         Press(window, grade.m_btnUpgrade_Gold!);
         lobby.StepUntil(() => inven.tuts == 1, $"the grade is never raised (gold {inven.haveGold})");
         Assert.Equal(goldBefore - 2000, inven.haveGold);
-        // Seen missing now and then under load although the digit was live under the counter (see flaky.md): say where things stood.
+        // The digit pops in from nothing, so the frame the grade rises in may not draw it yet: it must be drawn within a few frames.
+        for (var i = 0; i < 30 && !UISystemTexts(window).Contains("-2.0K"); i++)
+        {
+            window.StepTo(window.Frame + 1);
+        }
+
         Assert.True(UISystemTexts(window).Contains("-2.0K"), $"no -2.0K drawn at frame {Time.frameCount} (test thread {Environment.CurrentManagedThreadId}); signed texts drawn: "
             + string.Join("|", UISystemTexts(window).Where(static t => t.StartsWith('-') || t.StartsWith('+')))
             + "; live digits: " + string.Join(", ", EngineObject.FindObjectsOfType<KvUIDigitEffect>().Select(static d => $"{d.textDigit?.text} under {Path(d.transform.parent)}"))
