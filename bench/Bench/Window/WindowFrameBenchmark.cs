@@ -128,10 +128,12 @@ public static class WindowFrameBenchmark
         var total = new double[frames];
         double ours = 0, backend = 0, present = 0;
         long draws = 0, triangles = 0;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var gcs = GC.CollectionCount(0);
+        // The counters are cleared before the allocation count starts, and the report is written after it ends:
+        // only the frames are counted.
         timed.TakeTicks();
         timed.TakeParts();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var gcs = GC.CollectionCount(0);
         var began = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {
@@ -154,8 +156,8 @@ public static class WindowFrameBenchmark
         }
 
         var elapsed = Stopwatch.GetElapsedTime(began).TotalSeconds;
-        var split = string.Join(", ", timed.TakeParts().Select((t, k) => string.Create(CultureInfo.InvariantCulture, $"{(TimedRenderBackend.Part)k} {t * 1000.0 / Stopwatch.Frequency / frames:F2}")));
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var split = string.Join(", ", timed.TakeParts().Select((t, k) => string.Create(CultureInfo.InvariantCulture, $"{(TimedRenderBackend.Part)k} {t * 1000.0 / Stopwatch.Frequency / frames:F2}")));
         var sorted = total.Order().ToArray();
         return new RunResult(
             total.Average(),
@@ -167,7 +169,8 @@ public static class WindowFrameBenchmark
             present / frames,
             draws / frames,
             triangles / frames,
-            allocated / frames,
+            (double)allocated / frames,
+            allocated,
             GC.CollectionCount(0) - gcs,
             total.Count(ms => ms > 1000.0 / 60.0),
             split);
@@ -193,9 +196,9 @@ public static class WindowFrameBenchmark
 
     private sealed record RunConfig(string Scene, Action<EngineHost, bool> Build, int Width, int Height, int Fps, int Frames, int Warmup, int Repeat, bool Headless, string Screenshot);
 
-    private sealed record RunResult(double Mean, double P99, double Max, double Fps, double Ours, double Backend, double Present, long DrawCalls, long Triangles, long BytesPerFrame, int Gen0, int Over60th, string BackendSplit)
+    private sealed record RunResult(double Mean, double P99, double Max, double Fps, double Ours, double Backend, double Present, long DrawCalls, long Triangles, double BytesPerFrame, long Bytes, int Gen0, int Over60th, string BackendSplit)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"mean {Mean,6:F2} ms  p99 {P99,6:F2}  max {Max,6:F2}  ({Fps:F0} fps, {Over60th} over 16.7 ms) | ours {Ours:F2}  backend+batching {Backend:F2}  present {Present:F2} ms | {DrawCalls} draws, {Triangles} triangles | {BytesPerFrame} B/frame, {Gen0} gen0 | backend ms: {BackendSplit}");
+            $"mean {Mean,6:F2} ms  p99 {P99,6:F2}  max {Max,6:F2}  ({Fps:F0} fps, {Over60th} over 16.7 ms) | ours {Ours:F2}  backend+batching {Backend:F2}  present {Present:F2} ms | {DrawCalls} draws, {Triangles} triangles | {BytesPerFrame:F1} B/frame ({Bytes} B in all), {Gen0} gen0 | backend ms: {BackendSplit}");
     }
 }
