@@ -63,7 +63,9 @@ public sealed class TutorialWindowTests : IClassFixture<LocalServerWithGrants>, 
         Assert.True(scenes.tutorial, "the tutorial never started");
         Assert.Equal((State.ON_GAME, 1, 4), (master.m_State, master.currentWave, inven.stageCurrent));
         Assert.True(master.tutWeaponManage_I!.activeSelf, "no pointer at the management button");
-        Settled(window, "tutorial-pointer");
+        Legibility.StepUntilStill(window);
+        Save(window, "tutorial-pointer");
+        Legible(window, "tutorial pointer");
 
         // 2. The pointer's button, then each step's own button until the chain ends.
         OnMain(window, () => master.buttonKnightManageIngame!.Press());
@@ -112,7 +114,8 @@ public sealed class TutorialWindowTests : IClassFixture<LocalServerWithGrants>, 
     }
 
     // The battle's finger tips may start behind the opaque panel, where play stands still, and stay there mid pop-in
-    // unseen; every other drawn text and box is held to the rules.
+    // unseen, or wait at their start size on their delay beside the pointer; the play-scene window checks hold them
+    // to the rules once grown. Every other drawn text and box is held to the rules here.
     private static void Legible(WindowRun window, string screen)
     {
         var problems = Legibility.Problems(window.Host).Where(static p => !p.Contains(HiddenTips, StringComparison.Ordinal)).ToList();
