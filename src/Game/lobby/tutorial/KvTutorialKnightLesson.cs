@@ -32,6 +32,7 @@ public class KvTutorialKnightLesson : Behaviour
     /// <summary>Shows the frame with the row's controls greyed until a step hands one to the player.</summary>
     public void Open()
     {
+        shownCounts = null;
         if (frame)
         {
             frame!.SetActive(true);
@@ -89,12 +90,22 @@ public class KvTutorialKnightLesson : Behaviour
         var inven = KvInven.Static;
         var record = inven?.GetWeapon(weaponId);
         int room = record?.max_qty ?? (Weapons is { } table && table.Contains(weaponId) ? table.GetMaxAmmo(weaponId) : 0);
-        var c = CultureInfo.InvariantCulture;
         int ammo = AmmoId;
-        PanelWidgets.SetText(row?.textHave, (record?.qty ?? 0).ToString(c) + "/" + room.ToString(c));
-        PanelWidgets.SetText(row?.textPower, Popup_BulletBuy.PowerText(Popup_BulletBuy.Bullets is { } bullets && bullets.Contains(ammo) ? bullets.GetPower(ammo) : 0));
-        PanelWidgets.SetText(textSpare, (inven?.GetUnusedAmmoQty(ammo) ?? 0).ToString(c));
+        var shown = (record?.qty ?? 0, room, Popup_BulletBuy.Bullets is { } bullets && bullets.Contains(ammo) ? bullets.GetPower(ammo) : 0, inven?.GetUnusedAmmoQty(ammo) ?? 0);
+        // Read every frame while the lesson shows: the texts are written only when a count changed.
+        if (shownCounts == shown)
+        {
+            return;
+        }
+
+        shownCounts = shown;
+        var c = CultureInfo.InvariantCulture;
+        PanelWidgets.SetText(row?.textHave, shown.Item1.ToString(c) + "/" + room.ToString(c));
+        PanelWidgets.SetText(row?.textPower, Popup_BulletBuy.PowerText(shown.Item3));
+        PanelWidgets.SetText(textSpare, shown.Item4.ToString(c));
     }
+
+    private (int Have, int Room, int Power, int Spare)? shownCounts;
 
     // The confirmed answers change the counts from outside; reading them while the frame shows is cheaper than listening.
     protected override void LateUpdate()
