@@ -11,6 +11,7 @@ public static class DesktopGame
     {
         ArgumentNullException.ThrowIfNull(host);
         host.MakeCurrent();
+        _ = GameArt.Attach(host);
         var settings = ServiceSettings.FromConfig(AppConfig.Current, Path.Combine(LocalStorage.Current.Folder, "services"));
         _ = new PlatformServices(host, settings, ServicePromptOverlay.Create(host), launchBrowser: launchBrowser);
         GameScenes.Start(host);

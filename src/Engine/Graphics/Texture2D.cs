@@ -6,6 +6,7 @@ public class Texture2D : EngineObject
     private readonly Color[]? pixels;
     private readonly string? path;
     private readonly byte[]? encoded;
+    private readonly Func<byte[]?>? loader;
     private IRenderBackend? uploadedTo;
     private TextureHandle handle;
     private bool dirty = true;
@@ -31,6 +32,23 @@ public class Texture2D : EngineObject
     {
         this.encoded = encoded;
         this.name = name;
+    }
+
+    private Texture2D(Func<byte[]?> loader, int width, int height, string name)
+    {
+        this.loader = loader;
+        this.width = width;
+        this.height = height;
+        this.name = name;
+    }
+
+    /// <summary>A texture of a known size whose picture bytes (PNG) are made or read only when it is first drawn.</summary>
+    public static Texture2D FromLoader(Func<byte[]?> loader, int width, int height, string name = "picture")
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        return new Texture2D(loader, width, height, name);
     }
 
     /// <summary>A texture read from an image file when first drawn.</summary>
@@ -102,6 +120,7 @@ public class Texture2D : EngineObject
 
             handle = pixels is not null ? backend.CreateTexture(width, height, ToBytes())
                 : encoded is not null ? backend.LoadTexture(encoded)
+                : loader is not null ? backend.LoadTexture(loader() ?? [])
                 : backend.LoadTexture(path!);
             if (pixels is null && handle.IsValid)
             {

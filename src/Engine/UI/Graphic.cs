@@ -14,6 +14,9 @@ public abstract class Graphic : Behaviour, Tweens.IFadable
     /// <summary>Colour multiplied in by a button's or toggle's state (normal, hover, pressed, disabled).</summary>
     internal Color StateTint { get; set; } = Color.white;
 
+    /// <summary>The state of the button or toggle this graphic shows, or null when it belongs to none.</summary>
+    internal Selectable.State? SelectableState { get; set; }
+
     /// <summary>Alpha multiplied in by an animator's flash.</summary>
     internal float AnimationAlpha { get; set; } = 1f;
 

@@ -59,15 +59,40 @@ public sealed class Image : Graphic
         }
 
         var dest = rect;
-        var src = sprite is { texture.IsValid: true } ? sprite.rect : default;
+        var picture = sprite is { hasPicture: true } ? sprite : null;
+        if (picture is null && cornerRadius > 0f && !filled && context.Frames?.For(this) is { } frame)
+        {
+            // Rounded colour boxes take the game's frames: one look for every button, panel and popup.
+            var handle = frame.Handle(b);
+            if (handle.IsValid)
+            {
+                DrawSliced(b, handle, frame, dest, c, cornerRadius * context.Scale / context.Frames.Radius);
+                return;
+            }
+        }
+
+        var src = picture?.rect ?? default;
         if (filled && fill < 1f)
         {
             (dest, src) = Crop(rect, src);
         }
 
-        if (sprite is { texture.IsValid: true })
+        if (picture is not null)
         {
-            b.DrawTexture(sprite.texture, dest, src, c, context.Rotation);
+            var handle = picture.Handle(b);
+            if (!handle.IsValid)
+            {
+                return;
+            }
+
+            if (picture.isSliced && !filled)
+            {
+                DrawSliced(b, handle, picture, dest, c, context.Scale);
+            }
+            else
+            {
+                b.DrawTexture(handle, dest, src, c, context.Rotation);
+            }
         }
         else if (cornerRadius > 0f)
         {
@@ -76,6 +101,31 @@ public sealed class Image : Graphic
         else
         {
             b.FillRect(dest, c);
+        }
+    }
+
+    /// <summary>A nine-slice frame: corners keep their size (times scale), edges and middle stretch.</summary>
+    private static void DrawSliced(IRenderBackend b, TextureHandle texture, Sprite frame, Rect dest, Color c, float scale)
+    {
+        var s = frame.rect;
+        var (l, t, r, bo) = (frame.border.X, frame.border.Y, frame.border.Z, frame.border.W);
+        // Corners never take more than half the box, so small buttons keep round ends.
+        var k = MathF.Min(scale, MathF.Min(dest.width / MathF.Max(1f, l + r), dest.height / MathF.Max(1f, t + bo)));
+        float[] sx = [s.x, s.x + l, s.xMax - r, s.xMax];
+        float[] sy = [s.y, s.y + t, s.yMax - bo, s.yMax];
+        float[] dx = [dest.x, dest.x + (l * k), dest.xMax - (r * k), dest.xMax];
+        float[] dy = [dest.y, dest.y + (t * k), dest.yMax - (bo * k), dest.yMax];
+        for (var j = 0; j < 3; j++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if (dx[i + 1] - dx[i] <= 0f || dy[j + 1] - dy[j] <= 0f || sx[i + 1] - sx[i] <= 0f || sy[j + 1] - sy[j] <= 0f)
+                {
+                    continue;
+                }
+
+                b.DrawTexture(texture, new Rect(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]), new Rect(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), c);
+            }
         }
     }
 

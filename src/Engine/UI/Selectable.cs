@@ -92,6 +92,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
             return;
         }
 
+        targetGraphic.SelectableState = currentState;
         targetGraphic.StateTint = currentState switch
         {
             State.Highlighted => highlightedColor,

@@ -15,6 +15,8 @@ public sealed class Text : Graphic
     private float wrappedWidth = -1f;
     private float wrappedSize = -1f;
     private FontHandle wrappedFont;
+    private string? displayCheckedFor;
+    private bool display;
     private bool glyphsRequested;
 
     /// <summary>Font file or family name; null uses the backend's default font.</summary>
@@ -76,7 +78,7 @@ public sealed class Text : Graphic
         }
 
         var b = context.Backend;
-        var font = context.Font(fontName);
+        var font = context.Font(fontName ?? (context.DisplayFont is { } display && UsesDisplayFont() ? display : null));
         if (!glyphsRequested)
         {
             b.RequestGlyphs(plain);
@@ -124,6 +126,20 @@ public sealed class Text : Graphic
     }
 
     // A line in pieces of one colour each; a tag's alpha multiplies the text's own. Returns where the line ended in the plain text.
+    // Titles, buttons and numbers in Latin letters take the display font; other scripts keep their faces.
+    private bool UsesDisplayFont()
+    {
+        if (!ReferenceEquals(displayCheckedFor, plain))
+        {
+            displayCheckedFor = plain;
+            var latin = plain.All(ch => ch < 0x0250);
+            var numbers = plain.All(ch => char.IsDigit(ch) || " ,.:%+-/()xX".Contains(ch));
+            display = latin && (numbers || fontSize >= 40 || GetComponentInParent<Selectable>() is not null);
+        }
+
+        return display;
+    }
+
     private int DrawColoured(IRenderBackend b, FontHandle font, string line, int cursor, Vector2 at, float size, Color c)
     {
         var start = plain.IndexOf(line, cursor, StringComparison.Ordinal);

@@ -18,6 +18,12 @@ public sealed class UIDrawContext
     /// <summary>The graphic's box size in its own units, before any scale.</summary>
     public System.Numerics.Vector2 LocalSize { get; internal set; }
 
+    /// <summary>The font file of Latin titles, buttons and numbers, or null to draw them in the default font.</summary>
+    public string? DisplayFont { get; internal set; }
+
+    /// <summary>The frames rounded boxes are drawn with, or null for plain shapes.</summary>
+    public UIFrames? Frames { get; internal set; }
+
     /// <summary>The alpha of the canvas groups above, times the animator's.</summary>
     public float Alpha { get; internal set; } = 1f;
 

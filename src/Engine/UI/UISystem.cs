@@ -104,6 +104,20 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
         }
     }
 
+    /// <summary>The frames rounded colour boxes are drawn with (buttons, panels, popups); null keeps plain shapes.</summary>
+    public UIFrames? Frames
+    {
+        get => context.Frames;
+        set => context.Frames = value;
+    }
+
+    /// <summary>The font file Latin titles, buttons and numbers draw with (texts without a font of their own); null keeps the default.</summary>
+    public string? DisplayFont
+    {
+        get => context.DisplayFont;
+        set => context.DisplayFont = value;
+    }
+
     /// <summary>The font the texts of a name draw with (null or empty: the default), loaded once.</summary>
     public FontHandle Font(string? name) => context.Font(name);
 

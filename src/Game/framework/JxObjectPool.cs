@@ -31,12 +31,16 @@ public class JxObjectPool : Behaviour
     /// <summary>Diagnostics sink for every take; null (the shipped setting) costs one test per take.</summary>
     public static Action<string>? TakeLog { get; set; }
 
-    [ResetsStatics(nameof(Static), nameof(TemplateSource), nameof(TakeLog))]
+    /// <summary>The game's art atlas a new pool hands its sprites from; set once at start-up by the executable.</summary>
+    public static SpriteAtlas? SharedAtlas { get; set; }
+
+    [ResetsStatics(nameof(Static), nameof(TemplateSource), nameof(TakeLog), nameof(SharedAtlas))]
     internal static void ResetStatics()
     {
         Static = null;
         TemplateSource = LoadTemplates;
         TakeLog = null;
+        SharedAtlas = null;
     }
 
     public readonly Dictionary<string, GameObject> dicPrefab = [];
@@ -55,6 +59,7 @@ public class JxObjectPool : Behaviour
     protected override void Awake()
     {
         Static = this;
+        spriteAtlas ??= SharedAtlas;
         LoadPrefabs();
         DontDestroyOnLoad(gameObject);
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Engine.Graphics;
 
 namespace Game;
 
@@ -94,12 +93,6 @@ public sealed class BattleDevScene : Behaviour
                 {
                     inven.AddBullet(id, 0);
                 }
-            }
-
-            // Until there is art, each bullet icon gets a steady colour of its own.
-            if (JxObjectPool.Static is { spriteAtlas: null } pool)
-            {
-                pool.spriteAtlas = SpriteAtlas.StandIn("Bullets", table.GetKeys().Select(table.GetIcon).OfType<string>());
             }
         }
     }

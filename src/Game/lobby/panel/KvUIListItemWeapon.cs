@@ -178,8 +178,9 @@ public class KvUIListItemWeapon : Behaviour
         var row = back.gameObject.AddComponent<KvUIListItemWeapon>();
         row.weaponUpgradeType = type;
 
-        var iconColour = Engine.Graphics.SpriteAtlas.StandInColor(type.ToString());
-        var icon = UIBuilder.CreateImage(back.transform, "Icon", left, new Vector2(90f, 90f), new Vector2(60f, 0f), iconColour);
+        var picture = LobbySprites.Take(LobbySprites.Upgrade(type));
+        var iconColour = picture is null ? RowColor : Color.white;
+        var icon = UIBuilder.CreateImage(back.transform, "Icon", left, new Vector2(90f, 90f), new Vector2(60f, 0f), iconColour, picture);
         icon.cornerRadius = 22f;
         icon.raycastTarget = false;
         var flash = UIBuilder.CreateImage(back.transform, "IconFlash", left, new Vector2(90f, 90f), new Vector2(60f, 0f), new Color(iconColour.r, iconColour.g, iconColour.b, 0.6f));

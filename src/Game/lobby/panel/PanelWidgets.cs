@@ -63,7 +63,7 @@ internal static class PanelWidgets
         }
     }
 
-    /// <summary>The pool's sprite of that name; until there is art, a steady colour of the name's own.</summary>
+    /// <summary>The pool's sprite of that name; a name without one leaves the image's plain colour.</summary>
     public static void SetIcon(Image? image, string? sprite)
     {
         if (!image || sprite is null)
@@ -79,7 +79,6 @@ internal static class PanelWidgets
         else
         {
             image!.sprite = null;
-            image.color = Engine.Graphics.SpriteAtlas.StandInColor(sprite);
         }
     }
 

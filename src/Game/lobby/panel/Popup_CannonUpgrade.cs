@@ -75,7 +75,7 @@ public class Popup_CannonUpgrade : Behaviour
         SetText(m_textNextPower, level < TopLevel ? Power(format, data, level + 1) : data?.GetString(MaxTextId));
         if (m_imgCannonBallIcon)
         {
-            m_imgCannonBallIcon!.sprite = LobbySprites.Take(string.Format(CultureInfo.InvariantCulture, "cannon_pop_{0:D2}", level));
+            m_imgCannonBallIcon!.sprite = LobbySprites.Take(LobbySprites.Cannon(level));
         }
 
         scriptSkeletorAnim_NextLevel?.Reset();

@@ -152,7 +152,7 @@ public static class PlaySceneTutorialKnight
         (grow.from, grow.to, grow.duration, grow.enabled) = (new Vector3(0.6f), new Vector3(1.2f), 0.7f, false);
         row.BuyEffect = glow.gameObject;
 
-        var icon = UIBuilder.CreateImage(t, "Icon", Left, new Vector2(110f, 110f), iconAt, Engine.Graphics.SpriteAtlas.StandInColor("icon_knight"));
+        var icon = UIBuilder.CreateImage(t, "Icon", Left, new Vector2(110f, 110f), iconAt, Color.white, LobbySprites.Take("icon_knight_01"));
         icon.cornerRadius = 24f;
         icon.raycastTarget = false;
         lesson.imageIcon = icon;
