@@ -33,6 +33,9 @@ public partial class KvNetManager : JxState<KvNetManager.State>, ISignInWatch
     /// <summary>Where the sign-in's own lines go: the detail of a failure, never the credential.</summary>
     public Action<string> logLine = static line => LogMgr.Instance.Log(line);
 
+    /// <summary>The outbox the sign-in sends from; the data folder's unless a test keeps it elsewhere.</summary>
+    public ConfirmOutbox heldBack = ConfirmOutbox.Current;
+
     public bool m_bCurrentFacebookRegistIng;
     public string m_registPlatformType = "";
     public string m_registToken = "";
