@@ -9,6 +9,7 @@ public partial class KvNetManager
     public const string RefusedWithoutMessage = "userAuth.success = false";
 
     private bool messageShown;
+    private string? signInTitle;
 
     /// <summary>The text the message popup shows now (what the player reads), or null while it is hidden.</summary>
     public string? ShownMessage { get; private set; }
@@ -162,7 +163,20 @@ public partial class KvNetManager
         m_objButtonOk?.SetActive(true);
         m_objButtonOkCancel?.SetActive(false);
         m_objPopupMsg?.SetActive(true);
+        SetTitle(null);
         return true;
+    }
+
+    // The popup is the sign-in's; the log-out question borrows it under its own title. Null puts the sign-in's back.
+    private void SetTitle(string? title)
+    {
+        if (m_textTitle is null)
+        {
+            return;
+        }
+
+        signInTitle ??= m_textTitle.text;
+        m_textTitle.text = title ?? signInTitle;
     }
 
     private void HideMessage()

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using RwSocket;
 
 namespace Game;
@@ -27,6 +28,9 @@ public partial class KvNetManager : JxState<KvNetManager.State>, ISignInWatch
     public GameObject? m_objButtonOk;
     public GameObject? m_objButtonOkCancel;
     public KvUITextFromTable? m_textMsg;
+
+    /// <summary>The message popup's title: the sign-in's, and the log-out's while the log-out question shows.</summary>
+    public Text? m_textTitle;
 
     public KvServer? m_server;
 
