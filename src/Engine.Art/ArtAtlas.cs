@@ -31,6 +31,7 @@ public sealed class ArtAtlas
     private readonly AtlasLayout layout;
     private readonly string? woffPath;
     private readonly Lazy<byte[][]> pages;
+    private readonly Lazy<byte[]?[]> pixels;
     private Task? preparing;
 
     private ArtAtlas(string artFolder, string cacheFolder, IReadOnlyList<ArtEntry> entries, string key, string? woffPath, string atlasName)
@@ -42,12 +43,13 @@ public sealed class ArtAtlas
         Key = key;
         layout = AtlasLayout.Of(entries);
         pages = new Lazy<byte[][]>(ReadOrPaint, LazyThreadSafetyMode.ExecutionAndPublication);
+        pixels = new Lazy<byte[]?[]>(DecodePages, LazyThreadSafetyMode.ExecutionAndPublication);
         Atlas = new SpriteAtlas(atlasName);
         var textures = new Texture2D[layout.Pages.Count];
         for (var i = 0; i < textures.Length; i++)
         {
             var page = i;
-            textures[i] = Texture2D.FromLoader(() => pages.Value[page], layout.Pages[i].Width, layout.Pages[i].Height, $"{atlasName} page {i}");
+            textures[i] = Texture2D.FromPixelLoader(() => PixelsIfReady(page), layout.Pages[i].Width, layout.Pages[i].Height, $"{atlasName} page {i}");
         }
 
         foreach (var p in layout.Placements)
@@ -128,13 +130,20 @@ public sealed class ArtAtlas
         return ttf;
     }
 
-    /// <summary>Starts painting the pages on a worker thread when the cache lacks them (a first start).</summary>
-    public void PrepareInBackground()
+    /// <summary>Starts reading (or, on a first start, painting) and decoding the pages on a worker thread.</summary>
+    public void PrepareInBackground() => preparing ??= Task.Run(() => _ = pixels.Value);
+
+    /// <summary>False while the pages are read, painted or decoded on the worker thread: a frame does not wait for them.</summary>
+    public bool Ready => preparing is { IsCompleted: true };
+
+    /// <summary>
+    /// The RGBA texels of a page for a frame, or null while the worker thread still prepares them (started here
+    /// when nothing started it), so a frame never waits for the art; an empty array when the page could not be made.
+    /// </summary>
+    public byte[]? PixelsIfReady(int page)
     {
-        if (preparing is null && !IsCached)
-        {
-            preparing = Task.Run(() => _ = pages.Value);
-        }
+        PrepareInBackground();
+        return Ready ? pixels.Value[page] ?? [] : null;
     }
 
     /// <summary>The PNG bytes of a page, read from the cache or painted (and cached) now.</summary>
@@ -142,6 +151,26 @@ public sealed class ArtAtlas
 
     /// <summary>Paints every page now, without the cache (for tests and tools).</summary>
     public byte[][] Paint() => PaintPages();
+
+    private byte[]?[] DecodePages()
+    {
+        var encoded = pages.Value;
+        var result = new byte[]?[encoded.Length];
+        for (var i = 0; i < encoded.Length; i++)
+        {
+            var (w, h) = layout.Pages[i];
+            using var bitmap = encoded[i].Length == 0 ? null : SKBitmap.Decode(encoded[i], new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+            if (bitmap is null || bitmap.Width != w || bitmap.Height != h)
+            {
+                Debug.LogWarning($"art: atlas page {i} could not be decoded; its pictures are left out");
+                continue;
+            }
+
+            result[i] = bitmap.GetPixelSpan().ToArray();
+        }
+
+        return result;
+    }
 
     private string PagePath(int page) => Path.Combine(cacheFolder, $"atlas-{Key}-{page}.png");
 

@@ -23,9 +23,11 @@ public static class WindowFrameBenchmark
         ["board"] = static (host, _) => DemoScene.Build(host),
         ["battle"] = static (host, _) => Game.BattleDevScene.Build(host, AppConfig.Current),
         ["battle-worst"] = static (host, _) => Bench.Battle.BattleWorstCase.Build(host, true),
+        ["lobby"] = static (host, _) => LobbyScenes.Lobby(host),
+        ["panel"] = static (host, _) => LobbyScenes.Panel(host),
     };
 
-    public const string Usage = "plain window [--scene worst|physics|board|battle|battle-worst] [--size 540x960] [--fps 0] [--frames 600] [--warmup 120] [--repeat 3] [--shadows on|off|both|scene] [--headless] [--screenshot PATH]";
+    public const string Usage = "plain window [--scene worst|physics|board|battle|battle-worst|lobby|panel] [--art on|off] [--size 540x960] [--fps 0] [--frames 600] [--warmup 120] [--repeat 3] [--shadows on|off|both|scene] [--headless] [--screenshot PATH]";
 
     public static int Run(string[] args)
     {
@@ -39,6 +41,7 @@ public static class WindowFrameBenchmark
         }
 
         var sceneName = Arg("--scene", "worst");
+        LobbyScenes.WithArt = Arg("--art", "on") != "off";
         if (!Scenes.TryGetValue(sceneName, out var build))
         {
             Console.Error.WriteLine($"window bench: unknown scene \"{sceneName}\"; known: {string.Join(", ", Scenes.Keys)}");

@@ -7,6 +7,7 @@ public class Texture2D : EngineObject
     private readonly string? path;
     private readonly byte[]? encoded;
     private readonly Func<byte[]?>? loader;
+    private readonly bool loaderGivesPixels;
     private IRenderBackend? uploadedTo;
     private TextureHandle handle;
     private bool dirty = true;
@@ -34,21 +35,34 @@ public class Texture2D : EngineObject
         this.name = name;
     }
 
-    private Texture2D(Func<byte[]?> loader, int width, int height, string name)
+    private Texture2D(Func<byte[]?> loader, bool pixels, int width, int height, string name)
     {
         this.loader = loader;
+        loaderGivesPixels = pixels;
         this.width = width;
         this.height = height;
         this.name = name;
     }
 
-    /// <summary>A texture of a known size whose picture bytes (PNG) are made or read only when it is first drawn.</summary>
+    /// <summary>A texture of a known size whose picture bytes (PNG) are made or read when it is first drawn; a loader returning null is asked again on the next draw.</summary>
     public static Texture2D FromLoader(Func<byte[]?> loader, int width, int height, string name = "picture")
     {
         ArgumentNullException.ThrowIfNull(loader);
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        return new Texture2D(loader, width, height, name);
+        return new Texture2D(loader, pixels: false, width, height, name);
+    }
+
+    /// <summary>
+    /// A texture of a known size whose RGBA texels (rows top to bottom) are made elsewhere, such as on a worker
+    /// thread; a loader returning null is asked again on the next draw, so no frame waits for them.
+    /// </summary>
+    public static Texture2D FromPixelLoader(Func<byte[]?> rgba, int width, int height, string name = "picture")
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        return new Texture2D(rgba, pixels: true, width, height, name);
     }
 
     /// <summary>A texture read from an image file when first drawn.</summary>
@@ -113,6 +127,13 @@ public class Texture2D : EngineObject
         ArgumentNullException.ThrowIfNull(backend);
         if (!ReferenceEquals(uploadedTo, backend) || dirty)
         {
+            // A loader whose picture is still being made says so with null: nothing is drawn until a later frame.
+            var loaded = loader?.Invoke();
+            if (loader is not null && loaded is null)
+            {
+                return TextureHandle.None;
+            }
+
             if (handle.IsValid && ReferenceEquals(uploadedTo, backend))
             {
                 backend.ReleaseTexture(handle);
@@ -120,7 +141,7 @@ public class Texture2D : EngineObject
 
             handle = pixels is not null ? backend.CreateTexture(width, height, ToBytes())
                 : encoded is not null ? backend.LoadTexture(encoded)
-                : loader is not null ? backend.LoadTexture(loader() ?? [])
+                : loaded is not null ? (loaderGivesPixels ? backend.CreateTexture(width, height, loaded) : backend.LoadTexture(loaded))
                 : backend.LoadTexture(path!);
             if (pixels is null && handle.IsValid)
             {

@@ -16,6 +16,7 @@ public sealed class Text : Graphic
     private float wrappedSize = -1f;
     private FontHandle wrappedFont;
     private string? displayCheckedFor;
+    private string? drawnFontName;
     private bool display;
     private bool glyphsRequested;
 
@@ -56,6 +57,9 @@ public sealed class Text : Graphic
     /// <summary>The text as drawn: <c>&lt;color=#rrggbb&gt;</c> tags taken out.</summary>
     public string plainText => plain;
 
+    /// <summary>The font the text was last drawn with: its own, or the UI's display font for titles, buttons and numbers.</summary>
+    public string? drawnFont => drawnFontName ?? fontName;
+
     /// <summary>Number of lines at the last draw.</summary>
     public int lineCount => lines.Count;
 
@@ -78,7 +82,8 @@ public sealed class Text : Graphic
         }
 
         var b = context.Backend;
-        var font = context.Font(fontName ?? (context.DisplayFont is { } display && UsesDisplayFont() ? display : null));
+        drawnFontName = fontName ?? (context.DisplayFont is { } display && UsesDisplayFont() ? display : null);
+        var font = context.Font(drawnFontName);
         if (!glyphsRequested)
         {
             b.RequestGlyphs(plain);

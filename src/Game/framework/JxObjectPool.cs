@@ -32,15 +32,15 @@ public class JxObjectPool : Behaviour
     public static Action<string>? TakeLog { get; set; }
 
     /// <summary>The game's art atlas a new pool hands its sprites from; set once at start-up by the executable.</summary>
+    [StaticCache("the atlas of the art list beside the executable; the same for every pool of the process")]
     public static SpriteAtlas? SharedAtlas { get; set; }
 
-    [ResetsStatics(nameof(Static), nameof(TemplateSource), nameof(TakeLog), nameof(SharedAtlas))]
+    [ResetsStatics(nameof(Static), nameof(TemplateSource), nameof(TakeLog))]
     internal static void ResetStatics()
     {
         Static = null;
         TemplateSource = LoadTemplates;
         TakeLog = null;
-        SharedAtlas = null;
     }
 
     public readonly Dictionary<string, GameObject> dicPrefab = [];

@@ -247,6 +247,9 @@ public sealed class JxObjectPoolTests : GameStaticsTest
     [Fact]
     public void Sprites_come_from_the_atlas_when_there_is_one()
     {
+        // A new pool hands out the game's shared art; an atlas set on it replaces that.
+        Assert.Same(JxObjectPool.SharedAtlas?.GetSprite("icon_gold"), pool.TakeSprite("icon_gold"));
+        pool.spriteAtlas = null;
         Assert.Null(pool.TakeSprite("icon_gold"));
         pool.spriteAtlas = SpriteAtlas.StandIn("ui", ["icon_gold"]);
         Assert.Equal("icon_gold", pool.TakeSprite("icon_gold")!.name);

@@ -16,10 +16,10 @@ public sealed class BulletPopupTests : IDisposable
     // Slot 0 is bullet 12, slot 1 bullet 13, slot 2 bullet 14, slot 3 bullet 15.
     private const string Bullets = """
         id,icon,Power,req_level,req_level2,Price_Gold,Price_Gem
-        12,icon_a,10,5,10,1500,7
-        13,icon_b,20,10,3,80,8
-        14,icon_c,30,1,1,100,1
-        15,icon_d,40,1,1,100,1
+        12,icon_bullet_01,10,5,10,1500,7
+        13,icon_bullet_02,20,10,3,80,8
+        14,icon_bullet_03,30,1,1,100,1
+        15,icon_bullet_04,40,1,1,100,1
         """;
 
     private const string Synthesis = """
@@ -45,6 +45,8 @@ public sealed class BulletPopupTests : IDisposable
         master.synthesisTable = InvenKit.Table<KvCSVParserSynthesis>("synthesis", Lines(Synthesis));
         holder.SetActive(true);
         scenes = new GameObject("scenes").AddComponent<KvSceneManager>();
+        // The popups take their icons from the pool's atlas.
+        new GameObject(JxObjectPool.ObjectName).AddComponent<JxObjectPool>();
         var canvas = UIBuilder.CreateCanvas("canvas");
         master.m_scriptBuyBullet = buy = PlaySceneBulletPopups.BuildBuy(canvas.transform);
         master.m_scriptUpgradeBullet = synthesis = PlaySceneBulletPopups.BuildUpgrade(canvas.transform);
@@ -122,8 +124,9 @@ public sealed class BulletPopupTests : IDisposable
         master.ON_CLICK_BULLET_UPGRADE(0);
 
         Assert.Equal(("Power 10", "Power 10", "Power 20"), (synthesis.m_textSourcePower1!.text, synthesis.m_textSourcePower2!.text, synthesis.m_textDestPower!.text));
-        Assert.Equal(synthesis.m_imgSourceIcon1!.color, synthesis.m_imgSourceIcon2!.color);
-        Assert.NotEqual(synthesis.m_imgSourceIcon1.color, synthesis.m_imgDestIcon!.color);
+        Assert.NotNull(synthesis.m_imgSourceIcon1!.sprite);
+        Assert.Same(synthesis.m_imgSourceIcon1.sprite, synthesis.m_imgSourceIcon2!.sprite);
+        Assert.NotSame(synthesis.m_imgSourceIcon1.sprite, synthesis.m_imgDestIcon!.sprite);
     }
 
     [Fact]

@@ -150,7 +150,7 @@ public static class Legibility
         }
 
         // The lines are the ones the text broke at its last draw; they are measured again with the same font, in the text's own units.
-        var font = ui.Font(text.fontName);
+        var font = ui.Font(text.drawnFont);
         var widest = 0f;
         for (var i = 0; i < text.lineCount; i++)
         {

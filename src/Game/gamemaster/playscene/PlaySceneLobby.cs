@@ -35,6 +35,12 @@ public static class PlaySceneLobby
 
         var title = UIBuilder.CreateImage(start, "Title", Centre, new Vector2(600f, 200f), new Vector2(0f, 330f), TitleColor);
         title.cornerRadius = 28f;
+        // The art's logo emblem behind the name, at its own 2:1 shape.
+        if (JxObjectPool.SharedAtlas?.GetSprite("logo") is { } logo)
+        {
+            UIBuilder.CreateImage(title.transform, "Logo", Centre, new Vector2(380f, 190f), Vector2.Zero, Color.white, logo).raycastTarget = false;
+        }
+
         UIBuilder.CreateText(title.transform, "Text", Centre, new Vector2(560f, 110f), Vector2.Zero, "RAMPART KNIGHTS", 56).color = GameScenes.Background;
 
         var account = Line(start, "Account", new Vector2(0f, 190f), 28);

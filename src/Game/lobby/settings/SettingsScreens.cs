@@ -58,7 +58,7 @@ public static class SettingsScreens
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>The credits line of the settings window: the art's sources and licences.</summary>
-    public const string ArtCredits = "Art: Fluent Emoji (MIT) · game-icons.net by Lorc, Delapouite & co. (CC BY 3.0) · Fredoka (OFL)";
+    public const string ArtCredits = "Icons: Fluent Emoji (MIT), game-icons.net (CC BY 3.0)";
 
     /// <summary>The settings window and the prompts of the settings (hidden) under the windows' parent.</summary>
     public static void BuildSettings(Transform windows, KvGameMaster master)
@@ -96,7 +96,7 @@ public static class SettingsScreens
         Button(panel, "OlderLanguage", StringOlderLanguage, "English / 한국어", new Vector2(150f, -330f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_LANGUAGE_OPEN));
         master.buttonSettingClose = Button(panel, "Close", StringClose, "Close", new Vector2(0f, -510f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_CLOSE));
         // The attribution the icon sets' licences ask for (Art/CREDITS.md holds the full texts).
-        UIBuilder.CreateText(panel, "Credits", Centre, new Vector2(620f, 30f), new Vector2(0f, -562f), ArtCredits, 17).color = new Color(0.75f, 0.78f, 0.9f);
+        UIBuilder.CreateText(panel, "Credits", Centre, new Vector2(620f, 30f), new Vector2(0f, -560f), ArtCredits, 19).color = new Color(0.75f, 0.78f, 0.9f);
 
         master.canvasLanguage = BuildLanguageWindow(windows, target);
         (master.backupMessageRoot, master.textBackupMessage) = BuildBackupMessage(windows, target);
