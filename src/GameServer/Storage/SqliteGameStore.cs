@@ -303,17 +303,28 @@ public sealed partial class SqliteGameStore : IGameStore
         return new ConfirmOutcome(ConfirmKind.ReplayedToLaterSignIn, ProtocolJson.EncodeUtf8(later));
     }
 
-    private static AccountState ReadState(SqliteConnection c, SqliteTransaction t, long idx)
+    public Task<IReadOnlyList<PendingGrant>> GetOpenGrantsAsync(long accountIdx)
+    {
+        using var c = Open();
+        return Task.FromResult<IReadOnlyList<PendingGrant>>(ReadGrants(c, null, accountIdx));
+    }
+
+    private static List<PendingGrant> ReadGrants(SqliteConnection c, SqliteTransaction? t, long idx)
     {
         var grants = new List<PendingGrant>();
-        using (var cmd = Command(c, t, "SELECT grant_id, action, items FROM grants WHERE account_idx = $a AND used_at IS NULL ORDER BY grant_id", ("$a", idx)))
-        using (var r = cmd.ExecuteReader())
+        using var cmd = Command(c, t, "SELECT grant_id, action, items FROM grants WHERE account_idx = $a AND used_at IS NULL ORDER BY grant_id", ("$a", idx));
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
         {
-            while (r.Read())
-            {
-                grants.Add(new PendingGrant(r.GetInt64(0), (ItemActionType)r.GetInt32(1), ProtocolJson.Decode<UserInven>(r.GetString(2))?.items ?? []));
-            }
+            grants.Add(new PendingGrant(r.GetInt64(0), (ItemActionType)r.GetInt32(1), ProtocolJson.Decode<UserInven>(r.GetString(2))?.items ?? []));
         }
+
+        return grants;
+    }
+
+    private static AccountState ReadState(SqliteConnection c, SqliteTransaction t, long idx)
+    {
+        var grants = ReadGrants(c, t, idx);
 
         var flags = new HashSet<string>(StringComparer.Ordinal);
         using (var cmd = Command(c, t, "SELECT flag FROM once_flags WHERE account_idx = $a", ("$a", idx)))
