@@ -40,6 +40,26 @@ public sealed partial class VisibleTextLintTests
         Assert.True(findings.Count == 0, $"{findings.Count} English literal(s) on screen; give each a text table id:\n" + string.Join("\n", findings));
     }
 
+    [Fact]
+    public void Every_cell_of_the_text_table_is_filled()
+    {
+        var table = new KvCSVParserLanguage();
+        table.LoadFromText("Data/string", Resources.LoadText("Data/string")!, 0, false);
+        var faults = new List<string>();
+        foreach (var id in table.GetKeys())
+        {
+            foreach (var language in Enum.GetValues<KvLanguage>())
+            {
+                if (string.IsNullOrWhiteSpace(table.GetDataStr(id, language.ToString())))
+                {
+                    faults.Add($"Data/string row {id} column {language}: empty");
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, $"{faults.Count} empty cell(s):\n" + string.Join("\n", faults.Take(200)));
+    }
+
     private static List<string> FindLiterals()
     {
         var root = RepoRoot();
