@@ -176,7 +176,7 @@ internal static class StartupWarmUp
             }
         }
 
-// Whatever the runtime will not load or compile ahead is simply compiled when first called.
+        // Whatever the runtime will not load or compile ahead is simply compiled when first called.
 #pragma warning disable CA1031
         private static MethodBase[] MethodsOf(Type type)
         {

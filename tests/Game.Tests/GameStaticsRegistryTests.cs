@@ -1,6 +1,6 @@
 using System.Reflection;
-using VastelGuard;
 using Tests.Shared;
+using VastelGuard;
 
 namespace Game.Tests;
 

@@ -5,14 +5,17 @@ namespace Engine;
 
 /// <summary>
 /// Small typed values (int, float, string) under text keys, kept in one JSON file. Changes live in
-/// memory until <see cref="Save"/>; a file that cannot be read is reported once, moved aside and
-/// read as empty.
+/// memory until <see cref="Save"/>, which writes through <see cref="SafeFile"/>; a file that cannot be
+/// read is reported once and replaced by its previous good copy, or, with none, moved aside and read as empty.
 /// </summary>
 public sealed class Preferences
 {
     private readonly Lock gate = new();
     private Dictionary<string, object>? values;
     private bool dirty;
+
+    // Set by DeleteAll: the next save also drops the previous copy, so no copy brings the old values back.
+    private bool wiped;
 
     /// <summary>Preferences kept in <paramref name="filePath"/>; nothing is read until the first use.</summary>
     public Preferences(string filePath)
@@ -81,6 +84,7 @@ public sealed class Preferences
         {
             values = [];
             dirty = true;
+            wiped = true;
         }
     }
 
@@ -96,8 +100,14 @@ public sealed class Preferences
             }
 
             bytes = Encode(Values);
-            AtomicFile.Write(FilePath, bytes, BeforeCommit);
+            if (wiped)
+            {
+                SafeFile.Delete(FilePath);
+            }
+
+            SafeFile.Write(FilePath, bytes, IsReadable, BeforeCommit);
             dirty = false;
+            wiped = false;
         }
     }
 
@@ -108,6 +118,7 @@ public sealed class Preferences
         {
             values = null;
             dirty = false;
+            wiped = false;
         }
     }
 
@@ -135,38 +146,46 @@ public sealed class Preferences
 
     private Dictionary<string, object> ReadFile()
     {
-        if (!File.Exists(FilePath))
-        {
-            return [];
-        }
-
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            var (read, bad) = Decode(bytes);
+            var read = SafeFile.Read(FilePath, Decode, "starting with no preferences");
+            if (read.Source == SafeFileSource.Previous)
+            {
+                dirty = true;
+            }
+
+            if (!read.Found)
+            {
+                return [];
+            }
+
+            var (good, bad) = read.Value;
             if (bad.Count > 0)
             {
                 // The good entries stay; the damaged file is kept aside and the next save writes the good ones back.
                 var aside = AtomicFile.KeepAside(FilePath, "damaged");
                 dirty = true;
-                Debug.LogError($"preferences file {FilePath}: {string.Join("; ", bad)}; set aside, the other {read.Count} kept; the file as it was is kept as {aside}");
+                Debug.LogError($"preferences file {FilePath}: {string.Join("; ", bad)}; set aside, the other {good.Count} kept; the file as it was is kept as {aside}");
             }
 
-            return read;
+            return good;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"preferences file {FilePath} cannot be read nor moved aside ({e.Message}); starting with no preferences, the next save replaces it");
+            return [];
+        }
+    }
+
+    private static bool IsReadable(byte[] bytes)
+    {
+        try
+        {
+            return Decode(bytes).Bad.Count == 0;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            try
-            {
-                var aside = AtomicFile.KeepAside(FilePath, "damaged");
-                Debug.LogError($"preferences file {FilePath} cannot be read ({e.Message}); kept as {aside}, starting with no preferences");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogError($"preferences file {FilePath} cannot be read ({e.Message}) nor moved aside ({moveError.Message}); starting with no preferences, the next save replaces it");
-            }
-
-            return [];
+            return false;
         }
     }
 

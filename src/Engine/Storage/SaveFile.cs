@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// A save store kept in one file, optionally encrypted under a password. Reads never throw for bad
-/// data: they answer the default with a status. Writes replace the file atomically, and a file that
-/// cannot be read is moved aside before a new one is written, so nothing on disk is lost.
+/// data: they answer the default with a status. Writes go through <see cref="SafeFile"/>: atomic, with the
+/// previous good copy kept beside the file and read back when the file is damaged; a file that cannot be
+/// read is moved aside before a new one is written, so nothing on disk is lost.
 /// </summary>
 public sealed class SaveFile
 {
@@ -32,49 +33,47 @@ public sealed class SaveFile
     /// <summary>Whether the file is encrypted.</summary>
     public bool IsEncrypted => password is not null;
 
-    public bool Exists => File.Exists(FilePath);
+    /// <summary>Whether the file, or its previous copy, is on disk.</summary>
+    public bool Exists => SafeFile.Exists(FilePath);
 
     /// <summary>Runs between the flushed temporary file and the rename; tests simulate a crash there.</summary>
     internal Action<string>? BeforeCommit { get; set; }
 
-    /// <summary>The whole store; throws <see cref="SaveDataException"/> (with <see cref="SaveStatus.FileMissing"/>, a wrong password or damage).</summary>
+    /// <summary>What the line about a damaged file with no good copy ends with: what starting afresh means.</summary>
+    public string WhenLost { get; init; } = "a new save file takes its place";
+
+    /// <summary>
+    /// The whole store; a damaged file is replaced by its previous good copy (see <see cref="SafeFile"/>). Throws
+    /// <see cref="SaveDataException"/>: <see cref="SaveStatus.FileMissing"/>, a wrong password, or damage with no good copy
+    /// (the damaged file then kept aside, so the next read finds no file).
+    /// </summary>
     public SaveStore ReadAll()
     {
-        byte[] bytes;
+        SafeFileRead<SaveStore> read;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            read = SafeFile.Read(FilePath, Parse, WhenLost);
+        }
+        catch (SaveDataException e)
+        {
+            throw new SaveDataException(e.Status, $"save file {FilePath}: {e.Message}", e);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw new SaveDataException(SaveStatus.FileMissing, $"save file {FilePath} does not exist", e);
         }
 
-        var store = new SaveStore();
-        try
+        switch (read.Source)
         {
-            if (password is not null)
-            {
-                store.LoadUtf8(SaveCipher.Decrypt(bytes, password, out var fileSalt));
-                salt = fileSalt;
-            }
-            else if (SaveCipher.LooksEncrypted(bytes))
-            {
-                throw new SaveDataException(SaveStatus.WrongPassword, "the save file is encrypted and no password was given");
-            }
-            else
-            {
-                store.LoadUtf8(bytes);
-            }
-
-            fileKnown = true;
+            case SafeFileSource.Missing:
+                throw new SaveDataException(SaveStatus.FileMissing, $"save file {FilePath} does not exist");
+            case SafeFileSource.Lost:
+                salt = null;
+                throw new SaveDataException(SaveStatus.Damaged, read.Report!);
+            default:
+                fileKnown = true;
+                return read.Value!;
         }
-        catch (SaveDataException e)
-        {
-            throw new SaveDataException(e.Status, $"save file {FilePath}: {e.Message}", e);
-        }
-
-        return store;
     }
 
     /// <summary>Reads one key; the status tells a missing file from a missing key, a wrong password or damage.</summary>
@@ -135,7 +134,7 @@ public sealed class SaveFile
 
         var plain = store.ToUtf8();
         var bytes = password is null ? plain : SaveCipher.Encrypt(plain, password, salt ??= SaveCipher.NewSalt());
-        AtomicFile.Write(FilePath, bytes, BeforeCommit);
+        SafeFile.Write(FilePath, bytes, IsReadable, BeforeCommit);
         fileKnown = true;
     }
 
@@ -152,8 +151,51 @@ public sealed class SaveFile
         return true;
     }
 
-    /// <summary>Deletes the file.</summary>
-    public void Delete() => File.Delete(FilePath);
+    /// <summary>Deletes the file and its previous copy.</summary>
+    public void Delete() => SafeFile.Delete(FilePath);
+
+    // Decrypts and reads one copy of the file; the salt it was written under serves the next write.
+    private SaveStore Parse(byte[] bytes)
+    {
+        var store = new SaveStore();
+        if (password is not null)
+        {
+            store.LoadUtf8(SaveCipher.Decrypt(bytes, password, out var fileSalt));
+            salt = fileSalt;
+        }
+        else if (SaveCipher.LooksEncrypted(bytes))
+        {
+            throw new SaveDataException(SaveStatus.WrongPassword, "the save file is encrypted and no password was given");
+        }
+        else
+        {
+            store.LoadUtf8(bytes);
+        }
+
+        return store;
+    }
+
+    // Whether the file on disk still reads, so that it may become the previous copy.
+    private bool IsReadable(byte[] bytes)
+    {
+        try
+        {
+            if (password is not null)
+            {
+                new SaveStore().LoadUtf8(SaveCipher.Decrypt(bytes, password, out _));
+            }
+            else
+            {
+                new SaveStore().LoadUtf8(bytes);
+            }
+
+            return true;
+        }
+        catch (SaveDataException)
+        {
+            return false;
+        }
+    }
 
     // The store, or null when there is no usable file; an unusable one is moved aside so a write cannot destroy it.
     private SaveStore? TryReadAll()
@@ -166,12 +208,24 @@ public sealed class SaveFile
         {
             return null;
         }
+        catch (SaveDataException e) when (e.Status == SaveStatus.Damaged)
+        {
+            // Already kept aside and reported by the read.
+            salt = null;
+            return null;
+        }
         catch (SaveDataException e)
         {
             if (File.Exists(FilePath))
             {
                 var aside = AtomicFile.KeepAside(FilePath, "unreadable");
-                Debug.LogError($"{e.Message}; kept as {aside}, a new save file takes its place");
+                Debug.LogError($"{e.Message}; kept as {aside}, {WhenLost}");
+            }
+
+            // Its previous copy was written under the same other password: it goes aside with it.
+            if (File.Exists(SafeFile.PreviousOf(FilePath)))
+            {
+                AtomicFile.KeepAside(SafeFile.PreviousOf(FilePath), "unreadable");
             }
 
             salt = null;

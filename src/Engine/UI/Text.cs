@@ -189,7 +189,8 @@ public sealed class Text : Graphic
             }
 
             // Longest prefix that fits, broken after a space when there is one, else between characters
-            // (texts without spaces, such as Korean or Japanese, break anywhere).
+            // (texts without spaces, such as Korean or Japanese, break anywhere); a prefix that ends
+            // where a word ends is already a whole line.
             var fit = 1;
             for (var n = 2; n <= rest.Length; n++)
             {
@@ -203,7 +204,7 @@ public sealed class Text : Graphic
 
             var cut = fit;
             var space = rest[..fit].LastIndexOf(' ');
-            if (space > 0 && fit < rest.Length)
+            if (space > 0 && fit < rest.Length && rest[fit] != ' ')
             {
                 cut = space + 1;
             }

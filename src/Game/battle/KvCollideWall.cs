@@ -39,14 +39,13 @@ public class KvCollideWall : Behaviour
         }
     }
 
-    /// <summary>The velocity after a wall hit: a small depth speed moves one unit further from zero.</summary>
+    /// <summary>The velocity after a wall hit: a small depth speed moves one unit further from zero; none stays none.</summary>
     public System.Numerics.Vector3 Nudge(System.Numerics.Vector3 v)
     {
         var threshold = speedup ? checkValueSpeedup : checkValue;
-        if (MathF.Abs(v.Z) < threshold)
+        // Exactly level stays level: the launcher's time limits end a turn whose knight slides for ever.
+        if (MathF.Abs(v.Z) < threshold && v.Z != 0f)
         {
-            // Exactly level would never gain depth and bounce between the walls until the turn's
-            // time limit: it is sent toward the rampart.
             v.Z += v.Z > 0f ? 1f : -1f;
         }
 

@@ -49,7 +49,7 @@ public partial class KvEnemyForce
         yield return new WaitForSeconds(1f);
         if (boss)
         {
-            JxEventListener.Broadcast("EVENT_UI_MSG_BOSS_ALERT", record!.boss_image);
+            JxEventListener.Broadcast(GameEvents.EVENT_UI_MSG_BOSS_ALERT, record!.boss_image);
             boss!.gameObject.SetActive(true);
         }
 
@@ -203,14 +203,14 @@ public partial class KvEnemyForce
             master.stageGoldSum += gold;
         }
 
-        JxEventListener.Broadcast("EVENT_ADD_GOLD", gold, true, true);
+        JxEventListener.Broadcast(GameEvents.EVENT_ADD_GOLD, gold, true, true);
         yield return new WaitForSeconds(1.5f);
         if (KvGameMaster.Static is { } gemMaster)
         {
             gemMaster.stageGemSum += gem;
         }
 
-        JxEventListener.Broadcast("EVENT_ADD_GEM", gem);
+        JxEventListener.Broadcast(GameEvents.EVENT_ADD_GEM, gem);
         yield return new WaitForSeconds(1.5f);
         if (m_State != State.END)
         {
@@ -230,7 +230,7 @@ public partial class KvEnemyForce
         }
 
         SetNextState(next);
-        JxEventListener.Broadcast("EVENT_MONSTER_APPROACH_WARNING", CheckEnemyAlert());
+        JxEventListener.Broadcast(GameEvents.EVENT_MONSTER_APPROACH_WARNING, CheckEnemyAlert());
     }
 
     // A pooled block keeps the id and attack of its last life: battle units get their template's row and never attack.

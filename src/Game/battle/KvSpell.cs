@@ -110,7 +110,7 @@ public partial class KvSpell : JxState<KvSpell.State>
         }
     }
 
-    protected static void PlaySound(SOUND_FX fx) => JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", fx);
+    protected static void PlaySound(SOUND_FX fx) => JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, fx);
 
     protected static void SetOrbit(bool on)
     {

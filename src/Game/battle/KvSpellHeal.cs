@@ -24,14 +24,14 @@ public class KvSpellHeal : KvSpell
         PlaySound(SOUND_FX.SPELL_HEAL);
         yield return new WaitForSeconds(2f);
 
-        JxEventListener.Broadcast("EVENT_RECOVER_HP");
+        JxEventListener.Broadcast(GameEvents.EVENT_RECOVER_HP);
         Goto(State.END);
     }
 
     protected override IEnumerator END_STATE()
     {
         Goto(State.DEACTIVE);
-        JxEventListener.Broadcast("EVENT_SPELL_END", Type.HEAL);
+        JxEventListener.Broadcast(GameEvents.EVENT_SPELL_END, Type.HEAL);
         yield return null;
     }
 }

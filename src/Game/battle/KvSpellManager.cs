@@ -44,15 +44,15 @@ public class KvSpellManager : Behaviour
 
     public void Spell_Heal()
     {
-        JxEventListener.Broadcast("EVENT_SPELL_EFFECT", KvSpell.Type.HEAL);
-        JxEventListener.Broadcast("EVENT_SPELL_START", KvSpell.Type.HEAL);
+        JxEventListener.Broadcast(GameEvents.EVENT_SPELL_EFFECT, KvSpell.Type.HEAL);
+        JxEventListener.Broadcast(GameEvents.EVENT_SPELL_START, KvSpell.Type.HEAL);
         onSpell = true;
     }
 
     public void Spell_Strong()
     {
-        JxEventListener.Broadcast("EVENT_SPELL_START", KvSpell.Type.STRONG);
-        JxEventListener.Broadcast("EVENT_UI_PRINCESS_SPELL", KvSpell.Type.STRONG);
+        JxEventListener.Broadcast(GameEvents.EVENT_SPELL_START, KvSpell.Type.STRONG);
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_PRINCESS_SPELL, KvSpell.Type.STRONG);
     }
 
     public void Spell_Fireball(int startTileX)
@@ -65,8 +65,8 @@ public class KvSpellManager : Behaviour
 
     private void StartWithPrincess(KvSpell.Type type)
     {
-        JxEventListener.Broadcast("EVENT_SPELL_START", type);
-        JxEventListener.Broadcast("EVENT_UI_PRINCESS_SPELL", type);
+        JxEventListener.Broadcast(GameEvents.EVENT_SPELL_START, type);
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_PRINCESS_SPELL, type);
         onSpell = true;
     }
 

@@ -107,8 +107,8 @@ public class KvUIAnimationPrincess : Behaviour
         KvSpell.SetMainCameraLayers(true, KvSpell.LayerLevel, KvSpell.LayerGround);
         SetFigure(false);
         gameObject.SetActive(false);
-        JxEventListener.Broadcast("EVENT_PRINCESS_SKILL", false, CurSpell);
-        JxEventListener.Broadcast("EVENT_SPELL_END", CurSpell);
+        JxEventListener.Broadcast(GameEvents.EVENT_PRINCESS_SKILL, false, CurSpell);
+        JxEventListener.Broadcast(GameEvents.EVENT_SPELL_END, CurSpell);
     }
 
     private IEnumerator CoroutineSpell(KvSpell.Type type)
@@ -118,17 +118,17 @@ public class KvUIAnimationPrincess : Behaviour
         StartCoroutine(CoroutineMove(OffLeft, SpellSpot, SlideSeconds, initLocalScale, initLocalScale, SlideSeconds));
         yield return null;
 
-        JxEventListener.Broadcast("EVENT_PRINCESS_SKILL", true, type);
+        JxEventListener.Broadcast(GameEvents.EVENT_PRINCESS_SKILL, true, type);
         CurSpell = type;
         if (type == KvSpell.Type.METHO)
         {
             KvSpell.SetMainCameraLayers(false, KvSpell.LayerLevel, KvSpell.LayerGround);
         }
 
-        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", SOUND_FX.SPELL_START);
+        JxEventListener.Broadcast(GameEvents.EVENT_PLAY_SOUND_FX, SOUND_FX.SPELL_START);
         yield return new WaitForSeconds(EffectDelay);
 
-        JxEventListener.Broadcast("EVENT_SPELL_EFFECT", type);
+        JxEventListener.Broadcast(GameEvents.EVENT_SPELL_EFFECT, type);
         yield return new WaitForSeconds(SpellSeconds);
 
         runningSpells = Math.Max(0, runningSpells - 1);
@@ -139,8 +139,8 @@ public class KvUIAnimationPrincess : Behaviour
         }
 
         KvSpell.SetMainCameraLayers(true, KvSpell.LayerLevel, KvSpell.LayerGround);
-        JxEventListener.Broadcast("EVENT_SPELL_END", type);
-        JxEventListener.Broadcast("EVENT_PRINCESS_SKILL", false, type);
+        JxEventListener.Broadcast(GameEvents.EVENT_SPELL_END, type);
+        JxEventListener.Broadcast(GameEvents.EVENT_PRINCESS_SKILL, false, type);
         if (runningSpells == 0)
         {
             gameObject.SetActive(false);

@@ -172,7 +172,7 @@ public class KvUIDialogPlay : Behaviour
         }
 
         played = true;
-        JxEventListener.Broadcast("EVENT_START_GAME");
+        JxEventListener.Broadcast(GameEvents.EVENT_START_GAME);
         KvSceneManager.Static?.UnregisterClose(ON_CLICK_CLOSE);
         oncePlayed = true;
         Destroy(gameObject);

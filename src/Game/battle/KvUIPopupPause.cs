@@ -115,7 +115,7 @@ public class KvUIPopupPause : KvUITimeScale
     {
         // Real time: the menu holds the game's time at 0.
         yield return null;
-        JxEventListener.Broadcast("EVENT_GOTO_IDLE");
+        JxEventListener.Broadcast(GameEvents.EVENT_GOTO_IDLE);
         gameObject.SetActive(false);
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Tweens;
 using Engine.Graphics;
+using Engine.Tweens;
 
 namespace Game;
 

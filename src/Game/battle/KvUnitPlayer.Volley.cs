@@ -74,8 +74,8 @@ public partial class KvUnitPlayer
 
     /// <summary>
     /// Fills the volley in firing order: the borrowed hero, the sorted inventory records with the
-    /// borrowed knight before the first ordinary record (after the heroes when there is none), the
-    /// ship's own knights; then the buffs.
+    /// borrowed knight before the first ordinary record (none joins when there is no ordinary record),
+    /// the ship's own knights; then the buffs.
     /// </summary>
     public void BuildVolley()
     {
@@ -135,12 +135,6 @@ public partial class KvUnitPlayer
             {
                 Add(AddUnitFromTable(unit.ammo, unit.tableID, unit.special));
             }
-        }
-
-        // With no ordinary record (a new player, or heroes only) the borrow was still counted: the knight flies after the records.
-        if (friendKnightPending)
-        {
-            AddFriendKnight(friend!);
         }
 
         if (inven is not null && KvData.Static is { } data)

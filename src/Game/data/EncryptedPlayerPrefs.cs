@@ -66,7 +66,8 @@ public static class EncryptedPlayerPrefs
             return true;
         }
 
-        if (read.Status is not (SaveStatus.KeyMissing or SaveStatus.FileMissing))
+        // A damaged file was reported once by its read, with the copy it fell back to.
+        if (read.Status is not (SaveStatus.KeyMissing or SaveStatus.FileMissing or SaveStatus.Damaged))
         {
             Debug.LogError($"EncryptedPlayerPrefs: '{key}' cannot be read ({read.Status}): {read.Error}");
         }

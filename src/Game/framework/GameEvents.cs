@@ -108,5 +108,5 @@ public static partial class GameEvents
     public const string EVENT_UNIT_SPEEDUP = nameof(EVENT_UNIT_SPEEDUP);
     public const string EVENT_UPDATE_APP = nameof(EVENT_UPDATE_APP);
     public const string ON_CLICK_NETWORK_CONNECTION_OK = nameof(ON_CLICK_NETWORK_CONNECTION_OK);
-public const string EVENT_ADD_BULLET = nameof(EVENT_ADD_BULLET);
+    public const string EVENT_ADD_BULLET = nameof(EVENT_ADD_BULLET);
 }

@@ -48,6 +48,7 @@ public static class GameScenes
         canvas.AddComponent<Canvas>().sortingOrder = 15000;
         var notice = CreateNotice(canvas.transform, "PopupMsg", KvText.Get(40096), "");
         manager.m_objPopupMsg = notice.panel;
+        manager.m_textTitle = notice.title;
         manager.m_textMsg = notice.desc.gameObject.AddComponent<KvUITextFromTable>();
         manager.m_textMsg.m_text = notice.desc;
         manager.m_objButtonOk = new GameObject("ButtonOk");

@@ -176,7 +176,8 @@ public class JxObjectPool : Behaviour
             return;
         }
 
-        var free = EnsureLists(name);
+        // Only a take or an alloc makes a holder: a name cleared meanwhile keeps its returns where they lie.
+        var free = EnsureFreeList(name);
         if (free.Contains(instance!))
         {
             return;
@@ -250,13 +251,7 @@ public class JxObjectPool : Behaviour
 
     private List<GameObject> EnsureLists(string name)
     {
-        if (!dicObject.TryGetValue(name, out var free))
-        {
-            Debug.Log("dicObject Add - + " + name);
-            free = [];
-            dicObject.Add(name, free);
-            dicObjectActive.Add(name, []);
-        }
+        var free = EnsureFreeList(name);
 
         // A cleared name gets a fresh holder at its next take or alloc.
         if (!dicTypeRoot.TryGetValue(name, out var holder) || !holder)
@@ -264,6 +259,19 @@ public class JxObjectPool : Behaviour
             var root = new GameObject(name);
             root.transform.SetParent(transform, false);
             dicTypeRoot[name] = root.transform;
+        }
+
+        return free;
+    }
+
+    private List<GameObject> EnsureFreeList(string name)
+    {
+        if (!dicObject.TryGetValue(name, out var free))
+        {
+            Debug.Log("dicObject Add - + " + name);
+            free = [];
+            dicObject.Add(name, free);
+            dicObjectActive.Add(name, []);
         }
 
         return free;

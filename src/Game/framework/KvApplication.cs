@@ -29,20 +29,28 @@ public partial class KvApplication : Behaviour
     /// <summary>The device's language by its English name ("Korean"); tests replace it.</summary>
     public static Func<string> deviceLanguage = DefaultDeviceLanguage;
 
-    // The managers that read their state again on resume; each gives null while its instance is missing.
-    public static Func<Task?>? resumeGameMaster;
-    public static Func<Task?>? resumeMagicBox;
-    public static Func<Task?>? resumeAdBuff;
+    // The managers that read their state again on resume, by step; a step with no live manager is skipped.
+    private static readonly Func<Task?>?[] resumeSteps = new Func<Task?>?[(int)ResumeStep.AdBuff + 1];
 
-    [ResetsStatics(nameof(Static), nameof(deviceLanguage), nameof(resumeGameMaster), nameof(resumeMagicBox), nameof(resumeAdBuff), nameof(startFailed))]
+    [ResetsStatics(nameof(Static), nameof(deviceLanguage), nameof(resumeSteps), nameof(startFailed))]
     internal static void ResetStatics()
     {
         Static = null;
         deviceLanguage = DefaultDeviceLanguage;
-        resumeGameMaster = null;
-        resumeMagicBox = null;
-        resumeAdBuff = null;
+        Array.Clear(resumeSteps);
         startFailed = false;
+    }
+
+    /// <summary>Gives a resume step its manager's routine; a manager made again replaces the earlier one's.</summary>
+    public static void SetResumeStep(ResumeStep step, Func<Task?> run) => resumeSteps[(int)step] = run;
+
+    /// <summary>Takes a resume step's routine away, only while it is still this manager's (a newer one may have replaced it).</summary>
+    public static void ClearResumeStep(ResumeStep step, Func<Task?> run)
+    {
+        if (resumeSteps[(int)step] == run)
+        {
+            resumeSteps[(int)step] = null;
+        }
     }
 
     /// <summary>A slow motion is running.</summary>
@@ -198,7 +206,7 @@ public partial class KvApplication : Behaviour
         resume_processing = true;
         try
         {
-            foreach (var step in new[] { resumeGameMaster, resumeMagicBox, resumeAdBuff })
+            foreach (var step in (Func<Task?>?[])resumeSteps.Clone())
             {
                 if (step?.Invoke() is { } task)
                 {
@@ -246,4 +254,12 @@ public partial class KvApplication : Behaviour
     partial void CreateSaveData();
 
     partial void SaveOnDestroy();
+}
+
+/// <summary>The steps of the resume sequence, in the order they run.</summary>
+public enum ResumeStep
+{
+    GameMaster,
+    MagicBox,
+    AdBuff,
 }

@@ -1,5 +1,5 @@
-using JxAd.Api;
 using Engine;
+using JxAd.Api;
 using RwSocket;
 
 namespace Game;

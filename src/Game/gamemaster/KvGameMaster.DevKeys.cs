@@ -50,7 +50,7 @@ public partial class KvGameMaster
 
         if (Input.GetKeyDown(KeyCode.T))
         {
-            JxEventListener.Broadcast("EVENT_RECENT_SPEAR_POSITION_X", LauncherColumn());
+            JxEventListener.Broadcast(GameEvents.EVENT_RECENT_SPEAR_POSITION_X, LauncherColumn());
             if (spells.CanSpell(KvSpell.Type.SPEAR_TRAP))
             {
                 spells.Spell_SpearTrap();

@@ -157,10 +157,10 @@ public partial class KvGameMaster
             case INVEN_TAB.CANNON:
                 return inven.GetCannonAttackPower().ToString();
             case INVEN_TAB.SPECIAL:
-            {
-                int p = inven.GetSpecialPower();
-                return attackBuff is float f ? Green(((int)MathF.Floor(f * p)).ToString()) : p.ToString();
-            }
+                {
+                    int p = inven.GetSpecialPower();
+                    return attackBuff is float f ? Green(((int)MathF.Floor(f * p)).ToString()) : p.ToString();
+                }
 
             default:
                 return WeaponPowerText(inven.GetWeaponPower(), inven.GetBulletPower(), attackBuff);

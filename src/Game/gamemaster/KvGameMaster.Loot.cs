@@ -358,7 +358,7 @@ public partial class KvGameMaster
     public int KillGold(KvUnitBlock block)
     {
         ArgumentNullException.ThrowIfNull(block);
-        var stage = enemyForce?.levelCurrent ?? 1;
+        var stage = currentStage;
         var point = KvInven.Static?.GetKillPoint(block.level, block.typeMob, stage, currentWave) ?? 0;
         return (int)MathF.Floor(GoldBuff * (point * GoldDouble));
     }

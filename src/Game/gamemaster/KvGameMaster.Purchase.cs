@@ -281,14 +281,12 @@ public partial class KvGameMaster
     /// <summary>Charges the currency the affordability test chose, so the balance tested is the one charged.</summary>
     public static List<UserItem> SkillUpgradeItems(KvInven inven, int inSkill)
     {
-        var table = KvInven.sources.GetSkill(inSkill);
+        var line = SkillUpgradeItem(inSkill);
         int next = inven.skillLevel(inSkill) + 1;
-        int gold = table?.GetUpgradeGold(next) ?? 0;
-        int gem = table?.GetUpgradeGem(next) ?? 0;
         return
         [
-            Goods(ItemType.SHIP_UPGRADE, (int)SkillUpgradeItem(inSkill), 1),
-            gold < gem ? Currency(ItemType.GEM, gem) : Currency(ItemType.GOLD, gold),
+            Goods(ItemType.SHIP_UPGRADE, (int)line, 1),
+            Currency(ShipUpgradeLine.GetPriceType(line, next), ShipUpgradeLine.GetPrice(line, next)),
         ];
     }
 

@@ -272,7 +272,7 @@ public partial class KvGameMaster
             objectSpearMark.SetActive(true);
             var p = objectSpearMark.transform.position;
             objectSpearMark.transform.position = new Vector3(BoardLeftX() + (column * 4f) + 2f, p.Y, p.Z);
-            JxEventListener.Broadcast("EVENT_RECENT_SPEAR_POSITION_X", column);
+            JxEventListener.Broadcast(GameEvents.EVENT_RECENT_SPEAR_POSITION_X, column);
         }
 
         if (!CanSpellSpearTrap())

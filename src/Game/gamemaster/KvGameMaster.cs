@@ -139,7 +139,7 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
             new GameObject(JxObjectPool.ObjectName).AddComponent<JxObjectPool>();
         }
 
-        KvApplication.resumeGameMaster = ResumeAsync;
+        KvApplication.SetResumeStep(ResumeStep.GameMaster, ResumeAsync);
     }
 
     protected override void Start()
@@ -195,10 +195,7 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
             Static = null;
         }
 
-        if (KvApplication.resumeGameMaster == ResumeAsync)
-        {
-            KvApplication.resumeGameMaster = null;
-        }
+        KvApplication.ClearResumeStep(ResumeStep.GameMaster, ResumeAsync);
     }
 
     protected override void OnApplicationPause(bool pause)

@@ -9,6 +9,7 @@ public partial class KvNetManager
     public const string RefusedWithoutMessage = "userAuth.success = false";
 
     private bool messageShown;
+    private string? signInTitle;
 
     /// <summary>The text the message popup shows now (what the player reads), or null while it is hidden.</summary>
     public string? ShownMessage { get; private set; }
@@ -22,6 +23,12 @@ public partial class KvNetManager
             {
                 case State.FINISH:
                     PlatformConnectInfo();
+                    if (m_server is { heldBackConfirmed: > 0 } kv)
+                    {
+                        kv.heldBackConfirmed = 0;
+                        StartCoroutine(nameof(CoToastHeldBack));
+                    }
+
                     yield break;
                 case not (State.CONNECT_FAIL or State.USERAUTH_FAIL or State.CLOUD_FAIL or State.GUEST_FAIL or State.GPGS_FAIL or State.APPLE_FAIL or State.FACEBOOK_FAIL):
                     // Still signing in: the lobby opens on the frame the sign-in ends, not at the next second.
@@ -55,6 +62,17 @@ public partial class KvNetManager
 
             yield return new WaitForSeconds(1f);
         }
+    }
+
+    /// <summary>Once the lobby is up: one short message that goods held back from the last run were confirmed.</summary>
+    public IEnumerator CoToastHeldBack()
+    {
+        while (KvGameMaster.Static is not { m_State: KvGameMaster.State.IDLE })
+        {
+            yield return null;
+        }
+
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_SHOW_NOTI, eCENTER_NOTI.HELD_BACK_CONFIRMED, eNOTI_POSITION.CENTER);
     }
 
     /// <summary>Which platforms the signed-in account is linked with.</summary>
@@ -145,7 +163,20 @@ public partial class KvNetManager
         m_objButtonOk?.SetActive(true);
         m_objButtonOkCancel?.SetActive(false);
         m_objPopupMsg?.SetActive(true);
+        SetTitle(null);
         return true;
+    }
+
+    // The popup is the sign-in's; the log-out question borrows it under its own title. Null puts the sign-in's back.
+    private void SetTitle(string? title)
+    {
+        if (m_textTitle is null)
+        {
+            return;
+        }
+
+        signInTitle ??= m_textTitle.text;
+        m_textTitle.text = title ?? signInTitle;
     }
 
     private void HideMessage()

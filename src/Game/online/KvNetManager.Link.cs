@@ -13,6 +13,9 @@ public partial class KvNetManager
     /// <summary>The log-out question of a guest account, whose progress is then lost.</summary>
     public const int LogoutQuestionGuest = 10244;
 
+    /// <summary>The log-out question's title ("Log out").</summary>
+    public const int LogoutTitle = 10716;
+
     public const int FacebookFirstLinkGems = 100;
 
     public void SetCurrentFacebookRegistIng(bool bBool) => m_bCurrentFacebookRegistIng = bBool;
@@ -183,6 +186,7 @@ public partial class KvNetManager
         m_objButtonOk?.SetActive(false);
         m_objButtonOkCancel?.SetActive(true);
         m_objPopupMsg?.SetActive(true);
+        SetTitle(KvData.Static?.GetString(LogoutTitle) ?? "");
         var text = iMsg > 0 ? KvData.Static?.GetString(iMsg) : null;
         m_textMsg?.SetString(iMsg);
         ShownMessage = string.IsNullOrEmpty(text) ? iMsg.ToString(System.Globalization.CultureInfo.InvariantCulture) : text.Replace("/n", "\n", StringComparison.Ordinal);

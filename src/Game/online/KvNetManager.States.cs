@@ -180,6 +180,8 @@ public partial class KvNetManager
     private async Task ReadPlayerData()
     {
         var kv = Server();
+        // Before the read, so the goods a closed game held back come back with the player's data.
+        await kv.SendHeldBack(heldBack).ConfigureAwait(true);
         await kv.GetPlayer().ConfigureAwait(true);
         if (kv.IsNullPlayerData())
         {

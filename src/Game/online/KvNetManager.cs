@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using RwSocket;
 
 namespace Game;
@@ -28,10 +29,16 @@ public partial class KvNetManager : JxState<KvNetManager.State>, ISignInWatch
     public GameObject? m_objButtonOkCancel;
     public KvUITextFromTable? m_textMsg;
 
+    /// <summary>The message popup's title: the sign-in's, and the log-out's while the log-out question shows.</summary>
+    public Text? m_textTitle;
+
     public KvServer? m_server;
 
     /// <summary>Where the sign-in's own lines go: the detail of a failure, never the credential.</summary>
     public Action<string> logLine = static line => LogMgr.Instance.Log(line);
+
+    /// <summary>The outbox the sign-in sends from; the data folder's unless a test keeps it elsewhere.</summary>
+    public ConfirmOutbox heldBack = ConfirmOutbox.Current;
 
     public bool m_bCurrentFacebookRegistIng;
     public string m_registPlatformType = "";

@@ -1,6 +1,6 @@
 using RwSocket;
-using Kind = Game.KvServer.FailureKind;
 using Key = Game.ePOPUP_PROCEEDING;
+using Kind = Game.KvServer.FailureKind;
 
 namespace Game;
 

@@ -22,6 +22,12 @@ public class ServerConfirmMgr : Behaviour
     /// <summary>Where the confirmation goes; the online manager's facade unless a test sends it elsewhere.</summary>
     public Func<UserItemAction, IEnumerator?> send = static action => KvNetManager.Static?.CoRequestServerConfirm(action);
 
+    /// <summary>The signed-in account whose outbox keeps the confirmations; 0 keeps none.</summary>
+    public Func<long> account = static () => KvNetManager.Static?.GetAccountIdx() ?? 0;
+
+    /// <summary>Where unanswered confirmations survive the game's end; the data folder's unless a test keeps them elsewhere.</summary>
+    public ConfirmOutbox outbox = ConfirmOutbox.Current;
+
     // What a refused stage report must take back out of the inventory and the snapshot.
     private readonly ConditionalWeakTable<UserItemAction, Action> refusalUndo = [];
 
@@ -73,10 +79,52 @@ public class ServerConfirmMgr : Behaviour
         {
             princessBackUp?.items.AddRange(Copy(userItemList));
         }
+        else
+        {
+            Hold(action);
+        }
 
         if (send(action) is { } routine)
         {
             yield return routine;
+        }
+    }
+
+    // A gem purchase is kept by the store until confirmed, so only the other codes go into the outbox.
+    private void Hold(UserItemAction action)
+    {
+        if (action.action == ItemActionType.SHOP_GEM_PURCHASE || account() is not (> 0 and var owner))
+        {
+            return;
+        }
+
+        action.IdempotencyKey ??= KvServer.NewKey();
+        try
+        {
+            outbox.Add(owner, action);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The confirmation still goes out; only a game closed before its answer would lose it.
+            Debug.LogWarning($"[ServerConfirmMgr] {action.action} could not be kept in the outbox: {e.Message}");
+        }
+    }
+
+    // Its answer was applied (or refused): the outbox lets it go.
+    private void Release(UserItemAction? request)
+    {
+        if (request?.IdempotencyKey is not { } key || request.action == ItemActionType.SHOP_GEM_PURCHASE || account() is not (> 0 and var owner))
+        {
+            return;
+        }
+
+        try
+        {
+            outbox.Remove(owner, key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"[ServerConfirmMgr] {request.action} could not leave the outbox: {e.Message}");
         }
     }
 
@@ -101,6 +149,7 @@ public class ServerConfirmMgr : Behaviour
                 undo();
             }
 
+            Release(request);
             JxEventListener.Broadcast(GameEvents.EVENT_UI_OPEN_COMMON_POPUP_WITH_ID, RefusedMessageId);
             return;
         }
@@ -113,6 +162,7 @@ public class ServerConfirmMgr : Behaviour
         var items = response.items ?? [];
         JxEventListener.Broadcast(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, response.action, items);
         MoveSnapshot(response.action, items);
+        Release(request);
         if (request is { PurchaseReceipt: not null, IdempotencyKey: { } transaction })
         {
             // Also an accepted answer with no items: the server granted this purchase before a restart.

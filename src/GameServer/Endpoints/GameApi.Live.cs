@@ -258,10 +258,18 @@ internal sealed partial class GameApi
         return new UserMission
         {
             account_idx = (uint)account,
-            mis_cnt1 = c[0], mis_goal1 = goals[0], mis_reward1 = r[0],
-            mis_cnt2 = c[1], mis_goal2 = goals[1], mis_reward2 = r[1],
-            mis_cnt3 = c[2], mis_goal3 = goals[2], mis_reward3 = r[2],
-            mis_cnt4 = c[3], mis_goal4 = goals[3], mis_reward4 = r[3],
+            mis_cnt1 = c[0],
+            mis_goal1 = goals[0],
+            mis_reward1 = r[0],
+            mis_cnt2 = c[1],
+            mis_goal2 = goals[1],
+            mis_reward2 = r[1],
+            mis_cnt3 = c[2],
+            mis_goal3 = goals[2],
+            mis_reward3 = r[2],
+            mis_cnt4 = c[3],
+            mis_goal4 = goals[3],
+            mis_reward4 = r[3],
         };
     }
 

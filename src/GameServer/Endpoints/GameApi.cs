@@ -32,6 +32,7 @@ internal sealed partial class GameApi(IGameStore store, CredentialCheck credenti
         app.MapGet("/inven", pipe.Wrap(GetInvenAsync));
         app.MapPost("/inven", pipe.Wrap(UpdateInvenAsync));
         app.MapPost("/item", pipe.Wrap(UpdateItemAsync));
+        app.MapGet("/grants", pipe.Wrap(GetOpenGrantsAsync));
         MapLive(app, pipe);
     }
 

@@ -51,6 +51,9 @@ public interface IGameStore : IDisposable
     /// </summary>
     Task<ConfirmOutcome> ConfirmAsync(ConfirmRequest request, Func<AccountState, Verdict> judge);
 
+    /// <summary>The account's grants no confirmation has used yet, oldest first.</summary>
+    Task<IReadOnlyList<PendingGrant>> GetOpenGrantsAsync(long accountIdx);
+
     /// <summary>Records a reward a claim endpoint granted, for one later confirmation to use.</summary>
     Task<long> AddGrantAsync(long accountIdx, ItemActionType action, IReadOnlyList<UserItem> items);
 

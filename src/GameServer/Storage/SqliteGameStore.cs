@@ -178,7 +178,8 @@ public sealed partial class SqliteGameStore : IGameStore
                 return bought.AccountIdx != request.AccountIdx ? new ConfirmOutcome(ConfirmKind.TransactionTaken, null) : Replay(bought, request);
             }
 
-            if (request.Key is { } key && request.TransactionId is null
+            // A refused purchase keeps its answer here too: its transaction is sent again at every start.
+            if (request.Key is { } key
                 && FindStored(c, t, "SELECT account_idx, token_hash, answer, body_hash FROM answers WHERE account_idx = $a AND key = $k", key, request.AccountIdx) is { } earlier)
             {
                 return !earlier.BodyHash!.AsSpan().SequenceEqual(request.BodyHash) ? new ConfirmOutcome(ConfirmKind.KeyReused, null) : Replay(earlier, request);
@@ -297,21 +298,33 @@ public sealed partial class SqliteGameStore : IGameStore
         }
 
         var first = ProtocolJson.Decode<UserItemActionResponse>(stored.Answer)!;
-        var later = new UserItemActionResponse { success = true, status = eRETURNTYPE.NORMAL, action = first.action, items = [] };
+        // A refusal stays a refusal; an acceptance is already in what the later sign-in read.
+        var later = new UserItemActionResponse { success = first.success, status = eRETURNTYPE.NORMAL, action = first.action, items = [] };
         return new ConfirmOutcome(ConfirmKind.ReplayedToLaterSignIn, ProtocolJson.EncodeUtf8(later));
+    }
+
+    public Task<IReadOnlyList<PendingGrant>> GetOpenGrantsAsync(long accountIdx)
+    {
+        using var c = Open();
+        return Task.FromResult<IReadOnlyList<PendingGrant>>(ReadGrants(c, null, accountIdx));
+    }
+
+    private static List<PendingGrant> ReadGrants(SqliteConnection c, SqliteTransaction? t, long idx)
+    {
+        var grants = new List<PendingGrant>();
+        using var cmd = Command(c, t, "SELECT grant_id, action, items FROM grants WHERE account_idx = $a AND used_at IS NULL ORDER BY grant_id", ("$a", idx));
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            grants.Add(new PendingGrant(r.GetInt64(0), (ItemActionType)r.GetInt32(1), ProtocolJson.Decode<UserInven>(r.GetString(2))?.items ?? []));
+        }
+
+        return grants;
     }
 
     private static AccountState ReadState(SqliteConnection c, SqliteTransaction t, long idx)
     {
-        var grants = new List<PendingGrant>();
-        using (var cmd = Command(c, t, "SELECT grant_id, action, items FROM grants WHERE account_idx = $a AND used_at IS NULL ORDER BY grant_id", ("$a", idx)))
-        using (var r = cmd.ExecuteReader())
-        {
-            while (r.Read())
-            {
-                grants.Add(new PendingGrant(r.GetInt64(0), (ItemActionType)r.GetInt32(1), ProtocolJson.Decode<UserInven>(r.GetString(2))?.items ?? []));
-            }
-        }
+        var grants = ReadGrants(c, t, idx);
 
         var flags = new HashSet<string>(StringComparer.Ordinal);
         using (var cmd = Command(c, t, "SELECT flag FROM once_flags WHERE account_idx = $a", ("$a", idx)))

@@ -122,6 +122,27 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_comes_back_as_its_previous_copy_and_delete_all_leaves_none()
+    {
+        var prefs = new Preferences(PrefsFile);
+        prefs.SetInt("LANGUAGE", 23);
+        prefs.Save();
+        prefs.SetInt("LANGUAGE", 10);
+        prefs.Save();
+        File.WriteAllBytes(PrefsFile, File.ReadAllBytes(PrefsFile)[..7]);
+        using var log = new LogCapture();
+
+        var again = new Preferences(PrefsFile);
+        Assert.Equal(23, again.GetInt("LANGUAGE"));
+        Assert.Contains("previous copy", Assert.Single(log.Of(LogLevel.Error)));
+
+        again.DeleteAll();
+        again.Save();
+        File.WriteAllText(PrefsFile, "cut");
+        Assert.False(new Preferences(PrefsFile).HasKey("LANGUAGE"));
+    }
+
+    [Fact]
     public void A_crash_between_write_and_rename_keeps_the_previous_file()
     {
         var prefs = new Preferences(PrefsFile);

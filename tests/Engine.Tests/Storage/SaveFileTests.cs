@@ -97,24 +97,68 @@ public sealed class SaveFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_file_reads_as_defaults_and_a_later_write_keeps_it_aside(string damage, Func<byte[], byte[]> spoil)
+    public void A_damaged_file_with_no_previous_copy_reads_as_defaults_once_and_is_kept_aside(string damage, Func<byte[], byte[]> spoil)
     {
         new SaveFile(SavePath, Password).Write("wave", 12);
         var spoiled = spoil(File.ReadAllBytes(SavePath));
         File.WriteAllBytes(SavePath, spoiled);
         using var log = new LogCapture();
 
-        var file = new SaveFile(SavePath, Password);
+        var file = new SaveFile(SavePath, Password) { WhenLost = "the flags start afresh" };
         var read = file.Read<int>("wave");
         Assert.True(read.Status == SaveStatus.Damaged, $"{damage}: {read.Status}");
         Assert.Equal(1, file.Load("wave", 1));
-        Assert.Equal(spoiled, File.ReadAllBytes(SavePath));
+        var aside = Assert.Single(folder.FilesStartingWith("flags.sav.damaged-"));
+        Assert.Equal(spoiled, File.ReadAllBytes(aside));
 
         file.Write("wave", 13);
         Assert.Equal(13, new SaveFile(SavePath, Password).Load("wave", 0));
-        var aside = Assert.Single(folder.FilesStartingWith("flags.sav.unreadable-"));
-        Assert.Equal(spoiled, File.ReadAllBytes(aside));
-        Assert.DoesNotContain(Password, Assert.Single(log.Of(LogLevel.Error)));
+        Assert.Equal(spoiled, File.ReadAllBytes(Assert.Single(folder.FilesStartingWith("flags.sav.damaged-"))));
+        var error = Assert.Single(log.Of(LogLevel.Error));
+        Assert.Contains(SavePath, error);
+        Assert.EndsWith("the flags start afresh", error);
+        Assert.DoesNotContain(Password, error);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(Password)]
+    public void A_file_cut_at_any_byte_comes_back_as_its_previous_copy(string? password)
+    {
+        var file = new SaveFile(SavePath, password);
+        file.Write("gold", 100L);
+        file.Write("gold", 250L);
+        var whole = File.ReadAllBytes(SavePath);
+        var previous = File.ReadAllBytes(SafeFile.PreviousOf(SavePath));
+
+        for (var cut = 0; cut < whole.Length; cut++)
+        {
+            File.WriteAllBytes(SavePath, whole[..cut]);
+            using var log = new LogCapture();
+
+            Assert.Equal(100L, new SaveFile(SavePath, password).Load("gold", 0L));
+            var line = Assert.Single(log.Of(LogLevel.Error));
+            Assert.Contains($"{SavePath} is damaged", line);
+            Assert.Contains("previous copy", line);
+            Assert.Equal(previous, File.ReadAllBytes(SavePath));
+            foreach (var aside in folder.FilesStartingWith("flags.sav.damaged-"))
+            {
+                File.Delete(aside);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_deleted_file_takes_its_previous_copy_with_it()
+    {
+        var file = new SaveFile(SavePath, Password);
+        file.Write("gold", 100L);
+        file.Write("gold", 250L);
+        Assert.True(File.Exists(SafeFile.PreviousOf(SavePath)));
+
+        file.Delete();
+        Assert.False(file.Exists);
+        Assert.Equal(SaveStatus.FileMissing, file.Read<long>("gold").Status);
     }
 
     [Theory]

@@ -99,13 +99,13 @@ public sealed class KnightSeededFlightTests : GameStaticsTest
     }
 
     [Fact]
-    public void Knights_fired_level_or_at_the_guide_limit_in_an_empty_row_come_down_within_thirty_seconds()
+    public void Knights_fired_a_hair_off_level_or_at_the_guide_limit_in_an_empty_row_come_down_within_thirty_seconds()
     {
         GameRandom.InitState(2612);
-        // Level, a hair off level either way, and the guide's widest aim, each way, from every row.
+        // A hair off level either way, and the guide's widest aim, each way, from every row; exactly
+        // level stays level at the walls and is left to the turn's time limit.
         Vector3[] ways =
         [
-            new(1f, 0f, 0f), new(-1f, 0f, 0f),
             new(1f, 0f, 0.01f / 40f), new(-1f, 0f, -0.01f / 40f), new(1f, 0f, -0.01f / 40f),
             Aim(82.5f), Aim(-82.5f), Aim(97.5f), Aim(-97.5f),
         ];

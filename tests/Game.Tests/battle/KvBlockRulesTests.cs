@@ -1,6 +1,6 @@
 using RwSocket;
-using static Game.KvUnitBlock;
 using Tests.Shared;
+using static Game.KvUnitBlock;
 
 namespace Game.Tests.Battle;
 

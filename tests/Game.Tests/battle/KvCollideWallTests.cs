@@ -13,14 +13,15 @@ public sealed class KvCollideWallTests : GameStaticsTest
     [Theory]
     [InlineData(2f, false, 3f)]
     [InlineData(-1f, false, -2f)]
-    [InlineData(0f, false, -1f)]
+    [InlineData(0f, false, 0f)]
+    [InlineData(0f, true, 0f)]
     [InlineData(0.01f, false, 1.01f)]
     [InlineData(3.25f, false, 3.25f)]
     [InlineData(-3.24f, false, -4.24f)]
     [InlineData(5f, false, 5f)]
     [InlineData(5f, true, 6f)]
     [InlineData(9.75f, true, 9.75f)]
-    public void A_hit_with_little_depth_speed_gains_one_unit_of_it(float vz, bool speedup, float expected)
+    public void A_hit_with_little_depth_speed_gains_one_unit_of_it_and_none_stays_none(float vz, bool speedup, float expected)
     {
         var wall = KnightKit.Box("wall", new Vector3(-5f, 0f, 0f), new Vector3(2f, 10f, 200f), "side wall").AddComponent<KvCollideWall>();
         JxEventListener.Broadcast(KvCollideWall.EventSpeedup, speedup);

@@ -1,7 +1,7 @@
 using Engine;
 using Game.Tests.Framework;
-using State = Game.KvEnemyForce.State;
 using Tests.Shared;
+using State = Game.KvEnemyForce.State;
 
 namespace Game.Tests.Battle;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
+using Tests.Shared;
 using static Game.KvUnitBlock;
 using Skill = Game.KvUnitMyBase.SkillType;
-using Tests.Shared;
 
 namespace Game.Tests.Battle;
 

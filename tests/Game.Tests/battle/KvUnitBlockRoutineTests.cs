@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using static Game.KvUnitBlock;
 using Tests.Shared;
+using static Game.KvUnitBlock;
 
 namespace Game.Tests.Battle;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Skill = Game.KvUnitMyBase.SkillType;
 using Tests.Shared;
+using Skill = Game.KvUnitMyBase.SkillType;
 
 namespace Game.Tests.Battle;
 

@@ -185,15 +185,16 @@ public sealed class KvUnitPlayerTests : GameStaticsTest
     public static TheoryData<RwSocket.ItemType, int[], int, int[]> BorrowedPlaces => new()
     {
         { RwSocket.ItemType.SPECIAL, [], 0, [10003, 0] },
-        { RwSocket.ItemType.WEAPON, [], 0, [102, 0] },
-        { RwSocket.ItemType.WEAPON, [10001], 0, [10001, 102, 0] },
+        { RwSocket.ItemType.WEAPON, [], 0, [0] },
+        { RwSocket.ItemType.WEAPON, [10001], 0, [10001, 0] },
+        { RwSocket.ItemType.WEAPON, [10001, 10002], 0, [10001, 10002, 0] },
         { RwSocket.ItemType.WEAPON, [], 1, [102, 101, 0] },
         { RwSocket.ItemType.WEAPON, [10001, 10002], 1, [10001, 10002, 102, 101, 0] },
     };
 
     [Theory]
     [MemberData(nameof(BorrowedPlaces))]
-    public void The_borrowed_unit_flies_once_before_the_first_ordinary_record_or_after_the_heroes_when_there_is_none(
+    public void The_borrowed_hero_always_flies_and_the_borrowed_knight_only_before_an_ordinary_record(
         RwSocket.ItemType kind, int[] heroes, int knights, int[] expected)
     {
         var launcher = LauncherKit.Battle(host, GameMode.NORMAL);
@@ -215,8 +216,9 @@ public sealed class KvUnitPlayerTests : GameStaticsTest
         launcher.BuildVolley();
 
         Assert.Equal(expected, launcher.listUnitAll.Select(k => k.tableId));
-        var borrowed = Assert.Single(launcher.listUnitAll, k => k.IsBorrowed);
-        Assert.Equal(kind == RwSocket.ItemType.SPECIAL, borrowed.special);
+        var borrowed = launcher.listUnitAll.Where(k => k.IsBorrowed).ToList();
+        Assert.Equal(kind == RwSocket.ItemType.SPECIAL || knights > 0 ? 1 : 0, borrowed.Count);
+        Assert.All(borrowed, k => Assert.Equal(kind == RwSocket.ItemType.SPECIAL, k.special));
     }
 
     [Fact]
@@ -352,6 +354,29 @@ public sealed class KvUnitPlayerTests : GameStaticsTest
 
         Assert.DoesNotContain(KvUnitPlayer.State.RETREAT, ear.states);
         Assert.Contains(KvUnitPlayer.State.STAGE_END, ear.states);
+    }
+
+    [Fact]
+    public void A_knight_sliding_level_between_the_walls_is_brought_down_by_the_turn_time_limit()
+    {
+        var (launcher, ear) = OneKnightWaiting();
+        var knight = launcher.listUnitFired[0];
+        // Between the launcher and the first row, where nothing but the side walls lies in its way.
+        knight.SetPause(true);
+        knight.transform.position = new Vector3(0f, 1f, launcher.transform.position.Z + 3f);
+        knight.SetPause(false);
+        var body = knight.GetComponent<Rigidbody>()!;
+        body.velocity = new Vector3(30f, 0f, 0f);
+        var waitStart = ear.frames;
+        while (launcher.GetState() == KvUnitPlayer.State.WAIT && ear.frames - waitStart < 7000)
+        {
+            Assert.Equal(0f, body.velocity.Z);
+            host.Step(Step);
+        }
+
+        Assert.InRange((ear.frames - waitStart) * Step, KvUnitPlayer.WaitLimitSeconds, KvUnitPlayer.WaitLimitSeconds + 1f);
+        Assert.True(host.StepUntil(() => ear.states.Contains(KvUnitPlayer.State.STAGE_END), 500, Step), "the turn did not end after the time limit");
+        Assert.False(knight.gameObject.activeSelf);
     }
 
     [Fact]

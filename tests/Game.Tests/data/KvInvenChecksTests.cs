@@ -110,11 +110,16 @@ public sealed class KvInvenChecksTests : IDisposable
         Inven.shipLevel = 1;
         Func<bool> check = fixture switch
         {
-            "an empty hero table" => () => { s.dataSpecialTable = new KvCSVParserSpecial(); return Inven.CanBuySpecial(101, out _); },
-            "a negative hero price" => () => { s.dataSpecialTable = Table<KvCSVParserSpecial>("id,req_level2,Price_Gold,Price_Gem", "101,1,-5,-5"); return Inven.CanBuySpecial(101, out _); },
-            "a bullet row without prices" => () => { s.dataBulletTable = Table<KvCSVParserBullet>("id,req_level2", "12,1"); return Inven.CanBuyBullet(12, out _); },
-            "a ship level without its gold and parts" => () => { s.dataPlayerShipTable = Table<KvCSVParserPlayerShip>("id,req_upgrade_gem", "1,0", "2,5"); return Inven.CanUpgradePlayerShipWithGold(); },
-            _ => () => { s.dataWeaponSkillTables[0] = Table<KvCSVParserSkill>("id,skill_power", "4,1"); Inven.skillLevel1 = 3; Inven.shipLevel = 3; return Inven.CanUpgradeSkill(0, out _); },
+            "an empty hero table" => () => { s.dataSpecialTable = new KvCSVParserSpecial(); return Inven.CanBuySpecial(101, out _); }
+            ,
+            "a negative hero price" => () => { s.dataSpecialTable = Table<KvCSVParserSpecial>("id,req_level2,Price_Gold,Price_Gem", "101,1,-5,-5"); return Inven.CanBuySpecial(101, out _); }
+            ,
+            "a bullet row without prices" => () => { s.dataBulletTable = Table<KvCSVParserBullet>("id,req_level2", "12,1"); return Inven.CanBuyBullet(12, out _); }
+            ,
+            "a ship level without its gold and parts" => () => { s.dataPlayerShipTable = Table<KvCSVParserPlayerShip>("id,req_upgrade_gem", "1,0", "2,5"); return Inven.CanUpgradePlayerShipWithGold(); }
+            ,
+            _ => () => { s.dataWeaponSkillTables[0] = Table<KvCSVParserSkill>("id,skill_power", "4,1"); Inven.skillLevel1 = 3; Inven.shipLevel = 3; return Inven.CanUpgradeSkill(0, out _); }
+            ,
         };
         Inven.haveGold = 0;
         Inven.haveGem = 0;

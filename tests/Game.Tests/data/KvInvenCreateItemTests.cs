@@ -1,6 +1,6 @@
 using RwSocket;
-using static Game.Tests.Data.InvenKit;
 using Tests.Shared;
+using static Game.Tests.Data.InvenKit;
 
 namespace Game.Tests.Data;
 

@@ -1,6 +1,6 @@
 using Engine;
-using VastelGuard;
 using Tests.Shared;
+using VastelGuard;
 
 namespace Game.Tests.Data;
 

@@ -207,6 +207,23 @@ public sealed class JxObjectPoolTests : GameStaticsTest
     }
 
     [Fact]
+    public void A_return_after_a_clear_by_name_makes_no_holder_and_the_next_take_does()
+    {
+        var taken = pool.Take("shot")!;
+        taken.transform.SetParent(null);
+        pool.Clear("shot");
+        host.Step(1f / 60f);
+
+        pool.Return(taken);
+        Assert.False(pool.dicTypeRoot.ContainsKey("shot"));
+        Assert.Null(taken.transform.parent);
+        Assert.Equal([taken], Free("shot"));
+
+        Assert.Same(taken, pool.Take("shot"));
+        Assert.Same(pool.transform, pool.dicTypeRoot["shot"].parent);
+    }
+
+    [Fact]
     public void Force_deactivate_switches_taken_instances_off_and_keeps_them_taken()
     {
         var a = pool.Take("shot")!;

@@ -135,9 +135,10 @@ public sealed class KvApplicationTests : GameStaticsTest
         var root = CreateRoot();
         var calls = new List<string>();
         var gate = new TaskCompletionSource();
-        KvApplication.resumeGameMaster = () => { calls.Add("master"); return gate.Task; };
-        KvApplication.resumeMagicBox = () => { calls.Add("box"); return Task.FromException(new InvalidOperationException("box")); };
-        KvApplication.resumeAdBuff = () => { calls.Add("buff"); return Task.CompletedTask; };
+        KvApplication.SetResumeStep(ResumeStep.AdBuff, () => { calls.Add("buff"); return Task.CompletedTask; });
+        KvApplication.SetResumeStep(ResumeStep.MagicBox, () => { calls.Add("box"); return Task.FromException(new InvalidOperationException("box")); });
+        Func<Task?> master = () => { calls.Add("master"); return gate.Task; };
+        KvApplication.SetResumeStep(ResumeStep.GameMaster, master);
 
         root.StartResume();
         Assert.Empty(calls);
@@ -154,6 +155,12 @@ public sealed class KvApplicationTests : GameStaticsTest
 
         root.StartResume();
         Assert.Equal(["master", "box", "master", "box"], calls);
+
+        // A manager going away takes only its own routine off its step.
+        KvApplication.ClearResumeStep(ResumeStep.MagicBox, () => Task.CompletedTask);
+        KvApplication.ClearResumeStep(ResumeStep.GameMaster, master);
+        root.StartResume();
+        Assert.Equal(["master", "box", "master", "box", "box"], calls);
     }
 
     [Fact]

@@ -12,8 +12,11 @@ public sealed class ChallengeRulesTests : GameStaticsTest
     {
         KvConfig.Static = new KvConfig
         {
-            quickModeRequireLevel1 = 20, quickModeRequireLevel2 = 40, quickModeRequireLevel3 = 52,
-            quickModeRequireLevel4 = 65, quickModeRequireLevel5 = 75,
+            quickModeRequireLevel1 = 20,
+            quickModeRequireLevel2 = 40,
+            quickModeRequireLevel3 = 52,
+            quickModeRequireLevel4 = 65,
+            quickModeRequireLevel5 = 75,
         };
     }
 

@@ -42,32 +42,49 @@ public sealed class ShipUpgradeRowTests : IDisposable
 
     private KvInven Inven => kit.Inven;
 
-    // Skill fixtures: skill_power 10, 20, 30, 40 for levels 0 to 3; level 1 costs 500 gold.
+    // Skill fixtures: skill_power 10, 20, 30, 40 for levels 0 to 3; level 1 costs 500 gold, level 2 30 gems.
     [Theory]
-    [InlineData(ShipUpgradeType.MAIN_WEAPON_POWER, 0, 1, "10", "11", "999", "")]
-    [InlineData(ShipUpgradeType.MAIN_WEAPON_POWER, 1, 1, "11", "12", "1.5K", "")]
+    [InlineData(ShipUpgradeType.MAIN_WEAPON_POWER, 0, 1, "10", "11", "999 gold", "")]
+    [InlineData(ShipUpgradeType.MAIN_WEAPON_POWER, 1, 1, "11", "12", "1.5K gold", "")]
     [InlineData(ShipUpgradeType.MAIN_WEAPON_POWER, 2, 1, "12", "13", "", "LV.3")]
     [InlineData(ShipUpgradeType.MAIN_WEAPON_POWER, 6, 4, "22", "", "", "MAX")]
     [InlineData(ShipUpgradeType.MAIN_WEAPON_COUNT, 1, 2, "4", "5", "", "LV.4")]
-    [InlineData(ShipUpgradeType.SKILL_LINE_ATTACK2, 0, 1, "10", "20", "500", "")]
+    [InlineData(ShipUpgradeType.SKILL_LINE_ATTACK2, 0, 1, "10", "20", "500 gold", "")]
+    [InlineData(ShipUpgradeType.SKILL_LINE_ATTACK2, 1, 2, "20", "30", "30 gem", "")]
     [InlineData(ShipUpgradeType.SKILL_LINE_ATTACK2, 3, 4, "40", "", "", "MAX")]
     [InlineData(ShipUpgradeType.SKILL_RECOVER_HP3, 2, 2, "30", "40", "", "LV.3")]
     [InlineData(ShipUpgradeType.NONE, 0, 4, "0", "", "", "MAX")]
-    public void A_row_shows_its_value_and_the_price_of_the_next_level_or_what_it_waits_for(
+    public void A_row_shows_its_value_and_the_price_and_currency_of_the_next_level_or_what_it_waits_for(
         ShipUpgradeType line, int level, int ship, string power, string next, string price, string waits)
     {
         Inven.shipLevel = ship;
         SetLevel(line, level);
         var row = Row(line);
 
-        Assert.Equal(price != "", row.buttonUpgrade!.gameObject.activeSelf);
-        Assert.Equal(price == "", row.buttonLock!.gameObject.activeSelf);
+        var buys = price != "";
+        Assert.Equal(buys, row.buttonUpgrade!.gameObject.activeSelf);
+        Assert.Equal(!buys, row.buttonLock!.gameObject.activeSelf);
         Assert.Equal((power, next), (row.textPower!.text, row.textNextPower!.text));
-        Assert.Equal((price, waits), (row.textPriceBuy[0].text, row.textRequreLv[0].text));
-        Assert.Equal(price != "", row.imagePriceIconGold[0].gameObject.activeSelf);
-        Assert.Equal(price == "", row.imagePriceIconLock[0].gameObject.activeSelf);
-        Assert.False(row.imagePriceIconGem[0].gameObject.activeSelf);
+        var shown = row.textPriceBuy[0].text + (row.imagePriceIconGold[0].gameObject.activeSelf ? " gold" : "") + (row.imagePriceIconGem[0].gameObject.activeSelf ? " gem" : "");
+        Assert.Equal((price, waits), (buys ? shown : row.textPriceBuy[0].text, row.textRequreLv[0].text));
+        Assert.Equal(!buys, row.imagePriceIconLock[0].gameObject.activeSelf);
         Assert.Equal(waits != "MAX", row.nextArrows[0].activeSelf);
+    }
+
+    /// <summary>The row and the request agree: the price shown is what the skill request charges, in its currency.</summary>
+    [Theory]
+    [InlineData(0, ItemType.GOLD, 500)]
+    [InlineData(1, ItemType.GEM, 30)]
+    public void A_skill_row_shows_what_its_request_charges(int level, ItemType currency, int price)
+    {
+        (Inven.shipLevel, Inven.skillLevel2) = (4, level);
+        var row = Row(ShipUpgradeType.SKILL_LINE_ATTACK2);
+        var charge = Assert.Single(KvGameMaster.SkillUpgradeItems(Inven, 1), i => i.item_type != ItemType.SHIP_UPGRADE);
+
+        Assert.Equal((currency, -price), (charge.item_type, charge.item_qty));
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), row.textPriceBuy[0].text);
+        Assert.Equal(currency == ItemType.GEM, row.imagePriceIconGem[0].gameObject.activeSelf);
+        Assert.Equal(currency == ItemType.GOLD, row.imagePriceIconGold[0].gameObject.activeSelf);
     }
 
     // Thunder's fixture costs 5 gems or 50 gold to cast at level 0, then 6/60, 7/70: the larger is shown.

@@ -6,8 +6,8 @@ using Game.Tests.Data;
 using GameServer.Board;
 using Microsoft.Extensions.Logging;
 using RwSocket;
-using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 using Tests.Shared;
+using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Game.Tests.Online;
 

@@ -44,11 +44,21 @@ public sealed class InAppPurchaseTests : IClassFixture<LocalServerWithoutLookup>
     }
 
     // One start of the game: services over the same data folder, the same guest, the store started after sign-in.
-    private GameRun Start(string signingKey = LocalServer.SigningKey, bool signIn = true)
+    private GameRun Start(string signingKey = LocalServer.SigningKey, bool signIn = true) => Start(server, signingKey, signIn);
+
+    private GameRun Start(LocalServer on, string signingKey = LocalServer.SigningKey, bool signIn = true)
     {
         run?.Dispose();
-        run = new GameRun(server, folder, guest, signingKey, logLines, signIn);
+        run = new GameRun(on, folder, guest, signingKey, logLines, signIn);
         return run;
+    }
+
+    /// <summary>A server whose second gem pack gives another count than the game's table.</summary>
+    private sealed class OtherPackServer : LocalServer
+    {
+        protected override bool PlayerLookup => false;
+
+        protected override void Configure(GameServer.ServerOptions options) => options.Confirm.GemPacks = [20, 66, 230, 800];
     }
 
     [Fact]
@@ -204,6 +214,38 @@ public sealed class InAppPurchaseTests : IClassFixture<LocalServerWithoutLookup>
         Assert.Single(game.Services.Store.Pending);
         Assert.Equal(0, game.Inven.haveGem);
         Assert.Equal(gems, game.ServerGems());
+    }
+
+    [Fact]
+    public async Task A_refused_purchase_sent_again_under_its_transaction_at_the_next_start_gets_the_same_refusal_not_a_server_error()
+    {
+        var other = new OtherPackServer();
+        await other.InitializeAsync();
+        try
+        {
+            // Our server prices gem_02 at 66 gems; the game asks for the 65 of its own table.
+            var game = Start(other);
+            game.StartStore();
+            game.Iap.BuyProductID("gem_02");
+            Assert.True(game.Host.PumpUntil(() => game.Ear.refusals == 1));
+            var receipt = Assert.Single(game.Services.Store.Pending);
+
+            // The store hands the purchase out again; the server answers its transaction with the stored refusal.
+            game = Start(other);
+            game.StartStore();
+            Assert.True(game.Host.PumpUntil(() => game.Ear.refusals == 1));
+            game.Host.StepFrames(5);
+            Assert.DoesNotContain(game.Popups.m_canvas!.GetComponentsInChildren<PopupCtrl>(), p => p.m_eCOMMON_TYPE == eCOMMON_POPUP.NETWORK_CONNECTION_ITEM_ACTION);
+            Assert.Equal(receipt, Assert.Single(game.Services.Store.Pending));
+            Assert.Equal(0, game.Inven.haveGem);
+            Assert.Equal(0ul, game.ServerGems());
+        }
+        finally
+        {
+            run?.Dispose();
+            run = null;
+            await other.DisposeAsync();
+        }
     }
 
     private int LogCount()

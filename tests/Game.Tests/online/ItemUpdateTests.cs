@@ -224,7 +224,8 @@ public sealed class ItemUpdateTests : IClassFixture<LocalServerWithoutLookup>, I
         SignInAsNewPlayer();
         var done = host.OnMain(() => net.RequestServerConfirmAsync(new UserItemAction
         {
-            action = ItemActionType.STAGE_OUT, items = [new UserItem(ItemType.LEVEL, 0, 0, 3, 0, 0, 0)],
+            action = ItemActionType.STAGE_OUT,
+            items = [new UserItem(ItemType.LEVEL, 0, 0, 3, 0, 0, 0)],
         }));
         Assert.True(Pump(() => done.IsCompleted));
         Assert.Empty(received);

@@ -111,8 +111,21 @@ public sealed class KvServerPlayerDataTests : IClassFixture<LocalServerWithoutLo
         var kv = NewServer("unused");
         kv.userPlayer = new UserPlayer
         {
-            signed = true, level = 3, exp = ulong.MaxValue, tuts = 2, gold = 70, gem = 8, parts = 5_000_000_000, bullet = 1ul << 32,
-            wave = lastCleared, level1 = 1, level2 = 2, level3 = 3, level4 = 4, level5 = 5, portrait = 101,
+            signed = true,
+            level = 3,
+            exp = ulong.MaxValue,
+            tuts = 2,
+            gold = 70,
+            gem = 8,
+            parts = 5_000_000_000,
+            bullet = 1ul << 32,
+            wave = lastCleared,
+            level1 = 1,
+            level2 = 2,
+            level3 = 3,
+            level4 = 4,
+            level5 = 5,
+            portrait = 101,
         };
         kv.SetPlayerDataFromServer();
 

@@ -100,27 +100,27 @@ public sealed class PurchaseCrossCheckTests : GameStaticsTest, IClassFixture<Ric
         switch (rng.Next(12) % 10)
         {
             case 0:
-            {
-                // Half the time more of a bullet already held, so stocks grow to a synthesis.
-                var held = inven.listBullet.Where(b => b.Value.qty > 0).Select(b => b.Key).ToList();
-                var id = held.Count > 0 && rng.Next(2) == 0 ? held[rng.Next(held.Count)] : bullets[rng.Next(bullets.Count)];
-                return ($"bullet {id}", ItemActionType.BULLET_PURCHASE, inven.CanBuyBullet(id, out _), KvGameMaster.BulletBuyItems(inven, id));
-            }
+                {
+                    // Half the time more of a bullet already held, so stocks grow to a synthesis.
+                    var held = inven.listBullet.Where(b => b.Value.qty > 0).Select(b => b.Key).ToList();
+                    var id = held.Count > 0 && rng.Next(2) == 0 ? held[rng.Next(held.Count)] : bullets[rng.Next(bullets.Count)];
+                    return ($"bullet {id}", ItemActionType.BULLET_PURCHASE, inven.CanBuyBullet(id, out _), KvGameMaster.BulletBuyItems(inven, id));
+                }
 
             case 1:
-            {
-                var id = knights[rng.Next(knights.Count)];
-                return ($"knight {id}", ItemActionType.WEAPON_PURCHASE, inven.CanBuyWeapon(id, out _), KvGameMaster.WeaponBuyItems(inven, id));
-            }
+                {
+                    var id = knights[rng.Next(knights.Count)];
+                    return ($"knight {id}", ItemActionType.WEAPON_PURCHASE, inven.CanBuyWeapon(id, out _), KvGameMaster.WeaponBuyItems(inven, id));
+                }
 
             case 2:
-            {
-                // A knight held, else any: the reload is offered for the knights in the panel.
-                var held = inven.listWeapon.Where(w => !w.Value.special).Select(w => w.Key).ToList();
-                var knight = held.Count > 0 ? held[rng.Next(held.Count)] : knights[rng.Next(knights.Count)];
-                var bullet = data.GetWeapon().GetAmmoID(knight);
-                return ($"reload of knight {knight}", ItemActionType.WEAPON_RELOAD, KvGameMaster.CanReload(inven, knight, bullet), KvGameMaster.WeaponReloadItems(inven, knight, bullet));
-            }
+                {
+                    // A knight held, else any: the reload is offered for the knights in the panel.
+                    var held = inven.listWeapon.Where(w => !w.Value.special).Select(w => w.Key).ToList();
+                    var knight = held.Count > 0 ? held[rng.Next(held.Count)] : knights[rng.Next(knights.Count)];
+                    var bullet = data.GetWeapon().GetAmmoID(knight);
+                    return ($"reload of knight {knight}", ItemActionType.WEAPON_RELOAD, KvGameMaster.CanReload(inven, knight, bullet), KvGameMaster.WeaponReloadItems(inven, knight, bullet));
+                }
 
             case 3:
                 return ("ship for gold", ItemActionType.SHIP_UPGRADE, inven.CanUpgradePlayerShipWithGold(), KvGameMaster.ShipUpgradeItems(inven, withGem: false));
@@ -131,29 +131,29 @@ public sealed class PurchaseCrossCheckTests : GameStaticsTest, IClassFixture<Ric
             case 6:
                 return ("weapon count", ItemActionType.WEAPON_COUNT_UPGRADE, inven.CanUpgradeWeaponCount(out _), KvGameMaster.WeaponCountUpgradeItems(inven));
             case 7:
-            {
-                var skill = rng.Next(3);
-                return ($"skill {skill + 1}", KvGameMaster.SkillUpgradeAction(skill), inven.CanUpgradeSkill(skill, out _), KvGameMaster.SkillUpgradeItems(inven, skill));
-            }
+                {
+                    var skill = rng.Next(3);
+                    return ($"skill {skill + 1}", KvGameMaster.SkillUpgradeAction(skill), inven.CanUpgradeSkill(skill, out _), KvGameMaster.SkillUpgradeItems(inven, skill));
+                }
 
             case 8:
-            {
-                var id = heroes[rng.Next(heroes.Count)];
-                return ($"hero {id}", ItemActionType.SPECIAL_PURCHASE, inven.CanBuySpecial(id, out _), KvGameMaster.SpecialBuyItems(inven, id));
-            }
+                {
+                    var id = heroes[rng.Next(heroes.Count)];
+                    return ($"hero {id}", ItemActionType.SPECIAL_PURCHASE, inven.CanBuySpecial(id, out _), KvGameMaster.SpecialBuyItems(inven, id));
+                }
 
             default:
-            {
-                // The panel offers a synthesis of a stock that holds its need, at the price the routine checks.
-                var synthesis = data.dataSynthesisTable;
-                var stocked = inven.listBullet.Where(b => b.Value.qty > 0).Select(b => b.Key).ToList();
-                var id = stocked.Count > 0 ? stocked[rng.Next(stocked.Count)] : bullets[rng.Next(bullets.Count)];
-                var need = synthesis.GetNeedQty(id);
-                var gold = synthesis.GetPriceGold(id);
-                var affordable = gold > 0 ? inven.haveGold >= gold : inven.haveGem >= synthesis.GetPriceGem(id);
-                var held = need > 0 && inven.GetBullet(id) is { } stock && stock.qty >= need;
-                return ($"synthesis of {id}", ItemActionType.BULLET_UPGRADE, synthesis.Contains(id) && affordable && held, KvGameMaster.BulletUpgradeItems(inven, synthesis, id, 1));
-            }
+                {
+                    // The panel offers a synthesis of a stock that holds its need, at the price the routine checks.
+                    var synthesis = data.dataSynthesisTable;
+                    var stocked = inven.listBullet.Where(b => b.Value.qty > 0).Select(b => b.Key).ToList();
+                    var id = stocked.Count > 0 ? stocked[rng.Next(stocked.Count)] : bullets[rng.Next(bullets.Count)];
+                    var need = synthesis.GetNeedQty(id);
+                    var gold = synthesis.GetPriceGold(id);
+                    var affordable = gold > 0 ? inven.haveGold >= gold : inven.haveGem >= synthesis.GetPriceGem(id);
+                    var held = need > 0 && inven.GetBullet(id) is { } stock && stock.qty >= need;
+                    return ($"synthesis of {id}", ItemActionType.BULLET_UPGRADE, synthesis.Contains(id) && affordable && held, KvGameMaster.BulletUpgradeItems(inven, synthesis, id, 1));
+                }
         }
     }
 

@@ -148,12 +148,17 @@ public sealed class ServerConfirmMgrTests : IDisposable
         // The game master applies both answers; the snapshot follows them.
         mgr.ReceiveUpdateItem(new UserItemActionResponse
         {
-            success = true, status = eRETURNTYPE.NORMAL, action = ItemActionType.WEAPON_COUNT_UPGRADE,
+            success = true,
+            status = eRETURNTYPE.NORMAL,
+            action = ItemActionType.WEAPON_COUNT_UPGRADE,
             items = [Item(ItemType.GOLD, 0, -100), Item(ItemType.SHIP_UPGRADE, 2, 1)],
         });
         mgr.ReceiveUpdateItem(new UserItemActionResponse
         {
-            success = true, status = eRETURNTYPE.NORMAL, action = ItemActionType.SHIP_UPGRADE, items = [Item(ItemType.LEVEL, 0, 1)],
+            success = true,
+            status = eRETURNTYPE.NORMAL,
+            action = ItemActionType.SHIP_UPGRADE,
+            items = [Item(ItemType.LEVEL, 0, 1)],
         });
         Assert.Equal(levels, (Inven.weaponCountLevel, Inven.shipLevel));
         ServerConfirmHelper.SavePrincessInfo(ItemActionType.STAGE_OUT, null);

@@ -104,7 +104,7 @@ public class BuffSystemMgr : Behaviour
     protected override void Awake()
     {
         Static = this;
-        KvApplication.resumeAdBuff ??= static () => Static?.ResumeAsync();
+        KvApplication.SetResumeStep(ResumeStep.AdBuff, ResumeAsync);
     }
 
     protected override void OnEnable()
@@ -162,6 +162,7 @@ public class BuffSystemMgr : Behaviour
             Static = null;
         }
 
+        KvApplication.ClearResumeStep(ResumeStep.AdBuff, ResumeAsync);
         JxEventListener.RemoveListener(this);
     }
 }

@@ -69,7 +69,7 @@ public class MagicBoxMgr : Behaviour
         JxEventListener.AddListener(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, this);
         m_iTargetLayer = LayerMask.GetMask(LayerName);
         m_fGemAmountForEachSecond = m_fGemAmountForEachHour / m_iSecondsForOneHour;
-        KvApplication.resumeMagicBox = static () => Static?.ResumeAsync();
+        KvApplication.SetResumeStep(ResumeStep.MagicBox, ResumeAsync);
     }
 
     protected override void OnEnable()
@@ -86,6 +86,7 @@ public class MagicBoxMgr : Behaviour
     protected override void OnDestroy()
     {
         JxEventListener.RemoveListener(this);
+        KvApplication.ClearResumeStep(ResumeStep.MagicBox, ResumeAsync);
         if (Static == this)
         {
             Static = null;

@@ -166,7 +166,7 @@ public class KvUIListItemWeapon : Behaviour
 
     /// <summary>
     /// Builds a row for one line under a parent (a scroll list's content): the line's icon with its flash,
-    /// caption, value and next value, the skills' casting costs, the upgrade button with its gold price and
+    /// caption, value and next value, the skills' casting costs, the upgrade button with its price and
     /// the lock button with "MAX" or the ship level it waits for.
     /// </summary>
     public static KvUIListItemWeapon Build(Transform parent, ShipUpgradeType type, string caption)
@@ -307,7 +307,7 @@ public class KvUIListItemWeapon : Behaviour
         {
             PanelWidgets.SetText(textNextPower, Number(GetPower(level + 1)));
             WriteAll(textPriceBuy, KvGameMaster.DigitWithScaling(GetPrice(level + 1)));
-            ShowAll(imagePriceIconGold, true);
+            ShowAll(ShipUpgradeLine.GetPriceType(weaponUpgradeType, level + 1) == ItemType.GEM ? imagePriceIconGem : imagePriceIconGold, true);
         }
         else if (maxcondition)
         {

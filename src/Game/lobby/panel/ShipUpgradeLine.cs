@@ -37,13 +37,25 @@ public static class ShipUpgradeLine
         };
     }
 
-    /// <summary>The gold that buys this level.</summary>
+    /// <summary>The price of this level in the currency the request charges (<see cref="GetPriceType"/>).</summary>
     public static int GetPrice(ShipUpgradeType line, int level) => line switch
     {
         ShipUpgradeType.MAIN_WEAPON_POWER => KvInven.sources.dataWeaponPowerTable?.GetUpgradeGold(level) ?? 0,
         ShipUpgradeType.MAIN_WEAPON_COUNT => KvInven.sources.dataWeaponCountTable?.GetUpgradeGold(level) ?? 0,
-        _ => Skill(line)?.GetUpgradeGold(level) ?? 0,
+        _ when Skill(line) is { } skill => SkillChargesGem(skill, level) ? skill.GetUpgradeGem(level) : skill.GetUpgradeGold(level),
+        _ => 0,
     };
+
+    /// <summary>The currency that buys this level: gems for a skill level whose gold price is below its gem price, else gold.</summary>
+    public static ItemType GetPriceType(ShipUpgradeType line, int level) =>
+        Skill(line) is { } skill && SkillChargesGem(skill, level) ? ItemType.GEM : ItemType.GOLD;
+
+    /// <summary>The skill request's rule: the affordability test's currency is the one charged.</summary>
+    public static bool SkillChargesGem(KvCSVParserSkill skill, int level)
+    {
+        ArgumentNullException.ThrowIfNull(skill);
+        return skill.GetUpgradeGold(level) < skill.GetUpgradeGem(level);
+    }
 
     public static int GetUseGem(ShipUpgradeType line, int level) => Skill(line)?.GetUseGem(level) ?? 0;
 
