@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -5,20 +7,24 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Plays synthesised clips through raylib's audio device. Without a device it logs one warning and
-/// behaves like the silent backend (voices still start, end and loop on their timelines).
+/// Plays clips through raylib's audio device: one stream that our own mixer fills on the audio thread
+/// (fades, voice limits, pitch spread, a soft limiter). Without a device it logs one warning and behaves like
+/// the silent backend (voices still start, end and loop on their timelines).
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    private const int SampleRate = 22050;
-    private readonly HeadlessAudioBackend timeline = new(keepLog: false);
-    private readonly Dictionary<string, Sound> sounds = [];
-    private readonly Dictionary<int, (Sound Alias, VoiceSettings Settings, bool Paused)> live = [];
-    private readonly float[] channelVolume = [1f, 1f];
-    private readonly List<int> ended = [];
-    private readonly bool available;
+    // Frames a refill of the stream: about 23 ms at 44.1 kHz, short enough that a hit is heard with its picture.
+    private const int StreamFrames = 1024;
 
-    /// <summary>Opens the audio device (or notes that there is none).</summary>
+    // The device's callback is a plain function: it reads the mixer of the one open device from here.
+    private static AudioMixer? streaming;
+
+    private readonly HeadlessAudioBackend timeline = new(keepLog: false);
+    private readonly AudioMixer mixer = new(SoundBank.SampleRate);
+    private readonly bool available;
+    private AudioStream stream;
+
+    /// <summary>Opens the audio device and its stream (or notes that there is none).</summary>
     public RaylibAudioBackend()
     {
         RL.InitAudioDevice();
@@ -26,10 +32,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!available)
         {
             Debug.LogWarning("no audio device could be opened; the game runs silently");
+            return;
         }
+
+        RL.SetAudioStreamBufferSizeDefault(StreamFrames);
+        stream = RL.LoadAudioStream(SoundBank.SampleRate, 32, 1);
+        streaming = mixer;
+        RL.SetAudioStreamCallback(stream, &Fill);
+        RL.PlayAudioStream(stream);
     }
 
     public bool IsAvailable => available;
+
+    /// <summary>The mixer behind the stream.</summary>
+    public AudioMixer Mixer => mixer;
 
     public int Play(AudioClip clip, in VoiceSettings settings)
     {
@@ -37,10 +53,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var id = timeline.Play(clip, settings);
         if (available)
         {
-            var alias = RL.LoadSoundAlias(SoundFor(clip));
-            Apply(alias, settings);
-            RL.PlaySound(alias);
-            live[id] = (alias, settings, false);
+            mixer.Start(id, clip.name, clip.GetSamples(), clip.Traits, Clamped(settings));
         }
 
         return id;
@@ -49,27 +62,19 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Stop(int voice)
     {
         timeline.Stop(voice);
-        Drop(voice);
+        mixer.Stop(voice);
     }
 
     public void Pause(int voice)
     {
         timeline.Pause(voice);
-        if (live.TryGetValue(voice, out var v))
-        {
-            RL.PauseSound(v.Alias);
-            live[voice] = v with { Paused = true };
-        }
+        mixer.Pause(voice);
     }
 
     public void Resume(int voice)
     {
         timeline.Resume(voice);
-        if (live.TryGetValue(voice, out var v))
-        {
-            RL.ResumeSound(v.Alias);
-            live[voice] = v with { Paused = false };
-        }
+        mixer.Resume(voice);
     }
 
     public bool IsPlaying(int voice) => timeline.IsPlaying(voice);
@@ -79,104 +84,45 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Update(int voice, in VoiceSettings settings)
     {
         timeline.Update(voice, settings);
-        if (live.TryGetValue(voice, out var v))
-        {
-            Apply(v.Alias, settings);
-            live[voice] = v with { Settings = settings };
-        }
+        mixer.Update(voice, Clamped(settings));
     }
 
     public void SetChannelVolume(AudioChannel channel, float volume)
     {
         timeline.SetChannelVolume(channel, volume);
-        channelVolume[(int)channel] = Math.Clamp(volume, 0f, 1f);
-        foreach (var v in live.Values)
-        {
-            Apply(v.Alias, v.Settings);
-        }
+        mixer.SetChannelVolume(channel, volume);
     }
 
-    public float GetChannelVolume(AudioChannel channel) => channelVolume[(int)channel];
+    public float GetChannelVolume(AudioChannel channel) => timeline.GetChannelVolume(channel);
 
-    public void Tick(float seconds)
+    public void Tick(float seconds) => timeline.Tick(seconds);
+
+    public void Dispose()
     {
-        timeline.Tick(seconds);
         if (!available)
         {
             return;
         }
 
-        ended.Clear();
-        foreach (var (id, v) in live)
-        {
-            if (!timeline.IsPlaying(id) && !v.Paused)
-            {
-                ended.Add(id);
-            }
-            else if (!v.Paused && v.Settings.Loop && !RL.IsSoundPlaying(v.Alias))
-            {
-                RL.PlaySound(v.Alias);
-            }
-        }
-
-        foreach (var id in ended)
-        {
-            Drop(id);
-        }
+        RL.StopAudioStream(stream);
+        RL.UnloadAudioStream(stream);
+        streaming = null;
+        RL.CloseAudioDevice();
     }
 
-    public void Dispose()
+    private static VoiceSettings Clamped(in VoiceSettings s) => s with { Volume = Math.Clamp(s.Volume, 0f, 1f), Pitch = Math.Clamp(s.Pitch, 0.05f, 4f) };
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        foreach (var id in live.Keys.ToList())
+        var output = new Span<float>(buffer, (int)frames);
+        if (streaming is { } m)
         {
-            Drop(id);
+            m.Render(output);
         }
-
-        foreach (var s in sounds.Values)
+        else
         {
-            RL.UnloadSound(s);
+            output.Clear();
         }
-
-        sounds.Clear();
-        if (available)
-        {
-            RL.CloseAudioDevice();
-        }
-    }
-
-    private void Apply(Sound s, in VoiceSettings settings)
-    {
-        RL.SetSoundVolume(s, Math.Clamp(settings.Volume, 0f, 1f) * channelVolume[(int)settings.Channel]);
-        RL.SetSoundPitch(s, Math.Clamp(settings.Pitch, 0.05f, 4f));
-    }
-
-    private void Drop(int voice)
-    {
-        if (live.Remove(voice, out var v))
-        {
-            RL.StopSound(v.Alias);
-            RL.UnloadSoundAlias(v.Alias);
-        }
-    }
-
-    private Sound SoundFor(AudioClip clip)
-    {
-        if (sounds.TryGetValue(clip.name, out var sound))
-        {
-            return sound;
-        }
-
-        var samples = ToneSynth.Synthesize(clip.name, SampleRate);
-        var pcm = (short*)RL.MemAlloc((uint)(samples.Length * sizeof(short)));
-        for (var i = 0; i < samples.Length; i++)
-        {
-            pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-        }
-
-        var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SampleRate, SampleSize = 16, Channels = 1, Data = pcm };
-        sound = RL.LoadSoundFromWave(wave);
-        RL.UnloadWave(wave);
-        sounds[clip.name] = sound;
-        return sound;
     }
 }

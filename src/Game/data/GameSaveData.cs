@@ -56,6 +56,12 @@ public partial class GameSaveData
 
     public bool dataInited;
 
+    /// <summary>A sign-in to the game server succeeded: from now on the flags are written under <paramref name="idx"/>.</summary>
+    public static void SignedIn(uint idx) => sources.signedInAccount = idx > 0 ? () => idx : null;
+
+    /// <summary>Log-out: the flags are no longer anyone's until the next sign-in.</summary>
+    public static void SignedOut() => sources.signedInAccount = null;
+
     /// <summary>The live flags, read and written directly by their users.</summary>
     public GameSaveVariable origin = new();
 

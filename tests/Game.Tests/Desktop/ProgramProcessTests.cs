@@ -52,7 +52,27 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("demos: board, ui, physics, services, texts, popups", text, StringComparison.Ordinal);
         Assert.Contains("--open NAME", text, StringComparison.Ordinal);
+        Assert.Contains("--sounds DIR", text, StringComparison.Ordinal);
         Assert.Contains("screens: " + string.Join(", ", DevScreens.Names), text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Sounds_writes_every_clip_as_a_wav_and_a_line_of_its_levels()
+    {
+        var folder = Path.Combine(data, "sounds");
+        using var game = Start(data, "--sounds " + folder);
+        var text = game.StandardOutput.ReadToEnd();
+        var errors = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000));
+
+        Assert.True(game.ExitCode == 0, errors);
+        foreach (var clip in KvSoundSet.ClipNames)
+        {
+            var wav = File.ReadAllBytes(Path.Combine(folder, clip + ".wav"));
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+            Assert.True(wav.Length > 44 + 1000, $"{clip}.wav holds {wav.Length} bytes");
+            Assert.Matches(@"(?m)^" + clip + @" +(effect|loop|jingle) +\d+\.\d{3} +-\d+\.\d +-\d+\.\d", text);
+        }
     }
 
     [SkippableFact]

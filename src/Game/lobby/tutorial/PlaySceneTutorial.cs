@@ -158,7 +158,7 @@ public static class PlaySceneTutorial
         }
 
         path.Reverse();
-        var (width, height) = (Engine.Graphics.Letterbox.DefaultDesignWidth, Engine.Graphics.Letterbox.DefaultDesignHeight);
+        var (width, height) = (GameIdentity.DesignWidth, GameIdentity.DesignHeight);
         var rect = new Rect(-width / 2f, -height / 2f, width, height);
         var offset = Vector2.Zero;
         var scale = 1f;
