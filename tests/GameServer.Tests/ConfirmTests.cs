@@ -5,7 +5,7 @@ using static GameServer.Tests.ConfirmKit;
 namespace GameServer.Tests;
 
 /// <summary>POST /item: each action code's rule, valid and forged, through the game's client.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class ConfirmTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

@@ -6,7 +6,7 @@ using static GameServer.Tests.ConfirmKit;
 namespace GameServer.Tests;
 
 /// <summary>The built server as its own process, killed by its id in a burst of confirmations and started again on its file.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class ProcessKillTests : IDisposable
 {
     private const int Accounts = 4;

@@ -4,7 +4,7 @@ using Tests.Shared;
 namespace GameServer.Tests;
 
 /// <summary>Sign-in and account links through the game's own client.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class SignInTests : IAsyncLifetime
 {
     private const string GuestId = "3f2504e0-4f89-11d3-9a0c-0305e82c3301";

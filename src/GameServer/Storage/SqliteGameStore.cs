@@ -336,12 +336,14 @@ public sealed partial class SqliteGameStore : IGameStore
             }
         }
 
-        DateTime? lastReport = null;
-        using (var cmd = Command(c, t, "SELECT last_report_at FROM players WHERE account_idx = $a", ("$a", idx)))
+        DateTime? lastReport = null, lastWave = null;
+        using (var cmd = Command(c, t, "SELECT last_report_at, last_wave_at FROM players WHERE account_idx = $a", ("$a", idx)))
+        using (var r = cmd.ExecuteReader())
         {
-            if (cmd.ExecuteScalar() is string text && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at))
+            if (r.Read())
             {
-                lastReport = at;
+                lastReport = Moment(r, 0);
+                lastWave = Moment(r, 1);
             }
         }
 
@@ -351,8 +353,11 @@ public sealed partial class SqliteGameStore : IGameStore
             live = cmd.ExecuteScalar() as string;
         }
 
-        return new AccountState(idx, ReadPlayer(c, t, idx), ReadItems(c, t, idx), grants, flags, ReadLinks(c, t, idx), lastReport, live);
+        return new AccountState(idx, ReadPlayer(c, t, idx), ReadItems(c, t, idx), grants, flags, ReadLinks(c, t, idx), lastReport, live, lastWave);
     }
+
+    private static DateTime? Moment(SqliteDataReader r, int column) =>
+        !r.IsDBNull(column) && DateTime.TryParse(r.GetString(column), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at) ? at : null;
 
     private static List<PlatformLink> ReadLinks(SqliteConnection c, SqliteTransaction? t, long idx)
     {
@@ -410,6 +415,11 @@ public sealed partial class SqliteGameStore : IGameStore
         if (verdict.StageReport)
         {
             Execute(c, t, "UPDATE players SET last_report_at = $now WHERE account_idx = $a", ("$now", now), ("$a", idx));
+        }
+
+        if (verdict.WaveClearedUtc is { } cleared)
+        {
+            Execute(c, t, "UPDATE players SET last_wave_at = $at WHERE account_idx = $a", ("$at", cleared.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)), ("$a", idx));
         }
     }
 

@@ -115,5 +115,8 @@ internal static class SqliteMigrations
         );
         CREATE INDEX season_rank ON season_scores(season, grp, score DESC);
         """,
+        """
+        ALTER TABLE players ADD COLUMN last_wave_at TEXT;
+        """,
     ];
 }

@@ -7,7 +7,7 @@ using Tests.Shared;
 namespace Game.Tests.Online;
 
 /// <summary>The desktop game's own server: started when no address is configured, reached with the configured key.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class LocalGameServerTests
 {

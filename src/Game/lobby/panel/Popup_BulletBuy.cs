@@ -64,7 +64,7 @@ public class Popup_BulletBuy : Behaviour
 
     internal static KvCSVParserSynthesis? Synthesis => KvGameMaster.Static?.SynthesisRows ?? KvData.Static?.GetSynthesis();
 
-    internal static string PowerText(int power) => KvData.Static?.GetString(PowerStringId, power) ?? "Power " + power;
+    internal static string PowerText(int power) => KvData.Static?.GetString(PowerStringId, power) ?? KvText.Format(10302, power);
 
     public void Initialize(int inSlot, bool bUpgradeSuccess)
     {
@@ -97,7 +97,7 @@ public class Popup_BulletBuy : Behaviour
             case BuyPrice.LOCK:
                 PanelWidgets.SetButton(m_btnBuy_One, false);
                 PanelWidgets.ShowIcon(m_img_Lock, true);
-                PanelWidgets.SetText(m_textPriceBuy, "LV." + req);
+                PanelWidgets.SetText(m_textPriceBuy, KvText.Format(10260, req));
                 break;
             case BuyPrice.GEM:
                 PanelWidgets.SetButton(m_btnBuy_One, true);
