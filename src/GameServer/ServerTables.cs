@@ -59,6 +59,14 @@ public sealed class ServerTables
     public KvConfig Config { get; } = new();
 
     private Dictionary<int, int> jumpGold = [];
+    private Dictionary<int, int> stageRows = [];
+    private Dictionary<int, (int Gold, int Gem)> bossRewards = [];
+
+    /// <summary>The stage rows of a wave (0 for a wave the table lacks).</summary>
+    public int StageRows(int wave) => stageRows.GetValueOrDefault(wave);
+
+    /// <summary>The gold and gems the bosses of a wave give when defeated.</summary>
+    public (int Gold, int Gem) BossReward(int wave) => bossRewards.GetValueOrDefault(wave);
 
     /// <summary>The gold a continue costs in a wave: its first stage's "jump_gold"; -1 for a wave without stages.</summary>
     public int ContinueGold(int wave) => jumpGold.TryGetValue(wave, out var g) ? g : -1;
@@ -87,12 +95,29 @@ public sealed class ServerTables
         var rewards = new Dictionary<int, int>();
         var least = new Dictionary<int, int>();
         var jumpGold = new Dictionary<int, int>();
+        var rows = new Dictionary<int, int>();
         foreach (var stage in stages.GetKeys().Order())
         {
             var wave = stages.GetDataInt(stage, "wave");
+            rows[wave] = rows.GetValueOrDefault(wave) + 1;
             rewards.TryAdd(wave, stages.GetDataInt(stage, "reward"));
             jumpGold.TryAdd(wave, stages.GetDataInt(stage, "jump_gold"));
             least[wave] = least.GetValueOrDefault(wave) + Math.Max(0, stages.GetDataInt(stage, "normal_mob_min"));
+        }
+
+        // A boss stands on its stage's row: its reward counts in that stage's wave.
+        var bosses = new JxCSVLoader();
+        bosses.LoadFromText("boss", Read(folder, "boss"), 0, false);
+        var bossRewards = new Dictionary<int, (int Gold, int Gem)>();
+        foreach (var boss in bosses.GetKeys())
+        {
+            var stage = bosses.GetDataInt(boss, "stage");
+            if (stages.Contains(stage))
+            {
+                var wave = stages.GetDataInt(stage, "wave");
+                var (gold, gem) = bossRewards.GetValueOrDefault(wave);
+                bossRewards[wave] = (gold + Math.Max(0, bosses.GetDataInt(boss, "reward_gold")), gem + Math.Max(0, bosses.GetDataInt(boss, "reward_gem")));
+            }
         }
 
         var grades = new KvCSVParserGrade();
@@ -147,6 +172,8 @@ public sealed class ServerTables
             HeroUpgrades = upgrades,
             Grades = grades,
             jumpGold = jumpGold,
+            stageRows = rows,
+            bossRewards = bossRewards,
             Cannons = cannons,
             CannonSlots = cannonSlots,
             Balls = balls,
