@@ -121,6 +121,7 @@ public sealed class GameServerHost : IAsyncDisposable
             }
 
             await store.ForgetAnswersBeforeAsync(DateTime.UtcNow.AddDays(-Math.Max(1, options.Confirm.AnswerDays))).ConfigureAwait(false);
+            await store.ForgetSupersededTokensBeforeAsync(DateTime.UtcNow.AddDays(-Math.Max(1, options.SupersededTokenDays))).ConfigureAwait(false);
             await app.StartAsync(cancel).ConfigureAwait(false);
             var address = new Uri(app.Urls.First());
             host.BaseAddress = new Uri($"https://127.0.0.1:{address.Port}/");

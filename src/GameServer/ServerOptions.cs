@@ -23,6 +23,9 @@ public sealed class ServerOptions
     /// <summary>Key that checks the platform stand-ins' signed tokens; the same value the game's stand-ins sign with.</summary>
     public string DevelopmentSigningKey { get; set; } = "";
 
+    /// <summary>Days a superseded token is still told apart (its holder hears of the newer sign-in); older ones are forgotten at start.</summary>
+    public int SupersededTokenDays { get; set; } = 30;
+
     /// <summary>The board's status at start ("normal", "maintenance", "update", "error", "neterror", "empty", "fail").</summary>
     public string BoardStatus { get; set; } = "normal";
 
