@@ -4,7 +4,8 @@ namespace Engine.Audio;
 /// Mixes voices into one mono stream: every start fades in and every stop, pause or cut fades out (no clicks),
 /// a clip sounds with at most its <see cref="SoundTraits.Voices"/> at once, a restart within its gap keeps the
 /// sound going instead of hammering it, each start's pitch is spread by its jitter, the effects share a voice
-/// cap, and a soft limiter keeps the sum under full scale. Called from the audio thread; commands take a lock.
+/// cap, and a limiter (instant attack, slow release) holds the sum under -3 dBFS, so a pile of effects gets
+/// quieter instead of clipping. Called from the audio thread; commands take a lock.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -20,8 +21,11 @@ public sealed class AudioMixer
     /// <summary>Effect voices that may sound at once; the oldest is cut beyond.</summary>
     public const int MaxEffectVoices = 16;
 
-    // Above this the sum bends smoothly toward full scale instead of clipping.
-    private const float Knee = 0.75f;
+    /// <summary>The sum never goes over this (-3 dBFS): above it the limiter turns the mix down.</summary>
+    public const float Ceiling = 0.7f;
+
+    // Seconds the limiter takes to give back most of its gain after a burst.
+    private const float Release = 0.15f;
 
     private readonly Lock gate = new();
     private readonly Dictionary<int, Voice> byId = [];
@@ -31,12 +35,15 @@ public sealed class AudioMixer
 
     // Its own draws: the game's random sequence must not depend on what was heard.
     private readonly Random random = new(7919);
+    private readonly float releaseFactor;
     private long clock;
+    private float envelope;
 
     /// <summary>A mixer at a sample rate.</summary>
     public AudioMixer(int sampleRate = SoundBank.SampleRate)
     {
         SampleRate = sampleRate;
+        releaseFactor = MathF.Exp(-1f / (Release * sampleRate));
     }
 
     /// <summary>Samples a second.</summary>
@@ -198,11 +205,12 @@ public sealed class AudioMixer
 
         for (var i = 0; i < output.Length; i++)
         {
-            var x = output[i];
-            var a = MathF.Abs(x);
-            if (a > Knee)
+            // The envelope follows each peak at once and lets go slowly: the gain never lets a sample past the ceiling.
+            var a = MathF.Abs(output[i]);
+            envelope = a > envelope ? a : envelope * releaseFactor;
+            if (envelope > Ceiling)
             {
-                output[i] = MathF.CopySign(Knee + ((1f - Knee) * MathF.Tanh((a - Knee) / (1f - Knee))), x);
+                output[i] *= Ceiling / envelope;
             }
         }
     }
