@@ -19,6 +19,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     // The device's callback is a plain function: it reads the mix of the one open device from here.
     private static MixingAudioBackend? streaming;
 
+    // A fault on the audio thread, told on the main thread at the next tick (an exception there would end the process).
+    private static string? fault;
+
     private readonly MixingAudioBackend mix;
     private AudioStream stream;
 
@@ -63,7 +66,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public float GetChannelVolume(AudioChannel channel) => mix.GetChannelVolume(channel);
 
-    public void Tick(float seconds) => mix.Tick(seconds);
+    public void Tick(float seconds)
+    {
+        mix.Tick(seconds);
+        if (Interlocked.Exchange(ref fault, null) is { } message)
+        {
+            Debug.LogError($"the sound mix failed and stops for this session: {message}");
+        }
+    }
 
     public void Dispose()
     {
@@ -82,13 +92,21 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private static void Fill(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, (int)frames);
-        if (streaming is { } m)
+        try
         {
-            m.Render(output);
+            if (streaming is { } m)
+            {
+                m.Render(output);
+                return;
+            }
         }
-        else
+        catch (Exception e)
         {
-            output.Clear();
+            // Nothing may leave the device's thread: silence from here on, and a message for the main thread.
+            streaming = null;
+            fault = e.Message;
         }
+
+        output.Clear();
     }
 }

@@ -22,7 +22,7 @@ public sealed class ServerFilesTests
         Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
         try
         {
-            var host = await GameServerHost.StartAsync(new ServerOptions { DataFolder = folder, Port = 0, DevelopmentSigningKey = ServerKit.SigningKey }, _ => { });
+            var host = await GameServerHost.StartAsync(new ServerOptions { DataFolder = folder, Port = 0, ServicesPublicKey = ServerKit.Signer.PublicKey }, _ => { });
             try
             {
                 using (var client = new Auth(host.BaseAddress, host.PublicKey, TimeSpan.FromSeconds(20)))

@@ -12,7 +12,7 @@ public partial class ShippedBalanceTablesTests
     public void Every_column_the_code_reads_is_in_the_shipped_table()
     {
         var root = RepositoryRoot();
-        var sources = new[] { "src/Game", "src/GameServer" }
+        var sources = new[] { "src/Game", "src/Game.Shared", "src/GameServer" }
             .SelectMany(dir => Directory.EnumerateFiles(Path.Combine(root, dir), "*.cs", SearchOption.AllDirectories))
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
                 && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
