@@ -208,6 +208,9 @@ public sealed class AudioMixer
             // The envelope follows each peak at once and lets go slowly: the gain never lets a sample past the ceiling.
             var a = MathF.Abs(output[i]);
             envelope = a > envelope ? a : envelope * releaseFactor;
+
+            // Silence would decay it into denormals, which are slow to multiply.
+            envelope = envelope < 1e-9f ? 0f : envelope;
             if (envelope > Ceiling)
             {
                 output[i] *= Ceiling / envelope;
@@ -228,39 +231,42 @@ public sealed class AudioMixer
         var step = Math.Max(0.01, v.Pitch * v.Spread);
         var target = v.State == VoiceState.Playing && !v.Cut ? v.Volume * channelVolume[(int)v.Channel] : 0f;
         var slew = v.Slew;
+        var ending = v.State == VoiceState.Stopping || v.Cut;
+        var pausing = v.State == VoiceState.Paused && !v.Cut;
+        var loop = v.Loop;
+        var gain = v.Gain;
+        var position = v.Position;
+        var alive = true;
         for (var i = 0; i < output.Length; i++)
         {
-            v.Gain = v.Gain < target ? MathF.Min(target, v.Gain + slew) : MathF.Max(target, v.Gain - slew);
-            if (v.Gain <= 0f && target <= 0f)
+            gain = gain < target ? MathF.Min(target, gain + slew) : MathF.Max(target, gain - slew);
+            if (gain <= 0f && target <= 0f && (pausing || ending))
             {
-                if (v.State == VoiceState.Paused && !v.Cut)
-                {
-                    return true;
-                }
-
-                if (v.State == VoiceState.Stopping || v.Cut)
-                {
-                    return false;
-                }
+                alive = pausing;
+                break;
             }
 
-            var at = (int)v.Position;
-            var frac = (float)(v.Position - at);
-            var next = at + 1 < length ? samples[at + 1] : v.Loop ? samples[0] : 0f;
-            output[i] += (samples[at] + ((next - samples[at]) * frac)) * v.Gain;
-            v.Position += step;
-            if (v.Position >= length)
+            var at = (int)position;
+            var frac = (float)(position - at);
+            var here = samples[at];
+            var next = at + 1 < length ? samples[at + 1] : loop ? samples[0] : 0f;
+            output[i] += (here + ((next - here) * frac)) * gain;
+            position += step;
+            if (position >= length)
             {
-                if (!v.Loop)
+                if (!loop)
                 {
-                    return false;
+                    alive = false;
+                    break;
                 }
 
-                v.Position -= length * Math.Floor(v.Position / length);
+                position -= length * Math.Floor(position / length);
             }
         }
 
-        return true;
+        v.Gain = gain;
+        v.Position = position;
+        return alive;
     }
 
     private Voice? Recent(string name, float gap)

@@ -12,7 +12,7 @@ public partial class ShippedBalanceTablesTests
     public void Every_column_the_code_reads_is_in_the_shipped_table()
     {
         var root = RepositoryRoot();
-        var sources = new[] { "src/Game", "src/GameServer" }
+        var sources = new[] { "src/Game", "src/Game.Shared", "src/GameServer" }
             .SelectMany(dir => Directory.EnumerateFiles(Path.Combine(root, dir), "*.cs", SearchOption.AllDirectories))
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
                 && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
@@ -67,11 +67,15 @@ public partial class ShippedBalanceTablesTests
         {
             // Locals and members that take a parser from a member hold its tables within this file.
             var known = new Dictionary<string, HashSet<string>>(memberTables, StringComparer.Ordinal);
-            foreach (Match m in LocalAlias().Matches(text))
+            for (var pass = 0; pass < 2; pass++)
             {
-                if (memberTables.TryGetValue(m.Groups[2].Value, out var aliased))
+                // Twice, so that an alias of an alias ("Ships = ships", "ships = shipTable") resolves.
+                foreach (Match m in LocalAlias().Matches(text))
                 {
-                    known[m.Groups[1].Value] = aliased;
+                    if (known.TryGetValue(m.Groups[2].Value, out var aliased))
+                    {
+                        known[m.Groups[1].Value] = aliased;
+                    }
                 }
             }
 
