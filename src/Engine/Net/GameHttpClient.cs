@@ -105,6 +105,8 @@ public sealed class GameHttpClient : IDisposable
             }
         }
 
+        // Counted on the sending host until the answer is in: a test on the fixed clock holds the game's time meanwhile.
+        using var pending = EngineHost.TryCurrent?.Pending.Begin($"{request.Method} {address.AbsolutePath}");
         try
         {
             using var response = await client.SendAsync(message, timeout.Token).ConfigureAwait(false);

@@ -284,12 +284,15 @@ public partial class GprMgr : Behaviour
         }
 
         http ??= new HttpClient(TrustAnchors.Handler(TrustAnchors.FromConfiguration(), allowRedirects: false)) { Timeout = Auth.ConfiguredTimeout };
-        return FetchAsync(http, url);
+        var address = new Uri(url, UriKind.Absolute);
+        // Counted on the host until answered, as the game server's requests are.
+        return FetchAsync(http, address, EngineHost.TryCurrent?.Pending.Begin("GET " + address.AbsolutePath));
     }
 
-    private static async Task<string> FetchAsync(HttpClient client, string url)
+    private static async Task<string> FetchAsync(HttpClient client, Uri address, IDisposable? pending)
     {
-        using var response = await client.GetAsync(new Uri(url, UriKind.Absolute)).ConfigureAwait(false);
+        using var counted = pending;
+        using var response = await client.GetAsync(address).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
         return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
     }

@@ -84,7 +84,7 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (sentToServer < Confirmations)
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), $"stuck at {sentToServer} sent, {client.InFlight} in flight, {client.ItemActionPopups().Count} popups, server stopped {server.Stopped.IsCompleted}, restarting {restarting is not null}");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), $"the server's answers took over 120 s of wall time: stuck at {sentToServer} sent, {client.InFlight} in flight, {client.ItemActionPopups().Count} popups, server stopped {server.Stopped.IsCompleted}, restarting {restarting is not null}");
             if (!killed && sentToServer >= Confirmations / 2)
             {
                 killed = true;
@@ -285,7 +285,7 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         // Read off this thread: its context is the stopped host's main thread.
         while (Task.Run(() => store.GetPlayerAsync(client.AccountIdx)).GetAwaiter().GetResult()!.Gold != gold)
         {
-            Assert.True(DateTime.UtcNow < deadline, "the report was never applied");
+            Assert.True(DateTime.UtcNow < deadline, "the server's database never held the report within 20 s of wall time");
             Thread.Yield();
         }
 
@@ -325,7 +325,7 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
     {
         Frames(1);
         return client.InFlight == 0 && restarting is null && client.ItemActionPopups().Count == 0;
-    }, wallSeconds: 60), "confirmations left unanswered");
+    }, gameSeconds: 60), "confirmations left unanswered");
 
     private void KeepServerUp()
     {
