@@ -18,11 +18,14 @@ public static class FixedClock
     /// <summary>Wall-clock bound on the answers to the requests under way: longer than a request's own time-out, which ends it first.</summary>
     public static readonly TimeSpan SocketBound = TimeSpan.FromSeconds(60);
 
-    /// <summary>Holds the caller until the host's requests to a server have been answered; fails naming them after <see cref="SocketBound"/>.</summary>
+    /// <summary>Wall-clock bound on an answer that resumes outside the host, once the game-time bound is spent.</summary>
+    public static readonly TimeSpan OutsideBound = TimeSpan.FromSeconds(10);
+
+    /// <summary>Holds the caller until the host's requests to a server have been answered (their answers queued for the next frame); fails naming them after <see cref="SocketBound"/>.</summary>
     public static void AwaitAnswers(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (host.Pending.Count > 0 && !host.Pending.WaitUntilNone(SocketBound))
+        if (host.Pending.Count > 0 && !host.Pending.WaitUntilAnswered(SocketBound))
         {
             Assert.Fail($"no answer within {SocketBound.TotalSeconds:0} s of wall time to: {string.Join(", ", host.Pending.Names)}");
         }

@@ -36,7 +36,7 @@ public sealed class EngineHost : IDisposable
     public static EngineHost? TryCurrent => current;
 
     /// <summary>Work the game waits on from outside its frames (requests to its servers), counted while under way.</summary>
-    public PendingWork Pending { get; } = new();
+    public PendingWork Pending => MainThread.OutsideWork;
 
     /// <summary>Device clocks (local, UTC, millisecond tick).</summary>
     public IClock Clock { get; set; }

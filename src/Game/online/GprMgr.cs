@@ -285,13 +285,12 @@ public partial class GprMgr : Behaviour
 
         http ??= new HttpClient(TrustAnchors.Handler(TrustAnchors.FromConfiguration(), allowRedirects: false)) { Timeout = Auth.ConfiguredTimeout };
         var address = new Uri(url, UriKind.Absolute);
-        // Counted on the host until answered, as the game server's requests are.
-        return FetchAsync(http, address, EngineHost.TryCurrent?.Pending.Begin("GET " + address.AbsolutePath));
+        // Delivered in a frame, as the game server's answers are.
+        return PendingWork.Deliver("GET " + address.AbsolutePath, () => FetchAsync(http, address));
     }
 
-    private static async Task<string> FetchAsync(HttpClient client, Uri address, IDisposable? pending)
+    private static async Task<string> FetchAsync(HttpClient client, Uri address)
     {
-        using var counted = pending;
         using var response = await client.GetAsync(address).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
         return await response.Content.ReadAsStringAsync().ConfigureAwait(false);

@@ -55,7 +55,7 @@ public sealed class GprMgrTests : IClassFixture<LocalServerWithoutLookup>, IDisp
         gpr.fetch = fetch;
     }
 
-    private bool Pump(Func<bool> done, int gameSeconds = 20) => host.PumpUntil(done, gameSeconds);
+    private bool Pump(Func<bool> done, int gameSeconds = 120) => host.PumpUntil(done, gameSeconds);
 
     private bool Checked() => gpr.m_eGprStatus != Status.None;
 

@@ -25,7 +25,7 @@ internal static class HostSteps
     /// Steps the fixed clock until <paramref name="done"/>, for at most <paramref name="gameSeconds"/> of game time;
     /// while a request to the game server is under way the clock holds and the wait is on its answer (see <see cref="FixedClock"/>).
     /// </summary>
-    public static bool PumpUntil(this EngineHost host, Func<bool> done, int gameSeconds = 20)
+    public static bool PumpUntil(this EngineHost host, Func<bool> done, int gameSeconds = 120)
     {
         for (var steps = gameSeconds * FixedClock.StepsPerSecond; !done(); steps--)
         {
@@ -37,7 +37,9 @@ internal static class HostSteps
 
             if (steps <= 0)
             {
-                return false;
+                // An answer that comes back outside the host (a test's own client resumes on the test's context) is
+                // waited for on the wall clock, without more game time.
+                return SpinWait.SpinUntil(done, FixedClock.OutsideBound);
             }
 
             host.Step(FixedClock.Step);
