@@ -59,6 +59,14 @@ public sealed class ServerTables
     public KvConfig Config { get; } = new();
 
     private Dictionary<int, int> jumpGold = [];
+    private Dictionary<int, int> stageRows = [];
+    private Dictionary<int, (int Gold, int Gem)> bossRewards = [];
+
+    /// <summary>The stage rows of a wave (0 for a wave the table lacks).</summary>
+    public int StageRows(int wave) => stageRows.GetValueOrDefault(wave);
+
+    /// <summary>The gold and gems the bosses of a wave give when defeated.</summary>
+    public (int Gold, int Gem) BossReward(int wave) => bossRewards.GetValueOrDefault(wave);
 
     /// <summary>The gold a continue costs in a wave: its first stage's "jump_gold"; -1 for a wave without stages.</summary>
     public int ContinueGold(int wave) => jumpGold.TryGetValue(wave, out var g) ? g : -1;
@@ -74,8 +82,10 @@ public sealed class ServerTables
         Fill(bullets, folder, "bullet", told);
         var weapons = new KvCSVParserWeapon();
         Fill(weapons, folder, "weapon", told);
-        var ships = new JxCSVLoader();
-        Fill(ships, folder, "player_ship", told);
+        // One reader of the ship table serves both its plain reads and the game's getters: each fault is told once.
+        var shipTable = new KvCSVParserPlayerShip();
+        Fill(shipTable, folder, "player_ship", told);
+        JxCSVLoader ships = shipTable;
         var stages = new JxCSVLoader();
         Fill(stages, folder, "stage", told);
         if (File.Exists(Path.Combine(folder, "stage1k.csv")))
@@ -87,12 +97,29 @@ public sealed class ServerTables
         var rewards = new Dictionary<int, int>();
         var least = new Dictionary<int, int>();
         var jumpGold = new Dictionary<int, int>();
+        var rows = new Dictionary<int, int>();
         foreach (var stage in stages.GetKeys().Order())
         {
             var wave = stages.GetDataInt(stage, "wave");
+            rows[wave] = rows.GetValueOrDefault(wave) + 1;
             rewards.TryAdd(wave, stages.GetDataInt(stage, "reward"));
             jumpGold.TryAdd(wave, stages.GetDataInt(stage, "jump_gold"));
             least[wave] = least.GetValueOrDefault(wave) + Math.Max(0, stages.GetDataInt(stage, "normal_mob_min"));
+        }
+
+        // A boss stands on its stage's row: its reward counts in that stage's wave.
+        var bosses = new JxCSVLoader();
+        bosses.LoadFromText("boss", Read(folder, "boss"), 0, false);
+        var bossRewards = new Dictionary<int, (int Gold, int Gem)>();
+        foreach (var boss in bosses.GetKeys())
+        {
+            var stage = bosses.GetDataInt(boss, "stage");
+            if (stages.Contains(stage))
+            {
+                var wave = stages.GetDataInt(stage, "wave");
+                var (gold, gem) = bossRewards.GetValueOrDefault(wave);
+                bossRewards[wave] = (gold + Math.Max(0, bosses.GetDataInt(boss, "reward_gold")), gem + Math.Max(0, bosses.GetDataInt(boss, "reward_gem")));
+            }
         }
 
         var grades = new KvCSVParserGrade();
@@ -103,8 +130,6 @@ public sealed class ServerTables
         Fill(specials, folder, "special", told);
         var synthesis = new KvCSVParserSynthesis();
         Fill(synthesis, folder, "synthesis", told);
-        var shipTable = new KvCSVParserPlayerShip();
-        Fill(shipTable, folder, "player_ship", told);
         var power = new KvCSVParserWeaponPower();
         Fill(power, folder, "main_weapon_power_upgrade", told);
         var count = new KvCSVParserWeaponCount();
@@ -130,12 +155,8 @@ public sealed class ServerTables
         var missions = new JxCSVLoader();
         Fill(missions, folder, "dailymission", told);
 
-        var lastLevels = UpgradeTables.Select(name =>
-        {
-            var table = new JxCSVLoader();
-            Fill(table, folder, name, told);
-            return table.GetLast();
-        }).ToArray();
+        // The upgrade lines' last levels, from the readers already loaded (power, count, the three skills).
+        var lastLevels = new JxCSVLoader[] { power, count }.Concat(skills).Select(t => t.GetLast()).ToArray();
         return new ServerTables(bullets, weapons, ships, rewards, lastLevels, least, missions)
         {
             Specials = specials,
@@ -147,6 +168,8 @@ public sealed class ServerTables
             HeroUpgrades = upgrades,
             Grades = grades,
             jumpGold = jumpGold,
+            stageRows = rows,
+            bossRewards = bossRewards,
             Cannons = cannons,
             CannonSlots = cannonSlots,
             Balls = balls,
@@ -175,14 +198,14 @@ public sealed class ServerTables
     public int GoldReference(int wave)
     {
         wave = Math.Max(1, wave);
-        return leastCounts.TryGetValue(wave, out var sum) ? KvData.MinGoldOf(sum, wave, KvData.DefaultBaseKillPoint) : 0;
+        return leastCounts.TryGetValue(wave, out var sum) ? KvStageGold.MinGoldOf(sum, wave, KvStageGold.DefaultBaseKillPoint) : 0;
     }
 
     /// <summary>A daily mission's goal (row 10001 + index); at least 1.</summary>
-    public int MissionGoal(int index) => Math.Max(1, missions.GetDataInt(KvInven.MISSION_ID_1 + index, "required_count"));
+    public int MissionGoal(int index) => Math.Max(1, missions.GetDataInt(KvCSVParserDailyMission.FirstMissionId + index, "required_count"));
 
     /// <summary>A daily mission's reward currency as the table names it ("gem" or "gold").</summary>
-    public string MissionRewardType(int index) => missions.GetDataStr(KvInven.MISSION_ID_1 + index, "reward_type") ?? "";
+    public string MissionRewardType(int index) => missions.GetDataStr(KvCSVParserDailyMission.FirstMissionId + index, "reward_type") ?? "";
 
     /// <summary>The main weapon's bullet maximum at a ship level; 0 when the table lacks the level.</summary>
     public int MaxBullets(int shipLevel) => Math.Max(0, Ships.GetDataInt(shipLevel, "max_bullet_count"));

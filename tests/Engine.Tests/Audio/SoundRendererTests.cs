@@ -70,6 +70,31 @@ public sealed class SoundRendererTests
         Assert.True(MathF.Abs(samples[10]) > 1e-4f);
     }
 
+    [Theory]
+    [InlineData("sound S\n  tone sine freq 440 attack 0.01 decay 0.01 sustain 1 hold 1 release 0.01", 0.2f, 440f)]
+    [InlineData("sound S\n  tone sine freq 440 slide 1 attack 0.01 decay 0.01 sustain 1 hold 1.2 release 0.01", 1.0f, 880f)]
+    [InlineData("sound S\n  tone square freq 440 jump 12 0.5 attack 0.01 decay 0.01 sustain 1 hold 1 release 0.01", 0.7f, 880f)]
+    [InlineData("music S tempo 60 steps 1\n  voice v sine attack 0.01 decay 0.01 sustain 1 release 0.01\n  notes E5 -", 0.5f, 659.3f)]
+    public void Pitch_slide_jump_and_notes_sound_at_their_frequencies(string script, float at, float hz)
+    {
+        var set = SoundScript.Parse((script, "pitch.txt"));
+        var samples = SoundRenderer.Render(set.Find("S")!, set, Rate);
+        // Rising zero crossings over 50 ms around the moment, counted to a tenth of a cycle.
+        var from = (int)(at * Rate);
+        var span = Rate / 20;
+        var crossings = new List<double>();
+        for (var i = from + 1; i < from + span; i++)
+        {
+            if (samples[i - 1] < 0f && samples[i] >= 0f)
+            {
+                crossings.Add(i - 1 + (samples[i - 1] / (samples[i - 1] - samples[i])));
+            }
+        }
+
+        var measured = (crossings.Count - 1) / ((crossings[^1] - crossings[0]) / Rate);
+        Assert.InRange(measured, hz * 0.98, hz * 1.02);
+    }
+
     private static float MaxStep(ReadOnlySpan<float> s)
     {
         var max = 0f;

@@ -93,6 +93,20 @@ public sealed class SoundTests : GameStaticsTest
         Assert.Equal([KvSoundSet.RUN_LOST, KvSoundSet.RUN_LOST, "BGM_2"], audio.Started);
     }
 
+    [Fact]
+    public void A_headless_run_plays_the_designed_clips_on_their_timelines_and_renders_nothing()
+    {
+        var m = Manager();
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_BGM", SOUND_BGM.BGM_3, true);
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", SOUND_FX.SPELL_METEO);
+        host.StepFrames(30);
+
+        Assert.True(Music(m, SOUND_BGM.BGM_3).clip!.IsDesigned);
+        Assert.True(Music(m, SOUND_BGM.BGM_3).isPlaying);
+        Assert.False(audio.IsAvailable);
+        Assert.Null(m.rendering);
+    }
+
     [Theory]
     [InlineData(-1, true, 1)]
     [InlineData(1, true, 1)]
