@@ -71,6 +71,12 @@ if (args is ["plain", "mailbox", .. var mailArgs])
     return Bench.UI.MailboxBenchmark.RunPlain(mailArgs.Length > 0 ? int.Parse(mailArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 5);
 }
 
+// "plain sounds": reading and rendering the sound set at start, and the mixer's share of the audio thread.
+if (args is ["plain", "sounds", ..])
+{
+    return Bench.Framework.SoundSetBenchmark.RunPlain();
+}
+
 // "plain cold-start [runs] [unpaced]": host start to IDLE with the embedded server, headless, each start a fresh process; goal 1.5 s.
 if (args is ["plain", "cold-start", .. var coldArgs])
 {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -5,178 +7,106 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Plays synthesised clips through raylib's audio device. Without a device it logs one warning and
-/// behaves like the silent backend (voices still start, end and loop on their timelines).
+/// Plays clips through raylib's audio device: one stream that our own mixer fills on the audio thread
+/// (fades, voice limits, pitch spread, a limiter). Without a device it logs one warning and behaves like
+/// the silent backend (voices still start, end and loop on their timelines).
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    private const int SampleRate = 22050;
-    private readonly HeadlessAudioBackend timeline = new(keepLog: false);
-    private readonly Dictionary<string, Sound> sounds = [];
-    private readonly Dictionary<int, (Sound Alias, VoiceSettings Settings, bool Paused)> live = [];
-    private readonly float[] channelVolume = [1f, 1f];
-    private readonly List<int> ended = [];
-    private readonly bool available;
+    // Frames a refill of the stream: about 23 ms at 44.1 kHz, short enough that a hit is heard with its picture.
+    private const int StreamFrames = 1024;
 
-    /// <summary>Opens the audio device (or notes that there is none).</summary>
+    // The device's callback is a plain function: it reads the mix of the one open device from here.
+    private static MixingAudioBackend? streaming;
+
+    // A fault on the audio thread, told on the main thread at the next tick (an exception there would end the process).
+    private static string? fault;
+
+    private readonly MixingAudioBackend mix;
+    private AudioStream stream;
+
+    /// <summary>Opens the audio device and its stream (or notes that there is none).</summary>
     public RaylibAudioBackend()
     {
         RL.InitAudioDevice();
-        available = RL.IsAudioDeviceReady();
-        if (!available)
+        mix = new MixingAudioBackend(RL.IsAudioDeviceReady());
+        if (!mix.IsAvailable)
         {
             Debug.LogWarning("no audio device could be opened; the game runs silently");
-        }
-    }
-
-    public bool IsAvailable => available;
-
-    public int Play(AudioClip clip, in VoiceSettings settings)
-    {
-        ArgumentNullException.ThrowIfNull(clip);
-        var id = timeline.Play(clip, settings);
-        if (available)
-        {
-            var alias = RL.LoadSoundAlias(SoundFor(clip));
-            Apply(alias, settings);
-            RL.PlaySound(alias);
-            live[id] = (alias, settings, false);
-        }
-
-        return id;
-    }
-
-    public void Stop(int voice)
-    {
-        timeline.Stop(voice);
-        Drop(voice);
-    }
-
-    public void Pause(int voice)
-    {
-        timeline.Pause(voice);
-        if (live.TryGetValue(voice, out var v))
-        {
-            RL.PauseSound(v.Alias);
-            live[voice] = v with { Paused = true };
-        }
-    }
-
-    public void Resume(int voice)
-    {
-        timeline.Resume(voice);
-        if (live.TryGetValue(voice, out var v))
-        {
-            RL.ResumeSound(v.Alias);
-            live[voice] = v with { Paused = false };
-        }
-    }
-
-    public bool IsPlaying(int voice) => timeline.IsPlaying(voice);
-
-    public float GetTime(int voice) => timeline.GetTime(voice);
-
-    public void Update(int voice, in VoiceSettings settings)
-    {
-        timeline.Update(voice, settings);
-        if (live.TryGetValue(voice, out var v))
-        {
-            Apply(v.Alias, settings);
-            live[voice] = v with { Settings = settings };
-        }
-    }
-
-    public void SetChannelVolume(AudioChannel channel, float volume)
-    {
-        timeline.SetChannelVolume(channel, volume);
-        channelVolume[(int)channel] = Math.Clamp(volume, 0f, 1f);
-        foreach (var v in live.Values)
-        {
-            Apply(v.Alias, v.Settings);
-        }
-    }
-
-    public float GetChannelVolume(AudioChannel channel) => channelVolume[(int)channel];
-
-    public void Tick(float seconds)
-    {
-        timeline.Tick(seconds);
-        if (!available)
-        {
             return;
         }
 
-        ended.Clear();
-        foreach (var (id, v) in live)
-        {
-            if (!timeline.IsPlaying(id) && !v.Paused)
-            {
-                ended.Add(id);
-            }
-            else if (!v.Paused && v.Settings.Loop && !RL.IsSoundPlaying(v.Alias))
-            {
-                RL.PlaySound(v.Alias);
-            }
-        }
+        RL.SetAudioStreamBufferSizeDefault(StreamFrames);
+        stream = RL.LoadAudioStream(SoundBank.SampleRate, 32, 1);
+        streaming = mix;
+        RL.SetAudioStreamCallback(stream, &Fill);
+        RL.PlayAudioStream(stream);
+    }
 
-        foreach (var id in ended)
+    public bool IsAvailable => mix.IsAvailable;
+
+    /// <summary>The mixer behind the stream.</summary>
+    public AudioMixer Mixer => mix.Mixer;
+
+    public int Play(AudioClip clip, in VoiceSettings settings) => mix.Play(clip, settings);
+
+    public void Stop(int voice) => mix.Stop(voice);
+
+    public void Pause(int voice) => mix.Pause(voice);
+
+    public void Resume(int voice) => mix.Resume(voice);
+
+    public bool IsPlaying(int voice) => mix.IsPlaying(voice);
+
+    public float GetTime(int voice) => mix.GetTime(voice);
+
+    public void Update(int voice, in VoiceSettings settings) => mix.Update(voice, settings);
+
+    public void SetChannelVolume(AudioChannel channel, float volume) => mix.SetChannelVolume(channel, volume);
+
+    public float GetChannelVolume(AudioChannel channel) => mix.GetChannelVolume(channel);
+
+    public void Tick(float seconds)
+    {
+        mix.Tick(seconds);
+        if (Interlocked.Exchange(ref fault, null) is { } message)
         {
-            Drop(id);
+            Debug.LogError($"the sound mix failed and stops for this session: {message}");
         }
     }
 
     public void Dispose()
     {
-        foreach (var id in live.Keys.ToList())
+        if (!mix.IsAvailable)
         {
-            Drop(id);
+            return;
         }
 
-        foreach (var s in sounds.Values)
-        {
-            RL.UnloadSound(s);
-        }
-
-        sounds.Clear();
-        if (available)
-        {
-            RL.CloseAudioDevice();
-        }
+        RL.StopAudioStream(stream);
+        RL.UnloadAudioStream(stream);
+        streaming = null;
+        RL.CloseAudioDevice();
     }
 
-    private void Apply(Sound s, in VoiceSettings settings)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        RL.SetSoundVolume(s, Math.Clamp(settings.Volume, 0f, 1f) * channelVolume[(int)settings.Channel]);
-        RL.SetSoundPitch(s, Math.Clamp(settings.Pitch, 0.05f, 4f));
-    }
-
-    private void Drop(int voice)
-    {
-        if (live.Remove(voice, out var v))
+        var output = new Span<float>(buffer, (int)frames);
+        try
         {
-            RL.StopSound(v.Alias);
-            RL.UnloadSoundAlias(v.Alias);
+            if (streaming is { } m)
+            {
+                m.Render(output);
+                return;
+            }
         }
-    }
-
-    private Sound SoundFor(AudioClip clip)
-    {
-        if (sounds.TryGetValue(clip.name, out var sound))
+        catch (Exception e)
         {
-            return sound;
+            // Nothing may leave the device's thread: silence from here on, and a message for the main thread.
+            streaming = null;
+            fault = e.Message;
         }
 
-        var samples = ToneSynth.Synthesize(clip.name, SampleRate);
-        var pcm = (short*)RL.MemAlloc((uint)(samples.Length * sizeof(short)));
-        for (var i = 0; i < samples.Length; i++)
-        {
-            pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-        }
-
-        var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SampleRate, SampleSize = 16, Channels = 1, Data = pcm };
-        sound = RL.LoadSoundFromWave(wave);
-        RL.UnloadWave(wave);
-        sounds[clip.name] = sound;
-        return sound;
+        output.Clear();
     }
 }

@@ -36,13 +36,14 @@ internal static class Program
             Console.WriteLine(AppOptions.Usage);
             Console.WriteLine(OpenUsage);
             Console.WriteLine(GalleryUsage);
+            Console.WriteLine(SoundExport.Usage);
             Console.WriteLine($"demos: {string.Join(", ", Demos.Keys)}");
             Console.WriteLine($"screens: {string.Join(", ", DevScreens.Names)}");
             return 0;
         }
 
         if (!TakeValue(ref args, "--open", out var open, out var error) || !TakeValue(ref args, "--gallery", out var gallery, out error)
-            || !AppOptions.TryParse(args, out var options, out error))
+            || !TakeValue(ref args, "--sounds", out var sounds, out error) || !AppOptions.TryParse(args, out var options, out error))
         {
             Console.Error.WriteLine($"error: {error}");
             Console.Error.WriteLine(AppOptions.Usage);
@@ -60,6 +61,11 @@ internal static class Program
         }
 
         AppConfig.Current = config!;
+        if (sounds is not null)
+        {
+            return SoundExport.Run(sounds, Console.Out);
+        }
+
         var refused = (open is not null ? OpenProblem(open, options) : null) ?? (gallery is not null ? GalleryProblem(open, options) : null);
         if (refused is not null)
         {

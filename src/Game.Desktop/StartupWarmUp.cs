@@ -70,15 +70,66 @@ internal static class StartupWarmUp
             && (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
     }
 
-    /// <summary>The server protocol's records: the plain classes of the protocol's namespace with a parameterless constructor.</summary>
-    public static IEnumerable<Type> ProtocolRecords() =>
-        TypesOf(typeof(RwSocket.ProtocolJson).Assembly).Where(static t =>
-            t.Namespace == typeof(RwSocket.ProtocolJson).Namespace && t.IsClass && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null);
+    /// <summary>How long one protocol record's set-up may take before the warm-up leaves it to its first use.</summary>
+    public static readonly TimeSpan RecordBound = TimeSpan.FromSeconds(5);
 
-    /// <summary>Reads each protocol record from "{}" and writes it back: the records are plain fields, nothing else runs.</summary>
-    public static void WarmProtocolRecords()
+    /// <summary>
+    /// The server protocol's records: the public top-level classes of the protocol's namespace made of plain fields,
+    /// with a parameterless constructor. Compiler-made types (a Debug build's async state machines among them), nested
+    /// types, exceptions and the classes with methods of their own (the client, the query builder) are not records.
+    /// </summary>
+    public static IEnumerable<Type> ProtocolRecords() =>
+        TypesOf(typeof(RwSocket.ProtocolJson).Assembly).Where(IsProtocolRecord);
+
+    /// <summary>Reads each protocol record from "{}" and writes it back, each within <see cref="RecordBound"/>.</summary>
+    public static void WarmProtocolRecords() => WarmProtocolRecords(ProtocolRecords(), RecordBound);
+
+    /// <summary>
+    /// Sets up each record on a thread of its own and waits for it at most <paramref name="bound"/>, so a record the
+    /// serializer blocks on cannot hold the warm-up; the first failure is logged once, with how many failed.
+    /// Returns how many records were set up.
+    /// </summary>
+    public static int WarmProtocolRecords(IEnumerable<Type> records, TimeSpan bound)
     {
-        foreach (var type in ProtocolRecords())
+        ArgumentNullException.ThrowIfNull(records);
+        var done = 0;
+        var failed = 0;
+        string? first = null;
+        foreach (var type in records)
+        {
+            var problem = SetUpWithin(type, bound);
+            if (problem is null)
+            {
+                done++;
+                continue;
+            }
+
+            failed++;
+            first ??= $"{type.FullName}: {problem}";
+        }
+
+        if (first is not null)
+        {
+            Engine.Debug.LogWarning($"start warm-up: {failed} protocol record(s) not set up ahead, left to their first use; first {first}");
+        }
+
+        return done;
+    }
+
+    private static bool IsProtocolRecord(Type type) =>
+        type.Namespace == typeof(RwSocket.ProtocolJson).Namespace
+        && type.IsClass && type.IsPublic && !type.IsNested && !type.IsAbstract
+        && type.BaseType == typeof(object)
+        && !type.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false)
+        && type.GetConstructor(Type.EmptyTypes) is not null
+        && type.GetFields(BindingFlags.Public | BindingFlags.Instance).Length > 0
+        && !type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly).Any(static m => !m.IsSpecialName);
+
+    // A set-up that blocks keeps only its own background thread, never the warm-up's.
+    private static string? SetUpWithin(Type type, TimeSpan bound)
+    {
+        string? problem = null;
+        var thread = new Thread(() =>
         {
             try
             {
@@ -86,11 +137,15 @@ internal static class StartupWarmUp
                 _ = System.Text.Json.JsonSerializer.Serialize(record, type, RwSocket.ProtocolJson.Options);
             }
 #pragma warning disable CA1031 // a record the serializer will not take now is simply set up at its first use
-            catch (Exception)
+            catch (Exception e)
 #pragma warning restore CA1031
             {
+                problem = $"{e.GetType().Name}: {e.Message}";
             }
-        }
+        })
+        { IsBackground = true, Name = "warm-up record", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+        return thread.Join(bound) ? problem : $"not set up within {bound.TotalSeconds:0.#} s";
     }
 
     private static IEnumerable<Type> TypesOf(Assembly assembly)

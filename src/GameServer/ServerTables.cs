@@ -1,3 +1,4 @@
+using Engine;
 using Game;
 
 namespace GameServer;
@@ -58,6 +59,14 @@ public sealed class ServerTables
     public KvConfig Config { get; } = new();
 
     private Dictionary<int, int> jumpGold = [];
+    private Dictionary<int, int> stageRows = [];
+    private Dictionary<int, (int Gold, int Gem)> bossRewards = [];
+
+    /// <summary>The stage rows of a wave (0 for a wave the table lacks).</summary>
+    public int StageRows(int wave) => stageRows.GetValueOrDefault(wave);
+
+    /// <summary>The gold and gems the bosses of a wave give when defeated.</summary>
+    public (int Gold, int Gem) BossReward(int wave) => bossRewards.GetValueOrDefault(wave);
 
     /// <summary>The gold a continue costs in a wave: its first stage's "jump_gold"; -1 for a wave without stages.</summary>
     public int ContinueGold(int wave) => jumpGold.TryGetValue(wave, out var g) ? g : -1;
@@ -68,72 +77,86 @@ public sealed class ServerTables
     /// <summary>Reads the tables from the folder of the game's "Data" files.</summary>
     public static ServerTables Load(string folder)
     {
+        var told = new HashSet<string>(StringComparer.Ordinal);
         var bullets = new KvCSVParserBullet();
-        bullets.LoadFromText("bullet", Read(folder, "bullet"), 0, false);
+        Fill(bullets, folder, "bullet", told);
         var weapons = new KvCSVParserWeapon();
-        weapons.LoadFromText("weapon", Read(folder, "weapon"), 0, false);
-        var ships = new JxCSVLoader();
-        ships.LoadFromText("player_ship", Read(folder, "player_ship"), 0, false);
+        Fill(weapons, folder, "weapon", told);
+        // One reader of the ship table serves both its plain reads and the game's getters: each fault is told once.
+        var shipTable = new KvCSVParserPlayerShip();
+        Fill(shipTable, folder, "player_ship", told);
+        JxCSVLoader ships = shipTable;
         var stages = new JxCSVLoader();
-        stages.LoadFromText("stage", Read(folder, "stage"), 0, false);
+        Fill(stages, folder, "stage", told);
         if (File.Exists(Path.Combine(folder, "stage1k.csv")))
         {
-            stages.LoadFromText("stage1k", Read(folder, "stage1k"), 0, true);
+            Fill(stages, folder, "stage1k", told, add: true);
         }
 
         // A wave's reward is the "reward" of its first stage, as the game reads it.
         var rewards = new Dictionary<int, int>();
         var least = new Dictionary<int, int>();
         var jumpGold = new Dictionary<int, int>();
+        var rows = new Dictionary<int, int>();
         foreach (var stage in stages.GetKeys().Order())
         {
             var wave = stages.GetDataInt(stage, "wave");
+            rows[wave] = rows.GetValueOrDefault(wave) + 1;
             rewards.TryAdd(wave, stages.GetDataInt(stage, "reward"));
             jumpGold.TryAdd(wave, stages.GetDataInt(stage, "jump_gold"));
             least[wave] = least.GetValueOrDefault(wave) + Math.Max(0, stages.GetDataInt(stage, "normal_mob_min"));
         }
 
+        // A boss stands on its stage's row: its reward counts in that stage's wave.
+        var bosses = new JxCSVLoader();
+        bosses.LoadFromText("boss", Read(folder, "boss"), 0, false);
+        var bossRewards = new Dictionary<int, (int Gold, int Gem)>();
+        foreach (var boss in bosses.GetKeys())
+        {
+            var stage = bosses.GetDataInt(boss, "stage");
+            if (stages.Contains(stage))
+            {
+                var wave = stages.GetDataInt(stage, "wave");
+                var (gold, gem) = bossRewards.GetValueOrDefault(wave);
+                bossRewards[wave] = (gold + Math.Max(0, bosses.GetDataInt(boss, "reward_gold")), gem + Math.Max(0, bosses.GetDataInt(boss, "reward_gem")));
+            }
+        }
+
         var grades = new KvCSVParserGrade();
-        grades.LoadFromText("grade", Read(folder, "grade"), 0, false);
+        Fill(grades, folder, "grade", told);
         var upgrades = new KvCSVParserUpgrade();
-        upgrades.LoadFromText("upgrade", Read(folder, "upgrade"), 0, false);
+        Fill(upgrades, folder, "upgrade", told);
         var specials = new KvCSVParserSpecial();
-        specials.LoadFromText("special", Read(folder, "special"), 0, false);
+        Fill(specials, folder, "special", told);
         var synthesis = new KvCSVParserSynthesis();
-        synthesis.LoadFromText("synthesis", Read(folder, "synthesis"), 0, false);
-        var shipTable = new KvCSVParserPlayerShip();
-        shipTable.LoadFromText("player_ship", Read(folder, "player_ship"), 0, false);
+        Fill(synthesis, folder, "synthesis", told);
         var power = new KvCSVParserWeaponPower();
-        power.LoadFromText("main_weapon_power_upgrade", Read(folder, "main_weapon_power_upgrade"), 0, false);
+        Fill(power, folder, "main_weapon_power_upgrade", told);
         var count = new KvCSVParserWeaponCount();
-        count.LoadFromText("main_weapon_count_upgrade", Read(folder, "main_weapon_count_upgrade"), 0, false);
+        Fill(count, folder, "main_weapon_count_upgrade", told);
         var skills = new KvCSVParserSkill[3];
         for (var i = 0; i < skills.Length; i++)
         {
             skills[i] = new KvCSVParserSkill();
-            skills[i].LoadFromText(UpgradeTables[2 + i], Read(folder, UpgradeTables[2 + i]), 0, false);
+            Fill(skills[i], folder, UpgradeTables[2 + i], told);
         }
 
         var cannons = new KvCSVParserCannon();
-        cannons.LoadFromText("cannon", Read(folder, "cannon"), 0, false);
+        Fill(cannons, folder, "cannon", told);
         var cannonSlots = new KvCSVParserSecondWeapon();
-        cannonSlots.LoadFromText("secondweapon", Read(folder, "secondweapon"), 0, false);
+        Fill(cannonSlots, folder, "secondweapon", told);
         var balls = new[] { "secondweapon_laser", "secondweapon_horming", "secondweapon_splashbomb" }.Select(name =>
         {
             var table = new KvCSVParserSecondShot();
-            table.LoadFromText(name, Read(folder, name), 0, false);
+            Fill(table, folder, name, told);
             return table;
         }).ToArray();
 
         var missions = new JxCSVLoader();
-        missions.LoadFromText("dailymission", Read(folder, "dailymission"), 0, false);
+        Fill(missions, folder, "dailymission", told);
 
-        var lastLevels = UpgradeTables.Select(name =>
-        {
-            var table = new JxCSVLoader();
-            table.LoadFromText(name, Read(folder, name), 0, false);
-            return table.GetLast();
-        }).ToArray();
+        // The upgrade lines' last levels, from the readers already loaded (power, count, the three skills).
+        var lastLevels = new JxCSVLoader[] { power, count }.Concat(skills).Select(t => t.GetLast()).ToArray();
         return new ServerTables(bullets, weapons, ships, rewards, lastLevels, least, missions)
         {
             Specials = specials,
@@ -145,6 +168,8 @@ public sealed class ServerTables
             HeroUpgrades = upgrades,
             Grades = grades,
             jumpGold = jumpGold,
+            stageRows = rows,
+            bossRewards = bossRewards,
             Cannons = cannons,
             CannonSlots = cannonSlots,
             Balls = balls,
@@ -173,20 +198,41 @@ public sealed class ServerTables
     public int GoldReference(int wave)
     {
         wave = Math.Max(1, wave);
-        return leastCounts.TryGetValue(wave, out var sum) ? KvData.MinGoldOf(sum, wave, KvData.DefaultBaseKillPoint) : 0;
+        return leastCounts.TryGetValue(wave, out var sum) ? KvStageGold.MinGoldOf(sum, wave, KvStageGold.DefaultBaseKillPoint) : 0;
     }
 
     /// <summary>A daily mission's goal (row 10001 + index); at least 1.</summary>
-    public int MissionGoal(int index) => Math.Max(1, missions.GetDataInt(KvInven.MISSION_ID_1 + index, "required_count"));
+    public int MissionGoal(int index) => Math.Max(1, missions.GetDataInt(KvCSVParserDailyMission.FirstMissionId + index, "required_count"));
 
     /// <summary>A daily mission's reward currency as the table names it ("gem" or "gold").</summary>
-    public string MissionRewardType(int index) => missions.GetDataStr(KvInven.MISSION_ID_1 + index, "reward_type") ?? "";
+    public string MissionRewardType(int index) => missions.GetDataStr(KvCSVParserDailyMission.FirstMissionId + index, "reward_type") ?? "";
 
     /// <summary>The main weapon's bullet maximum at a ship level; 0 when the table lacks the level.</summary>
     public int MaxBullets(int shipLevel) => Math.Max(0, Ships.GetDataInt(shipLevel, "max_bullet_count"));
 
     /// <summary>The last level of an upgrade row (1 weapon power to 5 third skill).</summary>
     public int UpgradeLastLevel(int row) => row is >= 1 and <= 5 ? upgradeLastLevels[row - 1] : 0;
+
+    // Reads one table as the game names it ("Data/bullet.csv"), says once what is wrong with its file, and refuses a
+    // table with no usable rows as it refuses a missing one: every table read here decides what the server accepts.
+    private static void Fill(JxCSVLoader table, string folder, string name, HashSet<string> told, bool add = false)
+    {
+        var before = table.GetValues().Count;
+        table.LoadFromText("Data/" + name, Read(folder, name), 0, add);
+        foreach (var (file, problem) in table.FileProblems)
+        {
+            if (told.Add(file))
+            {
+                Debug.LogError($"Table {file}: {problem}");
+            }
+        }
+
+        if (!add && table.GetValues().Count == before)
+        {
+            var why = table.FileProblems.Count > 0 ? table.FileProblems[^1].Problem : "no rows";
+            throw new InvalidDataException($"the server needs rows in the game's table {name}.csv in {folder}: it has {why}");
+        }
+    }
 
     private static string Read(string folder, string name)
     {

@@ -5,7 +5,7 @@ using Tests.Shared;
 
 namespace GameServer.Tests;
 
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class BoardTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

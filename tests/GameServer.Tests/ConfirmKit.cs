@@ -9,12 +9,16 @@ public static class ConfirmKit
     public const long Gold = 1_000;
     public const long Gem = 50;
 
-    /// <summary>A server whose new players start with <see cref="Gold"/> gold and <see cref="Gem"/> gems, with small gem caps.</summary>
+    /// <summary>
+    /// A server whose new players start with <see cref="Gold"/> gold and <see cref="Gem"/> gems, with small gem caps;
+    /// its waves may follow each other at once (the wave clock has its own tests).
+    /// </summary>
     public static Task<ServerKit> StartAsync(Action<ServerOptions>? more = null) => ServerKit.StartAsync(o =>
     {
         o.NewPlayerGold = Gold;
         o.NewPlayerGem = Gem;
         o.Confirm.GemPerReport = 10;
+        o.Confirm.MinSecondsPerWave = 0;
         more?.Invoke(o);
     });
 
@@ -42,6 +46,6 @@ public static class ConfirmKit
     }
 
     /// <summary>A receipt as the store stand-in signs it.</summary>
-    public static string Receipt(string transaction, string product, string key = ServerKit.SigningKey) =>
-        new Engine.Services.DevTokenSigner(key).Sign($$"""{"transactionId":"{{transaction}}","productId":"{{product}}","time":"2026-12-27T00:00:00Z"}""");
+    public static string Receipt(string transaction, string product, Engine.Services.DevTokenSigner? key = null) =>
+        (key ?? ServerKit.Signer).Sign($$"""{"transactionId":"{{transaction}}","productId":"{{product}}","time":"2026-12-27T00:00:00Z"}""");
 }

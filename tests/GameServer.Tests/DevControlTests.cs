@@ -6,7 +6,7 @@ using Tests.Shared;
 
 namespace GameServer.Tests;
 
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class DevControlTests
 {
     private static async Task<HttpStatusCode> SendAsync(ServerKit kit, HttpMethod method, string path, string? json, string? key)

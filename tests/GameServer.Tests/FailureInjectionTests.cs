@@ -6,7 +6,7 @@ using Tests.Shared;
 namespace GameServer.Tests;
 
 /// <summary>Each injected failure as the game's client meets it, and what the server kept.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class FailureInjectionTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

@@ -7,7 +7,7 @@ using static GameServer.Tests.ConfirmKit;
 namespace GameServer.Tests;
 
 /// <summary>Retries and repeats of one confirmation apply it once.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class IdempotencyTests : IAsyncLifetime
 {
     private static readonly UserItem[] Report = [Item(ItemType.GOLD, 100), Item(ItemType.GEM, 2)];

@@ -5,7 +5,7 @@ using static GameServer.Tests.LiveKit;
 namespace GameServer.Tests;
 
 /// <summary>Attendance, missions, the time box, the buff and seasons, through the game's client; claims are confirmed through POST /item.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class LiveFeatureTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

@@ -4,7 +4,7 @@ using Tests.Shared;
 namespace GameServer.Tests;
 
 /// <summary>The live endpoints' common refusal.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class LiveSignInTests(SharedServer server) : IClassFixture<SharedServer>
 {
     [Theory]

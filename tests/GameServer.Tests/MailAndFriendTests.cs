@@ -8,7 +8,7 @@ using static GameServer.Tests.LiveKit;
 namespace GameServer.Tests;
 
 /// <summary>Mail, friends and lending, and the operators' data, through the game's client.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class MailAndFriendTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

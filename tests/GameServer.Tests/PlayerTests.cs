@@ -5,7 +5,7 @@ using Tests.Shared;
 namespace GameServer.Tests;
 
 /// <summary>The player record and the inventory through the game's own client.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class PlayerTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

@@ -6,7 +6,7 @@ using static GameServer.Tests.ConfirmKit;
 namespace GameServer.Tests;
 
 /// <summary>The built server as its own process, killed by its id in a burst of confirmations and started again on its file.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class ProcessKillTests : IDisposable
 {
     private const int Accounts = 4;
@@ -54,7 +54,7 @@ public sealed class ProcessKillTests : IDisposable
         foreach (var arg in new[]
         {
             Path.Combine(AppContext.BaseDirectory, "GameServer.dll"), "--GameServer:DataFolder=" + folder, "--GameServer:Port=0", "--GameServer:Development=false",
-            "--GameServer:DevelopmentSigningKey=" + ServerKit.SigningKey, "--GameServer:NewPlayerGold=" + Gold, "--GameServer:NewPlayerGem=" + Gem,
+            "--GameServer:ServicesPublicKey=" + ServerKit.Signer.PublicKey, "--GameServer:NewPlayerGold=" + Gold, "--GameServer:NewPlayerGem=" + Gem,
         })
         {
             start.ArgumentList.Add(arg);

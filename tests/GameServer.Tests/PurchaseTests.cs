@@ -5,7 +5,7 @@ using static GameServer.Tests.ConfirmKit;
 namespace GameServer.Tests;
 
 /// <summary>POST /item purchases and upgrades: recomputed from the tables at the stored levels, accepted only when equal.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class PurchaseTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

@@ -3,7 +3,7 @@ using Tests.Shared;
 
 namespace GameServer.Tests;
 
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class RestartTests
 {
     [Fact]

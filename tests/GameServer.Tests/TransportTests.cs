@@ -8,7 +8,7 @@ using Tests.Shared;
 
 namespace GameServer.Tests;
 
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class TransportTests : IAsyncLifetime
 {
     private ServerKit kit = null!;

@@ -131,11 +131,17 @@ internal sealed unsafe class RaylibFont : IDisposable
             }
 
             var cps = list.ToArray();
+            var (size, shiftY) = path == catalog.Cjk && path != LatinFace ? CjkSize(data) : (baseSize, 0);
             GlyphInfo* glyphs;
             fixed (byte* d = data)
             fixed (int* c = cps)
             {
-                glyphs = Raylib_cs.Raylib.LoadFontData(d, data.Length, baseSize, c, cps.Length, FontType.Default);
+                glyphs = Raylib_cs.Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+            }
+
+            for (var i = 0; glyphs != null && shiftY != 0 && i < cps.Length; i++)
+            {
+                glyphs[i].OffsetY += shiftY;
             }
 
             if (glyphs == null)
@@ -194,6 +200,75 @@ internal sealed unsafe class RaylibFont : IDisposable
         font = next;
         owned = true;
         WhiteTexel = white;
+    }
+
+    private string? LatinFace => primary ?? catalog.Latin;
+
+    /// <summary>
+    /// The size at which the CJK face is rasterised so that an ideograph stands as tall as the Latin face's
+    /// capitals times <see cref="IdeographToCapHeight"/> (Noto CJK's ideographs would draw a tenth smaller
+    /// than DejaVu's capitals at the same size), and the shift that puts its baseline on the Latin one.
+    /// </summary>
+    private (int Size, int ShiftY) CjkSize(byte[] cjk)
+    {
+        if (LatinFace is not { } latinPath || !FileCache.TryGetValue(latinPath, out var latin) && !TryRead(latinPath, out latin))
+        {
+            return (baseSize, 0);
+        }
+
+        var cap = Measure(latin, baseSize, 'H');
+        var ideograph = Measure(cjk, baseSize, IdeographProbe);
+        if (cap.Height <= 0 || ideograph.Height <= 0)
+        {
+            return (baseSize, 0);
+        }
+
+        var scale = Math.Clamp(IdeographToCapHeight * cap.Height / ideograph.Height, 1f, MaxCjkScale);
+        var size = (int)MathF.Round(baseSize * scale);
+        // Both faces have an "H": its bottom is the baseline.
+        var cjkCap = Measure(cjk, size, 'H');
+        return (size, cjkCap.Height <= 0 ? 0 : (cap.OffsetY + cap.Height) - (cjkCap.OffsetY + cjkCap.Height));
+    }
+
+    /// <summary>A CJK ideograph reads as big as a Latin capital when it stands about this much taller.</summary>
+    internal const float IdeographToCapHeight = 1.12f;
+
+    private const float MaxCjkScale = 1.5f;
+
+    // 国: a full-height ideograph with flat top and bottom strokes.
+    private const int IdeographProbe = 0x56FD;
+
+    private static bool TryRead(string path, out byte[] data)
+    {
+        try
+        {
+            FileCache[path] = data = FontCatalog.ReadSingleFont(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            data = [];
+            return false;
+        }
+    }
+
+    // The bitmap height and top offset of one glyph rasterised at a size.
+    private static (int Height, int OffsetY) Measure(byte[] data, int size, int codepoint)
+    {
+        GlyphInfo* glyph;
+        fixed (byte* d = data)
+        {
+            glyph = Raylib_cs.Raylib.LoadFontData(d, data.Length, size, &codepoint, 1, FontType.Default);
+        }
+
+        if (glyph == null)
+        {
+            return (0, 0);
+        }
+
+        var result = (glyph->Image.Height, glyph->OffsetY);
+        Raylib_cs.Raylib.UnloadFontData(glyph, 1);
+        return result;
     }
 
     // The bottom-right corner, where the packer puts glyphs last if at all; the texel's neighbours are

@@ -1,6 +1,6 @@
 namespace Engine.Audio;
 
-/// <summary>A sound by name; its samples are synthesised from the name when a backend first plays it.</summary>
+/// <summary>A sound by name: its designed sound in the <see cref="SoundBank"/>, else a tone made from the name.</summary>
 public sealed class AudioClip : EngineObject
 {
     private static readonly Dictionary<string, AudioClip> Named = new(StringComparer.Ordinal);
@@ -11,14 +11,23 @@ public sealed class AudioClip : EngineObject
         Spec = ToneSynth.Describe(name);
     }
 
-    /// <summary>What it sounds like.</summary>
+    /// <summary>The hashed tone it plays when the bank has no design of its name.</summary>
     public ToneSpec Spec { get; }
 
-    /// <summary>Length in seconds.</summary>
-    public float length => Spec.Length;
+    /// <summary>The designed sound, or null when it falls back to the hashed tone.</summary>
+    public SoundDesign? Design => SoundBank.Shared.Find(name);
 
-    /// <summary>Samples per second of the synthesised sound.</summary>
-    public int frequency => 22050;
+    /// <summary>True when the clip has a designed sound.</summary>
+    public bool IsDesigned => Design is not null;
+
+    /// <summary>How it plays when repeated (voices, pitch spread, gap).</summary>
+    public SoundTraits Traits => Design?.Traits ?? SoundTraits.Default;
+
+    /// <summary>Length in seconds.</summary>
+    public float length => SoundBank.Shared.Seconds(name) ?? Spec.Length;
+
+    /// <summary>Samples per second.</summary>
+    public int frequency => SoundBank.SampleRate;
 
     /// <summary>Mono.</summary>
     public int channels => 1;
@@ -27,7 +36,10 @@ public sealed class AudioClip : EngineObject
     public int samples => (int)(length * frequency);
 
     /// <summary>True for a music clip (plays on the music channel by default).</summary>
-    public bool isMusic => Spec.Kind == ToneKind.Music;
+    public bool isMusic => Design is { } d ? d is MusicPiece { Loop: true } : Spec.Kind == ToneKind.Music;
+
+    /// <summary>The rendered samples (rendered on first need, then kept).</summary>
+    public float[] GetSamples() => SoundBank.Shared.Samples(name);
 
     /// <summary>The clip of a name (one instance per name).</summary>
     public static AudioClip Get(string name)

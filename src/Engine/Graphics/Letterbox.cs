@@ -3,19 +3,17 @@ using System.Numerics;
 namespace Engine.Graphics;
 
 /// <summary>
-/// The design space (720 x 1280, origin top left, y down) fitted into a window by one uniform scale
-/// and centred; the bars outside it are still drawable with design coordinates beyond the edges.
+/// The design space (the application's design size, origin top left, y down) fitted into a window by one
+/// uniform scale and centred; the bars outside it are still drawable with design coordinates beyond the edges.
 /// </summary>
 public readonly record struct Letterbox(int WindowWidth, int WindowHeight, float DesignWidth, float DesignHeight)
 {
-    /// <summary>The design width every overlay is laid out in.</summary>
-    public const float DefaultDesignWidth = 720f;
-
-    /// <summary>The design height every overlay is laid out in.</summary>
-    public const float DefaultDesignHeight = 1280f;
-
-    /// <summary>A letterbox for the default design size.</summary>
-    public static Letterbox For(int windowWidth, int windowHeight) => new(windowWidth, windowHeight, DefaultDesignWidth, DefaultDesignHeight);
+    /// <summary>A letterbox for the application's design size (<see cref="AppIdentity.DesignSize"/>).</summary>
+    public static Letterbox For(int windowWidth, int windowHeight)
+    {
+        var (width, height) = AppIdentity.DesignSize;
+        return new(windowWidth, windowHeight, width, height);
+    }
 
     /// <summary>Window pixels per design unit.</summary>
     public float Scale => WindowWidth <= 0 || WindowHeight <= 0 ? 1f : MathF.Min(WindowWidth / DesignWidth, WindowHeight / DesignHeight);

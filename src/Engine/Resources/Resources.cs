@@ -6,7 +6,7 @@ public static partial class Resources
     private static readonly string[] TextExtensions = [".csv", ".txt", ".json", ".xml", ""];
     private static string? root;
 
-    /// <summary>The folder that holds the "Data" folder: next to the executable, else the nearest parent of the working folder or the executable that has one.</summary>
+    /// <summary>The folder that holds the application's data folder (<see cref="AppIdentity.DataFolderName"/>): next to the executable, else the nearest parent of the working folder or the executable that has one.</summary>
     public static string Root
     {
         get => root ??= FindRoot();
@@ -44,8 +44,9 @@ public static partial class Resources
 
     private static string FindRoot()
     {
+        var folder = AppIdentity.DataFolderName;
         var fromEnv = Environment.GetEnvironmentVariable("GAME_RESOURCES_ROOT");
-        if (!string.IsNullOrEmpty(fromEnv) && Directory.Exists(Path.Combine(fromEnv, "Data")))
+        if (!string.IsNullOrEmpty(fromEnv) && Directory.Exists(Path.Combine(fromEnv, folder)))
         {
             return fromEnv;
         }
@@ -54,8 +55,8 @@ public static partial class Resources
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
-                // A code folder named Data (the benchmarks have one) is no table folder.
-                var data = Path.Combine(dir.FullName, "Data");
+                // A code folder of that name (the benchmarks have one) is no table folder.
+                var data = Path.Combine(dir.FullName, folder);
                 if (Directory.Exists(data) && Directory.EnumerateFiles(data, "*.csv").Any())
                 {
                     return dir.FullName;

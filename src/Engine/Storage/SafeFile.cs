@@ -110,8 +110,13 @@ public static class SafeFile
     /// <summary>Deletes the file and its previous copy (a deliberate reset, which no copy may undo).</summary>
     public static void Delete(string path)
     {
-        File.Delete(path);
-        File.Delete(PreviousOf(path));
+        foreach (var file in new[] { path, PreviousOf(path) })
+        {
+            if (File.Exists(file))
+            {
+                File.Delete(file);
+            }
+        }
     }
 
     private static bool TryParse<T>(byte[] bytes, Func<byte[], T> parse, out T? value, out string why)

@@ -417,7 +417,7 @@ public sealed class UISystem : IEngineSystem, IOverlayDrawer
                 area = new Rect(at.X - (rt.pivot.X * size.X), at.Y - ((1f - rt.pivot.Y) * size.Y), size.X, size.Y);
                 break;
             default:
-                area = canvas.fitDesignArea ? new Rect(0f, 0f, Letterbox.DefaultDesignWidth, Letterbox.DefaultDesignHeight) : window;
+                area = canvas.fitDesignArea ? new Rect(0f, 0f, Backend.Letterbox.DesignWidth, Backend.Letterbox.DesignHeight) : window;
                 break;
         }
 

@@ -48,6 +48,12 @@ public class BattleScene : Behaviour
     /// <summary>Vertical field of view of the main camera, degrees: the battle view frames the whole field.</summary>
     public const float MainFieldOfView = 30f;
 
+    /// <summary>
+    /// The scene's test mode: its game master starts no run and reads no touch. Set on the bare field so a field
+    /// built for a showcase or a check plays nothing; the play scene clears it.
+    /// </summary>
+    public bool testFxMode = true;
+
     public Transform? leftTop;
 
     public Transform? spawnPoint;
@@ -133,8 +139,6 @@ public class BattleScene : Behaviour
         master.spawnPoint = scene.spawnPoint;
         master.battleScene = scene;
 
-        // A bare field starts no run and reads no touch; the play scene clears this before it wakes the master.
-        master.testFxMode = true;
         scene.gameMasterObject.SetActive(wakeMaster);
         return scene;
     }

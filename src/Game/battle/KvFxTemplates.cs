@@ -94,7 +94,7 @@ public static class KvFxTemplates
         KvBattleTemplates.Register("STUN", root => BuildMark(root, StunColor, 1.2f));
         KvBattleTemplates.Register("FIRE", root => BuildMark(root, new Color(1f, 0.3f, 0.2f), 1.2f));
         KvBattleTemplates.Register("FIRE_BOSS", root => BuildMark(root, new Color(1f, 0.15f, 0.1f), 2f));
-        KvBattleTemplates.Register("BLOCK", root => BuildPopUp(root, "BLOCK", new Color(0.8f, 0.85f, 0.9f)));
+        KvBattleTemplates.Register("BLOCK", root => BuildPopUp(root, KvText.Get(40104), new Color(0.8f, 0.85f, 0.9f)));
         KvBattleTemplates.Register("CRITICAL", root => BuildPopUp(root, "0", ExplosionColor));
         KvBattleTemplates.Register("TELEPORT", BuildTeleport);
         KvBattleTemplates.Register(KvGameMaster.DigitEffectRed, root => BuildDigit(root, new Color(1f, 0.25f, 0.2f), 34));

@@ -43,11 +43,11 @@ public static class KvPlayUiTemplates
         UIBuilder.CreateBlocker(root.transform, "Dim", Dim);
         var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(560f, 520f), Vector2.Zero, PanelColor);
         panel.cornerRadius = 28f;
-        var title = UIBuilder.CreateText(panel.transform, "Title", Centre, new Vector2(500f, 60f), new Vector2(0f, 190f), "Start", 40);
+        var title = UIBuilder.CreateText(panel.transform, "Title", Centre, new Vector2(500f, 60f), new Vector2(0f, 190f), KvText.Get(40099), 40);
         title.color = CaptionColor;
 
         var dialog = root.AddComponent<KvUIDialogPlay>();
-        dialog.buttonPlayImmediately = UIBuilder.CreateButton(panel.transform, "Play", Centre, new Vector2(440f, 96f), new Vector2(0f, 70f), "Play", PlayColor);
+        dialog.buttonPlayImmediately = UIBuilder.CreateButton(panel.transform, "Play", Centre, new Vector2(440f, 96f), new Vector2(0f, 70f), KvText.Get(40100), PlayColor);
         dialog.buttonPlayImmediately.BindClick(root, nameof(KvUIDialogPlay.ON_CLICK_START_IMMEDIATELY));
         dialog.buttonPlayImmediately.interactable = false;
         dialog.buttonPlayWithAd = UIBuilder.CreateButton(panel.transform, "PlayWithAd", Centre, new Vector2(440f, 96f), new Vector2(0f, -50f), string.Empty, AdColor);
@@ -55,7 +55,7 @@ public static class KvPlayUiTemplates
         dialog.buttonPlayWithAd.interactable = false;
         dialog.textPlayWithAd = dialog.buttonPlayWithAd.GetComponentInChildren<Text>(true);
         dialog.textPlayWithAd!.fontSize = 26;
-        var close = UIBuilder.CreateButton(panel.transform, "Close", Centre, new Vector2(240f, 72f), new Vector2(0f, -175f), "Close", CloseColor);
+        var close = UIBuilder.CreateButton(panel.transform, "Close", Centre, new Vector2(240f, 72f), new Vector2(0f, -175f), KvText.Get(10718), CloseColor);
         close.BindClick(root, nameof(KvUIDialogPlay.ON_CLICK_CLOSE));
     }
 
@@ -70,19 +70,19 @@ public static class KvPlayUiTemplates
         UIBuilder.CreateBlocker(root.transform, "Dim", PauseDim);
         var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(560f, 560f), new Vector2(0f, 60f), PanelColor);
         panel.cornerRadius = 28f;
-        var title = UIBuilder.CreateText(panel.transform, "Title", Centre, new Vector2(500f, 60f), new Vector2(0f, 220f), "Paused", 44);
+        var title = UIBuilder.CreateText(panel.transform, "Title", Centre, new Vector2(500f, 60f), new Vector2(0f, 220f), KvText.Get(40101), 44);
         title.color = CaptionColor;
 
-        var music = SwitchRow(panel.transform, "Music", 125f);
-        var effects = SwitchRow(panel.transform, "Effects", 35f);
+        var music = SwitchRow(panel.transform, "Music", 125f, 10702);
+        var effects = SwitchRow(panel.transform, "Effects", 35f, 40102);
         var menu = root.gameObject.AddComponent<KvUIPopupPause>();
         (menu.toggleBGM_On, menu.toggleBGM_Off) = music;
         (menu.toggleFxSound_On, menu.toggleFxSound_Off) = effects;
 
         var go = root.gameObject;
-        UIBuilder.CreateButton(panel.transform, "Continue", Centre, new Vector2(440f, 90f), new Vector2(0f, -75f), "Continue", ContinueColor)
+        UIBuilder.CreateButton(panel.transform, "Continue", Centre, new Vector2(440f, 90f), new Vector2(0f, -75f), KvText.Get(40103), ContinueColor)
             .BindClick(go, nameof(KvUIPopupPause.ON_CLICK_CONTINUE));
-        UIBuilder.CreateButton(panel.transform, "Exit", Centre, new Vector2(440f, 90f), new Vector2(0f, -185f), "Exit", CloseColor)
+        UIBuilder.CreateButton(panel.transform, "Exit", Centre, new Vector2(440f, 90f), new Vector2(0f, -185f), KvText.Get(27010), CloseColor)
             .BindClick(go, nameof(KvUIPopupPause.ON_CLICK_EXIT));
         UIBuilder.CreateButton(panel.transform, "Close", Centre, new Vector2(72f, 72f), new Vector2(230f, 230f), "X", CloseColor)
             .BindClick(go, nameof(KvUIPopupPause.ON_CLICK_CLOSE));
@@ -90,12 +90,12 @@ public static class KvPlayUiTemplates
     }
 
     // A label and an On / Off pair of toggles.
-    private static (Toggle On, Toggle Off) SwitchRow(Transform panel, string label, float y)
+    private static (Toggle On, Toggle Off) SwitchRow(Transform panel, string name, float y, int textId)
     {
-        var text = UIBuilder.CreateText(panel, label, Centre, new Vector2(160f, 56f), new Vector2(-175f, y), label, 30, TextAnchor.MiddleLeft);
+        var text = UIBuilder.CreateText(panel, name, Centre, new Vector2(160f, 56f), new Vector2(-175f, y), KvText.Get(textId), 30, TextAnchor.MiddleLeft);
         text.color = Color.white;
-        var on = UIBuilder.CreateToggle(panel, label + "On", Centre, new Vector2(70f, y), "On");
-        var off = UIBuilder.CreateToggle(panel, label + "Off", Centre, new Vector2(230f, y), "Off");
+        var on = UIBuilder.CreateToggle(panel, name + KvText.Get(10706), Centre, new Vector2(70f, y), KvText.Get(10706));
+        var off = UIBuilder.CreateToggle(panel, name + KvText.Get(10707), Centre, new Vector2(230f, y), KvText.Get(10707));
         Narrow(on);
         Narrow(off);
         return (on, off);

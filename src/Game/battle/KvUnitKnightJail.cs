@@ -11,8 +11,6 @@ public class KvUnitKnightJail : KvUnitBlock
     /// <summary>Minimum real seconds between two hit effects of this block.</summary>
     public const float constCollideSkipTime = 0.1f;
 
-    public bool testSpawnChance;
-    public int testNumber = 1000000;
     public ItemType defaultSpawnType = ItemType.GOLD;
     public string? sep00;
     public float spawn_Gold_Percent = 60f;

@@ -62,6 +62,8 @@ public partial class KvUnitPlayer
 
     private IEnumerator IDLE_STATE()
     {
+        // A recall ends the turn with clones still flying: the last of them ends here, and the knights rest with it.
+        var clonesLeft = !unitArriveAll && listUnitClone.Exists(static k => k && k.gameObject.activeSelf);
         arrivedCount = 0;
         unitArriveAll = false;
         volleyOut = false;
@@ -88,6 +90,10 @@ public partial class KvUnitPlayer
         IdleInited = true;
         // Whatever the turn left out (a recall that ended with clones still flying) goes home now.
         ReleaseVolley();
+        if (clonesLeft)
+        {
+            JxEventListener.Broadcast(GameEvents.EVENT_UI_KNIGHT_ANIMATION, ArgsIdleAnimation);
+        }
         if (master is not null)
         {
             Show(master.tipNoWeapon, false);

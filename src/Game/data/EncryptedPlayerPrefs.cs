@@ -14,6 +14,12 @@ public static class EncryptedPlayerPrefs
 
     private static Settings? settings;
 
+    // Set when a read found the store damaged with no good copy this run: its values are gone.
+    private static bool storeLost;
+
+    /// <summary>Whether the store was found damaged with no good copy since the start (its values started afresh).</summary>
+    public static bool WasLost => storeLost;
+
     /// <summary>The password of the build, from the configuration; it must never change between versions.</summary>
     public static string privateKey => AppConfig.Current.Require(PasswordSetting);
 
@@ -66,6 +72,8 @@ public static class EncryptedPlayerPrefs
             return true;
         }
 
+        storeLost |= read.Status == SaveStatus.Damaged;
+
         // A damaged file was reported once by its read, with the copy it fell back to.
         if (read.Status is not (SaveStatus.KeyMissing or SaveStatus.FileMissing or SaveStatus.Damaged))
         {
@@ -88,15 +96,26 @@ public static class EncryptedPlayerPrefs
         });
     }
 
+    /// <summary>Another file of the current storage, encrypted under the same password.</summary>
+    internal static SaveFile OpenBeside(string fileName, string whenLost)
+    {
+        var s = settings ??= new Settings(privateKey, SaveLibrary.DefaultFileName);
+        return new SaveFile(LocalStorage.Current.PathOf(fileName), s.Password) { WhenLost = whenLost };
+    }
+
     // Until the application root has set the password up, the configured one serves.
     private static SaveFile Open()
     {
         var s = settings ??= new Settings(privateKey, SaveLibrary.DefaultFileName);
-        return LocalStorage.Current.OpenFile(s.FileName, s.Password);
+        return new SaveFile(LocalStorage.Current.PathOf(s.FileName), s.Password) { WhenLost = "the encrypted preferences start afresh" };
     }
 
-    [ResetsStatics(nameof(settings))]
-    internal static void ResetStatics() => settings = null;
+    [ResetsStatics(nameof(settings), nameof(storeLost))]
+    internal static void ResetStatics()
+    {
+        settings = null;
+        storeLost = false;
+    }
 
     private sealed record Settings(string Password, string FileName)
     {

@@ -56,6 +56,19 @@ public partial class GameSaveData
 
     public bool dataInited;
 
+    /// <summary>A sign-in to the game server succeeded: from now on the flags are written under <paramref name="idx"/>, read from its record first.</summary>
+    public static void SignedIn(uint idx)
+    {
+        sources.signedInAccount = idx > 0 ? () => idx : null;
+
+        // A new account uploads its goods rather than reading them, so its flags are read here: a guest made after a
+        // log-out must not carry the last account's flags in memory.
+        KvApplication.Static?.Load();
+    }
+
+    /// <summary>Log-out: the flags are no longer anyone's until the next sign-in.</summary>
+    public static void SignedOut() => sources.signedInAccount = null;
+
     /// <summary>The live flags, read and written directly by their users.</summary>
     public GameSaveVariable origin = new();
 
@@ -99,7 +112,7 @@ public partial class GameSaveData
         var changed = FlagFields.Where(f => !Equals(f.GetValue(origin), f.GetValue(bakcup))).ToList();
         try
         {
-            SaveLibrary.Open(LOCAL_INFO).Update(store =>
+            FlagFile().Update(store =>
             {
                 foreach (var field in changed)
                 {
@@ -138,7 +151,7 @@ public partial class GameSaveData
         flagsAccount = idx;
         try
         {
-            var store = SaveLibrary.Open(LOCAL_INFO).ReadAll();
+            var store = FlagFile().ReadAll();
             foreach (var field in FlagFields)
             {
                 var key = KeyOf(idx, field);
@@ -300,6 +313,8 @@ public partial class GameSaveData
 
     [StaticCache("fixed preference key names")]
     private static readonly string[] MissionKeyPrefixes = [KEY_DAILY_MISSION_PROGRESS, KEY_DAILY_MISSION_COMPLETE_STATUS, KEY_DAILY_MISSION_REWARDED_STATUS];
+
+    private static SaveFile FlagFile() => new(LocalStorage.Current.PathOf(LOCAL_INFO)) { WhenLost = "the tip and guide flags of this device start afresh" };
 
     private static string KeyOf(uint idx, FieldInfo field) => string.Format(CultureInfo.InvariantCulture, "{0}.{1}", idx, field.Name);
 

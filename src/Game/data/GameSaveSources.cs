@@ -9,8 +9,8 @@ namespace Game;
 /// </summary>
 public sealed class GameSaveSources
 {
-    /// <summary>The account index of the game server's sign-in answer; null while there is no online manager or no signed-in account.</summary>
-    public Func<uint?>? signedInAccount = static () => KvNetManager.Static?.GetAccountIdx() is uint idx and > 0 ? idx : null;
+    /// <summary>The account whose flags the flag file keeps: set when a sign-in to the game server succeeds, null again at log-out.</summary>
+    public Func<uint?>? signedInAccount;
 
     /// <summary>Whether the player is signed in to Play Games.</summary>
     public Func<bool> isPlayGamesSignedIn = () => PlatformServices.Current?.PlayGames.IsAuthenticated ?? false;

@@ -200,7 +200,8 @@ public partial class KvInven
     {
         bool inGems = shipLevel < (table?.GetReqLevelGoldBuy(id) ?? -1);
         int price = inGems ? table?.GetPriceGem(id) ?? -1 : table?.GetPriceGold(id) ?? -1;
-        if (saleRate is int rate)
+        // A missing or unreadable price (-1) stays unaffordable: a sale must not round it up to a free 0.
+        if (saleRate is int rate && price >= 0)
         {
             price = (int)((100 - rate) / 100f * price);
         }

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The game's names as the engine needs them (title, data folder, environment prefix) and its physics layers.</summary>
+/// <summary>The game's names as the engine needs them (title, user folder, environment prefix, design size, data folder) and its physics layers.</summary>
 public static class GameIdentity
 {
     /// <summary>The game's title: the window's and the README's.</summary>
@@ -14,6 +14,15 @@ public static class GameIdentity
 
     /// <summary>Prefix of the environment variables that override the game's settings.</summary>
     public const string EnvironmentPrefix = "RAMPART_";
+
+    /// <summary>The portrait design size every screen is laid out in, in design units.</summary>
+    public const float DesignWidth = 720f;
+
+    /// <summary>The portrait design size every screen is laid out in, in design units.</summary>
+    public const float DesignHeight = 1280f;
+
+    /// <summary>The folder of the shipped tables and texts, beside the executable.</summary>
+    public const string DataFolder = "Data";
 
     // The battle's layers. 13 (the ground line behind the launcher) and 20 (recalled knights) are known by number only.
     private static readonly IReadOnlyList<(int Layer, string Name)> Layers =
@@ -28,6 +37,8 @@ public static class GameIdentity
     public static void Register()
     {
         AppIdentity.Set(Title, FolderName, EnvironmentPrefix);
+        AppIdentity.SetDesignSize(DesignWidth, DesignHeight);
+        AppIdentity.SetDataFolder(DataFolder);
         foreach (var (layer, name) in Layers)
         {
             LayerMask.SetName(layer, name);

@@ -46,7 +46,7 @@ public static class GameScenes
         var canvas = Templates.AddChild(root, "NetMessageCanvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().sortingOrder = 15000;
-        var notice = CreateNotice(canvas.transform, "PopupMsg", "Sign-in", "");
+        var notice = CreateNotice(canvas.transform, "PopupMsg", KvText.Get(40096), "");
         manager.m_objPopupMsg = notice.panel;
         manager.m_textTitle = notice.title;
         manager.m_textMsg = notice.desc.gameObject.AddComponent<KvUITextFromTable>();
@@ -55,12 +55,12 @@ public static class GameScenes
         manager.m_objButtonOk.transform.SetParent(notice.panel.transform, false);
         manager.m_objButtonOk.AddComponent<RectTransform>();
         // The message stays while the sign-in has failed: a close brings it back within a second.
-        AddNoticeButton(manager.m_objButtonOk, "OK", 0f, manager, nameof(KvNetManager.ON_CLICK_CANCEL));
+        AddNoticeButton(manager.m_objButtonOk, "OK", 0f, manager, nameof(KvNetManager.ON_CLICK_CANCEL), 10002);
         manager.m_objButtonOkCancel = new GameObject("ButtonOkCancel");
         manager.m_objButtonOkCancel.transform.SetParent(notice.panel.transform, false);
         manager.m_objButtonOkCancel.AddComponent<RectTransform>();
-        AddNoticeButton(manager.m_objButtonOkCancel, "OK", -120f, manager, nameof(KvNetManager.ON_CLICK_LOGOUT));
-        AddNoticeButton(manager.m_objButtonOkCancel, "Cancel", 120f, manager, nameof(KvNetManager.ON_CLICK_CANCEL_LOGOUT));
+        AddNoticeButton(manager.m_objButtonOkCancel, "OK", -120f, manager, nameof(KvNetManager.ON_CLICK_LOGOUT), 10002);
+        AddNoticeButton(manager.m_objButtonOkCancel, "Cancel", 120f, manager, nameof(KvNetManager.ON_CLICK_CANCEL_LOGOUT), 10722);
         root.SetActive(true);
         CloudChoiceScreens.Place();
     }
@@ -154,21 +154,21 @@ public static class GameScenes
         var canvas = CreateScreen("Loading");
         var loading = canvas.gameObject.AddComponent<KvLoading>();
         (loading.imageLogo, loading.imageLogoKor, loading.imageLogoJpn) = CreateLogos(canvas.transform);
-        var caption = UIBuilder.CreateText(canvas.transform, "ReadCaption", Centre, new Vector2(560f, 44f), new Vector2(0f, -330f), "Reading the stage tables", 28);
+        var caption = UIBuilder.CreateText(canvas.transform, "ReadCaption", Centre, new Vector2(560f, 44f), new Vector2(0f, -330f), KvText.Get(40097), 28);
         caption.color = new Color(0.8f, 0.84f, 0.92f);
         loading.imageReadProgress = CreateBar(canvas.transform, "ImageReadProgress", -380f, ReadBarColor);
         loading.imageLoading = CreateBar(canvas.transform, "ImageLoading", -430f, LogoColor);
 
-        var update = CreateNotice(canvas.transform, "CanvasUpdate", "Update", "A new version is in the store.");
+        var update = CreateNotice(canvas.transform, "CanvasUpdate", KvText.Get(10052), "A new version is in the store.");
         loading.canvasUpdate = update.panel;
         loading.textUpdateTitle = update.title;
         loading.textUpdateDesc = update.desc;
-        AddNoticeButton(update.panel, "Yes", -120f, loading, nameof(KvLoading.ON_CLICK_UPDATE_YES));
-        AddNoticeButton(update.panel, "No", 120f, loading, nameof(KvLoading.ON_CLICK_UPDATE_NO));
+        AddNoticeButton(update.panel, "Yes", -120f, loading, nameof(KvLoading.ON_CLICK_UPDATE_YES), 10724);
+        AddNoticeButton(update.panel, "No", 120f, loading, nameof(KvLoading.ON_CLICK_UPDATE_NO), 10725);
 
-        var deactive = CreateNotice(canvas.transform, "CanvasDeactive", "Closed", "This application is no longer available.");
+        var deactive = CreateNotice(canvas.transform, "CanvasDeactive", KvText.Get(40098), "This application is no longer available.");
         loading.canvasDeactive = deactive.panel;
-        AddNoticeButton(deactive.panel, "OK", 0f, loading, nameof(KvLoading.ON_CLICK_DEACTIVE_APP));
+        AddNoticeButton(deactive.panel, "OK", 0f, loading, nameof(KvLoading.ON_CLICK_DEACTIVE_APP), 10002);
     }
 
     private static void BuildPlay()
@@ -201,7 +201,7 @@ public static class GameScenes
     }
 
     private static (GameObject General, GameObject Korean, GameObject Japanese) CreateLogos(Transform parent) =>
-        (CreateLogo(parent, "ImageLogo", "RAMPART KNIGHTS"),
+        (CreateLogo(parent, "ImageLogo", KvText.Get(40070)),
          CreateLogo(parent, "ImageLogoKor", "램파트 나이츠"),
          CreateLogo(parent, "ImageLogoJpn", "ランパート・ナイツ"));
 
@@ -239,7 +239,7 @@ public static class GameScenes
         return (panel.gameObject, titleText, descText);
     }
 
-    private static void AddNoticeButton(GameObject panel, string label, float x, Behaviour target, string handler) =>
-        KvUiSound.AddTo(UIBuilder.CreateButton(panel.transform, label, Centre, new Vector2(200f, 80f), new Vector2(x, -130f), label, new Color(0.22f, 0.42f, 0.7f)))
+    private static void AddNoticeButton(GameObject panel, string name, float x, Behaviour target, string handler, int textId) =>
+        KvUiSound.AddTo(UIBuilder.CreateButton(panel.transform, name, Centre, new Vector2(200f, 80f), new Vector2(x, -130f), KvText.Get(textId), new Color(0.22f, 0.42f, 0.7f)))
             .BindClick(target.gameObject, handler);
 }

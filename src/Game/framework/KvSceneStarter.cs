@@ -65,6 +65,7 @@ public sealed class KvSceneStarter : Behaviour
 
         PlayerPrefs.DeleteAll();
         PlayerPrefs.Save();
+        GuestIdFile.Delete();
         Debug.LogError("clearPlayerPref is on.. will delete player pref Data..");
     }
 }

@@ -6,6 +6,8 @@ namespace Game;
 /// <summary>
 /// Plays every music clip and sound effect of the game. Other parts raise the sound events with a clip
 /// number; each clip has one source, so a repeat restarts it. The music and effect switches live in the preferences.
+/// The clips' sounds are the game's designed set (<see cref="KvSoundSet"/>), rendered on a worker thread while
+/// the game starts when a device can be heard; a headless run renders nothing and stays silent.
 /// </summary>
 public sealed class KvSoundManager : Behaviour
 {
@@ -20,8 +22,14 @@ public sealed class KvSoundManager : Behaviour
 
     public AudioSource[] arrayComponentBGM = [];
     public AudioSource[] arrayComponentFx = [];
+
+    /// <summary>The lost-run jingle: music, played once, silent while music is off.</summary>
+    public AudioSource? componentLost;
     public bool enableEffect = true;
     public bool enableMusic = true;
+
+    /// <summary>The render of the sound set on a worker, started when a device can hear it; null while silent.</summary>
+    public Task? rendering;
 
     /// <summary>The music index last started, -1 until then.</summary>
     public int recent = -1;
@@ -40,6 +48,12 @@ public sealed class KvSoundManager : Behaviour
     protected override void Awake()
     {
         Static = this;
+        KvSoundSet.Register();
+        if (AudioSystem.Of(gameObject.Host).Backend.IsAvailable)
+        {
+            rendering = SoundBank.Shared.RenderInBackground(KvSoundSet.MusicNames);
+        }
+
         foreach (var e in Events)
         {
             JxEventListener.AddListener(e, this);
@@ -47,6 +61,7 @@ public sealed class KvSoundManager : Behaviour
 
         arrayComponentBGM = [.. arrayBGM.Select(c => MakeSource(c, true, AudioChannel.Music))];
         arrayComponentFx = [.. arrayFx.Select(c => MakeSource(c, false, AudioChannel.Effects))];
+        componentLost = MakeSource(AudioClip.Get(KvSoundSet.RUN_LOST), false, AudioChannel.Music);
         enableMusic = PlayerPrefs.GetInt(PREF_MUSIC, 1) == 1;
         enableEffect = PlayerPrefs.GetInt(PREF_EFFECT, 1) == 1;
         EnableMusic(enableMusic);
@@ -88,6 +103,20 @@ public sealed class KvSoundManager : Behaviour
                 source.Pause();
             }
         }
+
+        if (!on)
+        {
+            componentLost?.Stop();
+        }
+    }
+
+    /// <summary>Plays the lost-run jingle once while music is on (the battle music is paused under it).</summary>
+    public void PlayLostJingle()
+    {
+        if (enableMusic && componentLost is not null)
+        {
+            componentLost.Play();
+        }
     }
 
     /// <summary>Switches the effects on or off, keeps the choice and tells every effect-sound control.</summary>
@@ -123,6 +152,7 @@ public sealed class KvSoundManager : Behaviour
             return;
         }
 
+        componentLost?.Stop();
         for (var i = 0; i <= 2 && i < arrayComponentBGM.Length; i++)
         {
             var source = arrayComponentBGM[i];

@@ -81,9 +81,9 @@ public static class PopupTemplates
         popup.m_textMain = UIBuilder.CreateText(panel.transform, "Message", Centre, new Vector2(540f, 260f), new Vector2(0f, 54f), "", 26);
         popup.m_textMain.color = Color.white;
         popup.m_textMain.gameObject.AddComponent<KvUITextFromTable>();
-        popup.m_btnConfirm = KvUiSound.AddTo(UIBuilder.CreateButton(panel.transform, "Confirm", Centre, new Vector2(220f, 84f), ConfirmOffset, "OK", ConfirmColor));
+        popup.m_btnConfirm = KvUiSound.AddTo(UIBuilder.CreateButton(panel.transform, "Confirm", Centre, new Vector2(220f, 84f), ConfirmOffset, KvText.Get(10002), ConfirmColor));
         popup.m_btnConfirm.BindClick(root, nameof(PopupCtrl.OnClick_CONFIRM));
-        popup.m_btnCancel = KvUiSound.AddTo(UIBuilder.CreateButton(panel.transform, "Cancel", Centre, new Vector2(220f, 84f), CancelOffset, "Cancel", CancelColor));
+        popup.m_btnCancel = KvUiSound.AddTo(UIBuilder.CreateButton(panel.transform, "Cancel", Centre, new Vector2(220f, 84f), CancelOffset, KvText.Get(10722), CancelColor));
         popup.m_btnCancel.BindClick(root, nameof(PopupCtrl.OnClick_CANCEL));
     }
 

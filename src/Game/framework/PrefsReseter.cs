@@ -9,5 +9,6 @@ public sealed class PrefsReseter : Behaviour
     {
         PlayerPrefs.DeleteAll();
         PlayerPrefs.Save();
+        GuestIdFile.Delete();
     }
 }

@@ -492,7 +492,7 @@ public partial class KvGameMaster
         if (tipObject)
         {
             // Canvas units from the middle of the design area, y up.
-            var s = Letterbox.DefaultDesignHeight / h;
+            var s = GameIdentity.DesignHeight / h;
             tipObject!.anchoredPosition = new Vector2((p.X - (w / 2f)) * s, (p.Y - (h / 2f)) * s);
         }
     }

@@ -162,7 +162,7 @@ public partial class KvGameMaster
         if (sale is int rate && m_objBubble_SaleHero)
         {
             Show(m_objBubble_SaleHero, true);
-            SetText(m_textSaleHeroRatio, rate.ToString(CultureInfo.InvariantCulture) + "%\nOFF");
+            SetText(m_textSaleHeroRatio, KvText.Format(40091, rate));
         }
 
         Show(textKnightDisplaySpecialNewArrive, false);

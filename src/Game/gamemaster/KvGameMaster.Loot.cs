@@ -459,7 +459,7 @@ public partial class KvGameMaster
 
     /// <summary>A design point (top left, y down) in the score root's space.</summary>
     public static Vector3 DesignToScoreRoot(Vector2 design) =>
-        new(design.X - (Letterbox.DefaultDesignWidth / 2f), (Letterbox.DefaultDesignHeight / 2f) - design.Y, 0f);
+        new(design.X - (GameIdentity.DesignWidth / 2f), (GameIdentity.DesignHeight / 2f) - design.Y, 0f);
 
     // The gold counter's middle as last laid out.
     private Vector3 GoldCounterPoint()

@@ -394,7 +394,7 @@ public partial class KvGameMaster
             }
 
             SetText(textQuickKnightMax[i], "X" + knights[i].ToString(c));
-            SetText(textQuickReqRevel[i], "LV" + levels[i].ToString(c) + " ~ " + (i < 4 ? (levels[i + 1] - 1).ToString(c) : string.Empty));
+            SetText(textQuickReqRevel[i], KvText.Format(40090, levels[i].ToString(c), i < 4 ? (levels[i + 1] - 1).ToString(c) : string.Empty));
             Tint(i, QuickOffColor);
         }
 

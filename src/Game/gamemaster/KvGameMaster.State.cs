@@ -442,6 +442,7 @@ public partial class KvGameMaster
         Show(tipShoot, false);
         Show(imageGameOver, true);
         JxEventListener.Broadcast(GameEvents.EVENT_PAUSE_SOUND_BGM);
+        KvSoundManager.Static?.PlayLostJingle();
         JxEventListener.Broadcast(GameEvents.EVENT_UI_PRINCESS_ENDING);
         yield return new WaitForSeconds(3.5f);
         JxEventListener.Broadcast(GameEvents.EVENT_UI_ENDING_EVENT_ENDED);

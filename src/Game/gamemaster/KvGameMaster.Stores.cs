@@ -40,7 +40,7 @@ public partial class KvGameMaster
     public bool needGobackFlightUpgrade;
 
     /// <summary>The text shown when no rewarded advert was loaded as the store opened.</summary>
-    public const string NoMoreAd = "NO MORE AD";
+    public static string NoMoreAd => KvText.Get(40092);
 
     /// <summary>Real seconds before the front layer gives up on a payment, and after an answer or a failure.</summary>
     public const float FrontLayerTimeout = 10f;

@@ -30,11 +30,8 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
         SkipCoinAndEXPEffectWhenMeteor = false;
     }
 
-    /// <summary>
-    /// The scene's test mode: no run is started and no touch is read. On until a scene says otherwise, so a
-    /// game master placed bare (a field, a test) plays nothing; the play scene clears it.
-    /// </summary>
-    public bool testFxMode = true;
+    /// <summary>The scene's test mode (its value is the scene's): no run is started and no touch is read; a master with no scene plays nothing.</summary>
+    public bool testFxMode => battleScene is not { testFxMode: false };
 
     /// <summary>Set when ON_GAME is entered; cleared by Reset and Retry.</summary>
     public bool gameStarted;

@@ -50,31 +50,31 @@ public static class PlaySceneSkills
     private static void BuildSkillBar(Transform battle, KvGameMaster master)
     {
         var bar = UIBuilder.CreateRect(battle, "SkillBar", Centre, Centre, new Vector2(720f, 120f), new Vector2(0f, BarY)).transform;
-        master.buttonSkill1 = SkillButton(bar, master, "Skill1", "METEOR", MeteorX, nameof(KvGameMaster.ON_CLICK_Skill1), out var power1, out var cost1, "gems");
-        master.buttonSkill2 = SkillButton(bar, master, "Skill2", "SPEAR", SpearX, nameof(KvGameMaster.ON_CLICK_Skill2), out var power2, out var cost2, "gems");
-        master.buttonSkill3 = SkillButton(bar, master, "Skill3", "HEAL", HealX, nameof(KvGameMaster.ON_CLICK_Skill3), out var power3, out var cost3, "gold");
+        master.buttonSkill1 = SkillButton(bar, master, "Skill1", KvText.Get(40001), MeteorX, nameof(KvGameMaster.ON_CLICK_Skill1), out var power1, out var cost1, "gems");
+        master.buttonSkill2 = SkillButton(bar, master, "Skill2", KvText.Get(40002), SpearX, nameof(KvGameMaster.ON_CLICK_Skill2), out var power2, out var cost2, "gems");
+        master.buttonSkill3 = SkillButton(bar, master, "Skill3", KvText.Get(40003), HealX, nameof(KvGameMaster.ON_CLICK_Skill3), out var power3, out var cost3, "gold");
         (master.textSkillPower1, master.textSkillPower2, master.textSkillPower3) = (power1, power2, power3);
         (master.textSkillCost1, master.textSkillCost2, master.textSkillCost3) = (cost1, cost2, cost3);
-        master.tipSkill1 = Tip(bar, "TipSkill1", "TAP: METEOR", MeteorX);
-        master.tipSkill2 = Tip(bar, "TipSkill2", "TAP: SPEAR", SpearX);
-        master.tipSkill3 = Tip(bar, "TipSkill3", "TAP: HEAL", HealX);
+        master.tipSkill1 = Tip(bar, "TipSkill1", KvText.Get(40004), MeteorX);
+        master.tipSkill2 = Tip(bar, "TipSkill2", KvText.Get(40005), SpearX);
+        master.tipSkill3 = Tip(bar, "TipSkill3", KvText.Get(40006), HealX);
         master.rootGuideSkillMetho = Guide(bar, "GuideSkillMetho", MeteorX);
         master.rootGuideSkillSpear = Guide(bar, "GuideSkillSpear", SpearX);
 
-        master.buttonKnightManageIngame = ManageButton(bar, "KnightManage", "KNIGHTS", ManageX, 0f);
+        master.buttonKnightManageIngame = ManageButton(bar, "KnightManage", KvText.Get(40007), ManageX, 0f);
         master.imageKnightManage0 = ManageLook(master.buttonKnightManageIngame.transform, "Look0", new Color(0.3f, 0.8f, 0.35f));
         master.imageKnightManage1 = ManageLook(master.buttonKnightManageIngame.transform, "Look1", new Color(1f, 0.8f, 0.2f));
         master.imageKnightManage2 = ManageLook(master.buttonKnightManageIngame.transform, "Look2", Color.white);
-        master.buttonFlightManageIngame = ManageButton(bar, "FlightManage", "SHIP", ManageX, 115f);
+        master.buttonFlightManageIngame = ManageButton(bar, "FlightManage", KvText.Get(40008), ManageX, 115f);
         master.battleButtons = [.. master.battleButtons, master.buttonSkill1, master.buttonSkill2, master.buttonSkill3,
             master.buttonKnightManageIngame, master.buttonFlightManageIngame];
 
-        master.buttonAdIngame = KvUiSound.AddTo(UIBuilder.CreateButton(bar, "AdMeteor", Centre, new Vector2(140f, 50f), new Vector2(MeteorX, 165f), "AD METEOR", KvPlayUiTemplates.AdColor));
+        master.buttonAdIngame = KvUiSound.AddTo(UIBuilder.CreateButton(bar, "AdMeteor", Centre, new Vector2(140f, 50f), new Vector2(MeteorX, 165f), KvText.Get(40009), KvPlayUiTemplates.AdColor));
         master.buttonAdIngame.GetComponentInChildren<Text>(true)!.fontSize = 22;
         master.buttonAdIngame.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_AD));
         master.buttonAdIngame.gameObject.SetActive(false);
 
-        master.buttonQuickChallengeRecall = KvUiSound.AddTo(UIBuilder.CreateButton(battle, "QuickChallengeRecall", Centre, new Vector2(160f, 64f), new Vector2(-260f, 480f), "RECALL", KvPlayUiTemplates.ContinueColor));
+        master.buttonQuickChallengeRecall = KvUiSound.AddTo(UIBuilder.CreateButton(battle, "QuickChallengeRecall", Centre, new Vector2(160f, 64f), new Vector2(-260f, 480f), KvText.Get(40010), KvPlayUiTemplates.ContinueColor));
         master.buttonQuickChallengeRecall.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_RECALL_IMMEDIATE));
         master.buttonQuickChallengeRecall.gameObject.SetActive(false);
     }
@@ -84,7 +84,7 @@ public static class PlaySceneSkills
         var button = KvUiSound.AddTo(UIBuilder.CreateButton(bar, name, Centre, new Vector2(140f, 110f), new Vector2(x, 0f), string.Empty, SkillColor));
         button.GetComponent<Image>()!.cornerRadius = 16f;
         Line(button.transform, "Title", title, 26, 30f, Color.white);
-        Cell(button.transform, "PowerCaption", "PWR", 20, -32f, 0f, 60f, Color.white);
+        Cell(button.transform, "PowerCaption", KvText.Get(40011), 20, -32f, 0f, 60f, Color.white);
         power = Cell(button.transform, "Power", "0", 20, 30f, 0f, 70f, GoldColor);
         cost = Cell(button.transform, "Cost", "0", 22, -25f, -30f, 80f, unit == "gold" ? GoldColor : GemColor);
         Cell(button.transform, "CostUnit", unit, 20, 38f, -30f, 60f, Color.white);
@@ -124,7 +124,7 @@ public static class PlaySceneSkills
     {
         var guide = UIBuilder.CreateImage(bar, name, Centre, new Vector2(150f, 70f), new Vector2(x, 100f), new Color(0.1f, 0.35f, 0.15f, 0.95f));
         guide.cornerRadius = 14f;
-        UIBuilder.CreateText(guide.transform, "Caption", Centre, new Vector2(146f, 30f), new Vector2(0f, 16f), "TRY IT FREE", 20).color = Color.white;
+        UIBuilder.CreateText(guide.transform, "Caption", Centre, new Vector2(146f, 30f), new Vector2(0f, 16f), KvText.Get(40012), 20).color = Color.white;
         var tip = guide.gameObject.AddComponent<KvUITipSkill>();
         tip.payGem = UIBuilder.CreateText(guide.transform, "PayGem", Centre, new Vector2(146f, 30f), new Vector2(0f, -16f), "+ 0", 24);
         tip.payGem.color = GemColor;
@@ -178,10 +178,10 @@ public static class PlaySceneSkills
     {
         var gem = UIBuilder.CreateText(panel, "HaveGem", Centre, new Vector2(280f, 44f), new Vector2(-150f, 370f), "0", 32);
         gem.color = GemColor;
-        UIBuilder.CreateText(panel, "HaveGemCaption", Centre, new Vector2(280f, 30f), new Vector2(-150f, 335f), "GEMS", 22).color = Color.white;
+        UIBuilder.CreateText(panel, "HaveGemCaption", Centre, new Vector2(280f, 30f), new Vector2(-150f, 335f), KvText.Get(40013), 22).color = Color.white;
         var gold = UIBuilder.CreateText(panel, "HaveGold", Centre, new Vector2(280f, 44f), new Vector2(150f, 370f), "0", 32);
         gold.color = GoldColor;
-        UIBuilder.CreateText(panel, "HaveGoldCaption", Centre, new Vector2(280f, 30f), new Vector2(150f, 335f), "GOLD", 22).color = Color.white;
+        UIBuilder.CreateText(panel, "HaveGoldCaption", Centre, new Vector2(280f, 30f), new Vector2(150f, 335f), KvText.Get(40014), 22).color = Color.white;
         return (gem, gold);
     }
 
@@ -206,8 +206,8 @@ public static class PlaySceneSkills
         // The advert mark goes gray while the advert cannot be watched.
         var image = UIBuilder.CreateImage(button.transform, "AdMark", Centre, new Vector2(64f, 64f), new Vector2(-230f, 0f), Color.white);
         image.cornerRadius = 12f;
-        UIBuilder.CreateText(image.transform, "Text", Centre, new Vector2(60f, 40f), Vector2.Zero, "AD", 26).color = KvPlayUiTemplates.AdColor;
-        UIBuilder.CreateText(button.transform, "Caption", Centre, new Vector2(220f, 40f), new Vector2(-60f, 18f), "FREE GEMS", 28).color = Color.white;
+        UIBuilder.CreateText(image.transform, "Text", Centre, new Vector2(60f, 40f), Vector2.Zero, KvText.Get(40015), 26).color = KvPlayUiTemplates.AdColor;
+        UIBuilder.CreateText(button.transform, "Caption", Centre, new Vector2(220f, 40f), new Vector2(-60f, 18f), KvText.Get(40016), 28).color = Color.white;
         var free = UIBuilder.CreateText(button.transform, "NumberFree", Centre, new Vector2(220f, 40f), new Vector2(-60f, -22f), "0", 28);
         free.color = new Color(0.1f, 0.2f, 0.5f);
         var time = UIBuilder.CreateText(button.transform, "RemainTime", Centre, new Vector2(240f, 50f), new Vector2(150f, 0f), string.Empty, 30);
@@ -218,7 +218,7 @@ public static class PlaySceneSkills
 
     private static void BuildGoldStore(Transform canvas, KvGameMaster master)
     {
-        master.storeGoldRoot = StorePanel(canvas, "StoreGoldRoot", "GOLD STORE", master, out var panel).gameObject;
+        master.storeGoldRoot = StorePanel(canvas, "StoreGoldRoot", KvText.Get(40017), master, out var panel).gameObject;
         (master.textStoreGoldHaveGem, master.textStoreGoldHaveGold) = Held(panel);
         string[] buys = [nameof(KvGameMaster.ON_CLICK_STORE_GOLD_BUY0), nameof(KvGameMaster.ON_CLICK_STORE_GOLD_BUY1), nameof(KvGameMaster.ON_CLICK_STORE_GOLD_BUY2), nameof(KvGameMaster.ON_CLICK_STORE_GOLD_BUY3)];
         for (int n = 0; n < 4; n++)
@@ -231,13 +231,13 @@ public static class PlaySceneSkills
         // The gold store's free advert is the gem store's: it pays gems.
         var ad = FreeAd(panel, master.gameObject, nameof(KvGameMaster.ON_CLICK_STORE_GEM_FREE));
         (master.buttonStoreGoldWatchAd, master.imageStoreGoldWatchAd, master.textStoreGoldAdRemainTime, master.textStoreGoldNumberFree) = ad;
-        var close = KvUiSound.AddTo(UIBuilder.CreateButton(panel, "Close", Centre, new Vector2(260f, 84f), new Vector2(0f, -430f), "CLOSE", KvPlayUiTemplates.CloseColor));
+        var close = KvUiSound.AddTo(UIBuilder.CreateButton(panel, "Close", Centre, new Vector2(260f, 84f), new Vector2(0f, -430f), KvText.Get(40018), KvPlayUiTemplates.CloseColor));
         close.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_STORE_GOLD_CLOSE));
     }
 
     private static void BuildGemStore(Transform canvas, KvGameMaster master)
     {
-        var root = StorePanel(canvas, "StoreGemRoot", "GEM STORE", master, out var panel);
+        var root = StorePanel(canvas, "StoreGemRoot", KvText.Get(40019), master, out var panel);
         master.storeGemRoot = root.gameObject;
         var ctrl = root.gameObject.AddComponent<CanvasShopGemCtrl>();
         (master.textStoreGemHaveGem, master.textStoreGemHaveGold) = Held(panel);
@@ -256,20 +256,20 @@ public static class PlaySceneSkills
 
         var ad = FreeAd(panel, ctrl.gameObject, nameof(CanvasShopGemCtrl.OnClick_Free_Gem));
         (master.buttonStoreGemWatchAd, master.imageStoreGemWatchAd, master.textStoreGemAdRemainTime, master.textStoreGemNumberFree) = ad;
-        KvUiSound.AddTo(UIBuilder.CreateButton(panel, "ToGold", Centre, new Vector2(260f, 84f), new Vector2(-145f, -430f), "GOLD STORE", KvPlayUiTemplates.PlayColor))
+        KvUiSound.AddTo(UIBuilder.CreateButton(panel, "ToGold", Centre, new Vector2(260f, 84f), new Vector2(-145f, -430f), KvText.Get(40017), KvPlayUiTemplates.PlayColor))
             .BindClick(ctrl.gameObject, nameof(CanvasShopGemCtrl.OnClick_Store_Gold));
-        KvUiSound.AddTo(UIBuilder.CreateButton(panel, "Close", Centre, new Vector2(260f, 84f), new Vector2(145f, -430f), "CLOSE", KvPlayUiTemplates.CloseColor))
+        KvUiSound.AddTo(UIBuilder.CreateButton(panel, "Close", Centre, new Vector2(260f, 84f), new Vector2(145f, -430f), KvText.Get(40018), KvPlayUiTemplates.CloseColor))
             .BindClick(ctrl.gameObject, nameof(CanvasShopGemCtrl.OnClick_Close));
 
         var front = UIBuilder.CreateBlocker(panel, "FrontLayer", new Color(0f, 0f, 0f, 0.7f));
-        UIBuilder.CreateText(front.transform, "Text", Centre, new Vector2(560f, 60f), Vector2.Zero, "PURCHASE IN PROGRESS...", 34).color = Color.white;
+        UIBuilder.CreateText(front.transform, "Text", Centre, new Vector2(560f, 60f), Vector2.Zero, KvText.Get(40020), 34).color = Color.white;
         front.gameObject.SetActive(false);
         master.objectStoreGemFrontLayer = front.gameObject;
 
         var message = UIBuilder.CreateImage(panel, "StoreMessage", Centre, new Vector2(520f, 300f), Vector2.Zero, KvPlayUiTemplates.PanelColor);
         message.cornerRadius = 22f;
-        UIBuilder.CreateText(message.transform, "Text", Centre, new Vector2(480f, 120f), new Vector2(0f, 50f), "THE STORE IS NOT READY", 30).color = Color.white;
-        KvUiSound.AddTo(UIBuilder.CreateButton(message.transform, "Confirm", Centre, new Vector2(220f, 80f), new Vector2(0f, -80f), "OK", KvPlayUiTemplates.PlayColor))
+        UIBuilder.CreateText(message.transform, "Text", Centre, new Vector2(480f, 120f), new Vector2(0f, 50f), KvText.Get(40021), 30).color = Color.white;
+        KvUiSound.AddTo(UIBuilder.CreateButton(message.transform, "Confirm", Centre, new Vector2(220f, 80f), new Vector2(0f, -80f), KvText.Get(10002), KvPlayUiTemplates.PlayColor))
             .BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_STORE_GEM_MESSAGE_CONFIRM));
         message.gameObject.SetActive(false);
         master.objectStoreMessage = message.gameObject;

@@ -84,7 +84,7 @@ public static class PlaySceneUpgrades
             plus.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_CANNON_PLUS), i);
             var locked = UIBuilder.CreateImage(slot.transform, "Lock", Centre, new Vector2(80f, 80f), new Vector2(0f, 25f), new Color(0.35f, 0.35f, 0.4f));
             locked.cornerRadius = 12f;
-            Label(locked.transform, "Text", "LOCK", Vector2.Zero, new Vector2(76f, 40f), 20);
+            Label(locked.transform, "Text", KvText.Get(40022), Vector2.Zero, new Vector2(76f, 40f), 20);
             var power = Label(slot.transform, "Power", "0", new Vector2(0f, -50f), new Vector2(96f, 40f), 26);
             power.color = KvPlayUiTemplates.CaptionColor;
             power.enabled = false;
@@ -109,15 +109,15 @@ public static class PlaySceneUpgrades
     private static GameObject BuildNewHero(KvGameMaster master, Transform parent)
     {
         var panel = Panel(parent, "AnimGetSpecial", new Vector2(620f, 860f));
-        Label(panel, "Title", "NEW HERO!", new Vector2(0f, 360f), new Vector2(560f, 70f), 48).color = KvPlayUiTemplates.CaptionColor;
+        Label(panel, "Title", KvText.Get(40023), new Vector2(0f, 360f), new Vector2(560f, 70f), 48).color = KvPlayUiTemplates.CaptionColor;
         master.imageGetSpecialKnightIcon = Icon(panel, "Icon", new Vector2(0f, 190f), 220f);
         master.textGetSpecialName = Label(panel, "Name", string.Empty, new Vector2(0f, 40f), new Vector2(560f, 60f), 40);
-        Label(panel, "PowerCaption", "Power", new Vector2(-110f, -30f), new Vector2(200f, 44f), 28, TextAnchor.MiddleRight).color = LabelColor;
+        Label(panel, "PowerCaption", KvText.Get(40024), new Vector2(-110f, -30f), new Vector2(200f, 44f), 28, TextAnchor.MiddleRight).color = LabelColor;
         master.textGetSpecialAttack = Label(panel, "Power", "0", new Vector2(110f, -30f), new Vector2(200f, 50f), 36, TextAnchor.MiddleLeft);
         master.textGetSpecialDesc = Label(panel, "Desc", string.Empty, new Vector2(0f, -120f), new Vector2(560f, 100f), 26);
         master.textGetSpecialDesc2 = Label(panel, "Desc2", string.Empty, new Vector2(0f, -225f), new Vector2(560f, 100f), 26);
         // The button scrolls the rebuilt list to the new card; the back key takes the plain confirm.
-        Button(panel, master, "Confirm", "OK", new Vector2(0f, -350f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_GC_CONFIRM), new Vector2(260f, 90f));
+        Button(panel, master, "Confirm", KvText.Get(10002), new Vector2(0f, -350f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_GC_CONFIRM), new Vector2(260f, 90f));
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -125,7 +125,7 @@ public static class PlaySceneUpgrades
     private static GameObject BuildUpgradeDone(KvGameMaster master, Transform parent)
     {
         var panel = Panel(parent, "AnimUpgradeDone", new Vector2(660f, 900f));
-        master.textUpgradeDoneTitle = Label(panel, "Title", "UPGRADE COMPLETE!", new Vector2(0f, 385f), new Vector2(600f, 70f), 44);
+        master.textUpgradeDoneTitle = Label(panel, "Title", KvText.Get(40025), new Vector2(0f, 385f), new Vector2(600f, 70f), 44);
         master.textUpgradeDoneTitle.color = KvPlayUiTemplates.CaptionColor;
         master.imageUpgradeDoneIcon = Icon(panel, "Icon", new Vector2(0f, 240f), 180f);
 
@@ -135,7 +135,7 @@ public static class PlaySceneUpgrades
         Arrow(panel, "StarArrow", 110f);
         master.imageStarAfter = Stars(panel, "StarAfter", new Vector2(Right, 110f));
 
-        Label(panel, "PowerCaption", "Power", new Vector2(0f, 45f), new Vector2(300f, 40f), 26).color = LabelColor;
+        Label(panel, "PowerCaption", KvText.Get(40024), new Vector2(0f, 45f), new Vector2(300f, 40f), 26).color = LabelColor;
         master.textUpgradeDoneAttackPrev = Label(panel, "PowerPrev", "0", new Vector2(Left, 0f), new Vector2(260f, 50f), 36);
         Arrow(panel, "PowerArrow", 0f);
         master.textUpgradeDoneAttack = Label(panel, "Power", "0", new Vector2(Right, 0f), new Vector2(260f, 50f), 36);
@@ -148,7 +148,7 @@ public static class PlaySceneUpgrades
         master.imageSecondArrow = Arrow(panel, "SecondArrow", -225f);
         master.textUpgradeDoneDesc2 = Label(panel, "Desc2", string.Empty, new Vector2(Right, -225f), new Vector2(270f, 110f), 22);
 
-        master.buttonCloseUpgradeDone = Button(panel, master, "Close", "OK", new Vector2(0f, -365f), KvPlayUiTemplates.PlayColor,
+        master.buttonCloseUpgradeDone = Button(panel, master, "Close", KvText.Get(10002), new Vector2(0f, -365f), KvPlayUiTemplates.PlayColor,
             nameof(KvGameMaster.ON_CLICK_KNIGHT_UPGRADE_DONE_CONFIRM), new Vector2(260f, 90f));
         panel.gameObject.SetActive(false);
         return panel.gameObject;
@@ -159,7 +159,7 @@ public static class PlaySceneUpgrades
         var root = UIBuilder.CreateBlocker(canvas, "CannonBuyConfirm", new Color(0f, 0f, 0f, 0.6f));
         var confirm = root.gameObject.AddComponent<KvUICannonBuyConfirm>();
         var panel = Panel(root.transform, "Panel", new Vector2(620f, 760f));
-        confirm.TextTitle = Label(panel, "Title", "Cannon", new Vector2(0f, 310f), new Vector2(560f, 64f), 42);
+        confirm.TextTitle = Label(panel, "Title", KvText.Get(10149), new Vector2(0f, 310f), new Vector2(560f, 64f), 42);
         confirm.TextTitle.color = KvPlayUiTemplates.CaptionColor;
         confirm.sprImages = new Image?[CannonKindColors.Length];
         for (var kind = 0; kind < CannonKindColors.Length; kind++)
@@ -178,14 +178,14 @@ public static class PlaySceneUpgrades
         confirm.strIdDescript = [.. CannonKindTexts];
 
         // The can-buy line carries the price; the grade notice stands in its place at grade 0.
-        master.textCannonCanBuy = Label(panel, "CanBuy", "Price", new Vector2(-60f, -130f), new Vector2(200f, 50f), 30, TextAnchor.MiddleRight);
+        master.textCannonCanBuy = Label(panel, "CanBuy", KvText.Get(40026), new Vector2(-60f, -130f), new Vector2(200f, 50f), 30, TextAnchor.MiddleRight);
         master.textCannonCanBuy.color = LabelColor;
         master.textCannonBuyPrice = Label(master.textCannonCanBuy.transform, "Price", "100", new Vector2(180f, 0f), new Vector2(160f, 50f), 34, TextAnchor.MiddleLeft);
         master.textCannonBuyPrice.color = KvPlayUiTemplates.CaptionColor;
-        master.textCannonMustGrade = Label(panel, "MustGrade", "Raise your grade to buy cannons", new Vector2(0f, -130f), new Vector2(560f, 50f), 26);
+        master.textCannonMustGrade = Label(panel, "MustGrade", KvText.Get(40027), new Vector2(0f, -130f), new Vector2(560f, 50f), 26);
         master.textCannonMustGrade.color = PlaySceneResults.MarkColor;
-        master.buttonCannonBuy = Button(panel, master, "Buy", "BUY", new Vector2(-140f, -270f), PlaySceneResults.GoldColor, nameof(KvGameMaster.ON_CLICK_CANNON_BUY_CONFIRM), new Vector2(240f, 90f));
-        Button(panel, master, "Cancel", "CANCEL", new Vector2(140f, -270f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_CANNON_BUY_CANCEL), new Vector2(240f, 90f));
+        master.buttonCannonBuy = Button(panel, master, "Buy", KvText.Get(40028), new Vector2(-140f, -270f), PlaySceneResults.GoldColor, nameof(KvGameMaster.ON_CLICK_CANNON_BUY_CONFIRM), new Vector2(240f, 90f));
+        Button(panel, master, "Cancel", KvText.Get(40029), new Vector2(140f, -270f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_CANNON_BUY_CANCEL), new Vector2(240f, 90f));
         root.gameObject.SetActive(false);
         master.cannonBuyConfirm = confirm;
     }

@@ -76,7 +76,7 @@ public static class LiveOpsScreens
         cover.fillOrigin = 1;
         cover.fillAmount = 1f;
         cover.raycastTarget = false;
-        Label(button.transform, "Caption", new Vector2(100f, 36f), new Vector2(0f, 24f), "BUFF", 28, Color.white);
+        Label(button.transform, "Caption", new Vector2(100f, 36f), new Vector2(0f, 24f), KvText.Get(40107), 28, Color.white);
         var time = Label(button.transform, "Time", new Vector2(108f, 36f), new Vector2(0f, -24f), "00:00", 28, Color.white);
         return (button, cover, time);
     }
@@ -86,8 +86,8 @@ public static class LiveOpsScreens
     {
         var (root, panel) = PopupRoot(parent, "Popup_Buff", new Vector2(580f, 560f));
         var popup = root.AddComponent<Popup_Buff>();
-        Label(panel, "Title", new Vector2(520f, 60f), new Vector2(0f, 220f), "Ad buff", 44, TitleColor);
-        Label(panel, "Desc", new Vector2(520f, 100f), new Vector2(0f, 130f), "Watch an advert: attack x2,\ngold and gems x1.2 while the time runs.", 28, BodyColor);
+        Label(panel, "Title", new Vector2(520f, 60f), new Vector2(0f, 220f), KvText.Get(40108), 44, TitleColor);
+        Label(panel, "Desc", new Vector2(520f, 100f), new Vector2(0f, 130f), KvText.Get(40109), 28, BodyColor);
         var bar = UIBuilder.CreateImage(panel, "Bar", Centre, new Vector2(440f, 90f), new Vector2(0f, 10f), BuffColor);
         bar.cornerRadius = 14f;
         popup.m_Cover = UIBuilder.CreateImage(bar.transform, "Cover", Centre, new Vector2(440f, 90f), Vector2.Zero, CoverColor);
@@ -97,8 +97,8 @@ public static class LiveOpsScreens
         popup.m_Cover.fillOrigin = 1;
         popup.m_Cover.fillAmount = 1f;
         popup.m_TimeText = Label(bar.transform, "Time", new Vector2(420f, 80f), Vector2.Zero, "00:00", 56, Color.white);
-        Button(panel, "AdButton", "Watch ad", new Vector2(-130f, -170f), AdColor, root, nameof(Popup_Buff.ON_CLICK_BUFF_AD_BUTTON));
-        Button(panel, "Close", "Close", new Vector2(130f, -170f), CloseColor, root, nameof(Popup_Buff.OnClose_BuffPopup));
+        Button(panel, "AdButton", KvText.Get(40110), new Vector2(-130f, -170f), AdColor, root, nameof(Popup_Buff.ON_CLICK_BUFF_AD_BUTTON));
+        Button(panel, "Close", KvText.Get(10718), new Vector2(130f, -170f), CloseColor, root, nameof(Popup_Buff.OnClose_BuffPopup));
         return popup;
     }
 
@@ -110,10 +110,10 @@ public static class LiveOpsScreens
         var marks = holder.AddComponent<EventMarkCtrl>();
         marks.m_arrEventMark =
         [
-            Badge(holder.transform, "MarkExpDouble", "EXP x2"),
-            Badge(holder.transform, "MarkGemDouble", "GEM x2"),
-            Badge(holder.transform, "MarkGoldDouble", "GOLD x2"),
-            Badge(holder.transform, "MarkGemSale", "GEM SALE"),
+            Badge(holder.transform, "MarkExpDouble", KvText.Get(40111)),
+            Badge(holder.transform, "MarkGemDouble", KvText.Get(40112)),
+            Badge(holder.transform, "MarkGoldDouble", KvText.Get(40113)),
+            Badge(holder.transform, "MarkGemSale", KvText.Get(40114)),
         ];
         holder.SetActive(true);
         return marks;
@@ -140,7 +140,7 @@ public static class LiveOpsScreens
         var bubble = UIBuilder.CreateImage(holder.transform, "Bubble", Centre, new Vector2(200f, 64f), Vector2.Zero, BubbleColor);
         bubble.cornerRadius = 30f;
         bubble.raycastTarget = false;
-        Label(bubble.transform, "Text", new Vector2(190f, 56f), Vector2.Zero, "HERO -20%", 30, new Color(0.2f, 0.1f, 0.02f));
+        Label(bubble.transform, "Text", new Vector2(190f, 56f), Vector2.Zero, KvText.Get(40115), 30, new Color(0.2f, 0.1f, 0.02f));
         bubble.gameObject.SetActive(false);
         ctrl.m_objbubble_SaleHero = bubble.gameObject;
         holder.SetActive(true);
@@ -163,7 +163,7 @@ public static class LiveOpsScreens
         popup.m_textDay = Label(period.transform, "Day", new Vector2(540f, 50f), new Vector2(0f, 28f), "", 32, BodyColor);
         popup.m_textTime = Label(period.transform, "Level", new Vector2(540f, 50f), new Vector2(0f, -28f), "", 30, TitleColor);
         popup.m_objCheckIcon = NoMoreBox(panel, root, nameof(Popup_Event.OnClick_CheckNoMorePopup));
-        Button(panel, "Close", "Close", new Vector2(0f, -290f), CloseColor, root, "OnClick_CloseEventPopup_" + kind);
+        Button(panel, "Close", KvText.Get(10718), new Vector2(0f, -290f), CloseColor, root, "OnClick_CloseEventPopup_" + kind);
         return popup;
     }
 
@@ -174,10 +174,10 @@ public static class LiveOpsScreens
         var popup = root.AddComponent<Popup_Event_Gem>();
         popup.m_imgBG = UIBuilder.CreateImage(panel, "Picture", Centre, new Vector2(540f, 380f), new Vector2(0f, 110f), PictureColor(eEVENT.SALE_GEM));
         popup.m_imgBG.cornerRadius = 18f;
-        Label(popup.m_imgBG.transform, "Title", new Vector2(500f, 80f), new Vector2(0f, 90f), "Gem promotion", 52, Color.white);
-        Label(popup.m_imgBG.transform, "Body", new Vector2(500f, 130f), new Vector2(0f, -40f), "More gems in every gem pack\nwhile the sale runs.", 32, Color.white);
+        Label(popup.m_imgBG.transform, "Title", new Vector2(500f, 80f), new Vector2(0f, 90f), KvText.Get(40116), 52, Color.white);
+        Label(popup.m_imgBG.transform, "Body", new Vector2(500f, 130f), new Vector2(0f, -40f), KvText.Get(40117), 32, Color.white);
         popup.m_objCheckIcon = NoMoreBox(panel, root, nameof(Popup_Event_Gem.OnClick_CheckNoMorePopup));
-        Button(panel, "Close", "Close", new Vector2(0f, -290f), CloseColor, root, nameof(Popup_Event_Gem.OnClick_CloseGoldEventPopup));
+        Button(panel, "Close", KvText.Get(10718), new Vector2(0f, -290f), CloseColor, root, nameof(Popup_Event_Gem.OnClick_CloseGoldEventPopup));
         return popup;
     }
 
@@ -191,7 +191,7 @@ public static class LiveOpsScreens
         var tick = UIBuilder.CreateImage(square.transform, "Tick", Centre, new Vector2(30f, 30f), Vector2.Zero, new Color(0.15f, 0.6f, 0.25f));
         tick.raycastTarget = false;
         tick.gameObject.SetActive(false);
-        Label(box.transform, "Text", new Vector2(380f, 56f), new Vector2(30f, 0f), "Don't show for 24 hours", 28, BodyColor);
+        Label(box.transform, "Text", new Vector2(380f, 56f), new Vector2(30f, 0f), KvText.Get(40118), 28, BodyColor);
         return tick.gameObject;
     }
 
@@ -204,9 +204,9 @@ public static class LiveOpsScreens
         var season = holder.AddComponent<SeasonSystemMgr>();
         season.rankLobbyRankButton = KvUiSound.AddTo(UIBuilder.CreateButton(lobbyParent, "SeasonButton", Centre, new Vector2(280f, 84f), at, "", FrameColor));
         var box = season.rankLobbyRankButton.transform;
-        Label(box, "Caption", new Vector2(150f, 30f), new Vector2(-62f, 20f), "SEASON", 22, TitleColor);
+        Label(box, "Caption", new Vector2(150f, 30f), new Vector2(-62f, 20f), KvText.Get(40119), 22, TitleColor);
         season.textBestScore = Label(box, "BestScore", new Vector2(150f, 38f), new Vector2(-62f, -16f), "0", 30, Color.white);
-        Label(box, "RankCaption", new Vector2(110f, 30f), new Vector2(78f, 20f), "RANK", 22, TitleColor);
+        Label(box, "RankCaption", new Vector2(110f, 30f), new Vector2(78f, 20f), KvText.Get(40120), 22, TitleColor);
         season.textRank = Label(box, "Rank", new Vector2(110f, 38f), new Vector2(78f, -16f), SeasonSystemMgr.Unranked, 30, Color.white);
         season.popupSeasonRanking = BuildRankingPopup(popupParent);
         holder.SetActive(wasActive);
@@ -218,7 +218,7 @@ public static class LiveOpsScreens
     {
         var (root, panel) = PopupRoot(parent, "Popup_SeasonRanking", new Vector2(620f, 720f));
         var popup = root.AddComponent<Popup_SeasonRanking>();
-        Label(panel, "Title", new Vector2(560f, 64f), new Vector2(0f, 290f), "Season ranking", 44, TitleColor);
+        Label(panel, "Title", new Vector2(560f, 64f), new Vector2(0f, 290f), KvText.Get(40121), 44, TitleColor);
         var own = UIBuilder.CreateImage(panel, "MyLine", Centre, new Vector2(580f, 76f), new Vector2(0f, FirstLineY + LineStep), MyLineColor);
         own.cornerRadius = 14f;
         own.raycastTarget = false;
@@ -235,7 +235,7 @@ public static class LiveOpsScreens
         // shows from the first time the player stands in the shown lines.
         own.transform.SetAsLastSibling();
         own.gameObject.SetActive(false);
-        Button(panel, "Close", "Close", new Vector2(0f, -290f), CloseColor, root, nameof(Popup_SeasonRanking.OnClose_SeasonRankingPopup));
+        Button(panel, "Close", KvText.Get(10718), new Vector2(0f, -290f), CloseColor, root, nameof(Popup_SeasonRanking.OnClose_SeasonRankingPopup));
         return popup;
     }
 

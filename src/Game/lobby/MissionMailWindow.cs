@@ -60,8 +60,8 @@ public static class MissionMailWindow
         var panel = UIBuilder.CreateImage(window.transform, "Panel", Centre, new Vector2(680f, 1070f), new Vector2(0f, 60f), Panel);
         panel.cornerRadius = 24f;
 
-        tabs.m_toggleMission = Tab(panel.transform, "TabMission", new Vector2(-180f, 475f), "Missions", StringMissions, true, window, nameof(MissionMailMgr.ON_CHECK_TAB_MISSION));
-        tabs.m_toggleMail = Tab(panel.transform, "TabMail", new Vector2(100f, 475f), "Mail", StringMail, false, window, nameof(MissionMailMgr.ON_CHECK_TAB_MAIL));
+        tabs.m_toggleMission = Tab(panel.transform, "TabMission", new Vector2(-180f, 475f), KvText.Get(27001), StringMissions, true, window, nameof(MissionMailMgr.ON_CHECK_TAB_MISSION));
+        tabs.m_toggleMail = Tab(panel.transform, "TabMail", new Vector2(100f, 475f), KvText.Get(27002), StringMail, false, window, nameof(MissionMailMgr.ON_CHECK_TAB_MAIL));
         tabs.scriptMissionMgr = missions;
         tabs.scriptMailMgr = mail;
 
@@ -171,17 +171,17 @@ public static class MissionMailWindow
         UIBuilder.CreateText(t, "Slash", Centre, new Vector2(20f, 40f), new Vector2(40f, -5f), "/", 28).color = Soft;
         row.total = UIBuilder.CreateText(t, "Total", Centre, new Vector2(60f, 40f), new Vector2(80f, -5f), "0", 28, TextAnchor.MiddleLeft);
         row.total.color = Soft;
-        row.get = Button(t, "Get", new Vector2(215f, 0f), new Vector2(150f, 80f), "GET", Get, StringGet);
+        row.get = Button(t, "Get", new Vector2(215f, 0f), new Vector2(150f, 80f), KvText.Get(27004), Get, StringGet);
         row.get.BindClick(target, getter);
         if (goer is not null)
         {
-            row.go = Button(t, "Go", new Vector2(215f, 0f), new Vector2(150f, 80f), "GO", Go, StringGo);
+            row.go = Button(t, "Go", new Vector2(215f, 0f), new Vector2(150f, 80f), KvText.Get(27005), Go, StringGo);
             row.go.BindClick(target, goer);
         }
 
         var mark = UIBuilder.CreateImage(t, "CompleteMark", Centre, new Vector2(150f, 80f), new Vector2(215f, 0f), new Color(0.3f, 0.34f, 0.45f));
         mark.cornerRadius = 16f;
-        FromTable(UIBuilder.CreateText(mark.transform, "Text", Centre, new Vector2(150f, 80f), Vector2.Zero, "DONE", 30), StringDone).color = Get;
+        FromTable(UIBuilder.CreateText(mark.transform, "Text", Centre, new Vector2(150f, 80f), Vector2.Zero, KvText.Get(27006), 30), StringDone).color = Get;
         row.completeMark = mark.gameObject;
         var glow = UIBuilder.CreateImage(t, "CompleteEffect", Centre, new Vector2(620f, 180f), Vector2.Zero, new Color(1f, 0.9f, 0.4f, 0.25f));
         glow.cornerRadius = 18f;
@@ -204,7 +204,7 @@ public static class MissionMailWindow
         marker.currentScale.to = new Vector3(1.1f);
         marker.currentScale.duration = 0.5f;
         marker.currentScale.style = UITweener.Style.PingPong;
-        marker.received = Circle(box, "Received", Get, "OK");
+        marker.received = Circle(box, "Received", Get, KvText.Get(10002));
         return marker;
     }
 
@@ -220,7 +220,7 @@ public static class MissionMailWindow
     {
         var list = UIBuilder.CreateScrollList(root, "MailList", Centre, new Vector2(640f, 900f), new Vector2(0f, -60f), Panel, 10f);
         mail.mailContents = list.content?.transform;
-        var none = FromTable(UIBuilder.CreateText(root, "NoMoreMail", Centre, new Vector2(600f, 80f), new Vector2(0f, 0f), "No mail", 34), StringNoMail);
+        var none = FromTable(UIBuilder.CreateText(root, "NoMoreMail", Centre, new Vector2(600f, 80f), new Vector2(0f, 0f), KvText.Get(27003), 34), StringNoMail);
         none.color = Soft;
         mail.m_textNoMoreMail = none.gameObject;
         mail.mailTemplate = MailTemplate(root);
@@ -250,7 +250,7 @@ public static class MissionMailWindow
         slot.m_textNum.color = Gold;
         slot.m_textRemainTime = LeftText(t, "RemainTime", new Vector2(150f, 44f), new Vector2(40f, -28f), 28);
         slot.m_textRemainTime.color = Soft;
-        slot.m_btnGet = Button(t, "Get", new Vector2(225f, 0f), new Vector2(140f, 80f), "GET", Get, StringGet);
+        slot.m_btnGet = Button(t, "Get", new Vector2(225f, 0f), new Vector2(140f, 80f), KvText.Get(27004), Get, StringGet);
         slot.m_btnGet.BindClick(box.gameObject, nameof(MailSlot.On_Click_Get));
         return box.gameObject;
     }
@@ -264,7 +264,7 @@ public static class MissionMailWindow
         var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(600f, 720f), Vector2.Zero, Panel);
         panel.cornerRadius = 24f;
         var t = panel.transform;
-        FromTable(UIBuilder.CreateText(t, "Title", Centre, new Vector2(560f, 70f), new Vector2(0f, 290f), "All missions clear!", 42), StringAllClear).color = Color.white;
+        FromTable(UIBuilder.CreateText(t, "Title", Centre, new Vector2(560f, 70f), new Vector2(0f, 290f), KvText.Get(27007), 42), StringAllClear).color = Color.white;
         Icon(t, "GemIcon", new Vector2(-70f, 170f), Gem, "D", 90f);
         popup.m_textRewardGem = UIBuilder.CreateText(t, "Amount", Centre, new Vector2(160f, 80f), new Vector2(60f, 170f), "0", 48, TextAnchor.MiddleLeft);
         popup.m_textRewardGem.color = Gold;
@@ -277,15 +277,15 @@ public static class MissionMailWindow
             popup.m_arrObjTip[i] = tip.gameObject;
         }
 
-        popup.m_btnWatchAd = Button(t, "WatchAd", new Vector2(0f, -90f), new Vector2(420f, 90f), "Watch ad: reward again", Get, StringWatchAd);
+        popup.m_btnWatchAd = Button(t, "WatchAd", new Vector2(0f, -90f), new Vector2(420f, 90f), KvText.Get(27008), Get, StringWatchAd);
         popup.m_btnWatchAd.BindClick(root, nameof(Popup_DailyMissionComplete.OnClick_MissionClear_WatchAd_BonusGem));
         popup.m_adPulse = popup.m_btnWatchAd.gameObject.AddComponent<TweenScale>();
         popup.m_adPulse.from = Vector3.One;
         popup.m_adPulse.to = new Vector3(1.06f);
         popup.m_adPulse.duration = 0.6f;
         popup.m_adPulse.style = UITweener.Style.PingPong;
-        Button(t, "Share", new Vector2(-110f, -220f), new Vector2(200f, 80f), "Share", Go, StringShare).BindClick(root, nameof(Popup_DailyMissionComplete.OnClick_Share));
-        Button(t, "Exit", new Vector2(110f, -220f), new Vector2(200f, 80f), "Exit", new Color(0.62f, 0.24f, 0.22f), StringExit)
+        Button(t, "Share", new Vector2(-110f, -220f), new Vector2(200f, 80f), KvText.Get(10715), Go, StringShare).BindClick(root, nameof(Popup_DailyMissionComplete.OnClick_Share));
+        Button(t, "Exit", new Vector2(110f, -220f), new Vector2(200f, 80f), KvText.Get(27010), new Color(0.62f, 0.24f, 0.22f), StringExit)
             .BindClick(root, nameof(Popup_DailyMissionComplete.OnClick_Exit));
         return popup;
     }

@@ -26,7 +26,7 @@ public static class PlaySceneMissionMail
         master.missionMail = handlers;
         master.canvasDailyMission = handlers.canvasDailyMission;
         master.canvasDailyMissionCompletePopup = handlers.canvasDailyMissionCompletePopup;
-        var button = KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "MissionMail", Centre, new Vector2(220f, 70f), new Vector2(235f, 485f), "Missions", MissionMailWindow.Go));
+        var button = KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "MissionMail", Centre, new Vector2(220f, 70f), new Vector2(235f, 485f), KvText.Get(27001), MissionMailWindow.Go));
         button.BindClick(scene.masterObject, nameof(KvGameMaster.ON_CLICK_DAILY_MISSION));
         master.m_objNewMark = Mark(button.transform, new Vector2(100f, 27f));
         var tabs = handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!;

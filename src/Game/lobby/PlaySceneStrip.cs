@@ -45,7 +45,7 @@ public static class PlaySceneStrip
         var master = scene.master;
         master.canvasAddClearRewardPopup = BuildClearBonus(windows, scene.masterObject).gameObject;
         master.canvasCoupon = BuildCoupons(windows, scene.masterObject).gameObject;
-        KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "Coupons", Centre, new Vector2(180f, 72f), CouponAt, "COUPONS", new Color(0.45f, 0.35f, 0.6f)))
+        KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "Coupons", Centre, new Vector2(180f, 72f), CouponAt, KvText.Get(40105), new Color(0.45f, 0.35f, 0.6f)))
             .BindClick(scene.masterObject, nameof(KvGameMaster.ON_CLICK_COUPON_POPUP_OPEN));
     }
 
@@ -114,7 +114,7 @@ public static class PlaySceneStrip
     private static void BuildChallengeButton(Transform parent)
     {
         var holder = UIBuilder.CreateBox(parent, "ChallengeBtnCtrl", Centre, Vector2.Zero).gameObject;
-        var button = KvUiSound.AddTo(UIBuilder.CreateButton(holder.transform, "Challenge", Centre, new Vector2(180f, 72f), ChallengeAt, "CHALLENGE", new Color(0.62f, 0.3f, 0.25f)));
+        var button = KvUiSound.AddTo(UIBuilder.CreateButton(holder.transform, "Challenge", Centre, new Vector2(180f, 72f), ChallengeAt, KvText.Get(40066), new Color(0.62f, 0.3f, 0.25f)));
         button.gameObject.SetActive(false);
         holder.AddComponent<ChallengeBtnCtrl>().m_btnChallenge = button.gameObject;
     }
@@ -142,7 +142,7 @@ public static class PlaySceneStrip
         popup.m_textRewardType = Label(t, "RewardType", -20f, 32, Color.white);
         popup.m_textCount = Label(t, "Count", -75f, 44, Gold);
         popup.m_textGet = Label(t, "Get", -130f, 28, Color.white);
-        popup.m_buttonAd = KvUiSound.AddTo(UIBuilder.CreateButton(t, "Ad", Centre, new Vector2(300f, 80f), new Vector2(0f, -230f), "AD x2", new Color(0.3f, 0.55f, 0.3f)));
+        popup.m_buttonAd = KvUiSound.AddTo(UIBuilder.CreateButton(t, "Ad", Centre, new Vector2(300f, 80f), new Vector2(0f, -230f), KvText.Get(40106), new Color(0.3f, 0.55f, 0.3f)));
         popup.m_buttonAd.BindClick(root, nameof(Popup_AddClearReward.ON_CLICK_ADD_CLEAR_REWARD_AD));
         KvUiSound.AddTo(UIBuilder.CreateButton(t, "Close", Centre, new Vector2(72f, 72f), new Vector2(245f, 275f), "X", new Color(0.62f, 0.24f, 0.22f)))
             .BindClick(root, nameof(Popup_AddClearReward.On_Click_Popup_Close));
@@ -165,7 +165,7 @@ public static class PlaySceneStrip
         var panel = UIBuilder.CreateImage(root.transform, "Panel", Centre, new Vector2(620f, 860f), Vector2.Zero, Panel);
         panel.cornerRadius = 24f;
         var t = panel.transform;
-        var title = UIBuilder.CreateText(t, "Title", Centre, new Vector2(480f, 60f), new Vector2(0f, 380f), "COUPONS", 40);
+        var title = UIBuilder.CreateText(t, "Title", Centre, new Vector2(480f, 60f), new Vector2(0f, 380f), KvText.Get(40105), 40);
         title.color = Gold;
         KvUiSound.AddTo(UIBuilder.CreateButton(t, "Close", Centre, new Vector2(72f, 72f), new Vector2(265f, 385f), "X", new Color(0.62f, 0.24f, 0.22f)))
             .BindClick(master, nameof(KvGameMaster.ON_CLICK_COUPON_POPUP_CLOSE));

@@ -6,7 +6,7 @@ namespace Game;
 /// <summary>One wave of the stage strip: cleared, current or locked, each look with the wave number.</summary>
 public class StageNavigationSlot : Behaviour
 {
-    public const string MaxText = "MAX";
+    public static string MaxText => KvText.Get(10299);
 
     public GameObject? m_objLock;
     public GameObject? m_objCurrent;

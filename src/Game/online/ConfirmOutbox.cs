@@ -16,13 +16,12 @@ public sealed class HeldConfirmation
 /// The device's outbox of goods confirmations, one file per account in the data folder
 /// ("outbox-ACCOUNT.json"): a confirmation is written before it is sent and removed once its
 /// confirmed or refused answer was applied, so what a closed game left unanswered is sent again at
-/// the next sign-in of that account, under the same key. Each write replaces the file whole (temporary
-/// file, flush, rename) and keeps the previous copy beside it for a file a crash left unreadable.
+/// the next sign-in of that account, under the same key. Each write replaces the file whole and keeps the
+/// previous good copy beside it (<see cref="SafeFile"/>), for a file a crash left unreadable.
 /// </summary>
 public sealed class ConfirmOutbox
 {
     public const string FilePrefix = "outbox-";
-    public const string BackupSuffix = ".bak";
 
     private readonly string folder;
 
@@ -75,45 +74,40 @@ public sealed class ConfirmOutbox
 
     private OutboxFile Read(long account)
     {
-        var path = PathOf(account);
-        foreach (var candidate in new[] { path, path + BackupSuffix })
+        try
         {
-            try
-            {
-                if (File.Exists(candidate) && ProtocolJson.Decode<OutboxFile>(File.ReadAllText(candidate)) is { } file)
-                {
-                    file.entries ??= [];
-                    return file;
-                }
-            }
-            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning($"[ConfirmOutbox] {Path.GetFileName(candidate)} could not be read: {e.Message}");
-            }
+            return SafeFile.Read(PathOf(account), Parse, "the confirmations it held are sent no more").Value ?? new OutboxFile();
         }
-
-        return new OutboxFile();
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"[ConfirmOutbox] the outbox of account {account} could not be read: {e.Message}");
+            return new OutboxFile();
+        }
     }
 
     private void Write(long account, OutboxFile file)
     {
-        var path = PathOf(account);
         Directory.CreateDirectory(folder);
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(ProtocolJson.EncodeUtf8(file));
-            stream.Flush(flushToDisk: true);
-        }
+        SafeFile.Write(PathOf(account), ProtocolJson.EncodeUtf8(file), static old => TryParse(old));
+    }
 
-        if (File.Exists(path))
+    private static OutboxFile Parse(byte[] bytes)
+    {
+        var file = ProtocolJson.Decode<OutboxFile>(bytes) ?? throw new InvalidDataException("an empty outbox file");
+        file.entries ??= [];
+        return file;
+    }
+
+    private static bool TryParse(byte[] bytes)
+    {
+        try
         {
-            // The good copy moves aside as the new one takes its name: a crash between leaves the copy to read.
-            File.Replace(temp, path, path + BackupSuffix);
+            Parse(bytes);
+            return true;
         }
-        else
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            File.Move(temp, path);
+            return false;
         }
     }
 

@@ -212,8 +212,13 @@ public partial class KvNetManager
         KvSceneManager.Static?.UnregisterClose(ON_CLICK_CANCEL_LOGOUT);
         HideMessage();
 
-        // The encrypted preferences go too: the guest id lives there.
+        // The flags stay in the flag file under the account that leaves, for its next sign-in.
+        KvApplication.Static?.Save();
+        GameSaveData.SignedOut();
+
+        // The encrypted preferences go too, and the guest id's own file: the next start is a new guest.
         PlayerPrefs.DeleteAll();
+        GuestIdFile.Delete();
         JxEventListener.Broadcast(GameEvents.EVENT_GO_BACK_TO_TITLE);
         SceneManager.LoadScene(KvBack.LoadSceneName);
     }

@@ -47,8 +47,7 @@ public partial class KvNetManager
         var guest = ReadGuestId();
         if (guest.Length == 0)
         {
-            guest = Guid.NewGuid().ToString("D");
-            EncryptedPlayerPrefs.SetString(GuestIdKey, guest);
+            guest = NewGuestId();
         }
 
         SetCurrentLoginInfo("5", guest, "");
@@ -169,6 +168,7 @@ public partial class KvNetManager
                 SetNextState(State.CONNECT_FAIL);
                 break;
             case { success: true }:
+                GameSaveData.SignedIn(GetAccountIdx());
                 Goto(State.SERVER_DATA_EXIST_CHECK);
                 break;
             default:

@@ -171,7 +171,10 @@ public partial class KvNetManager : JxState<KvNetManager.State>, ISignInWatch
 
     public void PlatformConnectInfo() => StartCoroutine(nameof(CoPlatformConnectInfo));
 
-    /// <summary>The guest identity: read from the encrypted preferences, a plain one from before moved there once.</summary>
+    /// <summary>
+    /// The guest identity: read from the encrypted preferences, a plain one from before moved there once;
+    /// when the preferences lost it, the copy in its own file brings it back.
+    /// </summary>
     public static string ReadGuestId()
     {
         var id = EncryptedPlayerPrefs.GetString(GuestIdKey, "");
@@ -187,7 +190,33 @@ public partial class KvNetManager : JxState<KvNetManager.State>, ISignInWatch
             PlayerPrefs.DeleteKey(GuestIdKey);
         }
 
+        var kept = GuestIdFile.Read();
+        if (id.Length == 0 && kept.Length > 0)
+        {
+            id = kept;
+            EncryptedPlayerPrefs.SetString(GuestIdKey, id);
+            Debug.LogWarning($"KvNetManager: the guest id came back from {GuestIdFile.FileName}; the same guest account signs in");
+        }
+        else if (id.Length > 0 && kept != id)
+        {
+            GuestIdFile.Write(id);
+        }
+
         return id;
+    }
+
+    /// <summary>A new guest identity, kept in the preferences and in its own file.</summary>
+    public static string NewGuestId()
+    {
+        if (EncryptedPlayerPrefs.WasLost || GuestIdFile.WasLost)
+        {
+            Debug.LogError("KvNetManager: the guest account on this device could not be recovered: its saved id was damaged and no good copy was left; a new guest account is made");
+        }
+
+        var guest = Guid.NewGuid().ToString("D");
+        EncryptedPlayerPrefs.SetString(GuestIdKey, guest);
+        GuestIdFile.Write(guest);
+        return guest;
     }
 
     /// <summary>Forgets the guest identity (an account switch), wherever it is kept.</summary>
@@ -195,6 +224,7 @@ public partial class KvNetManager : JxState<KvNetManager.State>, ISignInWatch
     {
         EncryptedPlayerPrefs.SetString(GuestIdKey, "");
         PlayerPrefs.DeleteKey(GuestIdKey);
+        GuestIdFile.Delete();
     }
 
     private static bool HasRoutine(State s) => s is >= State.START and <= State.CLOUD_DATA_GET or State.USER_DATA_SYNC_TRY;

@@ -51,7 +51,7 @@ public class Popup_GPR : Behaviour
         popup.m_btnOk = KvUiSound.AddTo(UIBuilder.CreateButton(panel.transform, "BtnOk", centre, new Vector2(220f, 84f), new Vector2(0f, -200f), "", new Color(0.22f, 0.42f, 0.7f)));
         popup.m_btnOk.BindClick(canvasObject, nameof(OnClick_Btn));
         popup.m_textButton = popup.m_btnOk.GetComponentInChildren<Text>(true);
-        popup.m_btnExit = KvUiSound.AddTo(UIBuilder.CreateButton(panel.transform, "BtnExit", centre, new Vector2(220f, 84f), new Vector2(130f, -200f), "Exit", new Color(0.5f, 0.24f, 0.24f)));
+        popup.m_btnExit = KvUiSound.AddTo(UIBuilder.CreateButton(panel.transform, "BtnExit", centre, new Vector2(220f, 84f), new Vector2(130f, -200f), KvText.Get(27010), new Color(0.5f, 0.24f, 0.24f)));
         popup.m_btnExit.BindClick(canvasObject, nameof(OnClick_Exit));
         root.SetActive(false);
         return popup;

@@ -17,6 +17,12 @@ public sealed class ConfirmOptions
 
     public long PartsPerMinute { get; set; } = 1_000;
 
+    /// <summary>The least seconds between two waves a report advances: no stage row can be played faster.</summary>
+    public double MinSecondsPerWave { get; set; } = 20;
+
+    /// <summary>The largest gold factor of the ad buff (the game's m_GoldBuff).</summary>
+    public double GoldBuffFactor { get; set; } = 1.2;
+
     /// <summary>Deferred rescue items one report may carry.</summary>
     public int RescueItemsPerReport { get; set; } = 20;
 

@@ -87,7 +87,8 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
         }
 
         var minutes = state.LastReportUtc is { } last ? Math.Max(1, (nowUtc - last).TotalMinutes) : double.PositiveInfinity;
-        var waveAfter = player.Wave + items.Where(i => i.item_type == ItemType.WAVE).Sum(i => i.item_qty);
+        var waveRise = items.Where(i => i.item_type == ItemType.WAVE).Sum(i => i.item_qty);
+        var waveAfter = player.Wave + waveRise;
         var gemReward = action == ItemActionType.STAGE_CLEAR
             ? (long)Math.Floor(tables.BestWaveRewardUpTo(Math.Max(1, waveAfter)) * (options.GemDoubleOpen ? 2 : 1) * options.GemBuffFactor)
             : 0;
@@ -95,6 +96,18 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
             || gold > Cap(options.GoldPerReport, options.GoldPerMinute, minutes)
             || parts > Cap(options.PartsPerReport, options.PartsPerMinute, minutes)
             || gem > Cap(options.GemPerReport, options.GemPerMinute, minutes) + gemReward)
+        {
+            return Refuse(action);
+        }
+
+        // One wave a report, and no sooner after the last than a wave can be played.
+        if (waveRise > 1 || (waveRise == 1 && state.LastWaveUtc is { } lastWave && (nowUtc - lastWave).TotalSeconds < options.MinSecondsPerWave))
+        {
+            return Refuse(action);
+        }
+
+        // A challenge report covers many waves in one run: its time caps above bound it.
+        if (!challenge && WavePay(player.Wave + 1) is var pay && (gold > pay.Gold || gem > pay.Gem + gemReward || parts > pay.Parts))
         {
             return Refuse(action);
         }
@@ -111,7 +124,30 @@ internal sealed class ItemRules(ConfirmOptions options, ServerTables tables, Fun
             return Refuse(action);
         }
 
-        return Accept(action, items, ledger) with { StageReport = true };
+        return Accept(action, items, ledger) with { StageReport = true, WaveClearedUtc = waveRise == 1 ? nowUtc : null };
+    }
+
+    private const int BoardColumns = 6;
+    private const int BoardCells = 60;
+    private const float GoldBlockFactor = 4f;
+    private const float GoldBoxFactor = 1.2f;
+    private const int EventDouble = 2;
+
+    /// <summary>
+    /// The most one wave can pay: every block of its rows and of a full board before them killed as a gold block,
+    /// each with a gold box and a gem box and a parts box, the double events and the ad buff at their largest, and
+    /// the rewards of the wave's bosses.
+    /// </summary>
+    public (long Gold, long Gem, long Parts) WavePay(int wave)
+    {
+        var w = Math.Max(1, wave);
+        long blocks = BoardCells + (BoardColumns * (long)tables.StageRows(w));
+        var point = (float)w * tables.Config.baseKillPoint * GoldBlockFactor;
+        var coin = Math.Floor(options.GoldBuffFactor * MathF.Round(point, MidpointRounding.ToEven) * EventDouble);
+        var box = Math.Floor(options.GoldBuffFactor * MathF.Round(point * GoldBoxFactor, MidpointRounding.ToEven) * EventDouble);
+        var gemBox = Math.Floor(EventDouble * options.GemBuffFactor);
+        var (bossGold, bossGem) = tables.BossReward(w);
+        return ((long)(blocks * (coin + box)) + bossGold, (long)(blocks * gemBox) + bossGem, blocks);
     }
 
     private Verdict Claim(ItemActionType action, List<UserItem> items, AccountState state, PlayerRecord player)

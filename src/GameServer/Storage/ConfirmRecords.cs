@@ -11,7 +11,8 @@ public sealed record AccountState(
     IReadOnlySet<string> OnceFlags,
     IReadOnlyList<PlatformLink> Links,
     DateTime? LastReportUtc,
-    string? LiveDoc = null);
+    string? LiveDoc = null,
+    DateTime? LastWaveUtc = null);
 
 /// <summary>A reward a claim endpoint granted and a confirmation may use once.</summary>
 public sealed record PendingGrant(long GrantId, ItemActionType Action, IReadOnlyList<UserItem> Items);
@@ -23,7 +24,7 @@ public sealed record ConfirmRequest(long AccountIdx, byte[] TokenHash, string? K
 
 /// <summary>The rules' decision: the answer to give and, when accepted, the state to store.</summary>
 public sealed record Verdict(UserItemActionResponse Answer, PlayerRecord? NewPlayer = null, IReadOnlyList<UserItem>? NewItems = null,
-    long? GrantUsed = null, string? OnceFlag = null, bool StageReport = false, IReadOnlyList<string>? MoreFlags = null)
+    long? GrantUsed = null, string? OnceFlag = null, bool StageReport = false, IReadOnlyList<string>? MoreFlags = null, DateTime? WaveClearedUtc = null)
 {
     public bool Accepted => Answer.success;
 }

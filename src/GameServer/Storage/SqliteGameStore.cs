@@ -23,6 +23,7 @@ public sealed partial class SqliteGameStore : IGameStore
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        CreateOwnerOnly(Path.GetFullPath(path));
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -61,7 +62,8 @@ public sealed partial class SqliteGameStore : IGameStore
             {
                 idx = existing;
                 // The token it had stays known as superseded, so its holder learns why it was turned away.
-                Execute(c, t, "INSERT OR IGNORE INTO superseded_tokens(token_hash, account_idx) SELECT token_hash, account_idx FROM accounts WHERE account_idx = $a AND token_hash IS NOT NULL", ("$a", idx));
+                Execute(c, t, "INSERT OR IGNORE INTO superseded_tokens(token_hash, account_idx, superseded_at) SELECT token_hash, account_idx, $now FROM accounts WHERE account_idx = $a AND token_hash IS NOT NULL",
+                    ("$a", idx), ("$now", now));
                 Execute(c, t, """
                     UPDATE accounts SET token_hash = $h, account_name = $n, country = $co, language = $l, timezone = $tz,
                         device_model = $dm, device_os_ver = $dv, last_login_at = $now WHERE account_idx = $a
@@ -216,6 +218,9 @@ public sealed partial class SqliteGameStore : IGameStore
             ("$a", accountIdx), ("$act", (int)action), ("$i", ProtocolJson.Encode(new UserInven { items = [.. items] })), ("$now", Now()))).ConfigureAwait(false);
     }
 
+    public async Task<int> ForgetSupersededTokensBeforeAsync(DateTime cutoffUtc) =>
+        await WriteAsync((c, t) => Execute(c, t, "DELETE FROM superseded_tokens WHERE superseded_at < $cut", ("$cut", cutoffUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)))).ConfigureAwait(false);
+
     public async Task<int> ForgetAnswersBeforeAsync(DateTime cutoffUtc) =>
         await WriteAsync((c, t) => Execute(c, t, "DELETE FROM answers WHERE created_at < $cut", ("$cut", cutoffUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)))).ConfigureAwait(false);
 
@@ -232,6 +237,29 @@ public sealed partial class SqliteGameStore : IGameStore
         using (var c = new SqliteConnection(connectionString))
         {
             SqliteConnection.ClearPool(c);
+        }
+    }
+
+    // SQLite gives its journal files the database file's mode: made 0600 here, they are owner-only too.
+    private static void CreateOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(path))
+        {
+            using var created = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = owner });
+        }
+
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+        {
+            if (File.Exists(file))
+            {
+                File.SetUnixFileMode(file, owner);
+            }
         }
     }
 
@@ -336,12 +364,14 @@ public sealed partial class SqliteGameStore : IGameStore
             }
         }
 
-        DateTime? lastReport = null;
-        using (var cmd = Command(c, t, "SELECT last_report_at FROM players WHERE account_idx = $a", ("$a", idx)))
+        DateTime? lastReport = null, lastWave = null;
+        using (var cmd = Command(c, t, "SELECT last_report_at, last_wave_at FROM players WHERE account_idx = $a", ("$a", idx)))
+        using (var r = cmd.ExecuteReader())
         {
-            if (cmd.ExecuteScalar() is string text && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at))
+            if (r.Read())
             {
-                lastReport = at;
+                lastReport = Moment(r, 0);
+                lastWave = Moment(r, 1);
             }
         }
 
@@ -351,8 +381,11 @@ public sealed partial class SqliteGameStore : IGameStore
             live = cmd.ExecuteScalar() as string;
         }
 
-        return new AccountState(idx, ReadPlayer(c, t, idx), ReadItems(c, t, idx), grants, flags, ReadLinks(c, t, idx), lastReport, live);
+        return new AccountState(idx, ReadPlayer(c, t, idx), ReadItems(c, t, idx), grants, flags, ReadLinks(c, t, idx), lastReport, live, lastWave);
     }
+
+    private static DateTime? Moment(SqliteDataReader r, int column) =>
+        !r.IsDBNull(column) && DateTime.TryParse(r.GetString(column), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at) ? at : null;
 
     private static List<PlatformLink> ReadLinks(SqliteConnection c, SqliteTransaction? t, long idx)
     {
@@ -410,6 +443,11 @@ public sealed partial class SqliteGameStore : IGameStore
         if (verdict.StageReport)
         {
             Execute(c, t, "UPDATE players SET last_report_at = $now WHERE account_idx = $a", ("$now", now), ("$a", idx));
+        }
+
+        if (verdict.WaveClearedUtc is { } cleared)
+        {
+            Execute(c, t, "UPDATE players SET last_wave_at = $at WHERE account_idx = $a", ("$at", cleared.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)), ("$a", idx));
         }
     }
 

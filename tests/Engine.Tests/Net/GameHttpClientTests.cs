@@ -3,7 +3,7 @@ using Tests.Shared;
 
 namespace Engine.Tests.Net;
 
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class GameHttpClientTests : IDisposable
 {
     private readonly TinyHttpsServer server = new(path => path switch

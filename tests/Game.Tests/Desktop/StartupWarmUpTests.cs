@@ -1,5 +1,7 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Engine;
 using Game.Desktop;
 using Tests.Shared;
 
@@ -42,14 +44,41 @@ public sealed class StartupWarmUpTests
     }
 
     [Fact]
-    public void The_protocol_records_are_set_up_without_a_failure_escaping()
+    public void The_protocol_records_are_the_protocols_own_plain_classes_and_set_up_without_a_failure_escaping()
     {
         var records = StartupWarmUp.ProtocolRecords().ToList();
 
         Assert.Contains(typeof(RwSocket.UserAuth), records);
         Assert.Contains(typeof(RwSocket.UserPlayer), records);
         Assert.DoesNotContain(typeof(RwSocket.ProtocolJson), records);
-        StartupWarmUp.WarmProtocolRecords();
+        // The client (whose async state machines a Debug build makes as classes), the query builder and the exception are not records.
+        Assert.DoesNotContain(typeof(RwSocket.Auth), records);
+        Assert.DoesNotContain(typeof(RwSocket.HttpQSCollection), records);
+        Assert.DoesNotContain(typeof(RwSocket.ServerRequestException), records);
+        Assert.All(records, t => Assert.False(t.IsNested || t.IsDefined(typeof(CompilerGeneratedAttribute), false), t.FullName));
+
+        using var log = new LogCapture();
+        Assert.Equal(records.Count, StartupWarmUp.WarmProtocolRecords(records, StartupWarmUp.RecordBound));
+        Assert.Empty(log.Of(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_record_that_blocks_or_throws_is_left_behind_and_the_failures_are_logged_once()
+    {
+        using var log = new LogCapture();
+        try
+        {
+            var done = StartupWarmUp.WarmProtocolRecords([typeof(Blocking), typeof(Throwing), typeof(RwSocket.UserToken)], TimeSpan.FromMilliseconds(200));
+
+            Assert.Equal(1, done);
+            var warning = Assert.Single(log.Of(LogLevel.Warning));
+            Assert.Contains("2 protocol record(s)", warning, StringComparison.Ordinal);
+            Assert.Contains(nameof(Blocking), warning, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Blocking.Gate.Set();
+        }
     }
 
     [Theory]
@@ -83,6 +112,28 @@ public sealed class StartupWarmUpTests
 
         var warmUp = await warming.WaitAsync(TimeSpan.FromSeconds(30));
         await warmUp.Completion.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
+    public sealed class Blocking
+    {
+        public static readonly ManualResetEventSlim Gate = new();
+        public int value;
+
+        public int Held
+        {
+            get
+            {
+                Gate.Wait();
+                return value;
+            }
+        }
+    }
+
+    public sealed class Throwing
+    {
+        public int value;
+
+        public Throwing() => throw new InvalidOperationException("not a record");
     }
 
     private static class Witness

@@ -380,7 +380,7 @@ public sealed class KvUnitPlayerTests : GameStaticsTest
     }
 
     [Fact]
-    public void A_flying_clone_does_not_hold_the_recall_open_and_goes_back_to_the_pool()
+    public void A_flying_clone_does_not_hold_the_recall_open_and_the_knights_rest_when_it_goes_back_to_the_pool()
     {
         var launcher = LauncherKit.Battle(host, GameMode.NORMAL);
         KvInven.Static!.haveBullet = 1;
@@ -409,6 +409,9 @@ public sealed class KvUnitPlayerTests : GameStaticsTest
         Assert.Contains(KvUnitPlayer.State.STAGE_END, ear.states);
         Assert.False(clone.gameObject.activeSelf);
         Assert.Equal(0, LauncherKit.KnightsOut(JxObjectPool.Static!));
+
+        // The knights' animation rests once, when the clone ends with the turn.
+        Assert.Equal(1, ear.allBack);
     }
 
     // A volley of one knight on a board too strong to break, once it is in the wait.

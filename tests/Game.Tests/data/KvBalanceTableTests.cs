@@ -77,17 +77,30 @@ public class KvBalanceTableTests
     }
 
     [Fact]
-    public void A_missing_upgrade_percent_reads_zero_and_is_logged_once()
+    public void A_missing_upgrade_percent_reads_zero_and_a_missing_column_is_logged_once()
     {
         using var log = new LogCapture();
         var ammo = Heroes();
-        // hero 3 names upgrade row 9, which the table lacks
+        // hero 3 names upgrade row 9, which the table lacks: a question, not a fault of the table
         Assert.Equal(100, ammo.GetPower(3, 2));
         Assert.Equal(100, ammo.GetPower(3, 2));
         Assert.Equal("40", ammo.GetStringWithSkillValue1(3, 1));
-        var errors = log.Of(LogLevel.Error).ToList();
-        Assert.Contains(errors, e => e.Contains("row 9") && e.Contains("p_02"));
-        Assert.Single(errors, e => e.Contains("p_02"));
+        Assert.Empty(log.Of(LogLevel.Error));
+
+        // a row that is there but lacks a level's column: told once, by file, row and column
+        var upgrade = Table<KvCSVParserUpgrade>("upgrade", "id,max_upgrade,p_01", "1,5,10");
+        Assert.Equal((10, 0, 0), (upgrade.GetUpgradePower(1, 1), upgrade.GetUpgradePower(1, 2), upgrade.GetUpgradePower(1, 2)));
+        Assert.Equal(["Data/upgrade.csv row 1 column p_02: the table has no such column; read as -1"], log.Of(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_row_that_never_rises_reads_no_bonus_at_any_level()
+    {
+        using var log = new LogCapture();
+        var upgrade = Table<KvCSVParserUpgrade>("upgrade", "id,max_upgrade,p_01,s1_p1_l1", "0,0,0,0", "1,1,30,40");
+        Assert.Equal((0, 0, 0), (upgrade.GetUpgradePower(0, 61), upgrade.GetUpgradeSkillValue_P1(0, 43), upgrade.GetUpgradePower(0, 1)));
+        Assert.Equal((30, 40), (upgrade.GetUpgradePower(1, 61), upgrade.GetUpgradeSkillValue_P1(1, 43)));
+        Assert.Empty(log.Of(LogLevel.Error));
     }
 
     [Theory]
@@ -242,6 +255,7 @@ public class KvBalanceTableTests
         Assert.Equal(0, damage.GetWallMiniDamage(1));       // nor a missing column
         var errors = log.Of(LogLevel.Error).ToList();
         Assert.Single(errors, e => e.Contains("no wave 4"));
-        Assert.Equal(3, errors.Count);
+        Assert.Single(errors, e => e == "Data/damage.csv row 1 column wall_mini_damage: the table has no such column; read as -1");
+        Assert.Equal(4, errors.Count);
     }
 }

@@ -219,6 +219,8 @@ public sealed class KvDataTests : IDisposable
     [InlineData("101,1,5\n102,2,6", "no header (the first line is not a list of column names)")]
     [InlineData("\n101,1,5", "no header (the first line is not a list of column names)")]
     [InlineData("id,Upgrade,Price_Gold\n101,1,5\n102,1", "a row cut short (line 2 has 2 of 3 fields)")]
+    [InlineData("id,Upgrade,Power\n", "a header but no rows")]
+    [InlineData("id,Upgrade,Power\nx,1,5\n\u00ff\u0001,2,6", "2 rows but none whose key is a number (line 1: \"x\")")]
     public void A_damaged_table_file_is_named_once_with_what_is_wrong(string? text, string problem)
     {
         if (text is not null)

@@ -176,6 +176,14 @@ public partial class ShippedBalanceTablesTests
         Contiguous("player_ship", t.ship, 1);
         Contiguous("level", t.level, 1);
         f.Check(t.level.GetLast() >= t.ship.GetLast(), "level", t.level.GetLast(), "id", "every ship level needs a level row");
+
+        // every challenge tier opens at a ship level the player can reach
+        var config = new KvConfig();
+        int[] tiers = [config.quickModeRequireLevel1, config.quickModeRequireLevel2, config.quickModeRequireLevel3, config.quickModeRequireLevel4, config.quickModeRequireLevel5];
+        for (var i = 0; i < tiers.Length; i++)
+        {
+            f.Check(t.ship.Contains(tiers[i]), "player_ship", t.ship.GetLast(), "id", $"challenge tier {i + 1} opens at ship level {tiers[i]}, which the table lacks");
+        }
         Contiguous("damage", t.damage, 1);
 
         // a ship level's limits must name rows of the upgrade lines

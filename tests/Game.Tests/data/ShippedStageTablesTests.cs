@@ -117,12 +117,16 @@ public sealed class ShippedStageTablesTests : GameStaticsTest
     }
 
     [Fact]
-    public void Every_challenge_tier_starts_inside_the_challenge_table_with_room_to_play()
+    public void Every_challenge_tier_plays_the_challenge_table_from_its_first_stage_its_start_lifting_the_blocks_levels()
     {
         var config = new GameObject("config").AddComponent<KvConfig>();
         var tiers = new[] { config.quickModeStartStage1, config.quickModeStartStage2, config.quickModeStartStage3, config.quickModeStartStage4, config.quickModeStartStage5 };
         Assert.Equal(tiers.Order(), tiers);
-        Assert.True(tiers[^1] + 100 <= stage.dicDataQuick.Count, $"challenge table holds {stage.dicDataQuick.Count} stages");
+        Assert.True(stage.dicDataQuick.Count >= 100, $"challenge table holds {stage.dicDataQuick.Count} stages");
+        Assert.Equal(1, stage.dicDataQuick.Keys.First());
+
+        // The last tier's first block is as strong as its start stage, however far the challenge table runs.
+        Assert.InRange(KvBoardRules.AdjustLevelInChallengeMode(1, tiers[^1], config.quickModeSkipStage, 1f), tiers[^1], tiers[^1] + config.quickModeSkipStage);
     }
 
     [Fact]

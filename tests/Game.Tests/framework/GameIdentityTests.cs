@@ -35,4 +35,15 @@ public sealed class GameIdentityTests
         Assert.Equal("", LayerMask.LayerToName(13));
         Assert.Equal("", LayerMask.LayerToName(20));
     }
+
+    [Fact]
+    public void The_engine_lays_out_in_the_games_portrait_design_and_finds_its_data_folder()
+    {
+        GameIdentity.Register();
+
+        Assert.Equal((720f, 1280f), AppIdentity.DesignSize);
+        Assert.Equal(new Engine.Graphics.Letterbox(540, 960, 720f, 1280f), Engine.Graphics.Letterbox.For(540, 960));
+        Assert.Equal("Data", AppIdentity.DataFolderName);
+        Assert.True(File.Exists(Path.Combine(Resources.Root, "Data", "stage.csv")), Resources.Root);
+    }
 }

@@ -10,6 +10,8 @@ public class JxCSVLoaderTests
 {
     private sealed class Table : JxCSVLoader
     {
+        public List<(string File, string Problem)> Problems => fileProblems;
+
         public void LoadPath(string path, bool addMode = false) => Load(path, 0, addMode);
 
         /// <summary>Columns, then every row's texts in key order: what two loads must agree on.</summary>
@@ -110,28 +112,34 @@ public class JxCSVLoaderTests
     [Theory]
     [InlineData("42", 42, 42L, 42f)]
     [InlineData(" -3 ", -3, -3L, -3f)]
-    [InlineData("1.5", 0, 0L, 1.5f)]
-    [InlineData("2.5e2", 0, 0L, 250f)]
-    [InlineData("3000000000", 0, 3000000000L, 3e9f)]
-    [InlineData("slime", 0, 0L, 0f)]
-    [InlineData("", 0, 0L, 0f)]
-    [InlineData("NaN", 0, 0L, 0f)]
-    [InlineData("1e99", 0, 0L, 0f)]
+    [InlineData("1.5", -1, -1L, 1.5f)]
+    [InlineData("2.5e2", -1, -1L, 250f)]
+    [InlineData("3000000000", -1, 3000000000L, 3e9f)]
+    [InlineData("slime", -1, -1L, -1f)]
+    [InlineData("", -1, -1L, -1f)]
+    [InlineData("NaN", -1, -1L, -1f)]
+    [InlineData("1e99", -1, -1L, -1f)]
     [InlineData("1,5", 1, 1L, 1f)]
-    public void Numbers_are_read_three_ways_independently(string cell, int i, long l, float f)
+    public void Numbers_are_read_three_ways_independently_and_a_cell_that_is_not_one_reads_as_missing(string cell, int i, long l, float f)
     {
+        using var log = new LogCapture();
         var t = Read("id,v,w\n1," + cell);
         Assert.Equal(i, t.GetDataInt(1, "v"));
         Assert.Equal(l, t.GetDataLong(1, "v"));
         Assert.Equal(f, t.GetDataFloat(1, "v"));
+        Assert.Equal(i, t.GetDataInt(1, "v"));
+
+        // One line for the cell, however often and however it is read (the int read comes first).
+        var expected = i == -1 ? [$"Data/fixture.csv row 1 column v: \"{cell}\" is not a whole number"] : Array.Empty<string>();
+        Assert.Equal(expected, log.Of(LogLevel.Error));
     }
 
     [Theory]
-    [InlineData(1, "Missing")]
-    [InlineData(9, "hp")]
-    [InlineData(2, "hp")]
-    [InlineData(2, "name")]
-    public void Missing_rows_columns_and_short_rows_read_as_missing(int key, string column)
+    [InlineData(1, "Missing", "Data/fixture.csv row 1 column Missing: the table has no such column; read as -1")]
+    [InlineData(9, "hp", null)]
+    [InlineData(2, "hp", null)]
+    [InlineData(2, "name", null)]
+    public void Missing_rows_columns_and_short_rows_read_as_missing_and_a_missing_column_is_told_once(int key, string column, string? line)
     {
         using var log = new LogCapture();
         var t = Read("id,hp,name\n1,10,slime\n2");
@@ -139,7 +147,29 @@ public class JxCSVLoaderTests
         Assert.Equal(-1L, t.GetDataLong(key, column));
         Assert.Equal(-1f, t.GetDataFloat(key, column));
         Assert.Null(t.GetDataStr(key, column));
-        Assert.Empty(log.Lines);
+        Assert.Equal(line is null ? [] : [line], log.Lines.Select(l => l.Message));
+    }
+
+    [Fact]
+    public void A_text_among_a_columns_numbers_is_named_at_the_load_and_not_again_when_read()
+    {
+        using var log = new LogCapture();
+        var t = Read("id,gold,name\n1,10,a\n2,20,b\n3,lots,c\n4,40,d");
+        Assert.Equal(["Data/fixture.csv row 3 column gold: \"lots\" is not a number"], log.Of(LogLevel.Error));
+
+        Assert.Equal(-1, t.GetDataInt(3, "gold"));
+        Assert.Single(log.Of(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("id,hp\n", "a header but no rows")]
+    [InlineData("id,hp\nx,1\ny,2", "2 rows but none whose key is a number (line 1: \"x\")")]
+    [InlineData("id,hp\n1,1\nlots,2\n3,3", "line 2: the key \"lots\" is not a number; 1 such rows are skipped")]
+    [InlineData("\u0001\u00ff\u0002,\u0003\n\u0004\u0005\u0006\n\u0007", "2 rows but none whose key is a number (line 1: \"???\")")]
+    public void A_table_whose_rows_do_not_parse_names_its_problem(string text, string problem)
+    {
+        var t = Read(text);
+        Assert.Equal([("Data/fixture.csv", problem)], t.Problems);
     }
 
     [Fact]

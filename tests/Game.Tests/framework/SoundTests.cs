@@ -75,6 +75,38 @@ public sealed class SoundTests : GameStaticsTest
         Assert.Equal(1, m.recent);
     }
 
+    [Fact]
+    public void The_lost_run_jingle_plays_as_music_stops_when_music_is_switched_off_and_gives_way_to_the_next_music()
+    {
+        var m = Manager();
+        m.PlayLostJingle();
+        Assert.True(m.componentLost!.isPlaying);
+        Assert.Equal(AudioChannel.Music, m.componentLost.channel);
+        m.EnableMusic(false);
+        Assert.False(m.componentLost.isPlaying);
+        m.PlayLostJingle();
+        Assert.False(m.componentLost.isPlaying);
+        m.EnableMusic(true);
+        m.PlayLostJingle();
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_BGM", SOUND_BGM.BGM_2, true);
+        Assert.False(m.componentLost.isPlaying);
+        Assert.Equal([KvSoundSet.RUN_LOST, KvSoundSet.RUN_LOST, "BGM_2"], audio.Started);
+    }
+
+    [Fact]
+    public void A_headless_run_plays_the_designed_clips_on_their_timelines_and_renders_nothing()
+    {
+        var m = Manager();
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_BGM", SOUND_BGM.BGM_3, true);
+        JxEventListener.Broadcast("EVENT_PLAY_SOUND_FX", SOUND_FX.SPELL_METEO);
+        host.StepFrames(30);
+
+        Assert.True(Music(m, SOUND_BGM.BGM_3).clip!.IsDesigned);
+        Assert.True(Music(m, SOUND_BGM.BGM_3).isPlaying);
+        Assert.False(audio.IsAvailable);
+        Assert.Null(m.rendering);
+    }
+
     [Theory]
     [InlineData(-1, true, 1)]
     [InlineData(1, true, 1)]

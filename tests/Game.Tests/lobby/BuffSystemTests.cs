@@ -117,6 +117,23 @@ public sealed class BuffSystemTests : GameStaticsTest
         Assert.False(popup.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void An_advert_that_ends_after_its_window_closed_adds_what_fits_by_the_time_left_then()
+    {
+        var (buff, popup) = Place();
+        (buff.m_ChargeSecond, buff.m_MaxSecond) = (1_800u, 3_600u);
+        buff.m_BuffSecond = 3_000f;
+        buff.m_GameButton!.Press();
+        host.Step(1f / 60f);
+        popup.OnClose_BuffPopup();
+
+        // The buff runs on while the advert plays and the window is closed.
+        buff.m_BuffSecond = 500f;
+        host.Step(1f / 60f);
+
+        Assert.Equal(1_800u, popup.RewardCharge());
+    }
+
     private static (BuffSystemMgr Buff, Popup_Buff Popup) Place()
     {
         var root = new GameObject("buff root");

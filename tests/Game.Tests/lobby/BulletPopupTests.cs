@@ -48,8 +48,9 @@ public sealed class BulletPopupTests : IDisposable
         // The popups take their icons from the pool's atlas.
         new GameObject(JxObjectPool.ObjectName).AddComponent<JxObjectPool>();
         var canvas = UIBuilder.CreateCanvas("canvas");
-        master.m_scriptBuyBullet = buy = PlaySceneBulletPopups.BuildBuy(canvas.transform);
-        master.m_scriptUpgradeBullet = synthesis = PlaySceneBulletPopups.BuildUpgrade(canvas.transform);
+        buy = PlaySceneBulletPopups.BuildBuy(canvas.transform);
+        synthesis = PlaySceneBulletPopups.BuildUpgrade(canvas.transform);
+        BulletPopupsController.AddTo(holder, buy, synthesis, () => [master.toggleKnightDisplayNormal, master.toggleKnightDisplaySpecial, master.toggleKnightDisplayCannon]);
         Step();
     }
 

@@ -12,8 +12,9 @@ public sealed class MissionMailTextsTests : GameStaticsTest
     [Theory]
     [InlineData(KvLanguage.English, "Missions", "Mail", "No mail", "All missions clear!", "GET")]
     [InlineData(KvLanguage.Korean, "미션", "우편", "우편이 없습니다", "모든 미션 클리어!", "받기")]
-    [InlineData(KvLanguage.Japanese, "Missions", "Mail", "No mail", "All missions clear!", "GET")]
-    public void The_labels_read_in_the_chosen_language_and_fall_back_to_English(KvLanguage language, string missions, string mail, string none, string allClear, string get)
+    [InlineData(KvLanguage.Japanese, "ミッション", "メール", "メールはありません", "全ミッションクリア！", "受取")]
+    [InlineData(KvLanguage.Arabic, "المهام", "البريد", "لا بريد", "اكتملت كل المهام!", "استلم")]
+    public void The_labels_read_in_the_chosen_language(KvLanguage language, string missions, string mail, string none, string allClear, string get)
     {
         var data = new GameObject("Data").AddComponent<KvData>();
         KvData.Static = data;

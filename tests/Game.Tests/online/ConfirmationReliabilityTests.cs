@@ -5,13 +5,16 @@ using GameServer.Storage;
 using Microsoft.Data.Sqlite;
 using RwSocket;
 using Tests.Shared;
+using Xunit.Abstractions;
 
 namespace Game.Tests.Online;
 
 /// <summary>
-/// A seeded run of well over a thousand confirmations against our own server failing on purpose: the
-/// client is killed once mid-confirmation and the server stops twice between commit and answer. At the
-/// end not one coin, gem, part, knight or bullet is lost or granted twice.
+/// A seeded run of a thousand confirmations against our own server failing on purpose: the client is
+/// killed a dozen times at each point of a confirmation (before the send, after it unreceived or applied,
+/// after the answer before it is applied) and the server stops twice between commit and answer. After
+/// every restart the sign-in sends what the device's outbox held; at the end not one coin, gem, part,
+/// knight or bullet is lost or granted twice, and the device holds what the server holds.
 /// </summary>
 [Tier(TestTier.Host)]
 [Collection("GameStatics")]
@@ -23,7 +26,13 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
     // Low, yet well above a loaded machine's answer time: a request cut short by it may miss its injected fault.
     private static readonly TimeSpan ClientTimeOut = TimeSpan.FromSeconds(1.5);
 
+    private const int KillEvery = 80;
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-reliability-" + Guid.NewGuid().ToString("N"));
+
+    // The device's data folder: on a memory disk where there is one, as two thousand flushed outbox writes on a busy CI disk cost seconds.
+    private readonly string device = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(), "rk-reliability-device-" + Guid.NewGuid().ToString("N"));
+    private readonly ITestOutputHelper output;
     private readonly string guest = Guid.NewGuid().ToString();
     private readonly Random script = new(20261227);
     private ServerOptions options = null!;
@@ -39,6 +48,12 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
     private int sentToServer;
     private int popupOks, popupBackKeys;
     private readonly List<string> trail = [];
+    private readonly Dictionary<HeldBackConfirmationTests.Kill, int> kills = [];
+
+    public ConfirmationReliabilityTests(ITestOutputHelper output)
+    {
+        this.output = output;
+    }
 
     public async Task InitializeAsync()
     {
@@ -46,10 +61,12 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         {
             DataFolder = folder,
             Port = 0,
-            DevelopmentSigningKey = LocalServer.SigningKey,
+            ServicesPublicKey = LocalServer.Signer.PublicKey,
             NewPlayerGold = StartGold,
             NewPlayerGem = StartGem,
         };
+        // The script clears a wave every few frames, far faster than a player can.
+        options.Confirm.MinSecondsPerWave = 0;
         server = await GameServerHost.StartAsync(options, _ => { });
         // A restart keeps the address the client knows.
         options.Port = server.BaseAddress.Port;
@@ -68,10 +85,14 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         await server.StopAsync();
         SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
+        if (Directory.Exists(device))
+        {
+            Directory.Delete(device, recursive: true);
+        }
     }
 
     [Fact]
-    public void Every_confirmation_is_applied_once_through_dropped_doubled_failed_delayed_and_empty_answers_a_killed_client_and_two_server_stops()
+    public void Every_confirmation_is_applied_once_through_dropped_doubled_failed_delayed_and_empty_answers_a_client_killed_at_every_point_and_two_server_stops()
     {
         var tables = ServerTables.Load(options.TablesFolder);
         var (rescueBullets, shopBullets) = Split(tables.Bullets.GetKeys().Where(id => Price(tables.Bullets, id) is not null));
@@ -79,16 +100,19 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
 
         client = new Client(this, tables);
         client.SignIn();
-        var killed = false;
+        var nextKill = KillEvery / 2;
         int[] stopsAt = [Confirmations / 4, 3 * Confirmations / 4];
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (sentToServer < Confirmations)
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), $"stuck at {sentToServer} sent, {client.InFlight} in flight, {client.ItemActionPopups().Count} popups, server stopped {server.Stopped.IsCompleted}, restarting {restarting is not null}");
-            if (!killed && sentToServer >= Confirmations / 2)
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), $"the server's answers took over 120 s of wall time: stuck at {sentToServer} sent, {client.InFlight} in flight, {client.ItemActionPopups().Count} popups, server stopped {server.Stopped.IsCompleted}, restarting {restarting is not null}");
+            // A kill waits for a server stop asked for to have happened: the kill clears the faults.
+            if (sentToServer >= nextKill && restarts == serverStops && restarting is null)
             {
-                killed = true;
-                KillClientMidConfirmation(tables);
+                var kind = (HeldBackConfirmationTests.Kill)(kills.Values.Sum() % 4);
+                KillClient(tables, kind);
+                kills[kind] = kills.GetValueOrDefault(kind) + 1;
+                nextKill += KillEvery;
             }
 
             if (serverStops < stopsAt.Length && sentToServer >= stopsAt[serverStops])
@@ -164,6 +188,10 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         Assert.Equal(sentToServer, Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(restarts == 2, string.Join(", ", trail));
         Assert.Equal(3, delays);
+        Assert.Empty(new ConfirmOutbox(device).Held(account));
+        Assert.True(kills.Count == 4 && kills.Values.All(k => k >= 2), string.Join(", ", kills));
+        output.WriteLine($"{sentToServer} confirmations, {kills.Values.Sum()} client kills ({string.Join(", ", kills.Select(k => $"{k.Key} {k.Value}"))}), {restarts} server stops, "
+            + $"{server.Faults.Made} faults made in the last server run; gold {gold}, gems {gem}, parts {parts}, waves {waves}: device = server = expected, none lost, none twice");
     }
 
     // The server's database through its storage, once it has stopped.
@@ -266,34 +294,54 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         return ([.. all.Where((_, i) => i % 2 == 0)], [.. all.Where((_, i) => i % 2 == 1)]);
     }
 
-    private void KillClientMidConfirmation(ServerTables tables)
+    // One stage report of 777 gold cut off at the given point, the game killed there and started again.
+    private void KillClient(ServerTables tables, HeldBackConfirmationTests.Kill kind)
     {
         Drain();
         Assert.Equal(0, client.Refusals);
         Assert.Equal((gold, gem, parts), (client.Inven.haveGold, client.Inven.haveGem, (long)client.Inven.haveParts));
-        // The server applies the report and its answer is lost; the client is killed before it can try again.
         server.Faults.Clear();
-        server.Faults.Next("/item", FailureKind.DropAfter);
         var made = server.Faults.Made;
-        client.Master.stageGoldSum += 777;
-        gold += 777;
-        Assert.True(client.Report(ItemActionType.STAGE_OUT));
-        sentToServer++;
-        Assert.True(client.Host.PumpUntil(() => server.Faults.Made > made));
-        var store = new SqliteGameStore(server.DatabasePath);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        // Read off this thread: its context is the stopped host's main thread.
-        while (Task.Run(() => store.GetPlayerAsync(client.AccountIdx)).GetAwaiter().GetResult()!.Gold != gold)
+        switch (kind)
         {
-            Assert.True(DateTime.UtcNow < deadline, "the report was never applied");
-            Thread.Yield();
+            case HeldBackConfirmationTests.Kill.BeforeTheSend:
+                client.Confirmation.send = _ => null;
+                break;
+            case HeldBackConfirmationTests.Kill.AfterTheSendUnreceived:
+                server.Faults.Next("/item", FailureKind.DropBefore, KvServer.AttemptsPerPass);
+                break;
+            case HeldBackConfirmationTests.Kill.AfterTheSendApplied:
+                server.Faults.Next("/item", FailureKind.DropAfter, KvServer.AttemptsPerPass);
+                break;
+            case HeldBackConfirmationTests.Kill.AfterTheAnswerBeforeItsApply:
+                client.CutAfterAnswer = true;
+                break;
         }
 
+        client.Inven.haveGold += 777;
+        client.Master.stageGoldSum += 777;
+        gold += 777;
+        Assert.True(client.Report(ItemActionType.STAGE_OUT) || kind == HeldBackConfirmationTests.Kill.BeforeTheSend);
+        sentToServer++;
+        // Pumped without answering popups: the game is killed where it stands.
+        Assert.True(kind switch
+        {
+            HeldBackConfirmationTests.Kill.AfterTheSendUnreceived or HeldBackConfirmationTests.Kill.AfterTheSendApplied =>
+                client.Host.PumpUntil(() => server.Faults.Made >= made + KvServer.AttemptsPerPass, gameSeconds: 60),
+            HeldBackConfirmationTests.Kill.AfterTheAnswerBeforeItsApply => client.Host.PumpUntil(() => client.AnswerCut, gameSeconds: 60),
+            _ => true,
+        }, $"the kill {kind} never came");
+        trail.Add($"killed {kind} at {sentToServer}");
+
         client.Dispose();
-        InjectFaults(100);
-        // The next start signs in again and reads the goods back from the server.
+        InjectFaults(100 + kills.Values.Sum());
+        // The next start sends the outbox and reads the goods back from the server.
         client = new Client(this, tables);
         client.SignIn();
+        Assert.Empty(new ConfirmOutbox(device).Held(client.AccountIdx));
+        Assert.Equal((gold, gem, parts), (client.Inven.haveGold, client.Inven.haveGem, (long)client.Inven.haveParts));
+        Assert.Equal(bullets, Holdings(client.Inven.listBullet));
+        Assert.Equal(knights, Holdings(client.Inven.listWeapon));
     }
 
     // Steps the game, answering each item-action popup by OK or by the back key once the server is up again.
@@ -325,7 +373,7 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
     {
         Frames(1);
         return client.InFlight == 0 && restarting is null && client.ItemActionPopups().Count == 0;
-    }, wallSeconds: 60), "confirmations left unanswered");
+    }, gameSeconds: 60), "confirmations left unanswered");
 
     private void KeepServerUp()
     {
@@ -379,9 +427,19 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
             Kv = net.AddComponent<KvServer>();
             Net = net.AddComponent<KvNetManager>();
             Kv.clientFactory = uri => new Auth(uri, test.server.PublicKey, ClientTimeOut);
-            Kv.logLine = _ => { };
+            Kv.logLine = line =>
+            {
+                // The answer has arrived; the game is killed before anything applies it.
+                if (CutAfterAnswer && line.StartsWith("[KvServer] RequestServerConfirm(){", StringComparison.Ordinal))
+                {
+                    CutAfterAnswer = false;
+                    ServerConfirmMgr.Static = null;
+                    AnswerCut = true;
+                }
+            };
             Kv.loginValues = new KvServer.LoginValues(test.guest, "5", "Ann");
             Confirmation = new GameObject("Confirm").AddComponent<ServerConfirmMgr>();
+            Confirmation.outbox = Outbox = new ConfirmOutbox(test.device);
             Confirmation.send = action =>
             {
                 sends += action.action == ItemActionType.BULLET_RESCUE ? 0 : 1;
@@ -414,6 +472,12 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
 
         public ServerConfirmMgr Confirmation { get; }
 
+        public ConfirmOutbox Outbox { get; }
+
+        public bool CutAfterAnswer { get; set; }
+
+        public bool AnswerCut { get; private set; }
+
         /// <summary>Sent and not yet answered (an answer or a refusal ends one; a left one waits in its popup).</summary>
         public int InFlight => sends - rows.answered - rows.refusals;
 
@@ -429,6 +493,8 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
             Run(() => Kv.Create(test.server.BaseAddress.ToString()));
             Assert.True(Kv.isLogined(), Kv.userAuth?.message);
             AccountIdx = (long)Kv.userAuth!.account!.account_idx;
+            // As the sign-in does: the outbox first, so what it adds comes back with the player's data.
+            Run(() => Kv.SendHeldBack(Outbox));
             Run(() => Kv.GetPlayer());
             if (Kv.userPlayer is not { signed: true })
             {

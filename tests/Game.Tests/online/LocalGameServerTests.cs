@@ -7,7 +7,7 @@ using Tests.Shared;
 namespace Game.Tests.Online;
 
 /// <summary>The desktop game's own server: started when no address is configured, reached with the configured key.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class LocalGameServerTests
 {
@@ -19,7 +19,7 @@ public sealed class LocalGameServerTests
         using var game = new EngineHost();
         try
         {
-            AppConfig.Current = AppConfig.FromValues([new("Server:LocalGameHost", ""), new("Services:DevelopmentSigningKey", "k")]);
+            AppConfig.Current = AppConfig.FromValues([new("Server:LocalGameHost", "")]);
             GameServerHost host;
             using (var start = LocalGameServer.BeginBesideTheLogo(folder, game))
             {

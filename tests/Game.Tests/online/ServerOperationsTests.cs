@@ -4,7 +4,7 @@ using Tests.Shared;
 
 namespace Game.Tests.Online;
 
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public class ServerOperationsTests(RecordingGameServer fixture) : IClassFixture<RecordingGameServer>
 {
     private const string Model120 = "MMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMMM";
@@ -81,7 +81,7 @@ public class ServerOperationsTests(RecordingGameServer fixture) : IClassFixture<
     }
 }
 
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class TestLoginTests(RecordingGameServer fixture) : IClassFixture<RecordingGameServer>, IDisposable
 {
@@ -112,7 +112,7 @@ public sealed class TestLoginTests(RecordingGameServer fixture) : IClassFixture<
     public void Dispose() => GameStatics.Reset();
 }
 
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 [Collection("GameStatics")]
 public sealed class OperationNotesTests(RecordingGameServer fixture) : IClassFixture<RecordingGameServer>, IDisposable
 {

@@ -40,7 +40,7 @@ public sealed class RecordingGameServer : IDisposable
     private static string LastSegment(string target) => target.Split('?')[0].TrimEnd('/').Split('/')[^1];
 }
 
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public class ServerSenderTests(RecordingGameServer fixture) : IClassFixture<RecordingGameServer>
 {
     private static readonly byte[] Body = Encoding.UTF8.GetBytes("""{"portrait":3}""");

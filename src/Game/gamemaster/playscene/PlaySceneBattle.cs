@@ -34,12 +34,12 @@ public static class PlaySceneBattle
         scene.battleRoot = root;
 
         var bar = UIBuilder.CreateImage(root, "StageBar", Centre, new Vector2(720f, 96f), new Vector2(0f, 592f), BarColor);
-        master.textWave = Counter(bar.transform, "Stage", -250f);
-        master.textLine = Counter(bar.transform, "Line", -70f);
-        master.textMobMoveTimer = Counter(bar.transform, "Move", 110f);
+        master.textWave = Counter(bar.transform, "Stage", -250f, 10010);
+        master.textLine = Counter(bar.transform, "Line", -70f, 40073);
+        master.textMobMoveTimer = Counter(bar.transform, "Move", 110f, 40074);
         master.textMobMoveTimer.text = "--";
         master.rootTimeLineText = bar.gameObject;
-        master.buttonPause = UIBuilder.CreateButton(bar.transform, "Pause", Centre, new Vector2(80f, 72f), new Vector2(300f, 0f), "II", KvPlayUiTemplates.ContinueColor);
+        master.buttonPause = UIBuilder.CreateButton(bar.transform, "Pause", Centre, new Vector2(80f, 72f), new Vector2(300f, 0f), KvText.Get(40075), KvPlayUiTemplates.ContinueColor);
         master.buttonPause.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_PAUSE));
         master.buttonPause.gameObject.SetActive(false);
 
@@ -48,8 +48,8 @@ public static class PlaySceneBattle
         master.bottomRoot = bottom;
         scene.lobbyBottom = bottom;
         var rampart = UIBuilder.CreateImage(bottom, "RampartBar", Centre, new Vector2(720f, 80f), new Vector2(0f, -600f), BarColor);
-        master.textHP = Counter(rampart.transform, "Rampart", -120f);
-        master.textLife = Counter(rampart.transform, "Lives", 120f);
+        master.textHP = Counter(rampart.transform, "Rampart", -120f, 40076);
+        master.textLife = Counter(rampart.transform, "Lives", 120f, 40077);
 
         var slots = KvData.Static?.GetBullet().GetKeys().Count ?? 0;
         KvPlayUiTemplates.BuildBulletPanel(bottom, Math.Max(1, slots), new Vector2(0f, -500f));
@@ -60,11 +60,11 @@ public static class PlaySceneBattle
         master.tipRecall = KvPlayUiTemplates.BuildTipRecall(tips).gameObject;
         master.tipRecall.transform.parent!.localPosition = new Vector3(0f, 60f, 0f);
 
-        master.bossAlertRoot = Banner(root, "BossAlert", "WARNING  -  BOSS", new Vector2(0f, 180f), BannerColor);
-        master.tileChangeBonus = Banner(root, "TileChangeBonus", "BONUS STAGE", new Vector2(0f, 180f), BonusColor);
-        master.imageGameStart = Banner(root, "ImageGameStart", "STAGE START", new Vector2(0f, 120f), StartColor);
-        master.imageGameOver = Banner(root, "ImageGameOver", "GAME OVER", new Vector2(0f, 120f), OverColor);
-        master.imageWarningMobApproach = Banner(root, "WarningMobApproach", "THEY ARE CLOSE!", new Vector2(0f, -250f), BannerColor);
+        master.bossAlertRoot = Banner(root, "BossAlert", KvText.Get(40078), new Vector2(0f, 180f), BannerColor);
+        master.tileChangeBonus = Banner(root, "TileChangeBonus", KvText.Get(40079), new Vector2(0f, 180f), BonusColor);
+        master.imageGameStart = Banner(root, "ImageGameStart", KvText.Get(40080), new Vector2(0f, 120f), StartColor);
+        master.imageGameOver = Banner(root, "ImageGameOver", KvText.Get(40081), new Vector2(0f, 120f), OverColor);
+        master.imageWarningMobApproach = Banner(root, "WarningMobApproach", KvText.Get(40082), new Vector2(0f, -250f), BannerColor);
         master.objectSmokeRoot = UIBuilder.CreateBlocker(root, "SmokeRoot", new Color(0.2f, 0.2f, 0.22f, 0.45f)).gameObject;
         master.objectSmokeRoot.SetActive(false);
 
@@ -75,7 +75,7 @@ public static class PlaySceneBattle
 
         // The cover of a theme change sits over the whole battle screen.
         var cover = UIBuilder.CreateBlocker(canvas.transform, "ImageTileChange", new Color(0.03f, 0.03f, 0.06f, 0f));
-        UIBuilder.CreateText(cover.transform, "Text", Centre, new Vector2(640f, 90f), Vector2.Zero, "A NEW LAND", 56).color = CaptionColor;
+        UIBuilder.CreateText(cover.transform, "Text", Centre, new Vector2(640f, 90f), Vector2.Zero, KvText.Get(40083), 56).color = CaptionColor;
         cover.gameObject.SetActive(false);
         master.imageTileChange = cover;
 
@@ -92,21 +92,21 @@ public static class PlaySceneBattle
         var canvas = PlayScene.CreateCanvas(PlayScene.ScreensCanvasName, 30);
         scene.screensCanvas = canvas;
 
-        var clear = Panel(canvas.transform, "ClearRoot", "STAGE CLEAR");
+        var clear = Panel(canvas.transform, "ClearRoot", KvText.Get(40084));
         master.clearRoot = clear.gameObject;
         master.textClearStageNo = UIBuilder.CreateText(clear.transform, "StageNo", Centre, new Vector2(480f, 90f), new Vector2(0f, 40f), "1", 64);
         master.textClearStageNo.color = Color.white;
-        master.buttonClearNext = KvUiSound.AddTo(UIBuilder.CreateButton(clear.transform, "Next", Centre, new Vector2(300f, 96f), new Vector2(0f, -120f), "NEXT", KvPlayUiTemplates.PlayColor));
+        master.buttonClearNext = KvUiSound.AddTo(UIBuilder.CreateButton(clear.transform, "Next", Centre, new Vector2(300f, 96f), new Vector2(0f, -120f), KvText.Get(40085), KvPlayUiTemplates.PlayColor));
         master.buttonClearNext.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_NEXT_WAVE));
         clear.gameObject.SetActive(false);
 
-        var result = Panel(canvas.transform, "ResultGameOver", "GAME OVER");
+        var result = Panel(canvas.transform, "ResultGameOver", KvText.Get(40081));
         master.resultGameOver = result.gameObject;
         master.textResultStage = UIBuilder.CreateText(result.transform, "Stage", Centre, new Vector2(480f, 70f), new Vector2(0f, 60f), "1", 52);
         master.textResultStage.color = Color.white;
         master.textResultScore = UIBuilder.CreateText(result.transform, "Score", Centre, new Vector2(480f, 50f), new Vector2(0f, -10f), "000000", 36);
         master.textResultScore.color = CaptionColor;
-        master.buttonResultExit = KvUiSound.AddTo(UIBuilder.CreateButton(result.transform, "Exit", Centre, new Vector2(300f, 96f), new Vector2(0f, -120f), "LOBBY", KvPlayUiTemplates.CloseColor));
+        master.buttonResultExit = KvUiSound.AddTo(UIBuilder.CreateButton(result.transform, "Exit", Centre, new Vector2(300f, 96f), new Vector2(0f, -120f), KvText.Get(40086), KvPlayUiTemplates.CloseColor));
         master.buttonResultExit.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_EXIT));
         result.gameObject.SetActive(false);
     }
@@ -119,9 +119,9 @@ public static class PlaySceneBattle
         var finger = UIBuilder.CreateImage(tip.transform, "Finger", Centre, new Vector2(64f, 64f), Vector2.Zero, KvPlayUiTemplates.FingerColor);
         finger.cornerRadius = 32f;
         master.imagetipFinger = finger.gameObject;
-        master.imagetipTouch = Caption(tip.transform, "Touch", "TOUCH");
-        master.imagetipDrag = Caption(tip.transform, "Drag", "DRAG TO AIM");
-        master.imagetipFire = Caption(tip.transform, "Fire", "RELEASE");
+        master.imagetipTouch = Caption(tip.transform, "Touch", KvText.Get(40087));
+        master.imagetipDrag = Caption(tip.transform, "Drag", KvText.Get(40088));
+        master.imagetipFire = Caption(tip.transform, "Fire", KvText.Get(40089));
         tip.gameObject.SetActive(false);
     }
 
@@ -150,11 +150,11 @@ public static class PlaySceneBattle
         return image.gameObject;
     }
 
-    private static Text Counter(Transform bar, string caption, float x)
+    private static Text Counter(Transform bar, string name, float x, int textId)
     {
-        var label = UIBuilder.CreateText(bar, caption + "Caption", Centre, new Vector2(170f, 34f), new Vector2(x, 20f), caption, 22);
+        var label = UIBuilder.CreateText(bar, name + "Caption", Centre, new Vector2(170f, 34f), new Vector2(x, 20f), KvText.Get(textId), 22);
         label.color = CaptionColor;
-        var value = UIBuilder.CreateText(bar, caption, Centre, new Vector2(170f, 44f), new Vector2(x, -16f), string.Empty, 32);
+        var value = UIBuilder.CreateText(bar, name, Centre, new Vector2(170f, 44f), new Vector2(x, -16f), string.Empty, 32);
         value.color = Color.white;
         return value;
     }

@@ -62,38 +62,38 @@ public static class PlaySceneHud
         commander.cornerRadius = 8f;
         master.imageCommanderGrades = [commander];
         master.gradeUpgradeEnable = commander.gameObject;
-        Caption(p, "LevelCaption", "Lv", new Vector2(-186f, 60f), 40f);
+        Caption(p, "LevelCaption", KvText.Get(40030), new Vector2(-186f, 60f), 40f);
         master.textShipLevel = [Value(p, "ShipLevel", new Vector2(-146f, 60f), 44f, TextAnchor.MiddleLeft)];
-        Caption(p, "PartsCaption", "Parts", new Vector2(-90f, 60f), 68f);
+        Caption(p, "PartsCaption", KvText.Get(30002), new Vector2(-90f, 60f), 68f);
         master.imgPartsGuage = [Gauge(p, "PartsGauge", new Vector2(25f, 60f), 150f, PartsColor)];
         var mark = UIBuilder.CreateImage(p, "Upgradable", Centre, new Vector2(64f, 32f), new Vector2(140f, 60f), DangerColor);
         mark.cornerRadius = 8f;
-        UIBuilder.CreateText(mark.transform, "Text", Centre, new Vector2(60f, 28f), Vector2.Zero, "UP!", 20).color = Color.white;
+        UIBuilder.CreateText(mark.transform, "Text", Centre, new Vector2(60f, 28f), Vector2.Zero, KvText.Get(40031), 20).color = Color.white;
         mark.gameObject.SetActive(false);
         master.flightUpgradable = mark.gameObject;
 
         // Row 2: experience gauge and percent.
-        Caption(p, "ExpCaption", "EXP", new Vector2(-214f, 20f), 56f);
+        Caption(p, "ExpCaption", KvText.Get(40032), new Vector2(-214f, 20f), 56f);
         master.imageGaugeExp = Gauge(p, "ExpGauge", new Vector2(-25f, 20f), 300f, ExpColor);
         master.textExpCurrent = Value(p, "ExpPercent", new Vector2(190f, 20f), 90f, TextAnchor.MiddleCenter);
 
         // Row 3: knights, power, coupons.
-        Caption(p, "KnightsCaption", "Knights", new Vector2(-200f, -20f), 96f);
+        Caption(p, "KnightsCaption", KvText.Get(28026), new Vector2(-200f, -20f), 96f);
         master.textLobbyKnightHave = Value(p, "KnightsHave", new Vector2(-130f, -20f), 44f, TextAnchor.MiddleRight);
         master.textLobbyKnightHaveSlash = Value(p, "KnightsSlash", new Vector2(-101f, -20f), 14f, TextAnchor.MiddleCenter);
         master.textLobbyKnightHaveSlash.text = "/";
         master.textLobbyKnightHaveMax = Value(p, "KnightsMax", new Vector2(-72f, -20f), 44f, TextAnchor.MiddleLeft);
-        Caption(p, "PowerCaption", "Power", new Vector2(-12f, -20f), 72f);
+        Caption(p, "PowerCaption", KvText.Get(40024), new Vector2(-12f, -20f), 72f);
         master.textLobbyPower = Value(p, "Power", new Vector2(68f, -20f), 80f, TextAnchor.MiddleLeft);
-        Caption(p, "CouponCaption", "Coupons", new Vector2(160f, -20f), 100f);
+        Caption(p, "CouponCaption", KvText.Get(40033), new Vector2(160f, -20f), 100f);
         master.textHaveCoupon = Value(p, "Coupons", new Vector2(228f, -20f), 36f, TextAnchor.MiddleLeft);
 
         // Row 4: the stores and the records.
-        Store(p, "StoreGold", "+ Gold", new Vector2(-186f, -62f), GameEvents.EVENT_OPEN_STORE_GOLD);
-        Store(p, "StoreGem", "+ Gems", new Vector2(-70f, -62f), GameEvents.EVENT_OPEN_STORE_GEM);
-        Caption(p, "BestCaption", "Best", new Vector2(28f, -62f), 56f);
+        Store(p, "StoreGold", KvText.Get(40034), new Vector2(-186f, -62f), GameEvents.EVENT_OPEN_STORE_GOLD);
+        Store(p, "StoreGem", KvText.Get(40035), new Vector2(-70f, -62f), GameEvents.EVENT_OPEN_STORE_GEM);
+        Caption(p, "BestCaption", KvText.Get(40036), new Vector2(28f, -62f), 56f);
         var best = Value(p, "BestStage", new Vector2(78f, -62f), 44f, TextAnchor.MiddleLeft);
-        Caption(p, "ScoreCaption", "Score", new Vector2(140f, -62f), 70f);
+        Caption(p, "ScoreCaption", KvText.Get(40037), new Vector2(140f, -62f), 70f);
         var score = Value(p, "BestScore", new Vector2(210f, -62f), 70f, TextAnchor.MiddleLeft);
         master.textBestStage = [best];
         master.textBestScore = [score];
@@ -109,10 +109,10 @@ public static class PlaySceneHud
             master.imagePlayerHP = Fill(back.transform, "HpBar", 700f, 12f, HpColor);
             master.imagePlayerHPDanger = Fill(back.transform, "HpDanger", 700f, 12f, DangerColor);
             master.imagePlayerHPDanger.gameObject.SetActive(false);
-            Caption(rampart, "PowerCaption", "Power", new Vector2(-285f, 20f), 130f, 22);
+            Caption(rampart, "PowerCaption", KvText.Get(40024), new Vector2(-285f, 20f), 130f, 22);
             master.textIngamePower = Value(rampart, "Power", new Vector2(-285f, -16f), 130f, TextAnchor.MiddleCenter);
             // Left of the bullet panel's gauge, which reaches down into this bar on the right.
-            Caption(rampart, "BulletsCaption", "Bullets", new Vector2(222f, 20f), 90f, 22);
+            Caption(rampart, "BulletsCaption", KvText.Get(40038), new Vector2(222f, 20f), 90f, 22);
             master.textPlayerBullet = Value(rampart, "Bullets", new Vector2(228f, -16f), 60f, TextAnchor.MiddleRight);
             Value(rampart, "BulletsSlash", new Vector2(264f, -16f), 16f, TextAnchor.MiddleCenter).text = "/";
             master.textPlayerMaxBullet = Value(rampart, "BulletsMax", new Vector2(300f, -16f), 56f, TextAnchor.MiddleLeft);
@@ -133,8 +133,8 @@ public static class PlaySceneHud
         }
 
         var praise = master.scoreRoot ?? battle;
-        master.imageMsgGood = Praise(praise, "MsgGood", "Good", new Color(0.35f, 0.8f, 1f));
-        master.imageMsgNice = Praise(praise, "MsgNice", "Nice", new Color(1f, 0.85f, 0.3f));
+        master.imageMsgGood = Praise(praise, "MsgGood", KvText.Get(40039), new Color(0.35f, 0.8f, 1f));
+        master.imageMsgNice = Praise(praise, "MsgNice", KvText.Get(40040), new Color(1f, 0.85f, 0.3f));
     }
 
     // Gauge, marker and red time-out mark under the stage bar's seconds; the hurry-up over the board.
@@ -156,7 +156,7 @@ public static class PlaySceneHud
 
         var hurry = UIBuilder.CreateImage(battle, "TimerHurryUp", Centre, new Vector2(300f, 64f), new Vector2(0f, 420f), new Color(0.45f, 0.02f, 0.02f, 0.85f));
         hurry.cornerRadius = 16f;
-        UIBuilder.CreateText(hurry.transform, "Text", Centre, new Vector2(290f, 56f), Vector2.Zero, "HURRY UP!", 40).color = Color.white;
+        UIBuilder.CreateText(hurry.transform, "Text", Centre, new Vector2(290f, 56f), Vector2.Zero, KvText.Get(40041), 40).color = Color.white;
         var pulse = hurry.gameObject.AddComponent<TweenScale>();
         pulse.from = Vector3.One;
         pulse.to = new Vector3(1.08f);

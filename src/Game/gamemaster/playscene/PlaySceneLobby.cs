@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -41,27 +40,27 @@ public static class PlaySceneLobby
             UIBuilder.CreateImage(title.transform, "Logo", Centre, new Vector2(380f, 190f), Vector2.Zero, Color.white, logo).raycastTarget = false;
         }
 
-        UIBuilder.CreateText(title.transform, "Text", Centre, new Vector2(560f, 110f), Vector2.Zero, "RAMPART KNIGHTS", 56).color = GameScenes.Background;
+        UIBuilder.CreateText(title.transform, "Text", Centre, new Vector2(560f, 110f), Vector2.Zero, KvText.Get(40070), 56).color = GameScenes.Background;
 
         var account = Line(start, "Account", new Vector2(0f, 190f), 28);
         master.lobbyCounters.Add(new LobbyCounter(account, AccountText));
         var best = Line(start, "BestWave", new Vector2(0f, 140f), 28);
-        master.lobbyCounters.Add(new LobbyCounter(best, static () => "Best stage " + (KvInven.Static?.waveMax ?? 1).ToString(CultureInfo.InvariantCulture)));
+        master.lobbyCounters.Add(new LobbyCounter(best, static () => KvText.Format(40093, KvInven.Static?.waveMax ?? 1)));
 
-        master.buttonStart = KvUiSound.AddTo(UIBuilder.CreateButton(start, "Start", Centre, new Vector2(380f, 130f), new Vector2(0f, -60f), "START", KvPlayUiTemplates.PlayColor));
+        master.buttonStart = KvUiSound.AddTo(UIBuilder.CreateButton(start, "Start", Centre, new Vector2(380f, 130f), new Vector2(0f, -60f), KvText.Get(40071), KvPlayUiTemplates.PlayColor));
         master.buttonStart.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_START));
 
-        master.tipGradeUpgrade_L = Tip(start, "TipGradeUpgrade", "Parts ready: upgrade the ship!", new Vector2(0f, -190f));
+        master.tipGradeUpgrade_L = Tip(start, "TipGradeUpgrade", KvText.Get(40072), new Vector2(0f, -190f));
 
         // The counters' bar, shared by the lobby and the battle: a run slides it down under the battle's bar.
         var top = UIBuilder.CreateRect(canvas.transform, "TopRoot", Vector2.Zero, Vector2.One, Vector2.Zero).transform;
         scene.lobbyTop = top;
         master.topRoot = top;
         var bar = UIBuilder.CreateImage(top, "Counters", Centre, new Vector2(720f, 64f), new Vector2(0f, 508f), BarColor);
-        master.textGold = Counter(bar.transform, "Gold", -240f);
+        master.textGold = Counter(bar.transform, "Gold", -240f, 30000);
         master.transformGold = master.textGold.transform;
-        master.textGem = Counter(bar.transform, "Gems", 0f);
-        master.textParts = Counter(bar.transform, "Parts", 240f);
+        master.textGem = Counter(bar.transform, "Gems", 0f, 28025);
+        master.textParts = Counter(bar.transform, "Parts", 240f, 30002);
 
         master.textVersion = UIBuilder.CreateText(start, "Version", Centre, new Vector2(200f, 40f), new Vector2(250f, -610f), string.Empty, 22, TextAnchor.MiddleRight);
         master.textVersion.color = LineColor;
@@ -76,14 +75,14 @@ public static class PlaySceneLobby
 
     /// <summary>"Account N", or offline when no server account is signed in.</summary>
     public static string AccountText() =>
-        KvNetManager.Static is { } net && net.GetAccountIdx() > 0 ? "Account " + net.GetAccountIdx().ToString(CultureInfo.InvariantCulture) : "Offline";
+        KvNetManager.Static is { } net && net.GetAccountIdx() > 0 ? KvText.Format(40094, net.GetAccountIdx()) : KvText.Get(40095);
 
     // A caption over its value; the value is the counter the game master writes.
-    private static Text Counter(Transform bar, string caption, float x)
+    private static Text Counter(Transform bar, string name, float x, int textId)
     {
-        var label = UIBuilder.CreateText(bar, caption + "Caption", Centre, new Vector2(90f, 44f), new Vector2(x - 60f, 0f), caption, 22, TextAnchor.MiddleRight);
+        var label = UIBuilder.CreateText(bar, name + "Caption", Centre, new Vector2(90f, 44f), new Vector2(x - 60f, 0f), KvText.Get(textId), 22, TextAnchor.MiddleRight);
         label.color = TitleColor;
-        var value = UIBuilder.CreateText(bar, caption, Centre, new Vector2(130f, 44f), new Vector2(x + 55f, 0f), "0", 30, TextAnchor.MiddleLeft);
+        var value = UIBuilder.CreateText(bar, name, Centre, new Vector2(130f, 44f), new Vector2(x + 55f, 0f), "0", 30, TextAnchor.MiddleLeft);
         value.color = Color.white;
         return value;
     }

@@ -54,7 +54,7 @@ public static class PlaySceneResults
             // bar's place above the counters, left of the move timer that stays shown.
             master.rootWaveNormal = master.rootTimeLineText;
             var quick = UIBuilder.CreateImage(battle, "WaveQuick", Centre, new Vector2(260f, 60f), new Vector2(-190f, 594f), PlaySceneBattle.BarColor);
-            UIBuilder.CreateText(quick.transform, "Caption", Centre, new Vector2(110f, 50f), new Vector2(-60f, 0f), "Stage", 24).color = PlaySceneBattle.CaptionColor;
+            UIBuilder.CreateText(quick.transform, "Caption", Centre, new Vector2(110f, 50f), new Vector2(-60f, 0f), KvText.Get(10010), 24).color = PlaySceneBattle.CaptionColor;
             master.textStageQMode = UIBuilder.CreateText(quick.transform, "Stage", Centre, new Vector2(120f, 50f), new Vector2(60f, 0f), "1", 32);
             master.textStageQMode.color = Color.white;
             master.rootWaveQuick = quick.gameObject;
@@ -68,27 +68,27 @@ public static class PlaySceneResults
         Place(clear, "Title", new Vector2(0f, 440f));
         Place(master.textClearStageNo, new Vector2(0f, 370f));
         var c = CultureInfo.InvariantCulture;
-        master.imageNewStage = Mark(clear, "NewStage", "NEW BEST", new Vector2(200f, 370f));
-        master.imageNewBestScore = Mark(clear, "NewBestScore", "NEW SCORE", new Vector2(-200f, 370f));
+        master.imageNewStage = Mark(clear, "NewStage", KvText.Get(40042), new Vector2(200f, 370f));
+        master.imageNewBestScore = Mark(clear, "NewBestScore", KvText.Get(40043), new Vector2(-200f, 370f));
 
         // Kills and scores, one row each.
-        (master.textMob, master.textMobScore) = Row(clear, "Mobs", 270f);
-        (master.textMiniBoss, master.textMiniBossScore) = Row(clear, "Mini bosses", 210f);
-        (master.textBoss, master.textBossScore) = Row(clear, "Bosses", 150f);
-        master.textStageScore = Row(clear, "Stage score", 80f).Score;
-        master.textTotalScore = Row(clear, "Total score", 20f).Score;
-        master.textBestStage = [.. master.textBestStage, Row(clear, "Best stage", -40f).Score];
-        master.textBestScore = [.. master.textBestScore, Row(clear, "Best score", -100f).Score];
+        (master.textMob, master.textMobScore) = Row(clear, "Mobs", 270f, 40044);
+        (master.textMiniBoss, master.textMiniBossScore) = Row(clear, "Mini bosses", 210f, 40045);
+        (master.textBoss, master.textBossScore) = Row(clear, "Bosses", 150f, 40046);
+        master.textStageScore = Row(clear, "Stage score", 80f, 40047).Score;
+        master.textTotalScore = Row(clear, "Total score", 20f, 40048).Score;
+        master.textBestStage = [.. master.textBestStage, Row(clear, "Best stage", -40f, 40049).Score];
+        master.textBestScore = [.. master.textBestScore, Row(clear, "Best score", -100f, 40050).Score];
 
-        var reward = Label(clear, "RewardCaption", "Stage reward (gems)", new Vector2(-90f, -170f), new Vector2(380f, 44f), 28, TextAnchor.MiddleLeft);
+        var reward = Label(clear, "RewardCaption", KvText.Get(40051), new Vector2(-90f, -170f), new Vector2(380f, 44f), 28, TextAnchor.MiddleLeft);
         reward.color = PlaySceneBattle.CaptionColor;
         master.textClearReward = Label(clear, "Reward", "1", new Vector2(200f, -170f), new Vector2(160f, 44f), 32, TextAnchor.MiddleRight);
 
-        master.textClearMessage = Label(clear, "Message", "Well defended!", new Vector2(0f, -225f), new Vector2(560f, 40f), 26).gameObject;
-        master.textClearFailMessage = Label(clear, "FailMessage", "The rampart fell.", new Vector2(0f, -225f), new Vector2(560f, 40f), 26).gameObject;
+        master.textClearMessage = Label(clear, "Message", KvText.Get(40052), new Vector2(0f, -225f), new Vector2(560f, 40f), 26).gameObject;
+        master.textClearFailMessage = Label(clear, "FailMessage", KvText.Get(40053), new Vector2(0f, -225f), new Vector2(560f, 40f), 26).gameObject;
         master.textClearFailMessage.SetActive(false);
 
-        var ad = KvUiSound.AddTo(UIBuilder.CreateButton(clear, "WatchAd", Centre, new Vector2(260f, 90f), new Vector2(-140f, -310f), "FREE GEMS", PlaySceneResults.AdColor));
+        var ad = KvUiSound.AddTo(UIBuilder.CreateButton(clear, "WatchAd", Centre, new Vector2(260f, 90f), new Vector2(-140f, -310f), KvText.Get(40016), PlaySceneResults.AdColor));
         ad.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_CLEAR_GEM_FREE));
         master.textClearAdRewardGem = Label(ad.transform, "Gems", KvGameMaster.ClearAdGems().ToString(c), new Vector2(0f, -62f), new Vector2(240f, 34f), 24);
         AddPulse(ad.gameObject);
@@ -99,18 +99,18 @@ public static class PlaySceneResults
             next.GetComponent<RectTransform>()!.sizeDelta = new Vector2(260f, 90f);
         }
 
-        master.buttonClearOK = KvUiSound.AddTo(UIBuilder.CreateButton(clear, "OK", Centre, new Vector2(260f, 90f), new Vector2(140f, -310f), "OK", KvPlayUiTemplates.PlayColor));
+        master.buttonClearOK = KvUiSound.AddTo(UIBuilder.CreateButton(clear, "OK", Centre, new Vector2(260f, 90f), new Vector2(140f, -310f), KvText.Get(10002), KvPlayUiTemplates.PlayColor));
         master.buttonClearOK.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_NEXT_WAVE));
         master.buttonClearOK.gameObject.SetActive(false);
 
-        master.imageClearShareIconGoogle = Label(clear, "ShareGoogle", "Share", new Vector2(240f, 440f), new Vector2(110f, 40f), 22).gameObject;
-        master.imageClearShareIconApple = Label(clear, "ShareApple", "Share", new Vector2(240f, 440f), new Vector2(110f, 40f), 22).gameObject;
+        master.imageClearShareIconGoogle = Label(clear, "ShareGoogle", KvText.Get(10715), new Vector2(240f, 440f), new Vector2(110f, 40f), 22).gameObject;
+        master.imageClearShareIconApple = Label(clear, "ShareApple", KvText.Get(10715), new Vector2(240f, 440f), new Vector2(110f, 40f), 22).gameObject;
         master.imageClearShareIconApple.SetActive(false);
         master.arrayTipOnClear =
         [
-            Tip(clear, "Tip0", "Tip: aim at the walls for longer bounces."),
-            Tip(clear, "Tip1", "Tip: bosses give a big gold box."),
-            Tip(clear, "Tip2", "Tip: upgrade the ship with parts in the lobby."),
+            Tip(clear, "Tip0", KvText.Get(40054)),
+            Tip(clear, "Tip1", KvText.Get(40055)),
+            Tip(clear, "Tip2", KvText.Get(40056)),
         ];
     }
 
@@ -118,22 +118,22 @@ public static class PlaySceneResults
     {
         Resize(result, new Vector2(640f, 860f), new Vector2(0f, 20f));
         Place(result, "Title", new Vector2(0f, 360f));
-        Label(result, "StageCaption", "Stage reached", new Vector2(0f, 280f), new Vector2(400f, 40f), 28).color = LabelColor;
+        Label(result, "StageCaption", KvText.Get(40057), new Vector2(0f, 280f), new Vector2(400f, 40f), 28).color = LabelColor;
         Place(master.textResultStage, new Vector2(0f, 225f));
-        Label(result, "ScoreCaption", "Score", new Vector2(0f, 160f), new Vector2(400f, 40f), 28).color = LabelColor;
+        Label(result, "ScoreCaption", KvText.Get(40037), new Vector2(0f, 160f), new Vector2(400f, 40f), 28).color = LabelColor;
         Place(master.textResultScore, new Vector2(0f, 115f));
-        master.imageResultNewScore = Mark(result, "NewScore", "NEW RECORD", new Vector2(200f, 160f));
-        master.imageResultShareIconGoogle = Label(result, "ShareGoogle", "Share", new Vector2(240f, 360f), new Vector2(110f, 40f), 22).gameObject;
-        master.imageResultShareIconApple = Label(result, "ShareApple", "Share", new Vector2(240f, 360f), new Vector2(110f, 40f), 22).gameObject;
+        master.imageResultNewScore = Mark(result, "NewScore", KvText.Get(40058), new Vector2(200f, 160f));
+        master.imageResultShareIconGoogle = Label(result, "ShareGoogle", KvText.Get(10715), new Vector2(240f, 360f), new Vector2(110f, 40f), 22).gameObject;
+        master.imageResultShareIconApple = Label(result, "ShareApple", KvText.Get(10715), new Vector2(240f, 360f), new Vector2(110f, 40f), 22).gameObject;
         master.imageResultShareIconApple.SetActive(false);
 
-        Button(result, master, "RetryAd", "RETRY (AD)", new Vector2(0f, 20f), AdColor, nameof(KvGameMaster.ON_CLICK_RETRY_AD), new Vector2(480f, 90f));
-        var gold = Button(result, master, "ContinueGold", "CONTINUE", new Vector2(-125f, -90f), GoldColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_GOLD), new Vector2(230f, 90f));
+        Button(result, master, "RetryAd", KvText.Get(40059), new Vector2(0f, 20f), AdColor, nameof(KvGameMaster.ON_CLICK_RETRY_AD), new Vector2(480f, 90f));
+        var gold = Button(result, master, "ContinueGold", KvText.Get(40060), new Vector2(-125f, -90f), GoldColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_GOLD), new Vector2(230f, 90f));
         master.buttonResultContinueGold = gold;
         master.textResultContinueGold = Label(gold.transform, "Price", "X 0", new Vector2(0f, -62f), new Vector2(220f, 34f), 24);
         master.textResultContinueGold.color = PlaySceneBattle.CaptionColor;
-        Button(result, master, "ContinueAd", "CONTINUE (AD)", new Vector2(125f, -90f), AdColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_AD), new Vector2(230f, 90f));
-        Button(result, master, "Leaderboard", "LEADERBOARD", new Vector2(0f, -220f), KvPlayUiTemplates.ContinueColor, nameof(KvGameMaster.ON_CLICK_LEADERBOARD), new Vector2(480f, 80f));
+        Button(result, master, "ContinueAd", KvText.Get(40061), new Vector2(125f, -90f), AdColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_AD), new Vector2(230f, 90f));
+        Button(result, master, "Leaderboard", KvText.Get(40062), new Vector2(0f, -220f), KvPlayUiTemplates.ContinueColor, nameof(KvGameMaster.ON_CLICK_LEADERBOARD), new Vector2(480f, 80f));
         Place(master.buttonResultExit, new Vector2(0f, -330f));
     }
 
@@ -141,11 +141,11 @@ public static class PlaySceneResults
     {
         // Between the title lines and the start button, clear of the box on the left; the continues beside it; the stage strip's own challenge
         // button opens the challenge popup.
-        Button(lobby, master, "NewGame", "NEW GAME", new Vector2(20f, 75f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_NEWGAME), new Vector2(170f, 60f));
-        Button(lobby, master, "Restart", "RESTART", new Vector2(205f, 75f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_RESTART), new Vector2(170f, 60f));
-        master.buttonContinueGold = Button(lobby, master, "ContinueGold", "GOLD", new Vector2(275f, -30f), GoldColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_GOLD), new Vector2(150f, 56f));
-        Label(master.buttonContinueGold.transform, "Caption", "CONTINUE", new Vector2(0f, 48f), new Vector2(150f, 34f), 22).color = PlaySceneBattle.CaptionColor;
-        master.buttonContinueAD = Button(lobby, master, "ContinueAd", "AD", new Vector2(275f, -95f), AdColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_AD), new Vector2(150f, 56f));
+        Button(lobby, master, "NewGame", KvText.Get(40063), new Vector2(20f, 75f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_NEWGAME), new Vector2(170f, 60f));
+        Button(lobby, master, "Restart", KvText.Get(40064), new Vector2(205f, 75f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_RESTART), new Vector2(170f, 60f));
+        master.buttonContinueGold = Button(lobby, master, "ContinueGold", KvText.Get(40014), new Vector2(275f, -30f), GoldColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_GOLD), new Vector2(150f, 56f));
+        Label(master.buttonContinueGold.transform, "Caption", KvText.Get(40060), new Vector2(0f, 48f), new Vector2(150f, 34f), 22).color = PlaySceneBattle.CaptionColor;
+        master.buttonContinueAD = Button(lobby, master, "ContinueAd", KvText.Get(40015), new Vector2(275f, -95f), AdColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_AD), new Vector2(150f, 56f));
         master.buttonContinueGold.gameObject.SetActive(false);
         master.buttonContinueAD.gameObject.SetActive(false);
 
@@ -159,9 +159,9 @@ public static class PlaySceneResults
     {
         var root = UIBuilder.CreateBlocker(windows, "CanvasRestart", new Color(0f, 0f, 0f, 0.55f));
         var panel = Panel(root.transform, "Panel", new Vector2(600f, 380f));
-        Label(panel, "Text", "Restart from the first stage?", new Vector2(0f, 80f), new Vector2(560f, 90f), 34).color = Color.white;
-        Button(panel, master, "Yes", "RESTART", new Vector2(-130f, -90f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_RESTART_OK), new Vector2(220f, 86f));
-        Button(panel, master, "No", "CANCEL", new Vector2(130f, -90f), KvPlayUiTemplates.ContinueColor, nameof(KvGameMaster.ON_CLICK_RESTART_CANCEL), new Vector2(220f, 86f));
+        Label(panel, "Text", KvText.Get(40065), new Vector2(0f, 80f), new Vector2(560f, 90f), 34).color = Color.white;
+        Button(panel, master, "Yes", KvText.Get(40064), new Vector2(-130f, -90f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_RESTART_OK), new Vector2(220f, 86f));
+        Button(panel, master, "No", KvText.Get(40029), new Vector2(130f, -90f), KvPlayUiTemplates.ContinueColor, nameof(KvGameMaster.ON_CLICK_RESTART_CANCEL), new Vector2(220f, 86f));
         root.gameObject.SetActive(false);
         return root.gameObject;
     }
@@ -170,8 +170,8 @@ public static class PlaySceneResults
     {
         var root = UIBuilder.CreateBlocker(windows, "RootChallenge", new Color(0f, 0f, 0f, 0.55f));
         var panel = Panel(root.transform, "Panel", new Vector2(640f, 900f));
-        Label(panel, "Title", "CHALLENGE", new Vector2(0f, 380f), new Vector2(560f, 70f), 48).color = PlaySceneBattle.CaptionColor;
-        Label(panel, "Hint", "The tier of your ship level is open", new Vector2(0f, 320f), new Vector2(580f, 40f), 26).color = LabelColor;
+        Label(panel, "Title", KvText.Get(40066), new Vector2(0f, 380f), new Vector2(560f, 70f), 48).color = PlaySceneBattle.CaptionColor;
+        Label(panel, "Hint", KvText.Get(40067), new Vector2(0f, 320f), new Vector2(580f, 40f), 26).color = LabelColor;
         var tiers = KvGameMaster.ChallengeTiers();
         var c = CultureInfo.InvariantCulture;
         for (var i = 0; i < tiers.Length; i++)
@@ -184,28 +184,28 @@ public static class PlaySceneResults
             master.buttonQuickChallenge[i] = button;
         }
 
-        Button(panel, master, "Close", "CLOSE", new Vector2(0f, -380f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_CHALLENGE_CLOSE), new Vector2(260f, 80f));
+        Button(panel, master, "Close", KvText.Get(40018), new Vector2(0f, -380f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_CHALLENGE_CLOSE), new Vector2(260f, 80f));
         root.gameObject.SetActive(false);
         master.rootChallenge = root.gameObject;
 
         var cost = UIBuilder.CreateBlocker(windows, "RootChallengeCost", new Color(0f, 0f, 0f, 0.6f));
         var box = Panel(cost.transform, "Panel", new Vector2(600f, 460f));
-        Label(box, "Text", "No free try left. Play again for gems?", new Vector2(0f, 150f), new Vector2(560f, 80f), 30).color = Color.white;
-        Label(box, "TimeCaption", "Free again in", new Vector2(0f, 80f), new Vector2(400f, 40f), 26).color = LabelColor;
+        Label(box, "Text", KvText.Get(40068), new Vector2(0f, 150f), new Vector2(560f, 80f), 30).color = Color.white;
+        Label(box, "TimeCaption", KvText.Get(40069), new Vector2(0f, 80f), new Vector2(400f, 40f), 26).color = LabelColor;
         master.textChallengeCostTime = Label(box, "Time", "00:00:00", new Vector2(0f, 35f), new Vector2(300f, 50f), 36);
         master.buttonChallengeCostGem = Button(box, master, "Gem", string.Empty, new Vector2(-130f, -110f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_CHALLENGE_CONFIRM_YES), new Vector2(220f, 90f));
         master.textChallengeCostGem = Label(master.buttonChallengeCostGem.transform, "Price", "X 2", Vector2.Zero, new Vector2(200f, 60f), 34);
-        Button(box, master, "Cancel", "CANCEL", new Vector2(130f, -110f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_CHALLENGE_CONFIRM_CANCEL), new Vector2(220f, 90f));
+        Button(box, master, "Cancel", KvText.Get(40029), new Vector2(130f, -110f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_CHALLENGE_CONFIRM_CANCEL), new Vector2(220f, 90f));
         cost.gameObject.SetActive(false);
         master.rootChallengeCost = cost.gameObject;
     }
 
-    private static (Text Count, Text Score) Row(Transform parent, string caption, float y)
+    private static (Text Count, Text Score) Row(Transform parent, string name, float y, int textId)
     {
-        var label = Label(parent, caption + "Caption", caption, new Vector2(-150f, y), new Vector2(260f, 44f), 28, TextAnchor.MiddleLeft);
+        var label = Label(parent, name + "Caption", KvText.Get(textId), new Vector2(-150f, y), new Vector2(260f, 44f), 28, TextAnchor.MiddleLeft);
         label.color = LabelColor;
-        var count = Label(parent, caption + "Count", string.Empty, new Vector2(40f, y), new Vector2(100f, 44f), 30, TextAnchor.MiddleRight);
-        var score = Label(parent, caption + "Score", string.Empty, new Vector2(200f, y), new Vector2(160f, 44f), 30, TextAnchor.MiddleRight);
+        var count = Label(parent, name + "Count", string.Empty, new Vector2(40f, y), new Vector2(100f, 44f), 30, TextAnchor.MiddleRight);
+        var score = Label(parent, name + "Score", string.Empty, new Vector2(200f, y), new Vector2(160f, 44f), 30, TextAnchor.MiddleRight);
         return (count, score);
     }
 

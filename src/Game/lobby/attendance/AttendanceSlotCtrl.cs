@@ -95,7 +95,7 @@ public class AttendanceSlotCtrl : Behaviour
         At(m_objRewardLevel, state)?.SetActive(true);
         if (At(m_textRewardLevel, state) is { } text)
         {
-            text.text = KvData.Static?.GetString(CouponLevelStringId, [level]) ?? "LV." + level;
+            text.text = KvData.Static?.GetString(CouponLevelStringId, [level]) ?? KvText.Format(10260, level);
         }
     }
 

@@ -58,21 +58,21 @@ public static class NoticeScreens
     {
         var (root, panel) = PopupRoot(parent, "Attendance", new Vector2(640f, 960f));
         var mgr = root.AddComponent<AttendanceMgr>();
-        Label(panel, "Title", new Vector2(560f, 70f), new Vector2(0f, 420f), "Daily attendance", 46, TitleColor);
-        Label(panel, "Desc", new Vector2(580f, 50f), new Vector2(0f, 360f), "Sign in every day for a reward.", 28, BodyColor);
+        Label(panel, "Title", new Vector2(560f, 70f), new Vector2(0f, 420f), KvText.Get(40122), 46, TitleColor);
+        Label(panel, "Desc", new Vector2(580f, 50f), new Vector2(0f, 360f), KvText.Get(40123), 28, BodyColor);
         for (var i = 0; i < mgr.m_arrRewardSlot.Length; i++)
         {
             var at = new Vector2(((i % 3) - 1) * 200f, 200f - ((i / 3) * 260f));
             mgr.m_arrRewardSlot[i] = Slot(panel, i, at);
         }
 
-        var taken = Label(panel, "AlreadyTaken", new Vector2(580f, 50f), new Vector2(0f, -250f), "Today's reward has been received.", 28, TitleColor);
+        var taken = Label(panel, "AlreadyTaken", new Vector2(580f, 50f), new Vector2(0f, -250f), KvText.Get(40124), 28, TitleColor);
         taken.gameObject.SetActive(false);
         mgr.m_textAlreadyAquired = taken.gameObject;
         var time = Label(panel, "ResetTime", new Vector2(580f, 46f), new Vector2(0f, -310f), "", 26, BodyColor);
         mgr.m_textTime = time.gameObject.AddComponent<KvUITextFromTable>();
         mgr.m_textTime.tableId = ResetTimeStringId;
-        mgr.m_btnOK = Button(panel, "OK", "OK", new Vector2(0f, -400f), OkColor, root, nameof(AttendanceMgr.OnClick_OK));
+        mgr.m_btnOK = Button(panel, "OK", KvText.Get(10002), new Vector2(0f, -400f), OkColor, root, nameof(AttendanceMgr.OnClick_OK));
         return mgr;
     }
 
@@ -87,7 +87,7 @@ public static class NoticeScreens
             layout.raycastTarget = false;
             slot.m_arrObjEachStatus[s] = layout.gameObject;
             var faded = s == (int)eATTENDANCE_REWARD_STATUS.RECEIVED;
-            Label(layout.transform, "Day", new Vector2(170f, 40f), new Vector2(0f, 88f), "Day " + (index + 1), 28, faded ? new Color(0.6f, 0.62f, 0.68f) : Color.white);
+            Label(layout.transform, "Day", new Vector2(170f, 40f), new Vector2(0f, 88f), KvText.Format(40218, index + 1), 28, faded ? new Color(0.6f, 0.62f, 0.68f) : Color.white);
             var icons = new Image[Icons.Length];
             for (var k = 0; k < Icons.Length; k++)
             {
@@ -115,7 +115,7 @@ public static class NoticeScreens
             slot.m_textRewardAmount[s] = Label(layout.transform, "Amount", new Vector2(170f, 40f), new Vector2(0f, -72f), "", 30, faded ? new Color(0.6f, 0.62f, 0.68f) : TitleColor);
             if (faded)
             {
-                Label(layout.transform, "Received", new Vector2(170f, 30f), new Vector2(0f, -102f), "Received", 22, new Color(0.55f, 0.75f, 0.55f));
+                Label(layout.transform, "Received", new Vector2(170f, 30f), new Vector2(0f, -102f), KvText.Get(40125), 22, new Color(0.55f, 0.75f, 0.55f));
             }
 
             layout.gameObject.SetActive(false);
@@ -137,10 +137,10 @@ public static class NoticeScreens
         var picture = UIBuilder.CreateImage(panel, "Picture", Centre, new Vector2(540f, 240f), new Vector2(0f, 90f), new Color(0.45f, 0.25f, 0.6f));
         picture.cornerRadius = 18f;
         picture.raycastTarget = false;
-        Label(picture.transform, "Title", new Vector2(500f, 70f), new Vector2(0f, 45f), "Live event", 48, Color.white);
-        Label(picture.transform, "Body", new Vector2(500f, 90f), new Vector2(0f, -45f), "Rewards, dates and rules\nare on the event's page.", 28, Color.white);
-        Button(panel, "GoToPage", "Go to page", new Vector2(-130f, -160f), GoColor, master, "ON_CLICK_GOTO_EVENT_PAGE");
-        Button(panel, "Close", "Close", new Vector2(130f, -160f), CloseColor, master, "ON_CLICK_GOTO_EVENT_PAGE_CLOSE");
+        Label(picture.transform, "Title", new Vector2(500f, 70f), new Vector2(0f, 45f), KvText.Get(40126), 48, Color.white);
+        Label(picture.transform, "Body", new Vector2(500f, 90f), new Vector2(0f, -45f), KvText.Get(40127), 28, Color.white);
+        Button(panel, "GoToPage", KvText.Get(40128), new Vector2(-130f, -160f), GoColor, master, "ON_CLICK_GOTO_EVENT_PAGE");
+        Button(panel, "Close", KvText.Get(10718), new Vector2(130f, -160f), CloseColor, master, "ON_CLICK_GOTO_EVENT_PAGE_CLOSE");
         return root;
     }
 
@@ -148,14 +148,14 @@ public static class NoticeScreens
     public static (GameObject Root, RawImage Picture, Toggle NoPopup) BuildAppLink(Transform parent, GameObject master)
     {
         var (root, panel) = PopupRoot(parent, "AppLink", new Vector2(600f, 660f));
-        Label(panel, "Title", new Vector2(540f, 64f), new Vector2(0f, 270f), "Try our new game", 42, TitleColor);
+        Label(panel, "Title", new Vector2(540f, 64f), new Vector2(0f, 270f), KvText.Get(40129), 42, TitleColor);
         var frame = UIBuilder.CreateImage(panel, "PictureFrame", Centre, new Vector2(548f, 248f), new Vector2(0f, 95f), new Color(0.05f, 0.06f, 0.1f));
         frame.raycastTarget = false;
         var picture = UIBuilder.CreateRect(frame.transform, "Picture", Centre, Centre, new Vector2(540f, 240f)).gameObject.AddComponent<RawImage>();
         picture.raycastTarget = false;
         var toggle = NoPopupToggle(panel, new Vector2(0f, -95f), master, "ON_CLICK_APPLINK_NO_POPUP24_01", KvGameMaster.ApplinkNoPopupKey);
-        Button(panel, "Go", "Go to app", new Vector2(-130f, -230f), GoColor, master, "ON_CLICK_APP_LINK");
-        Button(panel, "Close", "Close", new Vector2(130f, -230f), CloseColor, master, "ON_CLICK_APPLINK_CLOSE");
+        Button(panel, "Go", KvText.Get(40130), new Vector2(-130f, -230f), GoColor, master, "ON_CLICK_APP_LINK");
+        Button(panel, "Close", KvText.Get(10718), new Vector2(130f, -230f), CloseColor, master, "ON_CLICK_APPLINK_CLOSE");
         return (root, picture, toggle);
     }
 
@@ -176,11 +176,11 @@ public static class NoticeScreens
             var picture = UIBuilder.CreateImage(panel.transform, "Picture", Centre, new Vector2(540f, 330f), new Vector2(0f, 130f), colour);
             picture.cornerRadius = 18f;
             picture.raycastTarget = false;
-            Label(picture.transform, "Badge", new Vector2(200f, 44f), new Vector2(0f, 120f), "NEW", 34, TitleColor);
+            Label(picture.transform, "Badge", new Vector2(200f, 44f), new Vector2(0f, 120f), KvText.Get(40131), 34, TitleColor);
             Label(picture.transform, "Title", new Vector2(500f, 70f), new Vector2(0f, 50f), title, 48, Color.white);
             Label(picture.transform, "Body", new Vector2(500f, 100f), new Vector2(0f, -60f), body, 28, Color.white);
             toggles[i] = NoPopupToggle(panel.transform, new Vector2(0f, -110f), master, "ON_CLICK_NEW_ARRIVE_NO_POPUP24_" + n, KvGameMaster.NewArriveNoPopupKeys[i]);
-            Button(panel.transform, "Close", "Close", new Vector2(0f, -230f), CloseColor, master, "ON_CLICK_NEW_ARRIVE_CLOSE" + n);
+            Button(panel.transform, "Close", KvText.Get(10718), new Vector2(0f, -230f), CloseColor, master, "ON_CLICK_NEW_ARRIVE_CLOSE" + n);
             popup.gameObject.SetActive(false);
             popups[i] = popup.gameObject;
         }
@@ -192,7 +192,7 @@ public static class NoticeScreens
     // The 24-hour box: its state follows the stamp whenever its popup shows, its change goes to the game master.
     private static Toggle NoPopupToggle(Transform panel, Vector2 at, GameObject master, string handler, string key)
     {
-        var toggle = UIBuilder.CreateToggle(panel, "NoPopup24", Centre, at, "Don't show for 24 hours", isOn: false);
+        var toggle = UIBuilder.CreateToggle(panel, "NoPopup24", Centre, at, KvText.Get(40118), isOn: false);
         toggle.GetComponent<RectTransform>()!.sizeDelta = new Vector2(480f, 64f);
         var label = toggle.transform.Find("Label")!.GetComponent<RectTransform>()!;
         label.sizeDelta = new Vector2(400f, 56f);

@@ -32,7 +32,7 @@ public static class PlaySceneNotices
         master.canvasAttendance = NoticeScreens.BuildAttendance(windows).gameObject;
         if (scene.lobbyRoot is { } lobby)
         {
-            KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "Attendance", new Vector2(0.5f, 0.5f), new Vector2(200f, 84f), AttendanceAt, "Attendance", NoticeScreens.OkColor))
+            KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "Attendance", new Vector2(0.5f, 0.5f), new Vector2(200f, 84f), AttendanceAt, KvText.Get(40132), NoticeScreens.OkColor))
                 .BindClick(scene.masterObject, "ON_CLICK_ATTENDANCE");
         }
 

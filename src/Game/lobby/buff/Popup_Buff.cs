@@ -50,12 +50,21 @@ public class Popup_Buff : Behaviour
     private IEnumerator CoroutineAdsFinishedContinue()
     {
         yield return null;
-        // The time ran on during the advert; the charge is cut to what still fits.
-        var charge = BuffSystemMgr.ChargeFor(m_BuffSecond, m_ChargeSecond, m_MaxSecond, overlap: true) ?? 0;
+        var charge = RewardCharge();
         if (charge > 0)
         {
             KvNetManager.Static?.UpdateBuff(charge, 0, 0, 0);
         }
+    }
+
+    /// <summary>
+    /// The seconds a watched advert adds: the charge cut to what fits under the maximum, against the buff's time
+    /// left now. The window's own copy stops with it when it is closed during the advert, while the buff runs on.
+    /// </summary>
+    public uint RewardCharge()
+    {
+        var left = BuffSystemMgr.Static is { } buff ? buff.BuffSecond : m_BuffSecond;
+        return BuffSystemMgr.ChargeFor(left, m_ChargeSecond, m_MaxSecond, overlap: true) ?? 0;
     }
 
     public void OnClose_BuffPopup() => gameObject.SetActive(false);

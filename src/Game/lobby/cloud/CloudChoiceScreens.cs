@@ -50,9 +50,9 @@ public static class CloudChoiceScreens
         var target = root;
 
         var compare = Panel(panel, "Compare");
-        Label(compare, "Title", new Vector2(600f, 70f), new Vector2(0f, 445f), "Choose your data", 40, LiveOpsScreens.TitleColor, StringTitle);
-        Label(compare, "Cloud", new Vector2(150f, 50f), new Vector2(95f, 370f), "Cloud", 28, LiveOpsScreens.TitleColor, StringCloud);
-        Label(compare, "Local", new Vector2(150f, 50f), new Vector2(245f, 370f), "Device", 28, LiveOpsScreens.TitleColor, StringDevice);
+        Label(compare, "Title", new Vector2(600f, 70f), new Vector2(0f, 445f), KvText.Get(28020), 40, LiveOpsScreens.TitleColor, StringTitle);
+        Label(compare, "Cloud", new Vector2(150f, 50f), new Vector2(95f, 370f), KvText.Get(28021), 28, LiveOpsScreens.TitleColor, StringCloud);
+        Label(compare, "Local", new Vector2(150f, 50f), new Vector2(245f, 370f), KvText.Get(28022), 28, LiveOpsScreens.TitleColor, StringDevice);
         var rows = new[]
         {
             popup.m_textLevel, popup.m_textStage, popup.m_textGold, popup.m_textGem, popup.m_textKnightsCount,
@@ -67,18 +67,18 @@ public static class CloudChoiceScreens
             rows[i][1] = Label(compare, "Local" + i, new Vector2(150f, 56f), new Vector2(245f, y), "", 28, LiveOpsScreens.BodyColor);
         }
 
-        popup.m_btnCloudSelect = Button(compare, "SelectCloud", StringUseCloud, "Use cloud", new Vector2(-150f, -300f), SettingsScreens.ButtonColor, target, nameof(Popup_SelectData.ON_CLICK_SELECT_DATA), true);
-        Button(compare, "SelectLocal", StringUseDevice, "Use device", new Vector2(150f, -300f), SettingsScreens.ButtonColor, target, nameof(Popup_SelectData.ON_CLICK_SELECT_DATA), false);
-        Button(compare, "Notice", StringWhatIsKept, "What is kept?", new Vector2(0f, -410f), SettingsScreens.CloseColor, target, nameof(Popup_SelectData.ON_CLICK_NOTI), true);
+        popup.m_btnCloudSelect = Button(compare, "SelectCloud", StringUseCloud, KvText.Get(28031), new Vector2(-150f, -300f), SettingsScreens.ButtonColor, target, nameof(Popup_SelectData.ON_CLICK_SELECT_DATA), true);
+        Button(compare, "SelectLocal", StringUseDevice, KvText.Get(28032), new Vector2(150f, -300f), SettingsScreens.ButtonColor, target, nameof(Popup_SelectData.ON_CLICK_SELECT_DATA), false);
+        Button(compare, "Notice", StringWhatIsKept, KvText.Get(28033), new Vector2(0f, -410f), SettingsScreens.CloseColor, target, nameof(Popup_SelectData.ON_CLICK_NOTI), true);
 
         var confirm = Panel(panel, "Confirm");
-        Label(confirm, "Text", new Vector2(580f, 240f), new Vector2(0f, 120f), "Go on with the chosen data?\nYour goods and progress stay as the game server keeps them.", 32, LiveOpsScreens.BodyColor, StringConfirm);
-        Button(confirm, "Ok", SettingsScreens.StringOk, "OK", new Vector2(-150f, -120f), SettingsScreens.OkColor, target, nameof(Popup_SelectData.ON_CLICK_SELECT_DATA_SAVE), null);
-        Button(confirm, "Cancel", SettingsScreens.StringCancel, "Cancel", new Vector2(150f, -120f), SettingsScreens.CloseColor, target, nameof(Popup_SelectData.ON_CLICK_SELECT_DATA_CANCEL), null);
+        Label(confirm, "Text", new Vector2(580f, 240f), new Vector2(0f, 120f), KvText.Get(28034), 32, LiveOpsScreens.BodyColor, StringConfirm);
+        Button(confirm, "Ok", SettingsScreens.StringOk, KvText.Get(10002), new Vector2(-150f, -120f), SettingsScreens.OkColor, target, nameof(Popup_SelectData.ON_CLICK_SELECT_DATA_SAVE), null);
+        Button(confirm, "Cancel", SettingsScreens.StringCancel, KvText.Get(10722), new Vector2(150f, -120f), SettingsScreens.CloseColor, target, nameof(Popup_SelectData.ON_CLICK_SELECT_DATA_CANCEL), null);
 
         var notice = Panel(panel, "Notice");
-        Label(notice, "Text", new Vector2(580f, 320f), new Vector2(0f, 120f), "The cloud copy brings back the settings and tips saved with it.\nYour goods and progress always come from the game server.", 30, LiveOpsScreens.BodyColor, StringNotice);
-        Button(notice, "Ok", SettingsScreens.StringOk, "OK", new Vector2(0f, -150f), SettingsScreens.OkColor, target, nameof(Popup_SelectData.ON_CLICK_NOTI), false);
+        Label(notice, "Text", new Vector2(580f, 320f), new Vector2(0f, 120f), KvText.Get(28035), 30, LiveOpsScreens.BodyColor, StringNotice);
+        Button(notice, "Ok", SettingsScreens.StringOk, KvText.Get(10002), new Vector2(0f, -150f), SettingsScreens.OkColor, target, nameof(Popup_SelectData.ON_CLICK_NOTI), false);
 
         popup.m_obj = [compare.gameObject, confirm.gameObject, notice.gameObject];
         return popup;

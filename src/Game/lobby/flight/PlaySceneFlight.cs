@@ -74,7 +74,7 @@ public static class PlaySceneFlight
             return;
         }
 
-        KvUiSound.AddTo(UIBuilder.CreateButton(box, "ShipInfo", Centre, new Vector2(88f, 56f), new Vector2(192f, 555f), "SHIP", GemColor))
+        KvUiSound.AddTo(UIBuilder.CreateButton(box, "ShipInfo", Centre, new Vector2(88f, 56f), new Vector2(192f, 555f), KvText.Get(40008), GemColor))
             .BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_FLIGHT_INFO));
     }
 
@@ -82,18 +82,18 @@ public static class PlaySceneFlight
     {
         var (root, p) = Frame(canvas, "PopupFlightInfo", new Vector2(600f, 640f));
         var popup = root.AddComponent<Popup_FlightInfo>();
-        popup.m_textName = Label(p, "Title", "SHIP", new Vector2(0f, 270f), new Vector2(540f, 56f), 40, KvPlayUiTemplates.CaptionColor);
+        popup.m_textName = Label(p, "Title", KvText.Get(40008), new Vector2(0f, 270f), new Vector2(540f, 56f), 40, KvPlayUiTemplates.CaptionColor);
         popup.m_textCurLevel = Label(p, "ShipName", string.Empty, new Vector2(0f, 205f), new Vector2(540f, 50f), 34);
         popup.m_objGlitter = Glitter(p, new Vector2(0f, 60f), 220f);
         popup.m_imgCurIcon = Icon(p, "Icon", new Vector2(0f, 60f), 180f);
-        Label(p, "PartsCaption", "Parts", new Vector2(-200f, -80f), new Vector2(140f, 44f), 28, KvPlayUiTemplates.CaptionColor);
+        Label(p, "PartsCaption", KvText.Get(30002), new Vector2(-200f, -80f), new Vector2(140f, 44f), 28, KvPlayUiTemplates.CaptionColor);
         popup.m_textHaveParts = Label(p, "PartsHave", "0", new Vector2(-10f, -80f), new Vector2(150f, 44f), 32, null, TextAnchor.MiddleRight);
         Label(p, "PartsSlash", "/", new Vector2(80f, -80f), new Vector2(30f, 44f), 32);
         popup.m_textRequireParts = Label(p, "PartsNeed", "0", new Vector2(175f, -80f), new Vector2(150f, 44f), 32, null, TextAnchor.MiddleLeft);
         popup.m_sliderParts = UIBuilder.CreateSlider(p, "PartsSlider", Centre, new Vector2(480f, 28f), new Vector2(0f, -135f), PlaySceneHud.PartsColor);
         popup.m_sliderParts.interactable = false;
         popup.m_sliderParts.raycastTarget = false;
-        popup.m_btnUpgrade = Pulsing(UIBuilder.CreateButton(p, "Upgrade", Centre, new Vector2(240f, 84f), new Vector2(-135f, -240f), "UPGRADE", KvPlayUiTemplates.PlayColor));
+        popup.m_btnUpgrade = Pulsing(UIBuilder.CreateButton(p, "Upgrade", Centre, new Vector2(240f, 84f), new Vector2(-135f, -240f), KvText.Get(40170), KvPlayUiTemplates.PlayColor));
         Close(p, new Vector2(135f, -240f), root, nameof(Popup_FlightInfo.OnClose_FlightInfoPopup));
         popup.m_objEffectUpgradeSuccess = Success(p, new Vector2(0f, 150f));
         root.SetActive(false);
@@ -106,17 +106,17 @@ public static class PlaySceneFlight
         var popup = root.AddComponent<Popup_FlightUpgrade>();
         popup.m_FlightLevelUp = levelUp;
         popup.m_textName = Label(p, "ShipName", string.Empty, new Vector2(0f, 320f), new Vector2(560f, 56f), 38, KvPlayUiTemplates.CaptionColor);
-        popup.m_textCurLevel = Label(p, "CurLevel", "LV. 1", new Vector2(-170f, 245f), new Vector2(220f, 50f), 34);
+        popup.m_textCurLevel = Label(p, "CurLevel", KvText.Get(40171), new Vector2(-170f, 245f), new Vector2(220f, 50f), 34);
         Label(p, "Arrow", "->", new Vector2(0f, 245f), new Vector2(80f, 50f), 34);
-        popup.m_textNextLevel = Label(p, "NextLevel", "LV. 2", new Vector2(170f, 245f), new Vector2(220f, 50f), 34, Popup_FlightLevelUp.Higher);
+        popup.m_textNextLevel = Label(p, "NextLevel", KvText.Get(40172), new Vector2(170f, 245f), new Vector2(220f, 50f), 34, Popup_FlightLevelUp.Higher);
         popup.m_objGlitter = Glitter(p, new Vector2(170f, 100f), 200f);
         popup.m_imgBeforeIcon = Icon(p, "BeforeIcon", new Vector2(-170f, 100f), 160f);
         popup.m_imgAfterIcon = Icon(p, "AfterIcon", new Vector2(170f, 100f), 160f);
         popup.scriptSkeletorAnim_NextLevel = Skeleton(p, "NextLevelAnim", new Vector2(170f, 100f));
-        Label(p, "PartsCaption", "Parts", new Vector2(0f, -20f), new Vector2(200f, 40f), 26, KvPlayUiTemplates.CaptionColor);
+        Label(p, "PartsCaption", KvText.Get(30002), new Vector2(0f, -20f), new Vector2(200f, 40f), 26, KvPlayUiTemplates.CaptionColor);
         popup.m_textParts = Label(p, "Parts", "0 / 0", new Vector2(0f, -62f), new Vector2(440f, 48f), 34);
-        (popup.m_btnUpgrade_Gold, popup.m_textUpgradePrice_Gold) = PriceButton(p, "UpgradeGold", "GOLD + PARTS", new Vector2(-150f, -175f), GoldColor);
-        (popup.m_btnUpgrade_Gem, popup.m_textUpgradePrice_Gem) = PriceButton(p, "UpgradeGem", "GEMS", new Vector2(150f, -175f), GemColor);
+        (popup.m_btnUpgrade_Gold, popup.m_textUpgradePrice_Gold) = PriceButton(p, "UpgradeGold", KvText.Get(40173), new Vector2(-150f, -175f), GoldColor);
+        (popup.m_btnUpgrade_Gem, popup.m_textUpgradePrice_Gem) = PriceButton(p, "UpgradeGem", KvText.Get(40013), new Vector2(150f, -175f), GemColor);
         popup.scriptSkeletorAnim_Gold = Skeleton(p, "GoldAnim", new Vector2(-150f, -175f));
         popup.scriptSkeletorAnim_Coupon = Skeleton(p, "CouponAnim", new Vector2(150f, -175f));
         Close(p, new Vector2(0f, -300f), root, nameof(Popup_FlightUpgrade.OnClose_FlightUpgradePopup));
@@ -129,18 +129,18 @@ public static class PlaySceneFlight
     {
         var (root, p) = Frame(canvas, "PopupFlightLevelUp", new Vector2(600f, 720f));
         var popup = root.AddComponent<Popup_FlightLevelUp>();
-        Label(p, "Title", "LEVEL UP!", new Vector2(0f, 310f), new Vector2(540f, 56f), 42, KvPlayUiTemplates.CaptionColor);
+        Label(p, "Title", KvText.Get(40174), new Vector2(0f, 310f), new Vector2(540f, 56f), 42, KvPlayUiTemplates.CaptionColor);
         popup.m_textLevel = Label(p, "Level", "001", new Vector2(0f, 235f), new Vector2(300f, 70f), 56);
         popup.m_imgIcon = Icon(p, "Icon", new Vector2(0f, 110f), 140f);
-        (popup.m_textBeforeHP, popup.m_textAfterHP) = Row(p, "HP", "HP", 0f);
-        (popup.m_textBeforeLife, popup.m_textAfterLife) = Row(p, "Life", "Lives", -60f);
-        (popup.m_textBeforeCount, popup.m_textAfterCount) = Row(p, "Count", "Bullets", -120f);
-        (popup.m_textBeforeSkill, popup.m_textAfterSkill) = Row(p, "Skill", "Skill max", -180f);
+        (popup.m_textBeforeHP, popup.m_textAfterHP) = Row(p, "HP", KvText.Get(40175), 0f);
+        (popup.m_textBeforeLife, popup.m_textAfterLife) = Row(p, "Life", KvText.Get(40077), -60f);
+        (popup.m_textBeforeCount, popup.m_textAfterCount) = Row(p, "Count", KvText.Get(40038), -120f);
+        (popup.m_textBeforeSkill, popup.m_textAfterSkill) = Row(p, "Skill", KvText.Get(40176), -180f);
 
         // The power row is not part of this screen's reveal; its texts stay empty.
         popup.m_textBeforePower = Label(p, "BeforePower", string.Empty, new Vector2(-40f, -240f), new Vector2(120f, 44f), 30);
         popup.m_textAfterPower = Label(p, "AfterPower", string.Empty, new Vector2(150f, -240f), new Vector2(120f, 44f), 30);
-        KvUiSound.AddTo(UIBuilder.CreateButton(p, "Ok", Centre, new Vector2(240f, 84f), new Vector2(0f, -300f), "OK", KvPlayUiTemplates.PlayColor))
+        KvUiSound.AddTo(UIBuilder.CreateButton(p, "Ok", Centre, new Vector2(240f, 84f), new Vector2(0f, -300f), KvText.Get(10002), KvPlayUiTemplates.PlayColor))
             .BindClick(root, nameof(Popup_FlightLevelUp.OnClose_FlightLevelUpPopup));
         root.SetActive(false);
         return popup;
@@ -150,25 +150,25 @@ public static class PlaySceneFlight
     {
         var (root, p) = Frame(canvas, "PopupGradeUpgrade", new Vector2(600f, 720f));
         var popup = root.AddComponent<Popup_MGUpgrade>();
-        Label(p, "Title", "COMMANDER GRADE", new Vector2(0f, 310f), new Vector2(540f, 56f), 40, KvPlayUiTemplates.CaptionColor);
+        Label(p, "Title", KvText.Get(40177), new Vector2(0f, 310f), new Vector2(540f, 56f), 40, KvPlayUiTemplates.CaptionColor);
         popup.m_objGlitter = Glitter(p, new Vector2(0f, 180f), 200f);
         popup.m_imgCannonBallIcon = Icon(p, "Portrait", new Vector2(0f, 180f), 160f);
-        Label(p, "NowCaption", "NOW", new Vector2(-150f, 60f), new Vector2(220f, 40f), 26, KvPlayUiTemplates.CaptionColor);
+        Label(p, "NowCaption", KvText.Get(40178), new Vector2(-150f, 60f), new Vector2(220f, 40f), 26, KvPlayUiTemplates.CaptionColor);
         popup.m_textCurLevel = Label(p, "CurLevel", "0", new Vector2(-150f, 10f), new Vector2(220f, 60f), 48);
         popup.m_textCurPower = Label(p, "CurPower", string.Empty, new Vector2(-150f, -40f), new Vector2(240f, 40f), 28);
         Label(p, "Arrow", "->", new Vector2(0f, 10f), new Vector2(60f, 60f), 40);
-        Label(p, "NextCaption", "NEXT", new Vector2(150f, 60f), new Vector2(220f, 40f), 26, KvPlayUiTemplates.CaptionColor);
+        Label(p, "NextCaption", KvText.Get(40085), new Vector2(150f, 60f), new Vector2(220f, 40f), 26, KvPlayUiTemplates.CaptionColor);
         popup.m_textNextPower = Label(p, "NextPower", string.Empty, new Vector2(150f, -40f), new Vector2(240f, 40f), 28, Popup_FlightLevelUp.Higher);
         popup.m_textNextLevel = Label(p, "NextLevel", string.Empty, new Vector2(0f, -105f), new Vector2(540f, 44f), 30, Popup_FlightLevelUp.Higher);
         popup.scriptSkeletorAnim_NextLevel = Skeleton(p, "NextLevelAnim", new Vector2(150f, 10f));
-        (popup.m_btnUpgrade_Gold, popup.m_textUpgradePrice_Gold) = PriceButton(p, "UpgradeGold", "UPGRADE", new Vector2(0f, -205f), GoldColor);
+        (popup.m_btnUpgrade_Gold, popup.m_textUpgradePrice_Gold) = PriceButton(p, "UpgradeGold", KvText.Get(40170), new Vector2(0f, -205f), GoldColor);
         popup.m_btnUpgrade_Gold.BindClick(root, nameof(Popup_MGUpgrade.OnClick_UpgradeWithGold));
         var disabled = UIBuilder.CreateImage(p, "GoldDisabled", Centre, new Vector2(260f, 110f), new Vector2(0f, -205f), new Color(0.4f, 0.4f, 0.42f));
         disabled.cornerRadius = 16f;
         popup.m_textUpgradePrice_Gold_Disabled = Label(disabled.transform, "Price", string.Empty, Vector2.Zero, new Vector2(240f, 44f), 32);
         popup.m_objDisabledBtn_UpgradeGold = disabled.gameObject;
         disabled.gameObject.SetActive(false);
-        popup.m_btnUpgrade_Coupon = UIBuilder.CreateButton(p, "UpgradeCoupon", Centre, new Vector2(260f, 110f), new Vector2(0f, -205f), "COUPON", CouponColor);
+        popup.m_btnUpgrade_Coupon = UIBuilder.CreateButton(p, "UpgradeCoupon", Centre, new Vector2(260f, 110f), new Vector2(0f, -205f), KvText.Get(40179), CouponColor);
         popup.m_btnUpgrade_Coupon.gameObject.SetActive(false);
         popup.scriptSkeletorAnim_Gold = Skeleton(p, "GoldAnim", new Vector2(0f, -205f));
         popup.scriptSkeletorAnim_Coupon = Skeleton(p, "CouponAnim", new Vector2(0f, -205f));
@@ -187,28 +187,28 @@ public static class PlaySceneFlight
         dialog.imageStar = UIBuilder.CreateImage(p, "Star", Centre, new Vector2(56f, 56f), new Vector2(-120f, 195f), Color.white);
         dialog.textCurLevel = Label(p, "Level", string.Empty, new Vector2(90f, 245f), new Vector2(300f, 60f), 40);
         dialog.scriptSkeletonAnim_NextLevel = Skeleton(p, "NextLevelAnim", new Vector2(90f, 245f));
-        Label(p, "NowCaption", "NOW", new Vector2(-150f, 140f), new Vector2(260f, 36f), 24, KvPlayUiTemplates.CaptionColor);
-        Label(p, "NextCaption", "NEXT LEVEL", new Vector2(150f, 140f), new Vector2(260f, 36f), 24, KvPlayUiTemplates.CaptionColor);
+        Label(p, "NowCaption", KvText.Get(40178), new Vector2(-150f, 140f), new Vector2(260f, 36f), 24, KvPlayUiTemplates.CaptionColor);
+        Label(p, "NextCaption", KvText.Get(40180), new Vector2(150f, 140f), new Vector2(260f, 36f), 24, KvPlayUiTemplates.CaptionColor);
         dialog.textBefore0 = Label(p, "Before0", string.Empty, new Vector2(-150f, 95f), new Vector2(280f, 44f), 28);
         dialog.textAfter0 = Label(p, "After0", string.Empty, new Vector2(150f, 95f), new Vector2(280f, 44f), 28, Popup_FlightLevelUp.Higher);
         dialog.textBefore1 = Label(p, "Before1", string.Empty, new Vector2(0f, 35f), new Vector2(600f, 40f), 22);
         dialog.textAfter1 = Label(p, "After1", string.Empty, new Vector2(0f, -5f), new Vector2(600f, 40f), 22, Popup_FlightLevelUp.Higher);
         dialog.textBefore2 = Label(p, "Before2", string.Empty, new Vector2(0f, -60f), new Vector2(600f, 40f), 22);
         dialog.textAfter2 = Label(p, "After2", string.Empty, new Vector2(0f, -100f), new Vector2(600f, 40f), 22, Popup_FlightLevelUp.Higher);
-        (dialog.buttonUpgrade_GoldGem, dialog.textCostGem) = PriceButton(p, "UpgradeGem", "GEMS", new Vector2(-160f, -215f), GemColor);
+        (dialog.buttonUpgrade_GoldGem, dialog.textCostGem) = PriceButton(p, "UpgradeGem", KvText.Get(40013), new Vector2(-160f, -215f), GemColor);
         dialog.buttonUpgrade_GoldGem.BindClick(root, nameof(KvUIDialogUpgrade.OnClick_TryUpgrade_Gem));
         var disabled = UIBuilder.CreateImage(p, "GemDisabled", Centre, new Vector2(260f, 110f), new Vector2(-160f, -215f), new Color(0.4f, 0.4f, 0.42f));
         disabled.cornerRadius = 16f;
         dialog.textCostGem_Disabled = Label(disabled.transform, "Price", string.Empty, Vector2.Zero, new Vector2(240f, 44f), 32);
         dialog.m_objDisabledBtn_UpgradeGem = disabled.gameObject;
         disabled.gameObject.SetActive(false);
-        var (coupon, couponText) = PriceButton(p, "UpgradeCoupon", "HERO COUPON", new Vector2(160f, -215f), CouponColor);
+        var (coupon, couponText) = PriceButton(p, "UpgradeCoupon", KvText.Get(40181), new Vector2(160f, -215f), CouponColor);
         couponText.text = "x1";
         coupon.BindClick(root, nameof(KvUIDialogUpgrade.OnClick_TryUpgrade_Coupon));
         dialog.buttonUpgrade_Coupon = coupon;
         dialog.scriptSkeletonAnim_Gem = Skeleton(p, "GemAnim", new Vector2(-160f, -215f));
         dialog.scriptSkeletonAnim_Coupon = Skeleton(p, "CouponAnim", new Vector2(160f, -215f));
-        dialog.buttonCancel = Close(p, new Vector2(0f, -345f), root, nameof(KvUIDialogUpgrade.OnClose_HeroUpgradePopup), "CANCEL");
+        dialog.buttonCancel = Close(p, new Vector2(0f, -345f), root, nameof(KvUIDialogUpgrade.OnClose_HeroUpgradePopup), KvText.Get(40029));
         root.SetActive(false);
         return dialog;
     }
@@ -302,7 +302,7 @@ public static class PlaySceneFlight
     // "UPGRADED!" that fades out over real time each time it is shown again.
     private static GameObject Success(Transform parent, Vector2 at)
     {
-        var text = Label(parent, "UpgradeSuccess", "UPGRADED!", at, new Vector2(400f, 60f), 44, KvPlayUiTemplates.CaptionColor);
+        var text = Label(parent, "UpgradeSuccess", KvText.Get(40182), at, new Vector2(400f, 60f), 44, KvPlayUiTemplates.CaptionColor);
         var fade = text.gameObject.AddComponent<TweenAlpha>();
         fade.from = 1f;
         fade.to = 0f;

@@ -21,7 +21,7 @@ public class Popup_FlightInfo : KvUITimeScale
     public float timeScaleOld;
 
     /// <summary>The text of a level the ship cannot pass.</summary>
-    public const string MaxText = "MAX";
+    public static string MaxText => KvText.Get(10299);
 
     public void Initialize(bool bUpgradeSuccess)
     {

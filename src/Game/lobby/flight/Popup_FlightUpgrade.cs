@@ -67,12 +67,12 @@ public class Popup_FlightUpgrade : KvUITimeScale
         int parts = inven?.haveParts ?? 0;
         var c = CultureInfo.InvariantCulture;
         FlightLook.Set(m_textName, FlightLook.Text(ship?.GetNameId(level) ?? -1));
-        FlightLook.Set(m_textCurLevel, "LV. " + level.ToString(c));
+        FlightLook.Set(m_textCurLevel, KvText.Format(40220, level.ToString(c)));
         FlightLook.Icon(m_imgBeforeIcon, ship?.GetLargeIcon(level));
         if (OffersNext(ship, level, out int next))
         {
             int need = ship!.GetRequreParts(next);
-            FlightLook.Set(m_textNextLevel, "LV. " + next.ToString(c));
+            FlightLook.Set(m_textNextLevel, KvText.Format(40220, next.ToString(c)));
             FlightLook.Set(m_textParts, string.Format(c, "{0} / {1}", parts, need));
             KvGameMaster.SetDigitWithScaling(ship.GetUpgradeGold(next), m_textUpgradePrice_Gold);
             KvGameMaster.SetDigitWithScaling(ship.GetUpgradeGem(next), m_textUpgradePrice_Gem);

@@ -77,7 +77,7 @@ public class Popup_MGUpgrade : Behaviour
         }
 
         int next = Math.Clamp(grade + 1, 0, TopGrade);
-        FlightLook.Set(m_textNextLevel, "NEXT UPGRADE : LV. " + next.ToString(c));
+        FlightLook.Set(m_textNextLevel, KvText.Format(40219, next.ToString(c)));
         FlightLook.Set(m_textNextPower, PowerText(grades, next));
         FlightLook.Icon(m_imgCannonBallIcon, string.Format(c, "{0}{1:D2}", "Princess_L", grade));
         int price = grades?.GetDataInt(grade, "Gold") ?? -1;

@@ -38,13 +38,13 @@ public static class FriendScreens
 
     /// <summary>The lobby's friend button, which opens the window to look only.</summary>
     public static Button BuildLobbyButton(Transform parent, GameObject master, Vector2 at) =>
-        MagicBoxScreens.Button(parent, "FriendButton", at, new Vector2(160f, 76f), "Friends", FacebookColor, master, nameof(KvGameMaster.ON_CLICK_FRIEND_LIST), false);
+        MagicBoxScreens.Button(parent, "FriendButton", at, new Vector2(160f, 76f), KvText.Get(40137), FacebookColor, master, nameof(KvGameMaster.ON_CLICK_FRIEND_LIST), false);
 
     public static FriendMgr BuildFriendList()
     {
         var (go, panel) = Window("CanvasFriendList", FriendListSortingOrder, new Vector2(660f, 1080f));
         var mgr = go.AddComponent<FriendMgr>();
-        MagicBoxScreens.Label(panel, "Title", new Vector2(0f, 490f), "Friends", 44, Color.white);
+        MagicBoxScreens.Label(panel, "Title", new Vector2(0f, 490f), KvText.Get(40137), 44, Color.white);
         MagicBoxScreens.Button(panel, "Close", new Vector2(270f, 490f), new Vector2(80f, 70f), "X", CloseColor, go, nameof(FriendMgr.On_Click_Popup_Close));
         MagicBoxScreens.Button(panel, "Info", new Vector2(-270f, 490f), new Vector2(80f, 70f), "?", FacebookColor, go, nameof(FriendMgr.On_Click_Popup_Info));
         mgr.m_textRemainCount = MagicBoxScreens.Label(panel, "RemainCount", new Vector2(0f, 420f), "", 30, Color.white);
@@ -52,12 +52,12 @@ public static class FriendScreens
 
         var mine = UIBuilder.CreateImage(panel, "MyHero", Centre, new Vector2(600f, 170f), new Vector2(0f, 250f), RowColor);
         mine.cornerRadius = 18f;
-        MagicBoxScreens.Label(mine.transform, "Caption", new Vector2(0f, 58f), "My hero for lending", 26, Soft);
+        MagicBoxScreens.Label(mine.transform, "Caption", new Vector2(0f, 58f), KvText.Get(40138), 26, Soft);
         mgr.knightMyHeroIcon = UIBuilder.CreateImage(mine.transform, "Icon", Centre, new Vector2(100f, 100f), new Vector2(-235f, -15f), IconColor);
         mgr.objPowerIcon = UIBuilder.CreateImage(mine.transform, "PowerIcon", Centre, new Vector2(30f, 30f), new Vector2(-150f, 5f), PowerColor).gameObject;
         mgr.textMyHeroPower = Left(mine.transform, "Power", new Vector2(-15f, 5f), 30, PowerColor);
         mgr.textMyHeroName = Left(mine.transform, "Name", new Vector2(-15f, -40f), 30, Color.white);
-        mgr.objMyHeroSetButton = MagicBoxScreens.Button(mine.transform, "SetMyHero", new Vector2(205f, -20f), new Vector2(170f, 76f), "Set hero", SelectColor, go,
+        mgr.objMyHeroSetButton = MagicBoxScreens.Button(mine.transform, "SetMyHero", new Vector2(205f, -20f), new Vector2(170f, 76f), KvText.Get(40139), SelectColor, go,
             nameof(FriendMgr.On_Click_Popup_MyHero_Set)).gameObject;
 
         var list = UIBuilder.CreateScrollList(panel, "Friends", Centre, new Vector2(620f, 690f), new Vector2(0f, -190f), ListColor, 10f);
@@ -70,12 +70,12 @@ public static class FriendScreens
     {
         var (go, panel) = Window("CanvasFriendMyHeroSet", MyHeroSetSortingOrder, new Vector2(640f, 1040f));
         var set = go.AddComponent<FriendMyHeroSet>();
-        MagicBoxScreens.Label(panel, "Title", new Vector2(0f, 470f), "Lend my hero", 42, Color.white);
+        MagicBoxScreens.Label(panel, "Title", new Vector2(0f, 470f), KvText.Get(40140), 42, Color.white);
         MagicBoxScreens.Button(panel, "Close", new Vector2(260f, 470f), new Vector2(80f, 70f), "X", CloseColor, go, nameof(FriendMyHeroSet.On_Click_Popup_MyHero_Set_Close));
 
         var mine = UIBuilder.CreateImage(panel, "Selected", Centre, new Vector2(580f, 150f), new Vector2(0f, 340f), RowColor);
         mine.cornerRadius = 18f;
-        MagicBoxScreens.Label(mine.transform, "Caption", new Vector2(0f, 50f), "Lent now", 26, Soft);
+        MagicBoxScreens.Label(mine.transform, "Caption", new Vector2(0f, 50f), KvText.Get(40141), 26, Soft);
         set.knightMyHeroIcon = UIBuilder.CreateImage(mine.transform, "Icon", Centre, new Vector2(90f, 90f), new Vector2(-225f, -15f), IconColor);
         set.textMyHeroPower = Left(mine.transform, "Power", new Vector2(-40f, 0f), 30, PowerColor);
         set.textMyHeroName = Left(mine.transform, "Name", new Vector2(-40f, -40f), 30, Color.white);
@@ -115,11 +115,11 @@ public static class FriendScreens
     {
         var (go, panel) = Window("CanvasFriendInfo", InfoSortingOrder, new Vector2(600f, 560f));
         go.AddComponent<FriendInfoPage>();
-        MagicBoxScreens.Label(panel, "Title", new Vector2(0f, 220f), "Hero lending", 40, Color.white);
+        MagicBoxScreens.Label(panel, "Title", new Vector2(0f, 220f), KvText.Get(40142), 40, Color.white);
         var text = UIBuilder.CreateText(panel, "Text", Centre, new Vector2(540f, 300f), new Vector2(0f, 20f),
-            "Borrow a friend's hero for one wave when a run is ready or a wave is cleared.\nYour own hero is lent to other players.\nBorrows reset every day.", 28);
+            KvText.Get(40143), 28);
         text.color = Soft;
-        MagicBoxScreens.Button(panel, "Close", new Vector2(0f, -210f), new Vector2(200f, 76f), "OK", CloseColor, go, nameof(FriendInfoPage.On_Click_Close));
+        MagicBoxScreens.Button(panel, "Close", new Vector2(0f, -210f), new Vector2(200f, 76f), KvText.Get(10002), CloseColor, go, nameof(FriendInfoPage.On_Click_Close));
         return go;
     }
 
@@ -136,7 +136,7 @@ public static class FriendScreens
         mark.cornerRadius = 8f;
         UIBuilder.CreateText(mark.transform, "F", Centre, new Vector2(44f, 44f), Vector2.Zero, "f", 32).color = Color.white;
         slot.objFacebookMark = mark.gameObject;
-        slot.buttonSelect = MagicBoxScreens.Button(row.transform, "Select", new Vector2(210f, 0f), new Vector2(150f, 70f), "Select", SelectColor, go, nameof(FriendSlot.On_Click_Select));
+        slot.buttonSelect = MagicBoxScreens.Button(row.transform, "Select", new Vector2(210f, 0f), new Vector2(150f, 70f), KvText.Get(40144), SelectColor, go, nameof(FriendSlot.On_Click_Select));
         go.SetActive(false);
         return go;
     }
@@ -150,10 +150,10 @@ public static class FriendScreens
         slot.knightIcon = UIBuilder.CreateImage(row.transform, "Icon", Centre, new Vector2(80f, 80f), new Vector2(-240f, 0f), IconColor);
         slot.textPower = Left(row.transform, "Power", new Vector2(-50f, 20f), 28, PowerColor);
         slot.textName = Left(row.transform, "Name", new Vector2(-50f, -20f), 28, Color.white);
-        MagicBoxScreens.Button(row.transform, "Ability", new Vector2(120f, 0f), new Vector2(120f, 64f), "Ability", FacebookColor, go, nameof(FriendMyHeroSlot.On_Click_Show_Ability));
+        MagicBoxScreens.Button(row.transform, "Ability", new Vector2(120f, 0f), new Vector2(120f, 64f), KvText.Get(40145), FacebookColor, go, nameof(FriendMyHeroSlot.On_Click_Show_Ability));
         if (!inUse)
         {
-            MagicBoxScreens.Button(row.transform, "Select", new Vector2(230f, 0f), new Vector2(100f, 64f), "Lend", SelectColor, go, nameof(FriendMyHeroSlot.On_Click_Select));
+            MagicBoxScreens.Button(row.transform, "Select", new Vector2(230f, 0f), new Vector2(100f, 64f), KvText.Get(40146), SelectColor, go, nameof(FriendMyHeroSlot.On_Click_Select));
         }
 
         return go;

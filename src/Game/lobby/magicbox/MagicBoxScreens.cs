@@ -96,20 +96,20 @@ public static class MagicBoxScreens
         UIBuilder.CreateBlocker(canvas.transform, "Dim", new Color(0f, 0f, 0f, 0.6f));
         var panel = UIBuilder.CreateImage(canvas.transform, "Panel", Centre, new Vector2(620f, 640f), Vector2.Zero, PanelColor);
         panel.cornerRadius = 28f;
-        Label(panel.transform, "Title", new Vector2(0f, 260f), "Magic Box", 44, Color.white);
-        Label(panel.transform, "Hint", new Vector2(0f, 205f), "Fills with gold and gems for up to 8 hours", 26, new Color(0.82f, 0.86f, 0.94f));
+        Label(panel.transform, "Title", new Vector2(0f, 260f), KvText.Get(40133), 44, Color.white);
+        Label(panel.transform, "Hint", new Vector2(0f, 205f), KvText.Get(40134), 26, new Color(0.82f, 0.86f, 0.94f));
 
         var popup = go.AddComponent<Popup_TimeRewards>();
-        Label(panel.transform, "GoldLabel", new Vector2(-150f, 130f), "Gold", 32, GoldColor, ColumnWidth);
-        Label(panel.transform, "GemLabel", new Vector2(150f, 130f), "Gems", 32, GemColor, ColumnWidth);
+        Label(panel.transform, "GoldLabel", new Vector2(-150f, 130f), KvText.Get(30000), 32, GoldColor, ColumnWidth);
+        Label(panel.transform, "GemLabel", new Vector2(150f, 130f), KvText.Get(28025), 32, GemColor, ColumnWidth);
         popup.m_textStockGold = Label(panel.transform, "StockGold", new Vector2(-150f, 60f), "0", 60, GoldColor, ColumnWidth);
         popup.m_textStockGem = Label(panel.transform, "StockGem", new Vector2(150f, 60f), "0", 60, GemColor, ColumnWidth);
         popup.m_textEachHourGold = Label(panel.transform, "EachHourGold", new Vector2(-150f, -10f), "", 28, Color.white, ColumnWidth);
         popup.m_textEachHourGem = Label(panel.transform, "EachHourGem", new Vector2(150f, -10f), "", 28, Color.white, ColumnWidth);
 
-        popup.m_btnGet = Button(panel.transform, "Get", new Vector2(-140f, -150f), new Vector2(240f, 96f), "Get", GetColor, go, nameof(Popup_TimeRewards.OnClick_Get));
-        popup.m_btnGet_With_AD = Button(panel.transform, "GetWithAd", new Vector2(140f, -150f), new Vector2(240f, 96f), "Get x2 (ad)", AdColor, go, nameof(Popup_TimeRewards.OnClick_Get_With_AD));
-        Button(panel.transform, "Exit", new Vector2(0f, -260f), new Vector2(220f, 76f), "Close", new Color(0.45f, 0.25f, 0.25f), go, nameof(Popup_TimeRewards.OnClick_Exit));
+        popup.m_btnGet = Button(panel.transform, "Get", new Vector2(-140f, -150f), new Vector2(240f, 96f), KvText.Get(40135), GetColor, go, nameof(Popup_TimeRewards.OnClick_Get));
+        popup.m_btnGet_With_AD = Button(panel.transform, "GetWithAd", new Vector2(140f, -150f), new Vector2(240f, 96f), KvText.Get(40136), AdColor, go, nameof(Popup_TimeRewards.OnClick_Get_With_AD));
+        Button(panel.transform, "Exit", new Vector2(0f, -260f), new Vector2(220f, 76f), KvText.Get(10718), new Color(0.45f, 0.25f, 0.25f), go, nameof(Popup_TimeRewards.OnClick_Exit));
         return popup;
     }
 

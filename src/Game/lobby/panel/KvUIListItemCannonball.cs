@@ -378,12 +378,12 @@ public class KvUIListItemCannonball : Behaviour
         var slot = back.gameObject.AddComponent<KvUIListItemCannonball>();
         slot.imageIconCannonball = UIBuilder.CreateImage(back.transform, "Icon", left, new Vector2(90f, 90f), new Vector2(60f, 0f), Color.white);
         slot.imageIconCannonball.cornerRadius = 45f;
-        slot.textLevel = UIBuilder.CreateText(back.transform, "Level", left, new Vector2(110f, 36f), new Vector2(170f, 26f), "LV.0", 26, TextAnchor.MiddleLeft);
+        slot.textLevel = UIBuilder.CreateText(back.transform, "Level", left, new Vector2(110f, 36f), new Vector2(170f, 26f), KvText.Get(40183), 26, TextAnchor.MiddleLeft);
         slot.textLevel.color = KvPlayUiTemplates.CaptionColor;
         slot.imageLevel1_5 = Stars(back.transform, "Level1_5", 140f);
         slot.imageLevel6_10 = Stars(back.transform, "Level6_10", 190f);
         slot.imageLevel11_15 = Stars(back.transform, "Level11_15", 240f);
-        UIBuilder.CreateText(back.transform, "PowerCaption", left, new Vector2(70f, 30f), new Vector2(265f, 26f), "DMG", 20).color = Color.white;
+        UIBuilder.CreateText(back.transform, "PowerCaption", left, new Vector2(70f, 30f), new Vector2(265f, 26f), KvText.Get(40184), 20).color = Color.white;
         slot.textPower = UIBuilder.CreateText(back.transform, "Power", left, new Vector2(70f, 36f), new Vector2(265f, -6f), "0", 26);
         slot.textPower.color = Color.white;
 
@@ -397,20 +397,20 @@ public class KvUIListItemCannonball : Behaviour
         slot.textPowerAfter = UIBuilder.CreateText(upper, "PowerAfter", centre, new Vector2(120f, 30f), new Vector2(0f, -26f), "0", 22);
         slot.textPowerAfter.color = new Color(0.45f, 0.85f, 0.5f);
         slot.buttonUpgrade = KvUiSound.AddTo(UIBuilder.CreateButton(upgrade, "UpgradeButton", centre, new Vector2(160f, 90f), new Vector2(65f, 0f), string.Empty, UpgradeColor));
-        UIBuilder.CreateText(slot.buttonUpgrade.transform, "Caption", centre, new Vector2(150f, 30f), new Vector2(0f, 18f), "UPGRADE", 22).color = Color.white;
+        UIBuilder.CreateText(slot.buttonUpgrade.transform, "Caption", centre, new Vector2(150f, 30f), new Vector2(0f, 18f), KvText.Get(40170), 22).color = Color.white;
         slot.textUpgradePrice = UIBuilder.CreateText(slot.buttonUpgrade.transform, "Price", centre, new Vector2(150f, 34f), new Vector2(0f, -18f), "0", 26);
         slot.textUpgradePrice.color = KvPlayUiTemplates.CaptionColor;
 
         slot.buttonBuy = KvUiSound.AddTo(UIBuilder.CreateButton(back.transform, "Buy", right, new Vector2(190f, 90f), new Vector2(-110f, 0f), string.Empty, BuyColor));
         slot.rootBuy = slot.buttonBuy.gameObject;
-        UIBuilder.CreateText(slot.buttonBuy.transform, "Caption", centre, new Vector2(180f, 30f), new Vector2(0f, 18f), "BUY A BALL", 22).color = Color.white;
+        UIBuilder.CreateText(slot.buttonBuy.transform, "Caption", centre, new Vector2(180f, 30f), new Vector2(0f, 18f), KvText.Get(40185), 22).color = Color.white;
         slot.textBuyPrice = UIBuilder.CreateText(slot.buttonBuy.transform, "Price", centre, new Vector2(180f, 34f), new Vector2(0f, -18f), "0", 26);
         slot.textBuyPrice.color = KvPlayUiTemplates.CaptionColor;
 
         var limit = UIBuilder.CreateImage(back.transform, "Limit", right, new Vector2(250f, 90f), new Vector2(-140f, 0f), new Color(0.35f, 0.35f, 0.4f));
         limit.cornerRadius = 16f;
         slot.rootLimit = limit.gameObject;
-        slot.textLimit = UIBuilder.CreateText(limit.transform, "Text", centre, new Vector2(240f, 80f), Vector2.Zero, "MAX", 24);
+        slot.textLimit = UIBuilder.CreateText(limit.transform, "Text", centre, new Vector2(240f, 80f), Vector2.Zero, KvText.Get(10299), 24);
         slot.rootLimit.SetActive(false);
         back.gameObject.SetActive(false);
         return back.gameObject;

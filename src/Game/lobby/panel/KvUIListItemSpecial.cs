@@ -272,7 +272,7 @@ public class KvUIListItemSpecial : Behaviour
         card.knightIconTemp.gameObject.SetActive(false);
         card.imageStar = UIBuilder.CreateImage(back.transform, "Star", left, new Vector2(100f, 22f), new Vector2(70f, -60f), Color.white);
         card.imageStar.cornerRadius = 6f;
-        card.textNew = UIBuilder.CreateText(back.transform, "New", left, new Vector2(80f, 30f), new Vector2(60f, 58f), "NEW", 22);
+        card.textNew = UIBuilder.CreateText(back.transform, "New", left, new Vector2(80f, 30f), new Vector2(60f, 58f), KvText.Get(40131), 22);
         card.textNew.color = new Color(1f, 0.4f, 0.3f);
         card.imageNewArrived = UIBuilder.CreateImage(back.transform, "NewArrived", left, new Vector2(28f, 28f), new Vector2(122f, 58f), new Color(1f, 0.35f, 0.3f));
         card.imageNewArrived.cornerRadius = 14f;
@@ -280,7 +280,7 @@ public class KvUIListItemSpecial : Behaviour
 
         card.textName = UIBuilder.CreateText(back.transform, "Name", left, new Vector2(230f, 40f), new Vector2(250f, 46f), string.Empty, 28, TextAnchor.MiddleLeft);
         card.textName.color = KvPlayUiTemplates.CaptionColor;
-        UIBuilder.CreateText(back.transform, "PowerCaption", left, new Vector2(60f, 34f), new Vector2(165f, 8f), "PWR", 20, TextAnchor.MiddleLeft).color = Color.white;
+        UIBuilder.CreateText(back.transform, "PowerCaption", left, new Vector2(60f, 34f), new Vector2(165f, 8f), KvText.Get(40011), 20, TextAnchor.MiddleLeft).color = Color.white;
         card.textPower = UIBuilder.CreateText(back.transform, "Power", left, new Vector2(80f, 34f), new Vector2(235f, 8f), "0", 26, TextAnchor.MiddleLeft);
         card.textPower.color = Color.white;
         card.imageSkill0 = Skill(back.transform, "Skill0", 300f);
@@ -301,7 +301,7 @@ public class KvUIListItemSpecial : Behaviour
         card.imagePriceIconGem = PriceIcon(card.buttonBuy.transform, "IconGem", new Color(0.45f, 0.75f, 1f), "D");
         card.imagePriceIconLock = PriceIcon(card.buttonBuy.transform, "IconLock", new Color(0.5f, 0.5f, 0.55f), "L");
         card.buttonUpgrade = KvUiSound.AddTo(UIBuilder.CreateButton(back.transform, "Upgrade", right, new Vector2(190f, 90f), new Vector2(-110f, 0f), string.Empty, UpgradeColor));
-        card.textUpgradeButton = UIBuilder.CreateText(card.buttonUpgrade.transform, "Label", centre, new Vector2(180f, 40f), Vector2.Zero, "UPGRADE", 28);
+        card.textUpgradeButton = UIBuilder.CreateText(card.buttonUpgrade.transform, "Label", centre, new Vector2(180f, 40f), Vector2.Zero, KvText.Get(40170), 28);
         card.textUpgradeButton.color = Color.white;
         card.buttonUpgrade.gameObject.SetActive(false);
 

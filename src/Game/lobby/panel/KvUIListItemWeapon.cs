@@ -201,14 +201,14 @@ public class KvUIListItemWeapon : Behaviour
 
         Line(back.transform, "Caption", new Vector2(120f, 38f), 260f, caption, KvPlayUiTemplates.CaptionColor);
         bool skill = type >= ShipUpgradeType.SKILL_FULL_ATTACK1;
-        Line(back.transform, "PowerCaption", new Vector2(120f, 0f), 90f, type == ShipUpgradeType.MAIN_WEAPON_COUNT ? "Count" : "Power", Color.white);
+        Line(back.transform, "PowerCaption", new Vector2(120f, 0f), 90f, KvText.Get(type == ShipUpgradeType.MAIN_WEAPON_COUNT ? 40222 : 40024), Color.white);
         row.textPower = Line(back.transform, "Power", new Vector2(215f, 0f), 70f, "", Color.white);
         var arrows = new List<GameObject> { Line(back.transform, "PowerArrow", new Vector2(285f, 0f), 30f, ">", Color.white).gameObject };
         row.textNextPower = Line(back.transform, "NextPower", new Vector2(315f, 0f), 70f, "", NextColor);
         row.textHave = Line(back.transform, "Have", new Vector2(15f, -30f), 90f, "", Color.white);
         if (skill)
         {
-            Line(back.transform, "UseCaption", new Vector2(120f, -38f), 90f, "Cost", Color.white);
+            Line(back.transform, "UseCaption", new Vector2(120f, -38f), 90f, KvText.Get(40200), Color.white);
             row.textUse = Line(back.transform, "Use", new Vector2(215f, -38f), 70f, "", Color.white);
             arrows.Add(Line(back.transform, "UseArrow", new Vector2(285f, -38f), 30f, ">", Color.white).gameObject);
             row.textNextUse = Line(back.transform, "NextUse", new Vector2(315f, -38f), 70f, "", NextColor);
@@ -217,7 +217,7 @@ public class KvUIListItemWeapon : Behaviour
         row.nextArrows = [.. arrows];
         var right = new Vector2(1f, 0.5f);
         var upgrade = KvUiSound.AddTo(UIBuilder.CreateButton(back.transform, "Upgrade", right, new Vector2(200f, 96f), new Vector2(-115f, 0f), "", UpgradeColor));
-        Centred(upgrade.transform, "Caption", new Vector2(0f, 22f), 180f, "UPGRADE", 22);
+        Centred(upgrade.transform, "Caption", new Vector2(0f, 22f), 180f, KvText.Get(40170), 22);
         row.imagePriceIconGold = [Coin(upgrade.transform, "Gold", PlaySceneBulletPopups.GoldColor, "G", new Vector2(-55f, -18f))];
         row.imagePriceIconGem = [Coin(upgrade.transform, "Gem", PlaySceneBulletPopups.GemColor, "D", new Vector2(-55f, -18f))];
         row.textPriceBuy = [Line(upgrade.transform, "Price", new Vector2(90f, -18f), 100f, "", Color.white)];
@@ -313,14 +313,14 @@ public class KvUIListItemWeapon : Behaviour
         else if (maxcondition)
         {
             ShowAll(imagePriceIconLock, true);
-            WriteAll(textRequreLv, "MAX");
+            WriteAll(textRequreLv, KvText.Get(10299));
             return;
         }
         else if (limitcondition)
         {
             PanelWidgets.SetText(textNextPower, Number(GetPower(level + 1)));
             ShowAll(imagePriceIconLock, true);
-            WriteAll(textRequreLv, "LV." + Number(GetRequireShipLevel()));
+            WriteAll(textRequreLv, KvText.Format(10260, Number(GetRequireShipLevel())));
         }
 
         if (textUse && textNextUse)

@@ -33,8 +33,9 @@ public static class PlaySceneBulletPopups
     {
         ArgumentNullException.ThrowIfNull(scene);
         var windows = scene.lobbyWindows ?? scene.lobbyRoot ?? throw new InvalidOperationException("the bullet popups need the lobby's windows");
-        scene.master.m_scriptBuyBullet = BuildBuy(windows);
-        scene.master.m_scriptUpgradeBullet = BuildUpgrade(windows);
+        var master = scene.master;
+        BulletPopupsController.AddTo(scene.masterObject, BuildBuy(windows), BuildUpgrade(windows),
+            () => [master.toggleKnightDisplayNormal, master.toggleKnightDisplaySpecial, master.toggleKnightDisplayCannon]);
         if (scene.master.rootKnightView is { } weaponTab && KvData.Static?.GetBullet() is { } bullets)
         {
             BuildBulletSlots(weaponTab.transform, bullets.GetKeys().Count, scene.masterObject);
@@ -85,17 +86,17 @@ public static class PlaySceneBulletPopups
 
     public static Popup_BulletBuy BuildBuy(Transform parent)
     {
-        var (root, panel) = Frame(parent, "BulletBuyPopup", new Vector2(600f, 700f), "BULLET");
+        var (root, panel) = Frame(parent, "BulletBuyPopup", new Vector2(600f, 700f), KvText.Get(40186));
         var popup = root.AddComponent<Popup_BulletBuy>();
         Close(panel, 600f, 700f, root, nameof(Popup_BulletBuy.OnClose_UpgradePopup));
         popup.m_imgSourceIcon1 = Icon(panel, "Icon", new Vector2(0f, 170f), 150f);
         popup.m_effect_Buy = Effect(panel, "BuyEffect", new Vector2(0f, 170f), 240f, GoldColor, particles: false);
         popup.m_textPower = Label(panel, "Power", new Vector2(0f, 60f), new Vector2(520f, 50f), 34, TitleColor);
-        popup.m_textTotal = Stat(panel, "Total", "Total", 0f);
-        popup.m_textInUsed = Stat(panel, "InUse", "In use", -50f);
-        popup.m_textSurplus = Stat(panel, "Surplus", "Surplus", -100f);
+        popup.m_textTotal = Stat(panel, "Total", KvText.Get(40187), 0f);
+        popup.m_textInUsed = Stat(panel, "InUse", KvText.Get(40188), -50f);
+        popup.m_textSurplus = Stat(panel, "Surplus", KvText.Get(40189), -100f);
 
-        var buy = ActionButton(panel, "BuyOne", new Vector2(-140f, -220f), "BUY ONE", BuyColor);
+        var buy = ActionButton(panel, "BuyOne", new Vector2(-140f, -220f), KvText.Get(40190), BuyColor);
         popup.m_btnBuy_One = buy;
         popup.m_img_Gold = CurrencyIcon(buy.transform, "Gold", GoldColor, "G");
         popup.m_img_Gem = CurrencyIcon(buy.transform, "Gem", GemColor, "D");
@@ -103,14 +104,14 @@ public static class PlaySceneBulletPopups
         popup.m_textPriceBuy = Price(buy.transform, "Price");
 
         var synthesis = ActionButton(panel, "GotoUpgrade", new Vector2(140f, -220f), "", SynthesisColor);
-        Label(synthesis.transform, "Caption", Vector2.Zero, new Vector2(240f, 50f), 28, Color.white).text = "SYNTHESIS";
+        Label(synthesis.transform, "Caption", Vector2.Zero, new Vector2(240f, 50f), 28, Color.white).text = KvText.Get(40191);
         popup.m_btnGoto_Upgrade = synthesis;
         return popup;
     }
 
     public static Popup_BulletUpgrade BuildUpgrade(Transform parent)
     {
-        var (root, panel) = Frame(parent, "BulletUpgradePopup", new Vector2(640f, 580f), "SYNTHESIS");
+        var (root, panel) = Frame(parent, "BulletUpgradePopup", new Vector2(640f, 580f), KvText.Get(40191));
         var popup = root.AddComponent<Popup_BulletUpgrade>();
         Close(panel, 640f, 580f, root, nameof(Popup_BulletUpgrade.OnClose_UpgradePopup));
         popup.m_imgSourceIcon1 = Icon(panel, "Source1", new Vector2(-220f, 100f), 100f);
@@ -123,14 +124,14 @@ public static class PlaySceneBulletPopups
         popup.m_textSourcePower2 = Label(panel, "SourcePower2", new Vector2(-80f, 20f), new Vector2(140f, 40f), 22, Line);
         popup.m_textDestPower = Label(panel, "ResultPower", new Vector2(170f, 0f), new Vector2(200f, 44f), 28, TitleColor);
 
-        var one = ActionButton(panel, "UpgradeOne", new Vector2(-150f, -170f), "SYNTHESISE 1", SynthesisColor);
+        var one = ActionButton(panel, "UpgradeOne", new Vector2(-150f, -170f), KvText.Get(40192), SynthesisColor);
         one.BindClick(root, nameof(Popup_BulletUpgrade.OnClick_UpgradeOne));
         popup.m_btnUpgrade_One = one;
         popup.m_imgUpdage_One_Gold = CurrencyIcon(one.transform, "Gold", GoldColor, "G");
         popup.m_imgUpdage_One_Gem = CurrencyIcon(one.transform, "Gem", GemColor, "D");
         popup.m_textPriceUpgradeOne = Price(one.transform, "Price");
 
-        var max = ActionButton(panel, "UpgradeMax", new Vector2(150f, -170f), "SYNTHESISE MAX", SynthesisColor);
+        var max = ActionButton(panel, "UpgradeMax", new Vector2(150f, -170f), KvText.Get(40193), SynthesisColor);
         max.BindClick(root, nameof(Popup_BulletUpgrade.OnClick_UpgradeMax));
         popup.m_btnUpgrade_Max = max;
         popup.m_imgUpdage_Max_Gold = CurrencyIcon(max.transform, "Gold", GoldColor, "G");

@@ -49,7 +49,7 @@ public static class PlaySceneCards
             // The slots' own group may have added them already.
             if (master.arrayImageCannonSlot[slot] is { } picture && picture.transform.Find("Upgrade") is null)
             {
-                var button = KvUiSound.AddTo(UIBuilder.CreateButton(picture.transform, "Upgrade", Centre, new Vector2(80f, 32f), new Vector2(0f, -30f), "LV UP", UpgradeColor));
+                var button = KvUiSound.AddTo(UIBuilder.CreateButton(picture.transform, "Upgrade", Centre, new Vector2(80f, 32f), new Vector2(0f, -30f), KvText.Get(40194), UpgradeColor));
                 button.GetComponentInChildren<Text>(true)!.fontSize = 20;
                 button.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_MACHINEGUN_UPGRADE), slot);
             }
@@ -70,7 +70,7 @@ public static class PlaySceneCards
         popup.m_textNextPower = Label(panel, "NextPower", -112f, 30, GemColor);
 
         popup.m_objBtnEffect_Gold = Glow(panel, "BtnEffectGold", new Vector2(0f, -230f), GemColor);
-        popup.m_btnUpgrade_Gold = PriceButton(panel, "UpgradeGem", new Vector2(0f, -230f), "UPGRADE", GemColor, UpgradeColor, out popup.m_textUpgradePrice_Gold);
+        popup.m_btnUpgrade_Gold = PriceButton(panel, "UpgradeGem", new Vector2(0f, -230f), KvText.Get(40170), GemColor, UpgradeColor, out popup.m_textUpgradePrice_Gold);
         popup.m_btnUpgrade_Gold.BindClick(root, nameof(Popup_CannonUpgrade.OnClick_UpgradeWithGem));
         popup.m_objDisabledBtn_UpgradeGold = DisabledLook(panel, "DisabledGem", new Vector2(0f, -230f), GemColor, out popup.m_textUpgradePrice_Gold_Disabled);
         popup.scriptSkeletorAnim_Gold = Anim(panel, "AnimGold", new Vector2(0f, -230f));
@@ -78,7 +78,7 @@ public static class PlaySceneCards
         // Cannons have no coupon path: these stay hidden.
         popup.m_objBtnEffect_Coupon = Glow(panel, "BtnEffectCoupon", new Vector2(0f, -230f), CouponColor);
         popup.m_objBtnEffect_Coupon.SetActive(false);
-        popup.m_btnUpgrade_Coupon = PriceButton(panel, "UpgradeCoupon", new Vector2(0f, -230f), "COUPON", Color.white, CouponColor, out _);
+        popup.m_btnUpgrade_Coupon = PriceButton(panel, "UpgradeCoupon", new Vector2(0f, -230f), KvText.Get(40179), Color.white, CouponColor, out _);
         popup.m_btnUpgrade_Coupon.gameObject.SetActive(false);
         popup.m_objDisabledBtn_UpgradeCoupon = DisabledLook(panel, "DisabledCoupon", new Vector2(0f, -230f), Color.white, out _);
         popup.scriptSkeletorAnim_Coupon = Anim(panel, "AnimCoupon", new Vector2(0f, -230f));
@@ -92,7 +92,7 @@ public static class PlaySceneCards
     {
         var (root, panel) = Window(parent, "CannonBallUpgradePopup", 760f);
         var popup = root.AddComponent<Popup_CannonBallUpgrade>();
-        Label(panel, "Title", 320f, 40, GoldColor).text = "CANNON BALL";
+        Label(panel, "Title", 320f, 40, GoldColor).text = KvText.Get(40195);
         popup.m_textCurLevel = Label(panel, "CurLevel", 260f, 34, Color.white);
         popup.m_imgCannonBallIcon = UIBuilder.CreateImage(panel, "Icon", Centre, new Vector2(150f, 150f), new Vector2(0f, 130f), Color.white);
         popup.m_imgCannonBallIcon.cornerRadius = 75f;
@@ -102,15 +102,15 @@ public static class PlaySceneCards
         popup.m_textNextPower = Label(panel, "NextPower", -72f, 30, GoldColor);
 
         popup.m_objBtnEffect_Gold = Glow(panel, "BtnEffectGold", new Vector2(-135f, -220f), GoldColor, 250f);
-        popup.m_btnUpgrade_Gold = PriceButton(panel, "UpgradeGold", new Vector2(-135f, -220f), "UPGRADE", GoldColor, UpgradeColor, out popup.m_textUpgradePrice_Gold, 250f);
+        popup.m_btnUpgrade_Gold = PriceButton(panel, "UpgradeGold", new Vector2(-135f, -220f), KvText.Get(40170), GoldColor, UpgradeColor, out popup.m_textUpgradePrice_Gold, 250f);
         popup.m_btnUpgrade_Gold.BindClick(root, nameof(Popup_CannonBallUpgrade.OnClick_UpgradeWithGold));
         popup.m_objDisabledBtn_UpgradeGold = DisabledLook(panel, "DisabledGold", new Vector2(-135f, -220f), GoldColor, out popup.m_textUpgradePrice_Gold_Disabled, 250f);
         popup.scriptSkeletorAnim_Gold = Anim(panel, "AnimGold", new Vector2(-135f, -220f));
 
         popup.m_objBtnEffect_Coupon = Glow(panel, "BtnEffectCoupon", new Vector2(135f, -220f), CouponColor, 250f);
         popup.m_objBtnEffect_Coupon.SetActive(false);
-        popup.m_btnUpgrade_Coupon = PriceButton(panel, "UpgradeCoupon", new Vector2(135f, -220f), "WITH COUPON", Color.white, CouponColor, out var couponText, 250f);
-        couponText.text = "1 COUPON";
+        popup.m_btnUpgrade_Coupon = PriceButton(panel, "UpgradeCoupon", new Vector2(135f, -220f), KvText.Get(40196), Color.white, CouponColor, out var couponText, 250f);
+        couponText.text = KvText.Get(40197);
         popup.m_btnUpgrade_Coupon.BindClick(root, nameof(Popup_CannonBallUpgrade.OnClick_UpgradeWithCoupon));
         popup.scriptSkeletorAnim_Coupon = Anim(panel, "AnimCoupon", new Vector2(135f, -220f));
 
@@ -125,7 +125,7 @@ public static class PlaySceneCards
         ArgumentNullException.ThrowIfNull(store);
         var panel = store.transform.Find("Panel") ?? store.transform;
         var title = panel.Find("Title");
-        var sale = UIBuilder.CreateText(panel, "SaleTitle", Centre, new Vector2(600f, 56f), new Vector2(0f, 455f), "GEM SALE!", 44);
+        var sale = UIBuilder.CreateText(panel, "SaleTitle", Centre, new Vector2(600f, 56f), new Vector2(0f, 455f), KvText.Get(40198), 44);
         sale.color = SaleColor;
         var term = UIBuilder.CreateText(panel, "SaleTerm", Centre, new Vector2(620f, 30f), new Vector2(0f, 411f), string.Empty, 24);
         term.color = Color.white;
@@ -133,7 +133,7 @@ public static class PlaySceneCards
         store.m_textEventTerm = term;
         store.m_arrObjEventUIs = [sale.gameObject, term.gameObject];
         store.m_arrObjNormalUIs = title is null ? [] : [title.gameObject];
-        var warning = UIBuilder.CreateText(panel, "GuestWarning", Centre, new Vector2(600f, 30f), new Vector2(0f, 300f), "GUEST PURCHASES STAY ON THIS DEVICE", 20);
+        var warning = UIBuilder.CreateText(panel, "GuestWarning", Centre, new Vector2(600f, 30f), new Vector2(0f, 300f), KvText.Get(40199), 20);
         warning.color = SaleColor;
         store.m_objGuestWarningMsg = warning.gameObject;
         sale.gameObject.SetActive(false);

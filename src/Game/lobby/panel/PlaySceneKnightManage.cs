@@ -51,7 +51,7 @@ public static class PlaySceneKnightManage
         var panel = UIBuilder.CreateImage(dim.transform, "Panel", Centre, PanelSize, new Vector2(0f, -20f), KvPlayUiTemplates.PanelColor);
         panel.cornerRadius = 28f;
         var box = panel.transform;
-        UIBuilder.CreateText(box, "Title", Centre, new Vector2(300f, 60f), new Vector2(0f, 555f), "MANAGE", 44).color = KvPlayUiTemplates.CaptionColor;
+        UIBuilder.CreateText(box, "Title", Centre, new Vector2(300f, 60f), new Vector2(0f, 555f), KvText.Get(40201), 44).color = KvPlayUiTemplates.CaptionColor;
         Button(box, master, "Cancel", "X", new Vector2(290f, 555f), new Vector2(80f, 64f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_CANCEL));
 
         BuildCounters(box, master);
@@ -61,14 +61,14 @@ public static class PlaySceneKnightManage
         BuildSpecialView(box, master);
         BuildCannonView(box, master);
 
-        master.buttonKnightManageDelete = UIBuilder.CreateButton(box, "Delete", Centre, new Vector2(180f, 70f), new Vector2(-230f, -555f), "DISMISS", KvUIListItemWeapon.LockColor);
+        master.buttonKnightManageDelete = UIBuilder.CreateButton(box, "Delete", Centre, new Vector2(180f, 70f), new Vector2(-230f, -555f), KvText.Get(40202), KvUIListItemWeapon.LockColor);
         master.buttonKnightManageDelete.GetComponentInChildren<Text>(true)!.fontSize = 26;
-        Button(box, master, "Share", "SHARE", new Vector2(0f, -555f), new Vector2(180f, 70f), KvPlayUiTemplates.ContinueColor, nameof(KvGameMaster.ON_CLICK_SHARE_KNIHGT_MANAGE));
-        Button(box, master, "Confirm", "OK", new Vector2(230f, -555f), new Vector2(180f, 70f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_CONFIRM));
+        Button(box, master, "Share", KvText.Get(40203), new Vector2(0f, -555f), new Vector2(180f, 70f), KvPlayUiTemplates.ContinueColor, nameof(KvGameMaster.ON_CLICK_SHARE_KNIHGT_MANAGE));
+        Button(box, master, "Confirm", KvText.Get(10002), new Vector2(230f, -555f), new Vector2(180f, 70f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_CONFIRM));
 
-        master.tipBulletIcon = Guide(box, "TipBulletIcon", "Bullets load your knights", new Vector2(0f, -470f));
-        master.tipWeaponBuy = Guide(box, "TipWeaponBuy", "Upgrade here!", new Vector2(0f, 250f));
-        master.tipSpecialUpgrade = Guide(box, "TipSpecialUpgrade", "Upgrade your hero!", new Vector2(0f, 250f));
+        master.tipBulletIcon = Guide(box, "TipBulletIcon", KvText.Get(40204), new Vector2(0f, -470f));
+        master.tipWeaponBuy = Guide(box, "TipWeaponBuy", KvText.Get(40205), new Vector2(0f, 250f));
+        master.tipSpecialUpgrade = Guide(box, "TipSpecialUpgrade", KvText.Get(40206), new Vector2(0f, 250f));
         dim.gameObject.SetActive(false);
 
         BuildDetailPopup(windows, master);
@@ -102,17 +102,17 @@ public static class PlaySceneKnightManage
     // Beside the start button: the live button, its look while the panel cannot be used yet, the new mark and the pointers.
     private static void BuildLobbyButton(Transform lobby, KvGameMaster master)
     {
-        var button = KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "KnightManage", Centre, LobbyButtonSize, LobbyButtonAt, "KNIGHTS", KvPlayUiTemplates.ContinueColor));
+        var button = KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "KnightManage", Centre, LobbyButtonSize, LobbyButtonAt, KvText.Get(40007), KvPlayUiTemplates.ContinueColor));
         button.GetComponentInChildren<Text>(true)!.fontSize = 28;
         button.BindClick(master.gameObject, nameof(KvGameMaster.ON_CLICK_KNIGHT_MANAGE), true);
         master.WeaponManageLobbyEnable = button.gameObject;
-        var disabled = UIBuilder.CreateButton(lobby, "KnightManageDisabled", Centre, LobbyButtonSize, LobbyButtonAt, "KNIGHTS", KvUIListItemWeapon.LockColor);
+        var disabled = UIBuilder.CreateButton(lobby, "KnightManageDisabled", Centre, LobbyButtonSize, LobbyButtonAt, KvText.Get(40007), KvUIListItemWeapon.LockColor);
         disabled.GetComponentInChildren<Text>(true)!.fontSize = 28;
         disabled.interactable = false;
         master.WeaponManageLobbyDisable = disabled.gameObject;
         disabled.gameObject.SetActive(false);
 
-        var fresh = UIBuilder.CreateText(button.transform, "New", new Vector2(1f, 1f), new Vector2(70f, 30f), new Vector2(-30f, -4f), "NEW", 22);
+        var fresh = UIBuilder.CreateText(button.transform, "New", new Vector2(1f, 1f), new Vector2(70f, 30f), new Vector2(-30f, -4f), KvText.Get(40131), 22);
         fresh.color = new Color(1f, 0.4f, 0.3f);
         master.textKnightNew = fresh.gameObject;
         fresh.gameObject.SetActive(false);
@@ -124,24 +124,24 @@ public static class PlaySceneKnightManage
         master.rootGuideKnightManageButton = ring.gameObject;
         ring.gameObject.SetActive(false);
 
-        master.tutWeaponManage_L = Guide(lobby, "TutWeaponManage", "Upgrade your knights", LobbyPointerAt, PointerWidth);
-        master.tipSpecialWeapon_L = Guide(lobby, "TipSpecialWeapon", "A hero to upgrade", LobbyPointerAt, PointerWidth);
-        master.tipCannonManage_L = Guide(lobby, "TipCannonManage", "Cannons to manage", LobbyPointerAt, PointerWidth);
+        master.tutWeaponManage_L = Guide(lobby, "TutWeaponManage", KvText.Get(40207), LobbyPointerAt, PointerWidth);
+        master.tipSpecialWeapon_L = Guide(lobby, "TipSpecialWeapon", KvText.Get(40208), LobbyPointerAt, PointerWidth);
+        master.tipCannonManage_L = Guide(lobby, "TipCannonManage", KvText.Get(40209), LobbyPointerAt, PointerWidth);
     }
 
     // Above the battle's management button, clear of the skill buttons.
     private static void BuildBattlePointers(Transform bar, KvGameMaster master)
     {
-        master.tutWeaponManage_I = Guide(bar, "TutWeaponManage", "Upgrade your knights", BattlePointerAt, PointerWidth);
-        master.tipWeaponManage_I = Guide(bar, "TipWeaponManage", "Manage your knights", BattlePointerAt, PointerWidth);
-        master.tipSpecialWeapon_I = Guide(bar, "TipSpecialWeapon", "A hero to upgrade", BattlePointerAt, PointerWidth);
-        master.tipCannonManage_I = Guide(bar, "TipCannonManage", "Cannons to manage", BattlePointerAt, PointerWidth);
+        master.tutWeaponManage_I = Guide(bar, "TutWeaponManage", KvText.Get(40207), BattlePointerAt, PointerWidth);
+        master.tipWeaponManage_I = Guide(bar, "TipWeaponManage", KvText.Get(40210), BattlePointerAt, PointerWidth);
+        master.tipSpecialWeapon_I = Guide(bar, "TipSpecialWeapon", KvText.Get(40208), BattlePointerAt, PointerWidth);
+        master.tipCannonManage_I = Guide(bar, "TipCannonManage", KvText.Get(40209), BattlePointerAt, PointerWidth);
     }
 
     private static void BuildCounters(Transform box, KvGameMaster master)
     {
-        master.textKnightManageGoldHave = Counter(box, master, "Gold", "GOLD", -170f, PlaySceneSkills.GoldColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_MANAGE_GOLD));
-        master.textKnightManageGemHave = Counter(box, master, "Gem", "GEMS", 170f, PlaySceneSkills.GemColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_MANAGE_GEM));
+        master.textKnightManageGoldHave = Counter(box, master, "Gold", KvText.Get(40014), -170f, PlaySceneSkills.GoldColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_MANAGE_GOLD));
+        master.textKnightManageGemHave = Counter(box, master, "Gem", KvText.Get(40013), 170f, PlaySceneSkills.GemColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_MANAGE_GEM));
     }
 
     // A caption, the amount and a plus button that opens the store of that currency.
@@ -167,18 +167,18 @@ public static class PlaySceneKnightManage
         master.imageKnightManageCannonIcon = UIBuilder.CreateImage(back.transform, "CannonIcon", left, new Vector2(44f, 44f), new Vector2(36f, 0f), new Color(0.6f, 0.6f, 0.65f));
         master.imageKnightManageCannonIcon.cornerRadius = 8f;
         master.imageKnightManageCannonIcon.gameObject.SetActive(false);
-        UIBuilder.CreateText(back.transform, "Caption", left, new Vector2(100f, 40f), new Vector2(115f, 0f), "POWER", 24).color = Color.white;
+        UIBuilder.CreateText(back.transform, "Caption", left, new Vector2(100f, 40f), new Vector2(115f, 0f), KvText.Get(40211), 24).color = Color.white;
         master.textKnightPower = UIBuilder.CreateText(back.transform, "Value", left, new Vector2(200f, 44f), new Vector2(270f, 0f), "0", 30, TextAnchor.MiddleLeft);
         master.textKnightPower.color = KvPlayUiTemplates.CaptionColor;
 
-        UIBuilder.CreateText(back.transform, "KnightsCaption", left, new Vector2(110f, 40f), new Vector2(430f, 0f), "KNIGHTS", 22).color = Color.white;
+        UIBuilder.CreateText(back.transform, "KnightsCaption", left, new Vector2(110f, 40f), new Vector2(430f, 0f), KvText.Get(40007), 22).color = Color.white;
         master.textKnightNumber = UIBuilder.CreateText(back.transform, "Number", left, new Vector2(60f, 40f), new Vector2(515f, 0f), "0", 26, TextAnchor.MiddleRight);
         UIBuilder.CreateText(back.transform, "Slash", left, new Vector2(20f, 40f), new Vector2(555f, 0f), "/", 26).color = Color.white;
         master.textKnightNumberTotal = UIBuilder.CreateText(back.transform, "Total", left, new Vector2(60f, 40f), new Vector2(595f, 0f), "0", 26, TextAnchor.MiddleLeft);
         master.textKnightNumber.color = master.textKnightNumberTotal.color = KvGameMaster.KnightCountColor;
 
         // The recruit cost sits left of the title.
-        UIBuilder.CreateText(box, "GCCostCaption", Centre, new Vector2(80f, 40f), new Vector2(-290f, 555f), "COST", 22, TextAnchor.MiddleLeft).color = Color.white;
+        UIBuilder.CreateText(box, "GCCostCaption", Centre, new Vector2(80f, 40f), new Vector2(-290f, 555f), KvText.Get(40212), 22, TextAnchor.MiddleLeft).color = Color.white;
         master.textGCKnightCost = UIBuilder.CreateText(box, "GCCost", Centre, new Vector2(80f, 40f), new Vector2(-210f, 555f), "0", 24, TextAnchor.MiddleLeft);
         master.textGCKnightCost.color = PlaySceneSkills.GemColor;
     }
@@ -186,18 +186,18 @@ public static class PlaySceneKnightManage
     private static void BuildTabs(Transform box, KvGameMaster master)
     {
         var group = box.gameObject.AddComponent<ToggleGroup>();
-        master.toggleKnightDisplayNormal = Tab(box, master, group, "TabWeapon", "WEAPON", -220f, nameof(KvGameMaster.ON_VALUE_CHANGED_KNIGHT_MANAGED_TAB_KNIGHT), true);
-        master.toggleKnightDisplaySpecial = Tab(box, master, group, "TabSpecial", "HEROES", 0f, nameof(KvGameMaster.ON_VALUE_CHANGED_KNIGHT_MANAGED_TAB_SPECIAL), false);
-        master.toggleKnightDisplayCannon = Tab(box, master, group, "TabCannon", "CANNON", 220f, nameof(KvGameMaster.ON_VALUE_CHANGED_KNIGHT_MANAGED_TAB_CANNON), false);
+        master.toggleKnightDisplayNormal = Tab(box, master, group, "TabWeapon", KvText.Get(40213), -220f, nameof(KvGameMaster.ON_VALUE_CHANGED_KNIGHT_MANAGED_TAB_KNIGHT), true);
+        master.toggleKnightDisplaySpecial = Tab(box, master, group, "TabSpecial", KvText.Get(40214), 0f, nameof(KvGameMaster.ON_VALUE_CHANGED_KNIGHT_MANAGED_TAB_SPECIAL), false);
+        master.toggleKnightDisplayCannon = Tab(box, master, group, "TabCannon", KvText.Get(40215), 220f, nameof(KvGameMaster.ON_VALUE_CHANGED_KNIGHT_MANAGED_TAB_CANNON), false);
 
         var special = master.toggleKnightDisplaySpecial.transform;
-        master.textKnightDisplaySpecialNewArrive = UIBuilder.CreateText(special, "NewArrive", new Vector2(0f, 1f), new Vector2(70f, 30f), new Vector2(40f, -2f), "NEW", 22);
+        master.textKnightDisplaySpecialNewArrive = UIBuilder.CreateText(special, "NewArrive", new Vector2(0f, 1f), new Vector2(70f, 30f), new Vector2(40f, -2f), KvText.Get(40131), 22);
         master.textKnightDisplaySpecialNewArrive.color = new Color(1f, 0.4f, 0.3f);
         master.textKnightDisplaySpecialNewArrive.gameObject.SetActive(false);
         var badge = UIBuilder.CreateImage(special, "SaleHero", new Vector2(1f, 1f), new Vector2(86f, 62f), new Vector2(-20f, 6f), new Color(0.85f, 0.2f, 0.25f));
         badge.cornerRadius = 14f;
         master.m_objBubble_SaleHero = badge.gameObject;
-        master.m_textSaleHeroRatio = UIBuilder.CreateText(badge.transform, "Ratio", Centre, new Vector2(84f, 58f), Vector2.Zero, "20%\nOFF", 20);
+        master.m_textSaleHeroRatio = UIBuilder.CreateText(badge.transform, "Ratio", Centre, new Vector2(84f, 58f), Vector2.Zero, KvText.Get(40216), 20);
         master.m_textSaleHeroRatio.color = Color.white;
         badge.gameObject.SetActive(false);
     }
@@ -274,7 +274,7 @@ public static class PlaySceneKnightManage
         master.imageKnightSpecialDetail = UIBuilder.CreateImage(t, "Icon", Centre, new Vector2(150f, 150f), new Vector2(-180f, 170f), new Color(0.75f, 0.7f, 0.55f));
         master.imageKnightSpecialDetail.cornerRadius = 18f;
         master.imageKnightSpecialDetailLevel = UIBuilder.CreateImage(t, "Level", Centre, new Vector2(150f, 30f), new Vector2(-180f, 75f), Color.white);
-        UIBuilder.CreateText(t, "PowerCaption", Centre, new Vector2(140f, 40f), new Vector2(20f, 200f), "POWER", 26).color = Color.white;
+        UIBuilder.CreateText(t, "PowerCaption", Centre, new Vector2(140f, 40f), new Vector2(20f, 200f), KvText.Get(40211), 26).color = Color.white;
         master.textKnightSpecialDetailPower = UIBuilder.CreateText(t, "Power", Centre, new Vector2(120f, 50f), new Vector2(140f, 200f), "0", 34, TextAnchor.MiddleLeft);
         master.textKnightSpecialDetailPower.color = Color.white;
         master.imageKnightSpecialDetailPowerup = UIBuilder.CreateImage(t, "PowerUpMark", Centre, new Vector2(24f, 24f), new Vector2(30f, 150f), KvUIListItemSpecial.BuyColor);
@@ -289,8 +289,8 @@ public static class PlaySceneKnightManage
         master.textKnightSpecialDetail2 = UIBuilder.CreateText(detail.transform, "Skill2", Centre, new Vector2(560f, 140f), new Vector2(0f, -200f), string.Empty, 26);
         master.textKnightSpecialDetail2.color = Color.white;
 
-        master.toggleJoinWar = UIBuilder.CreateToggle(t, "JoinWar", Centre, new Vector2(-130f, -290f), "JOIN BATTLE");
-        Button(t, master, "Close", "CLOSE", new Vector2(180f, -290f), new Vector2(180f, 70f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_SPECIAL_DETAIL_CLOSE));
+        master.toggleJoinWar = UIBuilder.CreateToggle(t, "JoinWar", Centre, new Vector2(-130f, -290f), KvText.Get(40217));
+        Button(t, master, "Close", KvText.Get(40018), new Vector2(180f, -290f), new Vector2(180f, 70f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_KNIGHT_SPECIAL_DETAIL_CLOSE));
         dim.gameObject.SetActive(false);
     }
 

@@ -11,6 +11,9 @@ namespace Game;
 /// </summary>
 public class Popup_BulletBuy : Behaviour
 {
+    /// <summary>The controller that opens and closes the bullet popups.</summary>
+    public BulletPopupsController? controller;
+
     /// <summary>How a bullet is sold at a ship level.</summary>
     public enum BuyPrice
     {
@@ -61,7 +64,7 @@ public class Popup_BulletBuy : Behaviour
 
     internal static KvCSVParserSynthesis? Synthesis => KvGameMaster.Static?.SynthesisRows ?? KvData.Static?.GetSynthesis();
 
-    internal static string PowerText(int power) => KvData.Static?.GetString(PowerStringId, power) ?? "Power " + power;
+    internal static string PowerText(int power) => KvData.Static?.GetString(PowerStringId, power) ?? KvText.Format(10302, power);
 
     public void Initialize(int inSlot, bool bUpgradeSuccess)
     {
@@ -94,7 +97,7 @@ public class Popup_BulletBuy : Behaviour
             case BuyPrice.LOCK:
                 PanelWidgets.SetButton(m_btnBuy_One, false);
                 PanelWidgets.ShowIcon(m_img_Lock, true);
-                PanelWidgets.SetText(m_textPriceBuy, "LV." + req);
+                PanelWidgets.SetText(m_textPriceBuy, KvText.Format(10260, req));
                 break;
             case BuyPrice.GEM:
                 PanelWidgets.SetButton(m_btnBuy_One, true);
@@ -135,10 +138,10 @@ public class Popup_BulletBuy : Behaviour
 
     public void ON_CLICK_GOTO_UPGRADE()
     {
-        if (KvGameMaster.Static is { } master)
+        if (controller)
         {
-            master.ON_CLICK_BULLET_BUY_CANCEL();
-            master.ON_CLICK_BULLET_UPGRADE(m_bullet_Slot);
+            controller!.CloseBuy();
+            controller.OpenSynthesis(m_bullet_Slot);
         }
     }
 
@@ -148,10 +151,10 @@ public class Popup_BulletBuy : Behaviour
         JxEventListener.Broadcast(GameEvents.EVENT_UPGRADE_BULLET_CLOSE);
         KvSceneManager.Static?.UnregisterClose(OnClose_UpgradePopup);
 
-        // The game master's opener pushed a close action too: the popup is closed, so neither may linger.
-        if (KvGameMaster.Static is { } master)
+        // The controller's opener pushed a close action too: the popup is closed, so neither may linger.
+        if (controller)
         {
-            KvSceneManager.Static?.UnregisterClose(master.ON_CLICK_BULLET_BUY_CANCEL);
+            KvSceneManager.Static?.UnregisterClose(controller!.CloseBuy);
         }
     }
 }

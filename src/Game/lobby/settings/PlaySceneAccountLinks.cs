@@ -35,7 +35,7 @@ public static class PlaySceneAccountLinks
         if (master.canvasSetting?.transform.Find("Frame")?.Find("Panel") is { } settings)
         {
             // A row of its own under the settings' last pair of buttons, above their close button.
-            var accounts = KvUiSound.AddTo(UIBuilder.CreateButton(settings, "Accounts", Centre, new Vector2(280f, 76f), new Vector2(0f, -420f), "Accounts", SettingsScreens.ButtonColor));
+            var accounts = KvUiSound.AddTo(UIBuilder.CreateButton(settings, "Accounts", Centre, new Vector2(280f, 76f), new Vector2(0f, -420f), KvText.Get(28001), SettingsScreens.ButtonColor));
             var label = accounts.GetComponentInChildren<Text>(true)!;
             label.fontSize = 30;
             SettingsScreens.Localize(label, StringAccounts);
@@ -50,14 +50,14 @@ public static class PlaySceneAccountLinks
     {
         var (root, panel) = LiveOpsScreens.PopupRoot(windows, "PopupSetting", new Vector2(640f, 900f));
         var popup = root.AddComponent<Popup_Setting>();
-        Localized(LiveOpsScreens.Label(panel, "Title", new Vector2(560f, 70f), new Vector2(0f, 380f), "Accounts", 44, LiveOpsScreens.TitleColor), StringAccounts);
+        Localized(LiveOpsScreens.Label(panel, "Title", new Vector2(560f, 70f), new Vector2(0f, 380f), KvText.Get(28001), 44, LiveOpsScreens.TitleColor), StringAccounts);
         var me = root;
 
-        popup.m_btnGoogleLogin = LinkRow(panel, "Google", StringPlayGames, "Play Games", 270f, me, nameof(Popup_Setting.OnClick_GoogleLogin), out var google);
+        popup.m_btnGoogleLogin = LinkRow(panel, "Google", StringPlayGames, KvText.Get(28002), 270f, me, nameof(Popup_Setting.OnClick_GoogleLogin), out var google);
         popup.m_objGoogleConnected = google;
-        popup.m_btnFaceBookLogin = LinkRow(panel, "Facebook", StringFacebook, "Facebook", 160f, me, nameof(Popup_Setting.OnClick_FacebookLogin), out var facebook);
+        popup.m_btnFaceBookLogin = LinkRow(panel, "Facebook", StringFacebook, KvText.Get(28003), 160f, me, nameof(Popup_Setting.OnClick_FacebookLogin), out var facebook);
         popup.m_objFacebookConnected = facebook;
-        var reward = LiveOpsScreens.Label(panel, "FacebookReward", new Vector2(180f, 40f), new Vector2(-90f, 115f), $"+{KvNetManager.FacebookFirstLinkGems} gems", 22, LiveOpsScreens.BubbleColor, TextAnchor.MiddleLeft);
+        var reward = LiveOpsScreens.Label(panel, "FacebookReward", new Vector2(180f, 40f), new Vector2(-90f, 115f), KvText.Format(28007, KvNetManager.FacebookFirstLinkGems), 22, LiveOpsScreens.BubbleColor, TextAnchor.MiddleLeft);
         var rewardText = reward.gameObject.AddComponent<KvUITextFromTable>();
         rewardText.tableId = StringFacebookReward;
         rewardText.SetStringFormat(KvNetManager.FacebookFirstLinkGems);
@@ -65,17 +65,17 @@ public static class PlaySceneAccountLinks
         popup.m_textFacebookAccount = LiveOpsScreens.Label(panel, "FacebookAccount", new Vector2(300f, 40f), new Vector2(-120f, 115f), "", 22, LiveOpsScreens.BodyColor, TextAnchor.MiddleLeft);
 
         // Apple: the section keeps its own button hidden (its markers), the reachable one calls the same gate.
-        LinkRow(panel, "Apple", StringApple, "Apple", 50f, me, nameof(Popup_Setting.OnClick_AppleLogin), out var apple);
+        LinkRow(panel, "Apple", StringApple, KvText.Get(28004), 50f, me, nameof(Popup_Setting.OnClick_AppleLogin), out var apple);
         popup.m_objAppleConnected = apple;
         popup.m_btnAppleLogin = Hidden(panel, "AppleLoginMarker", me, nameof(Popup_Setting.OnClick_AppleLogin)).GetComponent<Button>();
 
-        Page(panel, "PrivacyPolicy", StringPrivacy, "Privacy policy", -90f, me, nameof(Popup_Setting.ON_CLICK_PrivacyPolicy));
-        Page(panel, "TermsOfService", StringTerms, "Terms of service", -180f, me, nameof(Popup_Setting.ON_CLICK_TermOfService));
+        Page(panel, "PrivacyPolicy", StringPrivacy, KvText.Get(28008), -90f, me, nameof(Popup_Setting.ON_CLICK_PrivacyPolicy));
+        Page(panel, "TermsOfService", StringTerms, KvText.Get(28009), -180f, me, nameof(Popup_Setting.ON_CLICK_TermOfService));
         popup.m_objPrivacy = Hidden(panel, "PrivacyMarker", me, nameof(Popup_Setting.ON_CLICK_PrivacyPolicy));
         popup.m_objTerms = Hidden(panel, "TermsMarker", me, nameof(Popup_Setting.ON_CLICK_TermOfService));
         popup.m_objNavercafe = Hidden(panel, "FanForumMarker", target, nameof(KvGameMaster.ON_CLICK_CAFE_NAVER));
 
-        var close = KvUiSound.AddTo(UIBuilder.CreateButton(panel, "Close", Centre, new Vector2(280f, 76f), new Vector2(0f, -360f), "Close", SettingsScreens.CloseColor));
+        var close = KvUiSound.AddTo(UIBuilder.CreateButton(panel, "Close", Centre, new Vector2(280f, 76f), new Vector2(0f, -360f), KvText.Get(10718), SettingsScreens.CloseColor));
         ButtonLabel(close, SettingsScreens.StringClose);
         close.BindClick(target, nameof(KvGameMaster.ON_CLICK_SETTING_ACCOUNT_CLOSE));
         return popup;
@@ -85,10 +85,10 @@ public static class PlaySceneAccountLinks
     private static Button LinkRow(Transform panel, string name, int captionId, string caption, float y, GameObject target, string handler, out GameObject linked)
     {
         Localized(LiveOpsScreens.Label(panel, name + "Label", new Vector2(220f, 60f), new Vector2(-190f, y), caption, 30, Color.white, TextAnchor.MiddleLeft), captionId);
-        var mark = Localized(LiveOpsScreens.Label(panel, name + "Connected", new Vector2(130f, 60f), new Vector2(20f, y), "Linked", 28, LinkedColor), StringLinked);
+        var mark = Localized(LiveOpsScreens.Label(panel, name + "Connected", new Vector2(130f, 60f), new Vector2(20f, y), KvText.Get(28005), 28, LinkedColor), StringLinked);
         mark.gameObject.SetActive(false);
         linked = mark.gameObject;
-        var button = KvUiSound.AddTo(UIBuilder.CreateButton(panel, name + "Login", Centre, new Vector2(180f, 70f), new Vector2(200f, y), "Link", SettingsScreens.ButtonColor));
+        var button = KvUiSound.AddTo(UIBuilder.CreateButton(panel, name + "Login", Centre, new Vector2(180f, 70f), new Vector2(200f, y), KvText.Get(28006), SettingsScreens.ButtonColor));
         ButtonLabel(button, StringLink);
         button.BindClick(target, handler);
         return button;

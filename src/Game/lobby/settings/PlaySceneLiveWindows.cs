@@ -23,7 +23,7 @@ public static class PlaySceneLiveWindows
         }
 
         var master = scene.master;
-        master.canvasRegister ??= Frame(windows, "CanvasRegister", "Link your account", "Link Play Games, Facebook or Apple/nto keep your progress safe.", scene.masterObject, nameof(KvGameMaster.ON_CLICK_REGISTER_CLOSE));
+        master.canvasRegister ??= Frame(windows, "CanvasRegister", KvText.Get(40167), KvText.Get(40168), scene.masterObject, nameof(KvGameMaster.ON_CLICK_REGISTER_CLOSE));
     }
 
     private static GameObject Frame(Transform parent, string name, string title, string body, GameObject target, string close)
@@ -31,7 +31,7 @@ public static class PlaySceneLiveWindows
         var (root, panel) = LiveOpsScreens.PopupRoot(parent, name, FrameSize);
         LiveOpsScreens.Label(panel, "Title", new Vector2(540f, 64f), new Vector2(0f, 220f), title, 44, LiveOpsScreens.TitleColor);
         LiveOpsScreens.Label(panel, "Body", new Vector2(540f, 120f), new Vector2(0f, 100f), body.Replace("/n", "\n", StringComparison.Ordinal), 30, LiveOpsScreens.BodyColor);
-        KvUiSound.AddTo(UIBuilder.CreateButton(panel, "Close", Centre, new Vector2(240f, 80f), new Vector2(0f, -210f), "Close", SettingsScreens.CloseColor)).BindClick(target, close);
+        KvUiSound.AddTo(UIBuilder.CreateButton(panel, "Close", Centre, new Vector2(240f, 80f), new Vector2(0f, -210f), KvText.Get(10718), SettingsScreens.CloseColor)).BindClick(target, close);
         return root;
     }
 }

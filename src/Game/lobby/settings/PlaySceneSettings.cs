@@ -16,7 +16,7 @@ public static class PlaySceneSettings
         var master = scene.master;
         if (scene.lobbyRoot is { } lobby)
         {
-            var button = KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "Setting", new Vector2(0.5f, 0.5f), new Vector2(140f, 70f), ButtonAt, "Settings", SettingsScreens.ButtonColor));
+            var button = KvUiSound.AddTo(UIBuilder.CreateButton(lobby, "Setting", new Vector2(0.5f, 0.5f), new Vector2(140f, 70f), ButtonAt, KvText.Get(10701), SettingsScreens.ButtonColor));
             var label = button.GetComponentInChildren<Text>(true)!;
             label.fontSize = 26;
             SettingsScreens.Localize(label, SettingsScreens.StringSettings);

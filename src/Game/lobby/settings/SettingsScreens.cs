@@ -68,16 +68,16 @@ public static class SettingsScreens
         var target = master.gameObject;
         var (root, panel) = LiveOpsScreens.PopupRoot(windows, "CanvasSetting", new Vector2(660f, 1160f));
         master.canvasSetting = root;
-        Title(panel, StringSettings, "Settings", 530f);
+        Title(panel, StringSettings, KvText.Get(10701), 530f);
 
-        master.textAccountID = AccountRow(panel, "Account", StringId, "ID", 445f, target, nameof(KvGameMaster.ON_CLICK_ACCOUNT_ID_COPY));
-        master.textSettingNick = AccountRow(panel, "Nick", StringNick, "Name", 370f, target, nameof(KvGameMaster.ON_CLICK_SETTING_NICK_COPY));
+        master.textAccountID = AccountRow(panel, "Account", StringId, KvText.Get(10727), 445f, target, nameof(KvGameMaster.ON_CLICK_ACCOUNT_ID_COPY));
+        master.textSettingNick = AccountRow(panel, "Nick", StringNick, KvText.Get(10728), 370f, target, nameof(KvGameMaster.ON_CLICK_SETTING_NICK_COPY));
 
-        (master.toggleBGM_On, master.toggleBGM_Off) = PairRow(panel, "Music", StringMusic, "Music", 285f, StringOn, "On", StringOff, "Off", target, nameof(KvGameMaster.ON_CHECK_BGM));
-        (master.toggleFxSound_On, master.toggleFxSound_Off) = PairRow(panel, "Sound", StringSound, "Sound", 205f, StringOn, "On", StringOff, "Off", target, nameof(KvGameMaster.ON_CHECK_FXSOUND));
-        (master.toggleQuality_High, master.toggleQuality_Low) = PairRow(panel, "Quality", StringQuality, "Quality", 125f, StringHigh, "High", StringLow, "Low", target, nameof(KvGameMaster.ON_CHECK_QUALITY));
+        (master.toggleBGM_On, master.toggleBGM_Off) = PairRow(panel, "Music", StringMusic, KvText.Get(10702), 285f, StringOn, KvText.Get(StringOn), StringOff, KvText.Get(StringOff), target, nameof(KvGameMaster.ON_CHECK_BGM));
+        (master.toggleFxSound_On, master.toggleFxSound_Off) = PairRow(panel, "Sound", StringSound, KvText.Get(10703), 205f, StringOn, KvText.Get(StringOn), StringOff, KvText.Get(StringOff), target, nameof(KvGameMaster.ON_CHECK_FXSOUND));
+        (master.toggleQuality_High, master.toggleQuality_Low) = PairRow(panel, "Quality", StringQuality, KvText.Get(10704), 125f, StringHigh, KvText.Get(StringHigh), StringLow, KvText.Get(StringLow), target, nameof(KvGameMaster.ON_CHECK_QUALITY));
 
-        RowLabel(panel, "LanguageLabel", StringLanguage, "Language", 45f);
+        RowLabel(panel, "LanguageLabel", StringLanguage, KvText.Get(10705), 45f);
         var language = UIBuilder.CreateDropdown(panel, "DropDownLanguage", Centre, new Vector2(290f, 64f), new Vector2(145f, 45f), LanguageNames, RowColor, 28);
         language.itemHeight = 52f;
         language.itemFontSize = 26;
@@ -86,15 +86,15 @@ public static class SettingsScreens
         language.changeMethod = nameof(KvGameMaster.ON_CLICK_SETTING_LANGUAGE);
         master.dropDownLanguage = language;
 
-        master.buttonDatabakcup = Button(panel, "Backup", StringBackup, "Back up", new Vector2(-150f, -60f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_BACKUP));
-        master.buttonDataRestore = Button(panel, "Restore", StringRestore, "Restore", new Vector2(150f, -60f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_RESTORE));
-        Button(panel, "Leaderboard", StringLeaderboard, "Leaderboard", new Vector2(-150f, -150f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_LEADERBOARD));
-        Button(panel, "Achievements", StringAchievements, "Achievements", new Vector2(150f, -150f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_ACHIEVEMENT));
-        Button(panel, "FanForum", StringFanForum, "Fan forum", new Vector2(-150f, -240f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_CAFE_NAVER));
-        Button(panel, "Share", StringShare, "Share", new Vector2(150f, -240f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_SHARE_GAME_START));
-        Button(panel, "Logout", StringLogout, "Log out", new Vector2(-150f, -330f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_LOGOUT));
-        Button(panel, "OlderLanguage", StringOlderLanguage, "English / 한국어", new Vector2(150f, -330f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_LANGUAGE_OPEN));
-        master.buttonSettingClose = Button(panel, "Close", StringClose, "Close", new Vector2(0f, -510f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_CLOSE));
+        master.buttonDatabakcup = Button(panel, "Backup", StringBackup, KvText.Get(10710), new Vector2(-150f, -60f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_BACKUP));
+        master.buttonDataRestore = Button(panel, "Restore", StringRestore, KvText.Get(10711), new Vector2(150f, -60f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_RESTORE));
+        Button(panel, "Leaderboard", StringLeaderboard, KvText.Get(10712), new Vector2(-150f, -150f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_LEADERBOARD));
+        Button(panel, "Achievements", StringAchievements, KvText.Get(10713), new Vector2(150f, -150f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_ACHIEVEMENT));
+        Button(panel, "FanForum", StringFanForum, KvText.Get(10714), new Vector2(-150f, -240f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_CAFE_NAVER));
+        Button(panel, "Share", StringShare, KvText.Get(10715), new Vector2(150f, -240f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_SHARE_GAME_START));
+        Button(panel, "Logout", StringLogout, KvText.Get(10716), new Vector2(-150f, -330f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_LOGOUT));
+        Button(panel, "OlderLanguage", StringOlderLanguage, KvText.Get(10717), new Vector2(150f, -330f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_LANGUAGE_OPEN));
+        master.buttonSettingClose = Button(panel, "Close", StringClose, KvText.Get(10718), new Vector2(0f, -510f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_CLOSE));
         // The attribution the icon sets' licences ask for (Art/CREDITS.md holds the full texts).
         UIBuilder.CreateText(panel, "Credits", Centre, new Vector2(620f, 30f), new Vector2(0f, -560f), ArtCredits, 19).color = new Color(0.75f, 0.78f, 0.9f);
 
@@ -111,28 +111,28 @@ public static class SettingsScreens
         ArgumentNullException.ThrowIfNull(master);
         var target = master.gameObject;
         var (plain, plainPanel) = LiveOpsScreens.PopupRoot(parent, "ExitRoot", new Vector2(600f, 360f));
-        Body(plainPanel, "Text", StringLeaveGame, "Leave the game?", new Vector2(540f, 80f), new Vector2(0f, 70f), 40);
-        Button(plainPanel, "Yes", StringYes, "Yes", new Vector2(-130f, -90f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CONFIRM), PromptButtonWidth);
-        Button(plainPanel, "No", StringNo, "No", new Vector2(130f, -90f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CANCEL), PromptButtonWidth);
+        Body(plainPanel, "Text", StringLeaveGame, KvText.Get(10726), new Vector2(540f, 80f), new Vector2(0f, 70f), 40);
+        Button(plainPanel, "Yes", StringYes, KvText.Get(10724), new Vector2(-130f, -90f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CONFIRM), PromptButtonWidth);
+        Button(plainPanel, "No", StringNo, KvText.Get(10725), new Vector2(130f, -90f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CANCEL), PromptButtonWidth);
         master.exitRoot = plain;
 
         var (cross, crossPanel) = LiveOpsScreens.PopupRoot(parent, "ExitRootWithCross", new Vector2(620f, 700f));
         var picture = UIBuilder.CreateRect(crossPanel, "CrossPicture", Centre, Centre, new Vector2(560f, 315f), new Vector2(0f, 150f));
         master.rawImageCrossPopup = picture.gameObject.AddComponent<RawImage>();
         KvUiSound.AddTo(picture.gameObject.AddComponent<Button>()).BindClick(target, nameof(KvGameMaster.ON_CLICK_GOTO_CROSS_PAGE));
-        Body(crossPanel, "Text", StringLeaveGame, "Leave the game?", new Vector2(560f, 80f), new Vector2(0f, -90f), 40);
-        Button(crossPanel, "Yes", StringYes, "Yes", new Vector2(-130f, -240f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CONFIRM), PromptButtonWidth);
-        Button(crossPanel, "No", StringNo, "No", new Vector2(130f, -240f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CANCEL), PromptButtonWidth);
+        Body(crossPanel, "Text", StringLeaveGame, KvText.Get(10726), new Vector2(560f, 80f), new Vector2(0f, -90f), 40);
+        Button(crossPanel, "Yes", StringYes, KvText.Get(10724), new Vector2(-130f, -240f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CONFIRM), PromptButtonWidth);
+        Button(crossPanel, "No", StringNo, KvText.Get(10725), new Vector2(130f, -240f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_EXIT_CANCEL), PromptButtonWidth);
         master.exitRootWithCross = cross;
     }
 
     private static GameObject BuildLanguageWindow(Transform parent, GameObject target)
     {
         var (root, panel) = LiveOpsScreens.PopupRoot(parent, "CanvasLanguage", new Vector2(520f, 440f));
-        Title(panel, StringLanguage, "Language", 160f);
-        Plain(panel, "English", "English", new Vector2(0f, 50f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_LANGUAGE_SELECT), "ENGLISH");
+        Title(panel, StringLanguage, KvText.Get(10705), 160f);
+        Plain(panel, "English", KvText.Get(40169), new Vector2(0f, 50f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_LANGUAGE_SELECT), "ENGLISH");
         Plain(panel, "Korean", "한국어", new Vector2(0f, -50f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_LANGUAGE_SELECT), "KOREAN");
-        Button(panel, "Close", StringClose, "Close", new Vector2(0f, -160f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_LANGUAGE_CLOSE));
+        Button(panel, "Close", StringClose, KvText.Get(10718), new Vector2(0f, -160f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_LANGUAGE_CLOSE));
         return root;
     }
 
@@ -140,26 +140,26 @@ public static class SettingsScreens
     {
         var (root, panel) = LiveOpsScreens.PopupRoot(parent, "BackupMessage", new Vector2(560f, 360f));
         var text = LiveOpsScreens.Label(panel, "Text", new Vector2(500f, 170f), new Vector2(0f, 55f), "", 30, LiveOpsScreens.BodyColor);
-        Button(panel, "Ok", StringOk, "OK", new Vector2(0f, -110f), OkColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_BACKUP_CLOSE));
+        Button(panel, "Ok", StringOk, KvText.Get(10002), new Vector2(0f, -110f), OkColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_BACKUP_CLOSE));
         return (root, text);
     }
 
     private static GameObject BuildRestoreWarning(Transform parent, GameObject target)
     {
         var (root, panel) = LiveOpsScreens.PopupRoot(parent, "BackupWarning", new Vector2(600f, 480f));
-        Title(panel, StringRestore, "Restore", 180f);
-        Body(panel, "Text", StringRestoreWarning, "Restore brings back this device's settings and tips from the backup./nYour goods and progress stay as the game server keeps them.", new Vector2(540f, 200f), new Vector2(0f, 20f), 28);
-        Button(panel, "Ok", StringOk, "OK", new Vector2(-130f, -165f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_BACKUP_WARN_OK), PromptButtonWidth);
-        Button(panel, "Cancel", StringCancel, "Cancel", new Vector2(130f, -165f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_BACKUP_WARN_CANCEL), PromptButtonWidth);
+        Title(panel, StringRestore, KvText.Get(10711), 180f);
+        Body(panel, "Text", StringRestoreWarning, KvText.Get(10720), new Vector2(540f, 200f), new Vector2(0f, 20f), 28);
+        Button(panel, "Ok", StringOk, KvText.Get(10002), new Vector2(-130f, -165f), DangerColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_BACKUP_WARN_OK), PromptButtonWidth);
+        Button(panel, "Cancel", StringCancel, KvText.Get(10722), new Vector2(130f, -165f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_BACKUP_WARN_CANCEL), PromptButtonWidth);
         return root;
     }
 
     private static GameObject BuildSharePrompt(Transform parent, GameObject target)
     {
         var (root, panel) = LiveOpsScreens.PopupRoot(parent, "ShareRoot", new Vector2(580f, 400f));
-        Body(panel, "Text", StringSharePrompt, "Enjoying the game?/nShare it with your friends!", new Vector2(520f, 160f), new Vector2(0f, 60f), 34);
-        Button(panel, "Yes", StringShare, "Share", new Vector2(-130f, -120f), OkColor, target, nameof(KvGameMaster.ON_CLICK_INVITE_YES), PromptButtonWidth);
-        Button(panel, "No", StringNo, "No", new Vector2(130f, -120f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_INVITE_NO), PromptButtonWidth);
+        Body(panel, "Text", StringSharePrompt, KvText.Get(10723), new Vector2(520f, 160f), new Vector2(0f, 60f), 34);
+        Button(panel, "Yes", StringShare, KvText.Get(10715), new Vector2(-130f, -120f), OkColor, target, nameof(KvGameMaster.ON_CLICK_INVITE_YES), PromptButtonWidth);
+        Button(panel, "No", StringNo, KvText.Get(10725), new Vector2(130f, -120f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_INVITE_NO), PromptButtonWidth);
         return root;
     }
 
@@ -169,7 +169,7 @@ public static class SettingsScreens
         Localize(caption, labelId);
         var value = LiveOpsScreens.Label(panel, name + "Value", new Vector2(330f, 70f), new Vector2(-25f, y), "", 23, LiveOpsScreens.BodyColor, TextAnchor.MiddleLeft);
         var button = KvUiSound.AddTo(UIBuilder.CreateButton(panel, name + "Copy", Centre, new Vector2(130f, 58f), new Vector2(235f, y), label, ButtonColor));
-        Localize(button.GetComponentInChildren<Text>(true)!, StringCopy, "Copy", 26);
+        Localize(button.GetComponentInChildren<Text>(true)!, StringCopy, KvText.Get(10719), 26);
         button.BindClick(target, copy);
         return value;
     }

@@ -45,7 +45,7 @@ public class KvTutorialKnightLesson : Behaviour
 
         if (Weapons is { } table && table.Contains(weaponId))
         {
-            PanelWidgets.SetText(textName, KvData.Static?.GetString(table.GetName(weaponId)) ?? "Knight");
+            PanelWidgets.SetText(textName, KvData.Static?.GetString(table.GetName(weaponId)) ?? KvText.Get(40221));
             PanelWidgets.SetIcon(imageIcon, table.GetIcon(weaponId));
         }
 

@@ -90,7 +90,7 @@ public class KvTutorial_Ammo_Buy : KvTutorial
         m_buy_count++;
         if (m_buy_count == 1 || (m_waitForSynthesis && Online && !SynthesisPaid(m_bullet_Id)))
         {
-            SetText(m_textBuyTip, KvData.Static?.GetString(m_NextBuyStrIndex) ?? "Buy one more!");
+            SetText(m_textBuyTip, KvData.Static?.GetString(m_NextBuyStrIndex) ?? KvText.Get(10526));
             return;
         }
 

@@ -24,9 +24,9 @@ public static class PlaySceneTutorial
     /// <summary>Where the bubble sits: over the lower part of the panel, clear of its tabs and counters.</summary>
     public static readonly Vector2 BubbleAt = new(0f, -150f);
 
-    public const string WelcomeText = "Your knights and bullets are bought and upgraded here.\nStronger volleys clear the waves faster!";
+    public static string WelcomeText => KvText.Get(40165);
 
-    public const string ClosingText = "Well done! Come back here whenever the waves get tough.";
+    public static string ClosingText => KvText.Get(40166);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -158,7 +158,7 @@ public static class PlaySceneTutorial
         }
 
         path.Reverse();
-        var (width, height) = (Engine.Graphics.Letterbox.DefaultDesignWidth, Engine.Graphics.Letterbox.DefaultDesignHeight);
+        var (width, height) = (GameIdentity.DesignWidth, GameIdentity.DesignHeight);
         var rect = new Rect(-width / 2f, -height / 2f, width, height);
         var offset = Vector2.Zero;
         var scale = 1f;
@@ -191,7 +191,7 @@ public static class PlaySceneTutorial
         var bubble = UIBuilder.CreateImage(step.transform, "Bubble", Centre, new Vector2(600f, 250f), BubbleAt, BubbleColor);
         bubble.cornerRadius = 24f;
         UIBuilder.CreateText(bubble.transform, "Text", Centre, new Vector2(560f, 130f), new Vector2(0f, 45f), text, 26);
-        step.nextStepButton = KvUiSound.AddTo(UIBuilder.CreateButton(bubble.transform, "Ok", Centre, new Vector2(200f, 70f), new Vector2(0f, -70f), "OK", OkColor));
+        step.nextStepButton = KvUiSound.AddTo(UIBuilder.CreateButton(bubble.transform, "Ok", Centre, new Vector2(200f, 70f), new Vector2(0f, -70f), KvText.Get(10002), OkColor));
         return step;
     }
 }

@@ -14,10 +14,10 @@ public static class PlaySceneTutorialAmmo
     /// <summary>The bullet the segment teaches: the first slot of the strip (the first knight's bullet).</summary>
     public const int BulletSlot = 0;
 
-    public const string ClickText = "Bullets load your knights.\nTap this bullet to buy more.";
-    public const string BuyText = "Tap BUY ONE to buy a bullet.";
-    public const string GotoText = "Three of one kind make a stronger bullet.\nTap SYNTHESIS.";
-    public const string SynthesisText = "Tap SYNTHESISE 1 to turn three bullets\ninto one stronger bullet.";
+    public static string ClickText => KvText.Get(40151);
+    public static string BuyText => KvText.Get(40153);
+    public static string GotoText => KvText.Get(40154);
+    public static string SynthesisText => KvText.Get(40155);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -58,7 +58,7 @@ public static class PlaySceneTutorialAmmo
         words.rectTransform.anchoredPosition = new Vector2(0f, 25f);
         words.rectTransform.sizeDelta = new Vector2(560f, 110f);
         var bubble = words.transform.parent!;
-        UIBuilder.CreateText(bubble, "StockCaption", Centre, new Vector2(260f, 44f), new Vector2(-60f, -62f), "In stock:", 26, TextAnchor.MiddleRight).raycastTarget = false;
+        UIBuilder.CreateText(bubble, "StockCaption", Centre, new Vector2(260f, 44f), new Vector2(-60f, -62f), KvText.Get(40152), 26, TextAnchor.MiddleRight).raycastTarget = false;
         step.textAmmo = UIBuilder.CreateText(bubble, "Stock", Centre, new Vector2(140f, 44f), new Vector2(150f, -62f), "0", 30, TextAnchor.MiddleLeft);
         step.textAmmo.color = PlaySceneBulletPopups.TitleColor;
         step.textAmmo.raycastTarget = false;

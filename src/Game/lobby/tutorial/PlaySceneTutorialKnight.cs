@@ -35,10 +35,10 @@ public static class PlaySceneTutorialKnight
     public static readonly Vector2 ReloadAt = new(-110f, -45f);
     public static readonly Vector2 RowButtonSize = new(190f, 74f);
 
-    public const string RowText = "This is your knight row. Knights ride in every volley and fire their bullets at the blocks.";
-    public const string ClickText = "Here is your first knight, free of charge!\nIt joins your volley from now on.";
-    public const string BuyText = "Buy one more knight of this kind:\nmore knights land more hits.\nTap BUY on the row.";
-    public const string ReloadText = "RELOAD loads one spare bullet into\none more knight of this kind.\nTap RELOAD on the row.";
+    public static string RowText => KvText.Get(40156);
+    public static string ClickText => KvText.Get(40157);
+    public static string BuyText => KvText.Get(40158);
+    public static string ReloadText => KvText.Get(40159);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Left = new(0f, 0.5f);
@@ -123,7 +123,7 @@ public static class PlaySceneTutorialKnight
         lesson.frame = dim.gameObject;
         var card = UIBuilder.CreateImage(dim.transform, "Card", Centre, CardSize, CardAt, CardColor);
         card.cornerRadius = 24f;
-        var caption = UIBuilder.CreateText(card.transform, "Caption", Centre, new Vector2(600f, 50f), new Vector2(0f, 125f), "YOUR KNIGHTS", 34);
+        var caption = UIBuilder.CreateText(card.transform, "Caption", Centre, new Vector2(600f, 50f), new Vector2(0f, 125f), KvText.Get(40160), 34);
         caption.color = KvPlayUiTemplates.CaptionColor;
         lesson.row = BuildRow(dim.transform, lesson);
         dim.gameObject.SetActive(false);
@@ -166,14 +166,14 @@ public static class PlaySceneTutorialKnight
         row.toggleEquip = JoinToggle(t, new Vector2(75f, -65f));
 
         lesson.textName = Line(t, "Name", new Vector2(150f, 60f), 230f, "", 32, KvPlayUiTemplates.CaptionColor);
-        Line(t, "HaveCaption", new Vector2(150f, 18f), 150f, "IN VOLLEY", 22, Color.white);
+        Line(t, "HaveCaption", new Vector2(150f, 18f), 150f, KvText.Get(40161), 22, Color.white);
         row.textHave = Line(t, "Have", new Vector2(305f, 18f), 90f, "0/0", 26, Color.white);
         row.textPower = Line(t, "Power", new Vector2(150f, -24f), 240f, "", 24, Color.white);
-        Line(t, "SpareCaption", new Vector2(150f, -64f), 180f, "SPARE BULLETS", 22, Color.white);
+        Line(t, "SpareCaption", new Vector2(150f, -64f), 180f, KvText.Get(40162), 22, Color.white);
         lesson.textSpare = Line(t, "Spare", new Vector2(335f, -64f), 60f, "0", 26, Color.white);
 
-        row.buttonWeaponBuy = RowButton(t, "Buy", "BUY", BuyAt, KvPlayUiTemplates.PlayColor);
-        row.buttonAmmoRoad = RowButton(t, "Reload", "RELOAD", ReloadAt, KvPlayUiTemplates.ContinueColor);
+        row.buttonWeaponBuy = RowButton(t, "Buy", KvText.Get(40028), BuyAt, KvPlayUiTemplates.PlayColor);
+        row.buttonAmmoRoad = RowButton(t, "Reload", KvText.Get(40163), ReloadAt, KvPlayUiTemplates.ContinueColor);
         return row;
     }
 
@@ -184,7 +184,7 @@ public static class PlaySceneTutorialKnight
         box.cornerRadius = 6f;
         var mark = UIBuilder.CreateImage(box.transform, "Check", Centre, new Vector2(24f, 24f), Vector2.Zero, new Color(0.15f, 0.6f, 0.25f));
         mark.raycastTarget = false;
-        Line(back.transform, "Label", new Vector2(48f, 0f), 80f, "JOIN", 22, Color.white);
+        Line(back.transform, "Label", new Vector2(48f, 0f), 80f, KvText.Get(40164), 22, Color.white);
         var toggle = back.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = box;
         toggle.graphic = mark;
@@ -209,7 +209,7 @@ public static class PlaySceneTutorialKnight
         Ring(step.transform, at);
         var button = KvUiSound.AddTo(UIBuilder.CreateButton(step.transform, "Buy", Centre, RowButtonSize, at, "", KvPlayUiTemplates.PlayColor));
         var t = button.transform;
-        Line(t, "Caption", new Vector2(12f, 0f), 70f, "BUY", 26, Color.white);
+        Line(t, "Caption", new Vector2(12f, 0f), 70f, KvText.Get(40028), 26, Color.white);
         step.priceIconGem = Coin(t, "Gem", PlaySceneBulletPopups.GemColor, "D");
         step.priceIconGold = Coin(t, "Gold", PlaySceneBulletPopups.GoldColor, "G");
         step.textPriceBuy = Line(t, "Price", new Vector2(120f, 0f), 66f, "", 26, Color.white);
@@ -248,7 +248,7 @@ public static class PlaySceneTutorialKnight
     // The purchase bubble's last line: how many bullets wait to be loaded.
     private static Text SpareLine(Transform bubble)
     {
-        Line(bubble, "SpareCaption", new Vector2(190f, -85f), 190f, "SPARE BULLETS", 24, Color.white);
+        Line(bubble, "SpareCaption", new Vector2(190f, -85f), 190f, KvText.Get(40162), 24, Color.white);
         return Line(bubble, "Spare", new Vector2(390f, -85f), 80f, "0", 26, KvPlayUiTemplates.CaptionColor);
     }
 

@@ -23,10 +23,10 @@ public static class PlaySceneTutorialShip
 
     public static readonly Color MarkColor = PlaySceneTutorial.FrameColor;
 
-    public const string ShipButtonText = "Your ship carries the whole volley.\nTap SHIP to see how it grows stronger.";
-    public const string PartsShortText = "Blocks leave parts behind: fill this bar\nto raise your ship a level.";
-    public const string PartsEnoughText = "The bar is full: you have the parts\nfor your ship's next level!";
-    public const string UpgradeText = "Gold and parts raise the ship a level.\nShort of parts? Gems raise it as well.";
+    public static string ShipButtonText => KvText.Get(40147);
+    public static string PartsShortText => KvText.Get(40148);
+    public static string PartsEnoughText => KvText.Get(40149);
+    public static string UpgradeText => KvText.Get(40150);
 
     // Under the ship popups' panels, above the bottom edge: the popups keep their own texts uncovered.
     private static readonly Vector2 InfoBubbleAt = new(0f, -445f);
@@ -95,7 +95,7 @@ public static class PlaySceneTutorialShip
         var tips = step.gameObject.AddComponent<KvTutorial_Flight_Manage_Popup>();
         tips.toolTip1 = Bubble(step.transform, "TipPartsShort", PartsShortText, InfoBubbleAt);
         tips.toolTip2 = Bubble(step.transform, "TipPartsEnough", PartsEnoughText, InfoBubbleAt);
-        step.nextStepButton = Next(step.transform, "NEXT");
+        step.nextStepButton = Next(step.transform, KvText.Get(40085));
         step.leaveClickButton = info.m_btnUpgrade;
         return step;
     }
@@ -114,7 +114,7 @@ public static class PlaySceneTutorialShip
         var branch = step.gameObject.AddComponent<KvTutorial_Flight_Upgrade_Select>();
         branch.tutorialGem = gems;
         branch.tutorialParts = gold;
-        step.nextStepButton = Next(step.transform, "NEXT");
+        step.nextStepButton = Next(step.transform, KvText.Get(40085));
         return step;
     }
 
@@ -128,7 +128,7 @@ public static class PlaySceneTutorialShip
         }
 
         Bubble(step.transform, "Bubble", text, UpgradeBubbleAt);
-        step.nextStepButton = Next(step.transform, "OK");
+        step.nextStepButton = Next(step.transform, KvText.Get(10002));
         return step;
     }
 

@@ -21,22 +21,18 @@ public class KvConfig : Behaviour
     public int startWave = 1;
     public int quickModeSkipStage = 3;
 
-    // The shipped stage data holds 200 waves, so its challenge table runs to about 760 stages
-    // where the full game's ran past 8,304: the tier starts are scaled down to fit (the system's values
-    // were 261, 811, 1265, 3712 and 8304).
-    public int quickModeStartStage1 = 41;
-    public int quickModeStartStage2 = 161;
-    public int quickModeStartStage3 = 301;
-    public int quickModeStartStage4 = 461;
-    public int quickModeStartStage5 = 621;
-
-    // The shipped ship table ends at level 30, so the ship levels the upper tiers ask for are scaled
-    // down with it (the system's values were 20, 40, 52, 65 and 75); every tier can be reached.
+    // A tier's start stage is the level its blocks start from (their hit points), not a row of the challenge
+    // table: every tier plays that table from its first stage.
+    public int quickModeStartStage1 = 261;
+    public int quickModeStartStage2 = 811;
+    public int quickModeStartStage3 = 1265;
+    public int quickModeStartStage4 = 3712;
+    public int quickModeStartStage5 = 8304;
     public int quickModeRequireLevel1 = 20;
-    public int quickModeRequireLevel2 = 24;
-    public int quickModeRequireLevel3 = 26;
-    public int quickModeRequireLevel4 = 28;
-    public int quickModeRequireLevel5 = 30;
+    public int quickModeRequireLevel2 = 40;
+    public int quickModeRequireLevel3 = 52;
+    public int quickModeRequireLevel4 = 65;
+    public int quickModeRequireLevel5 = 75;
     public int quickModeMaxKnight1 = 35;
     public int quickModeMaxKnight2 = 40;
     public int quickModeMaxKnight3 = 45;
@@ -179,15 +175,6 @@ public class KvConfig : Behaviour
     /// <summary>Price of the next cannon with <paramref name="owned"/> cannons owned; held at the last entry.</summary>
     public int GetCannonArrangePrice(int owned) =>
         arrayCannonArrangePrice[Math.Clamp(owned, 0, arrayCannonArrangePrice.Length - 1)];
-
-    /// <summary>Rampart damage of a mini boss at the wave being played.</summary>
-    public int GetDamageMobMiniboss()
-    {
-        var wave = KvGameMaster.Static?.currentWave ?? 1;
-        var damage = GetDamageMobMiniboss(wave);
-        Debug.LogWarning(wave + " - " + damage);
-        return damage;
-    }
 
     /// <summary>Mini-boss damage at a wave: the base up to 1000, rising by 3 per ten waves to 32 from 1100.</summary>
     public int GetDamageMobMiniboss(int wave)

@@ -152,10 +152,16 @@ public partial class JxCSVLoader
         /// <summary>A pooled text with its three numeric readings, each 0 when the text is not such a number.</summary>
         public readonly struct ParseData
         {
+            /// <summary>Bits of <see cref="numbers"/>: the text reads as a 32-bit, a 64-bit, a float number.</summary>
+            public const byte IsInt = 1, IsLong = 2, IsFloat = 4;
+
             public readonly string sValue;
             public readonly int iValue;
             public readonly long lValue;
             public readonly float fValue;
+
+            /// <summary>Which readings the text is a number of (<see cref="IsInt"/>, <see cref="IsLong"/>, <see cref="IsFloat"/>).</summary>
+            public readonly byte numbers;
 
             internal ParseData(string text)
             {
@@ -168,13 +174,18 @@ public partial class JxCSVLoader
                     iValue = i;
                     lValue = i;
                     fValue = i;
+                    numbers = IsInt | IsLong | IsFloat;
                     return;
                 }
 
+                var isInt = int.TryParse(span, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
                 iValue = i;
-                lValue = long.TryParse(span, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : 0L;
+                var isLong = long.TryParse(span, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l);
+                lValue = isLong ? l : 0L;
                 // "NaN", "Infinity" and overflow parse in .NET but are not numbers a table can mean.
-                fValue = float.TryParse(span, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : 0f;
+                var isFloat = float.TryParse(span, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f);
+                fValue = isFloat ? f : 0f;
+                numbers = (byte)((isInt ? IsInt : 0) | (isLong ? IsLong : 0) | (isFloat ? IsFloat : 0));
             }
         }
     }

@@ -49,12 +49,29 @@ public partial class JxCSVLoader
     /// <summary>What was wrong with each file load (missing, empty, no header, a row cut short); the table hub logs them.</summary>
     internal readonly List<(string File, string Problem)> fileProblems = [];
 
+    /// <summary>What was wrong with each file load, one line a file ("missing", "empty", "a header but no rows" ...).</summary>
+    public IReadOnlyList<(string File, string Problem)> FileProblems => fileProblems;
+
     // Fields of the header in force, and what the current load has seen so far.
     private int headerFields;
     private bool loadHasText;
     private bool loadHeaderMissing;
     private int loadShortLine;
     private int loadShortFields;
+    private int loadRows;
+    private int loadBadKeys;
+    private int loadBadKeyLine;
+    private string loadBadKey = "";
+
+    // The file the rows came from (the first load's), and the rows an add load brought from another file.
+    private string? sourceFile;
+    private Dictionary<int, string>? addedFrom;
+    private string? addFile;
+
+    // Cells and columns already reported (a missing column under row key int.MinValue): each fault is told once.
+    // The server reads one table from many requests at once, so the set is taken under its own gate.
+    private readonly HashSet<(int Key, string Column)> reported = [];
+    private readonly Lock reportGate = new();
 
     /// <summary>Loads the text resource at <paramref name="path"/>; a missing resource leaves the table as it is.</summary>
     protected void Load(string path, int columnKey, bool addMode)
@@ -81,22 +98,77 @@ public partial class JxCSVLoader
     /// <summary>The file a resource path names, for messages.</summary>
     internal static string FileName(string path) => path + ".csv";
 
-    private void BeginLoad()
+    private void BeginLoad(string name)
     {
+        var file = FileName(name);
+        sourceFile ??= file;
+        addFile = file == sourceFile ? null : file;
         loadHasText = false;
         loadHeaderMissing = false;
         loadShortLine = -1;
+        loadRows = 0;
+        loadBadKeys = 0;
     }
 
     private void EndLoad(string name)
     {
         var problem = !loadHasText ? "empty"
             : loadHeaderMissing ? "no header (the first line is not a list of column names)"
+            : loadRows == 0 && loadBadKeys > 0 ? string.Create(CultureInfo.InvariantCulture, $"{loadBadKeys} rows but none whose key is a number (line {loadBadKeyLine}: \"{loadBadKey}\")")
+            : loadRows == 0 ? "a header but no rows"
             : loadShortLine >= 0 ? string.Create(CultureInfo.InvariantCulture, $"a row cut short (line {loadShortLine} has {loadShortFields} of {headerFields} fields)")
+            : loadBadKeys > 0 ? string.Create(CultureInfo.InvariantCulture, $"line {loadBadKeyLine}: the key \"{loadBadKey}\" is not a number; {loadBadKeys} such rows are skipped")
             : null;
         if (problem is not null)
         {
             fileProblems.Add((FileName(name), problem));
+        }
+
+        ReportStrayTexts();
+    }
+
+    // A column of numbers with a few texts in it: those texts are cells that did not parse (a price of "lots").
+    // They are named at the load, so a cell the game reads only later is told at start all the same.
+    private void ReportStrayTexts()
+    {
+        if (dicValues.Count < 3)
+        {
+            return;
+        }
+
+        var values = dicValues.Values;
+        foreach (var (column, index) in dicColumn)
+        {
+            int numbers = 0, texts = 0;
+            for (var r = 0; r < values.Count; r++)
+            {
+                if (index < values[r].Length && ParseValue.GetData(values[r][index].index) is { sValue.Length: > 0 } d)
+                {
+                    if ((d.numbers & ParseValue.ParseData.IsFloat) != 0)
+                    {
+                        numbers++;
+                    }
+                    else
+                    {
+                        texts++;
+                    }
+                }
+            }
+
+            if (texts == 0 || numbers < 2 || texts > Math.Max(1, numbers / 10))
+            {
+                continue;
+            }
+
+            for (var r = 0; r < values.Count; r++)
+            {
+                var key = dicValues.GetKeyAtIndex(r);
+                if (index < values[r].Length && ParseValue.GetData(values[r][index].index) is { sValue.Length: > 0 } d
+                    && (d.numbers & ParseValue.ParseData.IsFloat) == 0 && Report(key, column))
+                {
+                    Debug.LogError(string.Create(CultureInfo.InvariantCulture, $"{FileOf(key)} row {key} column {column}: \"{Shown(d.sValue)}\" is not a number"));
+                }
+            }
         }
     }
 
@@ -105,7 +177,7 @@ public partial class JxCSVLoader
     {
         ArgumentNullException.ThrowIfNull(text);
         var lines = new LineState(name, columnKey, addMode);
-        BeginLoad();
+        BeginLoad(name);
         try
         {
             ReserveRows(LineCount(text));
@@ -146,7 +218,7 @@ public partial class JxCSVLoader
 
                 if (offset == 0)
                 {
-                    BeginLoad();
+                    BeginLoad(name);
                 }
 
                 offset += read;
@@ -325,7 +397,23 @@ public partial class JxCSVLoader
         var keyField = line[keyStart..(columnKey < commaCount ? commas[columnKey] : line.Length)];
         if (keyField.IsEmpty || !TryParseKey(keyField, out var key))
         {
+            // A blank key is a blank row; any other is counted, and the load names the first.
+            if (!line.IsWhiteSpace() && !keyField.IsWhiteSpace())
+            {
+                if (loadBadKeys++ == 0)
+                {
+                    loadBadKeyLine = lineNo;
+                    loadBadKey = Shown(keyField);
+                }
+            }
+
             return;
+        }
+
+        loadRows++;
+        if (addFile is not null)
+        {
+            (addedFrom ??= [])[key] = addFile;
         }
 
         // A line without quotes and backslashes (plain) has its cells interned as they stand.
@@ -551,17 +639,78 @@ public partial class JxCSVLoader
     /// <inheritdoc cref="CellInt"/>
     protected static string? CellStr(ParseValue[] row, int column) => (uint)column < (uint)row.Length ? ParseValue.GetData(row[column].index).sValue : null;
 
-    /// <summary>The cell's text, or null when the row or column is missing or the row is shorter.</summary>
-    public string? GetDataStr(int key, string column) => TryCell(key, column, out var d) ? d.sValue : null;
+    /// <summary>The cell's text, or null when the row or column is missing or the row is shorter (a missing column is reported once).</summary>
+    public string? GetDataStr(int key, string column) => TryCell(key, column, out var d) ? d.sValue : Missing<string?>(key, column, null);
 
-    /// <summary>The cell's 32-bit value (0 for a text that is not one); -1 when the cell is missing.</summary>
-    public int GetDataInt(int key, string column) => TryCell(key, column, out var d) ? d.iValue : -1;
+    /// <summary>
+    /// The cell's 32-bit value; -1 when the cell is missing or is not a whole number, as a missing price is never
+    /// affordable. A cell that is not a number and a column the table lacks are reported once, by file, row and column.
+    /// </summary>
+    public int GetDataInt(int key, string column) =>
+        TryCell(key, column, out var d) ? (d.numbers & ParseValue.ParseData.IsInt) != 0 ? d.iValue : NotNumber(key, column, d.sValue, -1, "a whole number")
+            : Missing(key, column, -1);
 
-    /// <summary>The cell's 64-bit value (0 for a text that is not one); -1 when the cell is missing.</summary>
-    public long GetDataLong(int key, string column) => TryCell(key, column, out var d) ? d.lValue : -1L;
+    /// <summary>The cell's 64-bit value; -1 when the cell is missing or is not a whole number (reported as <see cref="GetDataInt"/> reports).</summary>
+    public long GetDataLong(int key, string column) =>
+        TryCell(key, column, out var d) ? (d.numbers & ParseValue.ParseData.IsLong) != 0 ? d.lValue : NotNumber(key, column, d.sValue, -1L, "a whole number")
+            : Missing(key, column, -1L);
 
-    /// <summary>The cell's float value (0 for a text that is not one); -1 when the cell is missing.</summary>
-    public float GetDataFloat(int key, string column) => TryCell(key, column, out var d) ? d.fValue : -1f;
+    /// <summary>The cell's float value; -1 when the cell is missing or is not a number (reported as <see cref="GetDataInt"/> reports).</summary>
+    public float GetDataFloat(int key, string column) =>
+        TryCell(key, column, out var d) ? (d.numbers & ParseValue.ParseData.IsFloat) != 0 ? d.fValue : NotNumber(key, column, d.sValue, -1f, "a number")
+            : Missing(key, column, -1f);
+
+    /// <summary>The file a row came from, for messages ("Data/stage.csv"); the first load's file when none is known.</summary>
+    protected string FileOf(int key) => addedFrom is not null && addedFrom.TryGetValue(key, out var file) ? file : sourceFile ?? "a table not loaded";
+
+    /// <summary>Says once that a cell does not read as its column's type, and answers <paramref name="value"/>.</summary>
+    protected T NotNumber<T>(int key, string column, string text, T value, string what)
+    {
+        if (Report(key, column))
+        {
+            Debug.LogError(string.Create(CultureInfo.InvariantCulture, $"{FileOf(key)} row {key} column {column}: \"{Shown(text)}\" is not {what}"));
+        }
+
+        return value;
+    }
+
+    // A read of a row that is there from a column the header lacks is a fault of the table (told once per column);
+    // a row that is not there is a question the caller asks, and no fault.
+    private T Missing<T>(int key, string column, T value)
+    {
+        if (dicColumn.Count > 0 && !dicColumn.ContainsKey(column) && dicValues.ContainsKey(key) && Report(int.MinValue, column))
+        {
+            Debug.LogError(string.Create(CultureInfo.InvariantCulture, $"{FileOf(key)} row {key} column {column}: the table has no such column; read as {value?.ToString() ?? "no text"}"));
+        }
+
+        return value;
+    }
+
+    private bool Report(int key, string column)
+    {
+        lock (reportGate)
+        {
+            return reported.Add((key, column));
+        }
+    }
+
+    // A cell as a message shows it: at most 40 characters, control characters as '?'.
+    private static string Shown(ReadOnlySpan<char> text)
+    {
+        var cut = text.Length > 40 ? text[..40] : text;
+        return string.Create(cut.Length + (text.Length > 40 ? 3 : 0), (cut.ToString(), text.Length > 40), static (span, v) =>
+        {
+            for (var i = 0; i < v.Item1.Length; i++)
+            {
+                span[i] = char.IsControl(v.Item1[i]) ? '?' : v.Item1[i];
+            }
+
+            if (v.Item2)
+            {
+                "...".CopyTo(span[v.Item1.Length..]);
+            }
+        });
+    }
 
     /// <summary>Whether a row with that key is stored.</summary>
     public bool Contains(int key) => dicValues.ContainsKey(key);
