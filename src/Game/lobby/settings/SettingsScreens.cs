@@ -57,8 +57,8 @@ public static class SettingsScreens
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    /// <summary>The credits line of the settings window: the art's sources and licences.</summary>
-    public const string ArtCredits = "Icons: Fluent Emoji (MIT), game-icons.net (CC BY 3.0)";
+    /// <summary>The credits line of the settings window: the icon sets and their licences.</summary>
+    public const int StringArtCredits = 10729;
 
     /// <summary>The settings window and the prompts of the settings (hidden) under the windows' parent.</summary>
     public static void BuildSettings(Transform windows, KvGameMaster master)
@@ -96,7 +96,7 @@ public static class SettingsScreens
         Button(panel, "OlderLanguage", StringOlderLanguage, KvText.Get(10717), new Vector2(150f, -330f), ButtonColor, target, nameof(KvGameMaster.ON_CLICK_LANGUAGE_OPEN));
         master.buttonSettingClose = Button(panel, "Close", StringClose, KvText.Get(10718), new Vector2(0f, -510f), CloseColor, target, nameof(KvGameMaster.ON_CLICK_SETTING_CLOSE));
         // The attribution the icon sets' licences ask for (Art/CREDITS.md holds the full texts).
-        UIBuilder.CreateText(panel, "Credits", Centre, new Vector2(620f, 30f), new Vector2(0f, -560f), ArtCredits, 19).color = new Color(0.75f, 0.78f, 0.9f);
+        UIBuilder.CreateText(panel, "Credits", Centre, new Vector2(620f, 30f), new Vector2(0f, -560f), KvText.Get(StringArtCredits), 19).color = new Color(0.75f, 0.78f, 0.9f);
 
         master.canvasLanguage = BuildLanguageWindow(windows, target);
         (master.backupMessageRoot, master.textBackupMessage) = BuildBackupMessage(windows, target);
