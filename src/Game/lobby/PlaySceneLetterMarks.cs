@@ -29,7 +29,7 @@ public static class PlaySceneLetterMarks
     public static void Build(PlaySceneContext scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        new GameObject("LetterMarks").AddComponent<LetterMarkScanner>();
+        scene.masterObject.AddComponent<LetterMarkScanner>();
     }
 
     /// <summary>Looks for new marks every half second of frames and dresses them; every dressed mark follows its letter.</summary>
