@@ -8,7 +8,7 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Plays clips through raylib's audio device: one stream that our own mixer fills on the audio thread
-/// (fades, voice limits, pitch spread, a soft limiter). Without a device it logs one warning and behaves like
+/// (fades, voice limits, pitch spread, a limiter). Without a device it logs one warning and behaves like
 /// the silent backend (voices still start, end and loop on their timelines).
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
@@ -16,20 +16,21 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     // Frames a refill of the stream: about 23 ms at 44.1 kHz, short enough that a hit is heard with its picture.
     private const int StreamFrames = 1024;
 
-    // The device's callback is a plain function: it reads the mixer of the one open device from here.
-    private static AudioMixer? streaming;
+    // The device's callback is a plain function: it reads the mix of the one open device from here.
+    private static MixingAudioBackend? streaming;
 
-    private readonly HeadlessAudioBackend timeline = new(keepLog: false);
-    private readonly AudioMixer mixer = new(SoundBank.SampleRate);
-    private readonly bool available;
+    // A fault on the audio thread, told on the main thread at the next tick (an exception there would end the process).
+    private static string? fault;
+
+    private readonly MixingAudioBackend mix;
     private AudioStream stream;
 
     /// <summary>Opens the audio device and its stream (or notes that there is none).</summary>
     public RaylibAudioBackend()
     {
         RL.InitAudioDevice();
-        available = RL.IsAudioDeviceReady();
-        if (!available)
+        mix = new MixingAudioBackend(RL.IsAudioDeviceReady());
+        if (!mix.IsAvailable)
         {
             Debug.LogWarning("no audio device could be opened; the game runs silently");
             return;
@@ -37,69 +38,46 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
         RL.SetAudioStreamBufferSizeDefault(StreamFrames);
         stream = RL.LoadAudioStream(SoundBank.SampleRate, 32, 1);
-        streaming = mixer;
+        streaming = mix;
         RL.SetAudioStreamCallback(stream, &Fill);
         RL.PlayAudioStream(stream);
     }
 
-    public bool IsAvailable => available;
+    public bool IsAvailable => mix.IsAvailable;
 
     /// <summary>The mixer behind the stream.</summary>
-    public AudioMixer Mixer => mixer;
+    public AudioMixer Mixer => mix.Mixer;
 
-    public int Play(AudioClip clip, in VoiceSettings settings)
+    public int Play(AudioClip clip, in VoiceSettings settings) => mix.Play(clip, settings);
+
+    public void Stop(int voice) => mix.Stop(voice);
+
+    public void Pause(int voice) => mix.Pause(voice);
+
+    public void Resume(int voice) => mix.Resume(voice);
+
+    public bool IsPlaying(int voice) => mix.IsPlaying(voice);
+
+    public float GetTime(int voice) => mix.GetTime(voice);
+
+    public void Update(int voice, in VoiceSettings settings) => mix.Update(voice, settings);
+
+    public void SetChannelVolume(AudioChannel channel, float volume) => mix.SetChannelVolume(channel, volume);
+
+    public float GetChannelVolume(AudioChannel channel) => mix.GetChannelVolume(channel);
+
+    public void Tick(float seconds)
     {
-        ArgumentNullException.ThrowIfNull(clip);
-        var id = timeline.Play(clip, settings);
-        if (available)
+        mix.Tick(seconds);
+        if (Interlocked.Exchange(ref fault, null) is { } message)
         {
-            mixer.Start(id, clip.name, clip.GetSamples(), clip.Traits, Clamped(settings));
+            Debug.LogError($"the sound mix failed and stops for this session: {message}");
         }
-
-        return id;
     }
-
-    public void Stop(int voice)
-    {
-        timeline.Stop(voice);
-        mixer.Stop(voice);
-    }
-
-    public void Pause(int voice)
-    {
-        timeline.Pause(voice);
-        mixer.Pause(voice);
-    }
-
-    public void Resume(int voice)
-    {
-        timeline.Resume(voice);
-        mixer.Resume(voice);
-    }
-
-    public bool IsPlaying(int voice) => timeline.IsPlaying(voice);
-
-    public float GetTime(int voice) => timeline.GetTime(voice);
-
-    public void Update(int voice, in VoiceSettings settings)
-    {
-        timeline.Update(voice, settings);
-        mixer.Update(voice, Clamped(settings));
-    }
-
-    public void SetChannelVolume(AudioChannel channel, float volume)
-    {
-        timeline.SetChannelVolume(channel, volume);
-        mixer.SetChannelVolume(channel, volume);
-    }
-
-    public float GetChannelVolume(AudioChannel channel) => timeline.GetChannelVolume(channel);
-
-    public void Tick(float seconds) => timeline.Tick(seconds);
 
     public void Dispose()
     {
-        if (!available)
+        if (!mix.IsAvailable)
         {
             return;
         }
@@ -110,19 +88,25 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         RL.CloseAudioDevice();
     }
 
-    private static VoiceSettings Clamped(in VoiceSettings s) => s with { Volume = Math.Clamp(s.Volume, 0f, 1f), Pitch = Math.Clamp(s.Pitch, 0.05f, 4f) };
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, (int)frames);
-        if (streaming is { } m)
+        try
         {
-            m.Render(output);
+            if (streaming is { } m)
+            {
+                m.Render(output);
+                return;
+            }
         }
-        else
+        catch (Exception e)
         {
-            output.Clear();
+            // Nothing may leave the device's thread: silence from here on, and a message for the main thread.
+            streaming = null;
+            fault = e.Message;
         }
+
+        output.Clear();
     }
 }

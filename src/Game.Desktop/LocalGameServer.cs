@@ -42,7 +42,8 @@ internal static class LocalGameServer
         {
             DataFolder = Path.Combine(dataFolder, "server"),
             Port = 0,
-            DevelopmentSigningKey = config.GetString("Services:DevelopmentSigningKey", ""),
+            // The public half of the stand-ins' own key pair, in the services' folder the game's stand-ins sign from.
+            ServicesPublicKey = Engine.Services.DevTokenSigner.LoadOrCreate(Path.Combine(dataFolder, "services")).PublicKey,
 
             // The desktop opens only http(s) addresses, so the board names a store page, not a "market:" link.
             StoreUrl = StorePage + config.GetString("Apps:PackageId", "dev.rampartknights.game"),

@@ -33,7 +33,7 @@ public sealed class ServerTestDemo : Behaviour
         }
 
         var settings = ServiceSettings.FromConfig(AppConfig.Current, Path.Combine(LocalStorage.Current.Folder, "services"));
-        _ = new PlatformServices(host, settings, ServicePromptOverlay.Create(host));
+        var services = new PlatformServices(host, settings, ServicePromptOverlay.Create(host));
         var root = new GameObject(host, SceneName);
         root.AddComponent<KvInven>();
         var demo = root.AddComponent<ServerTestDemo>();
@@ -42,7 +42,7 @@ public sealed class ServerTestDemo : Behaviour
         {
             DataFolder = demo.folder,
             Port = 0,
-            DevelopmentSigningKey = settings.DevelopmentSigningKey,
+            ServicesPublicKey = services.Signer.PublicKey,
             AllowTestLogin = true,
         };
         // Off the main thread: its context is pumped by the frames this start would block.

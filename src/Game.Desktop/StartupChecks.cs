@@ -12,7 +12,6 @@ public static class StartupChecks
     public static readonly (string Key, string Use)[] RequiredSettings =
     [
         (EncryptedPlayerPrefs.PasswordSetting, "the encrypted preferences' password"),
-        ("Services:DevelopmentSigningKey", "the local platform services' signing key"),
     ];
 
     /// <summary>Reads the settings as the game will; on success <paramref name="config"/> is what the game uses.</summary>

@@ -109,7 +109,7 @@ public sealed class GameServerHost : IAsyncDisposable
             var host = new GameServerHost(app, store, certificate, board, faults, devKey);
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Requests");
             var pipe = new RequestPipeline(faults, options.MaxBodyBytes, log, host.Kill);
-            var signer = string.IsNullOrEmpty(options.DevelopmentSigningKey) ? null : new DevTokenSigner(options.DevelopmentSigningKey);
+            var signer = DevTokenSigner.FromPublicKey(options.ServicesPublicKey);
             var operators = new OperatorData(options.DataFolder, options.FixturesFolder);
             var api = new GameApi(store, new CredentialCheck(signer, options.AllowTestLogin), options, tables, signer, host.Clock, operators, () => host.BaseAddress);
             api.Map(app, pipe);
@@ -121,6 +121,7 @@ public sealed class GameServerHost : IAsyncDisposable
             }
 
             await store.ForgetAnswersBeforeAsync(DateTime.UtcNow.AddDays(-Math.Max(1, options.Confirm.AnswerDays))).ConfigureAwait(false);
+            await store.ForgetSupersededTokensBeforeAsync(DateTime.UtcNow.AddDays(-Math.Max(1, options.SupersededTokenDays))).ConfigureAwait(false);
             await app.StartAsync(cancel).ConfigureAwait(false);
             var address = new Uri(app.Urls.First());
             host.BaseAddress = new Uri($"https://127.0.0.1:{address.Port}/");

@@ -18,6 +18,10 @@ internal static class Program
         Console.WriteLine($"game server: {host.BaseAddress}");
         Console.WriteLine($"board:       {host.BaseAddress.ToString().TrimEnd('/')}{BoardService.BasePaths[0]}");
         Console.WriteLine($"PUB_KEY:     {host.PublicKey}");
+        if (string.IsNullOrWhiteSpace(options.ServicesPublicKey))
+        {
+            Console.WriteLine("stand-ins:   GameServer:ServicesPublicKey is empty: platform sign-ins and gem packs are refused");
+        }
         if (host.DevKey is { } key)
         {
             Console.WriteLine($"dev control: {host.BaseAddress}dev/control (header X-Dev-Key: {key})");

@@ -19,6 +19,7 @@ public static class ServerCertificate
         var path = Path.Combine(folder, FileName);
         if (File.Exists(path))
         {
+            OwnerOnly(path);
             return X509CertificateLoader.LoadPkcs12FromFile(path, null, X509KeyStorageFlags.Exportable);
         }
 
@@ -46,7 +47,7 @@ public static class ServerCertificate
         return Convert.ToHexString(rsa.ExportRSAPublicKey());
     }
 
-    /// <summary>Makes the data folder, open to its owner only (the database sits beside the key).</summary>
+    /// <summary>Makes the data folder, open to its owner only (the database sits beside the key), also a folder that was there before.</summary>
     internal static void CreatePrivateFolder(string folder)
     {
         if (OperatingSystem.IsWindows())
@@ -55,7 +56,18 @@ public static class ServerCertificate
         }
         else
         {
-            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+            Directory.CreateDirectory(folder, owner);
+            File.SetUnixFileMode(folder, owner);
+        }
+    }
+
+    /// <summary>Narrows an existing file to its owner (mode 0600).</summary>
+    internal static void OwnerOnly(string path)
+    {
+        if (!OperatingSystem.IsWindows() && File.Exists(path))
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
     }
 

@@ -20,8 +20,14 @@ public sealed class ServerOptions
     /// <summary>Routes GET /player/user, which reads any player's record by credential; off by default.</summary>
     public bool AllowPlayerLookup { get; set; }
 
-    /// <summary>Key that checks the platform stand-ins' signed tokens; the same value the game's stand-ins sign with.</summary>
-    public string DevelopmentSigningKey { get; set; } = "";
+    /// <summary>
+    /// The public half of the platform stand-ins' key pair (base64 SubjectPublicKeyInfo), which checks their signed
+    /// tokens and store receipts; the game hands it to the server it starts itself. Empty trusts none of them.
+    /// </summary>
+    public string ServicesPublicKey { get; set; } = "";
+
+    /// <summary>Days a superseded token is still told apart (its holder hears of the newer sign-in); older ones are forgotten at start.</summary>
+    public int SupersededTokenDays { get; set; } = 30;
 
     /// <summary>The board's status at start ("normal", "maintenance", "update", "error", "neterror", "empty", "fail").</summary>
     public string BoardStatus { get; set; } = "normal";

@@ -202,14 +202,14 @@ public sealed class ServerTables
     public int GoldReference(int wave)
     {
         wave = Math.Max(1, wave);
-        return leastCounts.TryGetValue(wave, out var sum) ? KvData.MinGoldOf(sum, wave, KvData.DefaultBaseKillPoint) : 0;
+        return leastCounts.TryGetValue(wave, out var sum) ? KvStageGold.MinGoldOf(sum, wave, KvStageGold.DefaultBaseKillPoint) : 0;
     }
 
     /// <summary>A daily mission's goal (row 10001 + index); at least 1.</summary>
-    public int MissionGoal(int index) => Math.Max(1, missions.GetDataInt(KvInven.MISSION_ID_1 + index, "required_count"));
+    public int MissionGoal(int index) => Math.Max(1, missions.GetDataInt(KvCSVParserDailyMission.FirstMissionId + index, "required_count"));
 
     /// <summary>A daily mission's reward currency as the table names it ("gem" or "gold").</summary>
-    public string MissionRewardType(int index) => missions.GetDataStr(KvInven.MISSION_ID_1 + index, "reward_type") ?? "";
+    public string MissionRewardType(int index) => missions.GetDataStr(KvCSVParserDailyMission.FirstMissionId + index, "reward_type") ?? "";
 
     /// <summary>The main weapon's bullet maximum at a ship level; 0 when the table lacks the level.</summary>
     public int MaxBullets(int shipLevel) => Math.Max(0, Ships.GetDataInt(shipLevel, "max_bullet_count"));

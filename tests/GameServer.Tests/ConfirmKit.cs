@@ -46,6 +46,6 @@ public static class ConfirmKit
     }
 
     /// <summary>A receipt as the store stand-in signs it.</summary>
-    public static string Receipt(string transaction, string product, string key = ServerKit.SigningKey) =>
-        new Engine.Services.DevTokenSigner(key).Sign($$"""{"transactionId":"{{transaction}}","productId":"{{product}}","time":"2026-12-27T00:00:00Z"}""");
+    public static string Receipt(string transaction, string product, Engine.Services.DevTokenSigner? key = null) =>
+        (key ?? ServerKit.Signer).Sign($$"""{"transactionId":"{{transaction}}","productId":"{{product}}","time":"2026-12-27T00:00:00Z"}""");
 }

@@ -221,7 +221,7 @@ public sealed class ConfirmTests : IAsyncLifetime
 
     public static TheoryData<string, string, int> BadReceipts => new()
     {
-        { "signed with another key", Receipt("tx-2", "gem_01", key: "forger"), 20 },
+        { "signed with another key", Receipt("tx-2", "gem_01", key: Engine.Services.DevTokenSigner.Create()), 20 },
         { "not signed at all", """{"transactionId":"tx-2","productId":"gem_01"}""", 20 },
         { "none", "", 20 },
         { "another pack's gems", Receipt("tx-2", "gem_01"), 65 },

@@ -54,7 +54,7 @@ public sealed class ProcessKillTests : IDisposable
         foreach (var arg in new[]
         {
             Path.Combine(AppContext.BaseDirectory, "GameServer.dll"), "--GameServer:DataFolder=" + folder, "--GameServer:Port=0", "--GameServer:Development=false",
-            "--GameServer:DevelopmentSigningKey=" + ServerKit.SigningKey, "--GameServer:NewPlayerGold=" + Gold, "--GameServer:NewPlayerGem=" + Gem,
+            "--GameServer:ServicesPublicKey=" + ServerKit.Signer.PublicKey, "--GameServer:NewPlayerGold=" + Gold, "--GameServer:NewPlayerGem=" + Gem,
         })
         {
             start.ArgumentList.Add(arg);

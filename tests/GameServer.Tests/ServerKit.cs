@@ -12,8 +12,6 @@ namespace GameServer.Tests;
 /// <summary>A server in this process on a free port, over a fresh data folder, with its log captured.</summary>
 public sealed class ServerKit : IAsyncDisposable
 {
-    public const string SigningKey = "test-signing-key";
-
     private ServerKit(string folder, GameServerHost host, LogCapture log)
     {
         Folder = folder;
@@ -30,7 +28,8 @@ public sealed class ServerKit : IAsyncDisposable
 
     public TestClient Client { get; private set; }
 
-    public static DevTokenSigner Signer { get; } = new(SigningKey);
+    /// <summary>The stand-ins' key pair of the tests: the servers trust its public half.</summary>
+    public static DevTokenSigner Signer { get; } = DevTokenSigner.Create();
 
     public static async Task<ServerKit> StartAsync(Action<ServerOptions>? configure = null)
     {
@@ -50,8 +49,8 @@ public sealed class ServerKit : IAsyncDisposable
     }
 
     /// <summary>A stand-in token as the game's platform stand-ins sign it.</summary>
-    public static string PlatformToken(string platform, string sub, string key = SigningKey) =>
-        new DevTokenSigner(key).Sign($"{{\"platform\":\"{platform}\",\"sub\":\"{sub}\",\"name\":\"P\",\"iat\":1}}");
+    public static string PlatformToken(string platform, string sub, DevTokenSigner? key = null) =>
+        (key ?? Signer).Sign($"{{\"platform\":\"{platform}\",\"sub\":\"{sub}\",\"name\":\"P\",\"iat\":1}}");
 
     public static UserLogin Login(string platform) => new()
     {
@@ -106,7 +105,7 @@ public sealed class ServerKit : IAsyncDisposable
 
     private static ServerOptions Options(string folder, Action<ServerOptions>? configure)
     {
-        var options = new ServerOptions { DataFolder = folder, Port = 0, DevelopmentSigningKey = SigningKey };
+        var options = new ServerOptions { DataFolder = folder, Port = 0, ServicesPublicKey = Signer.PublicKey };
         configure?.Invoke(options);
         return options;
     }

@@ -50,7 +50,7 @@ public sealed class SignInTests : IAsyncLifetime
         { "5", "3f2504e04f8911d39a0c0305e82c3301", "guest id is not a GUID" },
         { "4", "1234567890", "not valid" },
         { "4", ServerKit.PlatformToken("playgames", "pg-1"), "another platform" },
-        { "7", ServerKit.PlatformToken("playgames", "pg-1", key: "another-key"), "not valid" },
+        { "7", ServerKit.PlatformToken("playgames", "pg-1", key: Engine.Services.DevTokenSigner.Create()), "not valid" },
         { "6", ServerKit.PlatformToken("apple", ""), "not valid" },
         { "99", "device-1", "test login is switched off" },
         { "3", "anything", "unknown platform" },

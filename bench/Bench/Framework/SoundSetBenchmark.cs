@@ -9,25 +9,29 @@ namespace Bench.Framework;
 /// The sound set's cost at start and while playing: reading the scripts on the main thread (goal 50 ms in a cold
 /// process; inside the game, after its warm-up, it takes about 15 ms), rendering
 /// every clip on one worker as the game does (goal 1 s, well before the lobby's music is wanted) and the mixer's
-/// share of the audio thread with 16 effects and a music loop sounding (goal under 2 % of a core).
+/// share of the audio thread with 16 effects and a music loop sounding (goal under 5 % of one core, so the
+/// audio thread leaves the frame's cores alone; about 1.5 % on a quiet machine). The goals hold
+/// on the process's processor time, so a busy machine does not move them; wall time is printed beside.
 /// </summary>
 public static class SoundSetBenchmark
 {
     public const double ReadGoalMs = 50;
     public const double RenderGoalMs = 1000;
-    public const double MixGoalPercent = 2;
+    public const double MixGoalPercent = 5;
 
     public static int RunPlain()
     {
         var c = CultureInfo.InvariantCulture;
         var watch = Stopwatch.StartNew();
+        var cpu = Cpu();
         var set = KvSoundSet.Load();
         SoundBank.Shared.Register(set);
-        var read = watch.Elapsed.TotalMilliseconds;
+        var (read, readWall) = (Cpu() - cpu, watch.Elapsed.TotalMilliseconds);
 
         watch.Restart();
+        cpu = Cpu();
         SoundBank.Shared.RenderInBackground(KvSoundSet.MusicNames).Wait();
-        var render = watch.Elapsed.TotalMilliseconds;
+        var (render, renderWall) = (Cpu() - cpu, watch.Elapsed.TotalMilliseconds);
 
         var rendered = KvSoundSet.ClipNames.Select(static n => (Name: n, Ms: Time(() => SoundRenderer.Render(SoundBank.Shared.Find(n)!, SoundBank.Shared.Set!, SoundBank.SampleRate)))).ToList();
         foreach (var (name, ms) in rendered.OrderByDescending(static r => r.Ms).Take(6))
@@ -42,6 +46,7 @@ public static class SoundSetBenchmark
         var seconds = 20;
         var blocks = seconds * SoundBank.SampleRate / buffer.Length;
         watch.Restart();
+        cpu = Cpu();
         for (var b = 0; b < blocks; b++)
         {
             // Every effect restarted about ten times a second, as a busy battle does.
@@ -57,14 +62,17 @@ public static class SoundSetBenchmark
             mixer.Render(buffer);
         }
 
-        var mix = watch.Elapsed.TotalMilliseconds / (seconds * 1000.0) * 100.0;
-        Console.WriteLine(string.Create(c, $"read and register the scripts  {read,8:0.0} ms (goal {ReadGoalMs} ms, cold in this process)"));
-        Console.WriteLine(string.Create(c, $"render {rendered.Count} clips on one worker {render,8:0.0} ms (goal {RenderGoalMs} ms)"));
-        Console.WriteLine(string.Create(c, $"mix 16 effects and a loop       {mix,8:0.00} % of a core (goal {MixGoalPercent} %)"));
+        var mix = (Cpu() - cpu) / (seconds * 1000.0) * 100.0;
+        var mixWall = watch.Elapsed.TotalMilliseconds / (seconds * 1000.0) * 100.0;
+        Console.WriteLine(string.Create(c, $"read and register the scripts  {read,8:0.0} ms processor, {readWall,7:0.0} ms wall (goal {ReadGoalMs} ms, cold in this process)"));
+        Console.WriteLine(string.Create(c, $"render {rendered.Count} clips on one worker {render,8:0.0} ms processor, {renderWall,7:0.0} ms wall (goal {RenderGoalMs} ms)"));
+        Console.WriteLine(string.Create(c, $"mix 16 effects and a loop       {mix,8:0.00} % of a core, {mixWall,5:0.00} % wall (goal {MixGoalPercent} %)"));
         var met = read <= ReadGoalMs && render <= RenderGoalMs && mix <= MixGoalPercent;
         Console.WriteLine(met ? "goals: met" : "goals: MISSED");
         return met ? 0 : 1;
     }
+
+    private static double Cpu() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
 
     private static double Time(Action action)
     {

@@ -4,7 +4,8 @@ namespace Engine.Audio;
 /// Mixes voices into one mono stream: every start fades in and every stop, pause or cut fades out (no clicks),
 /// a clip sounds with at most its <see cref="SoundTraits.Voices"/> at once, a restart within its gap keeps the
 /// sound going instead of hammering it, each start's pitch is spread by its jitter, the effects share a voice
-/// cap, and a soft limiter keeps the sum under full scale. Called from the audio thread; commands take a lock.
+/// cap, and a limiter (instant attack, slow release) holds the sum under -3 dBFS, so a pile of effects gets
+/// quieter instead of clipping. Called from the audio thread; commands take a lock.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -20,8 +21,11 @@ public sealed class AudioMixer
     /// <summary>Effect voices that may sound at once; the oldest is cut beyond.</summary>
     public const int MaxEffectVoices = 16;
 
-    // Above this the sum bends smoothly toward full scale instead of clipping.
-    private const float Knee = 0.75f;
+    /// <summary>The sum never goes over this (-3 dBFS): above it the limiter turns the mix down.</summary>
+    public const float Ceiling = 0.7f;
+
+    // Seconds the limiter takes to give back most of its gain after a burst.
+    private const float Release = 0.15f;
 
     private readonly Lock gate = new();
     private readonly Dictionary<int, Voice> byId = [];
@@ -31,12 +35,15 @@ public sealed class AudioMixer
 
     // Its own draws: the game's random sequence must not depend on what was heard.
     private readonly Random random = new(7919);
+    private readonly float releaseFactor;
     private long clock;
+    private float envelope;
 
     /// <summary>A mixer at a sample rate.</summary>
     public AudioMixer(int sampleRate = SoundBank.SampleRate)
     {
         SampleRate = sampleRate;
+        releaseFactor = MathF.Exp(-1f / (Release * sampleRate));
     }
 
     /// <summary>Samples a second.</summary>
@@ -198,11 +205,15 @@ public sealed class AudioMixer
 
         for (var i = 0; i < output.Length; i++)
         {
-            var x = output[i];
-            var a = MathF.Abs(x);
-            if (a > Knee)
+            // The envelope follows each peak at once and lets go slowly: the gain never lets a sample past the ceiling.
+            var a = MathF.Abs(output[i]);
+            envelope = a > envelope ? a : envelope * releaseFactor;
+
+            // Silence would decay it into denormals, which are slow to multiply.
+            envelope = envelope < 1e-9f ? 0f : envelope;
+            if (envelope > Ceiling)
             {
-                output[i] = MathF.CopySign(Knee + ((1f - Knee) * MathF.Tanh((a - Knee) / (1f - Knee))), x);
+                output[i] *= Ceiling / envelope;
             }
         }
     }
@@ -220,39 +231,42 @@ public sealed class AudioMixer
         var step = Math.Max(0.01, v.Pitch * v.Spread);
         var target = v.State == VoiceState.Playing && !v.Cut ? v.Volume * channelVolume[(int)v.Channel] : 0f;
         var slew = v.Slew;
+        var ending = v.State == VoiceState.Stopping || v.Cut;
+        var pausing = v.State == VoiceState.Paused && !v.Cut;
+        var loop = v.Loop;
+        var gain = v.Gain;
+        var position = v.Position;
+        var alive = true;
         for (var i = 0; i < output.Length; i++)
         {
-            v.Gain = v.Gain < target ? MathF.Min(target, v.Gain + slew) : MathF.Max(target, v.Gain - slew);
-            if (v.Gain <= 0f && target <= 0f)
+            gain = gain < target ? MathF.Min(target, gain + slew) : MathF.Max(target, gain - slew);
+            if (gain <= 0f && target <= 0f && (pausing || ending))
             {
-                if (v.State == VoiceState.Paused && !v.Cut)
-                {
-                    return true;
-                }
-
-                if (v.State == VoiceState.Stopping || v.Cut)
-                {
-                    return false;
-                }
+                alive = pausing;
+                break;
             }
 
-            var at = (int)v.Position;
-            var frac = (float)(v.Position - at);
-            var next = at + 1 < length ? samples[at + 1] : v.Loop ? samples[0] : 0f;
-            output[i] += (samples[at] + ((next - samples[at]) * frac)) * v.Gain;
-            v.Position += step;
-            if (v.Position >= length)
+            var at = (int)position;
+            var frac = (float)(position - at);
+            var here = samples[at];
+            var next = at + 1 < length ? samples[at + 1] : loop ? samples[0] : 0f;
+            output[i] += (here + ((next - here) * frac)) * gain;
+            position += step;
+            if (position >= length)
             {
-                if (!v.Loop)
+                if (!loop)
                 {
-                    return false;
+                    alive = false;
+                    break;
                 }
 
-                v.Position -= length * Math.Floor(v.Position / length);
+                position -= length * Math.Floor(position / length);
             }
         }
 
-        return true;
+        v.Gain = gain;
+        v.Position = position;
+        return alive;
     }
 
     private Voice? Recent(string name, float gap)

@@ -20,8 +20,8 @@ public enum ToneKind
 public readonly record struct ToneSpec(ToneKind Kind, float Frequency, float Length);
 
 /// <summary>
-/// There are no sound files: every clip name gets a short synthesised sound, the same for the same
-/// name (kind chosen by words in the name, pitch and length by a hash of it).
+/// The fallback of a clip name with no designed sound in the <see cref="SoundBank"/>: a short synthesised
+/// sound, the same for the same name (kind chosen by words in the name, pitch and length by a hash of it).
 /// </summary>
 public static class ToneSynth
 {

@@ -14,7 +14,7 @@ public sealed class PlatformServices
         Action<Action> post = host.MainThread.Enqueue;
         // Read at each use: a test may swap the host's clock after the services start.
         DateTime utcNow() => host.Clock.UtcNow;
-        Signer = new DevTokenSigner(settings.DevelopmentSigningKey);
+        Signer = settings.Signer ?? DevTokenSigner.LoadOrCreate(settings.DataFolder);
         Analytics = new AnalyticsLog(settings.DataFolder, utcNow);
         Device = new DeviceServices(settings, prompt, clipboard, launchBrowser);
         var id = Device.DeviceUniqueIdentifier;

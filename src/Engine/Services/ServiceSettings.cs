@@ -8,8 +8,8 @@ public sealed class ServiceSettings
     /// <summary>Folder where the stand-ins keep their files (scores, saved games, pending purchases, logs).</summary>
     public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "game-services");
 
-    /// <summary>Key that signs the stand-ins' tokens and receipts so the local game server can verify them. Development value only.</summary>
-    public string DevelopmentSigningKey { get; set; } = "";
+    /// <summary>The key pair that signs the stand-ins' tokens and receipts; null loads (or makes) the one kept in <see cref="DataFolder"/>.</summary>
+    public DevTokenSigner? Signer { get; set; }
 
     /// <summary>Country code reported by the country plug-in; empty takes the system's region.</summary>
     public string CountryCode { get; set; } = "";
@@ -55,7 +55,6 @@ public sealed class ServiceSettings
         return new ServiceSettings
         {
             DataFolder = dataFolder,
-            DevelopmentSigningKey = config.GetString("Services:DevelopmentSigningKey", ""),
             CountryCode = config.GetString("Services:CountryCode", ""),
             PlayerName = config.GetString("Services:PlayerName", "Player"),
             AdvertSeconds = float.TryParse(config["Services:AdvertSeconds"], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 3f,

@@ -56,8 +56,15 @@ public partial class GameSaveData
 
     public bool dataInited;
 
-    /// <summary>A sign-in to the game server succeeded: from now on the flags are written under <paramref name="idx"/>.</summary>
-    public static void SignedIn(uint idx) => sources.signedInAccount = idx > 0 ? () => idx : null;
+    /// <summary>A sign-in to the game server succeeded: from now on the flags are written under <paramref name="idx"/>, read from its record first.</summary>
+    public static void SignedIn(uint idx)
+    {
+        sources.signedInAccount = idx > 0 ? () => idx : null;
+
+        // A new account uploads its goods rather than reading them, so its flags are read here: a guest made after a
+        // log-out must not carry the last account's flags in memory.
+        KvApplication.Static?.Load();
+    }
 
     /// <summary>Log-out: the flags are no longer anyone's until the next sign-in.</summary>
     public static void SignedOut() => sources.signedInAccount = null;

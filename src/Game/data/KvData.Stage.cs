@@ -8,7 +8,7 @@ public partial class KvData
     private const string NoStageData = "GetStartStageFromWave - no stage data - ";
 
     /// <summary>Kill-point base when no configuration object is alive (the configuration's own default).</summary>
-    public const int DefaultBaseKillPoint = 10;
+    public const int DefaultBaseKillPoint = KvStageGold.DefaultBaseKillPoint;
 
     /// <summary>The stage record; a miss gives the last record found (nothing before the first success).</summary>
     public KvCSVParserStage.Data? GetStageDataFrom(int stageNo)
@@ -99,12 +99,8 @@ public partial class KvData
         return MinGoldOf(dataStageTable.GetRecentStageNormalMin(list), waveNo, KvConfig.Static?.baseKillPoint ?? DefaultBaseKillPoint);
     }
 
-    /// <summary>The gold reference from a wave's summed least block counts (the game server computes it the same way).</summary>
-    public static int MinGoldOf(int sumOfLeastCounts, int waveNo, int baseKillPoint)
-    {
-        var scaled = unchecked(sumOfLeastCounts * waveNo);
-        return (int)MathF.Round(scaled * (float)baseKillPoint, MidpointRounding.ToEven);
-    }
+    /// <summary><see cref="KvStageGold.MinGoldOf"/>, under the data's name.</summary>
+    public static int MinGoldOf(int sumOfLeastCounts, int waveNo, int baseKillPoint) => KvStageGold.MinGoldOf(sumOfLeastCounts, waveNo, baseKillPoint);
 
     private KvCSVParserStage.Data? FirstStage(int waveNo)
     {

@@ -7,7 +7,7 @@ namespace Game;
 /// <summary>The player's inventory and progress; one live instance, every number held in a guarded value.</summary>
 public partial class KvInven : Behaviour
 {
-    public const int MISSION_ID_1 = 10001;
+    public const int MISSION_ID_1 = KvCSVParserDailyMission.FirstMissionId;
     public const int MISSION_ID_2 = 10002;
     public const int MISSION_ID_3 = 10003;
     public const int MISSION_ID_4 = 10004;

@@ -28,6 +28,9 @@ public sealed class KvSoundManager : Behaviour
     public bool enableEffect = true;
     public bool enableMusic = true;
 
+    /// <summary>The render of the sound set on a worker, started when a device can hear it; null while silent.</summary>
+    public Task? rendering;
+
     /// <summary>The music index last started, -1 until then.</summary>
     public int recent = -1;
 
@@ -48,7 +51,7 @@ public sealed class KvSoundManager : Behaviour
         KvSoundSet.Register();
         if (AudioSystem.Of(gameObject.Host).Backend.IsAvailable)
         {
-            _ = SoundBank.Shared.RenderInBackground(KvSoundSet.MusicNames);
+            rendering = SoundBank.Shared.RenderInBackground(KvSoundSet.MusicNames);
         }
 
         foreach (var e in Events)

@@ -34,6 +34,9 @@ public class MailMgr : Behaviour
     public ulong ulCurBiggestIdx;
     public ulong ulSavedBiggestIdx;
 
+    // Granted claims whose confirmation has not been applied yet; their mails stay listed meanwhile.
+    private readonly List<UserInbox> pendingClaims = [];
+
     public bool IsWindowOpen => gameObject.activeInHierarchy;
 
     public void Initialize()
@@ -49,6 +52,8 @@ public class MailMgr : Behaviour
 
     protected override void OnEnable()
     {
+        // A claim left waiting when the window closed shows as the fresh list has it.
+        pendingClaims.Clear();
         ulCurBiggestIdx = 0;
         ulSavedBiggestIdx = 0;
         DeleteAllSlots();
@@ -225,13 +230,28 @@ public class MailMgr : Behaviour
             return;
         }
 
-        DeleteSlot(mail.inbox_idx);
-        if (answer.success)
+        if (!answer.success)
         {
-            serverConfirm.RequestServerConfirm(ItemActionType.POST,
-                [new UserItem(mail.item_type, mail.item_id, mail.item_sub_id, mail.item_qty, 0, mail.level, 0)]);
+            DeleteSlot(mail.inbox_idx);
+            return;
         }
+
+        StartCoroutine(CoroutineClaim(mail));
     }
+
+    // The server keeps the grant open and the mail listed until its confirmation: the mail leaves the list only
+    // once that has been applied, so a refused or lost confirmation leaves it to claim again.
+    private IEnumerator CoroutineClaim(UserInbox mail)
+    {
+        pendingClaims.Add(mail);
+        yield return serverConfirm.CoRequestServerConfirm(ItemActionType.POST,
+            [new UserItem(mail.item_type, mail.item_id, mail.item_sub_id, mail.item_qty, 0, mail.level, 0)]);
+        pendingClaims.Remove(mail);
+    }
+
+    // The claim a confirmed grant belongs to: the one whose item came back, else the oldest waiting.
+    private UserInbox? ClaimOf(List<UserItem> items) =>
+        pendingClaims.Find(m => items.Exists(i => i.item_type == m.item_type && i.item_id == m.item_id)) ?? pendingClaims.FirstOrDefault();
 
     public void EVENT_RECEIVE_SERVER_CONFIRM(ItemActionType action, List<UserItem> items)
     {
@@ -245,6 +265,12 @@ public class MailMgr : Behaviour
             else
             {
                 RewardPopupMgr.Supply(items);
+            }
+
+            if (ClaimOf(items) is { } claim)
+            {
+                pendingClaims.Remove(claim);
+                DeleteSlot(claim.inbox_idx);
             }
         }
     }

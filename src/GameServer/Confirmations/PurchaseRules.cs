@@ -6,7 +6,7 @@ namespace GameServer.Confirmations;
 
 /// <summary>
 /// Purchases and upgrades, recomputed: for each candidate the game could have bought, the rule builds
-/// the list the game sends (its own change arithmetic, <see cref="KvInven.CreateItem(IReadOnlyList{ItemHolding}, IReadOnlyList{ItemHolding}, KvCSVParserWeapon?, List{UserItem})"/>,
+/// the list the game sends (its own change arithmetic, <see cref="KvItemChanges.CreateItem(IReadOnlyList{ItemHolding}, IReadOnlyList{ItemHolding}, KvCSVParserWeapon?, List{UserItem})"/>,
 /// and the tables' prices and limits at the stored levels) and accepts the request only when it is equal.
 /// </summary>
 internal sealed class PurchaseRules(ServerTables tables, Func<int?> heroSaleRate)
@@ -24,7 +24,7 @@ internal sealed class PurchaseRules(ServerTables tables, Func<int?> heroSaleRate
     public IEnumerable<List<UserItem>> Expected(ItemActionType action, List<UserItem> sent, AccountState state, PlayerRecord player)
     {
         var (stocks, units) = Holdings(state.Items);
-        List<UserItem> Goods(params UserItem[] reqs) => KvInven.CreateItem(stocks, units, tables.Weapons, [.. reqs]);
+        List<UserItem> Goods(params UserItem[] reqs) => KvItemChanges.CreateItem(stocks, units, tables.Weapons, [.. reqs]);
         var level = player.Level;
         switch (action)
         {

@@ -76,6 +76,9 @@ public interface IGameStore : IDisposable
     /// <summary>The best scores of a season's group, highest first.</summary>
     Task<IReadOnlyList<SeasonEntry>> GetSeasonScoresAsync(uint season, uint group, int count);
 
+    /// <summary>Forgets the tokens superseded before the cut-off: past their life, their holders are told only that they are not signed in.</summary>
+    Task<int> ForgetSupersededTokensBeforeAsync(DateTime cutoffUtc);
+
     /// <summary>Forgets stored answers older than the cut-off (purchase transactions are kept for good).</summary>
     Task<int> ForgetAnswersBeforeAsync(DateTime cutoffUtc);
 }

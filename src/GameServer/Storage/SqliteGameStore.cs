@@ -23,6 +23,7 @@ public sealed partial class SqliteGameStore : IGameStore
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        CreateOwnerOnly(Path.GetFullPath(path));
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -61,7 +62,8 @@ public sealed partial class SqliteGameStore : IGameStore
             {
                 idx = existing;
                 // The token it had stays known as superseded, so its holder learns why it was turned away.
-                Execute(c, t, "INSERT OR IGNORE INTO superseded_tokens(token_hash, account_idx) SELECT token_hash, account_idx FROM accounts WHERE account_idx = $a AND token_hash IS NOT NULL", ("$a", idx));
+                Execute(c, t, "INSERT OR IGNORE INTO superseded_tokens(token_hash, account_idx, superseded_at) SELECT token_hash, account_idx, $now FROM accounts WHERE account_idx = $a AND token_hash IS NOT NULL",
+                    ("$a", idx), ("$now", now));
                 Execute(c, t, """
                     UPDATE accounts SET token_hash = $h, account_name = $n, country = $co, language = $l, timezone = $tz,
                         device_model = $dm, device_os_ver = $dv, last_login_at = $now WHERE account_idx = $a
@@ -216,6 +218,9 @@ public sealed partial class SqliteGameStore : IGameStore
             ("$a", accountIdx), ("$act", (int)action), ("$i", ProtocolJson.Encode(new UserInven { items = [.. items] })), ("$now", Now()))).ConfigureAwait(false);
     }
 
+    public async Task<int> ForgetSupersededTokensBeforeAsync(DateTime cutoffUtc) =>
+        await WriteAsync((c, t) => Execute(c, t, "DELETE FROM superseded_tokens WHERE superseded_at < $cut", ("$cut", cutoffUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)))).ConfigureAwait(false);
+
     public async Task<int> ForgetAnswersBeforeAsync(DateTime cutoffUtc) =>
         await WriteAsync((c, t) => Execute(c, t, "DELETE FROM answers WHERE created_at < $cut", ("$cut", cutoffUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)))).ConfigureAwait(false);
 
@@ -232,6 +237,29 @@ public sealed partial class SqliteGameStore : IGameStore
         using (var c = new SqliteConnection(connectionString))
         {
             SqliteConnection.ClearPool(c);
+        }
+    }
+
+    // SQLite gives its journal files the database file's mode: made 0600 here, they are owner-only too.
+    private static void CreateOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(path))
+        {
+            using var created = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = owner });
+        }
+
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+        {
+            if (File.Exists(file))
+            {
+                File.SetUnixFileMode(file, owner);
+            }
         }
     }
 

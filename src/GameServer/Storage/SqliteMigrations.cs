@@ -118,5 +118,9 @@ internal static class SqliteMigrations
         """
         ALTER TABLE players ADD COLUMN last_wave_at TEXT;
         """,
+        """
+        ALTER TABLE superseded_tokens ADD COLUMN superseded_at TEXT NOT NULL DEFAULT '';
+        UPDATE superseded_tokens SET superseded_at = strftime('%Y-%m-%d %H:%M:%S', 'now');
+        """,
     ];
 }

@@ -29,7 +29,7 @@ public sealed class ServicesDemoTests : IDisposable
         using var t = new TestHost();
         t.Host.AddSystem(new InputSystem(ScriptedInputSource.Parse(Script)));
         t.Host.AddSystem(new GraphicsSystem(new HeadlessRenderBackend(540, 960)));
-        var demo = ServicesDemoScene.Build(t.Host, new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = "test-only-key", AdvertSeconds = 1f });
+        var demo = ServicesDemoScene.Build(t.Host, new ServiceSettings { DataFolder = folder, AdvertSeconds = 1f });
 
         t.Frames(60);
         Assert.True(demo.Services.PlayGames.IsAuthenticated);
@@ -51,7 +51,7 @@ public sealed class ServicesDemoTests : IDisposable
     {
         using var t = new TestHost();
         t.Host.AddSystem(new GraphicsSystem(new HeadlessRenderBackend(540, 960)));
-        var demo = ServicesDemoScene.Build(t.Host, new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = "test-only-key", AdvertSeconds = 5f });
+        var demo = ServicesDemoScene.Build(t.Host, new ServiceSettings { DataFolder = folder, AdvertSeconds = 5f });
         t.Frames(5);
         demo.WatchRewarded();
         t.Frames(30);

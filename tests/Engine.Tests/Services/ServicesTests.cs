@@ -15,7 +15,7 @@ public sealed class ServicesTests : IDisposable
 
     private PlatformServices Make(Action<ServiceSettings>? tweak = null)
     {
-        var settings = new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = "test-key-not-a-secret" };
+        var settings = new ServiceSettings { DataFolder = folder };
         tweak?.Invoke(settings);
         return new PlatformServices(host, settings, prompt, launchBrowser: url => { opened.Add(url); return true; });
     }
@@ -109,7 +109,32 @@ public sealed class ServicesTests : IDisposable
         var at = receipt.SignedPayload.Length - 10;
         var tampered = receipt.SignedPayload[..at] + (receipt.SignedPayload[at] == 'A' ? 'B' : 'A') + receipt.SignedPayload[(at + 1)..];
         Assert.False(StoreStandIn.VerifyReceipt(receipt with { SignedPayload = tampered }, s.Signer));
-        Assert.False(StoreStandIn.VerifyReceipt(receipt, new DevTokenSigner("another-key")));
+        Assert.False(StoreStandIn.VerifyReceipt(receipt, DevTokenSigner.Create()));
+        // Its public half alone verifies it, and cannot sign another.
+        var verifier = DevTokenSigner.FromPublicKey(s.Signer.PublicKey)!;
+        Assert.True(StoreStandIn.VerifyReceipt(receipt, verifier));
+        Assert.Throws<InvalidOperationException>(() => verifier.Sign("{}"));
+    }
+
+    [Fact]
+    public void The_stand_ins_make_their_key_pair_on_first_use_owner_only_in_their_folder_and_keep_it()
+    {
+        var first = Make().Signer;
+        var key = Path.Combine(folder, DevTokenSigner.KeyFileName);
+        Assert.Equal(first.PublicKey, File.ReadAllText(Path.Combine(folder, DevTokenSigner.PublicKeyFileName)).Trim());
+        Assert.DoesNotContain(first.PublicKey, File.ReadAllText(key), StringComparison.Ordinal);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        }
+
+        var again = Make().Signer;
+        Assert.Equal(first.PublicKey, again.PublicKey);
+        Assert.NotNull(first.Verify(again.Sign("{\"sub\":\"a\"}")));
+        Assert.NotEqual(first.PublicKey, DevTokenSigner.LoadOrCreate(Path.Combine(folder, "elsewhere")).PublicKey);
+        Assert.Null(DevTokenSigner.FromPublicKey(""));
+        Assert.Null(DevTokenSigner.FromPublicKey("not base64 at all"));
     }
 
     [Theory]

@@ -6,7 +6,7 @@ namespace Game.Tests.Desktop;
 [Tier(TestTier.Pure)]
 public sealed class StartupChecksTests : IDisposable
 {
-    private const string Good = """{"Preferences": {"Password": "p"}, "Services": {"DevelopmentSigningKey": "k"}}""";
+    private const string Good = """{"Preferences": {"Password": "p"}, "Services": {"PlayerName": "k"}}""";
 
     private readonly string app = Directory.CreateTempSubdirectory("rk-app-").FullName;
     private readonly string user = Directory.CreateTempSubdirectory("rk-user-").FullName;
@@ -20,9 +20,8 @@ public sealed class StartupChecksTests : IDisposable
     [Theory]
     [InlineData("{ broken", "is not valid JSON")]
     [InlineData("[1, 2]", "cannot be used")]
-    [InlineData("""{"Services": {"DevelopmentSigningKey": "k"}}""", "lacks \"Preferences:Password\"")]
-    [InlineData("""{"Preferences": "p", "Services": {"DevelopmentSigningKey": "k"}}""", "lacks \"Preferences:Password\"")]
-    [InlineData("""{"Preferences": {"Password": "p"}}""", "lacks \"Services:DevelopmentSigningKey\"")]
+    [InlineData("""{"Services": {"PlayerName": "k"}}""", "lacks \"Preferences:Password\"")]
+    [InlineData("""{"Preferences": "p", "Services": {"PlayerName": "k"}}""", "lacks \"Preferences:Password\"")]
     [InlineData(null, "is missing, and nothing else sets \"Preferences:Password\"")]
     public void A_settings_fault_is_one_line_naming_the_file_and_what_is_wrong(string? contents, string what)
     {
@@ -47,7 +46,7 @@ public sealed class StartupChecksTests : IDisposable
         Assert.Null(StartupChecks.CheckSettings(app, user, useEnvironment: false, out var config));
         Assert.Equal("p", config!["Preferences:Password"]);
 
-        File.WriteAllText(Path.Combine(app, "appsettings.json"), """{"Services": {"DevelopmentSigningKey": "k"}}""");
+        File.WriteAllText(Path.Combine(app, "appsettings.json"), """{"Services": {"PlayerName": "k"}}""");
         File.WriteAllText(Path.Combine(user, "appsettings.user.json"), """{"Preferences": {"Password": "mine"}}""");
         Assert.Null(StartupChecks.CheckSettings(app, user, useEnvironment: false, out config));
         Assert.Equal("mine", config!["Preferences:Password"]);

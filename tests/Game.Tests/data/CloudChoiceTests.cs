@@ -17,7 +17,7 @@ public sealed class CloudChoiceTests : IDisposable
 
     public CloudChoiceTests()
     {
-        var settings = new ServiceSettings { DataFolder = Path.Combine(kit.Folder, "services"), DevelopmentSigningKey = "test-key-not-a-secret" };
+        var settings = new ServiceSettings { DataFolder = Path.Combine(kit.Folder, "services") };
         PlatformServices.Current = new PlatformServices(kit.Inven.Host, settings, new ScriptedServicePrompt());
         KvInven.sources.dataPlayerShipTable = new KvCSVParserPlayerShip();
         KvInven.sources.dataPlayerShipTable.LoadFromText("Data/player_ship", "id\n" + string.Join("\n", Enumerable.Range(1, 30)), 0, false);

@@ -15,7 +15,7 @@ public sealed class CloudSaveTests : IDisposable
 
     public CloudSaveTests()
     {
-        var settings = new ServiceSettings { DataFolder = Path.Combine(kit.Folder, "services"), DevelopmentSigningKey = "test-key-not-a-secret" };
+        var settings = new ServiceSettings { DataFolder = Path.Combine(kit.Folder, "services") };
         services = new PlatformServices(kit.Inven.Host, settings, new ScriptedServicePrompt());
         services.Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         services.PlayGames.Authenticate(_ => { });

@@ -148,7 +148,7 @@ public sealed class GameEventsWiringTests
     /// <summary>The broadcasts and handlers of the game's sources, bound by the compiler.</summary>
     internal sealed class Wiring
     {
-        private static readonly string[] Projects = ["src/Game", "src/Game.Desktop"];
+        private static readonly string[] Projects = ["src/Game.Shared", "src/Game", "src/Game.Desktop"];
 
         private readonly CSharpCompilation _compilation;
         private readonly INamedTypeSymbol _component;
@@ -684,18 +684,12 @@ public sealed class GameEventsWiringTests
         // The framework and every assembly the tests run with (the engine and its back end among them).
         private static List<MetadataReference> References()
         {
+            // The game's own assemblies are read from their sources instead.
+            string[] ours = ["Game.Shared.dll", "Game.dll", "Game.Desktop.dll", "Game.Tests.dll"];
             var paths = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator).ToList();
             var names = new HashSet<string>(paths.Select(Path.GetFileName)!, StringComparer.OrdinalIgnoreCase);
-            foreach (var dll in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
-            {
-                var file = Path.GetFileName(dll);
-                if (file is not ("Game.dll" or "Game.Desktop.dll") && names.Add(file))
-                {
-                    paths.Add(dll);
-                }
-            }
-
-            return paths.Where(p => p.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) && !Path.GetFileName(p).StartsWith("Game.", StringComparison.Ordinal) && Path.GetFileName(p) != "Game.dll")
+            paths.AddRange(Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll").Where(dll => names.Add(Path.GetFileName(dll))));
+            return paths.Where(p => p.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) && !ours.Contains(Path.GetFileName(p)))
                 .Select(p => (MetadataReference)MetadataReference.CreateFromFile(p))
                 .ToList();
         }

@@ -104,8 +104,7 @@ public sealed class SoundTests : GameStaticsTest
         Assert.True(Music(m, SOUND_BGM.BGM_3).clip!.IsDesigned);
         Assert.True(Music(m, SOUND_BGM.BGM_3).isPlaying);
         Assert.False(audio.IsAvailable);
-        Assert.False(SoundBank.Shared.IsRendered("BGM_3"));
-        Assert.False(SoundBank.Shared.IsRendered("SPELL_METEO"));
+        Assert.Null(m.rendering);
     }
 
     [Theory]

@@ -49,6 +49,26 @@ public sealed class AccountFlagsServerTests : IClassFixture<LocalServerWithoutLo
         }
     }
 
+    [Fact]
+    public void Log_out_keeps_the_flags_under_the_account_that_leaves_and_the_next_guest_starts_its_own()
+    {
+        using var host = new EngineHost { RethrowCallbackExceptions = true };
+        var account = SignIn(host);
+        KvApplication.Static!.saveData.origin.guideCannonBuy = 3;
+
+        KvNetManager.Static!.ON_CLICK_LOGOUT();
+
+        Assert.Null(GameSaveData.sources.signedInAccount);
+        Assert.Equal(3, SaveLibrary.Open(GameSaveData.LOCAL_INFO).ReadAll().Get($"{account}.guideCannonBuy", -1));
+        Assert.False(File.Exists(LocalStorage.Current.PathOf(GuestIdFile.FileName)), "the guest id's own file outlived the log-out");
+        Assert.True(
+            host.PumpUntil(() => KvNetManager.Static is { } n && n.GetAccountIdx() is > 0 and var next && next != account && KvGameMaster.Static is { m_State: State.IDLE }, 120),
+            "no new guest signed in after the log-out");
+        var guest = KvNetManager.Static!.GetAccountIdx();
+        Assert.Equal(guest, GameSaveData.sources.signedInAccount?.Invoke());
+        Assert.Equal(0, KvApplication.Static!.saveData.origin.guideCannonBuy);
+    }
+
     private static uint SignIn(EngineHost host)
     {
         GameScenes.Start(host);

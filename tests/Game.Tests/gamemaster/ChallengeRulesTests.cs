@@ -65,7 +65,7 @@ public sealed class ChallengeRulesTests : GameStaticsTest
     {
         var folder = Path.Combine(Path.GetTempPath(), "rk-challenge-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var services = new Engine.Services.PlatformServices(host, new Engine.Services.ServiceSettings { DataFolder = folder, DevelopmentSigningKey = "challenge-tests-key" }, new Engine.Services.ScriptedServicePrompt());
+        var services = new Engine.Services.PlatformServices(host, new Engine.Services.ServiceSettings { DataFolder = folder }, new Engine.Services.ScriptedServicePrompt());
         Engine.Services.PlatformServices.Current = services;
         try
         {

@@ -56,7 +56,7 @@ public sealed class SettingsWindowsTests : GameStaticsTest, IDisposable
     // The platform stand-ins with the network reachable.
     private Engine.Services.PlatformServices OnlineServices()
     {
-        var settings = new Engine.Services.ServiceSettings { DataFolder = Path.Combine(folder, "services"), DevelopmentSigningKey = "test-key-not-a-secret" };
+        var settings = new Engine.Services.ServiceSettings { DataFolder = Path.Combine(folder, "services") };
         var services = new Engine.Services.PlatformServices(host, settings, new Engine.Services.ScriptedServicePrompt());
         services.Device.ReachabilityOverride = Engine.Services.NetworkReachability.ReachableViaLocalAreaNetwork;
         return services;

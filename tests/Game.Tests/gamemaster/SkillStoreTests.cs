@@ -20,7 +20,7 @@ public sealed class SkillStoreTests : GameStaticsTest
 
     private KvGameMaster Battle(bool lobby = false, string mode = "NORMAL", int waveMax = 1)
     {
-        var services = new PlatformServices(host, new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = "skill-store-tests" }, new ScriptedServicePrompt(host.MainThread.Enqueue));
+        var services = new PlatformServices(host, new ServiceSettings { DataFolder = folder }, new ScriptedServicePrompt(host.MainThread.Enqueue));
         services.Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         new GameObject(KvSceneStarter.GlobalName + "App").AddComponent<KvApplication>();
         ads = new GameObject("ads").AddComponent<FakeAds>();

@@ -46,8 +46,9 @@ public sealed class BulletPopupTests : IDisposable
         holder.SetActive(true);
         scenes = new GameObject("scenes").AddComponent<KvSceneManager>();
         var canvas = UIBuilder.CreateCanvas("canvas");
-        master.m_scriptBuyBullet = buy = PlaySceneBulletPopups.BuildBuy(canvas.transform);
-        master.m_scriptUpgradeBullet = synthesis = PlaySceneBulletPopups.BuildUpgrade(canvas.transform);
+        buy = PlaySceneBulletPopups.BuildBuy(canvas.transform);
+        synthesis = PlaySceneBulletPopups.BuildUpgrade(canvas.transform);
+        BulletPopupsController.AddTo(holder, buy, synthesis, () => [master.toggleKnightDisplayNormal, master.toggleKnightDisplaySpecial, master.toggleKnightDisplayCannon]);
         Step();
     }
 

@@ -150,7 +150,7 @@ public sealed class FriendTests : IDisposable
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "facebook-friends.json"),
             "[" + string.Join(",", Enumerable.Range(0, 130).Select(i => $$"""{"id":"fb{{i}}","name":"F{{i}}"}""")) + "]");
-        var services = new PlatformServices(kit.Host, new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = "friend-tests-key" }, new ScriptedServicePrompt());
+        var services = new PlatformServices(kit.Host, new ServiceSettings { DataFolder = folder }, new ScriptedServicePrompt());
         PlatformServices.Current = services;
         services.Facebook.Init(() => { });
         kit.Frames(1);

@@ -173,7 +173,7 @@ public sealed class LobbyNoticeTests : IDisposable
     [InlineData(true, false, false)]
     public void The_exit_prompt_takes_its_cross_form_only_with_the_picture_and_a_network(bool picture, bool reachable, bool cross)
     {
-        var services = new PlatformServices(kit.Host, new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = "notice-tests" }, new ScriptedServicePrompt());
+        var services = new PlatformServices(kit.Host, new ServiceSettings { DataFolder = folder }, new ScriptedServicePrompt());
         PlatformServices.Current = services;
         services.Device.ReachabilityOverride = reachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         Config.isActiveCross = true;

@@ -76,6 +76,8 @@ public sealed class MailMgrTests : IDisposable
         kit.Mail.m_listSlots[0].On_Click_Get();
         Assert.Equal([(ulong)mails], kit.Claims);
         JxEventListener.Broadcast(GameEvents.EVENT_NET_RECEIVE_INBOX_ITEM, new UserInboxResponse { success = true, inbox = MissionMailKit.MailOf((ulong)mails) });
+        kit.Confirm.Approve();
+        kit.Step(2);
         // A late second delete of the same mail frees no place.
         kit.Mail.DeleteSlot((ulong)mails);
 
@@ -139,7 +141,7 @@ public sealed class MailMgrTests : IDisposable
     }
 
     [Fact]
-    public void A_granted_claim_asks_for_its_confirmation_whose_answer_pays_and_shows_each_reward()
+    public void A_granted_claim_asks_for_its_confirmation_whose_answer_pays_shows_each_reward_and_then_drops_the_mail()
     {
         kit.OpenWindow(mailTab: true);
         kit.List(MissionMailKit.MailOf(3, qty: 250), MissionMailKit.MailOf(2));
@@ -148,13 +150,16 @@ public sealed class MailMgrTests : IDisposable
         var mail = MissionMailKit.MailOf(3, qty: 250);
         mail.level = 4;
         JxEventListener.Broadcast(GameEvents.EVENT_NET_RECEIVE_INBOX_ITEM, new UserInboxResponse { success = true, inbox = mail });
-        Assert.Equal([2ul], Shown());
         var sent = Assert.Single(kit.Confirm.Sent);
         Assert.Equal(ItemActionType.POST, sent.action);
         var item = Assert.Single(sent.items!);
         Assert.Equal((ItemType.GOLD, 250, 4), (item.item_type, item.item_qty, item.level));
+        kit.Step();
+        Assert.Equal([3ul, 2ul], Shown());
 
         kit.Confirm.Approve();
+        kit.Step();
+        Assert.Equal([2ul], Shown());
         Assert.Equal([250], kit.Probe.Gold);
         var popup = kit.Mail.rewardPopup!;
         Assert.True(popup.gameObject.activeSelf);
@@ -165,6 +170,22 @@ public sealed class MailMgrTests : IDisposable
         Assert.False(popup.gameObject.activeSelf);
         Back();
         Assert.False(kit.Handlers.canvasDailyMission!.activeSelf);
+    }
+
+    [Fact]
+    public void A_refused_confirmation_keeps_the_mail_listed_to_claim_again()
+    {
+        kit.OpenWindow(mailTab: true);
+        kit.List(MissionMailKit.MailOf(3), MissionMailKit.MailOf(2));
+        kit.Step();
+
+        JxEventListener.Broadcast(GameEvents.EVENT_NET_RECEIVE_INBOX_ITEM, new UserInboxResponse { success = true, inbox = MissionMailKit.MailOf(3) });
+        kit.Confirm.Refuse();
+        kit.Step();
+        kit.Step();
+
+        Assert.Equal([3ul, 2ul], Shown());
+        Assert.Empty(kit.Probe.Gold);
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public sealed class AccountLinkTests : IClassFixture<RecordedLocalServer>, IDisp
             new("Server:RequestTimeoutSeconds", "5"),
         ]);
         prompt = new ScriptedServicePrompt(Host.MainThread.Enqueue);
-        services = new PlatformServices(Host, new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = LocalServer.SigningKey }, prompt);
+        services = new PlatformServices(Host, new ServiceSettings { DataFolder = folder, Signer = LocalServer.Signer }, prompt);
 
         // What the title scene brings again after a log-out or a switch.
         SceneManager.Register(KvBack.LoadSceneName, _ =>

@@ -61,7 +61,7 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         {
             DataFolder = folder,
             Port = 0,
-            DevelopmentSigningKey = LocalServer.SigningKey,
+            ServicesPublicKey = LocalServer.Signer.PublicKey,
             NewPlayerGold = StartGold,
             NewPlayerGem = StartGem,
         };

@@ -44,12 +44,12 @@ public sealed class InAppPurchaseTests : IClassFixture<LocalServerWithoutLookup>
     }
 
     // One start of the game: services over the same data folder, the same guest, the store started after sign-in.
-    private GameRun Start(string signingKey = LocalServer.SigningKey, bool signIn = true) => Start(server, signingKey, signIn);
+    private GameRun Start(DevTokenSigner? signingKey = null, bool signIn = true) => Start(server, signingKey, signIn);
 
-    private GameRun Start(LocalServer on, string signingKey = LocalServer.SigningKey, bool signIn = true)
+    private GameRun Start(LocalServer on, DevTokenSigner? signingKey = null, bool signIn = true)
     {
         run?.Dispose();
-        run = new GameRun(on, folder, guest, signingKey, logLines, signIn);
+        run = new GameRun(on, folder, guest, signingKey ?? LocalServer.Signer, logLines, signIn);
         return run;
     }
 
@@ -204,7 +204,7 @@ public sealed class InAppPurchaseTests : IClassFixture<LocalServerWithoutLookup>
     public void A_tampered_receipt_is_refused_and_the_purchase_stays_pending()
     {
         // Signed with another key than the server trusts.
-        var game = Start(signingKey: "not-the-server-key");
+        var game = Start(signingKey: DevTokenSigner.Create());
         game.StartStore();
         var gems = game.ServerGems();
 
@@ -274,14 +274,14 @@ public sealed class InAppPurchaseTests : IClassFixture<LocalServerWithoutLookup>
     {
         private readonly LocalServer server;
 
-        public GameRun(LocalServer server, string folder, string guest, string signingKey, List<string> logLines, bool signIn)
+        public GameRun(LocalServer server, string folder, string guest, DevTokenSigner signingKey, List<string> logLines, bool signIn)
         {
             this.server = server;
             GameStatics.Reset();
             LogMgr.Enabled = true;
             Host = new EngineHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc))) { RethrowCallbackExceptions = true };
             Prompt = new ScriptedServicePrompt(Host.MainThread.Enqueue);
-            Services = new PlatformServices(Host, new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = signingKey }, Prompt);
+            Services = new PlatformServices(Host, new ServiceSettings { DataFolder = folder, Signer = signingKey }, Prompt);
             new GameObject("SceneManager").AddComponent<KvSceneManager>();
             Popups = PopupMgr.Create();
             var global = new GameObject("Global");

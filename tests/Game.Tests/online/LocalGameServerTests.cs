@@ -19,7 +19,7 @@ public sealed class LocalGameServerTests
         using var game = new EngineHost();
         try
         {
-            AppConfig.Current = AppConfig.FromValues([new("Server:LocalGameHost", ""), new("Services:DevelopmentSigningKey", "k")]);
+            AppConfig.Current = AppConfig.FromValues([new("Server:LocalGameHost", "")]);
             GameServerHost host;
             using (var start = LocalGameServer.BeginBesideTheLogo(folder, game))
             {

@@ -10,7 +10,8 @@ namespace Game.Tests.Online;
 /// <summary>Our game server in this process on a free port, over a fresh data folder.</summary>
 public abstract class LocalServer : IAsyncLifetime
 {
-    public const string SigningKey = "client-tests-signing-key";
+    /// <summary>The stand-ins' key pair of the tests: the servers trust its public half.</summary>
+    public static DevTokenSigner Signer { get; } = DevTokenSigner.Create();
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rk-client-server-" + Guid.NewGuid().ToString("N"));
 
@@ -23,7 +24,7 @@ public abstract class LocalServer : IAsyncLifetime
 
     /// <summary>A stand-in token of a platform, signed as the game's stand-ins sign them.</summary>
     public static string PlatformToken(string platform, string sub) =>
-        new DevTokenSigner(SigningKey).Sign($$"""{"platform":"{{platform}}","sub":"{{sub}}","name":"P","iat":1}""");
+        Signer.Sign($$"""{"platform":"{{platform}}","sub":"{{sub}}","name":"P","iat":1}""");
 
     public Auth Client() => new(Host.BaseAddress, Host.PublicKey, TimeSpan.FromSeconds(10));
 
@@ -33,7 +34,7 @@ public abstract class LocalServer : IAsyncLifetime
         {
             DataFolder = folder,
             Port = 0,
-            DevelopmentSigningKey = SigningKey,
+            ServicesPublicKey = Signer.PublicKey,
             AllowTestLogin = true,
             AllowPlayerLookup = PlayerLookup,
         };
@@ -204,7 +205,7 @@ public sealed class ServerTestScenesTests(LocalServerWithoutLookup server) : ICl
     // The device id and the sign-in tokens come from the platform stand-ins, signing as the server checks.
     private void UseStandIns()
     {
-        var settings = new ServiceSettings { DataFolder = Path.Combine(Path.GetTempPath(), "rk-server-scenes-" + Guid.NewGuid().ToString("N")), DevelopmentSigningKey = LocalServer.SigningKey };
+        var settings = new ServiceSettings { DataFolder = Path.Combine(Path.GetTempPath(), "rk-server-scenes-" + Guid.NewGuid().ToString("N")), Signer = LocalServer.Signer };
         PlatformServices.Current = new PlatformServices(host, settings, new ScriptedServicePrompt());
     }
 

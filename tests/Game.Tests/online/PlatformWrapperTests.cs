@@ -22,7 +22,7 @@ public sealed class PlatformWrapperTests : IDisposable
         host = new EngineHost(new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)));
         prompt = new ScriptedServicePrompt(host.MainThread.Enqueue);
         var achievements = JxGPGS.StageThresholds.Select(JxGPGS.StageAchievementId).ToList();
-        services = new PlatformServices(host, new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = "wrapper-tests-key", Achievements = achievements }, prompt);
+        services = new PlatformServices(host, new ServiceSettings { DataFolder = folder, Achievements = achievements }, prompt);
         var global = new GameObject("01.Global");
         games = global.AddComponent<JxGPGS>();
         facebook = global.AddComponent<FacebookMgr>();
@@ -177,7 +177,7 @@ public sealed class PlatformWrapperTests : IDisposable
         Assert.Single(prompt.Shown);
 
         // A later run of the game: the SDK finds its session, so the check asks nothing.
-        var later = new FacebookStandIn(new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = "wrapper-tests-key" }, services.Signer, services.Analytics, host.MainThread.Enqueue, "same-device", prompt: prompt);
+        var later = new FacebookStandIn(new ServiceSettings { DataFolder = folder }, services.Signer, services.Analytics, host.MainThread.Enqueue, "same-device", prompt: prompt);
         later.Init(() => { });
         host.StepFrames(2);
         Assert.True(later.IsLoggedIn);
@@ -185,7 +185,7 @@ public sealed class PlatformWrapperTests : IDisposable
         facebook.OnClick_FacebookLogout();
         Assert.False(facebook.IsFacebookLoginDone());
         Assert.NotEmpty(facebook.m_strUserID);
-        var after = new FacebookStandIn(new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = "wrapper-tests-key" }, services.Signer, services.Analytics, host.MainThread.Enqueue, "same-device", prompt: prompt);
+        var after = new FacebookStandIn(new ServiceSettings { DataFolder = folder }, services.Signer, services.Analytics, host.MainThread.Enqueue, "same-device", prompt: prompt);
         after.Init(() => { });
         host.StepFrames(2);
         Assert.False(after.IsLoggedIn);

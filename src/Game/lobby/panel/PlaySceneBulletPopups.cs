@@ -33,8 +33,9 @@ public static class PlaySceneBulletPopups
     {
         ArgumentNullException.ThrowIfNull(scene);
         var windows = scene.lobbyWindows ?? scene.lobbyRoot ?? throw new InvalidOperationException("the bullet popups need the lobby's windows");
-        scene.master.m_scriptBuyBullet = BuildBuy(windows);
-        scene.master.m_scriptUpgradeBullet = BuildUpgrade(windows);
+        var master = scene.master;
+        BulletPopupsController.AddTo(scene.masterObject, BuildBuy(windows), BuildUpgrade(windows),
+            () => [master.toggleKnightDisplayNormal, master.toggleKnightDisplaySpecial, master.toggleKnightDisplayCannon]);
         if (scene.master.rootKnightView is { } weaponTab && KvData.Static?.GetBullet() is { } bullets)
         {
             BuildBulletSlots(weaponTab.transform, bullets.GetKeys().Count, scene.masterObject);

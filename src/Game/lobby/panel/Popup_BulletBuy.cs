@@ -11,6 +11,9 @@ namespace Game;
 /// </summary>
 public class Popup_BulletBuy : Behaviour
 {
+    /// <summary>The controller that opens and closes the bullet popups.</summary>
+    public BulletPopupsController? controller;
+
     /// <summary>How a bullet is sold at a ship level.</summary>
     public enum BuyPrice
     {
@@ -135,10 +138,10 @@ public class Popup_BulletBuy : Behaviour
 
     public void ON_CLICK_GOTO_UPGRADE()
     {
-        if (KvGameMaster.Static is { } master)
+        if (controller)
         {
-            master.ON_CLICK_BULLET_BUY_CANCEL();
-            master.ON_CLICK_BULLET_UPGRADE(m_bullet_Slot);
+            controller!.CloseBuy();
+            controller.OpenSynthesis(m_bullet_Slot);
         }
     }
 
@@ -148,10 +151,10 @@ public class Popup_BulletBuy : Behaviour
         JxEventListener.Broadcast(GameEvents.EVENT_UPGRADE_BULLET_CLOSE);
         KvSceneManager.Static?.UnregisterClose(OnClose_UpgradePopup);
 
-        // The game master's opener pushed a close action too: the popup is closed, so neither may linger.
-        if (KvGameMaster.Static is { } master)
+        // The controller's opener pushed a close action too: the popup is closed, so neither may linger.
+        if (controller)
         {
-            KvSceneManager.Static?.UnregisterClose(master.ON_CLICK_BULLET_BUY_CANCEL);
+            KvSceneManager.Static?.UnregisterClose(controller!.CloseBuy);
         }
     }
 }

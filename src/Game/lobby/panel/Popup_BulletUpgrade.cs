@@ -16,6 +16,9 @@ public class Popup_BulletUpgrade : Behaviour
         public int maxPrice => unitPrice * max;
     }
 
+    /// <summary>The controller that opens and closes the bullet popups.</summary>
+    public BulletPopupsController? controller;
+
     public Image? m_imgSourceIcon1;
     public Image? m_imgSourceIcon2;
     public Image? m_imgDestIcon;
@@ -116,10 +119,10 @@ public class Popup_BulletUpgrade : Behaviour
         JxEventListener.Broadcast(GameEvents.EVENT_UPGRADE_BULLET_CLOSE);
         KvSceneManager.Static?.UnregisterClose(OnClose_UpgradePopup);
 
-        // The game master's opener pushed a close action too: the popup is closed, so neither may linger.
-        if (KvGameMaster.Static is { } master)
+        // The controller's opener pushed a close action too: the popup is closed, so neither may linger.
+        if (controller)
         {
-            KvSceneManager.Static?.UnregisterClose(master.ON_CLICK_BULLET_UPGRADE_CANCEL);
+            KvSceneManager.Static?.UnregisterClose(controller!.CloseSynthesis);
         }
     }
 

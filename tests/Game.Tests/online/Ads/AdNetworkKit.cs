@@ -12,7 +12,7 @@ internal sealed class AdNetworkKit : IDisposable
     public AdNetworkKit(EngineHost host)
     {
         Host = host;
-        Settings = new ServiceSettings { DataFolder = folder, DevelopmentSigningKey = "test-key-not-a-secret", AdvertSeconds = 0.1f };
+        Settings = new ServiceSettings { DataFolder = folder, AdvertSeconds = 0.1f };
         Prompt = new ScriptedServicePrompt(host.MainThread.Enqueue);
         Services = new PlatformServices(host, Settings, Prompt);
         Services.Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;

@@ -176,15 +176,6 @@ public class KvConfig : Behaviour
     public int GetCannonArrangePrice(int owned) =>
         arrayCannonArrangePrice[Math.Clamp(owned, 0, arrayCannonArrangePrice.Length - 1)];
 
-    /// <summary>Rampart damage of a mini boss at the wave being played.</summary>
-    public int GetDamageMobMiniboss()
-    {
-        var wave = KvGameMaster.Static?.currentWave ?? 1;
-        var damage = GetDamageMobMiniboss(wave);
-        Debug.LogWarning(wave + " - " + damage);
-        return damage;
-    }
-
     /// <summary>Mini-boss damage at a wave: the base up to 1000, rising by 3 per ten waves to 32 from 1100.</summary>
     public int GetDamageMobMiniboss(int wave)
     {
