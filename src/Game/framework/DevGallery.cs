@@ -135,10 +135,12 @@ public sealed class DevGallery : Behaviour
         }
     }
 
-    // Pop-ins and slides are over once two frames in a row draw the same boxes at the same alpha.
+    // Pop-ins and slides are over once two frames in a row draw the same boxes at the same alpha and no tween that
+    // ends still runs on them.
     private static IEnumerator UntilStill()
     {
-        var ui = UISystem.For(EngineHost.Current);
+        var host = EngineHost.Current;
+        var ui = UISystem.For(host);
         var last = new List<DrawnGraphic>();
         var now = new List<DrawnGraphic>();
         ui.CollectDrawn(last);
@@ -147,31 +149,13 @@ public sealed class DevGallery : Behaviour
             yield return null;
             now.Clear();
             ui.CollectDrawn(now);
-            if (Same(last, now))
+            if (DrawnRest.AtRest(host, last, now))
             {
                 yield break;
             }
 
             (last, now) = (now, last);
         }
-    }
-
-    private static bool Same(List<DrawnGraphic> a, List<DrawnGraphic> b)
-    {
-        if (a.Count != b.Count)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < a.Count; i++)
-        {
-            if (!ReferenceEquals(a[i].Graphic, b[i].Graphic) || a[i].Rect != b[i].Rect || MathF.Abs(a[i].Alpha - b[i].Alpha) > 0.001f)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     /// <summary>
