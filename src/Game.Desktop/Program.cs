@@ -33,6 +33,7 @@ internal static class Program
         GameIdentity.Register();
         if (args.Contains("--help") || args.Contains("-h"))
         {
+            GameDevelopment.Load();
             Console.WriteLine(AppOptions.Usage);
             Console.WriteLine(OpenUsage);
             Console.WriteLine(GalleryUsage);
@@ -61,6 +62,13 @@ internal static class Program
         }
 
         AppConfig.Current = config!;
+
+        // The development screens, panels and stand-ins ship in their own assembly, loaded only for development.
+        if (config!.IsDevelopment)
+        {
+            GameDevelopment.Load();
+        }
+
         if (sounds is not null)
         {
             return SoundExport.Run(sounds, Console.Out);
