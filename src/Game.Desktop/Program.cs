@@ -28,6 +28,8 @@ internal static class Program
 
     private const string GalleryUsage = "  --gallery DIR       development configuration: sign in, open every screen in turn and write DIR/NAME.png of each";
 
+    private const string LanguageUsage = "  --language NAME     show the game in a language (Korean, English, Chinese, Japanese, Spanish, French, Italian, German, Portuguese, Turkish, Arabic) and keep it chosen";
+
     private static int Main(string[] args)
     {
         GameIdentity.Register();
@@ -38,13 +40,15 @@ internal static class Program
             Console.WriteLine(OpenUsage);
             Console.WriteLine(GalleryUsage);
             Console.WriteLine(SoundExport.Usage);
+            Console.WriteLine(LanguageUsage);
             Console.WriteLine($"demos: {string.Join(", ", Demos.Keys)}");
             Console.WriteLine($"screens: {string.Join(", ", DevScreens.Names)}");
             return 0;
         }
 
         if (!TakeValue(ref args, "--open", out var open, out var error) || !TakeValue(ref args, "--gallery", out var gallery, out error)
-            || !TakeValue(ref args, "--sounds", out var sounds, out error) || !AppOptions.TryParse(args, out var options, out error))
+            || !TakeValue(ref args, "--sounds", out var sounds, out error) || !TakeValue(ref args, "--language", out var languageName, out error)
+            || !AppOptions.TryParse(args, out var options, out error))
         {
             Console.Error.WriteLine($"error: {error}");
             Console.Error.WriteLine(AppOptions.Usage);
@@ -81,6 +85,18 @@ internal static class Program
             return 2;
         }
 
+        KvLanguage? language = null;
+        if (languageName is not null)
+        {
+            if (!Enum.TryParse<KvLanguage>(languageName, ignoreCase: true, out var chosen) || !Enum.IsDefined(chosen) || int.TryParse(languageName, out _))
+            {
+                Console.Error.WriteLine($"error: unknown language \"{languageName}\"; known: {string.Join(", ", Enum.GetNames<KvLanguage>())}");
+                return 2;
+            }
+
+            language = chosen;
+        }
+
         using var session = AppSession.TryCreate(options, out error);
         if (session is null)
         {
@@ -109,6 +125,11 @@ internal static class Program
 
         // The logo's second and the sign-in's waits leave cores idle: the game's code compiles there meanwhile.
         _ = StartupWarmUp.BeginAfter(server?.Starting, StartupWarmUp.GameAssemblies(), StartupWarmUp.DefaultThreads);
+        if (language is { } shown)
+        {
+            KvText.Choose(shown);
+        }
+
         FirstScene(session.Host, options);
         if (open is not null)
         {

@@ -82,8 +82,10 @@ public sealed class ServerTables
         Fill(bullets, folder, "bullet", told);
         var weapons = new KvCSVParserWeapon();
         Fill(weapons, folder, "weapon", told);
-        var ships = new JxCSVLoader();
-        Fill(ships, folder, "player_ship", told);
+        // One reader of the ship table serves both its plain reads and the game's getters: each fault is told once.
+        var shipTable = new KvCSVParserPlayerShip();
+        Fill(shipTable, folder, "player_ship", told);
+        JxCSVLoader ships = shipTable;
         var stages = new JxCSVLoader();
         Fill(stages, folder, "stage", told);
         if (File.Exists(Path.Combine(folder, "stage1k.csv")))
@@ -128,8 +130,6 @@ public sealed class ServerTables
         Fill(specials, folder, "special", told);
         var synthesis = new KvCSVParserSynthesis();
         Fill(synthesis, folder, "synthesis", told);
-        var shipTable = new KvCSVParserPlayerShip();
-        Fill(shipTable, folder, "player_ship", told);
         var power = new KvCSVParserWeaponPower();
         Fill(power, folder, "main_weapon_power_upgrade", told);
         var count = new KvCSVParserWeaponCount();
@@ -155,12 +155,8 @@ public sealed class ServerTables
         var missions = new JxCSVLoader();
         Fill(missions, folder, "dailymission", told);
 
-        var lastLevels = UpgradeTables.Select(name =>
-        {
-            var table = new JxCSVLoader();
-            Fill(table, folder, name, told);
-            return table.GetLast();
-        }).ToArray();
+        // The upgrade lines' last levels, from the readers already loaded (power, count, the three skills).
+        var lastLevels = new JxCSVLoader[] { power, count }.Concat(skills).Select(t => t.GetLast()).ToArray();
         return new ServerTables(bullets, weapons, ships, rewards, lastLevels, least, missions)
         {
             Specials = specials,

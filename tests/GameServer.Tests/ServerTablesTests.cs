@@ -62,7 +62,7 @@ public sealed class ServerTablesTests : IDisposable
 
         Assert.Equal(-1, tables.Ship.GetUpgradeGold(level));
         Assert.Equal(-1, tables.Ship.GetUpgradeGold(level));
-        Assert.Equal([$"Data/player_ship.csv row {level} column req_upgrade_gold: \"lots\" is not a whole number"], log.Of(LogLevel.Error));
+        Assert.Equal([$"Data/player_ship.csv row {level} column req_upgrade_gold: \"lots\" is not a number"], log.Of(LogLevel.Error));
     }
 
     [Fact]

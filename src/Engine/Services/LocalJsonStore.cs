@@ -3,8 +3,9 @@ using Engine.Net;
 namespace Engine.Services;
 
 /// <summary>
-/// A record kept as one JSON file, written atomically. A file that cannot be read is moved aside
-/// (and logged) before anything replaces it, so pending purchases or scores are never silently dropped.
+/// A record kept as one JSON file through <see cref="SafeFile"/>: written atomically with the previous good copy
+/// beside it. A file that cannot be read comes back from that copy, or, with none, is moved aside (and logged)
+/// before anything replaces it, so pending purchases or scores are never silently dropped.
 /// </summary>
 internal sealed class LocalJsonStore<T>
     where T : class, new()
@@ -21,19 +22,8 @@ internal sealed class LocalJsonStore<T>
     {
         try
         {
-            if (!File.Exists(path))
-            {
-                return new T();
-            }
-
-            if (JsonCodec.TryDeserialize<T>(File.ReadAllText(path), out var value) && value is not null)
-            {
-                return value;
-            }
-
-            var aside = AtomicFile.KeepAside(path, "damaged");
-            Debug.LogError($"{Path.GetFileName(path)} cannot be read; kept as {Path.GetFileName(aside)}, starting empty");
-            return new T();
+            var read = SafeFile.Read(path, Parse, "starting empty");
+            return read.Found ? read.Value! : new T();
         }
         catch (IOException e)
         {
@@ -42,5 +32,13 @@ internal sealed class LocalJsonStore<T>
         }
     }
 
-    public void Save(T value) => AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(JsonCodec.Serialize(value)));
+    public void Save(T value) => SafeFile.Write(path, System.Text.Encoding.UTF8.GetBytes(JsonCodec.Serialize(value)), IsReadable);
+
+    private static T Parse(byte[] bytes) =>
+        JsonCodec.TryDeserialize<T>(System.Text.Encoding.UTF8.GetString(bytes), out var value) && value is not null
+            ? value
+            : throw new InvalidDataException("not a record of " + typeof(T).Name);
+
+    private static bool IsReadable(byte[] bytes) =>
+        JsonCodec.TryDeserialize<T>(System.Text.Encoding.UTF8.GetString(bytes), out var value) && value is not null;
 }

@@ -123,6 +123,53 @@ public partial class JxCSVLoader
         {
             fileProblems.Add((FileName(name), problem));
         }
+
+        ReportStrayTexts();
+    }
+
+    // A column of numbers with a few texts in it: those texts are cells that did not parse (a price of "lots").
+    // They are named at the load, so a cell the game reads only later is told at start all the same.
+    private void ReportStrayTexts()
+    {
+        if (dicValues.Count < 3)
+        {
+            return;
+        }
+
+        var values = dicValues.Values;
+        foreach (var (column, index) in dicColumn)
+        {
+            int numbers = 0, texts = 0;
+            for (var r = 0; r < values.Count; r++)
+            {
+                if (index < values[r].Length && ParseValue.GetData(values[r][index].index) is { sValue.Length: > 0 } d)
+                {
+                    if ((d.numbers & ParseValue.ParseData.IsFloat) != 0)
+                    {
+                        numbers++;
+                    }
+                    else
+                    {
+                        texts++;
+                    }
+                }
+            }
+
+            if (texts == 0 || numbers < 2 || texts > Math.Max(1, numbers / 10))
+            {
+                continue;
+            }
+
+            for (var r = 0; r < values.Count; r++)
+            {
+                var key = dicValues.GetKeyAtIndex(r);
+                if (index < values[r].Length && ParseValue.GetData(values[r][index].index) is { sValue.Length: > 0 } d
+                    && (d.numbers & ParseValue.ParseData.IsFloat) == 0 && Report(key, column))
+                {
+                    Debug.LogError(string.Create(CultureInfo.InvariantCulture, $"{FileOf(key)} row {key} column {column}: \"{Shown(d.sValue)}\" is not a number"));
+                }
+            }
+        }
     }
 
     /// <summary>Loads table text that was already read; <paramref name="name"/> names the table in error lines.</summary>

@@ -56,7 +56,7 @@ public sealed class DamagedInputsServerTests : IClassFixture<AccountFolderServer
         { "garbage bytes in the store and its copy", "previous copy is damaged too", true },
         { "a store of zero bytes and no copy", "there is no previous copy", true },
         { "the store and the guest id's file lost", "the guest account on this device could not be recovered", false },
-        { "a non-number cell", "Data/player_ship.csv row 2 column req_upgrade_gold: \"lots\" is not a whole number", true },
+        { "a non-number cell", "Data/player_ship.csv row 2 column req_upgrade_gold: \"lots\" is not a number", true },
         { "a missing column", "Data/level.csv row 1 column Knight_Max: the table has no such column", true },
         { "a header only", "Table Data/pet.csv: a header but no rows", true },
     };

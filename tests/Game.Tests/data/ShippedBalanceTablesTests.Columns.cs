@@ -67,11 +67,15 @@ public partial class ShippedBalanceTablesTests
         {
             // Locals and members that take a parser from a member hold its tables within this file.
             var known = new Dictionary<string, HashSet<string>>(memberTables, StringComparer.Ordinal);
-            foreach (Match m in LocalAlias().Matches(text))
+            for (var pass = 0; pass < 2; pass++)
             {
-                if (memberTables.TryGetValue(m.Groups[2].Value, out var aliased))
+                // Twice, so that an alias of an alias ("Ships = ships", "ships = shipTable") resolves.
+                foreach (Match m in LocalAlias().Matches(text))
                 {
-                    known[m.Groups[1].Value] = aliased;
+                    if (known.TryGetValue(m.Groups[2].Value, out var aliased))
+                    {
+                        known[m.Groups[1].Value] = aliased;
+                    }
                 }
             }
 

@@ -150,6 +150,17 @@ public class JxCSVLoaderTests
         Assert.Equal(line is null ? [] : [line], log.Lines.Select(l => l.Message));
     }
 
+    [Fact]
+    public void A_text_among_a_columns_numbers_is_named_at_the_load_and_not_again_when_read()
+    {
+        using var log = new LogCapture();
+        var t = Read("id,gold,name\n1,10,a\n2,20,b\n3,lots,c\n4,40,d");
+        Assert.Equal(["Data/fixture.csv row 3 column gold: \"lots\" is not a number"], log.Of(LogLevel.Error));
+
+        Assert.Equal(-1, t.GetDataInt(3, "gold"));
+        Assert.Single(log.Of(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData("id,hp\n", "a header but no rows")]
     [InlineData("id,hp\nx,1\ny,2", "2 rows but none whose key is a number (line 1: \"x\")")]
