@@ -5,7 +5,7 @@ namespace Engine.Raylib;
 /// <summary>The desktop program's command line.</summary>
 public sealed record AppOptions
 {
-    /// <summary>Run without a window (nothing drawn, silent).</summary>
+    /// <summary>Run without a window (nothing drawn, silent; the log still goes to the console, frames keep the cap).</summary>
     public bool Headless { get; init; }
 
     /// <summary>Quit after this many frames (0: run until the window closes or the game quits).</summary>
@@ -26,7 +26,16 @@ public sealed record AppOptions
     /// <summary>Window height in pixels.</summary>
     public int Height { get; init; } = 960;
 
-    /// <summary>Frame-rate cap (0: uncapped; vertical sync is asked for as well).</summary>
+    /// <summary>
+    /// Every frame is <see cref="FixedFrameSeconds"/> of game time whatever the wall clock did (a slow frame is not made
+    /// up): frame counts and game time then agree on any machine, as scripted runs and tests need. Headless always is.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>The game time of one frame on the fixed clock.</summary>
+    public const float FixedFrameSeconds = 1f / 60f;
+
+    /// <summary>Frame-rate cap, headless too (0: uncapped; vertical sync is asked for as well).</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>Extra folder searched first for fonts.</summary>
@@ -41,13 +50,14 @@ public sealed record AppOptions
     /// <summary>Usage text.</summary>
     public const string Usage = """
         options:
-          --headless          run without a window (nothing drawn, silent)
+          --headless          run without a window (nothing drawn, silent; warnings and errors still on stderr)
           --frames N          quit after N frames
           --screenshot PATH   write the last frame as a PNG (needs the window)
           --input FILE        replay scripted input (see the engine README)
           --seed N            seed the game's random numbers
           --window WxH        window size in pixels (default 540x960)
           --fps N             frame-rate cap, 0 for none (default 60)
+          --fixed-step        every frame is 1/60 s of game time, however long it took (headless always is)
           --fonts DIR         extra folder searched first for fonts
           --demo NAME         run a demo instead of the first scene (see --help of the game)
         """;
@@ -82,6 +92,7 @@ public sealed record AppOptions
                     "--seed" => options with { Seed = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : throw new FormatException($"--seed needs a whole number, not \"{args[i]}\"") },
                     "--window" => WithWindow(options, Next()),
                     "--fps" => options with { TargetFps = NonNegative(a, Next()) },
+                    "--fixed-step" => options with { FixedStep = true },
                     "--fonts" => options with { FontFolder = Next() },
                     "--demo" => options with { Demo = Next() },
                     _ => throw new FormatException($"unknown option \"{a}\""),

@@ -161,12 +161,16 @@ public sealed class AppSession : IDisposable
         Host.RequestQuit();
     }
 
-    /// <summary>Runs one frame (measured time in the window, 1/60 s headless).</summary>
+    /// <summary>Runs one frame: measured time in the window, a fixed 1/60 s headless or with <see cref="AppOptions.FixedStep"/>.</summary>
     public void Step()
     {
         if (Window is not null)
         {
             ApplyPacing();
+        }
+        else
+        {
+            PaceHeadless();
         }
 
         if (Window is not null && RaylibWindow.Minimized != minimized)
@@ -176,7 +180,7 @@ public sealed class AppSession : IDisposable
             Host.SendApplicationPause(minimized);
         }
 
-        var dt = Window is null || FramesRun == 0 ? 1f / 60f : Math.Clamp(RaylibWindow.FrameTime, 0f, 0.25f);
+        var dt = Window is null || Options.FixedStep || FramesRun == 0 ? AppOptions.FixedFrameSeconds : Math.Clamp(RaylibWindow.FrameTime, 0f, 0.25f);
         Host.Step(dt);
         FramesRun++;
         if (Window is not null && RaylibWindow.CloseRequested)
@@ -187,6 +191,34 @@ public sealed class AppSession : IDisposable
 
     private int pacingVersion = -1;
     private bool minimized;
+    private long nextHeadlessFrame;
+
+    // Headless keeps the window's frame cap: a run of N frames lasts as long as with the window (the server's start,
+    // the sign-in and what they log happen within it), and an endless one does not spin a core. --fps 0 runs flat out.
+    private void PaceHeadless()
+    {
+        if (Options.TargetFps <= 0)
+        {
+            return;
+        }
+
+        var period = System.Diagnostics.Stopwatch.Frequency / Options.TargetFps;
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (nextHeadlessFrame == 0 || now - nextHeadlessFrame > period)
+        {
+            // The first frame, or one late by more than a frame: the cap holds from here, nothing is made up.
+            nextHeadlessFrame = now + period;
+            return;
+        }
+
+        var wait = nextHeadlessFrame - now;
+        if (wait > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds((double)wait / System.Diagnostics.Stopwatch.Frequency));
+        }
+
+        nextHeadlessFrame += period;
+    }
 
     private void ApplyPacing()
     {

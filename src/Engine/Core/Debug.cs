@@ -59,7 +59,8 @@ public static class Debug
             return;
         }
 
-        var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+        // Warnings and errors on stderr, where a run's faults are looked for, with or without a window.
+        var writer = level >= LogLevel.Warning ? Console.Error : Console.Out;
         writer.WriteLine(level switch
         {
             LogLevel.Warning => "[warn] " + message,

@@ -35,6 +35,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>The calling thread's host, or null when it has none.</summary>
     public static EngineHost? TryCurrent => current;
 
+    /// <summary>Work the game waits on from outside its frames (requests to its servers), counted while under way.</summary>
+    public PendingWork Pending => MainThread.OutsideWork;
+
     /// <summary>Device clocks (local, UTC, millisecond tick).</summary>
     public IClock Clock { get; set; }
 

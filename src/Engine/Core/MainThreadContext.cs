@@ -7,6 +7,9 @@ public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
 
+    /// <summary>Work under way outside the frames whose answers come back here (requests to the game's servers).</summary>
+    public PendingWork OutsideWork { get; } = new();
+
     // The thread that pumps (the one that made the host until the first pump).
     private int mainThreadId = Environment.CurrentManagedThreadId;
 

@@ -67,9 +67,16 @@ public sealed class GameHttpClient : IDisposable
     /// a refused certificate, the time-out, a redirect, a status of 400 or more) come back as results,
     /// never as exceptions. The body is read whole, also for an error status.
     /// </summary>
-    public async Task<HttpResult> SendAsync(GameRequest request, CancellationToken cancel = default)
+    public Task<HttpResult> SendAsync(GameRequest request, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(request);
+        // Sent from a frame, the answer comes back in a frame: a test holding the fixed clock waits for it there.
+        var path = request.PathAndQuery ?? "";
+        return PendingWork.Deliver($"{request.Method} {path.Split('?')[0]}", () => SendCoreAsync(request, cancel));
+    }
+
+    private async Task<HttpResult> SendCoreAsync(GameRequest request, CancellationToken cancel)
+    {
         ArgumentNullException.ThrowIfNull(request.Method);
         ArgumentNullException.ThrowIfNull(request.PathAndQuery);
         // An absolute or scheme-relative path would carry the bearer to another host or over plain http.

@@ -23,7 +23,8 @@ public sealed class PictureDownloader : IDisposable
             throw new ArgumentException("picture address is not http(s): " + address.Scheme, nameof(address));
         }
 
-        return await client.GetByteArrayAsync(address, cancel).ConfigureAwait(false);
+        // Delivered in a frame when asked for in one, as the game server's answers are.
+        return await PendingWork.Deliver("GET " + address.AbsolutePath, () => client.GetByteArrayAsync(address, cancel)).ConfigureAwait(false);
     }
 
     /// <summary>The bytes at an http(s) address, or null on any failure.</summary>

@@ -70,6 +70,20 @@ public sealed class TweenSystem : IEngineSystem
         return n;
     }
 
+    /// <summary>Whether a tween that ends (not a loop) runs on the object or waits for its delay there.</summary>
+    public bool EndingOn(GameObject go)
+    {
+        foreach (var tw in running)
+        {
+            if (!tw.Done && tw.Loop == LoopType.None && ReferenceEquals(tw.Target, go))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal RunningTween Rent()
     {
         var tw = free.Count > 0 ? free.Pop() : new RunningTween();

@@ -112,7 +112,7 @@ public partial class GameSaveData
         var changed = FlagFields.Where(f => !Equals(f.GetValue(origin), f.GetValue(bakcup))).ToList();
         try
         {
-            SaveLibrary.Open(LOCAL_INFO).Update(store =>
+            FlagFile().Update(store =>
             {
                 foreach (var field in changed)
                 {
@@ -151,7 +151,7 @@ public partial class GameSaveData
         flagsAccount = idx;
         try
         {
-            var store = SaveLibrary.Open(LOCAL_INFO).ReadAll();
+            var store = FlagFile().ReadAll();
             foreach (var field in FlagFields)
             {
                 var key = KeyOf(idx, field);
@@ -313,6 +313,8 @@ public partial class GameSaveData
 
     [StaticCache("fixed preference key names")]
     private static readonly string[] MissionKeyPrefixes = [KEY_DAILY_MISSION_PROGRESS, KEY_DAILY_MISSION_COMPLETE_STATUS, KEY_DAILY_MISSION_REWARDED_STATUS];
+
+    private static SaveFile FlagFile() => new(LocalStorage.Current.PathOf(LOCAL_INFO)) { WhenLost = "the tip and guide flags of this device start afresh" };
 
     private static string KeyOf(uint idx, FieldInfo field) => string.Format(CultureInfo.InvariantCulture, "{0}.{1}", idx, field.Name);
 

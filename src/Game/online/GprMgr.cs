@@ -284,12 +284,14 @@ public partial class GprMgr : Behaviour
         }
 
         http ??= new HttpClient(TrustAnchors.Handler(TrustAnchors.FromConfiguration(), allowRedirects: false)) { Timeout = Auth.ConfiguredTimeout };
-        return FetchAsync(http, url);
+        var address = new Uri(url, UriKind.Absolute);
+        // Delivered in a frame, as the game server's answers are.
+        return PendingWork.Deliver("GET " + address.AbsolutePath, () => FetchAsync(http, address));
     }
 
-    private static async Task<string> FetchAsync(HttpClient client, string url)
+    private static async Task<string> FetchAsync(HttpClient client, Uri address)
     {
-        using var response = await client.GetAsync(new Uri(url, UriKind.Absolute)).ConfigureAwait(false);
+        using var response = await client.GetAsync(address).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
         return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
     }

@@ -9,8 +9,8 @@ public sealed class AppOptionsTests
     [Fact]
     public void All_options_parse()
     {
-        Assert.True(AppOptions.TryParse(["--headless", "--frames", "120", "--screenshot", "out.png", "--input", "a.txt", "--seed", "-7", "--window", "720x1280", "--fps", "0"], out var o, out var error), error);
-        Assert.Equal(new AppOptions { Headless = true, Frames = 120, Screenshot = "out.png", InputFile = "a.txt", Seed = -7, Width = 720, Height = 1280, TargetFps = 0 }, o);
+        Assert.True(AppOptions.TryParse(["--headless", "--frames", "120", "--screenshot", "out.png", "--input", "a.txt", "--seed", "-7", "--window", "720x1280", "--fps", "0", "--fixed-step"], out var o, out var error), error);
+        Assert.Equal(new AppOptions { Headless = true, Frames = 120, Screenshot = "out.png", InputFile = "a.txt", Seed = -7, Width = 720, Height = 1280, TargetFps = 0, FixedStep = true }, o);
     }
 
     [Theory]
@@ -29,7 +29,7 @@ public sealed class AppOptionsTests
     [Fact]
     public void Headless_session_runs_the_frames_without_a_display()
     {
-        using var session = AppSession.TryCreate(new AppOptions { Headless = true, Frames = 5 }, out var error);
+        using var session = AppSession.TryCreate(new AppOptions { Headless = true, Frames = 5, TargetFps = 0 }, out var error);
         Assert.NotNull(session);
         Engine.Demo.DemoScene.Build(session.Host);
         Assert.Equal(5, session.Run());
@@ -44,7 +44,7 @@ public sealed class AppOptionsTests
         try
         {
             QuitProbe probe;
-            using (var session = AppSession.TryCreate(new AppOptions { Headless = true, Frames = 100, InputFile = path }, out var error)!)
+            using (var session = AppSession.TryCreate(new AppOptions { Headless = true, Frames = 100, InputFile = path, TargetFps = 0 }, out var error)!)
             {
                 probe = new GameObject(session.Host, "Probe").AddComponent<QuitProbe>();
                 Assert.Equal(7, session.Run());
@@ -68,7 +68,7 @@ public sealed class AppOptionsTests
         {
             using (LocalStorage.Use(new LocalStorage(folder)))
             {
-                using (var session = AppSession.TryCreate(new AppOptions { Headless = true, Frames = 2 }, out _)!)
+                using (var session = AppSession.TryCreate(new AppOptions { Headless = true, Frames = 2, TargetFps = 0 }, out _)!)
                 {
                     session.Run();
                     PlayerPrefs.SetInt("ENABLE_MUSIC", 0);

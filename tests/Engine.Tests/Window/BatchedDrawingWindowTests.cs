@@ -205,7 +205,7 @@ public sealed class BatchedDrawingWindowTests
     public void Overlay_shapes_and_texts_share_one_draw_and_keep_their_colours_when_the_atlas_grows()
     {
         Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
-        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 0 }, out var error);
+        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 0, FixedStep = true }, out var error);
         Assert.True(session is not null, error);
         var b = session.Window!.Renderer;
         var shapes = new (Rect Rect, Color Color)[]
@@ -241,7 +241,7 @@ public sealed class BatchedDrawingWindowTests
     private static Vector3[] DrawAndRead(float halfHeight, Action<RaylibRenderBackend> draw, Func<Camera, Func<Vector3, Vector3[]>, Vector3[]> probe, Action<RenderCounts> counted, LightState? light = null, bool orthographic = true)
     {
         Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
-        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 0 }, out var error);
+        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 0, FixedStep = true }, out var error);
         Assert.True(session is not null, error);
         session.Host.MakeCurrent();
         var go = new GameObject(session.Host, "Camera");

@@ -4,7 +4,7 @@ using Tests.Shared;
 namespace Game.Tests.Desktop;
 
 /// <summary>Runs the desktop program as a player starts it, headless, and reads its exit code and its output.</summary>
-[Tier(TestTier.Pure)]
+[Tier(TestTier.Host)]
 public sealed class ProgramProcessTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("rk-data-").FullName;
@@ -81,27 +81,58 @@ public sealed class ProgramProcessTests : IDisposable
         Skip.If(OperatingSystem.IsWindows(), "signals are sent the POSIX way");
         // The frame limit only ends a run whose start-up never gets as far as the stage tables.
         using var game = Start(data, "--headless --frames 2000000");
-        game.ErrorDataReceived += static (_, _) => { };
-        game.BeginErrorReadLine();
+        using var ending = new EndedOnFailure(game);
+        game.OutputDataReceived += static (_, _) => { };
+        game.BeginOutputReadLine();
 
         // The sound manager writes its switches when the global objects start; only a quit saves them to the file.
-        string? line;
-        while ((line = game.StandardOutput.ReadLine()) is not null && !line.Contains("Read Stage Data.", StringComparison.Ordinal))
+        // The stage tables' line is a warning, so on stderr even headless; a process is waited on by the wall clock.
+        using (var bound = new CancellationTokenSource(TimeSpan.FromSeconds(120)))
         {
+            string? line;
+            while ((line = ReadLine(game.StandardError, bound.Token)) is not null && !line.Contains("Read Stage Data.", StringComparison.Ordinal))
+            {
+            }
+
+            Assert.True(line is not null, "the headless game wrote no \"Read Stage Data.\" to stderr within 120 s of wall time");
         }
 
-        Assert.NotNull(line);
         using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
         {
             kill.WaitForExit();
             Assert.Equal(0, kill.ExitCode);
         }
 
-        game.StandardOutput.ReadToEnd();
-        Assert.True(game.WaitForExit(60_000));
+        game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000), "the game did not end within 60 s of wall time after SIGTERM");
 
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("ENABLE_MUSIC", File.ReadAllText(Path.Combine(data, "preferences.json")), StringComparison.Ordinal);
+    }
+
+    // A failed check must not leave the endless game running.
+    private sealed class EndedOnFailure(Process game) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+            }
+        }
+    }
+
+    // A line, or null at the end of the stream or once the bound has passed.
+    private static string? ReadLine(StreamReader reader, CancellationToken bound)
+    {
+        try
+        {
+            return reader.ReadLineAsync(bound).AsTask().GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+            return null;
+        }
     }
 
     private static Process Start(string dataHome, string args, string environment = "")

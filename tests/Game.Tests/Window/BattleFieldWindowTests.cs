@@ -22,7 +22,7 @@ public sealed class BattleFieldWindowTests : IDisposable
     public void The_whole_board_shows_between_the_hud_bars(int width, int height, bool band)
     {
         Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
-        using var session = AppSession.TryCreate(new AppOptions { Width = width, Height = height, TargetFps = 60 }, out var error);
+        using var session = AppSession.TryCreate(new AppOptions { Width = width, Height = height, TargetFps = 60, FixedStep = true }, out var error);
         Assert.True(session is not null, error);
         var scene = BattleDevScene.Build(session.Host, AppConfig.FromValues([])).scene!.field;
         var camera = scene.mainCamera!;

@@ -26,8 +26,8 @@ public sealed class BattleFirstTurnWindowTests : IDisposable
     {
         Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
         var script = Path.Combine(AppContext.BaseDirectory, Script);
-        // Paced at 60 frames a second: the script counts frames and the battle runs on the frame time.
-        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 60 }, out var error);
+        // On the fixed clock: the script counts frames, and each frame is 1/60 s of battle time however long it took.
+        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 60, FixedStep = true }, out var error);
         Assert.True(session is not null, error);
         GameRandom.InitState(3);
         // Without the pet and the turrets: their strikes would kill wave 1's one-hit-point blocks and move the front row this test follows.

@@ -14,7 +14,7 @@ namespace Game.Tests.Window;
 [Collection("Window")]
 public sealed class DevScreensWindowTests : IDisposable
 {
-    // Frames a step may take at 60 a second: the boot logo's second and the fades fit many times over.
+    // Frames a step may take, 30 s of game time: the boot logo's second and the fades fit many times over.
     private const int FrameBudget = 1800;
 
     // Frames a popup has to close after the Escape key is let go.
@@ -29,7 +29,8 @@ public sealed class DevScreensWindowTests : IDisposable
     [SkippableFact]
     public void The_gallery_writes_every_registered_screen_legible_and_each_popup_closes_with_Escape()
     {
-        using var window = WindowRun.Open();
+        // Offline and on the fixed clock, so nothing waits on the wall clock: frames run as fast as they are drawn.
+        using var window = WindowRun.Open(targetFps: 0);
         DesktopGame.Start(window.Host);
         StepUntil(window, DevScreens.IsLobbyReady, FrameBudget, "the lobby is never ready");
         Legibility.CaptureStill(window);
@@ -74,7 +75,8 @@ public sealed class DevScreensWindowTests : IDisposable
         for (var press = 0; press < EscapePresses && after >= before; press++)
         {
             input.Source = ScriptedInputSource.Parse($"{host.TimeState.FrameCount + 1} key Escape\n");
-            for (var i = 0; i < CloseFrames; i++)
+            // Until the popup has closed, at most CloseFrames: a closed one is not waited out.
+            for (var i = 0; i < CloseFrames && (KvSceneManager.Static?.PopupCount() ?? 0) >= before; i++)
             {
                 yield return null;
             }

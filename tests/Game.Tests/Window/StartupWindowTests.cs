@@ -22,13 +22,12 @@ public sealed class StartupWindowTests : IDisposable
     public void The_game_starts_in_the_window_and_reaches_the_lobby()
     {
         Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
-        // Paced as a player's window, so the logo's second and the fades take their real time.
-        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 60 }, out var error);
+        // On the fixed clock: the logo's second and the fades are 60 frames a second however slowly they are drawn.
+        using var session = AppSession.TryCreate(new AppOptions { Width = 540, Height = 960, TargetFps = 60, FixedStep = true }, out var error);
         Assert.True(session is not null, error);
         DesktopGame.Start(session.Host);
 
-        // A frame counts at most a quarter second of real time, so four frames stay within the logo's second
-        // however slowly a loaded machine draws them; twenty could pass it and find the loading scene.
+        // Four frames are a fifteenth of the logo's second.
         var frames = LogoFrames;
         var logo = Capture(session, frames);
         Assert.Equal(GameScenes.BootSceneName, SceneManager.GetActiveScene().name);

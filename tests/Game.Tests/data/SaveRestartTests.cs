@@ -60,7 +60,7 @@ public sealed class SaveRestartTests : IDisposable
         GameSaveData.sources.signedInAccount = () => Account;
         using var storage = LocalStorage.Use(new LocalStorage(folder));
         var outcome = new Outcome();
-        using (var session = AppSession.TryCreate(new AppOptions { Headless = true, Frames = 10 }, out var error))
+        using (var session = AppSession.TryCreate(new AppOptions { Headless = true, Frames = 10, TargetFps = 0 }, out var error))
         {
             Assert.NotNull(session);
             outcome.host = session.Host;

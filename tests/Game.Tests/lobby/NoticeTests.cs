@@ -65,6 +65,19 @@ public sealed class NoticeTests : GameStaticsTest
         Assert.Contains("next", Shown());
     }
 
+    [Fact]
+    public void The_held_back_goods_toast_shows_its_text_from_the_table_in_the_middle()
+    {
+        var data = new GameObject("Data").AddComponent<KvData>();
+        KvData.Static = data;
+        KvGameMaster.RunToEnd(data.CoroutineReadData(true));
+
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_SHOW_NOTI, eCENTER_NOTI.HELD_BACK_CONFIRMED, eNOTI_POSITION.CENTER);
+        Run(0.5f);
+
+        Assert.Equal(["Goods held back from your last game were confirmed."], Shown());
+    }
+
     private float TextX() => ticker.m_textRectTans!.anchoredPosition.X;
 
     [Theory]

@@ -105,7 +105,7 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (sentToServer < Confirmations)
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), $"stuck at {sentToServer} sent, {client.InFlight} in flight, {client.ItemActionPopups().Count} popups, server stopped {server.Stopped.IsCompleted}, restarting {restarting is not null}");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), $"the server's answers took over 120 s of wall time: stuck at {sentToServer} sent, {client.InFlight} in flight, {client.ItemActionPopups().Count} popups, server stopped {server.Stopped.IsCompleted}, restarting {restarting is not null}");
             // A kill waits for a server stop asked for to have happened: the kill clears the faults.
             if (sentToServer >= nextKill && restarts == serverStops && restarting is null)
             {
@@ -327,8 +327,8 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
         Assert.True(kind switch
         {
             HeldBackConfirmationTests.Kill.AfterTheSendUnreceived or HeldBackConfirmationTests.Kill.AfterTheSendApplied =>
-                client.Host.PumpUntil(() => server.Faults.Made >= made + KvServer.AttemptsPerPass, wallSeconds: 60),
-            HeldBackConfirmationTests.Kill.AfterTheAnswerBeforeItsApply => client.Host.PumpUntil(() => client.AnswerCut, wallSeconds: 60),
+                client.Host.PumpUntil(() => server.Faults.Made >= made + KvServer.AttemptsPerPass, gameSeconds: 60),
+            HeldBackConfirmationTests.Kill.AfterTheAnswerBeforeItsApply => client.Host.PumpUntil(() => client.AnswerCut, gameSeconds: 60),
             _ => true,
         }, $"the kill {kind} never came");
         trail.Add($"killed {kind} at {sentToServer}");
@@ -373,7 +373,7 @@ public sealed class ConfirmationReliabilityTests : IAsyncLifetime
     {
         Frames(1);
         return client.InFlight == 0 && restarting is null && client.ItemActionPopups().Count == 0;
-    }, wallSeconds: 60), "confirmations left unanswered");
+    }, gameSeconds: 60), "confirmations left unanswered");
 
     private void KeepServerUp()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using GameServer.Board;
 using Tests.Shared;
@@ -56,22 +55,7 @@ public sealed class GprMgrTests : IClassFixture<LocalServerWithoutLookup>, IDisp
         gpr.fetch = fetch;
     }
 
-    private bool Pump(Func<bool> done, int wallSeconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > wallSeconds)
-            {
-                return false;
-            }
-
-            host.Step(Frame);
-            Thread.Yield();
-        }
-
-        return true;
-    }
+    private bool Pump(Func<bool> done, int gameSeconds = 120) => host.PumpUntil(done, gameSeconds);
 
     private bool Checked() => gpr.m_eGprStatus != Status.None;
 

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Engine;
+using Tests.Shared;
 
 namespace Game.Tests.Online;
 
@@ -21,19 +21,28 @@ internal static class HostSteps
         }
     }
 
-    // Frames run as fast as they go while the sockets answer; a wall-clock bound keeps a fault from hanging the run.
-    public static bool PumpUntil(this EngineHost host, Func<bool> done, int wallSeconds = 20)
+    /// <summary>
+    /// Steps the fixed clock until <paramref name="done"/>, for at most <paramref name="gameSeconds"/> of game time;
+    /// while a request to the game server is under way the clock holds and the wait is on its answer (see <see cref="FixedClock"/>).
+    /// </summary>
+    public static bool PumpUntil(this EngineHost host, Func<bool> done, int gameSeconds = 120)
     {
-        var watch = Stopwatch.StartNew();
-        while (!done())
+        for (var steps = gameSeconds * FixedClock.StepsPerSecond; !done(); steps--)
         {
-            if (watch.Elapsed.TotalSeconds > wallSeconds)
+            FixedClock.AwaitAnswers(host);
+            if (done())
             {
-                return false;
+                return true;
             }
 
-            host.Step(1f / 60f);
-            Thread.Yield();
+            if (steps <= 0)
+            {
+                // An answer that comes back outside the host (a test's own client resumes on the test's context) is
+                // waited for on the wall clock, without more game time.
+                return SpinWait.SpinUntil(done, FixedClock.OutsideBound);
+            }
+
+            host.Step(FixedClock.Step);
         }
 
         return true;

@@ -67,7 +67,7 @@ public sealed class KvNetManagerTests : IClassFixture<LocalServerWithoutLookup>,
 
     private static string Text(string shown) => int.TryParse(shown, out int id) ? KvData.Static!.GetString(id)! : shown;
 
-    private bool Until(Func<bool> done) => Host.PumpUntil(done, 30);
+    private bool Until(Func<bool> done) => Host.PumpUntil(done, 90);
 
     // Runs a fresh manager to the end of its sign-in.
     private KvNetManager SignIn()

@@ -49,7 +49,7 @@ public sealed class KvServerRetryTests : IClassFixture<LocalServerWithoutLookup>
 
     private T Main<T>(Func<T> start) => host.OnMain(start);
 
-    private bool Pump(Func<bool> done, int wallSeconds = 20) => host.PumpUntil(done, wallSeconds);
+    private bool Pump(Func<bool> done, int gameSeconds = 120) => host.PumpUntil(done, gameSeconds);
 
     private List<PopupCtrl> Network() =>
         [.. popups.m_canvas!.GetComponentsInChildren<PopupCtrl>().Where(p => p != null && !p.isClosing && p.m_eCOMMON_TYPE == eCOMMON_POPUP.NETWORK_CONNECTION_ASYNC)];

@@ -80,7 +80,7 @@ public sealed class LiveFeatureOperationsTests : IClassFixture<LocalServerWithou
 
     private T Main<T>(Func<T> start) => host.OnMain(start);
 
-    private bool Pump(Func<bool> done, int wallSeconds = 20) => host.PumpUntil(done, wallSeconds);
+    private bool Pump(Func<bool> done, int gameSeconds = 120) => host.PumpUntil(done, gameSeconds);
 
     private T? Await<T>(Func<Task<T>> start)
     {

@@ -241,6 +241,7 @@ public sealed class ServerTestScenesTests(LocalServerWithoutLookup server) : ICl
             await Task.Yield();
         }
 
+        Assert.True(sequence.IsCompleted, "the server test sequence had no answers from the embedded server within 20 s of wall time");
         await sequence;
     }
 

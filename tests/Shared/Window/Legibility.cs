@@ -30,8 +30,10 @@ public static class Legibility
     }
 
     /// <summary>
-    /// Steps the window until what it draws stops moving, scaling and fading (pop-ins and slides have ended), for
-    /// at most <paramref name="maxFrames"/> frames; a screen that never rests (a pulse) is checked as it stands then.
+    /// Steps the window until what it draws has come to rest (<see cref="DrawnRest"/>: the same boxes two frames in a
+    /// row and no pop-in, slide or fade still to run on them), for at most <paramref name="maxFrames"/> frames. A screen
+    /// that never rests (a looping hint) is stepped on, at most as long again, to a frame where no drawn text is
+    /// mid-way through its appear tween, and checked as it stands then.
     /// </summary>
     /// <returns>Whether the screen came to rest.</returns>
     public static bool StepUntilStill(WindowRun window, int maxFrames = 180)
@@ -46,12 +48,19 @@ public static class Legibility
             window.StepTo(window.Frame + 1);
             now.Clear();
             ui.CollectDrawn(now);
-            if (Same(last, now))
+            if (DrawnRest.AtRest(window.Host, last, now))
             {
                 return true;
             }
 
             (last, now) = (now, last);
+        }
+
+        for (var i = 0; i < maxFrames && TextAppearing(window.Host, last); i++)
+        {
+            window.StepTo(window.Frame + 1);
+            last.Clear();
+            ui.CollectDrawn(last);
         }
 
         return false;
@@ -76,30 +85,16 @@ public static class Legibility
             var shot = window.CaptureAt(window.Frame + 1);
             after.Clear();
             ui.CollectDrawn(after);
-            if (!still || tries >= maxTries || Same(before, after))
+            if (!still || tries >= maxTries || DrawnRest.AtRest(window.Host, before, after))
             {
                 return shot;
             }
         }
     }
 
-    private static bool Same(List<DrawnGraphic> a, List<DrawnGraphic> b)
-    {
-        if (a.Count != b.Count)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < a.Count; i++)
-        {
-            if (!ReferenceEquals(a[i].Graphic, b[i].Graphic) || a[i].Rect != b[i].Rect || MathF.Abs(a[i].Alpha - b[i].Alpha) > 0.001f)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    // Only the texts: a looping hint's finger or burst may move all the time, its captions rest between pop-ins.
+    private static bool TextAppearing(EngineHost host, List<DrawnGraphic> drawn) =>
+        DrawnRest.Appearing(host, drawn.FindAll(static d => d.Graphic is Text));
 
     /// <summary>What the last layout drew that breaks the rules, one line each.</summary>
     public static IReadOnlyList<string> Problems(EngineHost host)
@@ -138,7 +133,9 @@ public static class Legibility
 
     private static void CheckText(UISystem ui, DrawnGraphic d, Text text, List<string> problems)
     {
-        var size = text.fontSize * d.Scale.Y;
+        // A text shrunk to fit its box is measured at the size it was drawn.
+        var own = text.drawnSize > 0f ? text.drawnSize : text.fontSize;
+        var size = own * d.Scale.Y;
         if (size < MinFontSize - 0.01f)
         {
             problems.Add($"{Kind(text)} {Where(text)}: font size {F(size)} design units is under {MinFontSize:0} ({F(size * 0.75f)} px at 540 x 960)");
@@ -154,10 +151,10 @@ public static class Legibility
         var widest = 0f;
         for (var i = 0; i < text.lineCount; i++)
         {
-            widest = MathF.Max(widest, ui.Backend.MeasureText(font, text.GetLine(i), text.fontSize).X);
+            widest = MathF.Max(widest, ui.Backend.MeasureText(font, text.GetLine(i), own).X);
         }
 
-        var height = (text.fontSize * text.lineSpacing * (text.lineCount - 1)) + text.fontSize;
+        var height = (own * text.lineSpacing * (text.lineCount - 1)) + own;
         if (widest > d.LocalSize.X + Slack)
         {
             problems.Add($"{Kind(text)} {Where(text)}: a line is {F(widest)} wide, its box {F(d.LocalSize.X)}");

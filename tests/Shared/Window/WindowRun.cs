@@ -5,7 +5,9 @@ namespace Tests.Shared;
 
 /// <summary>
 /// The real window for one test: opens it (the test is skipped where no display can be opened), steps
-/// frames and reads the screen back. Window tests belong to the "Window" collection.
+/// frames and reads the screen back. Window tests belong to the "Window" collection. The game runs on the fixed
+/// clock: a frame is 1/60 s of game time however long the machine took to draw it, so frame counts mean the same
+/// on a quiet and a busy machine; a frame waits for the game server's answers to what the game asked before it runs.
 /// </summary>
 public sealed class WindowRun : IDisposable
 {
@@ -24,16 +26,17 @@ public sealed class WindowRun : IDisposable
     public static WindowRun Open(int width = 540, int height = 960, int targetFps = 60)
     {
         Skip.IfNot(DisplayCheck.CanOpenDisplay(out var reason), $"no display can be opened: {reason}");
-        var session = AppSession.TryCreate(new AppOptions { Width = width, Height = height, TargetFps = targetFps }, out var error);
+        var session = AppSession.TryCreate(new AppOptions { Width = width, Height = height, TargetFps = targetFps, FixedStep = true }, out var error);
         Assert.True(session is not null, error);
         return new WindowRun(session);
     }
 
-    /// <summary>Steps frames until <paramref name="frame"/> frames have run.</summary>
+    /// <summary>Steps frames until <paramref name="frame"/> frames have run, each once the game server has answered (<see cref="FixedClock"/>).</summary>
     public void StepTo(int frame)
     {
         while (Frame < frame)
         {
+            FixedClock.AwaitAnswers(Host);
             Session.Step();
             Frame++;
         }
@@ -44,6 +47,7 @@ public sealed class WindowRun : IDisposable
     {
         StepTo(frame - 1);
         Session.Window!.Renderer.RequestCapture();
+        FixedClock.AwaitAnswers(Host);
         Session.Step();
         Frame++;
         var (w, h, rgba) = Session.Window.Renderer.LastCapture!.Value;

@@ -56,7 +56,7 @@ public static class PlayScene
 
     private static MethodInfo[] FindGroups() =>
     [
-        .. typeof(PlayScene).Assembly.GetTypes()
+        .. DevelopmentCode.TypesWithGame()
             .Select(static t => (Type: t, Group: t.GetCustomAttribute<PlaySceneGroupAttribute>()))
             .Where(static g => g.Group is not null)
             .OrderBy(static g => g.Group!.Order)

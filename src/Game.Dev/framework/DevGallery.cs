@@ -22,6 +22,9 @@ public sealed class DevGallery : Behaviour
     /// <summary>Runs inside the walk at each screen once its picture is written (the window tests' checks); may step frames.</summary>
     public Func<DevScreen, IEnumerator?>? afterShot;
 
+    /// <summary>The screens to walk, in order; every registered screen when null.</summary>
+    public IReadOnlyList<DevScreen>? screens;
+
     /// <summary>Quit the program once the walk has ended (the desktop's --gallery).</summary>
     public bool quitWhenDone;
 
@@ -60,13 +63,14 @@ public sealed class DevGallery : Behaviour
             yield return null;
         }
 
-        foreach (var screen in DevScreens.All)
+        var walk = screens ?? DevScreens.All;
+        foreach (var screen in walk)
         {
             yield return Shoot(screen);
         }
 
         done = true;
-        Debug.Log($"gallery: {written.Count} of {DevScreens.All.Count} screens written to {folder}");
+        Debug.Log($"gallery: {written.Count} of {walk.Count} screens written to {folder}");
         if (quitWhenDone)
         {
             EngineHost.Current.RequestQuit(failures.Count == 0 ? 0 : 1);
@@ -135,10 +139,12 @@ public sealed class DevGallery : Behaviour
         }
     }
 
-    // Pop-ins and slides are over once two frames in a row draw the same boxes at the same alpha.
+    // Pop-ins and slides are over once two frames in a row draw the same boxes at the same alpha and no tween that
+    // ends still runs on them.
     private static IEnumerator UntilStill()
     {
-        var ui = UISystem.For(EngineHost.Current);
+        var host = EngineHost.Current;
+        var ui = UISystem.For(host);
         var last = new List<DrawnGraphic>();
         var now = new List<DrawnGraphic>();
         ui.CollectDrawn(last);
@@ -147,31 +153,13 @@ public sealed class DevGallery : Behaviour
             yield return null;
             now.Clear();
             ui.CollectDrawn(now);
-            if (Same(last, now))
+            if (DrawnRest.AtRest(host, last, now))
             {
                 yield break;
             }
 
             (last, now) = (now, last);
         }
-    }
-
-    private static bool Same(List<DrawnGraphic> a, List<DrawnGraphic> b)
-    {
-        if (a.Count != b.Count)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < a.Count; i++)
-        {
-            if (!ReferenceEquals(a[i].Graphic, b[i].Graphic) || a[i].Rect != b[i].Rect || MathF.Abs(a[i].Alpha - b[i].Alpha) > 0.001f)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     /// <summary>

@@ -77,6 +77,13 @@ internal static class LiveOpsDevScreens
         return DevScreens.Settle(0.5f);
     }
 
+    [DevScreen("notice.held-back", Way = DevScreenWay.SampleValues, Description = "the toast after a sign-in that confirmed goods held back from the last game")]
+    internal static IEnumerator OpenHeldBack()
+    {
+        JxEventListener.Broadcast(GameEvents.EVENT_UI_SHOW_NOTI, eCENTER_NOTI.HELD_BACK_CONFIRMED, eNOTI_POSITION.CENTER);
+        return DevScreens.Settle(0.5f);
+    }
+
     [DevScreen("notice.ticker", Way = DevScreenWay.SampleValues, Description = "a sample maintenance notice scrolling across the ticker")]
     internal static IEnumerator OpenTicker()
     {
