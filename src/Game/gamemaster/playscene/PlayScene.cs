@@ -32,7 +32,6 @@ public static class PlayScene
         var field = BattleScene.Build(0, wakeMaster: false);
         var master = field.gameMasterObject!.GetComponent<KvGameMaster>()!;
         field.testFxMode = false;
-        master.developmentKeys = config.IsDevelopment;
         var scene = new PlaySceneContext(field, master, config) { development = config.IsDevelopment };
         foreach (var group in Groups.Value)
         {
