@@ -35,6 +35,7 @@ internal static class Program
         GameIdentity.Register();
         if (args.Contains("--help") || args.Contains("-h"))
         {
+            GameDevelopment.Load();
             Console.WriteLine(AppOptions.Usage);
             Console.WriteLine(OpenUsage);
             Console.WriteLine(GalleryUsage);
@@ -65,6 +66,13 @@ internal static class Program
         }
 
         AppConfig.Current = config!;
+
+        // The development screens, panels and stand-ins ship in their own assembly, loaded only for development.
+        if (config!.IsDevelopment)
+        {
+            GameDevelopment.Load();
+        }
+
         if (sounds is not null)
         {
             return SoundExport.Run(sounds, Console.Out);

@@ -148,7 +148,7 @@ public sealed class GameEventsWiringTests
     /// <summary>The broadcasts and handlers of the game's sources, bound by the compiler.</summary>
     internal sealed class Wiring
     {
-        private static readonly string[] Projects = ["src/Game.Shared", "src/Game", "src/Game.Desktop"];
+        private static readonly string[] Projects = ["src/Game.Shared", "src/Game", "src/Game.Dev", "src/Game.Desktop"];
 
         private readonly CSharpCompilation _compilation;
         private readonly INamedTypeSymbol _component;
@@ -685,7 +685,7 @@ public sealed class GameEventsWiringTests
         private static List<MetadataReference> References()
         {
             // The game's own assemblies are read from their sources instead.
-            string[] ours = ["Game.Shared.dll", "Game.dll", "Game.Desktop.dll", "Game.Tests.dll"];
+            string[] ours = ["Game.Shared.dll", "Game.dll", "Game.Dev.dll", "Game.Desktop.dll", "Game.Tests.dll"];
             var paths = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator).ToList();
             var names = new HashSet<string>(paths.Select(Path.GetFileName)!, StringComparer.OrdinalIgnoreCase);
             paths.AddRange(Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll").Where(dll => names.Add(Path.GetFileName(dll))));

@@ -138,13 +138,13 @@ public static class PlaySceneResults
 
     private static void BuildLobbyButtons(KvGameMaster master, Transform lobby)
     {
-        // Between the title lines and the start button, clear of the box on the left; the continues beside it; the stage strip's own challenge
-        // button opens the challenge popup.
+        // Between the title lines and the start button, clear of the box on the left; the continues in the row under the start button, right of
+        // the attendance button and clear of the knights button; the stage strip's own challenge button opens the challenge popup.
         Button(lobby, master, "NewGame", KvText.Get(40063), new Vector2(20f, 75f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_NEWGAME), new Vector2(170f, 60f));
         Button(lobby, master, "Restart", KvText.Get(40064), new Vector2(205f, 75f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_RESTART), new Vector2(170f, 60f));
-        master.buttonContinueGold = Button(lobby, master, "ContinueGold", KvText.Get(40014), new Vector2(275f, -30f), GoldColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_GOLD), new Vector2(150f, 56f));
-        Label(master.buttonContinueGold.transform, "Caption", KvText.Get(40060), new Vector2(0f, 48f), new Vector2(150f, 34f), 22).color = PlaySceneBattle.CaptionColor;
-        master.buttonContinueAD = Button(lobby, master, "ContinueAd", KvText.Get(40015), new Vector2(275f, -95f), AdColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_AD), new Vector2(150f, 56f));
+        master.buttonContinueGold = Button(lobby, master, "ContinueGold", KvText.Get(40014), new Vector2(95f, -160f), GoldColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_GOLD), new Vector2(150f, 56f));
+        Label(master.buttonContinueGold.transform, "Caption", KvText.Get(40060), new Vector2(-150f, 0f), new Vector2(150f, 34f), 22).color = PlaySceneBattle.CaptionColor;
+        master.buttonContinueAD = Button(lobby, master, "ContinueAd", KvText.Get(40015), new Vector2(255f, -160f), AdColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_AD), new Vector2(150f, 56f));
         master.buttonContinueGold.gameObject.SetActive(false);
         master.buttonContinueAD.gameObject.SetActive(false);
 
