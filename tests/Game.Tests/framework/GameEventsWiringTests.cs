@@ -305,10 +305,10 @@ public sealed class GameEventsWiringTests
         private void Read(IInvocationOperation call, string where)
         {
             var name = call.Arguments.First(a => a.Parameter?.Ordinal == 0).Value;
-            var args = call.Arguments.First(a => a.Parameter?.IsParams == true).Value;
+            var args = call.Arguments.FirstOrDefault(a => a.Parameter?.IsParams == true)?.Value;
             if (ConstantsOf(name) is { } constants)
             {
-                if (ArgsOf(args, where) is { } sent)
+                if (SentAt(call, args, where) is { } sent)
                 {
                     Sends.AddRange(constants.Select(constant => new Send(constant, where, sent)));
                 }
@@ -322,7 +322,7 @@ public sealed class GameEventsWiringTests
                 return;
             }
 
-            var relayedArgs = Unwrap(args) is IParameterReferenceOperation { Parameter.IsParams: true } passed ? passed.Parameter : null;
+            var relayedArgs = args is not null && Unwrap(args) is IParameterReferenceOperation { Parameter.IsParams: true } passed ? passed.Parameter : null;
             var callers = 0;
             foreach (var outer in CallsOf(relay))
             {
@@ -337,7 +337,7 @@ public sealed class GameEventsWiringTests
                     }
 
                     var sent = relayedArgs is null
-                        ? ArgsOf(args, where)
+                        ? SentAt(call, args, where)
                         : ArgsOf(outer.Arguments.First(a => a.Parameter?.Ordinal == relayedArgs.Ordinal).Value, at);
                     if (sent is not null)
                     {
@@ -350,6 +350,21 @@ public sealed class GameEventsWiringTests
             {
                 Faults.Add($"{where}: {relay.Name} passes on an event's name but nothing calls it");
             }
+        }
+
+        // What a call of the bus sends: its params array, or the arguments of an overload that takes them as they are.
+        private List<SentArg>? SentAt(IInvocationOperation call, IOperation? array, string where)
+        {
+            if (array is not null)
+            {
+                return ArgsOf(array, where);
+            }
+
+            var first = call.TargetMethod.Name == "BroadcastToTarget" ? 2 : 1;
+            return call.Arguments.Where(a => a.Parameter?.Ordinal >= first).OrderBy(a => a.Parameter!.Ordinal)
+                .Select(a => ValuesOf(a.Value, 0, null))
+                .Select(slot => slot.Count == 1 ? slot[0] : new SentArg(null, string.Join(" | ", slot.Select(a => a.Shown))) { Alternatives = slot })
+                .ToList();
         }
 
         // The arguments of a params array: written at the call, or a kept array followed to where it is made and filled.
