@@ -34,8 +34,11 @@ public static class PlaySceneBattle
         scene.battleRoot = root;
 
         var bar = UIBuilder.CreateImage(root, "StageBar", Centre, new Vector2(720f, 96f), new Vector2(0f, 592f), BarColor);
-        master.textWave = Counter(bar.transform, "Stage", -250f, 10010);
-        master.textLine = Counter(bar.transform, "Line", -70f, 40073);
+        // A normal run's wave and line; a challenge shows its stage counter in their place, in the same bar.
+        var wave = UIBuilder.CreateRect(bar.transform, "WaveNormal", Vector2.Zero, Vector2.One, Vector2.Zero).transform;
+        master.rootWaveNormal = wave.gameObject;
+        master.textWave = Counter(wave, "Stage", -250f, 10010);
+        master.textLine = Counter(wave, "Line", -70f, 40073);
         master.textMobMoveTimer = Counter(bar.transform, "Move", 110f, 40074);
         master.textMobMoveTimer.text = "--";
         master.rootTimeLineText = bar.gameObject;

@@ -50,10 +50,9 @@ public static class PlaySceneResults
 
         if (scene.battleRoot is { } battle)
         {
-            // The battle bar shows the wave and line in a normal run, the stage counter in a challenge: in the
-            // bar's place above the counters, left of the move timer that stays shown.
-            master.rootWaveNormal = master.rootTimeLineText;
-            var quick = UIBuilder.CreateImage(battle, "WaveQuick", Centre, new Vector2(260f, 60f), new Vector2(-190f, 594f), PlaySceneBattle.BarColor);
+            // The battle bar shows the wave and line in a normal run, the stage counter in a challenge: in their
+            // place, left of the move timer, its gauge and the pause button that stay shown.
+            var quick = UIBuilder.CreateImage(master.rootTimeLineText?.transform ?? battle, "WaveQuick", Centre, new Vector2(260f, 60f), new Vector2(-190f, 0f), PlaySceneBattle.BarColor);
             UIBuilder.CreateText(quick.transform, "Caption", Centre, new Vector2(110f, 50f), new Vector2(-60f, 0f), KvText.Get(10010), 24).color = PlaySceneBattle.CaptionColor;
             master.textStageQMode = UIBuilder.CreateText(quick.transform, "Stage", Centre, new Vector2(120f, 50f), new Vector2(60f, 0f), "1", 32);
             master.textStageQMode.color = Color.white;
