@@ -231,7 +231,16 @@ public sealed class Text : Graphic
 
         const float Slack = 0.5f;
         var tall = (size * lineSpacing * (lines.Count - 1)) + size;
-        return widths.All(w => w <= box.X + Slack) && (lines.Count <= 1 || tall <= box.Y + Slack);
+        // A loop, not a query: a changing label is fitted every frame and must not allocate.
+        foreach (var w in widths)
+        {
+            if (w > box.X + Slack)
+            {
+                return false;
+            }
+        }
+
+        return lines.Count <= 1 || tall <= box.Y + Slack;
     }
 
     private void Wrap(IRenderBackend b, FontHandle font, float size, float width)

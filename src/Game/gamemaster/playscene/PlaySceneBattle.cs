@@ -63,10 +63,12 @@ public static class PlaySceneBattle
         master.tipRecall = KvPlayUiTemplates.BuildTipRecall(tips).gameObject;
         master.tipRecall.transform.parent!.localPosition = new Vector3(0f, 60f, 0f);
 
-        master.bossAlertRoot = Banner(root, "BossAlert", KvText.Get(40078), new Vector2(0f, 180f), BannerColor);
-        master.tileChangeBonus = Banner(root, "TileChangeBonus", KvText.Get(40079), new Vector2(0f, 180f), BonusColor);
-        master.imageGameStart = Banner(root, "ImageGameStart", KvText.Get(40080), new Vector2(0f, 120f), StartColor);
-        master.imageGameOver = Banner(root, "ImageGameOver", KvText.Get(40081), new Vector2(0f, 120f), OverColor);
+        // Each message keeps a row of its own over the field, so messages shown together never cover each other:
+        // the hurry-up at the top, then the boss, the theme bonus, the start or the end, the approach warning.
+        master.bossAlertRoot = Banner(root, "BossAlert", KvText.Get(40078), new Vector2(0f, 290f), BannerColor);
+        master.tileChangeBonus = Banner(root, "TileChangeBonus", KvText.Get(40079), new Vector2(0f, 130f), BonusColor);
+        master.imageGameStart = Banner(root, "ImageGameStart", KvText.Get(40080), new Vector2(0f, -40f), StartColor);
+        master.imageGameOver = Banner(root, "ImageGameOver", KvText.Get(40081), new Vector2(0f, -40f), OverColor);
         master.imageWarningMobApproach = Banner(root, "WarningMobApproach", KvText.Get(40082), new Vector2(0f, -250f), BannerColor);
         master.objectSmokeRoot = UIBuilder.CreateBlocker(root, "SmokeRoot", new Color(0.2f, 0.2f, 0.22f, 0.45f)).gameObject;
         master.objectSmokeRoot.SetActive(false);
