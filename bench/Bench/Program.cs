@@ -95,6 +95,12 @@ if (args is ["plain", "hero-tab", .. var heroArgs])
     return Bench.UI.HeroTabBenchmark.RunPlain(heroArgs.Length > 0 ? int.Parse(heroArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 10);
 }
 
+// "plain bus [rounds]": a broadcast to 60 listeners, bound calls against the reflection path; goal 1 us and 0 bytes.
+if (args is ["plain", "bus", .. var busArgs])
+{
+    return Bench.Framework.EventBusPlainRun.Run(busArgs.Length > 0 ? int.Parse(busArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 5);
+}
+
 if (args is ["plain", "ui", ..])
 {
     Bench.UI.UiFrameBenchmark.RunPlain(3_000);

@@ -28,22 +28,27 @@ internal static class Program
 
     private const string GalleryUsage = "  --gallery DIR       development configuration: sign in, open every screen in turn and write DIR/NAME.png of each";
 
+    private const string LanguageUsage = "  --language NAME     show the game in a language (Korean, English, Chinese, Japanese, Spanish, French, Italian, German, Portuguese, Turkish, Arabic) and keep it chosen";
+
     private static int Main(string[] args)
     {
         GameIdentity.Register();
         if (args.Contains("--help") || args.Contains("-h"))
         {
+            GameDevelopment.Load();
             Console.WriteLine(AppOptions.Usage);
             Console.WriteLine(OpenUsage);
             Console.WriteLine(GalleryUsage);
             Console.WriteLine(SoundExport.Usage);
+            Console.WriteLine(LanguageUsage);
             Console.WriteLine($"demos: {string.Join(", ", Demos.Keys)}");
             Console.WriteLine($"screens: {string.Join(", ", DevScreens.Names)}");
             return 0;
         }
 
         if (!TakeValue(ref args, "--open", out var open, out var error) || !TakeValue(ref args, "--gallery", out var gallery, out error)
-            || !TakeValue(ref args, "--sounds", out var sounds, out error) || !AppOptions.TryParse(args, out var options, out error))
+            || !TakeValue(ref args, "--sounds", out var sounds, out error) || !TakeValue(ref args, "--language", out var languageName, out error)
+            || !AppOptions.TryParse(args, out var options, out error))
         {
             Console.Error.WriteLine($"error: {error}");
             Console.Error.WriteLine(AppOptions.Usage);
@@ -61,6 +66,13 @@ internal static class Program
         }
 
         AppConfig.Current = config!;
+
+        // The development screens, panels and stand-ins ship in their own assembly, loaded only for development.
+        if (config!.IsDevelopment)
+        {
+            GameDevelopment.Load();
+        }
+
         if (sounds is not null)
         {
             return SoundExport.Run(sounds, Console.Out);
@@ -71,6 +83,18 @@ internal static class Program
         {
             Console.Error.WriteLine($"error: {refused}");
             return 2;
+        }
+
+        KvLanguage? language = null;
+        if (languageName is not null)
+        {
+            if (!Enum.TryParse<KvLanguage>(languageName, ignoreCase: true, out var chosen) || !Enum.IsDefined(chosen) || int.TryParse(languageName, out _))
+            {
+                Console.Error.WriteLine($"error: unknown language \"{languageName}\"; known: {string.Join(", ", Enum.GetNames<KvLanguage>())}");
+                return 2;
+            }
+
+            language = chosen;
         }
 
         using var session = AppSession.TryCreate(options, out error);
@@ -101,6 +125,11 @@ internal static class Program
 
         // The logo's second and the sign-in's waits leave cores idle: the game's code compiles there meanwhile.
         _ = StartupWarmUp.BeginAfter(server?.Starting, StartupWarmUp.GameAssemblies(), StartupWarmUp.DefaultThreads);
+        if (language is { } shown)
+        {
+            KvText.Choose(shown);
+        }
+
         FirstScene(session.Host, options);
         if (open is not null)
         {

@@ -17,7 +17,7 @@ public sealed class StageReportBoundTests
         var (client, _) = await kit.PlayerAsync();
         using (client)
         {
-            Assert.True(seconds >= 10, $"a wave in {seconds} s");
+            Assert.True(seconds >= 5, $"a wave in {seconds} s");
             var accepted = 0;
             for (var i = 0; i < 300; i++)
             {

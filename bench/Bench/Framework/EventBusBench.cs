@@ -45,11 +45,15 @@ public class EventBusBench
         JxEventListener.ResetStatics();
     }
 
-    /// <summary>The argument array is built once by the sender.</summary>
+    /// <summary>The reflection path: an argument array built once by the sender, each handler called through its invoker.</summary>
     [Benchmark(Baseline = true)]
     public void Broadcast60() => JxEventListener.Broadcast("EVENT_BENCH_HIT", hitArgs);
 
-    /// <summary>The usual call site: the arguments are boxed into a new array per broadcast.</summary>
+    /// <summary>The reflection path as a call site used to reach it: the arguments boxed into a new array per broadcast.</summary>
+    [Benchmark]
+    public void Broadcast60NewArray() => JxEventListener.Broadcast("EVENT_BENCH_HIT", new object?[] { 3, 1.5f });
+
+    /// <summary>The usual call site: two typed arguments, a call bound once per handler class, no array.</summary>
     [Benchmark]
     public void Broadcast60NewArgs() => JxEventListener.Broadcast("EVENT_BENCH_HIT", 3, 1.5f);
 

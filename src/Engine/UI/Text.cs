@@ -19,6 +19,12 @@ public sealed class Text : Graphic
     private string? drawnFontName;
     private bool display;
     private bool glyphsRequested;
+    private string? fittedFor;
+    private Vector2 fittedBox;
+    private int fittedBase;
+    private FontHandle fittedFont;
+    private float fittedSize;
+    private bool brokeWord;
 
     /// <summary>Font file or family name; null uses the backend's default font.</summary>
     public string? fontName;
@@ -34,6 +40,24 @@ public sealed class Text : Graphic
 
     /// <summary>Line spacing as a multiple of the line height.</summary>
     public float lineSpacing = 1f;
+
+    /// <summary>
+    /// The smallest share of <see cref="fontSize"/> a text shrinks to so that it fits its box: a longer
+    /// translation (German, French) first shrinks, then wraps as the box allows.
+    /// </summary>
+    public const float MinFitScale = 0.6f;
+
+    /// <summary>Below this line height (design units; 14 px in a 540 x 960 window) a text no longer reads on a phone: fitting never goes under it.</summary>
+    public const float LegibleSize = 19f;
+
+    /// <summary>Line height the text was drawn at by the last draw, in local units: <see cref="fontSize"/> or less when it was shrunk to fit.</summary>
+    public float drawnSize { get; private set; }
+
+    /// <summary>True when at the last draw the text did not fit its box even at its smallest size.</summary>
+    public bool overflows { get; private set; }
+
+    /// <summary>Width of the widest line at the last draw, in local units.</summary>
+    public float drawnWidth { get; private set; }
 
     /// <summary>Texts never take touches unless asked (a label over a button leaves the touch to the button).</summary>
     public Text() => raycastTarget = false;
@@ -93,8 +117,8 @@ public sealed class Text : Graphic
         // Lines are broken in local units, so a text that is only being scaled (a pulse) keeps its lines.
         var rect = context.Rect;
         var scale = context.Scale > 0f ? context.Scale : 1f;
-        var size = fontSize * scale;
-        Wrap(b, font, fontSize, wrap ? context.LocalSize.X : float.PositiveInfinity);
+        var fitted = Fit(b, font, context.LocalSize);
+        var size = fitted * scale;
 
         var lineHeight = size * lineSpacing;
         var total = (lineHeight * (lines.Count - 1)) + size;
@@ -169,6 +193,77 @@ public sealed class Text : Graphic
         return end;
     }
 
+    // One rule for every label: the set size when the text fits its box, else the largest size down to
+    // the floor at which its lines are no wider than the box, past one line stand no taller than it, and
+    // no word is cut; when every size cuts a word, the largest that fits with the cut. Remembered until
+    // the text, box, size or font changes.
+    private float Fit(IRenderBackend b, FontHandle font, Vector2 box)
+    {
+        var width = wrap ? box.X : float.PositiveInfinity;
+        if (ReferenceEquals(fittedFor, content) && fittedBox == box && fittedBase == fontSize && fittedFont == font)
+        {
+            Wrap(b, font, fittedSize, width);
+            return fittedSize;
+        }
+
+        var floor = MathF.Min(fontSize, MathF.Max(fontSize * MinFitScale, LegibleSize));
+        var size = Shrink(b, font, box, width, floor, wholeWords: true, out var fits);
+        if (!fits)
+        {
+            size = Shrink(b, font, box, width, floor, wholeWords: false, out fits);
+        }
+
+        Wrap(b, font, size, width);
+
+        fittedFor = content;
+        fittedBox = box;
+        fittedBase = fontSize;
+        fittedFont = font;
+        fittedSize = size;
+        drawnSize = size;
+        overflows = !fits;
+        drawnWidth = widths.Count == 0 ? 0f : widths.Max();
+        return size;
+    }
+
+    private float Shrink(IRenderBackend b, FontHandle font, Vector2 box, float width, float floor, bool wholeWords, out bool fits)
+    {
+        var size = (float)fontSize;
+        while (true)
+        {
+            Wrap(b, font, size, width);
+            fits = Fits(box, size) && !(wholeWords && brokeWord);
+            if (fits || size <= floor)
+            {
+                return size;
+            }
+
+            size = MathF.Max(floor, MathF.Floor(size * 0.92f));
+        }
+    }
+
+    // A box of no size (a digit placed by its anchor) takes its text as it comes.
+    private bool Fits(Vector2 box, float size)
+    {
+        if (box.X <= 1f || box.Y <= 1f)
+        {
+            return true;
+        }
+
+        const float Slack = 0.5f;
+        var tall = (size * lineSpacing * (lines.Count - 1)) + size;
+        // A loop, not a query: a changing label is fitted every frame and must not allocate.
+        foreach (var w in widths)
+        {
+            if (w > box.X + Slack)
+            {
+                return false;
+            }
+        }
+
+        return lines.Count <= 1 || tall <= box.Y + Slack;
+    }
+
     private void Wrap(IRenderBackend b, FontHandle font, float size, float width)
     {
         if (ReferenceEquals(wrappedFor, content) && wrappedWidth == width && wrappedSize == size && wrappedFont == font)
@@ -182,6 +277,7 @@ public sealed class Text : Graphic
         wrappedFont = font;
         lines.Clear();
         widths.Clear();
+        brokeWord = false;
         // A one-line text (a damage digit, a counter) is wrapped without splitting it first.
         if (plain.IndexOf('\n', StringComparison.Ordinal) < 0)
         {
@@ -230,6 +326,8 @@ public sealed class Text : Graphic
                 cut = space + 1;
             }
 
+            // A cut between two letters of a spaced script cuts a word (CJK lines break anywhere).
+            brokeWord |= cut < rest.Length && IsWordLetter(rest[cut - 1]) && IsWordLetter(rest[cut]);
             var line = rest[..cut].ToString().TrimEnd(' ');
             Add(line, b.MeasureText(font, line, size).X);
             start += cut;
@@ -244,6 +342,8 @@ public sealed class Text : Graphic
             }
         }
     }
+
+    private static bool IsWordLetter(char c) => c < '\u2E80' && char.IsLetterOrDigit(c);
 
     private void Add(string line, float width)
     {

@@ -5,8 +5,10 @@ using Engine.Graphics;
 namespace Game;
 
 /// <summary>
-/// On screens taller than 9:16, narrows the camera's viewport to a centred 9:16 band while a run is on
-/// and widens it to the full screen in the lobby, each move over 1.5 s of game time.
+/// While a run is on, narrows the camera's viewport to the field's band of the design area (under the
+/// counters, above the skill bar) with a narrower field of view, so the board and the rampart row with
+/// the launcher and the turrets show whole above the buttons; in the lobby the viewport is the full
+/// screen again. Each move takes 1.5 s of game time.
 /// </summary>
 public class FlexibleCamRectCtrl : Behaviour
 {
@@ -14,6 +16,15 @@ public class FlexibleCamRectCtrl : Behaviour
 
     /// <summary>Game seconds of one viewport move.</summary>
     public const float MoveSeconds = 1.5f;
+
+    /// <summary>Design y (from the top) of the band's top edge: under the stage bar and the counters.</summary>
+    public const float FieldTop = 165f;
+
+    /// <summary>Design y (from the top) of the band's bottom edge: the skill bar's top.</summary>
+    public const float FieldBottom = 972f;
+
+    /// <summary>Vertical field of view in battle, degrees: the board and the rampart row fill the band.</summary>
+    public const float FieldOfView = 25f;
 
     public Camera? m_camera;
 
@@ -24,6 +35,9 @@ public class FlexibleCamRectCtrl : Behaviour
     public float m_fWidth = 1f;
 
     public float m_fHeight = 1f;
+
+    /// <summary>The field of view in the lobby (what the camera had when this woke).</summary>
+    public float m_fLobbyFov = BattleScene.MainFieldOfView;
 
     private Coroutine? running;
 
@@ -39,18 +53,23 @@ public class FlexibleCamRectCtrl : Behaviour
             return;
         }
 
-        var width = (float)Screen.width;
-        var height = (float)Screen.height;
-        if (width / height >= CameraRectCtrl.Portrait)
+        m_fLobbyFov = m_camera!.fieldOfView;
+        (m_fX, m_fY, m_fWidth, m_fHeight) = FieldBand(Screen.width, Screen.height);
+        JxEventListener.AddListener(EventEnterIngame, this);
+    }
+
+    /// <summary>The field's band on a screen of that size, normalised with its origin at the bottom left.</summary>
+    public static (float X, float Y, float Width, float Height) FieldBand(float width, float height)
+    {
+        if (width <= 0f || height <= 0f)
         {
-            return;
+            return (0f, 0f, 1f, 1f);
         }
 
-        JxEventListener.AddListener(EventEnterIngame, this);
-        m_fX = 0f;
-        m_fWidth = 1f;
-        m_fHeight = width / 9f * 16f / height;
-        m_fY = (1f - m_fHeight) / 2f;
+        var scale = MathF.Min(width / 720f, height / 1280f);
+        var top = ((height - (1280f * scale)) * 0.5f) + (FieldTop * scale);
+        var h = (FieldBottom - FieldTop) * scale / height;
+        return (0f, 1f - (top / height) - h, 1f, h);
     }
 
     protected override void OnDestroy() => JxEventListener.RemoveListener(this);
@@ -73,6 +92,7 @@ public class FlexibleCamRectCtrl : Behaviour
         }
 
         var (fromY, fromH, toY, toH) = bEnterIngame ? (0f, 1f, m_fY, m_fHeight) : (m_fY, m_fHeight, 0f, 1f);
+        var (fromFov, toFov) = bEnterIngame ? (m_fLobbyFov, FieldOfView) : (FieldOfView, m_fLobbyFov);
         var elapsed = 0f;
         while (true)
         {
@@ -81,6 +101,7 @@ public class FlexibleCamRectCtrl : Behaviour
             var y = fromY + ((toY - fromY) * t);
             var h = fromH + ((toH - fromH) * t);
             m_camera!.rect = new Rect(0f, y, 1f, h);
+            m_camera.fieldOfView = fromFov + ((toFov - fromFov) * t);
             yield return WaitForEndOfFrame.Instance;
             if (elapsed >= MoveSeconds)
             {

@@ -67,10 +67,12 @@ public static class KvSpellStage
         return princess;
     }
 
-    /// <summary>The battle screen's knight in the lower right corner.</summary>
+    /// <summary>The battle screen's knight, small, in the middle of the rampart's bar.</summary>
     public static KvUIAnimationKnight AddKnightOverlay(Transform canvas)
     {
-        var root = UIBuilder.CreateBox(canvas, "KnightOverlay", new Vector2(0.5f, 0.5f), new Vector2(90f, 130f), new Vector2(300f, -520f));
+        // In the rampart's bar between the rampart's and the lives' counters, clear of the bullet slots.
+        var root = UIBuilder.CreateBox(canvas, "KnightOverlay", new Vector2(0.5f, 0.5f), new Vector2(90f, 130f), new Vector2(0f, -598f));
+        root.transform.localScale = new Vector3(0.55f);
         var figure = UIBuilder.CreateRect(root.transform, "figure", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(90f, 130f));
         UIBuilder.CreateImage(figure.transform, "body", new Vector2(0.5f, 0.5f), new Vector2(56f, 70f), new Vector2(0f, -25f), new Color(0.6f, 0.65f, 0.75f));
         UIBuilder.CreateImage(figure.transform, "head", new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), new Vector2(0f, 35f), new Color(0.75f, 0.78f, 0.85f));

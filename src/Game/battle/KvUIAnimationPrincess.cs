@@ -18,8 +18,8 @@ public class KvUIAnimationPrincess : Behaviour
     public const float SpellSeconds = 3.25f;
 
     /// <summary>Where she stands during a spell, and how far left she slides in from.</summary>
-    public static readonly Vector2 SpellSpot = new(-230f, -400f);
-    public static readonly Vector2 OffLeft = new(-720f, -400f);
+    public static readonly Vector2 SpellSpot = new(-230f, -150f);
+    public static readonly Vector2 OffLeft = new(-720f, -150f);
     public const float SlideSeconds = 0.3f;
 
     public Animator? animControl;

@@ -44,6 +44,17 @@ public static class KvText
         return string.IsNullOrEmpty(text) ? table.GetDataStr(id, nameof(KvLanguage.English)) : text;
     }
 
+    /// <summary>Makes a language the chosen one: stored for the next start and shown by every label built from now on.</summary>
+    public static void Choose(KvLanguage language)
+    {
+        PlayerPrefs.SetInt(KvApplication.KeyLanguage, (int)language);
+        PlayerPrefs.Save();
+        if (KvData.Static is { } data)
+        {
+            data.languageSelected = language;
+        }
+    }
+
     /// <summary>The id's text with its placeholders filled, so each language orders the words and numbers its own way.</summary>
     public static string Format(int id, params object?[] args) =>
         KvUITextFromTable.LineBreaks(KvData.Format(id, Get(id), args) ?? "#" + id);

@@ -11,8 +11,8 @@ namespace Game;
 /// </summary>
 public static partial class DevScreens
 {
-    [StaticCache("found once by reflection; the game's classes do not change while it runs")]
-    private static readonly Lazy<IReadOnlyList<DevScreen>> Found = new(static () => Collect(typeof(DevScreens).Assembly.GetTypes()));
+    [StaticCache("found once by reflection; the game's classes and the development code do not change while it runs")]
+    private static readonly Lazy<IReadOnlyList<DevScreen>> Found = new(static () => Collect(DevelopmentCode.TypesWithGame()));
 
     /// <summary>Every registered screen, ordered by name.</summary>
     public static IReadOnlyList<DevScreen> All => Found.Value;

@@ -52,7 +52,7 @@ public static class GameStatics
 
     /// <summary>The classes of the game assembly whose statics are the game's own (compiler-made helpers left out).</summary>
     public static IEnumerable<Type> GameTypes() =>
-        new[] { typeof(GameStatics).Assembly, typeof(JxCSVLoader).Assembly }.SelectMany(static a => a.GetTypes()).Where(static t => !IsGenerated(t));
+        new[] { typeof(GameStatics).Assembly, typeof(JxCSVLoader).Assembly }.Concat(DevelopmentCode.Assemblies).Distinct().SelectMany(static a => a.GetTypes()).Where(static t => !IsGenerated(t));
 
     /// <summary>The auto-property a compiler-made backing field stands for, if it is one.</summary>
     public static PropertyInfo? PropertyOf(FieldInfo field)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game;
@@ -16,10 +17,10 @@ public class JxEventListener
     // Records of destroyed components met while pruning; refilled by every broadcast.
     private readonly List<ListenerMethodStruct> deactiveList = new();
 
-    // One pass list per nesting depth: a handler may broadcast again without disturbing the
-    // pass that called it, and steady broadcasts allocate no list.
-    private readonly List<List<ListenerMethodStruct>> _passes = new();
-    private int _depth;
+    // Each event's records as a pass reads them, refilled only after the registry changed: a handler
+    // may change the registry or broadcast again without disturbing the pass that called it.
+    private readonly Dictionary<string, Snapshot> _snapshots = new(StringComparer.Ordinal);
+    private int _version;
 
     private JxEventListener()
     {
@@ -50,6 +51,7 @@ public class JxEventListener
         }
 
         bus.m_ListenerDatabase.Add(eventName, record);
+        bus._version++;
     }
 
     /// <summary>Removes the component's first record from every event.</summary>
@@ -64,6 +66,8 @@ public class JxEventListener
         {
             RemoveFirst(list, null, listener);
         }
+
+        s_instance._version++;
     }
 
     /// <summary>Removes the component's first record filed under that handler name.</summary>
@@ -74,18 +78,44 @@ public class JxEventListener
             && s_instance.m_ListenerDatabase.TryGetValue(listenerMethodName, out var list))
         {
             RemoveFirst(list, listenerMethodName, listener);
+            s_instance._version++;
         }
     }
 
     /// <summary>Calls every live registered handler of the event, in registration order.</summary>
     /// <remarks>A refused call is logged and skipped; an exception thrown by a handler ends the pass and reaches the caller.</remarks>
+    public static void Broadcast(string eventName) =>
+        instance.Raise(eventName, null, toTarget: false, new NoArgs());
+
+    /// <inheritdoc cref="Broadcast(string)"/>
+    /// <remarks>The argument reaches each handler class through a call bound once, without boxing or an array.</remarks>
+    public static void Broadcast<T1>(string eventName, T1 arg1) =>
+        instance.Raise(eventName, null, toTarget: false, new OneArg<T1>(arg1));
+
+    /// <inheritdoc cref="Broadcast{T1}(string, T1)"/>
+    public static void Broadcast<T1, T2>(string eventName, T1 arg1, T2 arg2) =>
+        instance.Raise(eventName, null, toTarget: false, new TwoArgs<T1, T2>(arg1, arg2));
+
+    /// <inheritdoc cref="Broadcast(string)"/>
     public static void Broadcast(string eventName, params object?[]? args) =>
-        instance.Raise(eventName, null, toTarget: false, args ?? []);
+        instance.Raise(eventName, null, toTarget: false, new ArrayArgs(args ?? []));
 
     /// <summary>Calls the event's handlers on the components of <paramref name="target"/> only.</summary>
     /// <remarks>Also reaches a handler the direct base class keeps private; the pass ends at the first record without any handler.</remarks>
+    public static void BroadcastToTarget(string eventName, GameObject target) =>
+        instance.Raise(eventName, target, toTarget: true, new NoArgs());
+
+    /// <inheritdoc cref="BroadcastToTarget(string, GameObject)"/>
+    public static void BroadcastToTarget<T1>(string eventName, GameObject target, T1 arg1) =>
+        instance.Raise(eventName, target, toTarget: true, new OneArg<T1>(arg1));
+
+    /// <inheritdoc cref="BroadcastToTarget(string, GameObject)"/>
+    public static void BroadcastToTarget<T1, T2>(string eventName, GameObject target, T1 arg1, T2 arg2) =>
+        instance.Raise(eventName, target, toTarget: true, new TwoArgs<T1, T2>(arg1, arg2));
+
+    /// <inheritdoc cref="BroadcastToTarget(string, GameObject)"/>
     public static void BroadcastToTarget(string eventName, GameObject target, params object?[]? args) =>
-        instance.Raise(eventName, target, toTarget: true, args ?? []);
+        instance.Raise(eventName, target, toTarget: true, new ArrayArgs(args ?? []));
 
     /// <summary>Drops the registry, as a fresh process would have it.</summary>
     [ResetsStatics(nameof(s_instance))]
@@ -95,23 +125,23 @@ public class JxEventListener
     internal static IReadOnlyList<ListenerMethodStruct> RecordsOf(string eventName) =>
         s_instance is not null && s_instance.m_ListenerDatabase.TryGetValue(eventName, out var list) ? list : [];
 
-    private void Raise(string eventName, GameObject? target, bool toTarget, object?[] args)
+    private void Raise<TArgs>(string eventName, GameObject? target, bool toTarget, TArgs args)
+        where TArgs : struct, IBusArgs
     {
-        if (_depth == _passes.Count)
-        {
-            _passes.Add(new List<ListenerMethodStruct>());
-        }
-
-        var pass = _passes[_depth++];
+        var snapshot = Take(eventName);
+        var records = snapshot.Records;
+        var count = snapshot.Count;
+        snapshot.Readers++;
         try
         {
-            Prune(eventName, pass);
-
             // Every record of a pass has the same handler name, so the binding only changes with the class.
             Type? boundType = null;
             BoundMethod? handler = null;
-            foreach (var record in pass)
+            Delegate? call = null;
+            object?[]? boxed = null;
+            for (var i = 0; i < count; i++)
             {
+                ref readonly var record = ref records[i];
                 if (toTarget && record.listenerGameObject != null && !ReferenceEquals(record.listenerGameObject, target))
                 {
                     continue;
@@ -126,6 +156,8 @@ public class JxEventListener
                     {
                         handler ??= MethodLookup.Find(type, eventName, LookupScope.DirectBase);
                     }
+
+                    call = handler is null ? null : args.Bind(handler, type);
                 }
 
                 if (handler is null)
@@ -139,7 +171,14 @@ public class JxEventListener
                     continue;
                 }
 
-                if (!handler.TryInvoke(record.listener, args, out var failure))
+                if (call is not null)
+                {
+                    args.Call(call, record.listener);
+                    continue;
+                }
+
+                // Arguments no bound call takes (a null, a value sent as a base type, a refusal) go the reflection way.
+                if (!handler.TryInvoke(record.listener, boxed ??= args.Boxed(), out var failure))
                 {
                     if (toTarget)
                     {
@@ -154,24 +193,26 @@ public class JxEventListener
         }
         finally
         {
-            pass.Clear();
-            _depth--;
+            snapshot.Readers--;
         }
     }
 
-    // Splits the event's records into the live pass and the destroyed; each destroyed component
-    // then loses its first record in every event.
-    private void Prune(string eventName, List<ListenerMethodStruct> pass)
+    // The event's live records; each destroyed component met first loses its first record in every event.
+    private Snapshot Take(string eventName)
     {
-        deactiveList.Clear();
-        foreach (var record in m_ListenerDatabase[eventName])
+        var snapshot = Current(eventName);
+        var records = snapshot.Records;
+        for (var i = 0; i < snapshot.Count; i++)
         {
-            (record.listener != null ? pass : deactiveList).Add(record);
+            if (records[i].listener == null)
+            {
+                deactiveList.Add(records[i]);
+            }
         }
 
         if (deactiveList.Count == 0)
         {
-            return;
+            return snapshot;
         }
 
         foreach (var record in deactiveList)
@@ -180,6 +221,23 @@ public class JxEventListener
         }
 
         deactiveList.Clear();
+        return Current(eventName);
+    }
+
+    private Snapshot Current(string eventName)
+    {
+        if (!_snapshots.TryGetValue(eventName, out var snapshot))
+        {
+            // Raising an event files its name, as reading the registry always has.
+            _snapshots[eventName] = snapshot = new Snapshot(m_ListenerDatabase[eventName]);
+        }
+
+        if (snapshot.Version != _version)
+        {
+            snapshot.Refill(_version);
+        }
+
+        return snapshot;
     }
 
     private static void RemoveFirst(List<ListenerMethodStruct> list, string? name, Component listener)
@@ -204,6 +262,79 @@ public class JxEventListener
         };
         return "Target Method: " + record.listenerMethodName + text
             + " (" + record.listener.GetType().Name + " on \"" + record.listenerGameObject?.name + "\")";
+    }
+
+    // One event's records copied for the passes; a pass still reading the copy gets it left alone by a refill.
+    private sealed class Snapshot(List<ListenerMethodStruct> list)
+    {
+        public ListenerMethodStruct[] Records = [];
+        public int Count;
+        public int Version = -1;
+        public int Readers;
+
+        public void Refill(int version)
+        {
+            if (Readers > 0 || Records.Length < list.Count)
+            {
+                Records = new ListenerMethodStruct[Math.Max(list.Count, Records.Length)];
+            }
+            else
+            {
+                Array.Clear(Records, list.Count, Count - Math.Min(Count, list.Count));
+            }
+
+            list.CopyTo(Records);
+            Count = list.Count;
+            Version = version;
+        }
+    }
+
+    // The arguments of one broadcast, kept unboxed until a handler can only be reached by reflection.
+    private interface IBusArgs
+    {
+        Delegate? Bind(BoundMethod handler, Type listenerType);
+
+        void Call(Delegate bound, Component listener);
+
+        object?[] Boxed();
+    }
+
+    private readonly struct NoArgs : IBusArgs
+    {
+        public Delegate? Bind(BoundMethod handler, Type listenerType) => handler.Bind(listenerType);
+
+        public void Call(Delegate bound, Component listener) => Unsafe.As<Action<object>>(bound)(listener);
+
+        public object?[] Boxed() => [];
+    }
+
+    private readonly struct OneArg<T1>(T1 arg1) : IBusArgs
+    {
+        public Delegate? Bind(BoundMethod handler, Type listenerType) =>
+            BoundMethod.IsExact(arg1) ? handler.Bind<T1>(listenerType) : null;
+
+        public void Call(Delegate bound, Component listener) => Unsafe.As<Action<object, T1>>(bound)(listener, arg1);
+
+        public object?[] Boxed() => [arg1];
+    }
+
+    private readonly struct TwoArgs<T1, T2>(T1 arg1, T2 arg2) : IBusArgs
+    {
+        public Delegate? Bind(BoundMethod handler, Type listenerType) =>
+            BoundMethod.IsExact(arg1) && BoundMethod.IsExact(arg2) ? handler.Bind<T1, T2>(listenerType) : null;
+
+        public void Call(Delegate bound, Component listener) => Unsafe.As<Action<object, T1, T2>>(bound)(listener, arg1, arg2);
+
+        public object?[] Boxed() => [arg1, arg2];
+    }
+
+    private readonly struct ArrayArgs(object?[] args) : IBusArgs
+    {
+        public Delegate? Bind(BoundMethod handler, Type listenerType) => null;
+
+        public void Call(Delegate bound, Component listener) => throw new InvalidOperationException("an array broadcast has no bound call");
+
+        public object?[] Boxed() => args;
     }
 
     /// <summary>One registration: the handler name (always the event name), the component and its scene object.</summary>

@@ -211,7 +211,7 @@ public partial class KvGameMaster
     /// <summary>The result of a lost challenge: a line past the tier's record becomes its upgrade level.</summary>
     public void ProcessGameResultChallenge()
     {
-        if (KvApplication.Static is null || KvInven.Static is not { } inven)
+        if (KvInven.Static is not { } inven)
         {
             return;
         }

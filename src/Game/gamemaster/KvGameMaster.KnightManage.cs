@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using RwSocket;
@@ -149,6 +150,29 @@ public partial class KvGameMaster
         }
     }
 
+    /// <summary>The panel's knight count over the ship level's holding limit, as the lobby shows them, red when over it.</summary>
+    public void RefreshKnightManageCounts()
+    {
+        if (KvInven.Static is not { } inven)
+        {
+            return;
+        }
+
+        var c = CultureInfo.InvariantCulture;
+        var count = GetTotalInKnightManager();
+        var cap = KvData.Static?.GetLevel().GetDataInt(Math.Max(1, inven.shipLevel), "Knight_Max") ?? 0;
+        SetText(textKnightNumber, count.ToString(c));
+        SetText(textKnightNumberTotal, cap.ToString(c));
+        var colour = cap < count ? Engine.Graphics.Color.red : KnightCountColor;
+        foreach (var text in (ReadOnlySpan<Text?>)[textKnightNumber, textKnightNumberTotal])
+        {
+            if (text is not null)
+            {
+                text.color = colour;
+            }
+        }
+    }
+
     /// <summary>The tab's attack power; under the attack buff the values are raised and shown in green.</summary>
     public static string KnightManagePowerText(INVEN_TAB tab, KvInven inven, float? attackBuff)
     {
@@ -296,6 +320,9 @@ public partial class KvGameMaster
         INVEN_TAB.CANNON => toggleKnightDisplayCannon,
         _ => null,
     };
+
+    /// <summary>The panel is open on this tab and its build has ended: every row or card of the tab is in place.</summary>
+    public bool IsKnightManageBuilt(INVEN_TAB tab) => IsKnightManageOpen && inven_tab == tab && TabToggle(tab) is { isOn: true } && TabsInteractable();
 
     private bool TabsInteractable() =>
         !onArrangeKnightItem && (toggleKnightDisplayNormal?.interactable ?? true) && (toggleKnightDisplaySpecial?.interactable ?? true)

@@ -80,6 +80,7 @@ public partial class KvGameMaster
         }
 
         SetDigitWithScaling(KvConfig.Static?.knightGCCost ?? 30, textGCKnightCost);
+        RefreshKnightManageCounts();
         SetInteractable(buttonKnightManageDelete, inven_tab == INVEN_TAB.WEAPON);
         Show(rootKnightView, inven_tab == INVEN_TAB.WEAPON);
         Show(rootSpecialView, inven_tab == INVEN_TAB.SPECIAL);

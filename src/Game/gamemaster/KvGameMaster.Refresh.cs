@@ -221,6 +221,8 @@ public partial class KvGameMaster
 
     private void RefreshPartsGauge(int level, int parts)
     {
+        // The top bar's count is the parts the gauge fills with.
+        SetDigitWithScaling(parts, textParts);
         var fill = PartsFill(level, parts);
         foreach (var image in imgPartsGuage)
         {

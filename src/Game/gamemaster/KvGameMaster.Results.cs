@@ -279,11 +279,7 @@ public partial class KvGameMaster
     /// <summary>Fills and shows the result screen of a normal run.</summary>
     public void ProcessGameResult()
     {
-        if (KvApplication.Static is null)
-        {
-            return;
-        }
-
+        // The development battle runs without a signed-in application; its lost run still shows the result.
         OpenResultScreen();
         SetText(textResultStage, currentWave.ToString(CultureInfo.InvariantCulture));
         stageScore = mobKillScore + miniBossKillScore + bossKillScore;

@@ -197,7 +197,9 @@ public partial class KvGameMaster
         Show(gameRoot, true);
         JxEventListener.Broadcast(nameof(KvUIBulletPannel.INIT_UI_BULLET_PANNEL));
         Show(textVersion, false);
-        Show(rootTimeLineText, gameMode == GameMode.NORMAL);
+        Show(rootTimeLineText, true);
+        Show(rootWaveNormal, gameMode == GameMode.NORMAL);
+        Show(rootWaveQuick, gameMode == GameMode.CHALLENGE);
         Show(textTimeLineRemain, !Shown(rootTimeLineText));
         SetText(textTimeLineRemain, string.Empty);
         StartCoroutine(CoMoveTo(topRoot, new Vector3(0f, UiGameTop, 0f), UiTransitionTime, local: true));

@@ -170,10 +170,6 @@ public partial class KvGameMaster : JxState<KvGameMaster.State>
     protected override void Update()
     {
         StepCounters();
-        if (developmentKeys)
-        {
-            DevelopmentKeys();
-        }
     }
 
     protected override void OnDestroy()

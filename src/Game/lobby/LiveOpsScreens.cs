@@ -41,15 +41,15 @@ public static class LiveOpsScreens
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     [StaticCache("fixed popup texts")]
-    private static readonly (eEVENT Kind, string Title, string Body)[] EventTexts =
+    private static readonly (eEVENT Kind, int TitleId, int BodyId)[] EventTexts =
     [
-        (eEVENT.SALE_GOLD, "Gold sale", "Gold costs fewer gems in the gold store."),
-        (eEVENT.SALE_GEM, "Gem sale", "Gem packs give more gems."),
-        (eEVENT.EXP_DOUBLE, "Experience x2", "Every run gives twice the experience."),
-        (eEVENT.GEM_DOUBLE, "Gems x2", "Gem rewards are doubled."),
-        (eEVENT.GOLD_DOUBLE, "Gold x2", "Gold rewards are doubled."),
-        (eEVENT.SALE_HERO, "Hero sale", "Heroes cost 20% less."),
-        (eEVENT.BOSS_MATCH, "Boss match", "Bosses of the week wait for you."),
+        (eEVENT.SALE_GOLD, 40226, 40227),
+        (eEVENT.SALE_GEM, 40228, 40229),
+        (eEVENT.EXP_DOUBLE, 40230, 40231),
+        (eEVENT.GEM_DOUBLE, 40232, 40233),
+        (eEVENT.GOLD_DOUBLE, 40234, 40235),
+        (eEVENT.SALE_HERO, 40236, 40237),
+        (eEVENT.BOSS_MATCH, 40238, 40239),
     ];
 
     /// <summary>The buff manager on the given object, its two buttons and its popup.</summary>
@@ -348,7 +348,7 @@ public static class LiveOpsScreens
         {
             if (k == kind)
             {
-                return (title, body);
+                return (KvText.Get(title), KvText.Get(body));
             }
         }
 

@@ -17,8 +17,8 @@ public sealed class ConfirmOptions
 
     public long PartsPerMinute { get; set; } = 1_000;
 
-    /// <summary>The least seconds between two waves a report advances: no stage row can be played faster.</summary>
-    public double MinSecondsPerWave { get; set; } = 20;
+    /// <summary>The least seconds between two waves a report advances: a wave of three rows takes three turns at least, and its clear screen.</summary>
+    public double MinSecondsPerWave { get; set; } = 8;
 
     /// <summary>The largest gold factor of the ad buff (the game's m_GoldBuff).</summary>
     public double GoldBuffFactor { get; set; } = 1.2;

@@ -17,7 +17,7 @@ public sealed class LegibilityWindowTests
     [InlineData("small", "text \"Tiny\" (Screen/Tiny): font size 18 design units is under 19")]
     [InlineData("scaled", "text \"Shrunk\" (Screen/Group/Shrunk): font size 18 design units")]
     [InlineData("wide", "text \"A label far too long for its box\" (Screen/Wide): a line is")]
-    [InlineData("tall", "3 line(s) need 84 of height, its box has 60")]
+    [InlineData("tall", "2 line(s) need 38 of height, its box has 30")]
     [InlineData("outside", "image (Screen/Off): its box x 620..820, y 590..690 leaves the 720 x 1280 screen")]
     public void A_screen_passes_or_names_the_text_or_box_that_breaks_a_rule(string screen, string? problem)
     {
@@ -52,7 +52,8 @@ public sealed class LegibilityWindowTests
                 UIBuilder.CreateText(root, "Wide", Centre, new Vector2(120f, 40f), new Vector2(0f, 200f), "A label far too long for its box", 28).wrap = false;
                 break;
             case "tall":
-                UIBuilder.CreateText(root, "Tall", Centre, new Vector2(90f, 60f), new Vector2(0f, 200f), "one two three", 28);
+                // Two lines even at the smallest size it may shrink to.
+                UIBuilder.CreateText(root, "Tall", Centre, new Vector2(70f, 30f), new Vector2(0f, 200f), "one two three", 28);
                 break;
             case "outside":
                 UIBuilder.CreateImage(root, "Off", Centre, new Vector2(200f, 100f), new Vector2(360f, 0f), Color.white);

@@ -27,7 +27,7 @@ public sealed class BattleFieldWindowTests : IDisposable
         var scene = BattleDevScene.Build(session.Host, AppConfig.FromValues([])).scene!.field;
         var camera = scene.mainCamera!;
         var flexible = scene.flexibleRect!;
-        var target = band ? new Rect(0f, flexible.m_fY, 1f, flexible.m_fHeight) : new Rect(0f, 0f, 1f, 1f);
+        var target = new Rect(0f, flexible.m_fY, 1f, flexible.m_fHeight);
         for (var i = 0; i < 600 && (camera.rect != target || !DevRunReady()); i++)
         {
             session.Step();
@@ -38,14 +38,15 @@ public sealed class BattleFieldWindowTests : IDisposable
         session.Step();
         var (w, h, rgba) = session.Window.Renderer.LastCapture!.Value;
 
-        // Every corner of the board lies inside the camera's picture and below the HUD's top bar.
+        // Every corner of the board and the launcher's row lie inside the camera's picture, between the counters and the skill bar.
         var letterbox = Screen.letterbox;
-        foreach (var corner in new[] { new Vector3(-12f, 0f, 40f), new Vector3(12f, 0f, 40f), new Vector3(-12f, 0f, 0f), new Vector3(12f, 0f, 0f) })
+        var row = BattleScene.SpawnPoint;
+        foreach (var corner in new[] { new Vector3(-12f, 0f, 40f), new Vector3(12f, 0f, 40f), new Vector3(-12f, 0f, 0f), new Vector3(12f, 0f, 0f), row with { X = -10f }, row with { X = 10f } })
         {
             var s = camera.WorldToScreenPoint(corner);
             Assert.True(camera.pixelRect.Contains(new Vector2(s.X, s.Y)), $"{corner} falls outside the picture at {s}");
             var design = letterbox.ScreenToDesign(new Vector2(s.X, s.Y));
-            Assert.InRange(design.Y, 120f, 1220f);
+            Assert.InRange(design.Y, FlexibleCamRectCtrl.FieldTop, FlexibleCamRectCtrl.FieldBottom);
         }
 
         // The middle of the board shows the floor, the side walls their grey, and outside a band nothing is drawn.

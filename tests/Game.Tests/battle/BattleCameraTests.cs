@@ -43,8 +43,8 @@ public sealed class BattleCameraTests : GameStaticsTest
         var go = Screen(1080, 2340);
         var camera = go.AddComponent<Camera>();
         var flexible = go.AddComponent<FlexibleCamRectCtrl>();
-        Assert.Equal(0.8205f, flexible.m_fHeight, 3);
-        Assert.Equal(0.0897f, flexible.m_fY, 3);
+        Assert.Equal(0.5173f, flexible.m_fHeight, 3);
+        Assert.Equal(0.2872f, flexible.m_fY, 3);
 
         JxEventListener.Broadcast(FlexibleCamRectCtrl.EventEnterIngame, true);
         Steps(0.25f, 3);
@@ -63,17 +63,27 @@ public sealed class BattleCameraTests : GameStaticsTest
         Assert.Equal(new Rect(0f, 0f, 1f, 1f), camera.rect);
     }
 
-    [Fact]
-    public void A_portrait_screen_gets_no_band()
+    [Theory]
+    [InlineData(1080, 1920, 0.24062f, 0.63047f)]
+    [InlineData(540, 960, 0.24062f, 0.63047f)]
+    [InlineData(768, 1024, 0.24062f, 0.63047f)]
+    public void In_battle_the_field_fills_the_band_between_the_counters_and_the_skill_bar(int width, int height, float y, float h)
     {
-        var go = Screen(1080, 1920);
+        var go = Screen(width, height);
         var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = BattleScene.MainFieldOfView;
         go.AddComponent<FlexibleCamRectCtrl>();
 
         JxEventListener.Broadcast(FlexibleCamRectCtrl.EventEnterIngame, true);
         Steps(0.25f, 8);
+        AssertRect(new Rect(0f, y, 1f, h), camera.rect);
+        Assert.Equal(FlexibleCamRectCtrl.FieldOfView, camera.fieldOfView);
 
+        // Back in the lobby the picture is the whole screen with the lobby's field of view.
+        JxEventListener.Broadcast(FlexibleCamRectCtrl.EventEnterIngame, false);
+        Steps(0.25f, 8);
         Assert.Equal(new Rect(0f, 0f, 1f, 1f), camera.rect);
+        Assert.Equal(BattleScene.MainFieldOfView, camera.fieldOfView);
     }
 
     [Theory]

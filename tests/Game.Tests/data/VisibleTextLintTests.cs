@@ -120,6 +120,15 @@ public sealed partial class VisibleTextLintTests
 
     private static string? TextParameter(SemanticModel model, ArgumentSyntax argument)
     {
+        // A row of a table of captions: (type, "Caption").
+        if (argument.Parent is TupleExpressionSyntax tuple)
+        {
+            var element = model.GetTypeInfo(tuple).ConvertedType is INamedTypeSymbol { IsTupleType: true } row
+                ? row.TupleElements.ElementAtOrDefault(tuple.Arguments.IndexOf(argument))
+                : null;
+            return element is { Type.SpecialType: SpecialType.System_String } && IsTextName(element.Name) ? "tuple element " + element.Name : null;
+        }
+
         if (argument.Parent?.Parent is not { } call)
         {
             return null;
@@ -149,7 +158,7 @@ public sealed partial class VisibleTextLintTests
         }
 
         var name = method.ContainingType.Name + "." + method.Name + "(" + parameter.Name + ")";
-        if (TextParameters.Contains(parameter.Name) || TextSuffixes.Any(suffix => parameter.Name.EndsWith(suffix, StringComparison.Ordinal)))
+        if (IsTextName(parameter.Name))
         {
             return name;
         }
@@ -157,6 +166,9 @@ public sealed partial class VisibleTextLintTests
         // Text and table label calls: SetText(widget, "..."), SetString("...").
         return method.Name is "SetText" or "SetString" or "ShowText" or "Toast" ? name : null;
     }
+
+    private static bool IsTextName(string name) =>
+        TextParameters.Contains(name) || TextParameters.Contains(name.ToLowerInvariant()) || TextSuffixes.Any(suffix => name.EndsWith(suffix, StringComparison.Ordinal));
 
     // Logs, exceptions and the server client's request names are for developers, not players.
     private static bool IsLogOrFault(IMethodSymbol method)

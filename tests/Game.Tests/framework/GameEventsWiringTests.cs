@@ -148,7 +148,7 @@ public sealed class GameEventsWiringTests
     /// <summary>The broadcasts and handlers of the game's sources, bound by the compiler.</summary>
     internal sealed class Wiring
     {
-        private static readonly string[] Projects = ["src/Game.Shared", "src/Game", "src/Game.Desktop"];
+        private static readonly string[] Projects = ["src/Game.Shared", "src/Game", "src/Game.Dev", "src/Game.Desktop"];
 
         private readonly CSharpCompilation _compilation;
         private readonly INamedTypeSymbol _component;
@@ -305,10 +305,10 @@ public sealed class GameEventsWiringTests
         private void Read(IInvocationOperation call, string where)
         {
             var name = call.Arguments.First(a => a.Parameter?.Ordinal == 0).Value;
-            var args = call.Arguments.First(a => a.Parameter?.IsParams == true).Value;
+            var args = call.Arguments.FirstOrDefault(a => a.Parameter?.IsParams == true)?.Value;
             if (ConstantsOf(name) is { } constants)
             {
-                if (ArgsOf(args, where) is { } sent)
+                if (SentAt(call, args, where) is { } sent)
                 {
                     Sends.AddRange(constants.Select(constant => new Send(constant, where, sent)));
                 }
@@ -322,7 +322,7 @@ public sealed class GameEventsWiringTests
                 return;
             }
 
-            var relayedArgs = Unwrap(args) is IParameterReferenceOperation { Parameter.IsParams: true } passed ? passed.Parameter : null;
+            var relayedArgs = args is not null && Unwrap(args) is IParameterReferenceOperation { Parameter.IsParams: true } passed ? passed.Parameter : null;
             var callers = 0;
             foreach (var outer in CallsOf(relay))
             {
@@ -337,7 +337,7 @@ public sealed class GameEventsWiringTests
                     }
 
                     var sent = relayedArgs is null
-                        ? ArgsOf(args, where)
+                        ? SentAt(call, args, where)
                         : ArgsOf(outer.Arguments.First(a => a.Parameter?.Ordinal == relayedArgs.Ordinal).Value, at);
                     if (sent is not null)
                     {
@@ -350,6 +350,21 @@ public sealed class GameEventsWiringTests
             {
                 Faults.Add($"{where}: {relay.Name} passes on an event's name but nothing calls it");
             }
+        }
+
+        // What a call of the bus sends: its params array, or the arguments of an overload that takes them as they are.
+        private List<SentArg>? SentAt(IInvocationOperation call, IOperation? array, string where)
+        {
+            if (array is not null)
+            {
+                return ArgsOf(array, where);
+            }
+
+            var first = call.TargetMethod.Name == "BroadcastToTarget" ? 2 : 1;
+            return call.Arguments.Where(a => a.Parameter?.Ordinal >= first).OrderBy(a => a.Parameter!.Ordinal)
+                .Select(a => ValuesOf(a.Value, 0, null))
+                .Select(slot => slot.Count == 1 ? slot[0] : new SentArg(null, string.Join(" | ", slot.Select(a => a.Shown))) { Alternatives = slot })
+                .ToList();
         }
 
         // The arguments of a params array: written at the call, or a kept array followed to where it is made and filled.
@@ -685,7 +700,7 @@ public sealed class GameEventsWiringTests
         private static List<MetadataReference> References()
         {
             // The game's own assemblies are read from their sources instead.
-            string[] ours = ["Game.Shared.dll", "Game.dll", "Game.Desktop.dll", "Game.Tests.dll"];
+            string[] ours = ["Game.Shared.dll", "Game.dll", "Game.Dev.dll", "Game.Desktop.dll", "Game.Tests.dll"];
             var paths = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator).ToList();
             var names = new HashSet<string>(paths.Select(Path.GetFileName)!, StringComparer.OrdinalIgnoreCase);
             paths.AddRange(Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll").Where(dll => names.Add(Path.GetFileName(dll))));

@@ -106,6 +106,45 @@ public sealed class JxEventListenerTests : IDisposable
         Assert.Empty(_log.Of(toTarget ? LogLevel.Error : LogLevel.Warning));
     }
 
+    // The overloads of one and two arguments bind a call once per class; it must choose as the reflection path does.
+    [Theory]
+    [InlineData(0, "float 3")]
+    [InlineData(1, "object s")]
+    [InlineData(2, "shade Dark t")]
+    [InlineData(3, "shade Dark t")]
+    [InlineData(4, "float 0")]
+    [InlineData(5, "float 5")]
+    [InlineData(6, "pair 2 3")]
+    public void Unboxed_broadcasts_reach_the_overload_the_boxed_ones_reach(int sent, string expected)
+    {
+        var mixer = Make<Mixer>("m");
+        JxEventListener.AddListener("EVENT_MIX", mixer);
+        (Action Typed, object?[] Boxed) pick = sent switch
+        {
+            0 => (() => JxEventListener.Broadcast("EVENT_MIX", 3), new object?[] { 3 }),
+            1 => (() => JxEventListener.Broadcast("EVENT_MIX", "s"), ["s"]),
+            2 => (() => JxEventListener.Broadcast("EVENT_MIX", KvTestShade.Dark, "t"), [KvTestShade.Dark, "t"]),
+            3 => (() => JxEventListener.Broadcast("EVENT_MIX", 1, "t"), [1, "t"]),
+            4 => (() => JxEventListener.Broadcast("EVENT_MIX", (string?)null), [null]),
+            5 => (() => JxEventListener.Broadcast("EVENT_MIX", (object)5), [5]),
+            _ => (() => JxEventListener.BroadcastToTarget("EVENT_MIX", mixer.gameObject, 2, 3L), [2, 3L]),
+        };
+
+        pick.Typed();
+        pick.Typed();
+        if (sent == 6)
+        {
+            JxEventListener.BroadcastToTarget("EVENT_MIX", mixer.gameObject, pick.Boxed);
+        }
+        else
+        {
+            JxEventListener.Broadcast("EVENT_MIX", pick.Boxed);
+        }
+
+        Assert.Equal(Enumerable.Repeat("m:" + expected, 3), _calls);
+        Assert.Empty(_log.Lines);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -304,6 +343,20 @@ public sealed class JxEventListenerTests : IDisposable
     public class AnyPair : Recorder
     {
         public void EVENT_TWO(object? a, object? b) => Note("ANY");
+    }
+
+    public class MixerBase : Recorder
+    {
+        public void EVENT_MIX(object? a) => Note($"object {a}");
+    }
+
+    public class Mixer : MixerBase
+    {
+        public void EVENT_MIX(float v) => Note($"float {v}");
+
+        public void EVENT_MIX(KvTestShade shade, string text) => Note($"shade {shade} {text}");
+
+        public void EVENT_MIX(long a, long b) => Note($"pair {a} {b}");
     }
 
     public class OwnPrivate : Recorder

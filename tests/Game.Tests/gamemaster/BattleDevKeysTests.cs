@@ -28,6 +28,15 @@ public sealed class BattleDevKeysTests : GameStaticsTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_the_development_configuration_puts_the_keys_beside_the_game_master(bool development)
+    {
+        DevBattleKit.Build(host, development ? DevBattleKit.Development : new("Environment", "Production"));
+        Assert.Equal(development, KvGameMaster.Static!.GetComponent<BattleDevKeys>() is not null);
+    }
+
+    [Theory]
     [InlineData("M", "START METHO")]
     [InlineData("T", "START SPEAR_TRAP")]
     [InlineData("H", "EFFECT HEAL")]

@@ -146,4 +146,27 @@ public sealed class BattleDevSceneTests : GameStaticsTest
         Assert.Equal(2, KvInven.Static!.waveCurrent);
         Assert.True(host.StepUntil(() => master.m_State == KvGameMaster.State.ON_GAME, 60));
     }
+
+    [Fact]
+    public void A_lost_run_ended_with_the_development_key_N_shows_the_result_screen()
+    {
+        DevBattleKit.Build(host, DevBattleKit.Development);
+        DevBattleKit.WaitForTurn(host);
+        var master = KvGameMaster.Static!;
+        var board = master.enemyForce!;
+        (KvInven.Static!.haveLife, KvInven.Static.haveHP) = (1, 1);
+        for (var turn = 0; turn < 12 && master.m_State != KvGameMaster.State.END; turn++)
+        {
+            Assert.True(host.StepUntil(() => board.GetState() == State.ATTACK || master.m_State == KvGameMaster.State.END, 1200));
+            if (master.m_State != KvGameMaster.State.END)
+            {
+                InputSystem.Of(host).Source = ScriptedInputSource.Parse($"{Time.frameCount + 2} key N");
+                host.StepFrames(3);
+            }
+        }
+
+        Assert.Equal(KvGameMaster.State.END, master.m_State);
+        Assert.True(host.StepUntil(() => master.resultGameOver!.activeSelf, 600), "the lost run never showed its result screen");
+        Assert.Equal("1", master.textResultStage!.text);
+    }
 }

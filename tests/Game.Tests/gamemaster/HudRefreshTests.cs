@@ -110,17 +110,21 @@ public sealed class HudRefreshTests : GameStaticsTest
     }
 
     [Fact]
-    public void The_full_refresh_writes_the_experience_percent_and_the_buffed_power_in_green()
+    public void The_full_refresh_writes_the_parts_count_the_experience_percent_and_the_buffed_power_in_green()
     {
         Tables("id,Knight_Max,exp\n1,8,120\n2,10,300", "id,req_upgrade_value\n1,0\n2,10\n3,20");
         var inven = new GameObject("inven").AddComponent<KvInven>();
         inven.shipLevel = 1;
         inven.shipExp = 30;
+        inven.haveParts = 7;
         master.textExpCurrent = NewText();
         master.imageGaugeExp = NewImage();
         master.textHaveMax = NewText();
+        master.textParts = NewText();
 
         master.EVENT_REFRESH_UI();
+
+        Assert.Equal("7", master.textParts.text);
 
         Assert.Equal("25%", master.textExpCurrent.text);
         Assert.Equal(0.25f, master.imageGaugeExp.fillAmount, 4);

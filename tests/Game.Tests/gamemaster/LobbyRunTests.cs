@@ -22,6 +22,34 @@ public sealed class LobbyRunTests : GameStaticsTest
     }
 
     [Fact]
+    public void After_a_run_the_lobby_shows_both_continue_buttons_whole_on_screen_and_clear_of_every_other_button()
+    {
+        var master = Lobby(5);
+        PlayUiKit.Steps(host, Frame, 2);
+        var lobby = master.buttonContinueGold!.transform.root;
+        Engine.UI.Button[] continues = [master.buttonContinueGold, master.buttonContinueAD!];
+        var others = lobby.GetComponentsInChildren<Engine.UI.Button>(false)
+            .Where(b => b.gameObject.activeInHierarchy && !continues.Contains(b) && !b.transform.IsChildOf(continues[0].transform))
+            .ToList();
+        Assert.Contains(others, b => b.gameObject.name.StartsWith("KnightManage", StringComparison.Ordinal));
+
+        foreach (var button in continues)
+        {
+            Assert.True(button.gameObject.activeInHierarchy, button.gameObject.name);
+            var rect = Rect(button);
+            Assert.True(rect.xMin >= 0f && rect.yMin >= 0f && rect.xMax <= 720f && rect.yMax <= 1280f, $"{button.gameObject.name} at {rect}");
+            foreach (var other in others)
+            {
+                var o = Rect(other);
+                var overlaps = rect.xMin < o.xMax && o.xMin < rect.xMax && rect.yMin < o.yMax && o.yMin < rect.yMax;
+                Assert.False(overlaps, $"{button.gameObject.name} at {rect} overlaps {other.gameObject.name} at {o}");
+            }
+        }
+    }
+
+    private static Engine.Rect Rect(Component widget) => widget.GetComponent<Engine.UI.RectTransform>()!.designRect;
+
+    [Fact]
     public void The_rewarded_start_runs_the_jump_ahead_stage_the_back_key_freezes_the_volley_and_exit_goes_back_to_the_lobby()
     {
         var master = Lobby(45);

@@ -91,6 +91,24 @@ public sealed class AttendanceTests : IDisposable
     }
 
     [Fact]
+    public void A_day_claimed_in_one_opening_shows_received_in_the_next_and_is_not_claimed_again()
+    {
+        Open(0, rewarded: false);
+        ClaimAnswer(true);
+        JxEventListener.Broadcast(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, ItemActionType.ATTENDANCE_REWARD, sent.Sent[0].items);
+        window.OnClick_OK();
+        Popup.gameObject.SetActive(false);
+
+        kit.Master.ON_CLICK_ATTENDANCE();
+        kit.Frames(2);
+
+        Assert.True(window.gameObject.activeSelf);
+        Assert.Equal(eATTENDANCE_REWARD_STATUS.RECEIVED, window.m_arrRewardSlot[0]!.m_eStatus);
+        Assert.True(window.m_textAlreadyAquired!.activeSelf);
+        Assert.Single(sent.Sent);
+    }
+
+    [Fact]
     public void A_day_taken_before_opening_sends_nothing_and_closes_at_once()
     {
         Open(5, rewarded: true);

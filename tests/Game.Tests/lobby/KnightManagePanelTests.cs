@@ -64,6 +64,21 @@ public sealed class KnightManagePanelTests : GameStaticsTest
         Assert.False(master.IsKnightManageOpen);
     }
 
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(25, true)]
+    public void The_panel_counts_the_knights_over_the_ship_levels_limit_as_the_lobby_does(int knights, bool over)
+    {
+        Inven.AddWeapon(1, knights);
+        master.EVENT_REFRESH_UI();
+        master.ON_CLICK_KNIGHT_MANAGE(true);
+        StepUntilBuilt();
+
+        Assert.Equal((knights.ToString(System.Globalization.CultureInfo.InvariantCulture), "20"), (master.textKnightNumber!.text, master.textKnightNumberTotal!.text));
+        Assert.Equal((master.textLobbyKnightHave!.text, master.textLobbyKnightHaveMax!.text), (master.textKnightNumber.text, master.textKnightNumberTotal.text));
+        Assert.Equal(over, master.textKnightNumberTotal.color == Engine.Graphics.Color.red);
+    }
+
     [Fact]
     public void Opening_on_a_tab_during_another_tabs_build_waits_for_it_and_reopening_builds_the_current_tab_again()
     {

@@ -133,7 +133,9 @@ public static class Legibility
 
     private static void CheckText(UISystem ui, DrawnGraphic d, Text text, List<string> problems)
     {
-        var size = text.fontSize * d.Scale.Y;
+        // A text shrunk to fit its box is measured at the size it was drawn.
+        var own = text.drawnSize > 0f ? text.drawnSize : text.fontSize;
+        var size = own * d.Scale.Y;
         if (size < MinFontSize - 0.01f)
         {
             problems.Add($"{Kind(text)} {Where(text)}: font size {F(size)} design units is under {MinFontSize:0} ({F(size * 0.75f)} px at 540 x 960)");
@@ -149,10 +151,10 @@ public static class Legibility
         var widest = 0f;
         for (var i = 0; i < text.lineCount; i++)
         {
-            widest = MathF.Max(widest, ui.Backend.MeasureText(font, text.GetLine(i), text.fontSize).X);
+            widest = MathF.Max(widest, ui.Backend.MeasureText(font, text.GetLine(i), own).X);
         }
 
-        var height = (text.fontSize * text.lineSpacing * (text.lineCount - 1)) + text.fontSize;
+        var height = (own * text.lineSpacing * (text.lineCount - 1)) + own;
         if (widest > d.LocalSize.X + Slack)
         {
             problems.Add($"{Kind(text)} {Where(text)}: a line is {F(widest)} wide, its box {F(d.LocalSize.X)}");

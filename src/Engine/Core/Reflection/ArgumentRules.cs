@@ -23,7 +23,13 @@ internal static class ArgumentRules
             return !parameterType.IsPointer;
         }
 
-        if (parameterType.IsInstanceOfType(arg))
+        return FitsType(parameterType, arg.GetType());
+    }
+
+    /// <summary>Whether a non-null argument of exactly that runtime type fits the (non-reference) parameter.</summary>
+    public static bool FitsType(Type parameterType, Type argType)
+    {
+        if (parameterType.IsAssignableFrom(argType))
         {
             return true;
         }
@@ -31,15 +37,15 @@ internal static class ArgumentRules
         var nullableOf = Nullable.GetUnderlyingType(parameterType);
         if (nullableOf is not null)
         {
-            return nullableOf == arg.GetType();
+            return nullableOf == argType;
         }
 
-        if (!IsPrimitiveLike(parameterType) || !IsPrimitiveLike(arg.GetType()))
+        if (!IsPrimitiveLike(parameterType) || !IsPrimitiveLike(argType))
         {
             return false;
         }
 
-        var from = Type.GetTypeCode(arg.GetType());
+        var from = Type.GetTypeCode(argType);
         var to = Type.GetTypeCode(parameterType);
         return Array.IndexOf(Widening[(int)from], to) >= 0;
     }

@@ -32,7 +32,6 @@ public static class PlayScene
         var field = BattleScene.Build(0, wakeMaster: false);
         var master = field.gameMasterObject!.GetComponent<KvGameMaster>()!;
         field.testFxMode = false;
-        master.developmentKeys = config.IsDevelopment;
         var scene = new PlaySceneContext(field, master, config) { development = config.IsDevelopment };
         foreach (var group in Groups.Value)
         {
@@ -56,7 +55,7 @@ public static class PlayScene
 
     private static MethodInfo[] FindGroups() =>
     [
-        .. typeof(PlayScene).Assembly.GetTypes()
+        .. DevelopmentCode.TypesWithGame()
             .Select(static t => (Type: t, Group: t.GetCustomAttribute<PlaySceneGroupAttribute>()))
             .Where(static g => g.Group is not null)
             .OrderBy(static g => g.Group!.Order)

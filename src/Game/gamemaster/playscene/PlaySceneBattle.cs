@@ -34,8 +34,11 @@ public static class PlaySceneBattle
         scene.battleRoot = root;
 
         var bar = UIBuilder.CreateImage(root, "StageBar", Centre, new Vector2(720f, 96f), new Vector2(0f, 592f), BarColor);
-        master.textWave = Counter(bar.transform, "Stage", -250f, 10010);
-        master.textLine = Counter(bar.transform, "Line", -70f, 40073);
+        // A normal run's wave and line; a challenge shows its stage counter in their place, in the same bar.
+        var wave = UIBuilder.CreateRect(bar.transform, "WaveNormal", Vector2.Zero, Vector2.One, Vector2.Zero).transform;
+        master.rootWaveNormal = wave.gameObject;
+        master.textWave = Counter(wave, "Stage", -250f, 10010);
+        master.textLine = Counter(wave, "Line", -70f, 40073);
         master.textMobMoveTimer = Counter(bar.transform, "Move", 110f, 40074);
         master.textMobMoveTimer.text = "--";
         master.rootTimeLineText = bar.gameObject;
@@ -60,10 +63,12 @@ public static class PlaySceneBattle
         master.tipRecall = KvPlayUiTemplates.BuildTipRecall(tips).gameObject;
         master.tipRecall.transform.parent!.localPosition = new Vector3(0f, 60f, 0f);
 
-        master.bossAlertRoot = Banner(root, "BossAlert", KvText.Get(40078), new Vector2(0f, 180f), BannerColor);
-        master.tileChangeBonus = Banner(root, "TileChangeBonus", KvText.Get(40079), new Vector2(0f, 180f), BonusColor);
-        master.imageGameStart = Banner(root, "ImageGameStart", KvText.Get(40080), new Vector2(0f, 120f), StartColor);
-        master.imageGameOver = Banner(root, "ImageGameOver", KvText.Get(40081), new Vector2(0f, 120f), OverColor);
+        // Each message keeps a row of its own over the field, so messages shown together never cover each other:
+        // the hurry-up at the top, then the boss, the theme bonus, the start or the end, the approach warning.
+        master.bossAlertRoot = Banner(root, "BossAlert", KvText.Get(40078), new Vector2(0f, 290f), BannerColor);
+        master.tileChangeBonus = Banner(root, "TileChangeBonus", KvText.Get(40079), new Vector2(0f, 130f), BonusColor);
+        master.imageGameStart = Banner(root, "ImageGameStart", KvText.Get(40080), new Vector2(0f, -40f), StartColor);
+        master.imageGameOver = Banner(root, "ImageGameOver", KvText.Get(40081), new Vector2(0f, -40f), OverColor);
         master.imageWarningMobApproach = Banner(root, "WarningMobApproach", KvText.Get(40082), new Vector2(0f, -250f), BannerColor);
         master.objectSmokeRoot = UIBuilder.CreateBlocker(root, "SmokeRoot", new Color(0.2f, 0.2f, 0.22f, 0.45f)).gameObject;
         master.objectSmokeRoot.SetActive(false);

@@ -109,6 +109,10 @@ public static class PlaySceneHud
             master.imagePlayerHP = Fill(back.transform, "HpBar", 700f, 12f, HpColor);
             master.imagePlayerHPDanger = Fill(back.transform, "HpDanger", 700f, 12f, DangerColor);
             master.imagePlayerHPDanger.gameObject.SetActive(false);
+            // The rampart's hit points out of their maximum, right of its counter and left of the small knight.
+            Value(rampart, "HpSlash", new Vector2(-74f, -16f), 16f, TextAnchor.MiddleCenter).text = "/";
+            master.textPlayerHPMax = Value(rampart, "HpMax", new Vector2(-44f, -16f), 44f, TextAnchor.MiddleLeft);
+            master.textPlayerHPMax.fontSize = 22;
             Caption(rampart, "PowerCaption", KvText.Get(40024), new Vector2(-285f, 20f), 130f, 22);
             master.textIngamePower = Value(rampart, "Power", new Vector2(-285f, -16f), 130f, TextAnchor.MiddleCenter);
             // Left of the bullet panel's gauge, which reaches down into this bar on the right.

@@ -50,10 +50,9 @@ public static class PlaySceneResults
 
         if (scene.battleRoot is { } battle)
         {
-            // The battle bar shows the wave and line in a normal run, the stage counter in a challenge: in the
-            // bar's place above the counters, left of the move timer that stays shown.
-            master.rootWaveNormal = master.rootTimeLineText;
-            var quick = UIBuilder.CreateImage(battle, "WaveQuick", Centre, new Vector2(260f, 60f), new Vector2(-190f, 594f), PlaySceneBattle.BarColor);
+            // The battle bar shows the wave and line in a normal run, the stage counter in a challenge: in their
+            // place, left of the move timer, its gauge and the pause button that stay shown.
+            var quick = UIBuilder.CreateImage(master.rootTimeLineText?.transform ?? battle, "WaveQuick", Centre, new Vector2(260f, 60f), new Vector2(-190f, 0f), PlaySceneBattle.BarColor);
             UIBuilder.CreateText(quick.transform, "Caption", Centre, new Vector2(110f, 50f), new Vector2(-60f, 0f), KvText.Get(10010), 24).color = PlaySceneBattle.CaptionColor;
             master.textStageQMode = UIBuilder.CreateText(quick.transform, "Stage", Centre, new Vector2(120f, 50f), new Vector2(60f, 0f), "1", 32);
             master.textStageQMode.color = Color.white;
@@ -139,13 +138,13 @@ public static class PlaySceneResults
 
     private static void BuildLobbyButtons(KvGameMaster master, Transform lobby)
     {
-        // Between the title lines and the start button, clear of the box on the left; the continues beside it; the stage strip's own challenge
-        // button opens the challenge popup.
+        // Between the title lines and the start button, clear of the box on the left; the continues in the row under the start button, right of
+        // the attendance button and clear of the knights button; the stage strip's own challenge button opens the challenge popup.
         Button(lobby, master, "NewGame", KvText.Get(40063), new Vector2(20f, 75f), KvPlayUiTemplates.PlayColor, nameof(KvGameMaster.ON_CLICK_NEWGAME), new Vector2(170f, 60f));
         Button(lobby, master, "Restart", KvText.Get(40064), new Vector2(205f, 75f), KvPlayUiTemplates.CloseColor, nameof(KvGameMaster.ON_CLICK_RESTART), new Vector2(170f, 60f));
-        master.buttonContinueGold = Button(lobby, master, "ContinueGold", KvText.Get(40014), new Vector2(275f, -30f), GoldColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_GOLD), new Vector2(150f, 56f));
-        Label(master.buttonContinueGold.transform, "Caption", KvText.Get(40060), new Vector2(0f, 48f), new Vector2(150f, 34f), 22).color = PlaySceneBattle.CaptionColor;
-        master.buttonContinueAD = Button(lobby, master, "ContinueAd", KvText.Get(40015), new Vector2(275f, -95f), AdColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_AD), new Vector2(150f, 56f));
+        master.buttonContinueGold = Button(lobby, master, "ContinueGold", KvText.Get(40014), new Vector2(95f, -160f), GoldColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_GOLD), new Vector2(150f, 56f));
+        Label(master.buttonContinueGold.transform, "Caption", KvText.Get(40060), new Vector2(-150f, 0f), new Vector2(150f, 34f), 22).color = PlaySceneBattle.CaptionColor;
+        master.buttonContinueAD = Button(lobby, master, "ContinueAd", KvText.Get(40015), new Vector2(255f, -160f), AdColor, nameof(KvGameMaster.ON_CLICK_CONTINUE_AD), new Vector2(150f, 56f));
         master.buttonContinueGold.gameObject.SetActive(false);
         master.buttonContinueAD.gameObject.SetActive(false);
 

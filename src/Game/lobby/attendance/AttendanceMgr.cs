@@ -165,7 +165,12 @@ public class AttendanceMgr : Behaviour
     {
         m_bNetReceived = true;
         m_bNetReceiveSuccess = success;
-        if (!success)
+        if (success)
+        {
+            // Today is taken: the next opening shows it received and sends no second claim.
+            EventMgr.Instance.SetAttendanceStatus(CurAttendDay, 1);
+        }
+        else
         {
             SetOkInteractable(true);
             PushClose();

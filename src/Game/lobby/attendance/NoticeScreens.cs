@@ -44,11 +44,11 @@ public static class NoticeScreens
     ];
 
     [StaticCache("fixed new-arrival texts")]
-    private static readonly (string Title, string Body, Color Colour)[] Arrivals =
+    private static readonly (int TitleId, int BodyId, Color Colour)[] Arrivals =
     [
-        ("New heroes", "Two new heroes join the shop.\nMeet them in the hero list!", new Color(0.7f, 0.25f, 0.35f)),
-        ("New cannons", "Cannon balls of a new kind\nare ready in the cannon tab.", new Color(0.2f, 0.45f, 0.75f)),
-        ("New stages", "Fresh waves wait beyond\nthe dark king's castle.", new Color(0.3f, 0.55f, 0.3f)),
+        (40240, 40241, new Color(0.7f, 0.25f, 0.35f)),
+        (40242, 40243, new Color(0.2f, 0.45f, 0.75f)),
+        (40244, 40245, new Color(0.3f, 0.55f, 0.3f)),
     ];
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -168,7 +168,7 @@ public static class NoticeScreens
         for (var i = 0; i < Arrivals.Length; i++)
         {
             var n = (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-            var (title, body, colour) = Arrivals[i];
+            var (title, body, colour) = (KvText.Get(Arrivals[i].TitleId), KvText.Get(Arrivals[i].BodyId), Arrivals[i].Colour);
             var popup = UIBuilder.CreateImage(root.transform, "NewArrive" + n, Centre, new Vector2(608f, 668f), Vector2.Zero, FrameColor);
             popup.cornerRadius = 30f;
             var panel = UIBuilder.CreateImage(popup.transform, "Panel", Centre, new Vector2(600f, 660f), Vector2.Zero, PanelColor);

@@ -67,6 +67,7 @@ public class MagicBoxMgr : Behaviour
         Static = this;
         JxEventListener.AddListener(GameEvents.EVENT_PRINCESS_ANIMATION, this);
         JxEventListener.AddListener(GameEvents.EVENT_RECEIVE_SERVER_CONFIRM, this);
+        JxEventListener.AddListener(GameEvents.EVENT_ENTER_INGAME, this);
         m_iTargetLayer = LayerMask.GetMask(LayerName);
         m_fGemAmountForEachSecond = m_fGemAmountForEachHour / m_iSecondsForOneHour;
         KvApplication.SetResumeStep(ResumeStep.MagicBox, ResumeAsync);
@@ -208,6 +209,20 @@ public class MagicBoxMgr : Behaviour
             m_animation?.CrossFade(m_eBoxState.ToString());
             RestartIdle();
         }
+    }
+
+    /// <summary>The box belongs to the lobby: it leaves the field (drawing and collider) while a run is on.</summary>
+    public void EVENT_ENTER_INGAME(bool bEnter)
+    {
+        if (m_objMagicBox is { } box)
+        {
+            for (var i = 0; i < box.transform.childCount; i++)
+            {
+                box.transform.GetChild(i).gameObject.SetActive(!bEnter);
+            }
+        }
+
+        SetColliderOn(!bEnter);
     }
 
     public void OnClick_CloseMagicBoxPopup() => RestartBoxAnim(eBOX_STATE.close, 0f);

@@ -236,9 +236,9 @@ public static class PlaySceneKnightManage
         var list = UIBuilder.CreateScrollList(view.transform, "List", Centre, ViewSize, Vector2.Zero, ListColor, 10f);
         (ShipUpgradeType Type, string Caption)[] lines =
         [
-            (ShipUpgradeType.MAIN_WEAPON_POWER, "WEAPON POWER"), (ShipUpgradeType.MAIN_WEAPON_COUNT, "WEAPON COUNT"),
-            (ShipUpgradeType.SKILL_FULL_ATTACK1, "METEOR"), (ShipUpgradeType.SKILL_LINE_ATTACK2, "SPEAR TRAP"),
-            (ShipUpgradeType.SKILL_RECOVER_HP3, "HEAL"),
+            (ShipUpgradeType.MAIN_WEAPON_POWER, KvText.Get(40223)), (ShipUpgradeType.MAIN_WEAPON_COUNT, KvText.Get(40224)),
+            (ShipUpgradeType.SKILL_FULL_ATTACK1, KvText.Get(40001)), (ShipUpgradeType.SKILL_LINE_ATTACK2, KvText.Get(40225)),
+            (ShipUpgradeType.SKILL_RECOVER_HP3, KvText.Get(40003)),
         ];
         master.knightTemplates = [.. lines.Select(l => Hidden(KvUIListItemWeapon.Build(list.content!.transform, l.Type, l.Caption).gameObject))];
     }

@@ -56,6 +56,9 @@ public sealed class BattleDevScene : Behaviour
         ApplyPreset(inven, dev, config);
 
         dev.scene = PlayScene.Build(config);
+
+        // The run starts at once: the lobby's entry notices would hold it behind their popups.
+        dev.scene.master.lobbyNotices &= dev.startInLobby;
         if (config.GetBool("Battle:Pet", true))
         {
             KvUnitPetEletric.Create(dev.scene.field.transform, BattleScene.SpawnPoint + KvUnitPetEletric.SceneOffset);

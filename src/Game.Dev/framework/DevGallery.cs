@@ -22,6 +22,9 @@ public sealed class DevGallery : Behaviour
     /// <summary>Runs inside the walk at each screen once its picture is written (the window tests' checks); may step frames.</summary>
     public Func<DevScreen, IEnumerator?>? afterShot;
 
+    /// <summary>The screens to walk, in order; every registered screen when null.</summary>
+    public IReadOnlyList<DevScreen>? screens;
+
     /// <summary>Quit the program once the walk has ended (the desktop's --gallery).</summary>
     public bool quitWhenDone;
 
@@ -60,13 +63,14 @@ public sealed class DevGallery : Behaviour
             yield return null;
         }
 
-        foreach (var screen in DevScreens.All)
+        var walk = screens ?? DevScreens.All;
+        foreach (var screen in walk)
         {
             yield return Shoot(screen);
         }
 
         done = true;
-        Debug.Log($"gallery: {written.Count} of {DevScreens.All.Count} screens written to {folder}");
+        Debug.Log($"gallery: {written.Count} of {walk.Count} screens written to {folder}");
         if (quitWhenDone)
         {
             EngineHost.Current.RequestQuit(failures.Count == 0 ? 0 : 1);

@@ -5,8 +5,8 @@ namespace Game;
 /// <summary>The management panel's three tabs and the hero detail popup as development screens.</summary>
 internal static class KnightManageDevScreens
 {
-    // Long enough for the 0.2 s start and the eight paced rows.
-    private const float BuildSeconds = 0.6f;
+    // The cards' and rows' own tweens after the tab's build has ended.
+    private const float SettleSeconds = 0.2f;
 
     [DevScreen("panel.weapon", Description = "the management panel on the WEAPON tab: the launcher's five upgrade lines")]
     internal static IEnumerator OpenWeapon() => Open(KvGameMaster.INVEN_TAB.WEAPON);
@@ -31,10 +31,18 @@ internal static class KnightManageDevScreens
         yield return DevScreens.Settle(0.1f);
     }
 
+    // The panel opens once the run's gains are settled with the server: its tab is waited on, then the cards' tweens.
     private static IEnumerator Open(KvGameMaster.INVEN_TAB tab)
     {
-        Master().OpenKnightManage(tab);
-        return DevScreens.Settle(BuildSeconds);
+        var master = Master();
+        master.OpenKnightManage(tab);
+        yield return null;
+        while (!master.IsKnightManageBuilt(tab))
+        {
+            yield return null;
+        }
+
+        yield return DevScreens.Settle(SettleSeconds);
     }
 
     private static KvGameMaster Master() => KvGameMaster.Static ?? throw new InvalidOperationException("no game master");

@@ -38,16 +38,17 @@ internal static class MissionMailDevScreens
         mail.requestList = static () => { };
         Master().ON_CLICK_DAILY_MISSION();
         handlers.canvasDailyMission!.GetComponent<MissionMailMgr>()!.m_toggleMail!.isOn = true;
-        (ItemType type, int id, int sub, int qty, ulong seconds)[] samples =
+        // Each sample carries a title of its own from the text table, as the server's mails do.
+        (ItemType type, int id, int sub, int qty, ulong seconds, int title)[] samples =
         [
-            (ItemType.GOLD, 0, 0, 1500, 3 * 86400), (ItemType.GEM, 0, 0, 30, 90_000), (ItemType.PARTS, 0, 0, 12, 7200),
-            (ItemType.COUPON, (int)CouponType.HERO, 3, 1, 3000), (ItemType.COUPON, (int)CouponType.CANNON_BALL, 5, 2, 65),
+            (ItemType.GOLD, 0, 0, 1500, 3 * 86400, 27014), (ItemType.GEM, 0, 0, 30, 90_000, 27015), (ItemType.PARTS, 0, 0, 12, 7200, 27016),
+            (ItemType.COUPON, (int)CouponType.HERO, 3, 1, 3000, 27017), (ItemType.COUPON, (int)CouponType.CANNON_BALL, 5, 2, 65, 27018),
         ];
         var list = new UserInboxListResponse { success = true, inboxs = [] };
         for (var i = 0; i < samples.Length; i++)
         {
             var s = samples[i];
-            list.inboxs.Add(new UserInbox { inbox_idx = (ulong)(100 + i), item_type = s.type, item_id = s.id, item_sub_id = s.sub, item_qty = s.qty, title_id = 10002, expired_second = s.seconds });
+            list.inboxs.Add(new UserInbox { inbox_idx = (ulong)(100 + i), item_type = s.type, item_id = s.id, item_sub_id = s.sub, item_qty = s.qty, title_id = s.title, expired_second = s.seconds });
         }
 
         mail.EVENT_NET_RECEIVE_INBOX_LIST(list);
