@@ -65,7 +65,8 @@ internal static class Program
             return 4;
         }
 
-        AppConfig.Current = config!;
+        // The gallery opens the lobby's notices as screens of its own: left on, the first of them would hold its walk for good.
+        AppConfig.Current = gallery is not null ? config!.With([new(KvGameMaster.NoticesSetting, "false")]) : config!;
 
         // The development screens, panels and stand-ins ship in their own assembly, loaded only for development.
         if (config!.IsDevelopment)

@@ -236,16 +236,23 @@ public class MailMgr : Behaviour
             return;
         }
 
-        StartCoroutine(CoroutineClaim(mail));
+        var items = new List<UserItem> { new(mail.item_type, mail.item_id, mail.item_sub_id, mail.item_qty, 0, mail.level, 0) };
+        if (!isActiveAndEnabled)
+        {
+            // A claim answered with the window closed has no list to keep in step, and a closed window runs no routine.
+            serverConfirm.RequestServerConfirm(ItemActionType.POST, items);
+            return;
+        }
+
+        StartCoroutine(CoroutineClaim(mail, items));
     }
 
     // The server keeps the grant open and the mail listed until its confirmation: the mail leaves the list only
     // once that has been applied, so a refused or lost confirmation leaves it to claim again.
-    private IEnumerator CoroutineClaim(UserInbox mail)
+    private IEnumerator CoroutineClaim(UserInbox mail, List<UserItem> items)
     {
         pendingClaims.Add(mail);
-        yield return serverConfirm.CoRequestServerConfirm(ItemActionType.POST,
-            [new UserItem(mail.item_type, mail.item_id, mail.item_sub_id, mail.item_qty, 0, mail.level, 0)]);
+        yield return serverConfirm.CoRequestServerConfirm(ItemActionType.POST, items);
         pendingClaims.Remove(mail);
     }
 

@@ -58,8 +58,10 @@ public sealed class LobbyNoticesServerTests : IClassFixture<LocalServerWithoutLo
         Assert.True(host.PumpUntil(() => master.canvasAttendance!.activeSelf, 30), "the second entry showed no attendance");
         attendance = master.canvasAttendance!.GetComponent<AttendanceMgr>()!;
 
-        // Taken today already on the server: the second claim is refused and nothing follows the close.
-        Assert.True(host.PumpUntil(() => attendance.m_bNetReceived && attendance.m_btnOK!.interactable, 30));
+        // Taken today already: the second entry shows it received, sends no second claim, and nothing follows the close.
+        Assert.True(host.PumpUntil(() => attendance.m_btnOK!.interactable, 30), "the second entry's attendance never let the player close it");
+        Assert.True(attendance.m_textAlreadyAquired!.activeSelf);
+        Assert.False(attendance.m_bNetReceived);
         attendance.m_btnOK!.Press();
         Assert.False(RewardPopupMgr.Static!.m_scriptPopup!.gameObject.activeSelf);
         Assert.Equal(["new arrival 3", "new arrival 1"], CloseEach(master, tickArrival: 0));

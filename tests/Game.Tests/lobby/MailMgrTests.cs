@@ -173,6 +173,19 @@ public sealed class MailMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_claim_answered_with_the_window_closed_still_asks_for_its_confirmation_and_pays()
+    {
+        // The mail window was never opened: its behaviour runs no routine, the claim must not wait on one.
+        JxEventListener.Broadcast(GameEvents.EVENT_NET_RECEIVE_INBOX_ITEM, new UserInboxResponse { success = true, inbox = MissionMailKit.MailOf(4, qty: 300) });
+        var sent = Assert.Single(kit.Confirm.Sent);
+        Assert.Equal(ItemActionType.POST, sent.action);
+
+        kit.Confirm.Approve();
+        kit.Step();
+        Assert.Equal([300], kit.Probe.Gold);
+    }
+
+    [Fact]
     public void A_refused_confirmation_keeps_the_mail_listed_to_claim_again()
     {
         kit.OpenWindow(mailTab: true);
